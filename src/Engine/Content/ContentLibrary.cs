@@ -1,0 +1,339 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Glossworks.Engine;
+
+/// <summary>
+/// The game's content folder. Assets are named by their path below it without the file ending
+/// ("Singletons/SoundManager", "Levels/Level01", "MeshAssets"); each is read once and shared.
+/// </summary>
+public sealed class ContentLibrary : IDisposable
+{
+    public const string ContentRootVariable = "GLOSSWORKS_CONTENT";
+
+    private readonly Dictionary<(string file, Type kind), EngineObject?> cache = new();
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+
+    internal ContentLibrary(World world, string root)
+    {
+        World = world;
+        Root = Path.GetFullPath(root);
+        if (!Directory.Exists(Root)) Log.Warning($"The content folder {Root} does not exist; nothing will load");
+    }
+
+    public World World { get; }
+
+    public string Root { get; }
+
+    internal static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    // Loaders register themselves when the engine loads, so the library needs no list of asset kinds.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterCoreLoaders()
+    {
+        AssetLoaders.Register(new AssetLoader(typeof(SceneObject), new[] { ".template.json" }, r => r.Library.ReadTemplateFile(r.FilePath, r.ResourcePath)));
+        AssetLoaders.Register(new AssetLoader(typeof(DataAsset), new[] { ".asset.json" }, r => r.Library.ReadAssetFile(r.FilePath, r.ResourcePath, r.RequestedType)));
+        AssetLoaders.Register(new AssetLoader(typeof(TextAsset), new[] { ".json", ".txt" }, r => new TextAsset(Path.GetFileName(r.ResourcePath), File.ReadAllBytes(r.FilePath))));
+    }
+
+    /// <summary>
+    /// The content folder when none is given: the environment override, then a "content" folder next to the
+    /// program, then the nearest one above it (the repository's, when run from a build folder).
+    /// </summary>
+    public static string FindDefaultRoot()
+    {
+        var env = Environment.GetEnvironmentVariable(ContentRootVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return env;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "layers.json"))) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    public string FullPath(string relative) => Path.Combine(Root, relative.Replace('\\', '/').TrimStart('/'));
+
+    /// <summary>Relative path of a file for messages.</summary>
+    public string Relative(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
+
+    // ---- loading by name --------------------------------------------------------------------------
+
+    public T? Load<T>(string path) where T : class => LoadFor(typeof(T), path) as T;
+
+    /// <summary>Loads an asset, a template or a component of a template's root, as the type asks.</summary>
+    public object? LoadFor(Type type, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        if (type == typeof(SceneObject) || type == typeof(EngineObject) || type == typeof(object))
+        {
+            var asAsset = type == typeof(SceneObject) ? null : LoadAsset(typeof(Asset), path, quiet: true);
+            return asAsset ?? LoadTemplate(path);
+        }
+        if (typeof(Component).IsAssignableFrom(type))
+        {
+            var template = LoadTemplate(path);
+            if (template == null) return null;
+            return typeof(Transform).IsAssignableFrom(type) ? template.Transform : template.GetComponent(type);
+        }
+        return LoadAsset(type, path, quiet: false);
+    }
+
+    public SceneObject? LoadTemplate(string path) => LoadAsset(typeof(SceneObject), path, quiet: false) as SceneObject;
+
+    private EngineObject? LoadAsset(Type type, string path, bool quiet)
+    {
+        path = path.Replace('\\', '/').Trim('/');
+        foreach (var loader in AssetLoaders.For(type))
+        {
+            foreach (var ext in loader.Extensions)
+            {
+                var file = FullPath(path.EndsWith(ext, StringComparison.Ordinal) ? path : path + ext);
+                if (!File.Exists(file)) continue;
+                var resourcePath = path.EndsWith(ext, StringComparison.Ordinal) ? path[..^ext.Length] : path;
+                var asset = LoadFile(loader, file, resourcePath, type);
+                if (asset != null && type.IsInstanceOfType(asset)) return asset;
+                if (asset != null && !quiet)
+                    Log.Error($"{Relative(file)}: is a {asset.GetType().Name}, not the {type.Name} that was asked for");
+            }
+        }
+        return null;
+    }
+
+    private EngineObject? LoadFile(AssetLoader loader, string file, string resourcePath, Type requested)
+    {
+        var key = (file, loader.AssetType);
+        if (cache.TryGetValue(key, out var cached)) return cached is { IsDestroyed: false } ? cached : null;
+        if (!loading.Add(file + "|" + loader.AssetType.Name))
+        {
+            Log.Error($"{Relative(file)}: refers to itself while it is being read");
+            return null;
+        }
+        try
+        {
+            var asset = loader.Load(new AssetLoadRequest(this, file, resourcePath, requested));
+            if (asset != null && string.IsNullOrEmpty(asset.Name)) asset.Name = Path.GetFileName(resourcePath);
+            cache[key] = asset;
+            return asset;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{Relative(file)}: cannot be read: {e.Message}");
+            cache[key] = null;
+            return null;
+        }
+        finally
+        {
+            loading.Remove(file + "|" + loader.AssetType.Name);
+        }
+    }
+
+    /// <summary>Every asset of that type below a folder, subfolders included, sorted by path (ordinal).</summary>
+    public List<T> LoadAll<T>(string folder) where T : class
+    {
+        var result = new List<T>();
+        var dir = FullPath(folder);
+        if (!Directory.Exists(dir)) return result;
+        var kind = typeof(Component).IsAssignableFrom(typeof(T)) ? typeof(SceneObject) : typeof(T);
+        var extensions = AssetLoaders.For(kind).SelectMany(l => l.Extensions).OrderByDescending(e => e.Length).ToList();
+        var files = Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .Select(Relative)
+            .OrderBy(f => f, StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var rel in files)
+        {
+            var ext = extensions.FirstOrDefault(e => rel.EndsWith(e, StringComparison.Ordinal));
+            if (ext == null) continue;
+            var resourcePath = rel[..^ext.Length];
+            if (!seen.Add(resourcePath)) continue;
+            if (LoadFor(typeof(T), resourcePath) is T item) result.Add(item);
+        }
+        return result;
+    }
+
+    /// <summary>The raw text of a content file, or null when it is missing.</summary>
+    public string? ReadText(string relativePath)
+    {
+        var file = FullPath(relativePath);
+        return File.Exists(file) ? File.ReadAllText(file) : null;
+    }
+
+    // ---- readers ----------------------------------------------------------------------------------
+
+    internal JsonDocument? ParseFile(string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(file), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{Relative(file)}: malformed JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {e.Message}");
+            return null;
+        }
+    }
+
+    private SceneObject? ReadTemplateFile(string file, string resourcePath)
+    {
+        using var doc = ParseFile(file);
+        if (doc == null) return null;
+        var ctx = new BindContext(this, Relative(file));
+        var key = (file, typeof(SceneObject));
+        return DocumentReader.ReadTemplate(doc.RootElement, ctx, Path.GetFileName(resourcePath), early => cache[key] = early);
+    }
+
+    private DataAsset? ReadAssetFile(string file, string resourcePath, Type requested)
+    {
+        using var doc = ParseFile(file);
+        if (doc == null) return null;
+        var ctx = new BindContext(this, Relative(file));
+        var key = (file, typeof(DataAsset));
+        var fallbackType = typeof(DataAsset).IsAssignableFrom(requested) && !requested.IsAbstract
+            ? requested
+            : TypeRegistry.Find(Path.GetFileName(resourcePath), typeof(DataAsset));
+        var asset = CreateAsset(doc.RootElement, fallbackType, "$", ctx);
+        if (asset == null) return null;
+        asset.Name = Path.GetFileName(resourcePath);
+        cache[key] = asset; // before binding, so assets that refer back to this one find it
+        ContentBinder.Bind(asset, doc.RootElement, "$", ctx, new HashSet<string> { "type" });
+        ctx.ResolveReferences();
+        return asset;
+    }
+
+    internal DataAsset? ReadInlineAsset(JsonElement json, Type declared, string path, BindContext ctx)
+    {
+        var asset = CreateAsset(json, declared.IsAbstract ? null : declared, path, ctx);
+        if (asset == null) return null;
+        ContentBinder.Bind(asset, json, path, ctx, new HashSet<string> { "type" });
+        return asset;
+    }
+
+    private static DataAsset? CreateAsset(JsonElement json, Type? fallback, string path, BindContext ctx)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error(path, "a data asset is a JSON object");
+            return null;
+        }
+        var type = fallback;
+        if (json.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String)
+        {
+            type = TypeRegistry.Find(t.GetString()!, typeof(DataAsset));
+            if (type == null)
+            {
+                ctx.Error($"{path}.type", $"no data asset type '{t.GetString()}'");
+                return null;
+            }
+        }
+        if (type == null || type.IsAbstract)
+        {
+            ctx.Error(path, "say the asset's class with \"type\"");
+            return null;
+        }
+        try
+        {
+            return (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (Exception e)
+        {
+            ctx.Error(path, $"cannot create {type.Name}: {e.InnerException?.Message ?? e.Message}");
+            return null;
+        }
+    }
+
+    // ---- scenes, layers, build list ---------------------------------------------------------------
+
+    internal void LoadSceneInto(string name, Scene scene)
+    {
+        var file = FullPath($"scenes/{name}.scene.json");
+        if (!File.Exists(file))
+        {
+            Log.Error($"No scene named '{name}' (looked for {Relative(file)})");
+            return;
+        }
+        using var doc = ParseFile(file);
+        if (doc == null) return;
+        var ctx = new BindContext(this, Relative(file));
+        var roots = DocumentReader.ReadScene(doc.RootElement, ctx);
+        World.AttachScene(roots, scene);
+    }
+
+    internal LayerTable LoadLayerTable()
+    {
+        var table = new LayerTable();
+        var file = FullPath("layers.json");
+        if (!File.Exists(file)) return table;
+        using var doc = ParseFile(file);
+        if (doc == null) return table;
+        var root = doc.RootElement;
+        if (root.TryGetProperty("layers", out var layers) && layers.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in layers.EnumerateObject())
+            {
+                if (int.TryParse(p.Name, out var index) && index is >= 0 and < LayerTable.Count && p.Value.ValueKind == JsonValueKind.String)
+                    table.SetName(index, p.Value.GetString()!);
+                else Log.Error($"layers.json: $.layers.{p.Name}: expected a layer number 0..31 with a name");
+            }
+        }
+        if (root.TryGetProperty("ignoreCollisions", out var pairs) && pairs.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var pair in pairs.EnumerateArray())
+            {
+                var items = pair.ValueKind == JsonValueKind.Array ? pair.EnumerateArray().Select(x => x.GetString() ?? "").ToArray() : Array.Empty<string>();
+                int a = items.Length == 2 ? table.NameToLayer(items[0]) : -1, b = items.Length == 2 ? table.NameToLayer(items[1]) : -1;
+                if (a < 0 || b < 0) Log.Error($"layers.json: $.ignoreCollisions[{i}]: expected two layer names");
+                else table.SetCollides(a, b, false);
+                i++;
+            }
+        }
+        return table;
+    }
+
+    internal List<string> LoadBuildList()
+    {
+        var list = new List<string>();
+        var file = FullPath("scenes/build.json");
+        if (!File.Exists(file)) return list;
+        using var doc = ParseFile(file);
+        if (doc == null) return list;
+        if (doc.RootElement.TryGetProperty("scenes", out var scenes) && scenes.ValueKind == JsonValueKind.Array)
+            foreach (var s in scenes.EnumerateArray())
+                if (s.ValueKind == JsonValueKind.String) list.Add(s.GetString()!);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        foreach (var asset in cache.Values)
+            if (asset is Asset a && !a.IsDestroyed)
+            {
+                a.IsDestroyed = true;
+                try
+                {
+                    a.OnDestroyed();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"releasing {a}");
+                }
+            }
+        cache.Clear();
+    }
+}
+
+/// <summary>Content of the running world by name.</summary>
+public static class Resources
+{
+    private static ContentLibrary L => World.Current?.Content ?? throw new InvalidOperationException("no world is running");
+
+    public static T? Load<T>(string path) where T : class => L.Load<T>(path);
+
+    public static List<T> LoadAll<T>(string folder) where T : class => L.LoadAll<T>(folder);
+}

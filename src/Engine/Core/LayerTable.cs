@@ -1,0 +1,88 @@
+namespace Glossworks.Engine;
+
+/// <summary>
+/// The 32 named layers and which pairs of layers collide. Content defines them in "layers.json"; layer 0 is
+/// always "Default".
+/// </summary>
+public sealed class LayerTable
+{
+    public const int Count = 32;
+    private readonly string[] names = new string[Count];
+    private readonly uint[] collides = new uint[Count];
+
+    public LayerTable()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            names[i] = "";
+            collides[i] = uint.MaxValue;
+        }
+        names[0] = "Default";
+    }
+
+    public string this[int layer] => layer is >= 0 and < Count ? names[layer] : "";
+
+    public void SetName(int layer, string name)
+    {
+        if (layer is < 0 or >= Count) throw new ArgumentOutOfRangeException(nameof(layer));
+        names[layer] = name;
+    }
+
+    /// <summary>Index of the layer with that name, or -1.</summary>
+    public int NameToLayer(string name)
+    {
+        for (int i = 0; i < Count; i++)
+            if (names[i] == name && name.Length > 0) return i;
+        return -1;
+    }
+
+    public string LayerToName(int layer) => this[layer];
+
+    /// <summary>Bit mask of the named layers; unknown names are logged and add nothing.</summary>
+    public int GetMask(params string[] layerNames)
+    {
+        int mask = 0;
+        foreach (var n in layerNames)
+        {
+            int l = NameToLayer(n);
+            if (l < 0) Log.Warning($"No layer named '{n}'");
+            else mask |= 1 << l;
+        }
+        return mask;
+    }
+
+    public bool Collides(int a, int b) => (collides[a & 31] & (1u << (b & 31))) != 0;
+
+    public void SetCollides(int a, int b, bool value)
+    {
+        a &= 31;
+        b &= 31;
+        if (value)
+        {
+            collides[a] |= 1u << b;
+            collides[b] |= 1u << a;
+        }
+        else
+        {
+            collides[a] &= ~(1u << b);
+            collides[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>The layers a layer collides with, as a mask.</summary>
+    public int CollisionMask(int layer) => unchecked((int)collides[layer & 31]);
+}
+
+/// <summary>Static access to the running world's layer table.</summary>
+public static class Layers
+{
+    private static readonly LayerTable Empty = new();
+    private static LayerTable T => World.Current?.Layers ?? Empty;
+
+    public static int NameToLayer(string name) => T.NameToLayer(name);
+    public static string LayerToName(int layer) => T.LayerToName(layer);
+    public static int GetMask(params string[] names) => T.GetMask(names);
+    public static bool Collides(int a, int b) => T.Collides(a, b);
+
+    public const int Everything = -1;
+}

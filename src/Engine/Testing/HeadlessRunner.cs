@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Glossworks.Engine.Testing;
+
+/// <summary>
+/// Runs a world without a window: frames are stepped with a chosen frame time and the pointer is scripted,
+/// so game behaviour can be played and checked deterministically.
+/// </summary>
+public sealed class HeadlessRunner : IDisposable
+{
+    private readonly string? ownedDataFolder;
+    private readonly List<LogEntry> logs = new();
+    private readonly object logGate = new();
+
+    public HeadlessRunner(string? contentRoot = null, string? dataFolder = null, Platform platform = Platform.Desktop,
+        int screenWidth = 540, int screenHeight = 960, int seed = 12345)
+    {
+        if (dataFolder == null)
+        {
+            ownedDataFolder = Path.Combine(Path.GetTempPath(), "glossworks-test-" + Guid.NewGuid().ToString("N"));
+            dataFolder = ownedDataFolder;
+        }
+        DataFolder = dataFolder;
+        RandomSource.SeedShared(seed);
+        Log.MessageLogged += Capture;
+        World = new World(new WorldOptions
+        {
+            ContentRoot = contentRoot,
+            DataFolder = dataFolder,
+            Platform = platform,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        });
+        World.App.UrlOpener = uri => OpenedUrls.Add(uri.AbsoluteUri);
+        Pointer = new ScriptedPointer(World.Input);
+    }
+
+    public World World { get; }
+
+    public string DataFolder { get; }
+
+    public ScriptedPointer Pointer { get; }
+
+    /// <summary>Addresses the game asked to open (nothing is really opened).</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>The frame time used by <see cref="Step"/> without an argument.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public IReadOnlyList<LogEntry> Logs
+    {
+        get
+        {
+            lock (logGate) return logs.ToList();
+        }
+    }
+
+    public IEnumerable<LogEntry> LogsAtLeast(LogLevel level) => Logs.Where(l => l.Level >= level);
+
+    public void ClearLogs()
+    {
+        lock (logGate) logs.Clear();
+    }
+
+    private void Capture(LogEntry e)
+    {
+        lock (logGate) logs.Add(e);
+    }
+
+    public void Step(float? frameTime = null) => World.Step(frameTime ?? FrameTime);
+
+    public void Frames(int count, float? frameTime = null)
+    {
+        for (int i = 0; i < count; i++) Step(frameTime);
+    }
+
+    /// <summary>Steps frames until at least that many seconds of real time have passed.</summary>
+    public void RunSeconds(float seconds, float? frameTime = null)
+    {
+        float dt = frameTime ?? FrameTime;
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Frames(Math.Max(frames, 0), dt);
+    }
+
+    /// <summary>Steps until the condition holds (checked after each frame) or the time runs out.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f, float? frameTime = null)
+    {
+        float dt = frameTime ?? FrameTime;
+        float elapsed = 0f;
+        while (!condition())
+        {
+            if (elapsed >= maxSeconds) return false;
+            Step(dt);
+            elapsed += dt;
+        }
+        return true;
+    }
+
+    public void TapKey(Key key) => World.Input.TapKey(key);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Log.MessageLogged -= Capture;
+        if (ownedDataFolder != null)
+        {
+            try
+            {
+                if (Directory.Exists(ownedDataFolder)) Directory.Delete(ownedDataFolder, true);
+            }
+            catch (IOException)
+            {
+                // A leftover temp folder is harmless.
+            }
+        }
+    }
+}
+
+/// <summary>A pointer driven by a test: positions are screen pixels from the lower left, y up.</summary>
+public sealed class ScriptedPointer
+{
+    private readonly InputState input;
+
+    internal ScriptedPointer(InputState input) { this.input = input; }
+
+    public Vector2 Position { get; private set; }
+
+    public void MoveTo(Vector2 screenPosition)
+    {
+        Position = screenPosition;
+        input.SetPointerPosition(screenPosition);
+    }
+
+    public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
+
+    public void Press(Vector2 screenPosition)
+    {
+        MoveTo(screenPosition);
+        input.SetPointerButton(true);
+    }
+
+    public void Press(float x, float y) => Press(new Vector2(x, y));
+
+    public void Release() => input.SetPointerButton(false);
+
+    /// <summary>Down and up before the next frame: that frame sees both.</summary>
+    public void Tap(Vector2 screenPosition)
+    {
+        Press(screenPosition);
+        Release();
+    }
+}

@@ -1,0 +1,2 @@
+// The engine keeps one current world; tests that run worlds must not overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

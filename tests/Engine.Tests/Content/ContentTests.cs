@@ -1,0 +1,211 @@
+using System.Numerics;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Engine.Tests.Content;
+
+public class ContentTests : IDisposable
+{
+    private readonly TestContent content = new();
+    private HeadlessRunner? runner;
+
+    private HeadlessRunner Run => runner ??= new HeadlessRunner(content.Root);
+
+    public void Dispose()
+    {
+        runner?.Dispose();
+        content.Dispose();
+    }
+
+    private const string Full = """
+        {
+          "name": "Jar",
+          "layer": "Ingredient",
+          "tag": "Player",
+          "transform": { "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2 },
+          "components": [
+            {
+              "type": "Everything",
+              "number": 7, "ratio": 0.5, "flag": true, "text": "hi", "flavour": "Honey",
+              "offset": [1, 0, -1], "turn": [90, 0, 0], "tint": "#FF000080",
+              "names": ["a", "b"], "values": [1, 2, 3],
+              "spec": { "label": "s", "count": 2, "weights": [0.25] },
+              "specs": [{ "label": "x" }, { "label": "y", "count": 9 }],
+              "other": { "$ref": "Lid" },
+              "sibling": { "$ref": "Lid/Knob" },
+              "marker": { "$ref": "." },
+              "friends": [{ "$ref": "Lid" }, { "$ref": "Lid/Knob" }],
+              "settings": "Tuning",
+              "prefab": "Props/Spoon",
+              "hidden": 5
+            }
+          ],
+          "children": [
+            {
+              "name": "Lid",
+              "active": false,
+              "components": [{ "type": "Everything", "number": 1 }],
+              "children": [ { "name": "Knob", "components": [{ "type": "Everything", "number": 2 }] } ]
+            }
+          ]
+        }
+        """;
+
+    private void WriteFixture()
+    {
+        content.Write("Props/Jar.template.json", Full)
+            .Write("Props/Spoon.template.json", """{ "name": "Spoon" }""")
+            .Write("Tuning.asset.json", """{ "type": "Settings", "speed": 3, "tags": ["fast"] }""");
+    }
+
+    [Fact]
+    public void TemplatesBindEveryKindOfField()
+    {
+        WriteFixture();
+        var jar = Run.World.Content.LoadTemplate("Props/Jar")!;
+        Assert.NotNull(jar);
+        Assert.True(jar.IsTemplate);
+        var e = jar.GetComponent<Everything>()!;
+        Assert.Equal(7, e.number);
+        Assert.Equal(0.5f, e.ratio);
+        Assert.True(e.flag);
+        Assert.Equal("hi", e.text);
+        Assert.Equal(Flavour.Honey, e.flavour);
+        Assert.Equal(new Vector3(1, 0, -1), e.offset);
+        Assert.True(QuaternionUtil.Angle(QuaternionUtil.Euler(90, 0, 0), e.turn) < 0.01f);
+        Assert.Equal(128 / 255f, e.tint.A, 3);
+        Assert.Equal(new[] { "a", "b" }, e.names);
+        Assert.Equal(new[] { 1, 2, 3 }, e.values);
+        Assert.Equal(("s", 2, 0.25f), (e.spec.label, e.spec.count, e.spec.weights[0]));
+        Assert.Equal(new[] { "x", "y" }, e.specs.Select(s => s.label));
+        Assert.Equal(9, e.specs[1].count);
+        Assert.Equal("Lid", e.other!.Name);
+        Assert.Equal(2, e.sibling!.number);
+        Assert.Same(jar.Transform, e.marker);
+        Assert.Equal(new[] { 1, 2 }, e.friends.Select(f => f.number));
+        Assert.Equal(3f, e.settings!.speed);
+        Assert.Equal("Spoon", e.prefab!.Name);
+        Assert.Equal(5, e.Hidden);
+        Assert.Equal(42, e.notContent);
+        Assert.Equal(8, jar.Layer);
+        Assert.Equal("Player", jar.Tag);
+        Assert.Equal(new Vector3(2, 2, 2), jar.Transform.LocalScale);
+        Assert.False(jar.Transform.Find("Lid")!.SceneObject.ActiveSelf);
+        Assert.Empty(Run.LogsAtLeast(LogLevel.Warning));
+        // Loaded once and shared.
+        Assert.Same(jar, Run.World.Content.LoadTemplate("Props/Jar"));
+        Assert.Same(e.settings, Resources.Load<Settings>("Tuning"));
+    }
+
+    [Fact]
+    public void InstantiateCopiesDeepAndRemapsInnerReferences()
+    {
+        WriteFixture();
+        var template = Run.World.Content.Load<Everything>("Props/Jar")!;
+        var copy = EngineObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        Assert.NotSame(template, copy);
+        Assert.False(copy.SceneObject.IsTemplate);
+        Assert.Equal(new Vector3(5, 0, 0), copy.Transform.Position);
+        // References into the tree point into the copy...
+        Assert.Same(copy.Transform.Find("Lid")!.SceneObject, copy.other);
+        Assert.Same(copy.Transform.Find("Lid/Knob")!.SceneObject.GetComponent<Everything>(), copy.sibling);
+        Assert.Same(copy.Transform, copy.marker);
+        Assert.Same(copy.sibling, copy.friends[1]);
+        // ...references outside it stay shared...
+        Assert.Same(template.settings, copy.settings);
+        Assert.Same(template.prefab, copy.prefab);
+        // ...and records and lists are copies.
+        Assert.NotSame(template.spec, copy.spec);
+        Assert.NotSame(template.names, copy.names);
+        copy.spec.label = "changed";
+        copy.names.Add("c");
+        Assert.Equal("s", template.spec.label);
+        Assert.Equal(2, template.names.Count);
+        Assert.Equal(5, copy.Hidden);
+        // The inactive child stays inactive in the copy; the template never ran.
+        Assert.False(copy.Transform.Find("Lid")!.SceneObject.ActiveInHierarchy);
+        Assert.Single(Run.World.FindAll<Everything>());
+    }
+
+    [Fact]
+    public void InstantiatedCopiesRunCreationHooksAtOnce()
+    {
+        content.Write("Thing.template.json", """{ "components": [ { "type": "Glossworks.Engine.Tests.Core.Recorder", "label": "t" } ] }""");
+        Core.Recorder.Journal.Clear();
+        var proto = Run.World.Content.LoadTemplate("Thing")!;
+        Assert.Empty(Core.Recorder.Journal);
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        var copy = EngineObject.Instantiate(proto, parent.Transform);
+        Assert.Equal(new[] { "t:Create", "t:Enable" }, Core.Recorder.Journal);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(0, 10, 0), copy.Transform.Position);
+    }
+
+    public static TheoryData<string, string, string> BadDocuments => new()
+    {
+        { "malformed JSON", """{ "components": [ { "type": "Everything", } """, "malformed JSON at line" },
+        { "unknown field", """{ "components": [ { "type": "Everything", "nope": 1 } ] }""", "$.components[0].nope: Everything has no field 'nope'" },
+        { "wrong value kind", """{ "components": [ { "type": "Everything", "number": "seven" } ] }""", "$.components[0].number: expected a number" },
+        { "unknown enum member", """{ "components": [ { "type": "Everything", "flavour": "Mint" } ] }""", "$.components[0].flavour: 'Mint' is not a member of Flavour" },
+        { "missing asset", """{ "components": [ { "type": "Everything", "settings": "Nowhere" } ] }""", "$.components[0].settings: no Settings named 'Nowhere'" },
+        { "broken reference", """{ "components": [ { "type": "Everything", "other": { "$ref": "Ghost" } } ] }""", "$.components[0].other: no object at path 'Ghost'" },
+        { "unknown component", """{ "components": [ { "type": "NoSuchThing" } ] }""", "$.components[0].type: no component type 'NoSuchThing'" },
+        { "unknown layer", """{ "layer": "Nope" }""", "$.layer: no layer named 'Nope'" },
+        { "bad vector", """{ "transform": { "position": [1, 2] } }""", "$.transform.position: expected 3 numbers" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDocuments))]
+    public void BadContentIsLoggedWithFileAndPathAndTheRestLoads(string name, string json, string message)
+    {
+        content.Write("Bad.template.json", json);
+        var t = Run.World.Content.LoadTemplate("Bad");
+        var errors = Run.LogsAtLeast(LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.True(errors.Any(m => m.StartsWith("Bad.template.json: ") && m.Contains(message)),
+            $"{name}: {string.Join(" | ", errors)}");
+        if (name != "malformed JSON") Assert.NotNull(t);
+    }
+
+    [Fact]
+    public void ABadFieldLeavesTheOthersBound()
+    {
+        content.Write("Half.template.json", """{ "components": [ { "type": "Everything", "number": "x", "ratio": 2, "flavour": "Cocoa" } ] }""");
+        var e = Run.World.Content.Load<Everything>("Half")!;
+        Assert.Equal(0, e.number);
+        Assert.Equal(2f, e.ratio);
+        Assert.Equal(Flavour.Cocoa, e.flavour);
+    }
+
+    [Fact]
+    public void TemplatesCanStartFromOtherTemplatesAndOverrideThem()
+    {
+        WriteFixture();
+        content.Write("Props/BigJar.template.json", """
+            {
+              "template": "Props/Jar",
+              "name": "BigJar",
+              "components": [ { "type": "Everything", "number": 99 } ],
+              "children": [ { "path": "Lid", "active": true }, { "name": "Extra" } ]
+            }
+            """);
+        var big = Run.World.Content.Load<Everything>("Props/BigJar")!;
+        Assert.Equal("BigJar", big.Name);
+        Assert.Equal(99, big.number);
+        Assert.Equal("hi", big.text);
+        Assert.Single(big.SceneObject.GetComponents<Everything>());
+        Assert.True(big.Transform.Find("Lid")!.SceneObject.ActiveSelf);
+        Assert.NotNull(big.Transform.Find("Extra"));
+        // The inner reference points into the new tree, not the old template.
+        Assert.Same(big.Transform.Find("Lid")!.SceneObject, big.other);
+    }
+
+    [Fact]
+    public void LoadAllSortsByPathOrdinally()
+    {
+        foreach (var n in new[] { "b", "B", "a10", "a2", "sub/c" })
+            content.Write($"Levels/{n}.template.json", $$"""{ "name": "{{n}}" }""");
+        content.Write("Levels/readme.txt", "not a template");
+        var names = Run.World.Content.LoadAll<SceneObject>("Levels").Select(o => o.Name).ToList();
+        Assert.Equal(new[] { "B", "a10", "a2", "b", "sub/c" }, names);
+    }
+}

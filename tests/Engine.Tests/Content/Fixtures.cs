@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Glossworks.Engine.Tests.Content;
+
+public enum Flavour { Plain = 0, Honey = 3, Cocoa = 5 }
+
+public class Spec
+{
+    public string label = "";
+    public int count;
+    public List<float> weights = new();
+}
+
+/// <summary>A component with one field of every kind the binder reads.</summary>
+public class Everything : Component
+{
+    public int number;
+    public float ratio;
+    public bool flag;
+    public string text = "";
+    public Flavour flavour;
+    public Vector3 offset;
+    public Quaternion turn = Quaternion.Identity;
+    public Color tint = Color.White;
+    public List<string> names = new();
+    public int[] values = Array.Empty<int>();
+    public Spec spec = new();
+    public List<Spec> specs = new();
+    public SceneObject? other;
+    public Everything? sibling;
+    public Transform? marker;
+    public List<Everything> friends = new();
+    public Settings? settings;
+    public SceneObject? prefab;
+
+    [ContentField] private int hidden;
+    public int Hidden => hidden;
+
+    [NonSerialized] public int notContent = 42;
+}
+
+public class Settings : DataAsset
+{
+    public float speed = 1;
+    public List<string> tags = new();
+}
