@@ -46,6 +46,8 @@ internal static class SingletonSearch
     /// </summary>
     public static bool Register<T>(ref T? instance, T self, string className) where T : Component
     {
+        // Already condemned by a search that found it as a duplicate (and said so).
+        if (self.SceneObject.IsDestroyRequested) return false;
         if (IsUsable(instance) && !ReferenceEquals(instance, self))
         {
             Log.Error(DuplicateMessage + className);
