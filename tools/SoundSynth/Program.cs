@@ -1,3 +1,4 @@
+using SoundSynth.Check;
 using SoundSynth.Dsp;
 using SoundSynth.Files;
 using SoundSynth.Sounds;
@@ -7,6 +8,7 @@ namespace SoundSynth;
 /// <summary>
 /// Synthesises every sound the game plays.
 ///   SoundSynth [outdir]        write the WAVs (default content/sounds)
+///   SoundSynth --check [dir]   measure them and fail on clipping, clicks and loop seams
 /// </summary>
 public static class Program
 {
@@ -14,11 +16,21 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        const string usage = "usage: SoundSynth [outdir]";
+        const string usage = "usage: SoundSynth [outdir] | SoundSynth --check [dir]";
         if (args.Length > 0 && args[0] is "-h" or "--help")
         {
             Console.WriteLine(usage);
             return 0;
+        }
+        if (args.Length > 0 && args[0] == "--check")
+        {
+            string dir = args.Length > 1 ? args[1] : DefaultDir;
+            if (!Directory.Exists(dir))
+            {
+                Console.Error.WriteLine($"no such folder: {dir}");
+                return 2;
+            }
+            return SoundCheck.Run(dir, Console.Out);
         }
         if (args.Length > 1 || (args.Length == 1 && args[0].StartsWith('-')))
         {
@@ -56,6 +68,10 @@ public static class Program
         Regenerate from the repository root:
 
             dotnet run --project tools/SoundSynth -- content/sounds
+
+        Check the output (levels, clipping, clicks at the ends, loop seams, rough brightness):
+
+            dotnet run --project tools/SoundSynth -- --check content/sounds
 
         Format: 16-bit PCM mono, 22050 Hz. Output is deterministic: a rerun gives identical files.
         Looping sounds (Stirring, SlimePour, SlimePourLong, ScoreCount, Rumbling, Reactions, Melting,
