@@ -62,12 +62,18 @@ public static partial class PlayerData
         }
     }
 
+    private static void ForgetIcon()
+    {
+        iconWorld = null;
+        iconTexture = null;
+        iconSprite = null;
+    }
+
     private static void EnsureIconLoaded()
     {
         if (iconWorld == World.Current && iconTexture.IsLive()) return;
+        ForgetIcon();
         iconWorld = World.Current;
-        iconTexture = null;
-        iconSprite = null;
         var path = AvatarIconPath;
         if (File.Exists(path))
         {

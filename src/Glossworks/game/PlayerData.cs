@@ -38,6 +38,13 @@ public static partial class PlayerData
     public const string asyncMissionsNextUnusedId = "asyncMissionsNextUnusedId";
     public const string avatarsettings = "avatarsettings";
 
+    // Listeners and the held icon belong to one run.
+    static PlayerData() => RunReset.Register(() =>
+    {
+        OnValueChanged = null;
+        ForgetIcon();
+    });
+
     /// <summary>Raised after every set of a number or a switch, whether or not the value changed.</summary>
     public static event Action? OnValueChanged;
 
