@@ -63,6 +63,9 @@ public sealed class AnimationClip : Asset
 
     private bool prepared;
 
+    /// <summary>Problems already reported for this clip, so each is logged once.</summary>
+    internal readonly HashSet<string> reported = new();
+
     public AnimationClip() { }
 
     public AnimationClip(string name) { Name = name; }
@@ -89,7 +92,10 @@ public sealed class AnimationClip : Asset
         {
             if (!prepared)
             {
-                events.Sort((a, b) => a.time.CompareTo(b.time));
+                // Stable: events at the same time keep their written order.
+                var sorted = events.OrderBy(e => e.time).ToList();
+                events.Clear();
+                events.AddRange(sorted);
                 prepared = true;
             }
             return events;

@@ -28,7 +28,7 @@ public sealed class Animator : Component
     [ContentField] private AnimatorUpdateMode updateMode;
     [ContentField] private float speed = 1f;
 
-    private static readonly HashSet<string> Reported = new();
+    private bool reportedNoController;
 
     private AnimatorLayerPlayer[] layers = Array.Empty<AnimatorLayerPlayer>();
     private readonly AnimatorBindings bindings = new();
@@ -210,18 +210,19 @@ public sealed class Animator : Component
         EnsureInitialized();
         if (controller == null)
         {
-            ReportOnce($"{SceneObject.Name}|nocontroller", $"Animator on '{SceneObject.Name}' has no controller; '{stateName}' cannot play");
+            if (!reportedNoController) Log.Warning($"Animator on '{SceneObject.Name}' has no controller; '{stateName}' cannot play");
+            reportedNoController = true;
             return false;
         }
         if (layer < 0) layer = 0;
         if (layer >= controller.layers.Count)
         {
-            ReportOnce($"{controller.Name}|layer{layer}", $"Animator on '{SceneObject.Name}': controller '{controller.Name}' has no layer {layer}");
+            controller.WarnOnce($"layer{layer}", $"Animator on '{SceneObject.Name}': controller '{controller.Name}' has no layer {layer}");
             return false;
         }
         state = controller.StateIndex(layer, stateName);
         if (state >= 0) return true;
-        ReportOnce($"{controller.Name}|{layer}|{stateName}", $"Animator on '{SceneObject.Name}': controller '{controller.Name}' has no state '{stateName}' on layer {layer}");
+        controller.WarnOnce($"{layer}|{stateName}", $"Animator on '{SceneObject.Name}': controller '{controller.Name}' has no state '{stateName}' on layer {layer}");
         return false;
     }
 
@@ -304,23 +305,16 @@ public sealed class Animator : Component
         int i = controller.ParameterIndex(name);
         if (i < 0)
         {
-            ReportOnce($"{controller.Name}|param|{name}", $"Animator on '{SceneObject.Name}': controller '{controller.Name}' has no parameter '{name}'");
+            controller.WarnOnce($"param|{name}", $"Animator on '{SceneObject.Name}': controller '{controller.Name}' has no parameter '{name}'");
             return -1;
         }
         var actual = controller.parameters[i].type;
         if (actual != type)
         {
-            ReportOnce($"{controller.Name}|type|{name}|{type}", $"Animator on '{SceneObject.Name}': parameter '{name}' is a {actual}, not a {type}");
+            controller.WarnOnce($"type|{name}|{type}", $"Animator on '{SceneObject.Name}': parameter '{name}' is a {actual}, not a {type}");
             return -1;
         }
         return i;
-    }
-
-    private static void ReportOnce(string key, string message)
-    {
-        lock (Reported)
-            if (!Reported.Add(key)) return;
-        Log.Warning(message);
     }
 
     // ---- the update ---------------------------------------------------------------------------------

@@ -25,8 +25,6 @@ internal sealed class AnimatorBindings
         public int[] channelSlots = Array.Empty<int>();
     }
 
-    private static readonly HashSet<string> Reported = new();
-
     private readonly List<Binding> slots = new();
     private readonly Dictionary<(string, string?, string), int> slotByKey = new();
     private readonly Dictionary<AnimationClip, int[]> clipSlots = new();
@@ -73,10 +71,8 @@ internal sealed class AnimatorBindings
             var found = Locate(root, b, out var problem);
             if (found.prop == null)
             {
-                string key = $"{controller.Name}|{b.path}|{b.component}|{b.property}";
-                lock (Reported)
-                    if (Reported.Add(key))
-                        Log.Warning($"Animator on '{root.Name}' (controller '{controller.Name}'): cannot animate '{b.property}' at path '{b.path}': {problem}");
+                controller.WarnOnce($"bind|{root.Name}|{b.path}|{b.component}|{b.property}",
+                    $"Animator on '{root.Name}' (controller '{controller.Name}'): cannot animate '{b.property}' at path '{b.path}': {problem}");
                 slots[i] = b;
                 continue;
             }

@@ -106,6 +106,17 @@ public sealed class AnimatorController : Asset
     internal Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     private bool prepared;
 
+    /// <summary>Problems already reported for this controller, so each is logged once.</summary>
+    internal readonly HashSet<string> reported = new();
+
+    /// <summary>Logs a warning the first time it is asked for under that key.</summary>
+    internal void WarnOnce(string key, string message)
+    {
+        lock (reported)
+            if (!reported.Add(key)) return;
+        Log.Warning(message);
+    }
+
     public AnimatorController() { }
 
     public AnimatorController(string name) { Name = name; }

@@ -10,7 +10,6 @@ namespace Glossworks.Engine;
 internal static class ClipEventDispatcher
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
-    private static readonly HashSet<string> Reported = new();
     private static readonly object Gate = new();
 
     public static void Fire(SceneObject target, ClipEvent e, AnimationClip clip)
@@ -41,8 +40,8 @@ internal static class ClipEventDispatcher
             if (target.IsDestroyed) return;
         }
         if (answered) return;
-        lock (Gate)
-            if (Reported.Add($"{clip.Name}|{e.function}|{target.Name}"))
+        lock (clip.reported)
+            if (clip.reported.Add($"{e.function}|{target.Name}"))
                 Log.Warning($"Clip '{clip.Name}': no component of '{target.Name}' has a public method '{e.function}' for the event at {e.time:0.###} s");
     }
 
