@@ -392,7 +392,8 @@ public sealed class ParticleSystem : Component
             {
                 EmitBursts(start, end, start + remaining - end);
                 rateCarry += rateOverTime * span;
-                int n = (int)rateCarry;
+                // A hair of slack, so float drift in the pieces does not lose a particle now and then.
+                int n = (int)(rateCarry + 1e-3f);
                 rateCarry -= n;
                 // Spread over the piece: a particle born earlier in the step has aged more.
                 for (int k = 0; k < n; k++)
