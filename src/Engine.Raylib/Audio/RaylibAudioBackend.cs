@@ -45,6 +45,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public VoiceTable Voices => table;
 
+    /// <summary>Device voices sounding now (started and not held): what is really heard, for checks.</summary>
+    public int SoundingVoices
+    {
+        get
+        {
+            int n = 0;
+            foreach (var d in device)
+                if (d.active && !d.held) n++;
+            return n;
+        }
+    }
+
     public int CreateVoice()
     {
         int v = table.Create();
