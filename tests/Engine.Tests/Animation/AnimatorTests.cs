@@ -237,10 +237,24 @@ public class AnimatorTests : IDisposable
         Assert.Equal(-5f, panel.LocalPosition.X); // the last pose was written before the event
         Assert.Empty(events.calls);                 // the object went away: the next event did not run
 
-        // Shown again, it starts from its entry state; a Play made while hidden would have been kept.
+        // Shown again, it starts from its entry state.
         anim.SceneObject.SetActive(true);
+        run.Step();
         Assert.Equal("Idle", anim.CurrentStateName);
         Assert.Empty(run.LogsAtLeast(LogLevel.Error));
+    }
+
+    [Fact]
+    public void APlayMadeWhileHiddenAppliesWhenShown()
+    {
+        var (anim, panel, _) = Rig(Controller(State("Idle", null), State("Open", Slide("Open", 0, 10, 0.5f))));
+        run.Step();
+        anim.SceneObject.SetActive(false);
+        anim.Play("Open", 0, 0.5f);
+        anim.SceneObject.SetActive(true);
+        run.Step();
+        Assert.Equal("Open", anim.CurrentStateName);
+        Assert.Equal(5f, panel.LocalPosition.X);
     }
 
     [Fact]
