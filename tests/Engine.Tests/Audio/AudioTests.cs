@@ -115,6 +115,16 @@ public class WavFormatTests
         Assert.Null(Resources.Load<AudioClip>("sounds/Broken"));
         var error = Assert.Single(run.LogsAtLeast(LogLevel.Error));
         Assert.StartsWith("sounds/Broken.wav: cannot be read as a sound", error.Message);
+
+        content.Write("Music.template.json", """
+            { "name": "Music", "components": [
+              { "type": "AudioSource", "clip": "sounds/Pop", "volume": 0.5, "pitch": 1.25, "loop": true, "playOnEnable": true, "spatialBlend": 1 } ] }
+            """);
+        var music = EngineObject.Instantiate(Resources.Load<AudioSource>("Music")!);
+        Assert.Same(pop, music.Clip);
+        Assert.Equal((0.5f, 1.25f, true, 1f), (music.Volume, music.Pitch, music.Loop, music.SpatialBlend));
+        Assert.True(music.IsPlaying);
+        Assert.Single(run.LogsAtLeast(LogLevel.Error));
     }
 
     [Fact]
