@@ -298,8 +298,8 @@ public class AnimatorTests : IDisposable
         Assert.False(anim.HasState("Missing"));
         Assert.True(anim.HasState(0, "Idle"));
         Assert.Equal(1f, panel.LocalPosition.X);
-        Assert.Single(run.Logs.Where(l => l.Message.Contains("no state 'Missing'")));
-        Assert.Single(run.Logs.Where(l => l.Message.Contains("no parameter 'Nope'")));
+        Assert.Single(run.Logs, l => l.Message.Contains("no state 'Missing'"));
+        Assert.Single(run.Logs, l => l.Message.Contains("no parameter 'Nope'"));
     }
 
     [Fact]
