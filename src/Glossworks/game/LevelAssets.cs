@@ -25,6 +25,13 @@ public sealed class LevelAssets : SingletonAssetCustom<LevelAssets>
     public GratingController? gratingController;
     public PlayerControllerCutting? cutController;
 
+    /// <summary>The knife's splash.</summary>
+    public ParticleSystem? cutSplashFX;
+
+    // Splashes of loose ingredient bits hitting the bowl.
+    public ParticleSystem? bowlRTSplash;
+    public ParticleSystem? bowlColorSplat;
+
     /// <summary>Name of the funnel in use.</summary>
     public string SelectedLevelFunnelId = "";
 
