@@ -142,6 +142,22 @@ public class MeshAssetsTests : IDisposable
         Assert.Null(empty.GetNextPlayerRank());
         Assert.Empty(empty.GetCompatibleIngredients(MakeupApplicationType.Lips, 0));
         Assert.Null(empty.GetIngredientGroup("Sweet"));
+
+        // The static look-ups read the loaded catalogue: empty its lists to see their own fallbacks.
+        var c = Catalogue;
+        c.makeOverHair.Clear();
+        c.makeOverJewlery.Clear();
+        c.bowls.Clear();
+        c.sales.Clear();
+        c.ingredients.Clear();
+        var hair = MeshAssets.GetMakeOverHair("Bob");
+        Assert.NotNull(hair);
+        Assert.Equal("", hair.name);
+        Assert.Equal("", MeshAssets.GetMakeOverJewlery("Pearls").name);
+        Assert.Null(MeshAssets.GetBowl("Glass"));
+        Assert.Null(MeshAssets.GetSale("Gloss"));
+        Assert.Null(MeshAssets.GetSale(new List<string>()));
+        Assert.Null(MeshAssets.GetIngredientData("Alpha"));
     }
 
     [Fact]
