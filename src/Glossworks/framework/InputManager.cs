@@ -13,6 +13,8 @@ public sealed class InputManager : Component
 
     public static InputManager? Instance => _instance.OrNull();
 
+    static InputManager() => RunReset.Register(() => _instance = null);
+
     /// <summary>The pointer's viewport position at the end of the previous frame step.</summary>
     [NonSerialized] public Vector2 mousePositionLastFrame;
 

@@ -10,6 +10,9 @@ public abstract class SingletonAsset<T> : DataAsset where T : SingletonAsset<T>
 {
     protected static T? instance;
 
+    // The instance belongs to one run: a new world looks for its own.
+    static SingletonAsset() => RunReset.Register(() => instance = null);
+
     public static string classnameWithoutNamespace { get; } = SingletonSearch.ClassName(typeof(T));
 
     public static bool Verbose => Log.IsDebugBuild;

@@ -9,6 +9,9 @@ namespace Glossworks;
 public abstract class SingletonScene<T> : Component where T : SingletonScene<T>
 {
     protected static T? instance;
+
+    // The instance belongs to one run: a new world looks for its own.
+    static SingletonScene() => RunReset.Register(() => instance = null);
     protected static readonly string errorMessage = SingletonSearch.DuplicateMessage;
 
     public static string classnameWithoutNamespace { get; } = SingletonSearch.ClassName(typeof(T));
