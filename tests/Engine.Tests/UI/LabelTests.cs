@@ -35,10 +35,13 @@ public class LabelTests
         Assert.Equal((TextSpanKind.Text, "+25"), (runs[1].Kind, runs[1].Text));
         var face = label.EffectiveFont!.Face(false)!;
         float text = (face.AdvanceEm('+') + face.AdvanceEm('2') + face.AdvanceEm('5')) * 40;
-        Assert.Equal(40, runs[0].Width, 3);
-        Assert.Equal(runs[0].X + 40, runs[1].X, 3);
-        Assert.Equal(40 + text, label.Layout.Width, 3);
-        Assert.Equal(40 + text, label.PreferredWidth, 3);
+        // A square sprite is one em wide, with a small gap before the text.
+        float sprite = 40 * (1 + TextLayout.SpriteGap);
+        Assert.Equal(sprite, runs[0].Width, 3);
+        Assert.Equal(40, runs[0].SpriteBox.Width, 3);
+        Assert.Equal(runs[0].X + sprite, runs[1].X, 3);
+        Assert.Equal(sprite + text, label.Layout.Width, 3);
+        Assert.Equal(sprite + text, label.PreferredWidth, 3);
 
         // Drawn: the sprite's quad with its texture, then three glyphs at 20 pixels (scale 0.5).
         var cmds = ui.Canvas.DrawList.Commands;
@@ -182,6 +185,11 @@ public class LabelTests
         Assert.NotSame(font.Face(true), font.Face(false));
         Assert.Equal(new Color(0, 0, 0, 0.5f), text[0].Color);
         Assert.Same(font.Face(false), text[^1].Face);
+
+        // The label's own bold setting makes every run bold.
+        label.Bold = true;
+        ui.Step();
+        Assert.All(ui.Canvas.DrawList.Commands.Where(c => c.Kind == UiDrawKind.Text), c => Assert.Same(font.Face(true), c.Face));
         Assert.Equal(0.5f * (128 / 255f), text[^1].Color.A, 3);
         Assert.Equal(1f, text[^1].Color.G, 3);
     }
@@ -194,7 +202,7 @@ public class LabelTests
         label.SpriteSheet = Sheet((32, 32));
         ui.Step(3);
         Assert.Single(ui.Runner.LogsAtLeast(LogLevel.Warning), l => l.Message.Contains("<sprite=3> is not in sprite sheet"));
-        Assert.Equal(40, label.Layout.Runs[0].Width, 3);
+        Assert.Equal(40 * (1 + TextLayout.SpriteGap), label.Layout.Runs[0].Width, 3);
         Assert.DoesNotContain(ui.Canvas.DrawList.Commands, c => c.Kind == UiDrawKind.Quad);
     }
 }

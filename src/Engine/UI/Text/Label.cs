@@ -116,7 +116,7 @@ public sealed class Label : Graphic, ILayoutElement
         var sheet = EffectiveSpriteSheet;
         float maxWidth = wrap ? MathF.Max(0f, rect.Width) : float.PositiveInfinity;
         float size = autoSize ? FitSize(f, sheet, rect, maxWidth) : fontSize;
-        layout.Build(spans, f, size, maxWidth, lineSpacing, sheet, rect, alignment);
+        layout.Build(spans, f, size, maxWidth, lineSpacing, sheet, rect, alignment, bold);
         WarnMissingSprites(sheet);
     }
 
@@ -136,7 +136,7 @@ public sealed class Label : Graphic, ILayoutElement
 
     private bool Fits(Font? f, SpriteSheet? sheet, Rect rect, float maxWidth, float size)
     {
-        measure.Build(spans, f, size, maxWidth, lineSpacing, sheet, rect, alignment);
+        measure.Build(spans, f, size, maxWidth, lineSpacing, sheet, rect, alignment, bold);
         return measure.Height <= rect.Height + 1e-3f && measure.Width <= rect.Width + 1e-3f && !measure.BrokeWord;
     }
 
@@ -206,7 +206,7 @@ public sealed class Label : Graphic, ILayoutElement
             if (preferredWidthVersion != version)
             {
                 EnsureSpans();
-                measure.Build(spans, EffectiveFont, autoSize ? maxFontSize : fontSize, float.PositiveInfinity, lineSpacing, EffectiveSpriteSheet, default, alignment);
+                measure.Build(spans, EffectiveFont, autoSize ? maxFontSize : fontSize, float.PositiveInfinity, lineSpacing, EffectiveSpriteSheet, default, alignment, bold);
                 preferredWidth = measure.Width;
                 preferredWidthVersion = version;
             }
@@ -224,7 +224,7 @@ public sealed class Label : Graphic, ILayoutElement
             {
                 EnsureSpans();
                 measure.Build(spans, EffectiveFont, autoSize ? maxFontSize : fontSize, wrap ? MathF.Max(0, width) : float.PositiveInfinity,
-                    lineSpacing, EffectiveSpriteSheet, default, alignment);
+                    lineSpacing, EffectiveSpriteSheet, default, alignment, bold);
                 preferredHeight = measure.Height;
                 preferredHeightVersion = version;
                 preferredForWidth = width;

@@ -25,7 +25,7 @@ public struct TextRun
     public string Text;
 
     /// <summary>The box an inline sprite fills: one em high, standing a little below the baseline.</summary>
-    public readonly Rect SpriteBox => new(X, Baseline - TextLayout.SpriteDrop * Size, Width, Size);
+    public readonly Rect SpriteBox => new(X, Baseline - TextLayout.SpriteDrop * Size, Width - TextLayout.SpriteGap * Size, Size);
 }
 
 /// <summary>A glyph's pen position on its baseline, local units.</summary>
@@ -51,6 +51,9 @@ public sealed class TextLayout
     /// <summary>How far an inline sprite hangs below the baseline, in ems.</summary>
     public const float SpriteDrop = 0.15f;
 
+    /// <summary>Room left after an inline sprite, in ems, so it does not touch the text that follows.</summary>
+    public const float SpriteGap = 0.08f;
+
     private struct Atom
     {
         public int Codepoint;
@@ -66,6 +69,7 @@ public sealed class TextLayout
     private readonly List<TextRun> runs = new();
     private readonly List<LaidGlyph> glyphs = new();
     private readonly StringBuilder sb = new();
+    private bool boldAll;
 
     public IReadOnlyList<TextLine> Lines => lines;
     public IReadOnlyList<TextRun> Runs => runs;
@@ -85,7 +89,7 @@ public sealed class TextLayout
 
     /// <summary>Lays out spans at a size; maxWidth is the wrapping width (infinite: no wrapping).</summary>
     public void Build(IReadOnlyList<TextSpan> spans, Font? font, float fontSize, float maxWidth, float lineSpacing,
-        SpriteSheet? sheet, Rect rect, UiAlignment alignment)
+        SpriteSheet? sheet, Rect rect, UiAlignment alignment, bool bold = false)
     {
         atoms.Clear();
         lines.Clear();
@@ -94,9 +98,10 @@ public sealed class TextLayout
         Width = Height = 0;
         BrokeWord = false;
         FontSize = fontSize;
+        boldAll = bold;
         var regular = font?.Face(false);
         if (regular == null) return;
-        MakeAtoms(spans, font!, fontSize, sheet);
+        MakeAtoms(spans, font!, fontSize, sheet, bold);
         if (lineSpacing <= 0) lineSpacing = 1f;
 
         // Break into lines: [start, end) ranges of atoms, stored as runs later.
@@ -191,7 +196,7 @@ public sealed class TextLayout
         }
     }
 
-    private void MakeAtoms(IReadOnlyList<TextSpan> spans, Font font, float fontSize, SpriteSheet? sheet)
+    private void MakeAtoms(IReadOnlyList<TextSpan> spans, Font font, float fontSize, SpriteSheet? sheet, bool bold)
     {
         var regular = font.Face(false)!;
         for (int si = 0; si < spans.Count; si++)
@@ -202,10 +207,10 @@ public sealed class TextLayout
             {
                 var sprite = sheet?.Get(span.SpriteIndex);
                 float aspect = sprite != null && sprite.Rect.Height > 0 ? sprite.Rect.Width / sprite.Rect.Height : 1f;
-                atoms.Add(new Atom { Span = si, Advance = size * aspect, Size = size, Sprite = true });
+                atoms.Add(new Atom { Span = si, Advance = size * (aspect + SpriteGap), Size = size, Sprite = true });
                 continue;
             }
-            var face = font.Face(span.Bold)!;
+            var face = font.Face(span.Bold || bold)!;
             var text = span.Text;
             for (int i = 0; i < text.Length; i++)
             {
@@ -248,7 +253,7 @@ public sealed class TextLayout
                 runs.Add(new TextRun
                 {
                     Kind = TextSpanKind.Sprite, Line = line, X = x, Width = first.Advance, Baseline = baseline, Size = first.Size,
-                    Bold = span.Bold, Color = span.Color, SpriteIndex = span.SpriteIndex, FirstGlyph = glyphs.Count, Text = "",
+                    Bold = span.Bold || boldAll, Color = span.Color, SpriteIndex = span.SpriteIndex, FirstGlyph = glyphs.Count, Text = "",
                 });
                 x += first.Advance;
                 i++;
@@ -269,7 +274,7 @@ public sealed class TextLayout
             runs.Add(new TextRun
             {
                 Kind = TextSpanKind.Text, Line = line, X = runX, Width = x - runX, Baseline = baseline, Size = first.Size,
-                Bold = span.Bold, Color = span.Color, SpriteIndex = -1, FirstGlyph = firstGlyph, GlyphCount = glyphs.Count - firstGlyph,
+                Bold = span.Bold || boldAll, Color = span.Color, SpriteIndex = -1, FirstGlyph = firstGlyph, GlyphCount = glyphs.Count - firstGlyph,
                 Text = sb.ToString(),
             });
         }
