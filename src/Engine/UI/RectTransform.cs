@@ -206,10 +206,12 @@ public sealed class RectTransform : Transform
     internal static bool Contains(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 
     /// <summary>Brings the derived rectangle and local position up to date with the placement values.</summary>
-    internal void Sync()
+    internal void Sync() => SyncWith(ParentRect);
+
+    /// <summary>The same, with the parent's rectangle already known (walks down a tree pass it along).</summary>
+    internal void SyncWith(Rect parentRect)
     {
-        Reconcile();
-        var parentRect = ParentRect;
+        ReconcileWith(parentRect);
         var ps = parentRect.Size;
         var size = ps * (anchorMax - anchorMin) + sizeDelta;
         rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
@@ -224,6 +226,9 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>The rectangle as of the last update, without bringing it up to date.</summary>
+    internal Rect LastRect => rect;
+
     /// <summary>
     /// Folds a move made through the plain transform (local or world position, re-parenting) into the
     /// anchored position, so the two never disagree.
@@ -233,8 +238,15 @@ public sealed class RectTransform : Transform
         if (!synced) return;
         var lp = LocalPosition;
         if (lp.X == writtenLocal.X && lp.Y == writtenLocal.Y) return;
+        ReconcileWith(ParentRect);
+    }
+
+    private void ReconcileWith(Rect parentRect)
+    {
+        if (!synced) return;
+        var lp = LocalPosition;
+        if (lp.X == writtenLocal.X && lp.Y == writtenLocal.Y) return;
         var local = new Vector2(lp.X, lp.Y);
-        var parentRect = ParentRect;
         anchoredPosition = local - (parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot));
         writtenLocal = local;
     }
@@ -249,8 +261,17 @@ public sealed class RectTransform : Transform
     internal void SyncTree()
     {
         Sync();
+        SyncChildren();
+    }
+
+    private void SyncChildren()
+    {
         for (int i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform r && !r.IsDestroyed) r.SyncTree();
+        {
+            if (children[i] is not RectTransform r || r.IsDestroyed) continue;
+            r.SyncWith(rect);
+            r.SyncChildren();
+        }
     }
 
     internal override void CopyLocalFrom(Transform other)

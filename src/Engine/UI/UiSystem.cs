@@ -51,7 +51,8 @@ public sealed class UiSystem : WorldSystem
                 for (int pass = 0; pass < MaxLayoutPasses; pass++)
                 {
                     dirtyRoots.Clear();
-                    SyncAndFindDirty(root);
+                    root.Sync();
+                    SyncAndFindDirty(root, root.LastRect, isRoot: true);
                     if (dirtyRoots.Count == 0) break;
                     for (int d = 0; d < dirtyRoots.Count; d++)
                     {
@@ -68,11 +69,11 @@ public sealed class UiSystem : WorldSystem
         }
     }
 
-    private void SyncAndFindDirty(RectTransform rt)
+    private void SyncAndFindDirty(RectTransform rt, Rect parentRect, bool isRoot)
     {
         var o = rt.SceneObject;
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-        rt.Sync();
+        if (!isRoot) rt.SyncWith(parentRect);
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -83,7 +84,7 @@ public sealed class UiSystem : WorldSystem
         }
         var children = rt.children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform c) SyncAndFindDirty(c);
+            if (children[i] is RectTransform c) SyncAndFindDirty(c, rt.LastRect, false);
     }
 
     private void Build(Canvas canvas)

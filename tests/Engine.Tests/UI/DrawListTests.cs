@@ -123,6 +123,8 @@ public class DrawListTests
         var innerImage = UiFixture.With<Image>(inner);
         var hidden = UiFixture.Box("Hidden", panel, new Vector2(0, 600), new Vector2(100, 100));
         var hiddenImage = UiFixture.With<Image>(hidden);
+        var hiddenText = UiFixture.With<Label>(UiFixture.Box("HiddenText", panel, new Vector2(0, -600), new Vector2(300, 100)));
+        hiddenText.Text = "scrolled away";
         var faded = UiFixture.Box("Faded", panel, Vector2.Zero, new Vector2(100, 100));
         UiFixture.With<Image>(faded);
         UiFixture.With<CanvasGroup>(faded).Alpha = 0;
@@ -137,7 +139,7 @@ public class DrawListTests
         Assert.Equal(0.5f, list[1].Color.A, 4);
         Assert.True(list[1].HasClip);
         Assert.Equal(panel.GetScreenBounds(), list[1].Clip);
-        Assert.DoesNotContain(list.Commands, c => c.Source == hiddenImage);
+        Assert.DoesNotContain(list.Commands, c => c.Source == hiddenImage || c.Source == hiddenText);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public class UiFrameAllocationTests
         var content = UiFixture.Node("Content", view, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
         var group = UiFixture.With<VerticalLayoutGroup>(content);
         group.ChildControlHeight = true;
+        group.ChildControlWidth = true;
         group.ChildForceExpandHeight = false;
         UiFixture.With<ContentSizeFitter>(content).VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
@@ -35,7 +36,7 @@ public class UiFrameAllocationTests
         }
         ui.Runner.Pointer.MoveTo(UiFixture.CentreOf(view));
         ui.Step(10);
-        Assert.True(ui.Canvas.DrawList.Count > 40);
+        Assert.True(ui.Canvas.DrawList.Count > 20, $"{ui.Canvas.DrawList.Count} commands");
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         ui.Step(300);

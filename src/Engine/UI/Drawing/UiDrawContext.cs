@@ -70,6 +70,15 @@ public sealed class UiDrawContext
         });
     }
 
+    /// <summary>Whether anything drawn inside this local rectangle could be seen (inside the clip).</summary>
+    public bool IsVisible(Rect local)
+    {
+        if (!hasClip) return true;
+        var q = new UiQuad(ToScreen(new Vector2(local.X, local.Y)), ToScreen(new Vector2(local.X, local.YMax)),
+            ToScreen(new Vector2(local.XMax, local.YMax)), ToScreen(new Vector2(local.XMax, local.Y)), default, default, default, default);
+        return q.Bounds.Overlaps(clip);
+    }
+
     /// <summary>Starts a run of glyphs of one face, em size (local units) and colour; add glyphs, then end it.</summary>
     public bool BeginText(FontFace face, float localSize, Color color)
     {

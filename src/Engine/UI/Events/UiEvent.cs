@@ -14,6 +14,7 @@ public sealed class UiEventCall
     public string method = "";
     public string? argument;
 
+    [NonSerialized] private Type? componentType;
     [NonSerialized] private MethodInfo? resolved;
     [NonSerialized] private Component? resolvedOn;
     [NonSerialized] private object?[]? args;
@@ -36,7 +37,7 @@ public sealed class UiEventCall
 
     private Component? FindComponent()
     {
-        var type = TypeRegistry.Find(component, typeof(Component));
+        var type = componentType ??= TypeRegistry.Find(component, typeof(Component));
         var found = type == null ? null : target!.GetComponent(type);
         if (found == null)
         {

@@ -173,6 +173,9 @@ public sealed class Label : Graphic, ILayoutElement
                 continue;
             }
             if (run.GlyphCount == 0) continue;
+            // Lines scrolled out of a mask are left out whole (glyphs overhang their box a little).
+            var box = new Rect(run.X - run.Size * 0.5f, run.Baseline - run.Size, run.Width + run.Size, run.Size * 2.5f);
+            if (!context.IsVisible(box)) continue;
             FontFace? face = null;
             bool open = false;
             for (int g = run.FirstGlyph; g < run.FirstGlyph + run.GlyphCount; g++)
