@@ -24,8 +24,30 @@ public abstract class Graphic : Component
         set => color = color.WithAlpha(value);
     }
 
+    private bool ownsMaterial;
+
     /// <summary>The material drawn with; none draws with the plain UI look. Shared until replaced.</summary>
-    public Material? Material { get => material; set => material = value; }
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This graphic's own copy of its material, made on first use, so changing it leaves others alone.</summary>
+    public Material? OwnMaterial
+    {
+        get
+        {
+            if (material == null || ownsMaterial) return material;
+            material = material.Copy();
+            ownsMaterial = true;
+            return material;
+        }
+    }
 
     /// <summary>Whether the pointer hits this graphic (and stops there).</summary>
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
