@@ -26,7 +26,7 @@ public sealed class Label : Graphic, ILayoutElement
     private readonly TextLayout layout = new();
     private readonly TextLayout measure = new();
     private int version = 1, parsedVersion, laidVersion;
-    private Vector2 laidSize = new(float.NaN);
+    private Rect laidRect = new(float.NaN, 0, 0, 0);
     private float preferredWidth, preferredHeight, preferredForWidth = float.NaN;
     private int preferredWidthVersion, preferredHeightVersion;
     private bool warnedSprites;
@@ -109,9 +109,10 @@ public sealed class Label : Graphic, ILayoutElement
     {
         EnsureSpans();
         var rect = RectTransform.Rect;
-        if (laidVersion == version && laidSize == rect.Size) return;
+        // The rectangle's origin counts too: a pivot change moves the text.
+        if (laidVersion == version && laidRect.Equals(rect)) return;
         laidVersion = version;
-        laidSize = rect.Size;
+        laidRect = rect;
         var f = EffectiveFont;
         var sheet = EffectiveSpriteSheet;
         float maxWidth = wrap ? MathF.Max(0f, rect.Width) : float.PositiveInfinity;
