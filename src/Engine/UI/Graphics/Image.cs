@@ -7,7 +7,7 @@ public enum ImageType
     /// <summary>The sprite stretched over the rectangle.</summary>
     Simple = 0,
 
-    /// <summary>Nine pieces: the sprite's borders keep their size, the middle stretches.</summary>
+    /// <summary>Nine slices: the sprite's borders keep their size, the middle stretches.</summary>
     Sliced = 1,
 
     /// <summary>Only a part shows, by <see cref="Image.FillAmount"/>.</summary>
@@ -47,7 +47,7 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Keeps the sprite's proportions inside the rectangle (simple and filled images).</summary>
     public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
 
-    /// <summary>Whether a sliced image draws its middle piece.</summary>
+    /// <summary>Whether a sliced image draws its middle slice.</summary>
     public bool FillCenter { get => fillCenter; set => fillCenter = value; }
 
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
@@ -135,7 +135,7 @@ public static class ImageGeometry
         return new Rect(r.X + (r.Width - w) * pivot.X, r.Y, w, r.Height);
     }
 
-    /// <summary>Nine pieces; borders shrink evenly when the rectangle is smaller than they are.</summary>
+    /// <summary>Nine slices; borders shrink evenly when the rectangle is smaller than they are.</summary>
     public static void Sliced(UiDrawContext ctx, Rect r, Sprite sprite, float pixelsPerUnit, bool fillCenter, Color color)
     {
         var b = sprite.Border; // left, bottom, right, top in sprite pixels
@@ -227,12 +227,12 @@ public static class ImageGeometry
             for (int shift = 0; shift < 2; shift++)
             {
                 float a = MathF.Max(q0, start - shift * 360f), b = MathF.Min(q1, end - shift * 360f);
-                if (b - a > 1e-4f) RadialPiece(ctx, r, uv, q, a, b, color, tex);
+                if (b - a > 1e-4f) RadialSegment(ctx, r, uv, q, a, b, color, tex);
             }
         }
     }
 
-    private static void RadialPiece(UiDrawContext ctx, Rect r, Rect uv, int quarter, float a, float b, Color color, Texture2D? tex)
+    private static void RadialSegment(UiDrawContext ctx, Rect r, Rect uv, int quarter, float a, float b, Color color, Texture2D? tex)
     {
         // Unit square from -1 to 1; this quarter's far corner.
         var far = quarter switch

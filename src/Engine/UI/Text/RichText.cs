@@ -5,7 +5,7 @@ namespace Glossworks.Engine;
 
 public enum TextSpanKind : byte { Text = 0, Sprite = 1 }
 
-/// <summary>A piece of text in one style, or one inline sprite.</summary>
+/// <summary>A stretch of text in one style, or one inline sprite.</summary>
 public readonly record struct TextSpan(TextSpanKind Kind, string Text, int SpriteIndex, bool Bold, Color? Color, float SizeScale, float AbsoluteSize)
 {
     /// <summary>The em size in the label's units, given the label's own size.</summary>

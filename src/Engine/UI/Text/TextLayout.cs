@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Glossworks.Engine;
 
-/// <summary>A piece of one line: glyphs of one style, or one inline sprite, with where it sits.</summary>
+/// <summary>A part of one line: glyphs of one style, or one inline sprite, with where it sits.</summary>
 public struct TextRun
 {
     public TextSpanKind Kind;
