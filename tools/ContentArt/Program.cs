@@ -44,7 +44,7 @@ public static class Program
 /// <summary>Every picture the content refers to, by its path under content/textures.</summary>
 public static class Catalogue
 {
-    public static IEnumerable<(string path, Func<Canvas> draw)> All()
+    public static IEnumerable<(string path, Func<Picture> draw)> All()
     {
         // The player's avatars and the clients who ask for products.
         var avatars = new (string, Look)[]
@@ -161,9 +161,9 @@ public static class Catalogue
         yield return ("masks/FaceMask", () => Badges.Mask(MaskRegion.Face));
     }
 
-    private static (string, Func<Canvas>) Icon(string path, Action<Canvas> draw, int size = 128) => (path, () =>
+    private static (string, Func<Picture>) Icon(string path, Action<Picture> draw, int size = 128) => (path, () =>
     {
-        var c = new Canvas(size, size);
+        var c = new Picture(size, size);
         draw(c);
         return c;
     });

@@ -9,9 +9,9 @@ namespace ContentArt.Pictures;
 public static class Badges
 {
     /// <summary>A round frame for the avatar at a rank: a ring in the tier's colour with one gem per tier on top.</summary>
-    public static Canvas RankFrame(string colour, int gems)
+    public static Picture RankFrame(string colour, int gems)
     {
-        var c = new Canvas(128, 128);
+        var c = new Picture(128, 128);
         var centre = new Vector2(64, 68);
         var col = Hex(colour);
         c.Shadow(Shape.Ring(centre, 48, 12), 3, 5);
@@ -29,9 +29,9 @@ public static class Badges
         return c;
     }
 
-    public static Canvas EyeIcon()
+    public static Picture EyeIcon()
     {
-        var c = new Canvas(96, 96);
+        var c = new Picture(96, 96);
         var eye = Shape.Circle(new Vector2(48, 80), 46).Intersect(Shape.Circle(new Vector2(48, 16), 46));
         c.Shadow(eye, 3, 4);
         c.Fill(eye, "#ffffff");
@@ -44,9 +44,9 @@ public static class Badges
         return c;
     }
 
-    public static Canvas LipsIcon()
+    public static Picture LipsIcon()
     {
-        var c = new Canvas(96, 96);
+        var c = new Picture(96, 96);
         // The upper lip with its bow, the fuller lower lip below.
         var upper = Shape.Polygon(new Vector2(12, 50), new Vector2(28, 36), new Vector2(40, 34), new Vector2(48, 40), new Vector2(56, 34),
             new Vector2(68, 36), new Vector2(84, 50)).Grow(2);
@@ -58,9 +58,9 @@ public static class Badges
         return c;
     }
 
-    public static Canvas CheekIcon()
+    public static Picture CheekIcon()
     {
-        var c = new Canvas(96, 96);
+        var c = new Picture(96, 96);
         var face = Shape.Ellipse(new Vector2(48, 50), 34, 40);
         c.Shadow(face, 3, 4);
         c.Fill(face, Radial(new Vector2(40, 38), 50, Hex("#ffe6d6"), Hex("#f7cdb4")));
@@ -72,9 +72,9 @@ public static class Badges
         return c;
     }
 
-    public static Canvas FaceIcon()
+    public static Picture FaceIcon()
     {
-        var c = new Canvas(96, 96);
+        var c = new Picture(96, 96);
         var face = Shape.Ellipse(new Vector2(48, 50), 34, 40);
         c.Shadow(face, 3, 4);
         c.Fill(face, "#ffe6d6");
@@ -87,9 +87,9 @@ public static class Badges
         return c;
     }
 
-    public static Canvas Plus()
+    public static Picture Plus()
     {
-        var c = new Canvas(64, 64);
+        var c = new Picture(64, 64);
         var disc = Shape.Circle(new Vector2(32, 32), 28);
         c.Shadow(disc, 2, 3);
         c.Fill(disc, Radial(new Vector2(26, 24), 36, Hex("#ffd1e3"), Hex("#ff8fb8")));
@@ -99,9 +99,9 @@ public static class Badges
     }
 
     /// <summary>A soft pastel scene behind an avatar: a gradient with glowing circles.</summary>
-    public static Canvas Background(string top, string bottom, string glow)
+    public static Picture Background(string top, string bottom, string glow)
     {
-        var c = new Canvas(256, 256);
+        var c = new Picture(256, 256);
         c.Fill(Shape.RoundRect(new Vector2(128, 128), new Vector2(128, 128), 0), Vertical(0, top, 256, bottom));
         // Seeded from the colours, so each background is the same on every run.
         var rng = new Random(StableSeed(top + bottom));
@@ -121,9 +121,9 @@ public static class Badges
     }
 
     /// <summary>Where a product goes on the face, white on black (the face's texture layout: a front view).</summary>
-    public static Canvas Mask(MaskRegion region)
+    public static Picture Mask(MaskRegion region)
     {
-        var c = new Canvas(256, 256);
+        var c = new Picture(256, 256);
         c.Fill(Shape.RoundRect(new Vector2(128, 128), new Vector2(128, 128), 0), "#000000");
         Shape shape = region switch
         {

@@ -8,15 +8,15 @@ namespace ContentArt.Pictures;
 /// <summary>The pictures of the makeover choices: hairdos, outfits, make-up looks and jewellery.</summary>
 public static class MakeoverIcons
 {
-    private static Canvas Card(string tint)
+    private static Picture Card(string tint)
     {
-        var c = new Canvas(96, 96);
+        var c = new Picture(96, 96);
         var card = Shape.RoundRect(new Vector2(48, 48), new Vector2(46, 46), 18);
         c.Fill(card, Radial(new Vector2(36, 30), 90, Hex(tint).Lighter(0.7f), Hex(tint).Lighter(0.25f)));
         return c;
     }
 
-    public static Canvas Hair(HairStyle style, string colour)
+    public static Picture Hair(HairStyle style, string colour)
     {
         // A small portrait with only the hair in colour: the hairdo is what the icon shows.
         var look = new Look("#fbe3d3", colour, style, "#f49aae", "#ffffff", "#f6e9f7");
@@ -24,7 +24,7 @@ public static class MakeoverIcons
         return full;
     }
 
-    public static Canvas Outfit(string top, string bottom, bool dress)
+    public static Picture Outfit(string top, string bottom, bool dress)
     {
         var c = Card(top);
         Shape shirt = Shape.Polygon(new Vector2(30, 22), new Vector2(40, 18), new Vector2(48, 26), new Vector2(56, 18), new Vector2(66, 22),
@@ -40,7 +40,7 @@ public static class MakeoverIcons
         return c;
     }
 
-    public static Canvas Makeup(string eyes, string lips, string cheeks)
+    public static Picture Makeup(string eyes, string lips, string cheeks)
     {
         var c = Card(cheeks);
         var pans = new[] { (eyes, new Vector2(30, 36)), (lips, new Vector2(62, 36)), (cheeks, new Vector2(46, 64)) };
@@ -55,7 +55,7 @@ public static class MakeoverIcons
         return c;
     }
 
-    public static Canvas Jewellery(JewelleryKind kind)
+    public static Picture Jewellery(JewelleryKind kind)
     {
         var c = Card("#fff1c2");
         var gold = Linear(new Vector2(20, 20), Hex("#fff0b3"), new Vector2(80, 80), Hex("#e0ae3e"));

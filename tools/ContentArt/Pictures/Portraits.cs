@@ -14,9 +14,9 @@ public sealed record Look(string Skin, string Hair, HairStyle Style, string Lips
 /// <summary>Head-and-shoulders portraits on a soft rounded card.</summary>
 public static class Portraits
 {
-    public static Canvas Draw(Look look, int size = 256)
+    public static Picture Draw(Look look, int size = 256)
     {
-        var c = new Canvas(size, size);
+        var c = new Picture(size, size);
         float s = size / 256f;
         Vector2 P(float x, float y) => new(x * s, y * s);
 

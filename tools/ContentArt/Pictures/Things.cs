@@ -11,17 +11,17 @@ namespace ContentArt.Pictures;
 /// </summary>
 public static class Things
 {
-    private static Vector2 P(Canvas c, float x, float y) => new(x * c.Width / 128f, y * c.Height / 128f);
+    private static Vector2 P(Picture c, float x, float y) => new(x * c.Width / 128f, y * c.Height / 128f);
 
-    private static float S(Canvas c, float v) => v * c.Width / 128f;
+    private static float S(Picture c, float v) => v * c.Width / 128f;
 
-    private static Paint Body(Canvas c, string hex)
+    private static Paint Body(Picture c, string hex)
     {
         var col = Hex(hex);
         return Linear(P(c, 30, 0), col.Lighter(0.25f), P(c, 100, 0), col.Darker(0.1f));
     }
 
-    public static void Jar(Canvas c, string body, string lid, string label)
+    public static void Jar(Picture c, string body, string lid, string label)
     {
         var jar = Shape.RoundRect(P(c, 64, 78), P(c, 36, 34), S(c, 16));
         c.Shadow(jar, S(c, 4), S(c, 6));
@@ -32,7 +32,7 @@ public static class Things
         c.Sheen(Shape.Capsule(P(c, 38, 60), P(c, 38, 96), S(c, 4)));
     }
 
-    public static void Bottle(Canvas c, string body, string cap)
+    public static void Bottle(Picture c, string body, string cap)
     {
         var bottle = Shape.RoundRect(P(c, 64, 82), P(c, 28, 32), S(c, 14)).SmoothUnion(Shape.RoundRect(P(c, 64, 44), P(c, 10, 12), S(c, 4)), S(c, 8));
         c.Shadow(bottle, S(c, 4), S(c, 6));
@@ -42,7 +42,7 @@ public static class Things
         c.Sheen(Shape.Capsule(P(c, 45, 64), P(c, 45, 100), S(c, 4)));
     }
 
-    public static void Tube(Canvas c, string body, string bullet)
+    public static void Tube(Picture c, string body, string bullet)
     {
         var bulletShape = Shape.Polygon(P(c, 50, 52), P(c, 78, 52), P(c, 78, 26), P(c, 50, 38)).Grow(S(c, 2));
         var base_ = Shape.RoundRect(P(c, 64, 90), P(c, 20, 28), S(c, 5));
@@ -53,7 +53,7 @@ public static class Things
         c.Sheen(Shape.Capsule(P(c, 52, 70), P(c, 52, 110), S(c, 3)));
     }
 
-    public static void Palette(Canvas c, string frame, params string[] pans)
+    public static void Palette(Picture c, string frame, params string[] pans)
     {
         var box = Shape.RoundRect(P(c, 64, 66), P(c, 46, 40), S(c, 14));
         c.Shadow(box, S(c, 4), S(c, 6));
@@ -66,7 +66,7 @@ public static class Things
         }
     }
 
-    public static void Compact(Canvas c, string shell, string powder)
+    public static void Compact(Picture c, string shell, string powder)
     {
         var centre = P(c, 64, 68);
         c.Shadow(Shape.Circle(centre, S(c, 46)), S(c, 4), S(c, 6));
@@ -76,7 +76,7 @@ public static class Things
         c.Fill(Shape.Circle(centre + new Vector2(S(c, 8), S(c, -6)), S(c, 8)), "#ffffff", S(c, 6), 0.5f);
     }
 
-    public static void Dish(Canvas c, string powder, bool sparkles)
+    public static void Dish(Picture c, string powder, bool sparkles)
     {
         var bowl = Shape.Ellipse(P(c, 64, 88), S(c, 48), S(c, 22)).Intersect(Shape.RoundRect(P(c, 64, 100), P(c, 50, 14), 0));
         var rim = Shape.Ellipse(P(c, 64, 86), S(c, 48), S(c, 10));
@@ -88,7 +88,7 @@ public static class Things
         if (sparkles) Sparkles(c, P(c, 30, 40), P(c, 96, 30), P(c, 86, 58));
     }
 
-    public static void Sparkles(Canvas c, params Vector2[] at)
+    public static void Sparkles(Picture c, params Vector2[] at)
     {
         foreach (var p in at)
         {
@@ -100,7 +100,7 @@ public static class Things
         }
     }
 
-    public static void Block(Canvas c, string colour)
+    public static void Block(Picture c, string colour)
     {
         var block = Shape.RoundRect(P(c, 64, 74), P(c, 40, 30), S(c, 10));
         c.Shadow(block, S(c, 4), S(c, 6));
@@ -120,7 +120,7 @@ public static class Things
         return Shape.Circle(mid + n * (r - width), r).Intersect(Shape.Circle(mid - n * (r - width), r));
     }
 
-    public static void Flower(Canvas c, string petal, string heart)
+    public static void Flower(Picture c, string petal, string heart)
     {
         var centre = P(c, 64, 64);
         var petals = Shape.Union(Enumerable.Range(0, 5).Select(i =>
@@ -133,7 +133,7 @@ public static class Things
         c.Fill(Shape.Circle(centre, S(c, 12)), heart);
     }
 
-    public static void Sprig(Canvas c, string blossom, string stem)
+    public static void Sprig(Picture c, string blossom, string stem)
     {
         c.Fill(Shape.Capsule(P(c, 64, 118), P(c, 64, 40), S(c, 3)), stem);
         c.Fill(Leaf(P(c, 64, 104), P(c, 36, 86), S(c, 8)), stem);
@@ -145,7 +145,7 @@ public static class Things
         }
     }
 
-    public static void Berry(Canvas c, string colour, bool seeds)
+    public static void Berry(Picture c, string colour, bool seeds)
     {
         var body = Shape.Circle(P(c, 64, 70), S(c, 34)).SmoothUnion(Shape.Polygon(P(c, 40, 80), P(c, 88, 80), P(c, 64, 112)), S(c, 14));
         c.Shadow(body, S(c, 4), S(c, 6));
@@ -157,7 +157,7 @@ public static class Things
             c.Fill(Leaf(P(c, 64, 40), P(c, 64, 40) + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * S(c, 24), S(c, 6)), "#7cc98b");
     }
 
-    public static void Cluster(Canvas c, string colour, float r, int rings)
+    public static void Cluster(Picture c, string colour, float r, int rings)
     {
         var centre = P(c, 64, 68);
         var balls = new List<Vector2> { centre };
@@ -172,7 +172,7 @@ public static class Things
             c.Fill(Shape.Circle(b, S(c, r)), Radial(b - new Vector2(S(c, r * 0.4f)), S(c, r * 2), Hex(colour).Lighter(0.4f), Hex(colour)));
     }
 
-    public static void Root(Canvas c, string colour)
+    public static void Root(Picture c, string colour)
     {
         var bulb = Shape.Circle(P(c, 64, 78), S(c, 32)).SmoothUnion(Shape.Capsule(P(c, 64, 100), P(c, 64, 120), S(c, 3)), S(c, 8));
         foreach (var a in new[] { -0.5f, 0f, 0.5f })
@@ -181,7 +181,7 @@ public static class Things
         c.Fill(bulb, Radial(P(c, 52, 66), S(c, 56), Hex(colour).Lighter(0.35f), Hex(colour)));
     }
 
-    public static void Cucumber(Canvas c)
+    public static void Cucumber(Picture c)
     {
         var body = Shape.Capsule(P(c, 30, 94), P(c, 98, 36), S(c, 20));
         c.Shadow(body, S(c, 4), S(c, 6));
@@ -194,7 +194,7 @@ public static class Things
             c.Fill(Shape.Ellipse(P(c, 92, 92) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * S(c, 9), S(c, 2), S(c, 3)), "#b5e3a5");
     }
 
-    public static void Avocado(Canvas c)
+    public static void Avocado(Picture c)
     {
         var body = Shape.Circle(P(c, 64, 84), S(c, 34)).SmoothUnion(Shape.Circle(P(c, 64, 44), S(c, 22)), S(c, 18));
         c.Shadow(body, S(c, 4), S(c, 6));
@@ -203,7 +203,7 @@ public static class Things
         c.Fill(Shape.Circle(P(c, 64, 86), S(c, 17)), Radial(P(c, 58, 80), S(c, 22), Hex("#c98a5a"), Hex("#8d5a35")));
     }
 
-    public static void Oats(Canvas c)
+    public static void Oats(Picture c)
     {
         Dish(c, "#f6e7c8", false);
         for (int i = 0; i < 9; i++)

@@ -7,11 +7,11 @@ namespace ContentArt.Drawing;
 /// A picture being drawn: straight-alpha colours, shapes laid over each other with smoothed edges. Rows are
 /// kept top first while drawing and flipped to the engine's bottom-first order when saved.
 /// </summary>
-public sealed class Canvas
+public sealed class Picture
 {
     private readonly Color[] px;
 
-    public Canvas(int width, int height)
+    public Picture(int width, int height)
     {
         Width = width;
         Height = height;
@@ -24,7 +24,7 @@ public sealed class Canvas
     public Vector2 Center => new(Width * 0.5f, Height * 0.5f);
 
     /// <summary>Lays the shape over the picture; <paramref name="soft"/> widens the edge (shadows, glows).</summary>
-    public Canvas Fill(Shape shape, Paint paint, float soft = 1f, float opacity = 1f)
+    public Picture Fill(Shape shape, Paint paint, float soft = 1f, float opacity = 1f)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(shape.Min.X - soft - 1)), y0 = Math.Max(0, (int)MathF.Floor(shape.Min.Y - soft - 1));
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(shape.Max.X + soft + 1)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(shape.Max.Y + soft + 1));
@@ -43,16 +43,16 @@ public sealed class Canvas
         return this;
     }
 
-    public Canvas Fill(Shape shape, string hex, float soft = 1f, float opacity = 1f) => Fill(shape, Paints.Solid(hex), soft, opacity);
+    public Picture Fill(Shape shape, string hex, float soft = 1f, float opacity = 1f) => Fill(shape, Paints.Solid(hex), soft, opacity);
 
-    public Canvas Fill(Shape shape, Color c, float soft = 1f, float opacity = 1f) => Fill(shape, Paints.Solid(c), soft, opacity);
+    public Picture Fill(Shape shape, Color c, float soft = 1f, float opacity = 1f) => Fill(shape, Paints.Solid(c), soft, opacity);
 
     /// <summary>A soft shadow of the shape, a little below it.</summary>
-    public Canvas Shadow(Shape shape, float offset = 4f, float blur = 6f, float opacity = 0.22f) =>
+    public Picture Shadow(Shape shape, float offset = 4f, float blur = 6f, float opacity = 0.22f) =>
         Fill(shape.Move(new Vector2(0, offset)), new Color(0.35f, 0.2f, 0.35f, 1f), blur, opacity);
 
     /// <summary>A soft white sheen over part of a shape.</summary>
-    public Canvas Sheen(Shape shape, float opacity = 0.45f) => Fill(shape, new Color(1, 1, 1, 1), 3f, opacity);
+    public Picture Sheen(Shape shape, float opacity = 0.45f) => Fill(shape, new Color(1, 1, 1, 1), 3f, opacity);
 
     private static void Over(ref Color dst, Color src, float a)
     {
