@@ -56,4 +56,24 @@ public static class PngCodec
         new ImageWriter().WritePng(data, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();
     }
+
+    /// <summary>Writes a texture as a PNG file through a temporary file, so a failed write leaves no half picture.</summary>
+    public static bool TryWriteFile(Texture2D texture, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var temp = full + ".tmp";
+            File.WriteAllBytes(temp, Encode(texture));
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the picture {path}: {e.Message}");
+            return false;
+        }
+    }
 }
