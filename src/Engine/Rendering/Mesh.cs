@@ -19,6 +19,9 @@ public sealed class Mesh : Asset
 
     public Mesh(string name) { Name = name; }
 
+    /// <summary>What the window uploaded for this asset; only the window reads it.</summary>
+    internal object? GpuTag { get; set; }
+
     public int Version { get; private set; }
 
     private Bounds bounds;

@@ -72,6 +72,9 @@ public class Texture2D : Asset
         }
     }
 
+    /// <summary>What the window uploaded for this asset; only the window reads it.</summary>
+    internal object? GpuTag { get; set; }
+
     /// <summary>True while a camera's drawing on the GPU is newer than the CPU pixels (render textures only).</summary>
     internal bool GpuAhead { get; set; }
 
