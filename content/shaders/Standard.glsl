@@ -2,6 +2,9 @@
 // light plus the ambient colour, a highlight sharpened by "_BaseGlossiness" and tinted by "_BaseMetallic",
 // and, when "_UseGlitterBase" is above 0.5, a glitter of "_SparkleColor" that twinkles as the view moves.
 // "_Cull" (0 none, 1 front, 2 back) is read by the renderer; transparent queues blend by alpha.
+//
+// The material's values are read in the vertex stage and handed on unchanged ("flat"): on the software
+// renderer a fragment-stage value that changes between two draws costs far more than a vertex-stage one.
 
 #ifdef VERTEX
 in vec3 vertexPosition;
@@ -13,7 +16,16 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 _BaseMap_ST;
+uniform vec4 _BaseColor = vec4(1.0);
+uniform float _BaseGlossiness = 0.3;
+uniform float _BaseMetallic = 0.0;
+uniform float _UseGlitterBase = 0.0;
+uniform vec4 _SparkleColor = vec4(1.0);
+uniform float _GlitterDensity = 40.0;
 
+flat out vec4 baseColor;
+flat out vec4 surface;
+flat out vec4 sparkleColor;
 out vec3 worldPos;
 out vec3 worldNormal;
 out vec3 objectPos;
@@ -27,6 +39,9 @@ void main()
     objectPos = vertexPosition;
     uv = vertexTexCoord * _BaseMap_ST.xy + _BaseMap_ST.zw;
     tint = vertexColor;
+    baseColor = _BaseColor;
+    surface = vec4(_BaseGlossiness, _BaseMetallic, _UseGlitterBase, _GlitterDensity);
+    sparkleColor = _SparkleColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 #endif
@@ -38,13 +53,10 @@ in vec3 objectPos;
 in vec2 uv;
 in vec4 tint;
 
+flat in vec4 baseColor;
+flat in vec4 surface;
+flat in vec4 sparkleColor;
 uniform sampler2D _BaseMap;
-uniform vec4 _BaseColor = vec4(1.0);
-uniform float _BaseGlossiness = 0.3;
-uniform float _BaseMetallic = 0.0;
-uniform float _UseGlitterBase = 0.0;
-uniform vec4 _SparkleColor = vec4(1.0);
-uniform float _GlitterDensity = 40.0;
 
 uniform vec3 _LightDirection;
 uniform vec4 _LightColor;
@@ -64,7 +76,7 @@ float hash(vec3 p)
 
 void main()
 {
-    vec4 albedo = texture(_BaseMap, uv) * _BaseColor * tint;
+    vec4 albedo = texture(_BaseMap, uv) * baseColor * tint;
     vec3 toEye = normalize(_CameraPosition - worldPos);
     vec3 n = worldNormal;
     float len = length(n);
@@ -76,8 +88,8 @@ void main()
     // Half-wrapped light keeps the shadow side soft rather than dark.
     float diffuse = mix(max(ndl, 0.0), ndl * 0.5 + 0.5, 0.35);
 
-    float gloss = clamp(_BaseGlossiness, 0.0, 1.0);
-    float metal = clamp(_BaseMetallic, 0.0, 1.0);
+    float gloss = clamp(surface.x, 0.0, 1.0);
+    float metal = clamp(surface.y, 0.0, 1.0);
     vec3 halfway = normalize(toLight + toEye);
     float power = exp2(gloss * 10.0 + 1.0);
     float highlight = pow(max(dot(n, halfway), 0.0), power) * gloss * step(0.0, ndl);
@@ -86,16 +98,16 @@ void main()
     vec3 lit = albedo.rgb * (_AmbientColor.rgb + _LightColor.rgb * diffuse) * (1.0 - 0.5 * metal)
              + specColor * _LightColor.rgb * highlight;
 
-    if (_UseGlitterBase > 0.5)
+    if (surface.z > 0.5)
     {
         // Flakes fixed to the object: each cell has a random facing; it flashes when that facing mirrors
         // the light towards the eye.
-        vec3 cell = floor(objectPos * _GlitterDensity);
+        vec3 cell = floor(objectPos * surface.w);
         float seed = hash(cell);
         vec3 facing = normalize(n + (vec3(hash(cell + 1.3), hash(cell + 2.7), hash(cell + 4.1)) - 0.5) * 1.2);
         float flash = pow(max(dot(reflect(-toLight, facing), toEye), 0.0), 24.0);
         float twinkle = 0.6 + 0.4 * sin(_Time * 3.0 + seed * 40.0);
-        lit += _SparkleColor.rgb * flash * twinkle * step(0.8, seed) * 1.5;
+        lit += sparkleColor.rgb * flash * twinkle * step(0.8, seed) * 1.5;
     }
 
     finalColor = vec4(lit, mix(albedo.a, 1.0, _Opaque));

@@ -147,6 +147,49 @@ public class RenderWindowTests
     }
 
     [Fact]
+    public void OverlayPassesSpritesAndLinesShowWhereTheyStand()
+    {
+        using var h = WindowHarness.Start(world =>
+        {
+            var go = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+            go.Transform.Position = new Vector3(0, 0, -10);
+            var cam = go.AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = 4;
+            cam.BackgroundColor = Sky;
+
+            // A blue box with a half-transparent white flash drawn over it as an extra material.
+            var body = new Material("Unlit", "Body");
+            body.SetColor("_BaseColor", new Color(0.2f, 0.3f, 0.9f, 1f));
+            var flash = new Material("Unlit", "Flash") { RenderQueue = Material.TransparentQueue };
+            flash.SetColor("_BaseColor", new Color(1, 1, 1, 0.5f));
+            var box = Shape("Flashing", MeshGenerators.Box(Vector3.One * 2), new Vector3(0, 2, 0), body);
+            box.SharedMaterials = new[] { body, flash };
+
+            // A sprite from the right half of a two-colour picture, and a lemon line across the bottom.
+            var picture = new Texture2D(4, 2) { Filter = FilterMode.Point };
+            for (int x = 0; x < 4; x++)
+                for (int y = 0; y < 2; y++)
+                    picture.SetPixel(x, y, x < 2 ? Color.Black : Rose);
+            picture.Apply();
+            var sprite = new SceneObject("Sprite");
+            sprite.Transform.Position = new Vector3(-1, -1, 0);
+            sprite.AddComponent<SpriteRenderer>().Sprite = new Sprite(picture, new Rect(2, 0, 2, 2), new Vector2(0.5f, 0.5f), 1f);
+
+            var line = new SceneObject("Line").AddComponent<LineRenderer>();
+            line.SetPositions(new[] { new Vector3(-2, -3, 0), new Vector3(2, -3, 0) });
+            line.StartWidth = line.EndWidth = 0.5f;
+            line.StartColor = line.EndColor = Lemon;
+        });
+        var shot = h.Capture("overlays");
+        // Orthographic size 4 over 960 pixels: 120 pixels a unit, the origin at (270, 480).
+        Pixels.AssertNear(new Color(0.6f, 0.65f, 0.95f, 1f), Pixels.At(shot, 270, 480 + 240), "box under its flash");
+        Pixels.AssertNear(Rose, Pixels.At(shot, 270 - 120, 480 - 120), "sprite");
+        Pixels.AssertNear(Lemon, Pixels.At(shot, 270, 480 - 360), "line");
+        Pixels.AssertNear(Sky, Pixels.At(shot, 270, 480 - 360 + 45), "just above the line");
+    }
+
+    [Fact]
     public void GpuMemoryDoesNotGrowAcrossLevels()
     {
         using var h = WindowHarness.Start(world =>

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IGraphicsBackend
     private readonly GpuResources resources;
     private readonly ShaderLibrary shaders;
     private readonly Func<(int width, int height)> screenSize;
+    private readonly uint[] boundTextures = new uint[MaxTextureSlots];
 
     public SceneRenderer(GpuResources resources, ShaderLibrary shaders, Func<(int width, int height)> screenSize)
     {
@@ -105,7 +106,11 @@ internal sealed class SceneRenderer : IGraphicsBackend
         float time = Time.TimeSinceStart;
 
         Rlgl.EnableDepthTest();
+        // Other drawing may have bound textures since the last camera.
+        Array.Clear(boundTextures);
         GpuShader? current = null;
+        Material? lastMaterial = null;
+        int lastMaterialVersion = -1;
         bool? blending = null;
         int cull = -1;
         var items = list.Items;
@@ -117,17 +122,6 @@ internal sealed class SceneRenderer : IGraphicsBackend
             if (gpuMesh == null || item.SubMesh >= gpuMesh.RangeCount.Length || gpuMesh.RangeCount[item.SubMesh] == 0) continue;
             var shader = shaders.Get(material.Shader);
             if (shader == null) continue;
-
-            if (shader != current)
-            {
-                current = shader;
-                Rlgl.EnableShader(shader.Id);
-                SetVec3(shader.LightDirection, lightDir);
-                SetVec4(shader.LightColor, lightColor);
-                SetVec4(shader.AmbientColor, ambient);
-                SetVec3(shader.CameraPosition, eye);
-                SetFloat(shader.Time, time);
-            }
 
             bool transparent = material.IsTransparent;
             if (blending != transparent)
@@ -146,7 +140,22 @@ internal sealed class SceneRenderer : IGraphicsBackend
                     Rlgl.DisableColorBlend();
                     Rlgl.EnableDepthMask();
                 }
+                // Changing the blend mode flushes the toolkit's batch, which switches programs and textures.
+                current = null;
+                Array.Clear(boundTextures);
             }
+            if (shader != current)
+            {
+                current = shader;
+                Rlgl.EnableShader(shader.Id);
+                Set(shader.LightDirection, new Vector4(lightDir, 0));
+                Set(shader.LightColor, lightColor);
+                Set(shader.AmbientColor, ambient);
+                Set(shader.CameraPosition, new Vector4(eye, 0));
+                Set(shader.Time, new Vector4(time));
+                lastMaterial = null;
+            }
+
             int wantCull = material.HasProperty("_Cull") ? (int)material.GetFloat("_Cull") : 2;
             if (wantCull != cull)
             {
@@ -162,7 +171,13 @@ internal sealed class SceneRenderer : IGraphicsBackend
                 var normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
                 Rlgl.SetUniformMatrix(shader.NormalMatrix, GpuConventions.ToGpu(normal));
             }
-            BindMaterial(shader, material, targetTextureId);
+            // Draws of one material in a row share its uniforms.
+            if (material != lastMaterial || material.Version != lastMaterialVersion)
+            {
+                BindMaterial(shader, material, targetTextureId);
+                lastMaterial = material;
+                lastMaterialVersion = material.Version;
+            }
 
             Rlgl.EnableVertexArray(gpuMesh.Vao);
             int start = gpuMesh.RangeStart[item.SubMesh], count = gpuMesh.RangeCount[item.SubMesh];
@@ -173,45 +188,33 @@ internal sealed class SceneRenderer : IGraphicsBackend
         Rlgl.DisableVertexArray();
         for (int s = MaxTextureSlots - 1; s >= 0; s--)
         {
+            if (boundTextures[s] == 0) continue;
             Rlgl.ActiveTextureSlot(s);
             Rlgl.DisableTexture();
+            boundTextures[s] = 0;
         }
+        Rlgl.ActiveTextureSlot(0);
     }
 
-    private unsafe void BindMaterial(GpuShader shader, Material material, uint targetTextureId)
+    private void BindMaterial(GpuShader shader, Material material, uint targetTextureId)
     {
         int slot = 0;
         foreach (var u in shader.Uniforms)
         {
-            if (u.IsBuiltIn)
-            {
-                if (u.Name == "_Opaque") SetFloat(u.Location, material.IsTransparent ? 0f : 1f);
-                continue;
-            }
+            if (u.IsBuiltIn) continue;
             switch (u.Kind)
             {
                 case UniformKind.Float:
-                    SetFloat(u.Location, material.Floats.TryGetValue(u.Name, out var f) ? f : u.Fallback.X);
-                    break;
                 case UniformKind.Int:
-                {
-                    int v = material.Floats.TryGetValue(u.Name, out var fi) ? (int)fi : (int)u.Fallback.X;
-                    Rlgl.SetUniform(u.Location, &v, (int)ShaderUniformDataType.Int, 1);
+                    Set(u, new Vector4(material.Floats.TryGetValue(u.Name, out var f) ? f : u.Fallback.X));
                     break;
-                }
                 case UniformKind.Vec2:
                 case UniformKind.Vec3:
                 case UniformKind.Vec4:
-                {
-                    var v = material.Colors.TryGetValue(u.Name, out var c) ? (Vector4)c
+                    Set(u, material.Colors.TryGetValue(u.Name, out var c) ? (Vector4)c
                         : material.Vectors.TryGetValue(u.Name, out var vec) ? vec
-                        : u.Fallback;
-                    int type = u.Kind == UniformKind.Vec2 ? (int)ShaderUniformDataType.Vec2
-                        : u.Kind == UniformKind.Vec3 ? (int)ShaderUniformDataType.Vec3
-                        : (int)ShaderUniformDataType.Vec4;
-                    Rlgl.SetUniform(u.Location, &v, type, 1);
+                        : u.Fallback);
                     break;
-                }
                 case UniformKind.Sampler:
                 {
                     if (slot >= MaxTextureSlots) break;
@@ -219,37 +222,53 @@ internal sealed class SceneRenderer : IGraphicsBackend
                     uint id = tex.IsLive() ? resources.TextureId(tex) : 0;
                     // Sampling the texture being drawn into is undefined: show white instead.
                     if (id == 0 || id == targetTextureId) id = Rlgl.GetTextureIdDefault();
-                    Rlgl.ActiveTextureSlot(slot);
-                    Rlgl.EnableTexture(id);
-                    int unit = slot;
-                    Rlgl.SetUniform(u.Location, &unit, (int)ShaderUniformDataType.Int, 1);
-                    if (u.ScaleOffsetLocation >= 0)
+                    if (boundTextures[slot] != id)
+                    {
+                        Rlgl.ActiveTextureSlot(slot);
+                        Rlgl.EnableTexture(id);
+                        boundTextures[slot] = id;
+                    }
+                    Set(u, new Vector4(slot));
+                    if (u.ScaleOffset != null)
                     {
                         var scale = material.GetTextureScale(u.Name);
                         var offset = material.GetTextureOffset(u.Name);
-                        SetVec4(u.ScaleOffsetLocation, new Vector4(scale, offset.X, offset.Y));
+                        Set(u.ScaleOffset, new Vector4(scale, offset.X, offset.Y));
                     }
                     slot++;
                     break;
                 }
             }
         }
-        Rlgl.ActiveTextureSlot(0);
+        Set(shader.Opaque, new Vector4(material.IsTransparent ? 0f : 1f));
     }
 
-    private static unsafe void SetFloat(int loc, float v)
+    /// <summary>Sends a uniform's value unless the program already holds it.</summary>
+    private static unsafe void Set(ShaderUniform? u, Vector4 value)
     {
-        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
-    }
-
-    private static unsafe void SetVec3(int loc, Vector3 v)
-    {
-        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
-    }
-
-    private static unsafe void SetVec4(int loc, Vector4 v)
-    {
-        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+        if (u == null || !u.Changes(value)) return;
+        switch (u.Kind)
+        {
+            case UniformKind.Float:
+                Rlgl.SetUniform(u.Location, &value, (int)ShaderUniformDataType.Float, 1);
+                break;
+            case UniformKind.Int:
+            case UniformKind.Sampler:
+            {
+                int i = (int)value.X;
+                Rlgl.SetUniform(u.Location, &i, (int)ShaderUniformDataType.Int, 1);
+                break;
+            }
+            case UniformKind.Vec2:
+                Rlgl.SetUniform(u.Location, &value, (int)ShaderUniformDataType.Vec2, 1);
+                break;
+            case UniformKind.Vec3:
+                Rlgl.SetUniform(u.Location, &value, (int)ShaderUniformDataType.Vec3, 1);
+                break;
+            case UniformKind.Vec4:
+                Rlgl.SetUniform(u.Location, &value, (int)ShaderUniformDataType.Vec4, 1);
+                break;
+        }
     }
 
     /// <summary>Leaves the GL state as the window toolkit expects it for its own drawing.</summary>

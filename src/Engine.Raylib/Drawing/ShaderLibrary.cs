@@ -26,11 +26,24 @@ internal sealed class ShaderUniform
     /// <summary>The value used when a material does not set the property.</summary>
     public Vector4 Fallback { get; }
 
-    /// <summary>For a sampler: the uniform "&lt;name&gt;_ST" (scale xy, offset zw), or -1.</summary>
-    public int ScaleOffsetLocation { get; set; } = -1;
+    /// <summary>For a sampler: the uniform "&lt;name&gt;_ST" (scale xy, offset zw), if declared.</summary>
+    public ShaderUniform? ScaleOffset { get; set; }
 
     /// <summary>True for the uniforms the renderer sets itself (matrices, light, camera, time).</summary>
     public bool IsBuiltIn { get; set; }
+
+    // The value last sent: a program keeps its uniforms, and re-sending an unchanged one is not free.
+    private Vector4 last;
+    private bool sent;
+
+    /// <summary>True when the value differs from what the program holds (and records it as sent).</summary>
+    public bool Changes(Vector4 value)
+    {
+        if (sent && last == value) return false;
+        last = value;
+        sent = true;
+        return true;
+    }
 }
 
 /// <summary>A compiled GLSL program and the uniforms it declares.</summary>
@@ -41,14 +54,15 @@ internal sealed class GpuShader
         Name = name;
         Id = id;
         Uniforms = uniforms;
-        Mvp = Find("mvp");
-        Model = Find("matModel");
-        NormalMatrix = Find("matNormal");
+        Mvp = Location("mvp");
+        Model = Location("matModel");
+        NormalMatrix = Location("matNormal");
         LightDirection = Find("_LightDirection");
         LightColor = Find("_LightColor");
         AmbientColor = Find("_AmbientColor");
         CameraPosition = Find("_CameraPosition");
         Time = Find("_Time");
+        Opaque = Find("_Opaque");
     }
 
     public string Name { get; }
@@ -57,18 +71,21 @@ internal sealed class GpuShader
     public int Mvp { get; }
     public int Model { get; }
     public int NormalMatrix { get; }
-    public int LightDirection { get; }
-    public int LightColor { get; }
-    public int AmbientColor { get; }
-    public int CameraPosition { get; }
-    public int Time { get; }
+    public ShaderUniform? LightDirection { get; }
+    public ShaderUniform? LightColor { get; }
+    public ShaderUniform? AmbientColor { get; }
+    public ShaderUniform? CameraPosition { get; }
+    public ShaderUniform? Time { get; }
+    public ShaderUniform? Opaque { get; }
 
-    private int Find(string name)
+    private ShaderUniform? Find(string name)
     {
         foreach (var u in Uniforms)
-            if (u.Name == name) return u.Location;
-        return -1;
+            if (u.Name == name) return u;
+        return null;
     }
+
+    private int Location(string name) => Find(name)?.Location ?? -1;
 }
 
 /// <summary>
@@ -190,7 +207,7 @@ internal sealed class ShaderLibrary : IDisposable
             var st = uniforms.FirstOrDefault(x => x.Name == u.Name + "_ST");
             if (st != null)
             {
-                u.ScaleOffsetLocation = st.Location;
+                u.ScaleOffset = st;
                 st.IsBuiltIn = true;
             }
         }

@@ -124,6 +124,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int LastFrameDrawCalls { get; private set; }
 
+    /// <summary>Milliseconds of the last frame spent stepping the world (drawing included) and showing the frame.</summary>
+    public (double step, double draw, double present) LastFrameMilliseconds { get; private set; }
+
     public bool ShouldClose => disposed || Raylib_cs.Raylib.WindowShouldClose() || (world?.App.QuitRequested ?? false);
 
     public int Width => Raylib_cs.Raylib.GetRenderWidth();
@@ -195,6 +198,7 @@ public sealed class GameWindow : IDisposable
             w.Step(dt);
         }
         if (!frameBegun) DrawFrame(); // no world, or it did not draw: still clear and show
+        double stepped = clock.Elapsed.TotalSeconds;
         try
         {
             beforePresent?.Invoke();
@@ -204,7 +208,10 @@ public sealed class GameWindow : IDisposable
             Log.Exception(e, "capturing the frame");
         }
         Raylib_cs.Raylib.EndDrawing();
+        LastFrameMilliseconds = ((stepped - now) * 1000, drawMilliseconds, (clock.Elapsed.TotalSeconds - stepped) * 1000);
     }
+
+    private double drawMilliseconds;
 
     private Vector2 PixelScale
     {
@@ -226,12 +233,15 @@ public sealed class GameWindow : IDisposable
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         var w = world;
+        double start = clock.Elapsed.TotalSeconds;
         if (w != null)
         {
             var cameras = w.GetSystem<RenderRegistry>().CamerasInDrawOrder();
             for (int i = 0; i < cameras.Count; i++) renderer.RenderCamera(cameras[i]);
             WindowPainters.PaintAll(w);
         }
+        Rlgl.DrawRenderBatchActive();
+        drawMilliseconds = (clock.Elapsed.TotalSeconds - start) * 1000;
         LastFrameDrawCalls = renderer.DrawCalls;
     }
 

@@ -117,35 +117,33 @@ public sealed class DrawList
                 Log.Exception(e, $"{r} collecting its draws");
             }
         }
-        Array.Sort(items, 0, count, DrawOrder.Instance);
+        // A cached delegate: sorting through an IComparer would wrap it in a new one every frame.
+        items.AsSpan(0, count).Sort(DrawOrder);
     }
 
-    private sealed class DrawOrder : IComparer<DrawItem>
-    {
-        public static readonly DrawOrder Instance = new();
+    private static readonly Comparison<DrawItem> DrawOrder = CompareDraws;
 
-        public int Compare(DrawItem a, DrawItem b)
+    private static int CompareDraws(DrawItem a, DrawItem b)
+    {
+        bool ta = a.IsTransparent, tb = b.IsTransparent;
+        if (ta != tb) return ta ? 1 : -1;
+        int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (c != 0) return c;
+        if (ta)
         {
-            bool ta = a.IsTransparent, tb = b.IsTransparent;
-            if (ta != tb) return ta ? 1 : -1;
-            int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
             if (c != 0) return c;
-            if (ta)
-            {
-                c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-                if (c != 0) return c;
-                c = b.Depth.CompareTo(a.Depth); // far first
-                if (c != 0) return c;
-            }
-            else
-            {
-                c = string.CompareOrdinal(a.Material.Shader, b.Material.Shader);
-                if (c != 0) return c;
-                c = a.Depth.CompareTo(b.Depth); // near first: hidden pixels are rejected early
-                if (c != 0) return c;
-            }
-            return a.Order.CompareTo(b.Order);
+            c = b.Depth.CompareTo(a.Depth); // far first
+            if (c != 0) return c;
         }
+        else
+        {
+            c = string.CompareOrdinal(a.Material.Shader, b.Material.Shader);
+            if (c != 0) return c;
+            c = a.Depth.CompareTo(b.Depth); // near first: hidden pixels are rejected early
+            if (c != 0) return c;
+        }
+        return a.Order.CompareTo(b.Order);
     }
 }
 
