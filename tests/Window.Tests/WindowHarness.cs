@@ -5,10 +5,10 @@ using Glossworks.Engine.Testing;
 namespace Glossworks.Window.Tests;
 
 /// <summary>
-/// Runs window checks on the real window. One window is opened per test process, on a thread of its own
-/// (a GL context belongs to one thread), and every check runs its scene on that thread through
-/// <see cref="Run"/>. Each check gets a fresh headless-style world (temporary data folder, captured log,
-/// scripted pointer) attached to the window.
+/// Runs a window check on the real window: <see cref="Start"/> opens it on a thread of its own (a GL context
+/// belongs to one thread) with a fresh headless-style world (temporary data folder, captured log, scripted
+/// pointer), everything that steps or draws runs on that thread through <see cref="Run"/>, and disposing
+/// closes the window again, so checks that open a window themselves can run in the same process.
 /// </summary>
 public sealed class WindowHarness : IDisposable
 {
@@ -24,17 +24,27 @@ public sealed class WindowHarness : IDisposable
     /// <summary>Where captures are saved for a person to look at.</summary>
     public static string CaptureFolder => Path.Combine(AppContext.BaseDirectory, "captures");
 
-    /// <summary>Opens (or reuses) the window at the given size and builds the scene in a fresh world.</summary>
+    /// <summary>Opens the window at the given size and builds the scene in a fresh world.</summary>
     public static WindowHarness Start(Action<World> buildScene, int width = 540, int height = 960, string? contentRoot = null) =>
         Thread.Invoke(() =>
         {
-            window ??= GameWindow.Open(new WindowOptions { Width = width, Height = height, Title = "Glossworks window check" });
-            if (window.Width != width || window.Height != height) window.Resize(width, height);
+            if (!GameWindow.DisplayAvailable) throw new InvalidOperationException(GameWindow.NoDisplayMessage);
+            window = GameWindow.Open(new WindowOptions { Width = width, Height = height, Title = "Glossworks window check", Resizable = false });
             var runner = new HeadlessRunner(contentRoot, screenWidth: width, screenHeight: height);
-            window.FeedInput = false;
-            window.Attach(runner.World);
-            buildScene(runner.World);
-            return new WindowHarness(runner);
+            try
+            {
+                window.FeedInput = false;
+                window.Attach(runner.World);
+                buildScene(runner.World);
+                return new WindowHarness(runner);
+            }
+            catch
+            {
+                runner.Dispose();
+                window.Dispose();
+                window = null;
+                throw;
+            }
         });
 
     /// <summary>Runs code on the window's thread (anything that steps, draws or touches GPU state).</summary>
@@ -57,7 +67,8 @@ public sealed class WindowHarness : IDisposable
 
     public void Dispose() => Run(() =>
     {
-        window?.Detach();
+        window?.Dispose();
+        window = null;
         Runner.Dispose();
     });
 
@@ -73,20 +84,9 @@ public sealed class WindowHarness : IDisposable
                 foreach (var work in queue.GetConsumingEnumerable()) work();
             }) { IsBackground = true, Name = "Window checks" };
             t.Start();
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-            {
-                try
-                {
-                    Invoke(() => { window?.Dispose(); return 0; }, TimeSpan.FromSeconds(5));
-                }
-                catch (TimeoutException)
-                {
-                    // The process is ending anyway.
-                }
-            };
         }
 
-        public T Invoke<T>(Func<T> work, TimeSpan? timeout = null)
+        public T Invoke<T>(Func<T> work)
         {
             var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
             queue.Add(() =>
@@ -100,7 +100,7 @@ public sealed class WindowHarness : IDisposable
                     done.SetException(e);
                 }
             });
-            if (!done.Task.Wait(timeout ?? TimeSpan.FromMinutes(2))) throw new TimeoutException("the window thread did not answer");
+            if (!done.Task.Wait(TimeSpan.FromMinutes(2))) throw new TimeoutException("the window thread did not answer");
             return done.Task.GetAwaiter().GetResult();
         }
     }

@@ -67,7 +67,12 @@ internal sealed class SceneRenderer : IGraphicsBackend
 
         var list = camera.CollectDrawList();
         if (list.Count > 0) DrawList(camera, list, fbo?.Id ?? 0);
-        if (target != null) target.GpuAhead = true;
+        if (target != null && fbo != null)
+        {
+            // Readers that cache by version (the UI's uploads) see the change; the GPU copy is the newest.
+            target.MarkDrawnOnGpu();
+            fbo.Version = target.Version;
+        }
         Finish(screenSize().width, screenSize().height);
     }
 

@@ -106,9 +106,17 @@ public sealed class GameWindow : IDisposable
         }
         using (window)
         {
-            window.Attach(world);
-            start?.Invoke(world);
-            while (!window.ShouldClose) window.RunFrame();
+            RaylibAudio.Start();
+            try
+            {
+                window.Attach(world);
+                start?.Invoke(world);
+                while (!window.ShouldClose) window.RunFrame();
+            }
+            finally
+            {
+                RaylibAudio.Shutdown();
+            }
         }
         return 0;
     }
@@ -251,6 +259,7 @@ public sealed class GameWindow : IDisposable
         disposed = true;
         if (world != null) world.Render = null;
         world = null;
+        UiPainter.Release();
         shaders.Dispose();
         resources.Dispose();
         Graphics.SetBackend(null);

@@ -55,6 +55,11 @@ public static class Application
 
     public static bool IsPlaying => World.Current != null;
 
+    /// <summary>Raised when the system reports memory running low (phones do; desktops seldom do).</summary>
+    public static event Action? LowMemory;
+
+    internal static void RaiseLowMemory() => LowMemory?.Invoke();
+
     public static PersistentStore Store => S.Store;
 
     public static void Quit()

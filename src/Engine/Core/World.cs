@@ -45,7 +45,18 @@ public sealed class World : IDisposable
         Content = new ContentLibrary(this, options.ContentRoot ?? ContentLibrary.FindDefaultRoot());
         Layers = Content.LoadLayerTable();
         SceneManager.BuildList.AddRange(Content.LoadBuildList());
+        try
+        {
+            Created?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "world created handler");
+        }
     }
+
+    /// <summary>Raised when a new world starts: static state of an earlier run can be cleared here.</summary>
+    public static event Action<World>? Created;
 
     /// <summary>The world being run. Static game code reaches the engine through it.</summary>
     public static World? Current { get; private set; }
@@ -612,16 +623,15 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>Ends the world: every object is marked destroyed without hooks; systems are disposed.</summary>
+    /// <summary>Ends the world: every object is destroyed (its disable and destroy hooks run), then systems are disposed.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        Current = this;
+        foreach (var scene in SceneManager.SearchOrder().ToList())
+            foreach (var root in scene.roots.ToArray())
+                DestroyNow(root);
         disposed = true;
-        foreach (var o in AllObjects(true).ToList())
-        {
-            foreach (var c in o.components) c.IsDestroyed = true;
-            o.IsDestroyed = true;
-        }
         Routines.Clear();
         foreach (var s in systems)
         {

@@ -291,6 +291,13 @@ public sealed class RenderTexture : Texture2D
         NotifyReleased();
     }
 
+    /// <summary>A camera drew into the GPU copy: the pixels changed, and the CPU copy is stale until read back.</summary>
+    internal void MarkDrawnOnGpu()
+    {
+        Apply();
+        GpuAhead = true;
+    }
+
     protected internal override void OnDestroyed()
     {
         if (active == this) active = null;
