@@ -190,6 +190,78 @@ public class RenderWindowTests
     }
 
     [Fact]
+    public void ASecondCameraDrawsOverTheFirstInItsOwnRectangle()
+    {
+        using var h = WindowHarness.Start(world =>
+        {
+            var main = new SceneObject("Main") { Tag = Camera.MainCameraTag };
+            main.Transform.Position = new Vector3(0, 0, -10);
+            var a = main.AddComponent<Camera>();
+            a.BackgroundColor = Sky;
+            var inset = new SceneObject("Inset");
+            inset.Transform.Position = new Vector3(0, 0, -10);
+            var b = inset.AddComponent<Camera>();
+            b.Depth = 1;
+            b.ClearFlags = CameraClearFlags.DepthOnly;
+            b.Rect = new Rect(0.5f, 0f, 0.5f, 0.5f);
+            b.CullingMask = 1 << 8;
+
+            // A wall only the main camera sees, nearer than a lemon box only the inset sees: the inset clears
+            // depth, so its box still shows over the wall, and only inside its rectangle.
+            var wallMaterial = new Material("Unlit", "Wall");
+            wallMaterial.SetColor("_BaseColor", Rose);
+            Shape("Wall", MeshGenerators.Quad(40, 40), new Vector3(0, 0, -2), wallMaterial);
+            var boxMaterial = new Material("Unlit", "Box");
+            boxMaterial.SetColor("_BaseColor", Lemon);
+            Shape("Box", MeshGenerators.Box(new Vector3(30, 30, 1)), Vector3.Zero, boxMaterial).SceneObject.Layer = 8;
+        });
+        var shot = h.Capture("two-cameras");
+        Pixels.AssertNear(Rose, Pixels.At(shot, 100, 700), "main camera, upper left");
+        Pixels.AssertNear(Rose, Pixels.At(shot, 100, 100), "main camera, lower left");
+        Pixels.AssertNear(Lemon, Pixels.At(shot, 400, 240), "inset camera, lower right");
+        Pixels.AssertNear(Rose, Pixels.At(shot, 400, 700), "above the inset");
+    }
+
+    [Fact]
+    public void AMeshRewrittenEveryFrameShowsEachVersionInTheSameGpuBuffers()
+    {
+        Mesh? strip = null;
+        using var h = WindowHarness.Start(world =>
+        {
+            var go = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+            go.Transform.Position = new Vector3(0, 0, -10);
+            var cam = go.AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = 4;
+            cam.BackgroundColor = Sky;
+            var m = new Material("Unlit", "Strip");
+            m.SetColor("_BaseColor", Lemon);
+            strip = MeshGenerators.Quad(1, 8);
+            Shape("Strip", strip, Vector3.Zero, m);
+        });
+        long? bytes = null;
+        for (int frame = 0; frame < 6; frame++)
+        {
+            // Move the strip by rewriting its vertices in place, as a particle mesh is rewritten.
+            float x = -2 + frame * 0.8f;
+            h.Run(() =>
+            {
+                var v = strip!.Vertices;
+                // The quad's corners 1 and 2 are its right side.
+                for (int i = 0; i < v.Length; i++) v[i].X = i is 1 or 2 ? x + 0.5f : x - 0.5f;
+                strip.MarkChanged();
+            });
+            var shot = h.Capture();
+            int column = 270 + (int)(x * 120);
+            Pixels.AssertNear(Lemon, Pixels.At(shot, column, 480), $"strip at x = {x} in frame {frame}");
+            Pixels.AssertNear(Sky, Pixels.At(shot, column - 90, 480), $"left of the strip in frame {frame}");
+            var stats = h.Run(() => h.Window.Resources.Stats);
+            bytes ??= stats.Bytes;
+            Assert.Equal(bytes, stats.Bytes);
+        }
+    }
+
+    [Fact]
     public void GpuMemoryDoesNotGrowAcrossLevels()
     {
         using var h = WindowHarness.Start(world =>
