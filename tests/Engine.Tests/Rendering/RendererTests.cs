@@ -174,6 +174,30 @@ public class RendererTests : IDisposable
     }
 
     [Fact]
+    public void BuildingADrawListAllocatesNothingOnceWarm()
+    {
+        var cam = MakeCamera();
+        var mesh = MeshGenerators.Sphere(0.5f, 8, 6);
+        var glass = new Material("Standard") { RenderQueue = Material.TransparentQueue };
+        for (int i = 0; i < 50; i++) MakeShape($"S{i}", mesh, new Vector3(i % 10 - 5, i / 10 - 2, i % 3), i % 4 == 0 ? glass : new Material());
+        var sprite = new SceneObject("Sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(new Texture2D(4, 4), new Vector2(0.5f));
+        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.Zero, Vector3.One, new Vector3(2, 0, 0) });
+        for (int i = 0; i < 3; i++) cam.CollectDrawList();
+
+        var renderers = run.World.GetSystem<RenderRegistry>().Renderers;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            for (int k = 0; k < renderers.Count; k++) renderers[k].Transform.Rotate(new Vector3(0, 5, 0));
+            cam.CollectDrawList();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(cam.CollectDrawList().Count, 40, 52); // a few spheres stand outside the view
+    }
+
+    [Fact]
     public void MeshBoundsFollowTheVerticesUntilAssigned()
     {
         var mesh = new Mesh { Vertices = new[] { new Vector3(-1, 0, 0), new Vector3(3, 2, 1) } };
