@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         using var world = new World();
-        return GameWindow.Run(world, new WindowOptions { Title = Application.GameName }, Start);
+        return GameWindow.Run(world, new WindowOptions { Title = Application.GameName, Antialiasing = true }, Start);
     }
 
     /// <summary>Loads the first scene of the build list when it exists; otherwise shows an empty scene.</summary>

@@ -57,9 +57,10 @@ internal sealed class SceneRenderer : IGraphicsBackend
         var r = camera.PixelRect;
         int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
         int w = Math.Min((int)MathF.Round(r.Width), targetW - x), h = Math.Min((int)MathF.Round(r.Height), targetH - y);
+        var (screenW, screenH) = screenSize();
         if (w <= 0 || h <= 0)
         {
-            Finish(targetW, targetH);
+            Finish(screenW, screenH);
             return;
         }
         Rlgl.Viewport(x, y, w, h);
@@ -73,7 +74,7 @@ internal sealed class SceneRenderer : IGraphicsBackend
             target.MarkDrawnOnGpu();
             fbo.Version = target.Version;
         }
-        Finish(screenSize().width, screenSize().height);
+        Finish(screenW, screenH);
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)

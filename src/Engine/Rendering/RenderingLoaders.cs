@@ -39,20 +39,20 @@ internal static class RenderingLoaders
         using var doc = r.Library.ParseFile(r.FilePath);
         if (doc == null) return null;
         var ctx = new BindContext(r.Library, r.Library.Relative(r.FilePath));
-        var spec = new SpriteSpec();
-        ContentBinder.Bind(spec, doc.RootElement, "$", ctx);
-        if (string.IsNullOrWhiteSpace(spec.texture))
+        var sheet = new SpriteFile();
+        ContentBinder.Bind(sheet, doc.RootElement, "$", ctx);
+        if (string.IsNullOrWhiteSpace(sheet.texture))
         {
             ctx.Error("$.texture", "a sprite names its picture");
             return null;
         }
-        var tex = r.Library.Load<Texture2D>(spec.texture);
+        var tex = r.Library.Load<Texture2D>(sheet.texture);
         if (tex == null)
         {
-            ctx.Error("$.texture", $"no picture named '{spec.texture}' in the content");
+            ctx.Error("$.texture", $"no picture named '{sheet.texture}' in the content");
             return null;
         }
-        var rect = spec.rect ?? new Rect(0, 0, tex.Width, tex.Height);
+        var rect = sheet.rect ?? new Rect(0, 0, tex.Width, tex.Height);
         var clipped = Rect.FromMinMax(Vector2.Max(rect.Min, Vector2.Zero), Vector2.Min(rect.Max, new Vector2(tex.Width, tex.Height)));
         if (clipped.Width <= 0 || clipped.Height <= 0)
         {
@@ -60,18 +60,18 @@ internal static class RenderingLoaders
             clipped = new Rect(0, 0, tex.Width, tex.Height);
         }
         else if (clipped != rect) ctx.Warning("$.rect", $"{rect} reaches outside the picture; clipped to {clipped}");
-        float ppu = spec.pixelsPerUnit;
+        float ppu = sheet.pixelsPerUnit;
         if (ppu <= 0)
         {
             ctx.Error("$.pixelsPerUnit", $"must be above 0, was {ppu}; using 100");
             ppu = 100f;
         }
-        return new Sprite(tex, clipped, spec.pivot, ppu, name) { Border = spec.border };
+        return new Sprite(tex, clipped, sheet.pivot, ppu, name) { Border = sheet.border };
     }
 
     // Filled by the content binder.
 #pragma warning disable CS0649
-    private sealed class SpriteSpec
+    private sealed class SpriteFile
     {
         public string? texture;
         public Rect? rect;
@@ -155,11 +155,11 @@ internal static class RenderingLoaders
             var propPath = $"{path}.{p.Name}";
             if (p.Value.ValueKind == JsonValueKind.Object)
             {
-                var spec = new TextureSlot();
-                ContentBinder.Bind(spec, p.Value, propPath, ctx);
-                material.SetTexture(p.Name, LoadTextureFor(spec.texture, $"{propPath}.texture", ctx));
-                material.SetTextureOffset(p.Name, spec.offset);
-                material.SetTextureScale(p.Name, spec.scale);
+                var slot = new TextureSlot();
+                ContentBinder.Bind(slot, p.Value, propPath, ctx);
+                material.SetTexture(p.Name, LoadTextureFor(slot.texture, $"{propPath}.texture", ctx));
+                material.SetTextureOffset(p.Name, slot.offset);
+                material.SetTextureScale(p.Name, slot.scale);
             }
             else if (p.Value.ValueKind is JsonValueKind.String or JsonValueKind.Null)
                 material.SetTexture(p.Name, LoadTextureFor(p.Value.GetString(), propPath, ctx));

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glossworks.Engine;
 
 /// <summary>
@@ -132,6 +130,4 @@ public abstract class Renderer : Component
         var m = (uint)index < (uint)materials.Length ? materials[index] : null;
         return m.IsLive() ? m : Material.Fallback;
     }
-
-    internal static Matrix4x4 IdentityMatrix = Matrix4x4.Identity;
 }
