@@ -144,6 +144,18 @@ public class CameraTests : IDisposable
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         Assert.Equal(new Color32(0, 0, 255, 255), shot.Pixels32[10 * 540 + 10]);
         Assert.Equal(new Color32(0, 255, 0, 255), shot.Pixels32[900 * 540 + 500]);
+
+        var file = Path.Combine(run.DataFolder, "shots", "screen.png");
+        Assert.True(ScreenCapture.CaptureToFile(file));
+        var back = PngCodec.Decode(File.ReadAllBytes(file), "screen")!;
+        Assert.Equal(shot.Pixels32, back.Pixels32);
+        Assert.False(File.Exists(file + ".tmp"));
+
+        // A folder where the file should be: refused, logged, nothing else lost.
+        Directory.CreateDirectory(Path.Combine(run.DataFolder, "taken.png"));
+        Assert.False(ScreenCapture.CaptureToFile(Path.Combine(run.DataFolder, "taken.png")));
+        Assert.Contains(run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("taken.png"));
+        Assert.False(File.Exists(Path.Combine(run.DataFolder, "taken.png.tmp")));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
