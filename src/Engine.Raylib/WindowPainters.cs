@@ -10,6 +10,9 @@ public static class WindowPainters
 {
     private static readonly List<(int order, string name, Action<World> paint)> Painters = new();
 
+    // Rebuilt only when a pass is added, so painting a frame allocates nothing.
+    private static (int order, string name, Action<World> paint)[] snapshot = Array.Empty<(int, string, Action<World>)>();
+
     public static void Add(int order, string name, Action<World> paint)
     {
         lock (Painters)
@@ -17,15 +20,15 @@ public static class WindowPainters
             Painters.RemoveAll(p => p.name == name);
             Painters.Add((order, name, paint));
             Painters.Sort((a, b) => a.order.CompareTo(b.order));
+            snapshot = Painters.ToArray();
         }
     }
 
     /// <summary>Runs every pass; a failing pass is logged and the others still draw.</summary>
     public static void PaintAll(World world)
     {
-        (int, string, Action<World>)[] snapshot;
-        lock (Painters) snapshot = Painters.ToArray();
-        foreach (var (_, name, paint) in snapshot)
+        var passes = Volatile.Read(ref snapshot);
+        foreach (var (_, name, paint) in passes)
         {
             try
             {

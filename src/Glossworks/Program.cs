@@ -1,4 +1,5 @@
 using Glossworks.Engine;
+using Glossworks.Engine.Raylib;
 
 namespace Glossworks;
 
@@ -6,12 +7,23 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Until the window exists the game runs headless for a few frames, to prove the engine starts.
         using var world = new World();
-        Log.Info($"{Application.GameName}: content at {world.Content.Root}, data at {world.App.DataFolder}");
-        Log.Info("No window yet: running 60 frames headless.");
-        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
-        Log.Info($"Ran {Time.FrameCount} frames.");
-        return 0;
+        return GameWindow.Run(world, new WindowOptions { Title = Application.GameName, Antialiasing = true }, Start);
+    }
+
+    /// <summary>Loads the first scene of the build list when it exists; otherwise shows an empty scene.</summary>
+    private static void Start(World world)
+    {
+        var build = world.SceneManager.BuildList;
+        if (build.Count > 0 && File.Exists(world.Content.FullPath($"scenes/{build[0]}.scene.json")))
+        {
+            world.SceneManager.LoadScene(0);
+            return;
+        }
+        Log.Info(build.Count == 0
+            ? "The build list names no scene; showing an empty scene"
+            : $"The first scene of the build list, '{build[0]}', does not exist yet; showing an empty scene");
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
     }
 }

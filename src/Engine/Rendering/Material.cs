@@ -32,6 +32,12 @@ public sealed class Material : Asset
 
     public string Shader { get; set; }
 
+    /// <summary>Drawn where a renderer has no material: the standard shader in white.</summary>
+    public static Material Fallback { get; } = new(DefaultShader, "Default");
+
+    /// <summary>The renderer that made this material as its own copy; it copies no further.</summary>
+    internal Renderer? InstanceOwner { get; set; }
+
     /// <summary>Draw order: below 2500 opaque, from 2500 on transparent (drawn back to front).</summary>
     public int RenderQueue { get; set; } = OpaqueQueue;
 

@@ -19,9 +19,31 @@ public sealed class Mesh : Asset
 
     public Mesh(string name) { Name = name; }
 
+    /// <summary>What the window uploaded for this asset; only the window reads it.</summary>
+    internal object? GpuTag { get; set; }
+
     public int Version { get; private set; }
 
-    public Bounds Bounds { get; set; }
+    private Bounds bounds;
+    private bool boundsStale;
+
+    /// <summary>
+    /// The box around the vertices in the mesh's own space. It follows the vertices by itself until it is
+    /// assigned; assigned bounds stay until the next <see cref="RecalculateBounds"/> or vertex change.
+    /// </summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (boundsStale) RecalculateBounds();
+            return bounds;
+        }
+        set
+        {
+            bounds = value;
+            boundsStale = false;
+        }
+    }
 
     /// <summary>Content may mark a mesh as readable only by the window; the engine keeps it readable anyway.</summary>
     public bool IsReadable => true;
@@ -32,7 +54,12 @@ public sealed class Mesh : Asset
     public Vector3[] Vertices
     {
         get => vertices;
-        set { vertices = value ?? Array.Empty<Vector3>(); Touch(); }
+        set
+        {
+            vertices = value ?? Array.Empty<Vector3>();
+            boundsStale = true;
+            Touch();
+        }
     }
 
     public Vector3[] Normals
@@ -97,7 +124,11 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>Marks the mesh changed after editing its arrays in place.</summary>
-    public void MarkChanged() => Touch();
+    public void MarkChanged()
+    {
+        boundsStale = true;
+        Touch();
+    }
 
     public void Clear()
     {
@@ -107,15 +138,18 @@ public sealed class Mesh : Asset
         colors = Array.Empty<Color>();
         subMeshes.Clear();
         subMeshes.Add(Array.Empty<int>());
-        Bounds = default;
+        bounds = default;
+        boundsStale = false;
         Touch();
     }
 
+    /// <summary>Fits the bounds to the vertices. Bounds are not drawn, so the version does not change.</summary>
     public void RecalculateBounds()
     {
+        boundsStale = false;
         if (vertices.Length == 0)
         {
-            Bounds = default;
+            bounds = default;
             return;
         }
         var min = vertices[0];
@@ -125,8 +159,7 @@ public sealed class Mesh : Asset
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        Bounds = Bounds.FromMinMax(min, max);
-        Touch();
+        bounds = Bounds.FromMinMax(min, max);
     }
 
     /// <summary>
@@ -161,7 +194,8 @@ public sealed class Mesh : Asset
             normals = (Vector3[])normals.Clone(),
             uv = (Vector2[])uv.Clone(),
             colors = (Color[])colors.Clone(),
-            Bounds = Bounds,
+            bounds = bounds,
+            boundsStale = boundsStale,
         };
         m.subMeshes.Clear();
         foreach (var s in subMeshes) m.subMeshes.Add((int[])s.Clone());

@@ -56,4 +56,33 @@ public static class PngCodec
         new ImageWriter().WritePng(data, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();
     }
+
+    /// <summary>Writes a texture as a PNG file through a temporary file, so a failed write leaves no half picture.</summary>
+    public static bool TryWriteFile(Texture2D texture, string path)
+    {
+        string? temp = null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            temp = full + ".tmp";
+            File.WriteAllBytes(temp, Encode(texture));
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the picture {path}: {e.Message}");
+            try
+            {
+                if (temp != null && File.Exists(temp)) File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The temporary file stays; the picture itself was never half written.
+            }
+            return false;
+        }
+    }
 }

@@ -39,17 +39,73 @@ public class Texture2D : Asset
     /// <summary>Rises on every <see cref="Apply"/>; the window uploads when it sees a new value.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The 8-bit pixels (empty for float textures), row by row from the bottom.</summary>
-    public Color32[] Pixels32 => Format == TextureFormat.Rgba32 ? pixels32 : ToColor32(pixelsFloat!);
+    /// <summary>
+    /// The 8-bit pixels, row by row from the bottom: the texture's own array for 8-bit textures, a converted
+    /// copy for float textures.
+    /// </summary>
+    public Color32[] Pixels32
+    {
+        get
+        {
+            EnsureCpuPixels();
+            return Format == TextureFormat.Rgba32 ? pixels32 : ToColor32(pixelsFloat!);
+        }
+    }
 
     /// <summary>Direct access to the float pixels of a float texture.</summary>
-    public Color[]? FloatPixels => pixelsFloat;
+    public Color[]? FloatPixels
+    {
+        get
+        {
+            EnsureCpuPixels();
+            return pixelsFloat;
+        }
+    }
 
     /// <summary>Direct access to the 8-bit pixels of an 8-bit texture.</summary>
-    public Span<Color32> RawPixels32 => Format == TextureFormat.Rgba32 ? pixels32 : Span<Color32>.Empty;
+    public Span<Color32> RawPixels32
+    {
+        get
+        {
+            EnsureCpuPixels();
+            return Format == TextureFormat.Rgba32 ? pixels32 : Span<Color32>.Empty;
+        }
+    }
+
+    /// <summary>What the window uploaded for this asset; only the window reads it.</summary>
+    internal object? GpuTag { get; set; }
+
+    /// <summary>True while a camera's drawing on the GPU is newer than the CPU pixels (render textures only).</summary>
+    internal bool GpuAhead { get; set; }
+
+    /// <summary>Brings the CPU pixels up to date with what the GPU drew, before they are read or edited.</summary>
+    private protected void EnsureCpuPixels()
+    {
+        if (!GpuAhead || this is not RenderTexture rt) return;
+        GpuAhead = false;
+        Graphics.ReadBack(rt);
+    }
+
+    /// <summary>The 8-bit array for a writer that replaces every pixel: no read-back first.</summary>
+    internal Color32[] WritablePixels32()
+    {
+        GpuAhead = false;
+        return pixels32;
+    }
+
+    internal Color[] WritableFloatPixels()
+    {
+        GpuAhead = false;
+        return pixelsFloat!;
+    }
+
+    /// <summary>The arrays as they are, for the window's upload and read-back (no syncing).</summary>
+    internal Color32[] StoredPixels32 => pixels32;
+    internal Color[]? StoredFloatPixels => pixelsFloat;
 
     public Color GetPixel(int x, int y)
     {
+        EnsureCpuPixels();
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         int i = y * Width + x;
@@ -58,6 +114,7 @@ public class Texture2D : Asset
 
     public void SetPixel(int x, int y, Color c)
     {
+        EnsureCpuPixels();
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = y * Width + x;
         if (Format == TextureFormat.Rgba32) pixels32[i] = c.ToColor32();
@@ -82,6 +139,7 @@ public class Texture2D : Asset
 
     public Color[] GetPixels()
     {
+        EnsureCpuPixels();
         var result = new Color[Width * Height];
         if (Format == TextureFormat.Rgba32)
             for (int i = 0; i < result.Length; i++) result[i] = pixels32[i].ToColor();
@@ -92,6 +150,7 @@ public class Texture2D : Asset
     public void SetPixels(Color[] colors)
     {
         if (colors.Length != Width * Height) throw new ArgumentException($"expected {Width * Height} pixels, got {colors.Length}");
+        GpuAhead = false;
         if (Format == TextureFormat.Rgba32)
             for (int i = 0; i < colors.Length; i++) pixels32[i] = colors[i].ToColor32();
         else Array.Copy(colors, pixelsFloat!, colors.Length);
@@ -100,6 +159,7 @@ public class Texture2D : Asset
     public void SetPixels32(Color32[] colors)
     {
         if (colors.Length != Width * Height) throw new ArgumentException($"expected {Width * Height} pixels, got {colors.Length}");
+        GpuAhead = false;
         if (Format == TextureFormat.Rgba32) Array.Copy(colors, pixels32, colors.Length);
         else
             for (int i = 0; i < colors.Length; i++) pixelsFloat![i] = colors[i].ToColor();
@@ -107,6 +167,7 @@ public class Texture2D : Asset
 
     public void Fill(Color c)
     {
+        GpuAhead = false;
         if (Format == TextureFormat.Rgba32) Array.Fill(pixels32, c.ToColor32());
         else Array.Fill(pixelsFloat!, c);
     }
@@ -114,6 +175,8 @@ public class Texture2D : Asset
     /// <summary>Changes the size; the pixels are cleared.</summary>
     public void Reinitialize(int width, int height)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        GpuAhead = false;
         Width = width;
         Height = height;
         if (Format == TextureFormat.Rgba32) pixels32 = new Color32[width * height];
@@ -124,6 +187,54 @@ public class Texture2D : Asset
     /// <summary>Marks the pixels changed, for the window to upload.</summary>
     public void Apply() => Version++;
 
+    /// <summary>
+    /// Copies a rectangle (pixels from the lower left) of the active render texture, or of the screen when
+    /// none is active, into this texture at destX, destY. Parts outside either texture are skipped. Call
+    /// <see cref="Apply"/> afterwards to show the change.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        Texture2D? from = RenderTexture.Active;
+        if (from == null)
+        {
+            var screen = World.Current?.Screen;
+            from = Graphics.Backend.CaptureScreen(screen?.Width ?? Screen.Width, screen?.Height ?? Screen.Height);
+        }
+        CopyRegion(from, (int)MathF.Round(source.X), (int)MathF.Round(source.Y),
+            (int)MathF.Round(source.Width), (int)MathF.Round(source.Height), destX, destY);
+    }
+
+    /// <summary>Copies a rectangle of another texture into this one; parts outside either are skipped.</summary>
+    public void CopyRegion(Texture2D from, int srcX, int srcY, int width, int height, int destX, int destY)
+    {
+        if (srcX < 0) { destX -= srcX; width += srcX; srcX = 0; }
+        if (srcY < 0) { destY -= srcY; height += srcY; srcY = 0; }
+        if (destX < 0) { srcX -= destX; width += destX; destX = 0; }
+        if (destY < 0) { srcY -= destY; height += destY; destY = 0; }
+        width = Math.Min(width, Math.Min(from.Width - srcX, Width - destX));
+        height = Math.Min(height, Math.Min(from.Height - srcY, Height - destY));
+        if (width <= 0 || height <= 0) return;
+        EnsureCpuPixels();
+        bool sameFormat = from.Format == Format;
+        if (sameFormat && Format == TextureFormat.Rgba32)
+        {
+            var src = from.Pixels32;
+            for (int y = 0; y < height; y++)
+                Array.Copy(src, (srcY + y) * from.Width + srcX, pixels32, (destY + y) * Width + destX, width);
+            return;
+        }
+        if (sameFormat)
+        {
+            var src = from.FloatPixels!;
+            for (int y = 0; y < height; y++)
+                Array.Copy(src, (srcY + y) * from.Width + srcX, pixelsFloat!, (destY + y) * Width + destX, width);
+            return;
+        }
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                SetPixel(destX + x, destY + y, from.GetPixel(srcX + x, srcY + y));
+    }
+
     private static Color32[] ToColor32(Color[] src)
     {
         var dst = new Color32[src.Length];
@@ -131,18 +242,67 @@ public class Texture2D : Asset
         return dst;
     }
 
-    /// <summary>Raised when a texture is destroyed, so the window can free what it uploaded.</summary>
+    /// <summary>Raised when a texture is destroyed (or a render texture released), so the window can free what it uploaded.</summary>
     public static event Action<Texture2D>? Released;
+
+    private protected void NotifyReleased() => Released?.Invoke(this);
 
     protected internal override void OnDestroyed() => Released?.Invoke(this);
 }
 
-/// <summary>A texture that cameras and blits draw into. Its pixels live on the CPU side like any texture.</summary>
+/// <summary>
+/// A texture that cameras and blits draw into. Its pixels live on the CPU side like any texture's; when a
+/// camera draws into it on the GPU, the CPU pixels are read back the first time they are used.
+/// </summary>
 public sealed class RenderTexture : Texture2D
 {
     public RenderTexture(int width, int height, TextureFormat format = TextureFormat.Rgba32, string name = "RenderTexture")
         : base(width, height, format, name)
     {
+    }
+
+    /// <summary>A render texture with a depth buffer of that many bits (0 for none) for cameras drawing into it.</summary>
+    public RenderTexture(int width, int height, int depthBits, TextureFormat format = TextureFormat.Rgba32, string name = "RenderTexture")
+        : base(width, height, format, name)
+    {
+        DepthBits = depthBits;
+    }
+
+    /// <summary>A new render texture of the same size, format and depth buffer.</summary>
+    public static RenderTexture CreateLike(RenderTexture other, string? name = null) =>
+        new(other.Width, other.Height, other.DepthBits, other.Format, name ?? other.Name);
+
+    /// <summary>Bits of the depth buffer a camera draws with; cameras always get one, this is the asked-for size.</summary>
+    public int DepthBits { get; } = 24;
+
+    /// <summary>The render texture that <see cref="Texture2D.ReadPixels"/> reads from; null reads the screen.</summary>
+    public static RenderTexture? Active
+    {
+        get => active.OrNull();
+        set => active = value;
+    }
+
+    private static RenderTexture? active;
+
+    /// <summary>Frees what the window holds for this texture; the CPU pixels stay and upload again if used.</summary>
+    public void Release()
+    {
+        if (GpuAhead) EnsureCpuPixels();
+        NotifyReleased();
+    }
+
+    /// <summary>A camera drew into the GPU copy: the pixels changed, and the CPU copy is stale until read back.</summary>
+    internal void MarkDrawnOnGpu()
+    {
+        Apply();
+        GpuAhead = true;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (active == this) active = null;
+        GpuAhead = false;
+        base.OnDestroyed();
     }
 }
 

@@ -1,0 +1,391 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Glossworks.Engine.Raylib;
+
+/// <summary>A mesh as uploaded: one vertex array, its index ranges per sub-mesh, and the version it holds.</summary>
+internal sealed class GpuMesh
+{
+    public uint Vao, Vbo, Ebo;
+    public int VertexBytes, IndexBytes;      // capacity of the buffers
+    public int Version = -1;
+    public int Uploads;
+    public bool Indexed;
+    public int[] RangeStart = Array.Empty<int>();
+    public int[] RangeCount = Array.Empty<int>();
+    public long LastUsedFrame;
+    public long Bytes => VertexBytes + IndexBytes;
+}
+
+/// <summary>A texture as uploaded, and for render textures the frame buffer cameras draw into.</summary>
+internal sealed class GpuTexture
+{
+    public uint Id;
+    public int Width, Height;
+    public TextureFormat Format;
+    public int Version = -1;
+    public FilterMode Filter;
+    public WrapMode Wrap;
+    public uint Framebuffer, DepthBuffer;
+    public long LastUsedFrame;
+    public long Bytes => (long)Width * Height * (Format == TextureFormat.RgbaFloat ? 16 : 4) + (Framebuffer != 0 ? (long)Width * Height * 4 : 0);
+}
+
+/// <summary>What the GPU holds for the game at a moment, for tests and the benchmark.</summary>
+public readonly record struct GpuMemoryStats(int Meshes, int Textures, long Bytes);
+
+/// <summary>
+/// Meshes and textures on the GPU. Each is uploaded when first drawn and again whenever its version changes
+/// (a mesh that keeps its size reuses its buffers, so meshes rewritten every frame stay cheap); it is freed
+/// when destroyed, and also once it has not been drawn for <see cref="EvictAfterFrames"/> frames, so the
+/// objects of a finished level do not hold GPU memory.
+/// </summary>
+public sealed class GpuResources : IDisposable
+{
+    // Interleaved vertex: position (3 floats), normal (3 floats), uv (2 floats), colour (4 bytes).
+    private const int Stride = 36;
+    private const int RlFloat = 0x1406, RlUnsignedByte = 0x1401;
+
+    private readonly List<Mesh> meshes = new();
+    private readonly List<Texture2D> textures = new();
+    private readonly Queue<object> released = new();
+    private byte[] vertexScratch = Array.Empty<byte>();
+    private ushort[] indexScratch = Array.Empty<ushort>();
+    private long frame;
+    private bool disposed;
+
+    public GpuResources()
+    {
+        Engine.Mesh.Released += OnMeshReleased;
+        Texture2D.Released += OnTextureReleased;
+    }
+
+    /// <summary>Frames without a draw after which an upload is freed (it uploads again if drawn later).</summary>
+    public int EvictAfterFrames { get; set; } = 600;
+
+    public GpuMemoryStats Stats
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var m in meshes) bytes += ((GpuMesh)m.GpuTag!).Bytes;
+            foreach (var t in textures) bytes += ((GpuTexture)t.GpuTag!).Bytes;
+            return new GpuMemoryStats(meshes.Count, textures.Count, bytes);
+        }
+    }
+
+    // Destroy events can come from any code; freeing waits for the window's thread, at the next frame.
+    private void OnMeshReleased(Mesh m)
+    {
+        lock (released) released.Enqueue(m);
+    }
+
+    private void OnTextureReleased(Texture2D t)
+    {
+        lock (released) released.Enqueue(t);
+    }
+
+    /// <summary>Called once per frame by the window: frees what was destroyed or has gone unused.</summary>
+    internal void BeginFrame()
+    {
+        frame++;
+        lock (released)
+        {
+            while (released.Count > 0)
+            {
+                switch (released.Dequeue())
+                {
+                    case Mesh m: FreeMesh(m); break;
+                    case Texture2D t: FreeTexture(t); break;
+                }
+            }
+        }
+        if (frame % 60 != 0) return;
+        for (int i = meshes.Count - 1; i >= 0; i--)
+            if (frame - ((GpuMesh)meshes[i].GpuTag!).LastUsedFrame > EvictAfterFrames) FreeMesh(meshes[i]);
+        for (int i = textures.Count - 1; i >= 0; i--)
+            if (frame - ((GpuTexture)textures[i].GpuTag!).LastUsedFrame > EvictAfterFrames && !textures[i].GpuAhead) FreeTexture(textures[i]);
+    }
+
+    /// <summary>Frees everything (a new world starts in the same window).</summary>
+    public void Clear()
+    {
+        for (int i = meshes.Count - 1; i >= 0; i--) FreeMesh(meshes[i]);
+        for (int i = textures.Count - 1; i >= 0; i--) FreeTexture(textures[i]);
+    }
+
+    // ---- meshes -----------------------------------------------------------------------------------
+
+    internal GpuMesh? MeshFor(Mesh mesh)
+    {
+        if (mesh.GpuTag is not GpuMesh gpu)
+        {
+            gpu = new GpuMesh();
+            mesh.GpuTag = gpu;
+            meshes.Add(mesh);
+        }
+        gpu.LastUsedFrame = frame;
+        if (gpu.Version != mesh.Version) Upload(mesh, gpu);
+        return gpu.Vao == 0 ? null : gpu;
+    }
+
+    private unsafe void Upload(Mesh mesh, GpuMesh gpu)
+    {
+        gpu.Version = mesh.Version;
+        gpu.Uploads++;
+        var pos = mesh.Vertices;
+        var nrm = mesh.Normals;
+        var uv = mesh.UV;
+        var col = mesh.Colors;
+        int n = pos.Length;
+        int subCount = mesh.SubMeshCount;
+        if (gpu.RangeStart.Length != subCount)
+        {
+            gpu.RangeStart = new int[subCount];
+            gpu.RangeCount = new int[subCount];
+        }
+
+        int totalIndices = 0;
+        for (int s = 0; s < subCount; s++) totalIndices += mesh.GetTriangles(s).Length;
+        // 16-bit indices while they suffice; a bigger mesh is drawn unindexed, one vertex per corner.
+        bool indexed = n <= ushort.MaxValue + 1;
+        int vertexCount = indexed ? n : totalIndices;
+        int vbytes = vertexCount * Stride;
+        if (vertexScratch.Length < vbytes) vertexScratch = new byte[Math.Max(vbytes, vertexScratch.Length * 2)];
+        if (indexed && indexScratch.Length < totalIndices) indexScratch = new ushort[Math.Max(totalIndices, indexScratch.Length * 2)];
+
+        fixed (byte* dst = vertexScratch)
+        {
+            if (indexed)
+                for (int i = 0; i < n; i++) WriteVertex(dst + i * Stride, pos, nrm, uv, col, i);
+            int k = 0;
+            for (int s = 0; s < subCount; s++)
+            {
+                var tris = mesh.GetTriangles(s);
+                gpu.RangeStart[s] = k;
+                int used = tris.Length - tris.Length % 3;
+                for (int i = 0; i < used; i++)
+                {
+                    int v = tris[i];
+                    if ((uint)v >= (uint)n) v = 0; // a bad index draws a sliver, never reads outside the buffer
+                    if (indexed) indexScratch[k] = (ushort)v;
+                    else WriteVertex(dst + k * Stride, pos, nrm, uv, col, v);
+                    k++;
+                }
+                gpu.RangeCount[s] = used;
+            }
+            int ibytes = indexed ? totalIndices * 2 : 0;
+            bool grow = gpu.Vao == 0 || gpu.Indexed != indexed || vbytes > gpu.VertexBytes || ibytes > gpu.IndexBytes;
+            if (n == 0 || totalIndices == 0)
+            {
+                if (gpu.Vao != 0) FreeBuffers(gpu);
+                return;
+            }
+            fixed (ushort* idx = indexScratch)
+            {
+                if (grow)
+                {
+                    FreeBuffers(gpu);
+                    // Meshes that change after their first upload get room to grow without reallocating.
+                    bool dynamic = gpu.Uploads > 1;
+                    gpu.VertexBytes = dynamic ? vbytes + vbytes / 2 : vbytes;
+                    gpu.IndexBytes = dynamic ? ibytes + ibytes / 2 : ibytes;
+                    gpu.Indexed = indexed;
+                    gpu.Vao = Rlgl.LoadVertexArray();
+                    Rlgl.EnableVertexArray(gpu.Vao);
+                    gpu.Vbo = Rlgl.LoadVertexBuffer(null, gpu.VertexBytes, dynamic);
+                    Rlgl.UpdateVertexBuffer(gpu.Vbo, dst, vbytes, 0);
+                    Rlgl.SetVertexAttribute(0, 3, RlFloat, false, Stride, 0);
+                    Rlgl.EnableVertexAttribute(0);
+                    Rlgl.SetVertexAttribute(2, 3, RlFloat, false, Stride, 12);
+                    Rlgl.EnableVertexAttribute(2);
+                    Rlgl.SetVertexAttribute(1, 2, RlFloat, false, Stride, 24);
+                    Rlgl.EnableVertexAttribute(1);
+                    Rlgl.SetVertexAttribute(3, 4, RlUnsignedByte, true, Stride, 32);
+                    Rlgl.EnableVertexAttribute(3);
+                    if (indexed)
+                    {
+                        gpu.Ebo = Rlgl.LoadVertexBufferElement(null, gpu.IndexBytes, dynamic);
+                        Rlgl.UpdateVertexBufferElements(gpu.Ebo, idx, ibytes, 0);
+                    }
+                    Rlgl.DisableVertexArray();
+                }
+                else
+                {
+                    Rlgl.UpdateVertexBuffer(gpu.Vbo, dst, vbytes, 0);
+                    if (indexed)
+                    {
+                        Rlgl.EnableVertexArray(gpu.Vao);
+                        Rlgl.UpdateVertexBufferElements(gpu.Ebo, idx, ibytes, 0);
+                        Rlgl.DisableVertexArray();
+                    }
+                }
+            }
+        }
+    }
+
+    private static unsafe void WriteVertex(byte* dst, Vector3[] pos, Vector3[] nrm, Vector2[] uv, Color[] col, int i)
+    {
+        var f = (float*)dst;
+        var p = pos[i];
+        f[0] = p.X; f[1] = p.Y; f[2] = p.Z;
+        var n = i < nrm.Length ? nrm[i] : Vector3.Zero;
+        f[3] = n.X; f[4] = n.Y; f[5] = n.Z;
+        var t = i < uv.Length ? uv[i] : Vector2.Zero;
+        f[6] = t.X; f[7] = t.Y;
+        var c = i < col.Length ? col[i].ToColor32() : new Color32(255, 255, 255, 255);
+        dst[32] = c.R; dst[33] = c.G; dst[34] = c.B; dst[35] = c.A;
+    }
+
+    private void FreeMesh(Mesh mesh)
+    {
+        if (mesh.GpuTag is not GpuMesh gpu) return;
+        FreeBuffers(gpu);
+        mesh.GpuTag = null;
+        meshes.Remove(mesh);
+    }
+
+    private static void FreeBuffers(GpuMesh gpu)
+    {
+        if (gpu.Vao != 0) Rlgl.UnloadVertexArray(gpu.Vao);
+        if (gpu.Vbo != 0) Rlgl.UnloadVertexBuffer(gpu.Vbo);
+        if (gpu.Ebo != 0) Rlgl.UnloadVertexBuffer(gpu.Ebo);
+        gpu.Vao = gpu.Vbo = gpu.Ebo = 0;
+        gpu.VertexBytes = gpu.IndexBytes = 0;
+    }
+
+    // ---- textures ---------------------------------------------------------------------------------
+
+    /// <summary>The GL texture of a texture, uploaded if it changed; 0 when it cannot be.</summary>
+    public uint TextureId(Texture2D? texture)
+    {
+        if (!texture.IsLive()) return 0;
+        var gpu = TextureFor(texture);
+        return gpu.Id;
+    }
+
+    internal GpuTexture TextureFor(Texture2D texture)
+    {
+        if (texture.GpuTag is not GpuTexture gpu)
+        {
+            gpu = new GpuTexture();
+            texture.GpuTag = gpu;
+            textures.Add(texture);
+        }
+        gpu.LastUsedFrame = frame;
+        // While a camera's drawing is newer on the GPU, the CPU pixels are stale: never upload them over it.
+        if (gpu.Version != texture.Version && !texture.GpuAhead) UploadTexture(texture, gpu);
+        if (gpu.Filter != texture.Filter || gpu.Wrap != texture.Wrap) ApplySampling(texture, gpu);
+        return gpu;
+    }
+
+    private unsafe void UploadTexture(Texture2D texture, GpuTexture gpu)
+    {
+        gpu.Version = texture.Version;
+        var format = texture.Format == TextureFormat.RgbaFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
+        bool same = gpu.Id != 0 && gpu.Width == texture.Width && gpu.Height == texture.Height && gpu.Format == texture.Format;
+        if (!same) FreeTextureObjects(gpu);
+        if (texture.Format == TextureFormat.RgbaFloat)
+        {
+            fixed (Color* px = texture.StoredFloatPixels)
+            {
+                if (same) Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, format, px);
+                else gpu.Id = Rlgl.LoadTexture(px, texture.Width, texture.Height, format, 1);
+            }
+        }
+        else
+        {
+            fixed (Color32* px = texture.StoredPixels32)
+            {
+                if (same) Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, format, px);
+                else gpu.Id = Rlgl.LoadTexture(px, texture.Width, texture.Height, format, 1);
+            }
+        }
+        gpu.Width = texture.Width;
+        gpu.Height = texture.Height;
+        gpu.Format = texture.Format;
+        if (!same) ApplySampling(texture, gpu);
+    }
+
+    private static void ApplySampling(Texture2D texture, GpuTexture gpu)
+    {
+        gpu.Filter = texture.Filter;
+        gpu.Wrap = texture.Wrap;
+        if (gpu.Id == 0) return;
+        int filter = texture.Filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        int wrap = texture.Wrap == WrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MIN_FILTER, filter);
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MAG_FILTER, filter);
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_WRAP_S, wrap);
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_WRAP_T, wrap);
+    }
+
+    /// <summary>The frame buffer a camera draws into, made with the render texture's colour and a depth buffer.</summary>
+    internal GpuTexture Framebuffer(RenderTexture rt)
+    {
+        var gpu = TextureFor(rt);
+        if (gpu.Framebuffer != 0) return gpu;
+        gpu.Framebuffer = Rlgl.LoadFramebuffer();
+        gpu.DepthBuffer = Rlgl.LoadTextureDepth(rt.Width, rt.Height, true);
+        Rlgl.FramebufferAttach(gpu.Framebuffer, gpu.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(gpu.Framebuffer, gpu.DepthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (!Rlgl.FramebufferComplete(gpu.Framebuffer))
+            Log.Error($"The render texture '{rt.Name}' ({rt.Width} x {rt.Height}, {rt.Format}) cannot be drawn into on this GPU");
+        return gpu;
+    }
+
+    /// <summary>Copies a render texture's GPU pixels into its CPU pixels (rows bottom first, as both keep them).</summary>
+    internal unsafe void ReadBack(RenderTexture rt)
+    {
+        if (rt.GpuTag is not GpuTexture gpu || gpu.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var format = rt.Format == TextureFormat.RgbaFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
+        void* data = Rlgl.ReadTexturePixels(gpu.Id, gpu.Width, gpu.Height, format);
+        if (data == null)
+        {
+            Log.Error($"Could not read back the render texture '{rt.Name}'");
+            return;
+        }
+        try
+        {
+            int count = gpu.Width * gpu.Height;
+            if (rt.Format == TextureFormat.RgbaFloat)
+                new ReadOnlySpan<Color>(data, count).CopyTo(rt.StoredFloatPixels);
+            else
+                new ReadOnlySpan<Color32>(data, count).CopyTo(rt.StoredPixels32);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(data);
+        }
+        // The CPU now matches the GPU; nothing needs uploading.
+        gpu.Version = rt.Version;
+    }
+
+    private void FreeTexture(Texture2D texture)
+    {
+        if (texture.GpuTag is not GpuTexture gpu) return;
+        FreeTextureObjects(gpu);
+        texture.GpuTag = null;
+        texture.GpuAhead = false;
+        textures.Remove(texture);
+    }
+
+    private static void FreeTextureObjects(GpuTexture gpu)
+    {
+        // Unloading the frame buffer also deletes its depth buffer.
+        if (gpu.Framebuffer != 0) Rlgl.UnloadFramebuffer(gpu.Framebuffer);
+        if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
+        gpu.Framebuffer = gpu.DepthBuffer = gpu.Id = 0;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Engine.Mesh.Released -= OnMeshReleased;
+        Texture2D.Released -= OnTextureReleased;
+        Clear();
+    }
+}

@@ -1,0 +1,265 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+
+namespace Glossworks.Engine.Raylib;
+
+/// <summary>How a uniform of a shader is fed.</summary>
+internal enum UniformKind { Float, Int, Vec2, Vec3, Vec4, Sampler, Matrix }
+
+/// <summary>One uniform a shader declares: its name, kind, location and the default written in the file.</summary>
+internal sealed class ShaderUniform
+{
+    public ShaderUniform(string name, UniformKind kind, int location, Vector4 fallback)
+    {
+        Name = name;
+        Kind = kind;
+        Location = location;
+        Fallback = fallback;
+    }
+
+    public string Name { get; }
+    public UniformKind Kind { get; }
+    public int Location { get; }
+
+    /// <summary>The value used when a material does not set the property.</summary>
+    public Vector4 Fallback { get; }
+
+    /// <summary>For a sampler: the uniform "&lt;name&gt;_ST" (scale xy, offset zw), if declared.</summary>
+    public ShaderUniform? ScaleOffset { get; set; }
+
+    /// <summary>True for the uniforms the renderer sets itself (matrices, light, camera, time).</summary>
+    public bool IsBuiltIn { get; set; }
+
+    // The value last sent: a program keeps its uniforms, and re-sending an unchanged one is not free.
+    private Vector4 last;
+    private bool sent;
+
+    /// <summary>True when the value differs from what the program holds (and records it as sent).</summary>
+    public bool Changes(Vector4 value)
+    {
+        if (sent && last == value) return false;
+        last = value;
+        sent = true;
+        return true;
+    }
+}
+
+/// <summary>A compiled GLSL program and the uniforms it declares.</summary>
+internal sealed class GpuShader
+{
+    public GpuShader(string name, uint id, ShaderUniform[] uniforms)
+    {
+        Name = name;
+        Id = id;
+        Uniforms = uniforms;
+        Mvp = Location("mvp");
+        Model = Location("matModel");
+        NormalMatrix = Location("matNormal");
+        LightDirection = Find("_LightDirection");
+        LightColor = Find("_LightColor");
+        AmbientColor = Find("_AmbientColor");
+        CameraPosition = Find("_CameraPosition");
+        Time = Find("_Time");
+        Opaque = Find("_Opaque");
+    }
+
+    public string Name { get; }
+    public uint Id { get; }
+    public ShaderUniform[] Uniforms { get; }
+    public int Mvp { get; }
+    public int Model { get; }
+    public int NormalMatrix { get; }
+    public ShaderUniform? LightDirection { get; }
+    public ShaderUniform? LightColor { get; }
+    public ShaderUniform? AmbientColor { get; }
+    public ShaderUniform? CameraPosition { get; }
+    public ShaderUniform? Time { get; }
+    public ShaderUniform? Opaque { get; }
+
+    private ShaderUniform? Find(string name)
+    {
+        foreach (var u in Uniforms)
+            if (u.Name == name) return u;
+        return null;
+    }
+
+    private int Location(string name) => Find(name)?.Location ?? -1;
+}
+
+/// <summary>
+/// GLSL shaders from content/shaders, one file per shader name ("Standard" is content/shaders/Standard.glsl,
+/// "Unlit/SplatMap" content/shaders/Unlit/SplatMap.glsl). A file holds both stages, the vertex stage inside
+/// <c>#ifdef VERTEX</c> and the fragment stage inside <c>#ifdef FRAGMENT</c>; the library puts the version line
+/// and the define in front. A material's properties reach the uniforms of the same name. A shader that is
+/// missing or does not compile draws as "Standard", logged once.
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    public const string GlslVersion = "#version 330";
+
+    private static readonly HashSet<string> BuiltIns = new(StringComparer.Ordinal)
+    {
+        "mvp", "matModel", "matNormal", "_LightDirection", "_LightColor", "_AmbientColor", "_CameraPosition", "_Time", "_Opaque",
+    };
+
+    private static readonly Regex UniformPattern = new(
+        @"^\s*uniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)\s*(?:=\s*([^;]+))?;",
+        RegexOptions.Multiline | RegexOptions.CultureInvariant);
+
+    private readonly Dictionary<string, GpuShader?> shaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Func<string> contentRoot;
+
+    public ShaderLibrary(Func<string> contentRoot) { this.contentRoot = contentRoot; }
+
+    /// <summary>The shader for a name, falling back to the standard one (and to nothing if that too is missing).</summary>
+    public GpuShader? Get(string name)
+    {
+        var shader = Load(name);
+        if (shader != null || name == Material.DefaultShader) return shader;
+        return Load(Material.DefaultShader);
+    }
+
+    private GpuShader? Load(string name)
+    {
+        if (shaders.TryGetValue(name, out var cached)) return cached;
+        GpuShader? shader = null;
+        var file = FileFor(name);
+        if (file == null)
+            Report(name, $"No shader file for '{name}' (looked for shaders/{name}.glsl); drawing with {Material.DefaultShader}");
+        else
+        {
+            try
+            {
+                shader = Compile(name, File.ReadAllText(file));
+            }
+            catch (IOException e)
+            {
+                Report(name, $"shaders/{name}.glsl cannot be read ({e.Message}); drawing with {Material.DefaultShader}");
+            }
+        }
+        shaders[name] = shader;
+        return shader;
+    }
+
+    private string? FileFor(string name)
+    {
+        // Shader names come from content: keep them inside the shader folder.
+        if (name.Length == 0 || name.Contains("..") || Path.IsPathRooted(name) || name.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            return null;
+        var folder = Path.GetFullPath(Path.Combine(contentRoot(), "shaders"));
+        var path = Path.GetFullPath(Path.Combine(folder, name + ".glsl"));
+        if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return File.Exists(path) ? path : null;
+    }
+
+    private GpuShader? Compile(string name, string source)
+    {
+        var vs = $"{GlslVersion}\n#define VERTEX\n#line 1\n{source}";
+        var fs = $"{GlslVersion}\n#define FRAGMENT\n#line 1\n{source}";
+        uint id;
+        unsafe
+        {
+            using var vsText = vs.ToUtf8Buffer();
+            using var fsText = fs.ToUtf8Buffer();
+            id = Rlgl.LoadShaderCode(vsText.AsPointer(), fsText.AsPointer());
+        }
+        if (id == 0 || id == Rlgl.GetShaderIdDefault())
+        {
+            Report(name, $"shaders/{name}.glsl does not compile (see the GL messages above); drawing with {Material.DefaultShader}");
+            return null;
+        }
+        var uniforms = new List<ShaderUniform>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Match m in UniformPattern.Matches(source))
+        {
+            var type = m.Groups[1].Value;
+            var uname = m.Groups[2].Value;
+            if (!seen.Add(uname)) continue;
+            var kind = type switch
+            {
+                "float" => UniformKind.Float,
+                "int" or "bool" => UniformKind.Int,
+                "vec2" => UniformKind.Vec2,
+                "vec3" => UniformKind.Vec3,
+                "vec4" => UniformKind.Vec4,
+                "sampler2D" => UniformKind.Sampler,
+                "mat4" => UniformKind.Matrix,
+                _ => (UniformKind?)null,
+            };
+            if (kind == null) continue;
+            int loc;
+            unsafe
+            {
+                using var text = uname.ToUtf8Buffer();
+                loc = Rlgl.GetLocationUniform(id, text.AsPointer());
+            }
+            if (loc < 0) continue; // declared but optimised away
+            var fallback = ParseDefault(m.Groups[3].Success ? m.Groups[3].Value : null, kind.Value, uname);
+            uniforms.Add(new ShaderUniform(uname, kind.Value, loc, fallback) { IsBuiltIn = BuiltIns.Contains(uname) });
+        }
+        // "_X_ST" feeds the texture "_X"'s scale and offset.
+        foreach (var u in uniforms)
+        {
+            if (u.Kind != UniformKind.Sampler) continue;
+            var st = uniforms.FirstOrDefault(x => x.Name == u.Name + "_ST");
+            if (st != null)
+            {
+                u.ScaleOffset = st;
+                st.IsBuiltIn = true;
+            }
+        }
+        return new GpuShader(name, id, uniforms.ToArray());
+    }
+
+    /// <summary>The initialiser written in the file ("= 0.5", "= vec4(1.0)"); white for colours, zero otherwise.</summary>
+    private static Vector4 ParseDefault(string? text, UniformKind kind, string name)
+    {
+        if (text != null)
+        {
+            var t = text.Trim();
+            int open = t.IndexOf('(');
+            var inner = open >= 0 && t.EndsWith(')') ? t[(open + 1)..^1] : t;
+            var parts = inner.Split(',', StringSplitOptions.TrimEntries);
+            var values = new float[parts.Length];
+            bool ok = parts.Length is >= 1 and <= 4;
+            for (int i = 0; ok && i < parts.Length; i++)
+            {
+                var p = parts[i].TrimEnd('f', 'F');
+                if (p is "true") values[i] = 1;
+                else if (p is "false") values[i] = 0;
+                else ok = float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]);
+            }
+            if (ok)
+            {
+                if (values.Length == 1) return new Vector4(values[0]);
+                var v = new Vector4(0, 0, 0, kind == UniformKind.Vec4 ? 1 : 0);
+                for (int i = 0; i < values.Length; i++) v = WithComponent(v, i, values[i]);
+                return v;
+            }
+        }
+        return kind == UniformKind.Vec4 && name.Contains("Color", StringComparison.Ordinal) ? Vector4.One : Vector4.Zero;
+    }
+
+    private static Vector4 WithComponent(Vector4 v, int i, float value) => i switch
+    {
+        0 => v with { X = value },
+        1 => v with { Y = value },
+        2 => v with { Z = value },
+        _ => v with { W = value },
+    };
+
+    private void Report(string name, string message)
+    {
+        if (reported.Add(name)) Log.Warning(message);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in shaders.Values)
+            if (s != null) Rlgl.UnloadShaderProgram(s.Id);
+        shaders.Clear();
+    }
+}

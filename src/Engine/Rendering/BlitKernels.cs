@@ -1,0 +1,164 @@
+namespace Glossworks.Engine;
+
+/// <summary>
+/// Computes one target pixel of a blit. x and y are the target pixel, u and v its centre in 0..1 across the
+/// target (y up), which is also where the source is sampled for a straight copy.
+/// </summary>
+public delegate Color BlitPixel(BlitSource source, int x, int y, float u, float v);
+
+/// <summary>
+/// Prepares a blit: reads the material's properties once and returns the per-pixel function. The function
+/// runs on several threads at once, so it must only read what it captured.
+/// </summary>
+public delegate BlitPixel BlitKernel(Material? material);
+
+/// <summary>Read access to a blit's source pixels.</summary>
+public sealed class BlitSource
+{
+    private readonly Color32[]? px32;
+    private readonly Color[]? pxFloat;
+
+    public BlitSource(Texture2D texture)
+    {
+        Texture = texture;
+        Width = texture.Width;
+        Height = texture.Height;
+        if (texture.Format == TextureFormat.RgbaFloat) pxFloat = texture.FloatPixels;
+        else px32 = texture.Pixels32;
+        Repeat = texture.Wrap == WrapMode.Repeat;
+    }
+
+    public Texture2D Texture { get; }
+    public int Width { get; }
+    public int Height { get; }
+    private bool Repeat { get; }
+
+    /// <summary>The pixel at x, y, clamped to the edges.</summary>
+    public Color Texel(int x, int y)
+    {
+        x = x < 0 ? 0 : x >= Width ? Width - 1 : x;
+        y = y < 0 ? 0 : y >= Height ? Height - 1 : y;
+        int i = y * Width + x;
+        return pxFloat != null ? pxFloat[i] : px32![i].ToColor();
+    }
+
+    /// <summary>Bilinear sample at texture coordinates (y up), clamped or repeated as the texture wraps.</summary>
+    public Color Sample(float u, float v)
+    {
+        if (Repeat)
+        {
+            u -= MathF.Floor(u);
+            v -= MathF.Floor(v);
+        }
+        float x = u * Width - 0.5f, y = v * Height - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        if (fx == 0f && fy == 0f) return Texel(x0, y0);
+        var a = Color.LerpUnclamped(Texel(x0, y0), Texel(x0 + 1, y0), fx);
+        var b = Color.LerpUnclamped(Texel(x0, y0 + 1), Texel(x0 + 1, y0 + 1), fx);
+        return Color.LerpUnclamped(a, b, fy);
+    }
+}
+
+/// <summary>
+/// Blit kernels by shader name. The part of the game that owns a shader registers its kernel (from a module
+/// initializer or at start-up); a material whose shader has none is copied unchanged and logged once.
+/// </summary>
+public static class BlitKernels
+{
+    /// <summary>The kernel used without a material: the source as it is.</summary>
+    public const string CopyShader = "Blit/Copy";
+
+    private const int ParallelPixelThreshold = 64 * 64;
+
+    private static readonly Dictionary<string, BlitKernel> Kernels = new(StringComparer.Ordinal)
+    {
+        [CopyShader] = _ => static (src, _, _, u, v) => src.Sample(u, v),
+    };
+
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    public static void Register(string shaderName, BlitKernel kernel)
+    {
+        lock (Kernels) Kernels[shaderName] = kernel;
+    }
+
+    public static bool Has(string shaderName)
+    {
+        lock (Kernels) return Kernels.ContainsKey(shaderName);
+    }
+
+    internal static void Run(Texture2D source, RenderTexture target, Material? material)
+    {
+        if (!source.IsLive() || !target.IsLive())
+        {
+            Log.Error($"Blit from {Describe(source)} to {Describe(target)}: both textures must exist");
+            return;
+        }
+        var kernel = Find(material?.Shader ?? CopyShader);
+        BlitPixel pixel;
+        try
+        {
+            pixel = kernel(material);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"preparing the blit kernel of '{material?.Shader}'");
+            return;
+        }
+
+        // A blit into its own source reads a snapshot, so no pixel sees one already written.
+        var readFrom = ReferenceEquals(source, target) ? Snapshot(source) : source;
+        var src = new BlitSource(readFrom);
+        int w = target.Width, h = target.Height;
+        var out32 = target.Format == TextureFormat.Rgba32 ? target.WritablePixels32() : null;
+        var outFloat = target.Format == TextureFormat.RgbaFloat ? target.WritableFloatPixels() : null;
+        float iw = 1f / w, ih = 1f / h;
+
+        void Row(int y)
+        {
+            float v = (y + 0.5f) * ih;
+            int row = y * w;
+            for (int x = 0; x < w; x++)
+            {
+                var c = pixel(src, x, y, (x + 0.5f) * iw, v);
+                if (out32 != null) out32[row + x] = c.ToColor32();
+                else outFloat![row + x] = c;
+            }
+        }
+
+        try
+        {
+            if (w * h >= ParallelPixelThreshold) Parallel.For(0, h, Row);
+            else
+                for (int y = 0; y < h; y++) Row(y);
+        }
+        catch (Exception e)
+        {
+            var inner = e is AggregateException { InnerExceptions.Count: > 0 } a ? a.InnerExceptions[0] : e;
+            Log.Exception(inner, $"blit kernel of '{material?.Shader}'");
+        }
+        target.Apply();
+    }
+
+    private static BlitKernel Find(string shader)
+    {
+        lock (Kernels)
+        {
+            if (Kernels.TryGetValue(shader, out var k)) return k;
+            if (Reported.Add(shader))
+                Log.Warning($"No blit kernel for the shader '{shader}': the blit copies its source unchanged");
+            return Kernels[CopyShader];
+        }
+    }
+
+    private static Texture2D Snapshot(Texture2D t)
+    {
+        var copy = new Texture2D(t.Width, t.Height, t.Format, t.Name) { Wrap = t.Wrap, Filter = t.Filter };
+        if (t.Format == TextureFormat.RgbaFloat) Array.Copy(t.FloatPixels!, copy.FloatPixels!, t.Width * t.Height);
+        else copy.SetPixels32(t.Pixels32);
+        return copy;
+    }
+
+    private static string Describe(Texture2D? t) => t == null ? "nothing" : t.IsAlive ? $"'{t.Name}'" : $"destroyed '{t.Name}'";
+}

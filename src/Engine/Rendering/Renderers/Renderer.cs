@@ -1,0 +1,133 @@
+namespace Glossworks.Engine;
+
+/// <summary>
+/// Base of everything a camera draws. A renderer holds a list of materials and, when a camera draws,
+/// adds what it shows to the camera's <see cref="DrawList"/> through <see cref="CollectDraws"/>; mesh,
+/// sprite, line and particle renderers differ only in what they add.
+/// </summary>
+/// <remarks>
+/// <see cref="SharedMaterials"/> are what was assigned and may be shared with other renderers;
+/// <see cref="Material"/> and <see cref="Materials"/> give this renderer its own copies on first use, so
+/// changing them leaves every other renderer alone.
+/// </remarks>
+public abstract class Renderer : Component
+{
+    [ContentField] private Material?[] materials = Array.Empty<Material?>();
+    [ContentField] private int sortingOrder;
+
+    internal int registrySlot = -1;
+
+    /// <summary>Among transparent draws of the same render queue, higher orders draw later (on top).</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
+
+    public int MaterialCount => materials.Length;
+
+    /// <summary>The first shared material; setting it replaces the first slot.</summary>
+    public Material? SharedMaterial
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set
+        {
+            if (materials.Length == 0) materials = new Material?[1];
+            materials[0] = value;
+        }
+    }
+
+    /// <summary>A copy of the material list; assigning replaces the whole list (nothing is copied).</summary>
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])materials.Clone();
+        set => materials = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
+    }
+
+    /// <summary>
+    /// This renderer's own first material: on first use a copy of the shared one (or a new standard material
+    /// when there is none) replaces it. Assigning makes the given material this renderer's own.
+    /// </summary>
+    public Material Material
+    {
+        get
+        {
+            if (materials.Length == 0) materials = new Material?[1];
+            return OwnAt(0);
+        }
+        set
+        {
+            if (materials.Length == 0) materials = new Material?[1];
+            materials[0] = value;
+            if (value != null) value.InstanceOwner = this;
+        }
+    }
+
+    /// <summary>This renderer's own copies of every material (made on first use); assigning owns the given ones.</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            var result = new Material[materials.Length];
+            for (int i = 0; i < materials.Length; i++) result[i] = OwnAt(i);
+            return result;
+        }
+        set
+        {
+            materials = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
+            foreach (var m in materials)
+                if (m != null) m.InstanceOwner = this;
+        }
+    }
+
+    /// <summary>The material in a slot without copying it (null when the slot is empty or missing).</summary>
+    public Material? GetSharedMaterial(int index) => (uint)index < (uint)materials.Length ? materials[index] : null;
+
+    /// <summary>Fills the list with the shared materials without allocating.</summary>
+    public void GetSharedMaterials(List<Material?> into)
+    {
+        into.Clear();
+        into.AddRange(materials);
+    }
+
+    private Material OwnAt(int i)
+    {
+        var m = materials[i];
+        if (m != null && m.InstanceOwner == this) return m;
+        var own = m != null ? m.Copy() : new Material(Material.DefaultShader, "Default");
+        own.Name = (m?.Name ?? "Default") + " (Instance)";
+        own.InstanceOwner = this;
+        materials[i] = own;
+        return own;
+    }
+
+    /// <summary>The box in world space that holds everything this renderer draws; cameras skip it when it is out of view.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>Adds this renderer's draws for the camera. Called only while enabled, active and in view.</summary>
+    protected internal abstract void CollectDraws(DrawList list);
+
+    // Drawing lists renderers while they are enabled and active. Subclasses extend the hooks below instead.
+    protected internal sealed override void OnEnable()
+    {
+        World.Current?.GetSystem<RenderRegistry>().AddRenderer(this);
+        OnRendererEnabled();
+    }
+
+    protected internal sealed override void OnDisable()
+    {
+        World.Current?.GetSystem<RenderRegistry>().RemoveRenderer(this);
+        OnRendererDisabled();
+    }
+
+    protected virtual void OnRendererEnabled() { }
+
+    protected virtual void OnRendererDisabled() { }
+
+    /// <summary>The material to draw a slot with: the assigned one, or the shared default when it is empty.</summary>
+    internal Material MaterialForDrawing(int index)
+    {
+        var m = (uint)index < (uint)materials.Length ? materials[index] : null;
+        return m.IsLive() ? m : Material.Fallback;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Raylib;
+
+namespace Glossworks.Tools.RenderBench;
+
+/// <summary>
+/// Draws a field of lit, turning spheres in the real window and reports frames per second and frame-time
+/// percentiles. Run under Xvfb on a machine without a screen:
+/// xvfb-run -a dotnet run -c Release --project tools/RenderBench
+/// Options: --meshes 200, --segments 40 --rings 26 (2,000 triangles a sphere), --frames 600, --warmup 60,
+/// --shader Standard, --antialiasing, --capture out.png.
+/// </summary>
+public static class Program
+{
+    private static string Shader = "Standard";
+
+    public static int Main(string[] args)
+    {
+        int meshes = IntArg(args, "--meshes", 200);
+        int frames = IntArg(args, "--frames", 600);
+        int warmup = IntArg(args, "--warmup", 60);
+        int rings = IntArg(args, "--rings", 26);
+        int segments = IntArg(args, "--segments", 40);
+        bool msaa = args.Contains("--antialiasing");
+        Shader = StringArg(args, "--shader") ?? "Standard";
+        string? capture = StringArg(args, "--capture");
+
+        if (!GameWindow.DisplayAvailable)
+        {
+            Console.Error.WriteLine(GameWindow.NoDisplayMessage.Replace("src/Glossworks", "tools/RenderBench"));
+            return GameWindow.NoDisplayExitCode;
+        }
+        Log.ConsoleLevel = LogLevel.Warning;
+        using var world = new World();
+        world.App.TargetFrameRate = 0; // as fast as it goes
+        using var window = GameWindow.Open(new WindowOptions { Title = "Glossworks render benchmark", Resizable = false, Antialiasing = msaa });
+        window.Attach(world);
+        var spinners = BuildScene(meshes, segments, rings, out int triangles);
+
+        for (int i = 0; i < warmup; i++) window.RunFrame();
+
+        var times = new double[frames];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        double stepMs = 0, drawMs = 0, presentMs = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            window.RunFrame();
+            var split = window.LastFrameMilliseconds;
+            stepMs += split.step;
+            drawMs += split.draw;
+            presentMs += split.present;
+            double now = watch.Elapsed.TotalMilliseconds;
+            times[i] = now - last;
+            last = now;
+        }
+        double total = watch.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        int collections = GC.CollectionCount(0) - gcBefore;
+
+        if (capture != null) PngCodec.TryWriteFile(window.CaptureFrame(), capture);
+
+        Array.Sort(times);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"Render benchmark: {meshes} lit meshes, {triangles / meshes} triangles each ({triangles:N0} in all), {window.Width} x {window.Height}{(msaa ? ", 4x antialiasing" : "")}"));
+        Console.WriteLine(string.Create(inv, $"  {frames} frames in {total:0.00} s: {frames / total:0.0} frames per second, {window.LastFrameDrawCalls} draw calls per frame"));
+        Console.WriteLine(string.Create(inv, $"  frame time ms: p50 {Percentile(times, 0.50):0.00}, p90 {Percentile(times, 0.90):0.00}, p99 {Percentile(times, 0.99):0.00}, max {times[^1]:0.00}"));
+        Console.WriteLine(string.Create(inv, $"  per frame ms: step {stepMs / frames:0.00} (drawing calls {drawMs / frames:0.00}), present {presentMs / frames:0.00}"));
+        Console.WriteLine(string.Create(inv, $"  managed allocation: {allocated / (double)frames:0} bytes per frame, {collections} gen-0 collections"));
+        GC.KeepAlive(spinners);
+        return 0;
+    }
+
+    private static List<Spinner> BuildScene(int count, int segments, int rings, out int triangles)
+    {
+        var camObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camObject.Transform.Position = new Vector3(0, 0, -24);
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 50;
+        cam.BackgroundColor = new Color(0.97f, 0.91f, 0.93f, 1f);
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(40, 30, 0);
+        sun.AddComponent<DirectionalLight>().Intensity = 0.8f;
+
+        // 40 segments x 26 rings: 2,000 triangles.
+        var mesh = MeshGenerators.Sphere(0.55f, segments, rings);
+        triangles = mesh.TriangleCount * count;
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 0.55f));
+        int rows = (int)MathF.Ceiling(count / (float)columns);
+        var random = new Random(7);
+        var list = new List<Spinner>();
+        for (int i = 0; i < count; i++)
+        {
+            int cx = i % columns, cy = i / columns;
+            var go = new SceneObject($"Ball {i}");
+            go.Transform.Position = new Vector3((cx - (columns - 1) * 0.5f) * 1.25f, (cy - (rows - 1) * 0.5f) * 1.25f, random.NextSingle() * 4f);
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            var m = new Material(Shader);
+            m.SetColor("_BaseColor", Color.FromHsv(random.NextSingle(), 0.35f, 0.95f));
+            m.SetFloat("_BaseGlossiness", 0.6f);
+            if (i % 5 == 0) m.SetFloat("_UseGlitterBase", 1f);
+            r.SharedMaterial = m;
+            var s = go.AddComponent<Spinner>();
+            s.Speed = 20f + random.NextSingle() * 60f;
+            list.Add(s);
+        }
+        return list;
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        var s = StringArg(args, name);
+        return s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
+
+/// <summary>Turns its object every frame, so every transform changes as in a busy level.</summary>
+public sealed class Spinner : Component
+{
+    public float Speed { get; set; }
+
+    protected override void OnFrame() => Transform.Rotate(new Vector3(0, Speed * Time.DeltaTime, 0));
+}
