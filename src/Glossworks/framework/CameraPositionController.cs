@@ -14,7 +14,7 @@ public sealed class CameraPositionController : SingletonScene<CameraPositionCont
     /// <summary>The marker of each position, indexed by the position's value.</summary>
     public List<Transform> cameraTransforms = new();
 
-    /// <summary>The camera to move; when unset, the object tagged "MainCamera".</summary>
+    /// <summary>The camera to move; when unset, the main camera (else the object tagged "MainCamera").</summary>
     public Transform? cam;
 
     /// <summary>The position last asked for (a <see cref="CameraPositions"/> value).</summary>
@@ -27,7 +27,20 @@ public sealed class CameraPositionController : SingletonScene<CameraPositionCont
 
     static CameraPositionController() => RunReset.Register(() => IsAnimating = false);
 
-    public Transform? CameraTransform => cam.IsLive() ? cam : SceneObject.FindWithTag(MainCameraTag)?.Transform;
+    public Transform? CameraTransform =>
+        cam.IsLive() ? cam : Camera.Main?.Transform ?? SceneObject.FindWithTag(MainCameraTag)?.Transform;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!BecameInstance) return;
+        // The markers' cameras are for authoring only: they must not draw.
+        foreach (var marker in cameraTransforms)
+        {
+            var markerCamera = marker.OrNull()?.GetComponent<Camera>();
+            if (markerCamera != null) markerCamera.Enabled = false;
+        }
+    }
 
     private Transform? Marker(CameraPositions position)
     {

@@ -15,6 +15,9 @@ public sealed class InputManager : Component
 
     static InputManager() => RunReset.Register(() => _instance = null);
 
+    /// <summary>The main camera, taken when the component first runs; it converts the pointer to viewport units.</summary>
+    [NonSerialized] public Camera? mainCam;
+
     /// <summary>The pointer's viewport position at the end of the previous frame step.</summary>
     [NonSerialized] public Vector2 mousePositionLastFrame;
 
@@ -36,6 +39,8 @@ public sealed class InputManager : Component
         _instance = this;
     }
 
+    protected override void OnStart() => mainCam = Camera.Main;
+
     protected override void OnFrame()
     {
         var delta = Vector2.Zero;
@@ -46,10 +51,16 @@ public sealed class InputManager : Component
         mouseDragDelta = delta;
     }
 
-    /// <summary>The pointer in viewport units: (0, 0) bottom left, (1, 1) top right.</summary>
-    public static Vector2 PointerViewportPosition()
+    /// <summary>The pointer in the main camera's viewport units: (0, 0) bottom left, (1, 1) top right.</summary>
+    public Vector2 PointerViewportPosition()
     {
         var p = Input.PointerPosition;
+        if (mainCam.IsLive())
+        {
+            var v = mainCam.ScreenToViewportPoint(new Vector3(p, 0f));
+            return new Vector2(v.X, v.Y);
+        }
+        // No camera yet: the main camera fills the screen.
         return new Vector2(p.X / Math.Max(1, Screen.Width), p.Y / Math.Max(1, Screen.Height));
     }
 

@@ -24,6 +24,17 @@ public static class RayCastUtil
         return Cast(zZeroPlane, ray, out hit);
     }
 
+    /// <summary>The camera's ray through a screen position (pixels from the lower left) against the plane.</summary>
+    public static bool GetScreenToWorldPosition(Vector3 screenPosition, out Vector3 hit, Camera cam, Plane p)
+    {
+        if (!cam.IsLive())
+        {
+            hit = Vector3.Zero;
+            return false;
+        }
+        return Cast(p, cam.ScreenPointToRay(screenPosition), out hit);
+    }
+
     /// <summary>Where the plane is met in front of the ray's origin; false with (0, 0, 0) when parallel or behind.</summary>
     public static bool Cast(Plane plane, Ray ray, out Vector3 hit)
     {

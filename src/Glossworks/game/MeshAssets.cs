@@ -26,6 +26,9 @@ public sealed partial class MeshAssets : SingletonAssetCustom<MeshAssets>
     public List<MakeOverCompatabilityList> makeOverClothesCompatability = new();
     public List<MakeOverCompatabilityList> makeOverMakeupCompatability = new();
 
+    /// <summary>A template part the container's authoring step copies when a container has no content object.</summary>
+    public Renderer? contentFluidJar;
+
     // The four avatar lists run in parallel: entry i of each describes avatar i (SelectedAvatarIdx).
     public List<Sprite> avatarImages = new();
     public List<string> avatarNames = new();

@@ -188,6 +188,28 @@ public class CameraPositionTests : IDisposable
     }
 
     [Fact]
+    public void TheMarkersCamerasAreSwitchedOffAndTheMainCameraIsMoved()
+    {
+        using var fresh = new HeadlessRunner(content.Root) { FrameTime = 0.25f };
+        var main = new SceneObject("Gameplay Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var root = new SceneObject("Positions");
+        root.SetActive(false);
+        var marker = new SceneObject("Start");
+        marker.Transform.SetParent(root.Transform, false);
+        marker.Transform.Position = new Vector3(3, 4, 5);
+        var authoring = marker.AddComponent<Camera>();
+        var placed = root.AddComponent<CameraPositionController>();
+        placed.cameraTransforms.Add(marker.Transform);
+        root.SetActive(true);
+        Assert.False(authoring.Enabled);
+        Assert.True(main.Enabled);
+
+        CameraPositionController.SetCameraPosition(CameraPositions.Start, 0f, 0f, shouldSnap: true);
+        fresh.Step();
+        Assert.Equal(new Vector3(3, 4, 5), main.Transform.Position);
+    }
+
+    [Fact]
     public void ASecondControllerDestroysItsOwnObject()
     {
         var other = new SceneObject("Another");

@@ -107,6 +107,38 @@ public class PointerAndSpaceTests : IDisposable
     }
 
     [Fact]
+    public void TheDragIsMeasuredInTheMainCamerasViewport()
+    {
+        using var fresh = new HeadlessRunner(content.Root, screenWidth: 400, screenHeight: 800);
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Rect = new Rect(0, 0, 0.5f, 1f); // the left half of the screen
+        var drag = new SceneObject("Input").AddComponent<InputManager>();
+        fresh.Step();
+        Assert.Same(cam, drag.mainCam);
+        fresh.Pointer.Press(50, 100);
+        fresh.Step();
+        fresh.Pointer.MoveTo(150, 100); // a quarter of the screen, half of the viewport
+        fresh.Step();
+        Assert.Equal(0.5f, drag.mouseDragDelta.X, 4);
+    }
+
+    [Fact]
+    public void AScreenPointBecomesAPointOnATablePlane()
+    {
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 10, 0);
+        cam.Transform.Rotation = QuaternionUtil.Euler(90, 0, 0); // looking straight down
+        var table = PlaneUtil.FromNormalAndPoint(Vector3.UnitY, new Vector3(0, 1, 0));
+        Assert.True(RayCastUtil.GetScreenToWorldPosition(new Vector3(200, 400, 0), out var centre, cam, table));
+        Assert.True(Vector3.Distance(new Vector3(0, 1, 0), centre) < 1e-3f, $"{centre}");
+        Assert.True(RayCastUtil.GetScreenToWorldPosition(new Vector3(400, 400, 0), out var right, cam, table));
+        Assert.True(right.X > 0.5f && MathF.Abs(right.Y - 1f) < 1e-3f, $"{right}");
+        var above = PlaneUtil.FromNormalAndPoint(Vector3.UnitY, new Vector3(0, 20, 0));
+        Assert.False(RayCastUtil.GetScreenToWorldPosition(new Vector3(200, 400, 0), out var none, cam, above));
+        Assert.Equal(Vector3.Zero, none);
+    }
+
+    [Fact]
     public void ChildrenAreVisitedLevelByLevelPerChild()
     {
         var root = new SceneObject("Root").Transform;
