@@ -33,6 +33,8 @@ public sealed class PhysicsWorld3D : WorldSystem
             // Gravity is ours: the library applies forces one step late, which would make falls lag a step.
             Gravity = JVector.Zero,
             SubstepCount = 2, // the library wants steps of 1/60 s or less; ours are 0.02 s
+            // Continuous detection only for pairs that really move: resting bodies gain a step of gravity each step.
+            CcdVelocityThreshold = 1f,
         };
         var filter = new LayerFilter(this, jworld.NarrowPhaseFilter);
         jworld.BroadPhaseFilter = filter;
@@ -77,7 +79,6 @@ public sealed class PhysicsWorld3D : WorldSystem
         var j = jworld.CreateRigidBody();
         j.Tag = b;
         j.Friction = DefaultFriction;
-        j.DeactivationThreshold = (0.1f, 0.05f);
         b.body = j;
         var t = b.Transform;
         var pos = t.Position;
@@ -205,10 +206,13 @@ public sealed class PhysicsWorld3D : WorldSystem
                 j.Velocity = v.ToJ();
                 j.AngularVelocity = w.ToJ();
                 b.force = b.acceleration = Vector3.Zero;
+                UpdateContinuousDetection(b, v, step);
             }
             else
             {
-                // Forces act within the step they are given for (semi-implicit Euler), as gravity does.
+                // Forces and gravity act within the step they are given for. They go in as the library's own
+                // velocity change, which it adds at each substep before solving contacts: a single kick before
+                // the step would leave resting bodies trembling.
                 var dv = Vector3.Zero;
                 if (b.force != Vector3.Zero || b.acceleration != Vector3.Zero)
                 {
@@ -217,10 +221,26 @@ public sealed class PhysicsWorld3D : WorldSystem
                     j.SetActivationState(true);
                 }
                 if (b.UseGravity && j.IsActive) dv += gravity * step;
-                if (dv != Vector3.Zero) j.Velocity = (j.Velocity.ToNumerics() + dv).ToJ();
+                if (dv != Vector3.Zero)
+                {
+                    ref var data = ref j.Data;
+                    data.DeltaVelocity = (data.DeltaVelocity.ToNumerics() + dv / jworld.SubstepCount).ToJ();
+                }
+                UpdateContinuousDetection(b, j.Velocity.ToNumerics() + dv, step);
             }
             b.velocityBeforeStep = j.Velocity.ToNumerics();
         }
+    }
+
+    /// <summary>
+    /// Continuous detection costs several times a plain step, so a body gets it only while it moves far
+    /// enough in one step to pass through thin geometry (a fifth of its smallest size): falling pieces do,
+    /// resting ones do not.
+    /// </summary>
+    private static void UpdateContinuousDetection(RigidBody b, Vector3 velocity, float step)
+    {
+        bool fast = velocity.LengthSquared() * step * step > 0.04f * b.smallestExtent * b.smallestExtent;
+        if (b.body!.EnableCcd != fast) b.body.EnableCcd = fast;
     }
 
     private void FinishKinematicMoves()
@@ -263,7 +283,6 @@ public sealed class PhysicsWorld3D : WorldSystem
             b.hasTargetPosition = b.hasTargetRotation = false;
         }
         j.AffectedByGravity = false; // applied by us, see PrepareBodies
-        j.EnableCcd = true; // small pieces would otherwise pass through thin mesh triangles
         j.Damping = (PhysicsDamping.PerStep(b.Drag, dampingStep), PhysicsDamping.PerStep(b.AngularDrag, dampingStep));
         j.AllowedMotion = (MotionAxes)((int)FrozenAxes.All & ~(int)b.Freeze);
         if (type != MotionType.Static) j.SetActivationState(true);
@@ -409,6 +428,16 @@ public sealed class PhysicsWorld3D : WorldSystem
                             cs.Translation = cs.Translation - com.ToJ();
         }
         b.centerOfMass = com;
+        b.smallestExtent = float.PositiveInfinity;
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        foreach (var c in b.colliders)
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(in identity, in origin, out var box);
+                var size = (box.Max - box.Min).ToNumerics();
+                b.smallestExtent = MathF.Min(b.smallestExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
         foreach (var c in b.colliders) AttachShapes(c, j);
         SetMass(j, b.Mass, dynamic && any && allConvex);
         j.Position = (objectPosition + Vector3.Transform(com, rot)).ToJ();
@@ -470,6 +499,13 @@ public sealed class PhysicsWorld3D : WorldSystem
         {
             var b = bodies[i];
             var j = b.body!;
+            if (!j.IsActive && !b.IsKinematic)
+            {
+                // A body put to sleep keeps the last velocity it was given; at rest it has none.
+                ref var data = ref j.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
             b.previousPosition = b.writtenPosition;
             b.previousRotation = b.writtenRotation;
             var rot = j.Orientation.ToNumerics();

@@ -26,6 +26,7 @@ public sealed class RigidBody : Component
     internal readonly List<Collider> colliders = new();
     internal bool settingsDirty = true, shapesDirty = true;
     internal Vector3 centerOfMass; // in the body frame (the object's turn, no scale)
+    internal float smallestExtent = float.PositiveInfinity;
     internal int writtenVersion = int.MinValue;
     internal Vector3 writtenPosition, previousPosition;
     internal Quaternion writtenRotation = Quaternion.Identity, previousRotation = Quaternion.Identity;
