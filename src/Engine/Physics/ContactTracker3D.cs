@@ -62,11 +62,13 @@ internal sealed class ContactTracker3D
     }
 
     private readonly PhysicsWorld3D owner;
-    private Dictionary<ColliderPair, Touch> contacts = new(), previousContacts = new();
-    private HashSet<ColliderPair> triggers = new(), previousTriggers = new();
-    private readonly List<Pending> events = new();
-    private readonly List<KeyValuePair<ColliderPair, Touch>> carried = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    // Sized for a busy scene up front: growing a table mid-game would allocate during a step.
+    private const int ExpectedPairs = 256;
+    private Dictionary<ColliderPair, Touch> contacts = new(ExpectedPairs), previousContacts = new(ExpectedPairs);
+    private HashSet<ColliderPair> triggers = new(64), previousTriggers = new(64);
+    private readonly List<Pending> events = new(ExpectedPairs);
+    private readonly List<KeyValuePair<ColliderPair, Touch>> carried = new(64);
+    private readonly List<IDynamicTreeProxy> candidates = new(128);
 
     public ContactTracker3D(PhysicsWorld3D owner) { this.owner = owner; }
 
