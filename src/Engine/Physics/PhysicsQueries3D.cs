@@ -89,7 +89,7 @@ internal sealed class PhysicsQueries3D
                 results.Add(h);
             }
         }
-        results.Sort(ByDistance.Instance);
+        SmallSort.Sort(results, ByDistance.Instance);
         return results.Count;
     }
 
@@ -166,7 +166,7 @@ internal sealed class PhysicsQueries3D
                 results.Add(c);
             }
         }
-        results.Sort(ByCreation.Instance);
+        SmallSort.Sort(results, ByCreation.Instance);
         return results.Count;
     }
 

@@ -43,6 +43,9 @@ public sealed class PhysicsWorld3D : WorldSystem
         Queries = new PhysicsQueries3D(this);
     }
 
+    /// <summary>Bytes the library allocated inside its steps (it grows pair tables as contacts come and go); kept apart from ours.</summary>
+    internal long LibraryAllocatedBytes { get; private set; }
+
     public override int Order => 100;
 
     internal JWorld Library => jworld;
@@ -168,7 +171,9 @@ public sealed class PhysicsWorld3D : WorldSystem
         }
         Sync();
         PrepareBodies(step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         jworld.Step(step, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         FinishKinematicMoves();
         WriteBack();
         tracker.Collect(bodies, colliders);

@@ -24,6 +24,8 @@ public abstract class PhysicsFixture : IDisposable
 
     protected HeadlessRunner Run { get; }
 
+    protected void WriteContent(string path, string text) => content.Write(path, text);
+
     protected static int Layer(string name) => Layers.NameToLayer(name);
 
     /// <summary>Frames of exactly one physics step each.</summary>
