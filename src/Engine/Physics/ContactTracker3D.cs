@@ -84,11 +84,18 @@ internal sealed class ContactTracker3D
         foreach (var (pair, touch) in previousContacts)
         {
             if (contacts.ContainsKey(pair)) continue;
-            // Unseen: hold on for a few steps unless a side is gone, then exit.
-            if (touch.Missed + 1 < ExitGraceSteps && pair.A.world == owner && pair.B.world == owner)
+            bool bothHere = pair.A.world == owner && pair.B.world == owner;
+            if (bothHere && IsResting(pair.A) && IsResting(pair.B))
+            {
+                // Both sides sleep (or stand still): the pair holds as it was, without stay calls.
+                carried.Add(new KeyValuePair<ColliderPair, Touch>(pair, touch));
+            }
+            else if (bothHere && touch.Missed + 1 < ExitGraceSteps)
+            {
+                // Unseen: hold on for a few steps, then exit.
                 carried.Add(new KeyValuePair<ColliderPair, Touch>(pair, new Touch { Missed = touch.Missed + 1 }));
-            else
-                events.Add(new Pending(Kind.ContactExit, pair, default));
+            }
+            else events.Add(new Pending(Kind.ContactExit, pair, default));
         }
         foreach (var (pair, touch) in carried) contacts[pair] = touch;
         carried.Clear();
@@ -98,6 +105,9 @@ internal sealed class ContactTracker3D
             if (!triggers.Contains(pair)) events.Add(new Pending(Kind.TriggerExit, pair, default));
     }
 
+    /// <summary>Static, or on a body the library has put to sleep: its pairs cannot change this step.</summary>
+    private static bool IsResting(Collider c) => c.attached == null || c.attached.body is { IsActive: false };
+
     private void CollectContacts(List<RigidBody> bodies)
     {
         (previousContacts, contacts) = (contacts, previousContacts);
@@ -105,21 +115,19 @@ internal sealed class ContactTracker3D
         for (int i = 0; i < bodies.Count; i++)
         {
             var j = bodies[i].body;
-            if (j == null) continue;
+            // Sleeping bodies' pairs are carried over unread (see Collect).
+            if (j == null || !j.IsActive) continue;
             foreach (var arbiter in j.Contacts)
             {
                 var b1 = arbiter.Body1;
                 var b2 = arbiter.Body2;
-                // Each pair is seen from both bodies: take it from its first, or from ours when the first is static.
-                if (b1 != j && b1.MotionType != MotionType.Static) continue;
+                // Each pair is seen from both bodies: take it from its first, unless that one is not read (static or asleep).
+                if (b1 != j && b1.MotionType != MotionType.Static && b1.IsActive) continue;
                 ref var data = ref arbiter.Handle.Data;
                 // A pair counts from the moment the library keeps it, predicted contacts included. Slots are
                 // valid now (bits 0–3) or were solved this step (bits 4–7): a resting contact may be only the latter.
                 uint used = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
-                if (!owner.TryGetOwner(data.Key.Key1, out var c1) || !owner.TryGetOwner(data.Key.Key2, out var c2)) continue;
-                // The library's normal pushes body 2 along it; keep c1 on body 1.
-                if (!BelongsTo(c1, b1))
-                    (c1, c2) = (c2, c1);
+                if (!OwnerOf(b1, data.Key.Key1, data.Key.Key2, out var c1) || !OwnerOf(b2, data.Key.Key2, data.Key.Key1, out var c2)) continue;
                 var pair = ColliderPair.Of(c1, c2);
                 bool firstIsBody2 = !ReferenceEquals(pair.A, c1);
                 ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, pair, out _);
@@ -132,6 +140,25 @@ internal sealed class ContactTracker3D
                 if ((used & ContactData.MaskContact3) != 0) AddPoint(ref points, data.Contact3, p1, p2, firstIsBody2);
             }
         }
+    }
+
+    /// <summary>
+    /// The collider of a pair on one body: straight from the body when it has a single collider (the common
+    /// case), else by shape id. The key order of a pair is not tied to its body order, so both ids are tried.
+    /// </summary>
+    private bool OwnerOf(Jitter2.Dynamics.RigidBody body, ulong key, ulong otherKey, out Collider collider)
+    {
+        switch (body.Tag)
+        {
+            case Collider staticCollider:
+                collider = staticCollider;
+                return true;
+            case RigidBody rb when rb.colliders.Count == 1:
+                collider = rb.colliders[0];
+                return true;
+        }
+        if (owner.TryGetOwner(key, out collider) && BelongsTo(collider, body)) return true;
+        return owner.TryGetOwner(otherKey, out collider) && BelongsTo(collider, body);
     }
 
     private static bool BelongsTo(Collider c, Jitter2.Dynamics.RigidBody body) =>
@@ -204,23 +231,39 @@ internal sealed class ContactTracker3D
                 case Kind.ContactStay:
                 case Kind.ContactExit:
                 {
+                    bool hearA = Hears<IContactHandler>(a), hearB = Hears<IContactHandler>(b);
+                    if (!hearA && !hearB) break;
                     bool enter = e.Kind == Kind.ContactEnter;
                     var relative = VelocityOf(a, enter) - VelocityOf(b, enter);
-                    var fromA = new Contact(a, b, relative, e.Points, flip: false);
-                    DeliverContact(a, e.Kind, fromA);
-                    var fromB = new Contact(b, a, -relative, e.Points, flip: true);
-                    DeliverContact(b, e.Kind, fromB);
+                    if (hearA) DeliverContact(a, e.Kind, new Contact(a, b, relative, e.Points, flip: false));
+                    if (hearB) DeliverContact(b, e.Kind, new Contact(b, a, -relative, e.Points, flip: true));
                     break;
                 }
                 default:
                 {
-                    DeliverTrigger(a, e.Kind, new TriggerContact(a, b));
-                    DeliverTrigger(b, e.Kind, new TriggerContact(b, a));
+                    if (Hears<ITriggerHandler>(a)) DeliverTrigger(a, e.Kind, new TriggerContact(a, b));
+                    if (Hears<ITriggerHandler>(b)) DeliverTrigger(b, e.Kind, new TriggerContact(b, a));
                     break;
                 }
             }
         }
         events.Clear();
+    }
+
+    /// <summary>Whether the collider's object or its body's object has a component listening for T.</summary>
+    private static bool Hears<T>(Collider c) where T : class
+    {
+        if (Has<T>(c.SceneObject)) return true;
+        var bodyObject = c.attached?.SceneObject;
+        return bodyObject != null && bodyObject != c.SceneObject && Has<T>(bodyObject);
+    }
+
+    private static bool Has<T>(SceneObject o) where T : class
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T) return true;
+        return false;
     }
 
     private static Vector3 VelocityOf(Collider c, bool beforeStep)

@@ -69,7 +69,9 @@ public sealed class MeshCollider : Collider
             Report($"is concave on a dynamic body; it uses the convex hull of mesh '{mesh.Name}' (mark it convex or make the body kinematic)", warning: true);
             useHull = true;
         }
-        return useHull ? BuildHull(relative, into) : BuildTriangles(relative, into);
+        bool built = useHull ? BuildHull(relative, into) : BuildTriangles(relative, into);
+        if (built && !(!convex && dynamicBody)) lastProblem = null;
+        return built;
     }
 
     private bool BuildHull(in Matrix4x4 relative, List<RigidBodyShape> into)

@@ -38,6 +38,7 @@ internal sealed class ContactTracker2D
         public Vector2 P0, P1;
         public int Count;
         public bool Trigger;
+        public bool Resting; // both sides asleep or static: the pair holds without stay calls
     }
 
     private readonly struct Pending
@@ -79,6 +80,7 @@ internal sealed class ContactTracker2D
             var pair = ColliderPair2D.Of(a, b);
             ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, pair, out bool exists);
             touch.Trigger = fa.IsSensor || fb.IsSensor;
+            touch.Resting = !fa.Body.Awake && !fb.Body.Awake;
             if (touch.Trigger || touch.Count >= 2) continue;
             c.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
             // The library's normal points from fixture A to B; store it pushing the pair's first collider.
@@ -103,6 +105,7 @@ internal sealed class ContactTracker2D
                 : (was && !before.Trigger ? Kind.ContactStay : Kind.ContactEnter);
             // A collider that became a trigger while touching ends the one and begins the other.
             if (was && before.Trigger != touch.Trigger) events.Add(new Pending(before.Trigger ? Kind.TriggerExit : Kind.ContactExit, pair, default));
+            if (touch.Resting && was && (kind == Kind.ContactStay || kind == Kind.TriggerStay)) continue;
             events.Add(new Pending(kind, pair, touch));
         }
         foreach (var (pair, touch) in previous)

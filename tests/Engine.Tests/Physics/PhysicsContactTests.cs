@@ -9,7 +9,7 @@ public class PhysicsContactTests : PhysicsFixture
     }
 
     [Fact]
-    public void ALandingRaisesOneEnterOnBothSidesWithTheImpactAndThenStays()
+    public void ALandingRaisesOneEnterOnBothSidesWithTheImpactThenStaysUntilItSleeps()
     {
         var ground = Ground();
         var groundLog = ground.AddComponent<CallbackLog>();
@@ -19,7 +19,16 @@ public class PhysicsContactTests : PhysicsFixture
         Assert.Equal(1, ballLog.ContactEnters);
         Assert.Equal(1, groundLog.ContactEnters);
         Assert.Equal(0, ballLog.ContactExits);
-        Assert.True(ballLog.ContactStays > 50);
+        Assert.True(ballLog.ContactStays > 5);
+        // Asleep, the pair holds without stay calls; woken, they resume.
+        Assert.True(ball.IsSleeping);
+        int stays = ballLog.ContactStays;
+        Steps(20);
+        Assert.Equal(stays, ballLog.ContactStays);
+        ball.WakeUp();
+        Steps(5);
+        Assert.True(ballLog.ContactStays > stays);
+        Assert.Equal(0, ballLog.ContactExits);
         var hit = ballLog.Enters[0];
         Assert.Same(ground.GetComponent<Collider>(), hit.Other);
         Assert.Equal(ground, hit.OtherObject);
