@@ -21,11 +21,13 @@ public abstract class Collider : Component
     internal Matrix4x4 builtRelative;
     internal int syncedVersion = int.MinValue;
     internal bool shapeDirty = true;
+    internal int builtLayer = -1;
+    internal bool builtTrigger;
 
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value; // read live by the collision filters and the trigger scan
+        set => isTrigger = value; // the next sync rebuilds the shapes
     }
 
     /// <summary>The body this collider moves with, or null when it is static (or not enabled).</summary>

@@ -314,6 +314,8 @@ public sealed class PhysicsWorld3D : WorldSystem
     private void SyncCollider(Collider c)
     {
         var t = c.Transform;
+        // A layer or trigger change rebuilds the shapes: the library filters a pair only when it first forms.
+        if (c.SceneObject.Layer != c.builtLayer || c.IsTrigger != c.builtTrigger) c.shapeDirty = true;
         if (!c.shapeDirty && c.syncedVersion == t.Version && !c.SourceChanged) return;
         c.syncedVersion = t.Version;
         var body = FindBody(c);
@@ -366,6 +368,8 @@ public sealed class PhysicsWorld3D : WorldSystem
         {
             DetachShapes(c);
             c.shapeDirty = false;
+            c.builtLayer = c.SceneObject.Layer;
+            c.builtTrigger = c.IsTrigger;
             c.builtRelative = relative;
             if (!c.BuildShapes(relative, false, c.shapes)) return;
             var j = jworld.CreateRigidBody();
@@ -402,6 +406,8 @@ public sealed class PhysicsWorld3D : WorldSystem
             var relative = c.Transform.LocalToWorldMatrix * inverseFrame;
             c.builtRelative = relative;
             c.shapeDirty = false;
+            c.builtLayer = c.SceneObject.Layer;
+            c.builtTrigger = c.IsTrigger;
             c.syncedVersion = c.Transform.Version;
             if (!c.BuildShapes(relative, dynamic, c.shapes)) continue;
             foreach (var s in c.shapes)

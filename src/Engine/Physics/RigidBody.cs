@@ -153,7 +153,7 @@ public sealed class RigidBody : Component
                 Transform.Position = value;
                 return;
             }
-            world?.EnsureSynced();
+            world?.SyncBodyPose(this);
             var q = body.Orientation.ToNumerics();
             body.Position = (value + Vector3.Transform(centerOfMass, q)).ToJ();
         }
@@ -169,7 +169,7 @@ public sealed class RigidBody : Component
                 Transform.Rotation = value;
                 return;
             }
-            world?.EnsureSynced();
+            world?.SyncBodyPose(this);
             var p = Position;
             var q = Quaternion.Normalize(value);
             body.Orientation = q.ToJ();

@@ -27,6 +27,7 @@ public abstract class Collider2D : Component
     internal int syncedVersion = int.MinValue;
     internal bool shapeDirty = true;
     internal bool builtTrigger;
+    internal int builtLayer = -1;
 
     public bool IsTrigger
     {

@@ -244,6 +244,8 @@ public sealed class PhysicsWorld2D : WorldSystem
     private void SyncCollider(Collider2D c)
     {
         var t = c.Transform;
+        // A layer or trigger change rebuilds the fixtures: the library filters a pair only when it first forms.
+        if (c.SceneObject.Layer != c.builtLayer || c.IsTrigger != c.builtTrigger) c.shapeDirty = true;
         if (!c.shapeDirty && c.syncedVersion == t.Version) return;
         c.syncedVersion = t.Version;
         var body = FindBody(c);
@@ -303,6 +305,8 @@ public sealed class PhysicsWorld2D : WorldSystem
         {
             DetachFixtures(c);
             c.shapeDirty = false;
+            c.builtLayer = c.SceneObject.Layer;
+            c.builtTrigger = c.IsTrigger;
             c.builtRelative = relative;
             scratchShapes.Clear();
             if (!c.BuildShapes(relative, scratchShapes)) return;
@@ -330,6 +334,8 @@ public sealed class PhysicsWorld2D : WorldSystem
             var relative = c.Transform.LocalToWorldMatrix * inverse;
             c.builtRelative = relative;
             c.shapeDirty = false;
+            c.builtLayer = c.SceneObject.Layer;
+            c.builtTrigger = c.IsTrigger;
             c.syncedVersion = c.Transform.Version;
             scratchShapes.Clear();
             if (!c.BuildShapes(relative, scratchShapes)) continue;
@@ -357,7 +363,6 @@ public sealed class PhysicsWorld2D : WorldSystem
             f.Friction = DefaultFriction;
             c.fixtures.Add(f);
         }
-        c.builtTrigger = c.IsTrigger;
     }
 
     private void DetachFixtures(Collider2D c)

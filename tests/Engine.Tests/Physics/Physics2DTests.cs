@@ -184,6 +184,21 @@ public class Physics2DTests : PhysicsFixture
     }
 
     [Fact]
+    public void InterpolatedBodiesAreDrawnBetweenStepsAndSteppedForFrameCode()
+    {
+        Physics2D.Gravity = Vector2.Zero;
+        var disc = Disc(Vector2.Zero);
+        disc.Interpolate = true;
+        disc.Velocity = new Vector2(1, 0);
+        var drawn = new List<float>();
+        Run.World.Render = () => drawn.Add(disc.Transform.Position.X);
+        Run.Frames(6, 1f / 60f);
+        Assert.Equal(0.1f, disc.Transform.Position.X, 4);
+        // Once two steps have run, the drawn pose trails the frame's time by exactly one step.
+        for (int i = 1; i < drawn.Count; i++) Assert.Equal((i + 1) / 60f - 0.02f, drawn[i], 3);
+    }
+
+    [Fact]
     public void ShapesThatCannotWorkAreLoggedAndCollideWithNothing()
     {
         var o = new SceneObject("Line");

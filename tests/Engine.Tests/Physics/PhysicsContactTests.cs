@@ -149,4 +149,23 @@ public class PhysicsContactTests : PhysicsFixture
         Steps(2);
         Assert.Equal(new[] { "contact enter Ball", "contact exit Ball" }, groundLog.Calls);
     }
+
+    [Fact]
+    public void ChangingALayerOrTheTriggerFlagWhileOverlappingTakesEffect()
+    {
+        var shelf = Ground(layer: "Liquid");
+        var ball = Ball(new Vector3(0, 0.3f, 0), layer: "Ingredient"); // starts half sunk into the shelf
+        Steps(20);
+        Assert.True(ball.Transform.Position.Y < 0f, "ignored layers: it falls through");
+        ball.Transform.Position = new Vector3(0, 0.3f, 0);
+        ball.SceneObject.Layer = Layer("Default");
+        Steps(30);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1); // pushed out and resting on top
+
+        var box = shelf.GetComponent<BoxCollider>()!;
+        box.IsTrigger = true;
+        ball.WakeUp();
+        Steps(20);
+        Assert.True(ball.Transform.Position.Y < 0f, "a trigger holds nothing up");
+    }
 }

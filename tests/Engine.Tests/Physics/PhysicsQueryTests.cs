@@ -158,6 +158,28 @@ public class PhysicsQueryTests : PhysicsFixture
         Assert.False(Physics3D.RayCast(ray, out _));
     }
 
+    [Theory]
+    // A capsule of radius 0.5 and height 3 (its straight part 2 long) lying along an axis; rays straight down.
+    [InlineData(CapsuleAxis.X, 0.5f, 0f, 0.5f)]
+    [InlineData(CapsuleAxis.X, 1.2f, 0f, 0.458f)] // over the end cap
+    [InlineData(CapsuleAxis.X, 1.6f, 0f, float.NaN)]
+    [InlineData(CapsuleAxis.Z, 0f, 1.2f, 0.458f)]
+    [InlineData(CapsuleAxis.Z, 1.2f, 0f, float.NaN)]
+    public void ACapsuleHasTheShapeItsAxisRadiusAndHeightGive(CapsuleAxis axis, float x, float z, float topY)
+    {
+        var o = new SceneObject("Capsule");
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Direction = axis;
+        capsule.Radius = 0.5f;
+        capsule.Height = 3f;
+        bool hit = Physics3D.RayCast(new Ray(new Vector3(x, 5, z), -Vector3.UnitY), out var h);
+        Assert.Equal(!float.IsNaN(topY), hit);
+        if (hit) Assert.Equal(topY, h.Point.Y, 2);
+        var size = capsule.Bounds.Size;
+        Assert.Equal(axis == CapsuleAxis.X ? 3f : 1f, size.X, 3);
+        Assert.Equal(axis == CapsuleAxis.Z ? 3f : 1f, size.Z, 3);
+    }
+
     private static SphereCollider Sphere(Vector3 position, string name)
     {
         var o = new SceneObject(name);
