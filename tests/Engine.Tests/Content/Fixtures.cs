@@ -33,7 +33,7 @@ public class Everything : Component
     public Settings? settings;
     public SceneObject? prefab;
 
-    [ContentField] private int hidden;
+    [ContentField] private int hidden = 0; // set only by content
     public int Hidden => hidden;
 
     [NonSerialized] public int notContent = 42;

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Glossworks.Engine.Tests.UI;
+
+public class UiFrameAllocationTests
+{
+    [Fact]
+    public void SteadyUiFramesAllocateNothing()
+    {
+        using var ui = new UiFixture();
+        var sheet = new SpriteSheet();
+        sheet.sprites.Add(UiFixture.SolidSprite(32, 32));
+        var view = UiFixture.Box("View", ui.Root, Vector2.Zero, new Vector2(800, 1200));
+        UiFixture.With<Image>(view);
+        UiFixture.With<RectMask>(view);
+        var scroll = UiFixture.With<ScrollView>(view);
+        var content = UiFixture.Node("Content", view, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var group = UiFixture.With<VerticalLayoutGroup>(content);
+        group.ChildControlHeight = true;
+        group.ChildControlWidth = true;
+        group.ChildForceExpandHeight = false;
+        UiFixture.With<ContentSizeFitter>(content).VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        for (int i = 0; i < 40; i++)
+        {
+            var row = UiFixture.Box($"Row{i}", content, Vector2.Zero, Vector2.Zero);
+            UiFixture.With<LayoutElement>(row).PreferredHeight = 120;
+            var bar = UiFixture.With<Image>(row);
+            bar.Type = ImageType.Filled;
+            bar.FillMethod = FillMethod.Radial360;
+            bar.FillAmount = 0.6f;
+            UiFixture.With<Button>(row);
+            var label = UiFixture.With<Label>(UiFixture.Box("Text", row, Vector2.Zero, new Vector2(600, 100)));
+            label.SpriteSheet = sheet;
+            label.Text = $"<sprite=0>+{i * 25} <b>likes</b>";
+        }
+        ui.Runner.Pointer.MoveTo(UiFixture.CentreOf(view));
+        ui.Step(10);
+        Assert.True(ui.Canvas.DrawList.Count > 20, $"{ui.Canvas.DrawList.Count} commands");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ui.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 4096, $"300 UI frames allocated {allocated} bytes");
+    }
+}
