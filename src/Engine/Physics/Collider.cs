@@ -1,0 +1,64 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Glossworks.Engine;
+
+/// <summary>
+/// A solid or trigger shape on a scene object. It belongs to the nearest enabled <see cref="RigidBody"/> on
+/// its object or above it; without one it is static and follows its object when code moves it. Triggers
+/// report overlaps and push nothing.
+/// </summary>
+public abstract class Collider : Component
+{
+    [ContentField] private bool isTrigger;
+
+    // Engine-side state, rebuilt whenever the collider is enabled.
+    internal PhysicsWorld3D? world;
+    internal int slot = -1;
+    internal RigidBody? attached;
+    internal Jitter2.Dynamics.RigidBody? staticBody;
+    internal readonly List<RigidBodyShape> shapes = new();
+    internal Matrix4x4 builtRelative;
+    internal int syncedVersion = int.MinValue;
+    internal bool shapeDirty = true;
+    internal int builtLayer = -1;
+    internal bool builtTrigger;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value; // the next sync rebuilds the shapes
+    }
+
+    /// <summary>The body this collider moves with, or null when it is static (or not enabled).</summary>
+    public RigidBody? AttachedBody => attached;
+
+    /// <summary>World-space box around the collider.</summary>
+    public Bounds Bounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
+
+    /// <summary>The collider's box in its object's own coordinates.</summary>
+    public abstract Bounds LocalBounds { get; }
+
+    /// <summary>Marks the shape for rebuilding at the next physics sync (size, centre, mesh changed).</summary>
+    protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        world?.OnColliderShapeChanged(this);
+    }
+
+    /// <summary>
+    /// Builds the library shapes for this collider in its body's frame. <paramref name="relative"/> maps the
+    /// object's local space to that frame (scale, offset and turn included). Returns false, with a log line,
+    /// when the collider cannot make a shape (it then collides with nothing).
+    /// </summary>
+    internal abstract bool BuildShapes(in Matrix4x4 relative, bool dynamicBody, List<RigidBodyShape> into);
+
+    /// <summary>Whether what the shape was built from changed without the collider being told (a mesh edited in place).</summary>
+    internal virtual bool SourceChanged => false;
+
+    protected internal override void OnEnable() => World.Current?.GetSystem<PhysicsWorld3D>().Add(this);
+
+    protected internal override void OnDisable() => world?.Remove(this);
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

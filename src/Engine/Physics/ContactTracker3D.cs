@@ -1,0 +1,333 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Glossworks.Engine;
+
+/// <summary>Two colliders in a fixed order (lower instance id first), as a dictionary key.</summary>
+internal readonly struct ColliderPair : IEquatable<ColliderPair>
+{
+    public readonly Collider A, B;
+
+    private ColliderPair(Collider a, Collider b)
+    {
+        A = a;
+        B = b;
+    }
+
+    public static ColliderPair Of(Collider x, Collider y) => x.InstanceId <= y.InstanceId ? new(x, y) : new(y, x);
+
+    public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+    public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
+    public override int GetHashCode() => HashCode.Combine(A.InstanceId, B.InstanceId);
+}
+
+/// <summary>
+/// Finds which colliders touch and which overlap a trigger after each step, compares with the step before
+/// and raises enter, stay and exit on the components of both sides. Contacts come from the library's
+/// contact pairs; trigger overlaps from a test of our own, since the library has no triggers.
+/// </summary>
+internal sealed class ContactTracker3D
+{
+    private enum Kind { ContactEnter, ContactStay, ContactExit, TriggerEnter, TriggerStay, TriggerExit }
+
+    private readonly struct Pending
+    {
+        public readonly Kind Kind;
+        public readonly ColliderPair Pair;
+        public readonly ContactPoints Points;
+
+        public Pending(Kind kind, ColliderPair pair, in ContactPoints points)
+        {
+            Kind = kind;
+            Pair = pair;
+            Points = points;
+        }
+    }
+
+    /// <summary>
+    /// Steps a touching pair may go unseen before its exit is raised. The library's predicted contacts let a
+    /// landing body hover a hair above the surface for a step or two before it rests; without this grace
+    /// every landing would raise enter, exit and enter again.
+    /// </summary>
+    internal const int ExitGraceSteps = 3;
+
+    private struct Touch
+    {
+        public ContactPoints Points;
+        public int Missed; // steps in a row without a contact
+    }
+
+    private readonly PhysicsWorld3D owner;
+    // Sized for a busy scene up front: growing a table mid-game would allocate during a step.
+    private const int ExpectedPairs = 256;
+    private Dictionary<ColliderPair, Touch> contacts = new(ExpectedPairs), previousContacts = new(ExpectedPairs);
+    private HashSet<ColliderPair> triggers = new(64), previousTriggers = new(64);
+    private readonly List<Pending> events = new(ExpectedPairs);
+    private readonly List<KeyValuePair<ColliderPair, Touch>> carried = new(64);
+    private readonly List<IDynamicTreeProxy> candidates = new(128);
+
+    public ContactTracker3D(PhysicsWorld3D owner) { this.owner = owner; }
+
+    public bool HasPairs => contacts.Count > 0 || triggers.Count > 0;
+
+    public void Collect(List<RigidBody> bodies, List<Collider> colliders)
+    {
+        CollectContacts(bodies);
+        CollectTriggers(colliders);
+        events.Clear();
+        foreach (var (pair, touch) in contacts)
+            events.Add(new Pending(previousContacts.ContainsKey(pair) ? Kind.ContactStay : Kind.ContactEnter, pair, touch.Points));
+        foreach (var (pair, touch) in previousContacts)
+        {
+            if (contacts.ContainsKey(pair)) continue;
+            bool bothHere = pair.A.world == owner && pair.B.world == owner;
+            if (bothHere && IsResting(pair.A) && IsResting(pair.B))
+            {
+                // Both sides sleep (or stand still): the pair holds as it was, without stay calls.
+                carried.Add(new KeyValuePair<ColliderPair, Touch>(pair, touch));
+            }
+            else if (bothHere && touch.Missed + 1 < ExitGraceSteps)
+            {
+                // Unseen: hold on for a few steps, then exit.
+                carried.Add(new KeyValuePair<ColliderPair, Touch>(pair, new Touch { Missed = touch.Missed + 1 }));
+            }
+            else events.Add(new Pending(Kind.ContactExit, pair, default));
+        }
+        foreach (var (pair, touch) in carried) contacts[pair] = touch;
+        carried.Clear();
+        foreach (var pair in triggers)
+            events.Add(new Pending(previousTriggers.Contains(pair) ? Kind.TriggerStay : Kind.TriggerEnter, pair, default));
+        foreach (var pair in previousTriggers)
+            if (!triggers.Contains(pair)) events.Add(new Pending(Kind.TriggerExit, pair, default));
+    }
+
+    /// <summary>Static, or on a body the library has put to sleep: its pairs cannot change this step.</summary>
+    private static bool IsResting(Collider c) => c.attached == null || c.attached.body is { IsActive: false };
+
+    private void CollectContacts(List<RigidBody> bodies)
+    {
+        (previousContacts, contacts) = (contacts, previousContacts);
+        contacts.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var j = bodies[i].body;
+            // Sleeping bodies' pairs are carried over unread (see Collect).
+            if (j == null || !j.IsActive) continue;
+            foreach (var arbiter in j.Contacts)
+            {
+                var b1 = arbiter.Body1;
+                var b2 = arbiter.Body2;
+                // Each pair is seen from both bodies: take it from its first, unless that one is not read (static or asleep).
+                if (b1 != j && b1.MotionType != MotionType.Static && b1.IsActive) continue;
+                ref var data = ref arbiter.Handle.Data;
+                // A pair counts from the moment the library keeps it, predicted contacts included. Slots are
+                // valid now (bits 0–3) or were solved this step (bits 4–7): a resting contact may be only the latter.
+                uint used = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
+                if (!OwnerOf(b1, data.Key.Key1, data.Key.Key2, out var c1) || !OwnerOf(b2, data.Key.Key2, data.Key.Key1, out var c2)) continue;
+                var pair = ColliderPair.Of(c1, c2);
+                bool firstIsBody2 = !ReferenceEquals(pair.A, c1);
+                ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, pair, out _);
+                ref var points = ref touch.Points;
+                var p1 = b1.Position;
+                var p2 = b2.Position;
+                if ((used & ContactData.MaskContact0) != 0) AddPoint(ref points, data.Contact0, p1, p2, firstIsBody2);
+                if ((used & ContactData.MaskContact1) != 0) AddPoint(ref points, data.Contact1, p1, p2, firstIsBody2);
+                if ((used & ContactData.MaskContact2) != 0) AddPoint(ref points, data.Contact2, p1, p2, firstIsBody2);
+                if ((used & ContactData.MaskContact3) != 0) AddPoint(ref points, data.Contact3, p1, p2, firstIsBody2);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The collider of a pair on one body: straight from the body when it has a single collider (the common
+    /// case), else by shape id. The key order of a pair is not tied to its body order, so both ids are tried.
+    /// </summary>
+    private bool OwnerOf(Jitter2.Dynamics.RigidBody body, ulong key, ulong otherKey, out Collider collider)
+    {
+        switch (body.Tag)
+        {
+            case Collider staticCollider:
+                collider = staticCollider;
+                return true;
+            case RigidBody rb when rb.colliders.Count == 1:
+                collider = rb.colliders[0];
+                return true;
+        }
+        if (owner.TryGetOwner(key, out collider) && BelongsTo(collider, body)) return true;
+        return owner.TryGetOwner(otherKey, out collider) && BelongsTo(collider, body);
+    }
+
+    private static bool BelongsTo(Collider c, Jitter2.Dynamics.RigidBody body) =>
+        c.staticBody == body || c.attached?.body == body;
+
+    private static void AddPoint(ref ContactPoints points, in ContactData.Contact contact, JVector body1, JVector body2, bool firstIsBody2)
+    {
+        var a = (body1 + contact.RelativePosition1).ToNumerics();
+        var b = (body2 + contact.RelativePosition2).ToNumerics();
+        var n = contact.Normal.ToNumerics();
+        float separation = Vector3.Dot(b - a, n);
+        // Stored as seen from the pair's first collider: pointing from the other toward it.
+        points.Add(new ContactPoint((a + b) * 0.5f, firstIsBody2 ? n : -n, separation));
+    }
+
+    private void CollectTriggers(List<Collider> colliders)
+    {
+        (previousTriggers, triggers) = (triggers, previousTriggers);
+        triggers.Clear();
+        var layers = owner.LayerTable;
+        var tree = owner.Library.DynamicTree;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsTrigger) continue;
+            for (int s = 0; s < c.shapes.Count; s++)
+            {
+                var shape = c.shapes[s];
+                var box = shape.WorldBoundingBox;
+                candidates.Clear();
+                tree.Query(candidates, in box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not RigidBodyShape otherShape || otherShape is not IColliderShape tagged) continue;
+                    var other = tagged.Owner;
+                    if (ReferenceEquals(other, c)) continue;
+                    // Two static colliders never meet; one side must move with a body.
+                    if (c.attached == null && other.attached == null) continue;
+                    if (!layers.Collides(c.SceneObject.Layer, other.SceneObject.Layer)) continue;
+                    var pair = ColliderPair.Of(c, other);
+                    if (triggers.Contains(pair)) continue;
+                    if (Overlaps(shape, otherShape)) triggers.Add(pair);
+                }
+            }
+        }
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba == null || bb == null) return false;
+        var qa = ba.Orientation;
+        var qb = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+    }
+
+    public void Dispatch()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var a = e.Pair.A;
+            var b = e.Pair.B;
+            switch (e.Kind)
+            {
+                case Kind.ContactEnter:
+                case Kind.ContactStay:
+                case Kind.ContactExit:
+                {
+                    bool hearA = Hears<IContactHandler>(a), hearB = Hears<IContactHandler>(b);
+                    if (!hearA && !hearB) break;
+                    bool enter = e.Kind == Kind.ContactEnter;
+                    var relative = VelocityOf(a, enter) - VelocityOf(b, enter);
+                    if (hearA) DeliverContact(a, e.Kind, new Contact(a, b, relative, e.Points, flip: false));
+                    if (hearB) DeliverContact(b, e.Kind, new Contact(b, a, -relative, e.Points, flip: true));
+                    break;
+                }
+                default:
+                {
+                    if (Hears<ITriggerHandler>(a)) DeliverTrigger(a, e.Kind, new TriggerContact(a, b));
+                    if (Hears<ITriggerHandler>(b)) DeliverTrigger(b, e.Kind, new TriggerContact(b, a));
+                    break;
+                }
+            }
+        }
+        events.Clear();
+    }
+
+    /// <summary>Whether the collider's object or its body's object has a component listening for T.</summary>
+    private static bool Hears<T>(Collider c) where T : class
+    {
+        if (Has<T>(c.SceneObject)) return true;
+        var bodyObject = c.attached?.SceneObject;
+        return bodyObject != null && bodyObject != c.SceneObject && Has<T>(bodyObject);
+    }
+
+    private static bool Has<T>(SceneObject o) where T : class
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T) return true;
+        return false;
+    }
+
+    private static Vector3 VelocityOf(Collider c, bool beforeStep)
+    {
+        var body = c.attached;
+        if (body?.body == null) return Vector3.Zero;
+        return beforeStep ? body.velocityBeforeStep : body.body.Velocity.ToNumerics();
+    }
+
+    private static void DeliverContact(Collider receiver, Kind kind, in Contact contact)
+    {
+        var o = receiver.SceneObject;
+        DeliverContactTo(o, kind, contact);
+        var bodyObject = receiver.attached?.SceneObject;
+        if (bodyObject != null && bodyObject != o) DeliverContactTo(bodyObject, kind, contact);
+    }
+
+    private static void DeliverContactTo(SceneObject o, Kind kind, in Contact contact)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (component is not IContactHandler handler || !component.IsActiveAndEnabled) continue;
+            try
+            {
+                if (kind == Kind.ContactEnter) handler.OnContactEnter(contact);
+                else if (kind == Kind.ContactStay) handler.OnContactStay(contact);
+                else handler.OnContactExit(contact);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{component.GetType().Name} on '{o.Name}' ({kind})");
+            }
+        }
+    }
+
+    private static void DeliverTrigger(Collider receiver, Kind kind, in TriggerContact trigger)
+    {
+        var o = receiver.SceneObject;
+        DeliverTriggerTo(o, kind, trigger);
+        var bodyObject = receiver.attached?.SceneObject;
+        if (bodyObject != null && bodyObject != o) DeliverTriggerTo(bodyObject, kind, trigger);
+    }
+
+    private static void DeliverTriggerTo(SceneObject o, Kind kind, in TriggerContact trigger)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (component is not ITriggerHandler handler || !component.IsActiveAndEnabled) continue;
+            try
+            {
+                if (kind == Kind.TriggerEnter) handler.OnTriggerEnter(trigger);
+                else if (kind == Kind.TriggerStay) handler.OnTriggerStay(trigger);
+                else handler.OnTriggerExit(trigger);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{component.GetType().Name} on '{o.Name}' ({kind})");
+            }
+        }
+    }
+}

@@ -1,0 +1,538 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Glossworks.Engine;
+
+/// <summary>
+/// The 3D physics of a world, over the 3D physics library. Bodies and colliders register themselves while
+/// enabled; each physics step it takes in what code moved, simulates, writes poses back to the transforms
+/// and raises contact and trigger callbacks. See docs/architecture.md, "Physics".
+/// </summary>
+public sealed partial class PhysicsWorld3D : WorldSystem
+{
+    /// <summary>Friction of every body; the library's own default is slippery for tabletop pieces.</summary>
+    internal const float DefaultFriction = 0.6f;
+
+    private readonly JWorld jworld;
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly List<RigidBody> writeSet = new();
+    private readonly ContactTracker3D tracker;
+    private float dampingStep = Clock.DefaultPhysicsStep;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+
+    public PhysicsWorld3D()
+    {
+        jworld = new JWorld
+        {
+            // Gravity is ours: the library applies forces one step late, which would make falls lag a step.
+            Gravity = JVector.Zero,
+            SubstepCount = 2, // the library wants steps of 1/60 s or less; ours are 0.02 s
+            // Continuous detection only for pairs that really move: resting bodies gain a step of gravity each step.
+            CcdVelocityThreshold = 1f,
+        };
+        var filter = new LayerFilter(this, jworld.NarrowPhaseFilter);
+        jworld.BroadPhaseFilter = filter;
+        jworld.NarrowPhaseFilter = filter;
+        tracker = new ContactTracker3D(this);
+        Queries = new PhysicsQueries3D(this);
+    }
+
+    /// <summary>Bytes the library allocated inside its steps (it grows pair tables as contacts come and go); kept apart from ours.</summary>
+    internal long LibraryAllocatedBytes { get; private set; }
+
+    public override int Order => 100;
+
+    internal JWorld Library => jworld;
+    internal PhysicsQueries3D Queries { get; }
+    internal IReadOnlyList<Collider> Colliders => colliders;
+    internal IReadOnlyList<RigidBody> Bodies => bodies;
+    internal LayerTable LayerTable => World?.Layers ?? EmptyLayers;
+    private static readonly LayerTable EmptyLayers = new();
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!Collider.IsFinite(value)) return;
+            gravity = value;
+            foreach (var b in bodies) b.body?.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Whether queries that do not say otherwise report trigger colliders.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    internal bool TryGetOwner(ulong shapeId, out Collider owner) => shapeOwners.TryGetValue(shapeId, out owner!);
+
+    // ---- registration -----------------------------------------------------------------------------
+
+    internal void Add(RigidBody b)
+    {
+        if (b.world != null) return;
+        b.world = this;
+        b.slot = bodies.Count;
+        bodies.Add(b);
+        var j = jworld.CreateRigidBody();
+        j.Tag = b;
+        j.Friction = DefaultFriction;
+        b.body = j;
+        var t = b.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        j.Orientation = rot.ToJ();
+        j.Position = pos.ToJ();
+        b.centerOfMass = Vector3.Zero;
+        b.writtenVersion = t.Version;
+        b.writtenPosition = b.previousPosition = pos;
+        b.writtenRotation = b.previousRotation = rot;
+        b.interpolatedVersion = int.MinValue;
+        b.hasTargetPosition = b.hasTargetRotation = false;
+        b.settingsDirty = b.shapesDirty = true;
+        ApplySettings(b);
+        b.TakePendingVelocities(out var v, out var w);
+        if (!b.IsKinematic && (v != Vector3.Zero || w != Vector3.Zero))
+        {
+            j.Velocity = v.ToJ();
+            j.AngularVelocity = w.ToJ();
+        }
+        // Colliders already registered below this body now belong to it: have them look again.
+        foreach (var c in b.GetComponentsInChildren<Collider>())
+            if (c.world == this) c.syncedVersion = int.MinValue;
+    }
+
+    internal void Remove(RigidBody b)
+    {
+        if (b.world != this) return;
+        foreach (var c in b.colliders)
+        {
+            DetachShapes(c);
+            c.attached = null;
+            c.syncedVersion = int.MinValue; // find a new body, or stand static
+        }
+        b.colliders.Clear();
+        if (b.body != null) jworld.Remove(b.body);
+        b.body = null;
+        int last = bodies.Count - 1;
+        bodies[b.slot] = bodies[last];
+        bodies[b.slot].slot = b.slot;
+        bodies.RemoveAt(last);
+        b.slot = -1;
+        b.world = null;
+    }
+
+    internal void Add(Collider c)
+    {
+        if (c.world != null) return;
+        c.world = this;
+        c.slot = colliders.Count;
+        colliders.Add(c);
+        c.attached = null;
+        c.shapeDirty = true;
+        c.syncedVersion = int.MinValue;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.world != this) return;
+        DetachShapes(c);
+        if (c.attached != null)
+        {
+            c.attached.colliders.Remove(c);
+            c.attached.shapesDirty = true;
+            c.attached = null;
+        }
+        int last = colliders.Count - 1;
+        colliders[c.slot] = colliders[last];
+        colliders[c.slot].slot = c.slot;
+        colliders.RemoveAt(last);
+        c.slot = -1;
+        c.world = null;
+    }
+
+    internal void OnColliderShapeChanged(Collider c) => c.shapeDirty = true;
+
+    // ---- the step ---------------------------------------------------------------------------------
+
+    public override void PhysicsStep(float step)
+    {
+        if (step <= 0) return;
+        if (bodies.Count == 0 && colliders.Count == 0 && !tracker.HasPairs) return;
+        if (step != dampingStep)
+        {
+            dampingStep = step;
+            foreach (var b in bodies) b.settingsDirty = true;
+        }
+        Sync();
+        PrepareBodies(step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        jworld.Step(step, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        FinishKinematicMoves();
+        WriteBack();
+        tracker.Collect(bodies, colliders);
+        tracker.Dispatch();
+    }
+
+    /// <summary>Brings the simulation up to date with what code changed since the last step (queries call it too).</summary>
+    internal void EnsureSynced() => Sync();
+
+    private void Sync()
+    {
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.settingsDirty) ApplySettings(b);
+            SyncBodyPose(b);
+            if (b.shapesDirty) RebuildShapes(b);
+        }
+    }
+
+    private void PrepareBodies(float step)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var j = b.body!;
+            if (b.IsKinematic)
+            {
+                // Kinematic bodies travel to their targets within the step, so they push what lies in the way.
+                var v = Vector3.Zero;
+                var w = Vector3.Zero;
+                if (b.hasTargetPosition) v = (b.targetPosition - b.Position) / step;
+                if (b.hasTargetRotation) w = JitterMath.AngularVelocityBetween(j.Orientation.ToNumerics(), b.targetRotation, step);
+                j.Velocity = v.ToJ();
+                j.AngularVelocity = w.ToJ();
+                b.force = b.acceleration = Vector3.Zero;
+                UpdateContinuousDetection(b, v, step);
+            }
+            else
+            {
+                // Forces and gravity act within the step they are given for. They go in as the library's own
+                // velocity change, which it adds at each substep before solving contacts: a single kick before
+                // the step would leave resting bodies trembling.
+                var dv = Vector3.Zero;
+                if (b.force != Vector3.Zero || b.acceleration != Vector3.Zero)
+                {
+                    dv = (b.force / b.Mass + b.acceleration) * step;
+                    b.force = b.acceleration = Vector3.Zero;
+                    j.SetActivationState(true);
+                }
+                if (b.UseGravity && j.IsActive) dv += gravity * step;
+                if (dv != Vector3.Zero)
+                {
+                    ref var data = ref j.Data;
+                    data.DeltaVelocity = (data.DeltaVelocity.ToNumerics() + dv / jworld.SubstepCount).ToJ();
+                }
+                UpdateContinuousDetection(b, j.Velocity.ToNumerics() + dv, step);
+            }
+            b.velocityBeforeStep = j.Velocity.ToNumerics();
+        }
+    }
+
+    /// <summary>
+    /// Continuous detection costs several times a plain step, so a body gets it only while it moves far
+    /// enough in one step to pass through thin geometry (a fifth of its smallest size): falling pieces do,
+    /// resting ones do not.
+    /// </summary>
+    private static void UpdateContinuousDetection(RigidBody b, Vector3 velocity, float step)
+    {
+        bool fast = velocity.LengthSquared() * step * step > 0.04f * b.smallestExtent * b.smallestExtent;
+        if (b.body!.EnableCcd != fast) b.body.EnableCcd = fast;
+    }
+
+    private void FinishKinematicMoves()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.IsKinematic || !(b.hasTargetPosition || b.hasTargetRotation)) continue;
+            var j = b.body!;
+            // Integration leaves a hair of error; land exactly, but leave contacts alone when already there.
+            if (b.hasTargetRotation && !JitterMath.NearlySameRotation(j.Orientation.ToNumerics(), b.targetRotation))
+                j.Orientation = b.targetRotation.ToJ();
+            if (b.hasTargetPosition)
+            {
+                var target = b.targetPosition + Vector3.Transform(b.centerOfMass, j.Orientation.ToNumerics());
+                if (Vector3.DistanceSquared(j.Position.ToNumerics(), target) > 1e-10f) j.Position = target.ToJ();
+            }
+            b.hasTargetPosition = b.hasTargetRotation = false;
+        }
+    }
+
+    // ---- settings and shapes ----------------------------------------------------------------------
+
+    internal void ApplySettings(RigidBody b)
+    {
+        b.settingsDirty = false;
+        var j = b.body;
+        if (j == null) return;
+        var type = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (j.MotionType != type)
+        {
+            bool wasKinematic = j.MotionType == MotionType.Kinematic;
+            j.MotionType = type;
+            // A kinematic body's velocity only carried it to its targets; it starts falling from rest.
+            if (wasKinematic || type == MotionType.Kinematic)
+            {
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+            b.hasTargetPosition = b.hasTargetRotation = false;
+        }
+        j.AffectedByGravity = false; // applied by us, see PrepareBodies
+        j.Damping = (PhysicsDamping.PerStep(b.Drag, dampingStep), PhysicsDamping.PerStep(b.AngularDrag, dampingStep));
+        j.AllowedMotion = (MotionAxes)((int)FrozenAxes.All & ~(int)b.Freeze);
+        if (type != MotionType.Static) j.SetActivationState(true);
+    }
+
+    /// <summary>Takes in a move of the body's transform by code (not by our own write-back).</summary>
+    internal void SyncBodyPose(RigidBody b)
+    {
+        var t = b.Transform;
+        int v = t.Version;
+        if (v == b.writtenVersion || v == b.interpolatedVersion) return;
+        b.writtenVersion = v;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (VectorUtil.NearlyEqual(pos, b.writtenPosition) && JitterMath.NearlySameRotation(rot, b.writtenRotation)) return;
+        var j = b.body!;
+        j.Orientation = rot.ToJ();
+        j.Position = (pos + Vector3.Transform(b.centerOfMass, rot)).ToJ();
+        b.writtenPosition = b.previousPosition = pos;
+        b.writtenRotation = b.previousRotation = rot;
+        if (!b.IsKinematic) j.SetActivationState(true);
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var t = c.Transform;
+        // A layer or trigger change rebuilds the shapes: the library filters a pair only when it first forms.
+        if (c.SceneObject.Layer != c.builtLayer || c.IsTrigger != c.builtTrigger) c.shapeDirty = true;
+        if (!c.shapeDirty && c.syncedVersion == t.Version && !c.SourceChanged) return;
+        c.syncedVersion = t.Version;
+        var body = FindBody(c);
+        if (body != c.attached)
+        {
+            DetachShapes(c);
+            if (c.attached != null)
+            {
+                c.attached.colliders.Remove(c);
+                c.attached.shapesDirty = true;
+            }
+            c.attached = body;
+            c.shapeDirty = true;
+            if (body != null)
+            {
+                body.colliders.Add(c);
+                body.shapesDirty = true;
+                return;
+            }
+        }
+        if (body == null)
+        {
+            SyncStatic(c);
+            return;
+        }
+        var bt = body.Transform;
+        var relative = t.LocalToWorldMatrix * JitterMath.InverseFrame(bt.Position, bt.Rotation);
+        if (c.shapeDirty || c.SourceChanged || !JitterMath.NearlyEqual(relative, c.builtRelative)) body.shapesDirty = true;
+    }
+
+    private RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var list = t.SceneObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is RigidBody rb && rb.world == this)
+                    return rb;
+        }
+        return null;
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var relative = t.LocalToWorldMatrix * JitterMath.InverseFrame(pos, rot);
+        if (c.staticBody == null || c.shapeDirty || c.SourceChanged || !JitterMath.NearlyEqual(relative, c.builtRelative))
+        {
+            DetachShapes(c);
+            c.shapeDirty = false;
+            c.builtLayer = c.SceneObject.Layer;
+            c.builtTrigger = c.IsTrigger;
+            c.builtRelative = relative;
+            if (!c.BuildShapes(relative, false, c.shapes)) return;
+            var j = jworld.CreateRigidBody();
+            j.Tag = c;
+            j.Friction = DefaultFriction;
+            j.MotionType = MotionType.Static;
+            j.Orientation = rot.ToJ();
+            j.Position = pos.ToJ();
+            c.staticBody = j;
+            AttachShapes(c, j);
+            SetMass(j, 1f, false);
+            return;
+        }
+        var sb = c.staticBody;
+        if (!VectorUtil.NearlyEqual(sb.Position.ToNumerics(), pos)) sb.Position = pos.ToJ();
+        if (!JitterMath.NearlySameRotation(sb.Orientation.ToNumerics(), rot)) sb.Orientation = rot.ToJ();
+    }
+
+    /// <summary>Rebuilds every shape of a body from its colliders and puts its centre of mass at the body's origin.</summary>
+    private void RebuildShapes(RigidBody b)
+    {
+        b.shapesDirty = false;
+        var j = b.body!;
+        var rot = j.Orientation.ToNumerics();
+        var objectPosition = j.Position.ToNumerics() - Vector3.Transform(b.centerOfMass, rot);
+        foreach (var c in b.colliders) DetachShapes(c);
+
+        bool dynamic = !b.IsKinematic;
+        var bt = b.Transform;
+        var inverseFrame = JitterMath.InverseFrame(bt.Position, bt.Rotation);
+        bool allConvex = true, any = false;
+        foreach (var c in b.colliders)
+        {
+            var relative = c.Transform.LocalToWorldMatrix * inverseFrame;
+            c.builtRelative = relative;
+            c.shapeDirty = false;
+            c.builtLayer = c.SceneObject.Layer;
+            c.builtTrigger = c.IsTrigger;
+            c.syncedVersion = c.Transform.Version;
+            if (!c.BuildShapes(relative, dynamic, c.shapes)) continue;
+            foreach (var s in c.shapes)
+            {
+                any = true;
+                if (s is not ConvexColliderShape) allConvex = false;
+            }
+        }
+
+        // The library turns a body about its origin: move the shapes so the origin is the centre of mass.
+        var com = Vector3.Zero;
+        if (dynamic && any && allConvex)
+        {
+            float total = 0f;
+            foreach (var c in b.colliders)
+                foreach (var s in c.shapes)
+                {
+                    s.CalculateMassInertia(out _, out var cm, out float m);
+                    if (!(m > 0) || !float.IsFinite(m)) continue;
+                    com += cm.ToNumerics() * m;
+                    total += m;
+                }
+            com = total > 0 ? com / total : Vector3.Zero;
+            if (!Collider.IsFinite(com)) com = Vector3.Zero;
+            if (com.LengthSquared() > 1e-12f)
+                foreach (var c in b.colliders)
+                    foreach (var s in c.shapes)
+                        if (s is ConvexColliderShape cs)
+                            cs.Translation = cs.Translation - com.ToJ();
+        }
+        b.centerOfMass = com;
+        b.smallestExtent = float.PositiveInfinity;
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        foreach (var c in b.colliders)
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(in identity, in origin, out var box);
+                var size = (box.Max - box.Min).ToNumerics();
+                b.smallestExtent = MathF.Min(b.smallestExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        foreach (var c in b.colliders) AttachShapes(c, j);
+        SetMass(j, b.Mass, dynamic && any && allConvex);
+        j.Position = (objectPosition + Vector3.Transform(com, rot)).ToJ();
+        if (dynamic) j.SetActivationState(true);
+    }
+
+    private static void SetMass(JBody j, float mass, bool fromShapes)
+    {
+        if (fromShapes)
+        {
+            try
+            {
+                j.SetMassInertia(mass);
+                return;
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // A degenerate shape: fall back to a plain inertia below.
+            }
+        }
+        var inertia = JSymmetricMatrix.Identity;
+        j.SetMassInertia(in inertia, mass, false);
+    }
+
+    private void AttachShapes(Collider c, JBody j)
+    {
+        foreach (var s in c.shapes)
+        {
+            j.AddShape(s, MassInertiaUpdateMode.Preserve);
+            shapeOwners[s.ShapeId] = c;
+        }
+    }
+
+    private void DetachShapes(Collider c)
+    {
+        foreach (var s in c.shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+            if (s.RigidBody != null && c.staticBody == null) s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.shapes.Clear();
+        if (c.staticBody != null)
+        {
+            jworld.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+    }
+
+    public override void Dispose()
+    {
+        jworld.Dispose();
+    }
+
+    // ---- filters ----------------------------------------------------------------------------------
+
+    /// <summary>Keeps triggers out of the solver and applies the layer matrix, live every step.</summary>
+    private sealed class LayerFilter : Jitter2.Collision.IBroadPhaseFilter, Jitter2.Collision.INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld3D owner;
+        private readonly Jitter2.Collision.INarrowPhaseFilter? inner;
+
+        public LayerFilter(PhysicsWorld3D owner, Jitter2.Collision.INarrowPhaseFilter? inner)
+        {
+            this.owner = owner;
+            this.inner = inner;
+        }
+
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB) =>
+            Allowed(proxyA, proxyB);
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+            ref JVector normal, ref float penetration)
+        {
+            if (!Allowed(shapeA, shapeB)) return false;
+            return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+
+        private bool Allowed(object a, object b)
+        {
+            if (a is not IColliderShape ca || b is not IColliderShape cb) return true;
+            var x = ca.Owner;
+            var y = cb.Owner;
+            if (x.IsTrigger || y.IsTrigger) return false;
+            return owner.LayerTable.Collides(x.SceneObject.Layer, y.SceneObject.Layer);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Glossworks.Engine.Tests.Physics;
+
+public class PhysicsAllocationTests : PhysicsFixture
+{
+    /// <summary>Swings a kinematic paddle back and forth and queries the world every step.</summary>
+    private sealed class Swinger : Component
+    {
+        public RigidBody paddle = null!;
+        public readonly List<Collider> overlaps = new();
+        public int hits;
+
+        protected internal override void OnPhysicsStep()
+        {
+            float t = Time.PhysicsTime;
+            paddle.MovePosition(new Vector3(3f * MathF.Sin(t * 2f), 0.5f, 4f));
+            paddle.MoveRotation(QuaternionUtil.Euler(0, t * 40f, 0));
+            if (Physics3D.RayCast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out _)) hits++;
+            Physics3D.OverlapBox(new Vector3(0, 1, 0), new Vector3(1), Quaternion.Identity, overlaps);
+        }
+    }
+
+    /// <summary>Counts callbacks without keeping anything, so it allocates nothing itself.</summary>
+    private sealed class Counter : Component, IContactHandler, ITriggerHandler
+    {
+        public int contacts, triggers;
+
+        public void OnContactEnter(in Contact contact) => contacts++;
+        public void OnContactStay(in Contact contact) => contacts++;
+        public void OnContactExit(in Contact contact) => contacts++;
+        public void OnTriggerEnter(in TriggerContact trigger) => triggers++;
+        public void OnTriggerStay(in TriggerContact trigger) => triggers++;
+        public void OnTriggerExit(in TriggerContact trigger) => triggers++;
+    }
+
+    [Fact]
+    public void AThousandStepsOfASetUpSceneAllocateNothing()
+    {
+        Ground();
+        var bowl = new SceneObject("Bowl");
+        bowl.Transform.Position = new Vector3(-6, 0, 0);
+        bowl.AddComponent<MeshCollider>().Mesh = TestMeshes.Bowl();
+        for (int i = 0; i < 20; i++)
+        {
+            var body = i % 2 == 0
+                ? Ball(new Vector3(-6 + 0.3f * (i % 5), 3 + i * 0.4f, 0.2f * (i % 3)), radius: 0.25f, name: $"Ball{i}")
+                : Crate(new Vector3(2 + 0.3f * (i % 5), 1 + i * 0.4f, 4), new Vector3(0.4f), name: $"Crate{i}");
+            body.Interpolate = true;
+            body.SceneObject.AddComponent<Counter>();
+        }
+        var paddle = Crate(new Vector3(0, 0.5f, 4), new Vector3(1, 1, 0.3f), name: "Paddle");
+        paddle.IsKinematic = true;
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(0, 0.5f, 4);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(2, 1, 2);
+        trigger.IsTrigger = true;
+        var zoneLog = zone.AddComponent<Counter>();
+        var swinger = new SceneObject("Swinger").AddComponent<Swinger>();
+        swinger.paddle = paddle;
+
+        Run.Frames(300, 1f / 60f); // settle: lists, caches and contact pairs reach their size
+        var physics = Run.World.GetSystem<PhysicsWorld3D>();
+        long library = physics.LibraryAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long steps = Run.World.Clock.PhysicsStepCount;
+        Steps(1000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        library = physics.LibraryAllocatedBytes - library;
+
+        Assert.Equal(1000, Run.World.Clock.PhysicsStepCount - steps);
+        Assert.True(zoneLog.triggers > 100, "the paddle swings through the zone");
+        Assert.True(swinger.hits > 0);
+        // Ours: nothing. The library itself may grow a pair table now and then; that is counted apart.
+        Assert.True(allocated - library < 1024, $"1000 physics steps allocated {allocated - library} bytes outside the library ({library} inside)");
+    }
+
+    private sealed class Counter2D : Component, IContactHandler2D, ITriggerHandler2D
+    {
+        public int contacts, triggers;
+
+        public void OnContactEnter2D(in Contact2D contact) => contacts++;
+        public void OnContactStay2D(in Contact2D contact) => contacts++;
+        public void OnContactExit2D(in Contact2D contact) => contacts++;
+        public void OnTriggerEnter2D(in TriggerContact2D trigger) => triggers++;
+        public void OnTriggerStay2D(in TriggerContact2D trigger) => triggers++;
+        public void OnTriggerExit2D(in TriggerContact2D trigger) => triggers++;
+    }
+
+    private sealed class Swinger2D : Component
+    {
+        public RigidBody2D paddle = null!;
+        public readonly List<Collider2D> overlaps = new();
+
+        protected internal override void OnPhysicsStep()
+        {
+            float t = Time.PhysicsTime;
+            paddle.MovePosition(new Vector2(3f * MathF.Sin(t * 2f), 0.5f));
+            paddle.MoveRotation(t * 40f);
+            Physics2D.RayCast(new Vector2(0, 10), -Vector2.UnitY, out _);
+            Physics2D.OverlapCircle(new Vector2(0, 1), 1f, overlaps);
+        }
+    }
+
+    [Fact]
+    public void AThousand2DStepsAllocateNothing()
+    {
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<EdgeCollider2D>().Points = new[] { new Vector2(-20, 0), new Vector2(20, 0) };
+        for (int i = 0; i < 20; i++)
+        {
+            var o = new SceneObject($"Piece{i}");
+            o.Transform.Position = new Vector3(-4 + 0.45f * i, 1 + 0.3f * i, 0);
+            if (i % 2 == 0) o.AddComponent<CircleCollider2D>().Radius = 0.2f;
+            else o.AddComponent<BoxCollider2D>().Size = new Vector2(0.4f);
+            o.AddComponent<RigidBody2D>().Interpolate = true;
+            o.AddComponent<Counter2D>();
+        }
+        var paddleObject = new SceneObject("Paddle");
+        paddleObject.AddComponent<BoxCollider2D>().Size = new Vector2(1, 0.3f);
+        var paddle = paddleObject.AddComponent<RigidBody2D>();
+        paddle.BodyType = BodyType2D.Kinematic;
+        var zone = new SceneObject("Zone");
+        var trigger = zone.AddComponent<BoxCollider2D>();
+        trigger.Size = new Vector2(2, 1);
+        trigger.Offset = new Vector2(0, 0.5f);
+        trigger.IsTrigger = true;
+        var zoneLog = zone.AddComponent<Counter2D>();
+        new SceneObject("Swinger").AddComponent<Swinger2D>().paddle = paddle;
+
+        Run.Frames(300, 1f / 60f);
+        var physics = Run.World.GetSystem<PhysicsWorld2D>();
+        long library = physics.LibraryAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(1000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        library = physics.LibraryAllocatedBytes - library;
+
+        Assert.True(zoneLog.triggers > 100, "the paddle swings through the zone");
+        // The 2D library allocates a little whenever pairs begin and end (the paddle keeps making new ones).
+        Assert.True(allocated - library < 1024, $"1000 2D physics steps allocated {allocated - library} bytes outside the library ({library} inside)");
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Glossworks.Engine.Tests.Physics;
+
+public class PhysicsMeshTests : PhysicsFixture
+{
+    private static SceneObject StaticBowl()
+    {
+        var bowl = new SceneObject("Bowl") { Layer = Layers.NameToLayer("Bowl") };
+        bowl.AddComponent<MeshCollider>().Mesh = TestMeshes.Bowl(r: 2f);
+        return bowl;
+    }
+
+    [Fact]
+    public void ASphereDroppedIntoAStaticBowlComesToRestInsideIt()
+    {
+        StaticBowl();
+        // As an ingredient dropped in: drag 5 and angular drag 5, thrown in sideways.
+        var ball = Ball(new Vector3(1.2f, 5f, 0.4f), radius: 0.3f);
+        ball.Interpolate = true;
+        ball.Drag = 5f;
+        ball.AngularDrag = 5f;
+        ball.Velocity = new Vector3(-2f, -1f, 1f);
+        Run.RunSeconds(6f);
+        var p = ball.Transform.Position;
+        var bowlCentre = new Vector3(0, 2, 0);
+        // Resting on the inner surface near the bottom: 2 − 0.3 from the sphere's centre.
+        Assert.InRange(Vector3.Distance(p, bowlCentre), 1.6f, 1.75f);
+        Assert.True(p.Y < 0.6f, $"rests near the bottom, at {p}");
+        Assert.True(ball.Velocity.Length() < 0.05f, $"still moving at {ball.Velocity}");
+    }
+
+    [Fact]
+    public void ManySmallPiecesPouredIntoTheBowlStayInIt()
+    {
+        StaticBowl();
+        var pieces = new List<RigidBody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var piece = Crate(new Vector3(-0.6f + 0.4f * (i % 4), 4f + 0.5f * (i / 4), 0.1f * i - 0.6f), new Vector3(0.2f), name: $"Piece{i}");
+            piece.Drag = 0.5f;
+            pieces.Add(piece);
+        }
+        Run.RunSeconds(6f);
+        Assert.All(pieces, p => Assert.True(Vector3.Distance(p.Transform.Position, new Vector3(0, 2, 0)) < 2f, $"{p.Name} left the bowl: {p.Transform.Position}"));
+    }
+
+    [Fact]
+    public void AConvexMeshWhoseVerticesSitOffItsOriginFallsFlat()
+    {
+        Ground();
+        var o = new SceneObject("Piece");
+        o.Transform.Position = new Vector3(0, 3, 0);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Mesh = TestMeshes.Cube(1f, center: new Vector3(2, 0, 0));
+        mc.Convex = true;
+        var rb = o.AddComponent<RigidBody>();
+        Steps(150);
+        // It turns about its centre of mass (2 units to the side), so it lands flat without tipping.
+        Assert.Equal(0.5f, o.Transform.Position.Y, 1);
+        Assert.Equal(0f, o.Transform.Position.X, 2);
+        Assert.True(QuaternionUtil.Angle(Quaternion.Identity, o.Transform.Rotation) < 1f);
+        Assert.Equal(2f, rb.WorldCenterOfMass.X, 2);
+        Assert.Equal(0.5f, rb.WorldCenterOfMass.Y, 1);
+    }
+
+    [Fact]
+    public void AFlatMeshCannotBeConvexAndSaysWhy()
+    {
+        var o = new SceneObject("Sheet");
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Mesh = TestMeshes.Quad();
+        mc.Convex = true;
+        Steps(1);
+        Assert.Contains(Run.LogsAtLeast(LogLevel.Error), e => e.Message.Contains("MeshCollider on 'Sheet'") && e.Message.Contains("flat"));
+        Assert.False(Physics3D.RayCast(new Ray(new Vector3(0.3f, -0.2f, -5), Vector3.UnitZ), out _));
+        // Made concave again it is a working quad.
+        mc.Convex = false;
+        Assert.True(Physics3D.RayCast(new Ray(new Vector3(0.3f, -0.2f, -5), Vector3.UnitZ), out _));
+    }
+
+    [Fact]
+    public void AConcaveMeshOnADynamicBodyFallsBackToItsHullWithAWarning()
+    {
+        Ground();
+        var o = new SceneObject("Lump");
+        o.Transform.Position = new Vector3(0, 2, 0);
+        o.AddComponent<MeshCollider>().Mesh = TestMeshes.Cube();
+        o.AddComponent<RigidBody>();
+        Steps(100);
+        Assert.Equal(0.5f, o.Transform.Position.Y, 1);
+        Assert.Contains(Run.LogsAtLeast(LogLevel.Warning), e => e.Message.Contains("concave on a dynamic body"));
+    }
+
+    [Fact]
+    public void EditingTheMeshInPlaceRebuildsTheCollider()
+    {
+        var o = new SceneObject("Sheet");
+        var mesh = TestMeshes.Quad();
+        o.AddComponent<MeshCollider>().Mesh = mesh;
+        var ray = new Ray(new Vector3(0.3f, -0.2f, -5), Vector3.UnitZ);
+        Assert.True(Physics3D.RayCast(ray, out var hit));
+        Assert.Equal(0f, hit.Point.Z, 3);
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++) v[i].Z = 1f;
+        mesh.MarkChanged();
+        Assert.True(Physics3D.RayCast(ray, out hit));
+        Assert.Equal(1f, hit.Point.Z, 3);
+    }
+}
