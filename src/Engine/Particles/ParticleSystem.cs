@@ -77,6 +77,7 @@ public sealed class ParticleSystem : Component
     private readonly List<ParticleCollisionEvent> events = new();
     private readonly List<SceneObject> hitObjects = new();
     internal int systemSlot = -1;
+    private int version;
 
     // ---- state --------------------------------------------------------------------------------------
 
@@ -92,6 +93,9 @@ public sealed class ParticleSystem : Component
 
     /// <summary>The live particles, for drawing and inspection.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>Rises whenever the particles may have changed (a step, an emission, a clear), so drawing can cache.</summary>
+    public int Version => version;
 
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => time;
@@ -138,8 +142,14 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every particle.</summary>
     public void Clear(bool withChildren = true)
     {
-        if (withChildren) ForEach(ps => ps.count = 0);
-        else count = 0;
+        if (withChildren) ForEach(ps => ps.ClearOne());
+        else ClearOne();
+    }
+
+    private void ClearOne()
+    {
+        count = 0;
+        version++;
     }
 
     /// <summary>Emits particles at once from the shape, whether or not the system plays.</summary>
@@ -192,7 +202,7 @@ public sealed class ParticleSystem : Component
     private void StopOne(bool clear)
     {
         playing = emitting = false;
-        if (clear) count = 0;
+        if (clear) ClearOne();
     }
 
     // ---- lifecycle ----------------------------------------------------------------------------------
@@ -208,7 +218,7 @@ public sealed class ParticleSystem : Component
     {
         World.Current?.FindSystem<ParticleSimulationSystem>()?.Remove(this);
         playing = emitting = false;
-        count = 0;
+        ClearOne();
         events.Clear();
         hitObjects.Clear();
     }
@@ -223,6 +233,7 @@ public sealed class ParticleSystem : Component
         float dt = useUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
         if (dt <= 0f) return;
 
+        version++;
         SimulateParticles(dt);
         if (playing) EmitOverTime(dt);
         if (playing && !emitting && count == 0) playing = false;
@@ -254,6 +265,7 @@ public sealed class ParticleSystem : Component
         }
         float size = startSize.Sample(r);
         var color = startColor.Sample(r);
+        version++;
         ref var p = ref particles[count++];
         p = new Particle
         {
