@@ -28,6 +28,9 @@ public interface IParticlePhysics
     /// crosses. Called for every colliding particle every frame, so it must not allocate.
     /// </summary>
     bool CastSegment(Vector3 from, Vector3 to, int layerMask, out ParticleHit hit);
+
+    /// <summary>Called before each system's casts of a step; nothing the casts depend on changes until they end.</summary>
+    void BeginCasts() { }
 }
 
 public static class ParticlePhysics

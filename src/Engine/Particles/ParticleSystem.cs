@@ -72,8 +72,8 @@ public sealed class ParticleSystem : Component
     private Vector3 lastEmitterPosition;
     private int[] burstsDone = Array.Empty<int>();
     private RandomSource? rng;
-    private int collisionMask;
-    private bool maskReady;
+    private int collisionMask = Layers.Everything;
+    private string[] maskNames = Array.Empty<string>();
     private readonly List<ParticleCollisionEvent> events = new();
     private readonly List<SceneObject> hitObjects = new();
     internal int systemSlot = -1;
@@ -210,7 +210,8 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         World.Current?.GetSystem<ParticleSimulationSystem>().Add(this);
-        maskReady = false;
+        maskNames = Array.Empty<string>();
+        collisionMask = Layers.Everything;
         if (playOnEnable) PlayOne();
     }
 
@@ -306,10 +307,10 @@ public sealed class ParticleSystem : Component
         var gravity = ParticlePhysics.Gravity * gravityScale;
         var accel = simulationSpace == ParticleSpace.World ? gravity : t.InverseTransformVector(gravity);
         var physics = collision.enabled ? ParticlePhysics.Current : null;
-        if (physics != null && !maskReady)
+        if (physics != null)
         {
-            collisionMask = collision.layers.Count == 0 ? Layers.Everything : Layers.GetMask(collision.layers.ToArray());
-            maskReady = true;
+            UpdateCollisionMask();
+            physics.BeginCasts();
         }
         bool local = simulationSpace == ParticleSpace.Local;
         for (int i = 0; i < count; i++)
@@ -341,6 +342,17 @@ public sealed class ParticleSystem : Component
             }
             Shape(ref p);
         }
+    }
+
+    /// <summary>The mask of <see cref="ParticleCollision.layers"/>, worked out again only when the names change.</summary>
+    private void UpdateCollisionMask()
+    {
+        var names = collision.layers;
+        bool same = maskNames.Length == names.Count;
+        for (int i = 0; same && i < names.Count; i++) same = ReferenceEquals(maskNames[i], names[i]);
+        if (same) return;
+        maskNames = names.ToArray();
+        collisionMask = maskNames.Length == 0 ? Layers.Everything : Layers.GetMask(maskNames);
     }
 
     private void Collide(ref Particle p, in ParticleHit hit, Vector3 worldVelocity, bool local)

@@ -11,6 +11,9 @@ internal sealed class PhysicsParticleQueries : IParticlePhysics
 
     public Vector3 Gravity => world.Gravity;
 
+    /// <summary>Takes in what code moved once for a whole system's casts, not once per particle.</summary>
+    public void BeginCasts() => world.EnsureSynced();
+
     public bool CastSegment(Vector3 from, Vector3 to, int layerMask, out ParticleHit hit)
     {
         hit = default;
@@ -19,7 +22,7 @@ internal sealed class PhysicsParticleQueries : IParticlePhysics
         if (!(length > 0f) || !float.IsFinite(length)) return false;
         var direction = path / length;
         // Particles need no triangle or texture coordinate: skip working them out on mesh colliders.
-        if (!world.Queries.RayCast(from, direction, length, layerMask, TriggerQuery.Ignore, out var rh, surfaceDetails: false))
+        if (!world.Queries.RayCast(from, direction, length, layerMask, TriggerQuery.Ignore, out var rh, surfaceDetails: false, sync: false))
             return false;
         var normal = rh.Normal;
         if (Vector3.Dot(normal, direction) > 0f) normal = -normal;

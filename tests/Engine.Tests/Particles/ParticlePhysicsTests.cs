@@ -75,6 +75,19 @@ public class ParticlePhysicsTests : PhysicsFixture
     }
 
     [Fact]
+    public void CollisionLayersChangedInFlightApplyAtOnce()
+    {
+        var listener = Wall("Bowl").AddComponent<HitListener>();
+        var ps = Shot();
+        ps.collision.layers[0] = "Ingredient";
+        Run.Frames(5, Step); // a unit along, short of the wall
+        Assert.Equal(0, listener.calls);
+        ps.collision.layers[0] = "Bowl";
+        Assert.True(Run.RunUntil(() => listener.calls > 0, 0.5f));
+        Assert.Empty(Run.LogsAtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
     public void ParticlesFallByTheWorldsGravityAndCastsAllocateNothing()
     {
         Physics3D.Gravity = new Vector3(0, -2f, 0);
