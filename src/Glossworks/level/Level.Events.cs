@@ -10,6 +10,7 @@ public partial class Level
     static Level() => RunReset.Register(() =>
     {
         _levelState = LevelState.None;
+        snappedToControllerOnStart = false;
         OnLevelStateChanged = null;
         OnStartedNewIngredientGroup = null;
         OnCompletedNewIngredient = null;
@@ -51,6 +52,13 @@ public partial class Level
     public static event Action? OnCompletedApplyMakeup;
 #pragma warning restore CS0414
 
-    /// <summary>Drops the state-change listeners between levels; the other events keep theirs.</summary>
-    public static void ClearEvents() => OnLevelStateChanged = null;
+    /// <summary>
+    /// Between levels: the state goes back to <see cref="LevelState.None"/> without raising anything and the
+    /// state-change listeners are dropped; the other events keep theirs.
+    /// </summary>
+    public static void ClearEvents()
+    {
+        _levelState = LevelState.None;
+        OnLevelStateChanged = null;
+    }
 }
