@@ -66,7 +66,7 @@ public class ParticleWindowCheck
         burst.Transform.Position = new Vector3(0, -2f, 0);
         burst.looping = false;
         burst.rateOverTime = 0f;
-        burst.startLifetime = 5f;
+        burst.startLifetime = 60f;
         burst.startSpeed = new FloatRange(0.3f, 0.8f);
         burst.startSize = new FloatRange(0.15f, 0.35f);
         burst.startColor = new ColorRange(Pink, Lavender);
@@ -81,7 +81,8 @@ public class ParticleWindowCheck
     public void ABurstOfColouredParticlesShowsAsSoftDotsInFrontOfTheCamera()
     {
         using var h = WindowHarness.Start(Build);
-        h.Frames(20);
+        // Three frames of at most a quarter second each: the burst is out, and has spread less than a unit.
+        h.Frames(2);
         var shot = h.Capture("particles");
         Point At(Vector3 world) => h.Run(() =>
         {

@@ -144,7 +144,9 @@ public class UiWindowCheck
             Text(label, $"Ingredient {i + 1}", 48, Ink, align: UiAlignment.MiddleLeft);
             t.rows.Add(row);
         }
-        // Part of the first row scrolled out of the top of the view.
+        // Part of the first row scrolled out of the top of the view. Laid out first, so the view sees its content's
+        // real height and has nothing to spring back from, however long the window's first frame takes.
+        LayoutRebuilder.ForceRebuild(content);
         content.AnchoredPosition = new Vector2(0, 70);
 
         var buttonNode = t.buttonNode = Node("Start", panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(520, 150));
