@@ -18,7 +18,7 @@ public class GameFlowTests
         Assert.Equal(6, PlayerData.AsyncMissions!.missions.Count);
         Assert.True(SoundManager.Instance!.musicSource!.IsPlaying);
         Assert.Equal("BG_Music", SoundManager.Instance.musicSource.Clip!.Name);
-        Assert.Empty(g.Run.LogsAtLeast(LogLevel.Error).Where(l => !l.Message.StartsWith("SoundManager: Pause")));
+        Assert.DoesNotContain(g.Run.LogsAtLeast(LogLevel.Error), l => !l.Message.StartsWith("SoundManager: Pause"));
     }
 
     [Fact]
