@@ -12,7 +12,7 @@ namespace Glossworks.Engine;
 /// enabled; each physics step it takes in what code moved, simulates, writes poses back to the transforms
 /// and raises contact and trigger callbacks. See docs/architecture.md, "Physics".
 /// </summary>
-public sealed partial class PhysicsWorld3D : WorldSystem
+public sealed class PhysicsWorld3D : WorldSystem
 {
     /// <summary>Friction of every body; the library's own default is slippery for tabletop pieces.</summary>
     internal const float DefaultFriction = 0.6f;
@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld3D : WorldSystem
     private readonly List<RigidBody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly List<RigidBody> writeSet = new();
+    private readonly BodyPoseWriter<RigidBody> poses;
     private readonly ContactTracker3D tracker;
     private float dampingStep = Clock.DefaultPhysicsStep;
     private Vector3 gravity = new(0f, -9.81f, 0f);
@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld3D : WorldSystem
         var filter = new LayerFilter(this, jworld.NarrowPhaseFilter);
         jworld.BroadPhaseFilter = filter;
         jworld.NarrowPhaseFilter = filter;
+        poses = new BodyPoseWriter<RigidBody>(bodies);
         tracker = new ContactTracker3D(this);
         Queries = new PhysicsQueries3D(this);
         ParticleQueries = new PhysicsParticleQueries(this);
@@ -179,7 +180,8 @@ public sealed partial class PhysicsWorld3D : WorldSystem
         jworld.Step(step, false);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         FinishKinematicMoves();
-        WriteBack();
+        ClearSleepingVelocities();
+        poses.WriteStepped();
         tracker.Collect(bodies, colliders);
         tracker.Dispatch();
     }
@@ -270,6 +272,26 @@ public sealed partial class PhysicsWorld3D : WorldSystem
             b.hasTargetPosition = b.hasTargetRotation = false;
         }
     }
+
+    private void ClearSleepingVelocities()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var j = b.body!;
+            if (j.IsActive || b.IsKinematic) continue;
+            // A body put to sleep keeps the last velocity it was given; at rest it has none.
+            ref var data = ref j.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    /// <summary>Before drawing: interpolated bodies show the pose between their last two steps.</summary>
+    public override void AfterLateFrame() => poses.WriteInterpolated(World.Clock);
+
+    /// <summary>After drawing: frame code and the next step see the stepped pose again.</summary>
+    public override void EndOfFrame() => poses.RestoreStepped();
 
     // ---- settings and shapes ----------------------------------------------------------------------
 

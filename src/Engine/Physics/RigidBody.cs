@@ -9,25 +9,22 @@ namespace Glossworks.Engine;
 /// body) give it its shape. A kinematic body moves only where code sends it (<see cref="MovePosition"/>,
 /// <see cref="MoveRotation"/> or its transform) and pushes dynamic bodies on its way.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : PhysicsBody
 {
     [ContentField] private float mass = 1f;
     [ContentField] private float drag;
     [ContentField] private float angularDrag = 0.05f;
     [ContentField] private bool useGravity = true;
     [ContentField] private bool isKinematic;
-    [ContentField] private bool interpolate;
     [ContentField] private FrozenAxes freeze;
 
     // Engine-side state, rebuilt whenever the body is enabled.
     internal PhysicsWorld3D? world;
     internal JBody? body;
-    internal int slot = -1;
     internal readonly List<Collider> colliders = new();
     internal bool settingsDirty = true, shapesDirty = true;
     internal Vector3 centerOfMass; // in the body frame (the object's turn, no scale)
     internal float smallestExtent = float.PositiveInfinity;
-    internal int writtenVersion = int.MinValue;
     internal Vector3 writtenPosition, previousPosition;
     internal Quaternion writtenRotation = Quaternion.Identity, previousRotation = Quaternion.Identity;
     internal bool hasTargetPosition, hasTargetRotation;
@@ -35,8 +32,6 @@ public sealed class RigidBody : Component
     internal Quaternion targetRotation = Quaternion.Identity;
     internal Vector3 force, acceleration;
     internal Vector3 velocityBeforeStep;
-    internal int interpolatedVersion = int.MinValue;
-    internal bool inWriteSet;
     private Vector3 pendingVelocity, pendingAngularVelocity;
 
     // ---- settings ---------------------------------------------------------------------------------
@@ -83,13 +78,6 @@ public sealed class RigidBody : Component
             shapesDirty = true; // the centre of mass only matters to dynamic bodies
             ApplySettingsNow();
         }
-    }
-
-    /// <summary>Draw the pose interpolated between the last two physics steps (frame code still sees the stepped pose).</summary>
-    public bool Interpolate
-    {
-        get => interpolate;
-        set => interpolate = value;
     }
 
     public FrozenAxes Freeze
@@ -255,6 +243,33 @@ public sealed class RigidBody : Component
         velocity = pendingVelocity;
         angular = pendingAngularVelocity;
         pendingVelocity = pendingAngularVelocity = Vector3.Zero;
+    }
+
+    internal override bool TakeSteppedPose()
+    {
+        previousPosition = writtenPosition;
+        previousRotation = writtenRotation;
+        var rot = body!.Orientation.ToNumerics();
+        var pos = body.Position.ToNumerics() - Vector3.Transform(centerOfMass, rot);
+        if (VectorUtil.NearlyEqual(pos, writtenPosition) && JitterMath.NearlySameRotation(rot, writtenRotation)) return false;
+        writtenPosition = pos;
+        writtenRotation = rot;
+        return true;
+    }
+
+    internal override bool MovedInLastStep =>
+        !VectorUtil.NearlyEqual(previousPosition, writtenPosition) || !JitterMath.NearlySameRotation(previousRotation, writtenRotation);
+
+    internal override void WriteSteppedPose() => Transform.SetPositionAndRotation(writtenPosition, writtenRotation);
+
+    internal override void WriteInterpolatedPose(float alpha) =>
+        Transform.SetPositionAndRotation(Vector3.Lerp(previousPosition, writtenPosition, alpha),
+            Quaternion.Slerp(previousRotation, writtenRotation, alpha));
+
+    internal override void MarkCollidersSynced()
+    {
+        foreach (var c in colliders)
+            if (!c.shapeDirty) c.syncedVersion = c.Transform.Version;
     }
 
     private void ApplySettingsNow()

@@ -16,7 +16,7 @@ namespace Glossworks.Engine;
 /// <see cref="PhysicsWorld3D"/>: bodies and colliders register while enabled, each step takes in what code
 /// moved, simulates, writes poses back and raises contact and trigger callbacks.
 /// </summary>
-public sealed partial class PhysicsWorld2D : WorldSystem
+public sealed class PhysicsWorld2D : WorldSystem
 {
     internal const float DefaultFriction = 0.4f;
 
@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld2D : WorldSystem
     private readonly List<RigidBody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly List<Shape> scratchShapes = new();
-    private readonly List<RigidBody2D> writeSet = new();
+    private readonly BodyPoseWriter<RigidBody2D> poses;
     private readonly ContactTracker2D tracker;
     private Vector2 gravity = new(0f, -9.81f);
     private float dampingStep = Clock.DefaultPhysicsStep;
@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld2D : WorldSystem
         {
             if (!Collides(contact.FixtureA, contact.FixtureB)) contact.Enabled = false;
         };
+        poses = new BodyPoseWriter<RigidBody2D>(bodies);
         tracker = new ContactTracker2D(this);
         Queries = new PhysicsQueries2D(this);
     }
@@ -179,7 +180,7 @@ public sealed partial class PhysicsWorld2D : WorldSystem
         aworld.Step(step);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         FinishKinematicMoves();
-        WriteBack();
+        poses.WriteStepped();
         tracker.Collect();
         tracker.Dispatch();
     }
@@ -435,6 +436,12 @@ public sealed partial class PhysicsWorld2D : WorldSystem
             b.hasTargetPosition = b.hasTargetAngle = false;
         }
     }
+
+    /// <summary>Before drawing: interpolated bodies show the pose between their last two steps.</summary>
+    public override void AfterLateFrame() => poses.WriteInterpolated(World.Clock);
+
+    /// <summary>After drawing: frame code and the next step see the stepped pose again.</summary>
+    public override void EndOfFrame() => poses.RestoreStepped();
 
     public override void Dispose() => aworld.Clear();
 }

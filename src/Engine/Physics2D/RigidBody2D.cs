@@ -7,7 +7,7 @@ namespace Glossworks.Engine;
 /// Puts its object under the 2D physics, which lies in the x–y plane of the scene: position is the
 /// transform's x and y, rotation its turn about z. Colliders on the object and below it give it its shape.
 /// </summary>
-public sealed class RigidBody2D : Component
+public sealed class RigidBody2D : PhysicsBody
 {
     [ContentField] private BodyType2D bodyType;
     [ContentField] private float mass = 1f;
@@ -15,19 +15,16 @@ public sealed class RigidBody2D : Component
     [ContentField] private float gravityScale = 1f;
     [ContentField] private float drag;
     [ContentField] private float angularDrag = 0.05f;
-    [ContentField] private bool interpolate;
 
     // Engine-side state, rebuilt whenever the body is enabled.
     internal PhysicsWorld2D? world;
     internal ABody? body;
-    internal int slot = -1;
     internal readonly List<Collider2D> colliders = new();
     internal bool settingsDirty = true, shapesDirty = true;
-    internal int writtenVersion = int.MinValue, interpolatedVersion = int.MinValue;
     internal Vector2 writtenPosition, previousPosition;
     internal float writtenAngle, previousAngle; // degrees
     internal float depth; // the transform's z, kept as it was
-    internal bool hasTargetPosition, hasTargetAngle, inWriteSet;
+    internal bool hasTargetPosition, hasTargetAngle;
     internal Vector2 targetPosition;
     internal float targetAngle;
     internal Vector2 force;
@@ -90,12 +87,6 @@ public sealed class RigidBody2D : Component
     {
         get => angularDrag;
         set { angularDrag = Sanitize(value); settingsDirty = true; ApplyNow(); }
-    }
-
-    public bool Interpolate
-    {
-        get => interpolate;
-        set => interpolate = value;
     }
 
     public Vector2 Velocity
@@ -240,6 +231,36 @@ public sealed class RigidBody2D : Component
     }
 
     internal float ContentMass => mass;
+
+    internal override bool TakeSteppedPose()
+    {
+        previousPosition = writtenPosition;
+        previousAngle = writtenAngle;
+        var pos = body!.Position.ToNumerics();
+        float angle = body.Rotation * MathUtil.Rad2Deg;
+        if (VectorUtil.NearlyEqual(pos, writtenPosition) && MathF.Abs(angle - writtenAngle) < 1e-5f) return false;
+        writtenPosition = pos;
+        writtenAngle = angle;
+        return true;
+    }
+
+    internal override bool MovedInLastStep =>
+        !VectorUtil.NearlyEqual(previousPosition, writtenPosition) || !(MathF.Abs(previousAngle - writtenAngle) < 1e-5f);
+
+    internal override void WriteSteppedPose() => WritePose(writtenPosition, writtenAngle);
+
+    internal override void WriteInterpolatedPose(float alpha) =>
+        WritePose(Vector2.Lerp(previousPosition, writtenPosition, alpha),
+            previousAngle + MathUtil.DeltaAngle(previousAngle, writtenAngle) * alpha);
+
+    private void WritePose(Vector2 position, float degrees) =>
+        Transform.SetPositionAndRotation(new Vector3(position, depth), AetherMath.FromZAngle(degrees));
+
+    internal override void MarkCollidersSynced()
+    {
+        foreach (var c in colliders)
+            if (!c.shapeDirty) c.syncedVersion = c.Transform.Version;
+    }
 
     private void ApplyNow()
     {
