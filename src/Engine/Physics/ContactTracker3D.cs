@@ -7,24 +7,6 @@ using Jitter2.LinearMath;
 
 namespace Glossworks.Engine;
 
-/// <summary>Two colliders in a fixed order (lower instance id first), as a dictionary key.</summary>
-internal readonly struct ColliderPair : IEquatable<ColliderPair>
-{
-    public readonly Collider A, B;
-
-    private ColliderPair(Collider a, Collider b)
-    {
-        A = a;
-        B = b;
-    }
-
-    public static ColliderPair Of(Collider x, Collider y) => x.InstanceId <= y.InstanceId ? new(x, y) : new(y, x);
-
-    public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
-    public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
-    public override int GetHashCode() => HashCode.Combine(A.InstanceId, B.InstanceId);
-}
-
 /// <summary>
 /// Finds which colliders touch and which overlap a trigger after each step, compares with the step before
 /// and raises enter, stay and exit on the components of both sides. Contacts come from the library's
@@ -32,15 +14,13 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>
 /// </summary>
 internal sealed class ContactTracker3D
 {
-    private enum Kind { ContactEnter, ContactStay, ContactExit, TriggerEnter, TriggerStay, TriggerExit }
-
     private readonly struct Pending
     {
-        public readonly Kind Kind;
-        public readonly ColliderPair Pair;
+        public readonly ContactEvent Kind;
+        public readonly ColliderPair<Collider> Pair;
         public readonly ContactPoints Points;
 
-        public Pending(Kind kind, ColliderPair pair, in ContactPoints points)
+        public Pending(ContactEvent kind, ColliderPair<Collider> pair, in ContactPoints points)
         {
             Kind = kind;
             Pair = pair;
@@ -64,10 +44,10 @@ internal sealed class ContactTracker3D
     private readonly PhysicsWorld3D owner;
     // Sized for a busy scene up front: growing a table mid-game would allocate during a step.
     private const int ExpectedPairs = 256;
-    private Dictionary<ColliderPair, Touch> contacts = new(ExpectedPairs), previousContacts = new(ExpectedPairs);
-    private HashSet<ColliderPair> triggers = new(64), previousTriggers = new(64);
+    private Dictionary<ColliderPair<Collider>, Touch> contacts = new(ExpectedPairs), previousContacts = new(ExpectedPairs);
+    private HashSet<ColliderPair<Collider>> triggers = new(64), previousTriggers = new(64);
     private readonly List<Pending> events = new(ExpectedPairs);
-    private readonly List<KeyValuePair<ColliderPair, Touch>> carried = new(64);
+    private readonly List<KeyValuePair<ColliderPair<Collider>, Touch>> carried = new(64);
     private readonly List<IDynamicTreeProxy> candidates = new(128);
 
     public ContactTracker3D(PhysicsWorld3D owner) { this.owner = owner; }
@@ -80,7 +60,7 @@ internal sealed class ContactTracker3D
         CollectTriggers(colliders);
         events.Clear();
         foreach (var (pair, touch) in contacts)
-            events.Add(new Pending(previousContacts.ContainsKey(pair) ? Kind.ContactStay : Kind.ContactEnter, pair, touch.Points));
+            events.Add(new Pending(previousContacts.ContainsKey(pair) ? ContactEvent.ContactStay : ContactEvent.ContactEnter, pair, touch.Points));
         foreach (var (pair, touch) in previousContacts)
         {
             if (contacts.ContainsKey(pair)) continue;
@@ -88,21 +68,21 @@ internal sealed class ContactTracker3D
             if (bothHere && IsResting(pair.A) && IsResting(pair.B))
             {
                 // Both sides sleep (or stand still): the pair holds as it was, without stay calls.
-                carried.Add(new KeyValuePair<ColliderPair, Touch>(pair, touch));
+                carried.Add(new KeyValuePair<ColliderPair<Collider>, Touch>(pair, touch));
             }
             else if (bothHere && touch.Missed + 1 < ExitGraceSteps)
             {
                 // Unseen: hold on for a few steps, then exit.
-                carried.Add(new KeyValuePair<ColliderPair, Touch>(pair, new Touch { Missed = touch.Missed + 1 }));
+                carried.Add(new KeyValuePair<ColliderPair<Collider>, Touch>(pair, new Touch { Missed = touch.Missed + 1 }));
             }
-            else events.Add(new Pending(Kind.ContactExit, pair, default));
+            else events.Add(new Pending(ContactEvent.ContactExit, pair, default));
         }
         foreach (var (pair, touch) in carried) contacts[pair] = touch;
         carried.Clear();
         foreach (var pair in triggers)
-            events.Add(new Pending(previousTriggers.Contains(pair) ? Kind.TriggerStay : Kind.TriggerEnter, pair, default));
+            events.Add(new Pending(previousTriggers.Contains(pair) ? ContactEvent.TriggerStay : ContactEvent.TriggerEnter, pair, default));
         foreach (var pair in previousTriggers)
-            if (!triggers.Contains(pair)) events.Add(new Pending(Kind.TriggerExit, pair, default));
+            if (!triggers.Contains(pair)) events.Add(new Pending(ContactEvent.TriggerExit, pair, default));
     }
 
     /// <summary>Static, or on a body the library has put to sleep: its pairs cannot change this step.</summary>
@@ -128,7 +108,7 @@ internal sealed class ContactTracker3D
                 // valid now (bits 0–3) or were solved this step (bits 4–7): a resting contact may be only the latter.
                 uint used = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
                 if (!OwnerOf(b1, data.Key.Key1, data.Key.Key2, out var c1) || !OwnerOf(b2, data.Key.Key2, data.Key.Key1, out var c2)) continue;
-                var pair = ColliderPair.Of(c1, c2);
+                var pair = ColliderPair<Collider>.Of(c1, c2);
                 bool firstIsBody2 = !ReferenceEquals(pair.A, c1);
                 ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, pair, out _);
                 ref var points = ref touch.Points;
@@ -198,7 +178,7 @@ internal sealed class ContactTracker3D
                     // Two static colliders never meet; one side must move with a body.
                     if (c.attached == null && other.attached == null) continue;
                     if (!layers.Collides(c.SceneObject.Layer, other.SceneObject.Layer)) continue;
-                    var pair = ColliderPair.Of(c, other);
+                    var pair = ColliderPair<Collider>.Of(c, other);
                     if (triggers.Contains(pair)) continue;
                     if (Overlaps(shape, otherShape)) triggers.Add(pair);
                 }
@@ -227,22 +207,22 @@ internal sealed class ContactTracker3D
             var b = e.Pair.B;
             switch (e.Kind)
             {
-                case Kind.ContactEnter:
-                case Kind.ContactStay:
-                case Kind.ContactExit:
+                case ContactEvent.ContactEnter:
+                case ContactEvent.ContactStay:
+                case ContactEvent.ContactExit:
                 {
                     bool hearA = Hears<IContactHandler>(a), hearB = Hears<IContactHandler>(b);
                     if (!hearA && !hearB) break;
-                    bool enter = e.Kind == Kind.ContactEnter;
+                    bool enter = e.Kind == ContactEvent.ContactEnter;
                     var relative = VelocityOf(a, enter) - VelocityOf(b, enter);
-                    if (hearA) DeliverContact(a, e.Kind, new Contact(a, b, relative, e.Points, flip: false));
-                    if (hearB) DeliverContact(b, e.Kind, new Contact(b, a, -relative, e.Points, flip: true));
+                    if (hearA) Deliver(a, e.Kind, new Contact(a, b, relative, e.Points, flip: false), CallContact);
+                    if (hearB) Deliver(b, e.Kind, new Contact(b, a, -relative, e.Points, flip: true), CallContact);
                     break;
                 }
                 default:
                 {
-                    if (Hears<ITriggerHandler>(a)) DeliverTrigger(a, e.Kind, new TriggerContact(a, b));
-                    if (Hears<ITriggerHandler>(b)) DeliverTrigger(b, e.Kind, new TriggerContact(b, a));
+                    if (Hears<ITriggerHandler>(a)) Deliver(a, e.Kind, new TriggerContact(a, b), CallTrigger);
+                    if (Hears<ITriggerHandler>(b)) Deliver(b, e.Kind, new TriggerContact(b, a), CallTrigger);
                     break;
                 }
             }
@@ -250,21 +230,11 @@ internal sealed class ContactTracker3D
         events.Clear();
     }
 
-    /// <summary>Whether the collider's object or its body's object has a component listening for T.</summary>
-    private static bool Hears<T>(Collider c) where T : class
-    {
-        if (Has<T>(c.SceneObject)) return true;
-        var bodyObject = c.attached?.SceneObject;
-        return bodyObject != null && bodyObject != c.SceneObject && Has<T>(bodyObject);
-    }
+    private static bool Hears<T>(Collider c) where T : class =>
+        ContactDelivery.AnyListens<T>(c.SceneObject, c.attached?.SceneObject);
 
-    private static bool Has<T>(SceneObject o) where T : class
-    {
-        var list = o.components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is T) return true;
-        return false;
-    }
+    private static void Deliver<TArgs>(Collider receiver, ContactEvent kind, in TArgs args, ContactDelivery.Call<TArgs> call) =>
+        ContactDelivery.Deliver(receiver.SceneObject, receiver.attached?.SceneObject, kind, args, call, "");
 
     private static Vector3 VelocityOf(Collider c, bool beforeStep)
     {
@@ -273,61 +243,19 @@ internal sealed class ContactTracker3D
         return beforeStep ? body.velocityBeforeStep : body.body.Velocity.ToNumerics();
     }
 
-    private static void DeliverContact(Collider receiver, Kind kind, in Contact contact)
+    private static void CallContact(Component component, ContactEvent kind, in Contact contact)
     {
-        var o = receiver.SceneObject;
-        DeliverContactTo(o, kind, contact);
-        var bodyObject = receiver.attached?.SceneObject;
-        if (bodyObject != null && bodyObject != o) DeliverContactTo(bodyObject, kind, contact);
+        if (component is not IContactHandler handler) return;
+        if (kind == ContactEvent.ContactEnter) handler.OnContactEnter(contact);
+        else if (kind == ContactEvent.ContactStay) handler.OnContactStay(contact);
+        else handler.OnContactExit(contact);
     }
 
-    private static void DeliverContactTo(SceneObject o, Kind kind, in Contact contact)
+    private static void CallTrigger(Component component, ContactEvent kind, in TriggerContact trigger)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        var list = o.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var component = list[i];
-            if (component is not IContactHandler handler || !component.IsActiveAndEnabled) continue;
-            try
-            {
-                if (kind == Kind.ContactEnter) handler.OnContactEnter(contact);
-                else if (kind == Kind.ContactStay) handler.OnContactStay(contact);
-                else handler.OnContactExit(contact);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{component.GetType().Name} on '{o.Name}' ({kind})");
-            }
-        }
-    }
-
-    private static void DeliverTrigger(Collider receiver, Kind kind, in TriggerContact trigger)
-    {
-        var o = receiver.SceneObject;
-        DeliverTriggerTo(o, kind, trigger);
-        var bodyObject = receiver.attached?.SceneObject;
-        if (bodyObject != null && bodyObject != o) DeliverTriggerTo(bodyObject, kind, trigger);
-    }
-
-    private static void DeliverTriggerTo(SceneObject o, Kind kind, in TriggerContact trigger)
-    {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        var list = o.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var component = list[i];
-            if (component is not ITriggerHandler handler || !component.IsActiveAndEnabled) continue;
-            try
-            {
-                if (kind == Kind.TriggerEnter) handler.OnTriggerEnter(trigger);
-                else if (kind == Kind.TriggerStay) handler.OnTriggerStay(trigger);
-                else handler.OnTriggerExit(trigger);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{component.GetType().Name} on '{o.Name}' ({kind})");
-            }
-        }
+        if (component is not ITriggerHandler handler) return;
+        if (kind == ContactEvent.TriggerEnter) handler.OnTriggerEnter(trigger);
+        else if (kind == ContactEvent.TriggerStay) handler.OnTriggerStay(trigger);
+        else handler.OnTriggerExit(trigger);
     }
 }

@@ -6,32 +6,12 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Glossworks.Engine;
 
-/// <summary>Two 2D colliders in a fixed order (lower instance id first).</summary>
-internal readonly struct ColliderPair2D : IEquatable<ColliderPair2D>
-{
-    public readonly Collider2D A, B;
-
-    private ColliderPair2D(Collider2D a, Collider2D b)
-    {
-        A = a;
-        B = b;
-    }
-
-    public static ColliderPair2D Of(Collider2D x, Collider2D y) => x.InstanceId <= y.InstanceId ? new(x, y) : new(y, x);
-
-    public bool Equals(ColliderPair2D other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
-    public override bool Equals(object? obj) => obj is ColliderPair2D p && Equals(p);
-    public override int GetHashCode() => HashCode.Combine(A.InstanceId, B.InstanceId);
-}
-
 /// <summary>
 /// Reads the library's touching contacts after each 2D step (sensors are its triggers), compares with the
 /// step before and raises enter, stay and exit on the components of both sides.
 /// </summary>
 internal sealed class ContactTracker2D
 {
-    private enum Kind { ContactEnter, ContactStay, ContactExit, TriggerEnter, TriggerStay, TriggerExit }
-
     private struct Touch
     {
         public Vector2 Normal; // as seen from the pair's first collider
@@ -43,11 +23,11 @@ internal sealed class ContactTracker2D
 
     private readonly struct Pending
     {
-        public readonly Kind Kind;
-        public readonly ColliderPair2D Pair;
+        public readonly ContactEvent Kind;
+        public readonly ColliderPair<Collider2D> Pair;
         public readonly Touch Touch;
 
-        public Pending(Kind kind, ColliderPair2D pair, in Touch touch)
+        public Pending(ContactEvent kind, ColliderPair<Collider2D> pair, in Touch touch)
         {
             Kind = kind;
             Pair = pair;
@@ -57,7 +37,7 @@ internal sealed class ContactTracker2D
 
     private const int ExpectedPairs = 256;
     private readonly PhysicsWorld2D owner;
-    private Dictionary<ColliderPair2D, Touch> touching = new(ExpectedPairs), previous = new(ExpectedPairs);
+    private Dictionary<ColliderPair<Collider2D>, Touch> touching = new(ExpectedPairs), previous = new(ExpectedPairs);
     private readonly List<Pending> events = new(ExpectedPairs);
 
     public ContactTracker2D(PhysicsWorld2D owner) { this.owner = owner; }
@@ -77,7 +57,7 @@ internal sealed class ContactTracker2D
             var fb = c.FixtureB;
             if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b || ReferenceEquals(a, b)) continue;
             if (!layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
-            var pair = ColliderPair2D.Of(a, b);
+            var pair = ColliderPair<Collider2D>.Of(a, b);
             ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, pair, out bool exists);
             touch.Trigger = fa.IsSensor || fb.IsSensor;
             touch.Resting = !fa.Body.Awake && !fb.Body.Awake;
@@ -100,17 +80,18 @@ internal sealed class ContactTracker2D
         foreach (var (pair, touch) in touching)
         {
             bool was = previous.TryGetValue(pair, out var before);
-            Kind kind = touch.Trigger
-                ? (was && before.Trigger ? Kind.TriggerStay : Kind.TriggerEnter)
-                : (was && !before.Trigger ? Kind.ContactStay : Kind.ContactEnter);
+            ContactEvent kind = touch.Trigger
+                ? (was && before.Trigger ? ContactEvent.TriggerStay : ContactEvent.TriggerEnter)
+                : (was && !before.Trigger ? ContactEvent.ContactStay : ContactEvent.ContactEnter);
             // A collider that became a trigger while touching ends the one and begins the other.
-            if (was && before.Trigger != touch.Trigger) events.Add(new Pending(before.Trigger ? Kind.TriggerExit : Kind.ContactExit, pair, default));
-            if (touch.Resting && was && (kind == Kind.ContactStay || kind == Kind.TriggerStay)) continue;
+            if (was && before.Trigger != touch.Trigger)
+                events.Add(new Pending(before.Trigger ? ContactEvent.TriggerExit : ContactEvent.ContactExit, pair, default));
+            if (touch.Resting && was && (kind == ContactEvent.ContactStay || kind == ContactEvent.TriggerStay)) continue;
             events.Add(new Pending(kind, pair, touch));
         }
         foreach (var (pair, touch) in previous)
             if (!touching.ContainsKey(pair))
-                events.Add(new Pending(touch.Trigger ? Kind.TriggerExit : Kind.ContactExit, pair, default));
+                events.Add(new Pending(touch.Trigger ? ContactEvent.TriggerExit : ContactEvent.ContactExit, pair, default));
     }
 
     public void Dispatch()
@@ -120,18 +101,18 @@ internal sealed class ContactTracker2D
             var e = events[i];
             var a = e.Pair.A;
             var b = e.Pair.B;
-            if (e.Kind is Kind.ContactEnter or Kind.ContactStay or Kind.ContactExit)
+            if (e.Kind is ContactEvent.ContactEnter or ContactEvent.ContactStay or ContactEvent.ContactExit)
             {
-                bool enter = e.Kind == Kind.ContactEnter;
+                bool enter = e.Kind == ContactEvent.ContactEnter;
                 var relative = VelocityOf(a, enter) - VelocityOf(b, enter);
                 var t = e.Touch;
-                Deliver(a, e.Kind, new Contact2D(a, b, relative, t.Normal, t.Count, t.P0, t.P1), default);
-                Deliver(b, e.Kind, new Contact2D(b, a, -relative, -t.Normal, t.Count, t.P0, t.P1), default);
+                Deliver(a, e.Kind, new Contact2D(a, b, relative, t.Normal, t.Count, t.P0, t.P1), CallContact);
+                Deliver(b, e.Kind, new Contact2D(b, a, -relative, -t.Normal, t.Count, t.P0, t.P1), CallContact);
             }
             else
             {
-                Deliver(a, e.Kind, default, new TriggerContact2D(a, b));
-                Deliver(b, e.Kind, default, new TriggerContact2D(b, a));
+                Deliver(a, e.Kind, new TriggerContact2D(a, b), CallTrigger);
+                Deliver(b, e.Kind, new TriggerContact2D(b, a), CallTrigger);
             }
         }
         events.Clear();
@@ -144,38 +125,22 @@ internal sealed class ContactTracker2D
         return beforeStep ? body.velocityBeforeStep : body.body.LinearVelocity.ToNumerics();
     }
 
-    private static void Deliver(Collider2D receiver, Kind kind, in Contact2D contact, in TriggerContact2D trigger)
+    private static void Deliver<TArgs>(Collider2D receiver, ContactEvent kind, in TArgs args, ContactDelivery.Call<TArgs> call) =>
+        ContactDelivery.Deliver(receiver.SceneObject, receiver.attached?.SceneObject, kind, args, call, " 2D");
+
+    private static void CallContact(Component component, ContactEvent kind, in Contact2D contact)
     {
-        var o = receiver.SceneObject;
-        DeliverTo(o, kind, contact, trigger);
-        var bodyObject = receiver.attached?.SceneObject;
-        if (bodyObject != null && bodyObject != o) DeliverTo(bodyObject, kind, contact, trigger);
+        if (component is not IContactHandler2D handler) return;
+        if (kind == ContactEvent.ContactEnter) handler.OnContactEnter2D(contact);
+        else if (kind == ContactEvent.ContactStay) handler.OnContactStay2D(contact);
+        else handler.OnContactExit2D(contact);
     }
 
-    private static void DeliverTo(SceneObject o, Kind kind, in Contact2D contact, in TriggerContact2D trigger)
+    private static void CallTrigger(Component component, ContactEvent kind, in TriggerContact2D trigger)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        var list = o.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var component = list[i];
-            if (!component.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Kind.ContactEnter when component is IContactHandler2D h: h.OnContactEnter2D(contact); break;
-                    case Kind.ContactStay when component is IContactHandler2D h: h.OnContactStay2D(contact); break;
-                    case Kind.ContactExit when component is IContactHandler2D h: h.OnContactExit2D(contact); break;
-                    case Kind.TriggerEnter when component is ITriggerHandler2D h: h.OnTriggerEnter2D(trigger); break;
-                    case Kind.TriggerStay when component is ITriggerHandler2D h: h.OnTriggerStay2D(trigger); break;
-                    case Kind.TriggerExit when component is ITriggerHandler2D h: h.OnTriggerExit2D(trigger); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{component.GetType().Name} on '{o.Name}' ({kind} 2D)");
-            }
-        }
+        if (component is not ITriggerHandler2D handler) return;
+        if (kind == ContactEvent.TriggerEnter) handler.OnTriggerEnter2D(trigger);
+        else if (kind == ContactEvent.TriggerStay) handler.OnTriggerStay2D(trigger);
+        else handler.OnTriggerExit2D(trigger);
     }
 }
