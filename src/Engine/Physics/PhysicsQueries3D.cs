@@ -17,8 +17,7 @@ internal sealed class PhysicsQueries3D
     private readonly HashSet<Collider> found = new(ReferenceEqualityComparer.Instance);
 
     // The filter of the query being run (queries do not nest).
-    private int mask;
-    private bool triggers;
+    private QueryFilter filter;
 
     public PhysicsQueries3D(PhysicsWorld3D world)
     {
@@ -29,19 +28,12 @@ internal sealed class PhysicsQueries3D
         sweepPre = proxy => proxy is IColliderShape s && Accepts(s.Owner);
     }
 
-    private bool Accepts(Collider c) =>
-        (mask & (1 << (c.SceneObject.Layer & 31))) != 0 && (triggers || !c.IsTrigger);
+    private bool Accepts(Collider c) => filter.Accepts(c.SceneObject.Layer, c.IsTrigger);
 
     private void Begin(int layerMask, TriggerQuery query, bool sync = true)
     {
         if (sync) world.EnsureSynced();
-        mask = layerMask;
-        triggers = query switch
-        {
-            TriggerQuery.Include => true,
-            TriggerQuery.Ignore => false,
-            _ => world.QueriesHitTriggers,
-        };
+        filter.Set(layerMask, query, world.QueriesHitTriggers);
     }
 
     private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : 1e30f;
@@ -171,7 +163,7 @@ internal sealed class PhysicsQueries3D
                 results.Add(c);
             }
         }
-        SmallSort.Sort(results, ByCreation.Instance);
+        SmallSort.Sort(results, ByCreation<Collider>.Instance);
         return results.Count;
     }
 
@@ -236,12 +228,6 @@ internal sealed class PhysicsQueries3D
     {
         public static readonly ByDistance Instance = new();
         public int Compare(RayHit x, RayHit y) => x.Distance.CompareTo(y.Distance);
-    }
-
-    private sealed class ByCreation : IComparer<Collider>
-    {
-        public static readonly ByCreation Instance = new();
-        public int Compare(Collider? x, Collider? y) => (x?.InstanceId ?? 0).CompareTo(y?.InstanceId ?? 0);
     }
 }
 

@@ -19,8 +19,7 @@ internal sealed class PhysicsQueries2D
     private readonly List<Collider2D> found = new();
 
     // The query being run (queries do not nest).
-    private int mask;
-    private bool triggers;
+    private QueryFilter filter;
     private AFixture? bestFixture;
     private float bestFraction;
     private AVector2 bestPoint, bestNormal;
@@ -57,19 +56,12 @@ internal sealed class PhysicsQueries2D
         return true;
     }
 
-    private bool Accepts(Collider2D c) =>
-        (mask & (1 << (c.SceneObject.Layer & 31))) != 0 && (triggers || !c.IsTrigger);
+    private bool Accepts(Collider2D c) => filter.Accepts(c.SceneObject.Layer, c.IsTrigger);
 
     private void Begin(int layerMask, TriggerQuery query)
     {
         world.EnsureSynced();
-        mask = layerMask;
-        triggers = query switch
-        {
-            TriggerQuery.Include => true,
-            TriggerQuery.Ignore => false,
-            _ => world.QueriesHitTriggers,
-        };
+        filter.Set(layerMask, query, world.QueriesHitTriggers);
     }
 
     public bool RayCast(Vector2 origin, Vector2 direction, float maxDistance, int layerMask, TriggerQuery query, out RayHit2D hit)
@@ -109,13 +101,7 @@ internal sealed class PhysicsQueries2D
         if (broadPhase != null) broadPhase.Query(overlap, ref aabb);
         else world.Library.QueryAABB(overlapFallback, ref aabb);
         results = null;
-        SmallSort.Sort(into, ByCreation.Instance);
+        SmallSort.Sort(into, ByCreation<Collider2D>.Instance);
         return into.Count;
-    }
-
-    private sealed class ByCreation : IComparer<Collider2D>
-    {
-        public static readonly ByCreation Instance = new();
-        public int Compare(Collider2D? x, Collider2D? y) => (x?.InstanceId ?? 0).CompareTo(y?.InstanceId ?? 0);
     }
 }
