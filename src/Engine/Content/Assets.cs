@@ -77,9 +77,4 @@ public static class AssetLoaders
                 .ToList();
         }
     }
-
-    internal static IEnumerable<string> AllExtensions()
-    {
-        lock (Loaders) return Loaders.SelectMany(l => l.Extensions).Distinct().OrderByDescending(e => e.Length).ToList();
-    }
 }

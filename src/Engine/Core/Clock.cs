@@ -71,7 +71,4 @@ public static class Time
     public static int FrameCount => C.FrameCount;
 
     public static bool InPhysicsStep => C.inPhysicsStep;
-
-    internal static double PreciseTime => C.time;
-    internal static double PreciseUnscaledTime => C.unscaledTime;
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glossworks.Engine;
 
 public sealed class WorldOptions
@@ -647,6 +645,4 @@ public sealed class World : IDisposable
         Content.Dispose();
         if (Current == this) Current = null;
     }
-
-    internal Vector2 ScreenSize => new(Screen.Width, Screen.Height);
 }

@@ -40,11 +40,7 @@ public abstract class Collider : Component
     public abstract Bounds LocalBounds { get; }
 
     /// <summary>Marks the shape for rebuilding at the next physics sync (size, centre, mesh changed).</summary>
-    protected void ShapeChanged()
-    {
-        shapeDirty = true;
-        world?.OnColliderShapeChanged(this);
-    }
+    protected void ShapeChanged() => shapeDirty = true;
 
     /// <summary>
     /// Builds the library shapes for this collider in its body's frame. <paramref name="relative"/> maps the

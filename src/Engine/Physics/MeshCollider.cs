@@ -17,7 +17,6 @@ public sealed class MeshCollider : Collider
     // What the current shapes were built from.
     private Mesh? builtMesh;
     private int builtVersion;
-    private bool builtConvex;
 
     // The hull in the mesh's own coordinates, kept while the mesh does not change (scale changes reuse it).
     private PointCloudShape? hull;
@@ -37,9 +36,6 @@ public sealed class MeshCollider : Collider
         set { convex = value; ShapeChanged(); }
     }
 
-    /// <summary>Whether the shapes in use are the hull (also when a concave collider on a dynamic body fell back to it).</summary>
-    internal bool UsesHull => builtConvex;
-
     public override Bounds LocalBounds
     {
         get
@@ -57,7 +53,6 @@ public sealed class MeshCollider : Collider
     {
         builtMesh = mesh;
         builtVersion = mesh?.Version ?? 0;
-        builtConvex = false;
         if (mesh == null)
         {
             Report("has no mesh; it collides with nothing", warning: true);
@@ -88,10 +83,8 @@ public sealed class MeshCollider : Collider
                 return false;
             }
         }
-        if (hull == null) return false;
         var t = new Vector3(relative.M41, relative.M42, relative.M43);
         into.Add(new ConvexColliderShape(this, hull, t.ToJ(), JitterMath.LinearToJ(relative)));
-        builtConvex = true;
         return true;
     }
 

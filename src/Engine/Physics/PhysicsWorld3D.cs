@@ -161,8 +161,6 @@ public sealed class PhysicsWorld3D : WorldSystem
         c.world = null;
     }
 
-    internal void OnColliderShapeChanged(Collider c) => c.shapeDirty = true;
-
     // ---- the step ---------------------------------------------------------------------------------
 
     public override void PhysicsStep(float step)

@@ -1,8 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
-using ABody = nkast.Aether.Physics2D.Dynamics.Body;
-using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
