@@ -90,26 +90,28 @@ public sealed class UiEventCall
 }
 
 /// <summary>
-/// An event of a control: listeners added by code, plus calls bound in content. Replace the whole event
+/// What every UI event keeps: calls bound in content and listeners added by code. Replace the whole event
 /// (assign a new one) to drop both; <see cref="RemoveAllListeners"/> drops only those added by code.
 /// </summary>
-public class UiEvent
+public abstract class UiEventBase<TListener> where TListener : Delegate
 {
     public List<UiEventCall> calls = new();
 
-    [NonSerialized] private readonly List<Action> listeners = new();
-    [NonSerialized] private Action[] snapshot = Array.Empty<Action>();
+    [NonSerialized] private readonly List<TListener> listeners = new();
+    [NonSerialized] private TListener[] snapshot = Array.Empty<TListener>();
     [NonSerialized] private bool snapshotDirty;
+
+    private protected UiEventBase() { }
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener)
+    public void AddListener(TListener listener)
     {
         listeners.Add(listener);
         snapshotDirty = true;
     }
 
-    public void RemoveListener(Action listener)
+    public void RemoveListener(TListener listener)
     {
         if (listeners.Remove(listener)) snapshotDirty = true;
     }
@@ -120,26 +122,44 @@ public class UiEvent
         snapshotDirty = true;
     }
 
-    /// <summary>Calls content-bound calls, then listeners in the order they were added; each one is guarded.</summary>
-    public void Invoke()
+    /// <summary>Runs the content-bound calls, each guarded.</summary>
+    private protected void InvokeCalls(object? value, Type? valueType)
     {
         for (int i = 0; i < calls.Count; i++)
         {
             try
             {
-                calls[i].Invoke(null, null);
+                calls[i].Invoke(value, valueType);
             }
             catch (Exception e)
             {
                 Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e, $"UI event call '{calls[i].method}'");
             }
         }
+    }
+
+    /// <summary>The listeners as they are now: one that adds or removes a listener does not change this call's list.</summary>
+    private protected TListener[] CurrentListeners()
+    {
         if (snapshotDirty)
         {
             snapshot = listeners.ToArray();
             snapshotDirty = false;
         }
-        var current = snapshot;
+        return snapshot;
+    }
+
+    private protected static void ListenerFailed(Exception e) => Log.Exception(e, "UI event listener");
+}
+
+/// <summary>An event of a control (a click, a submit).</summary>
+public class UiEvent : UiEventBase<Action>
+{
+    /// <summary>Calls content-bound calls, then listeners in the order they were added; each one is guarded.</summary>
+    public void Invoke()
+    {
+        InvokeCalls(null, null);
+        var current = CurrentListeners();
         for (int i = 0; i < current.Length; i++)
         {
             try
@@ -148,59 +168,19 @@ public class UiEvent
             }
             catch (Exception e)
             {
-                Log.Exception(e, "UI event listener");
+                ListenerFailed(e);
             }
         }
     }
 }
 
 /// <summary>An event that carries a value (a toggle's state, a field's text, a scroll position).</summary>
-public class UiEvent<T>
+public class UiEvent<T> : UiEventBase<Action<T>>
 {
-    public List<UiEventCall> calls = new();
-
-    [NonSerialized] private readonly List<Action<T>> listeners = new();
-    [NonSerialized] private Action<T>[] snapshot = Array.Empty<Action<T>>();
-    [NonSerialized] private bool snapshotDirty;
-
-    public int ListenerCount => listeners.Count;
-
-    public void AddListener(Action<T> listener)
-    {
-        listeners.Add(listener);
-        snapshotDirty = true;
-    }
-
-    public void RemoveListener(Action<T> listener)
-    {
-        if (listeners.Remove(listener)) snapshotDirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        snapshotDirty = true;
-    }
-
     public void Invoke(T value)
     {
-        for (int i = 0; i < calls.Count; i++)
-        {
-            try
-            {
-                calls[i].Invoke(value, typeof(T));
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e, $"UI event call '{calls[i].method}'");
-            }
-        }
-        if (snapshotDirty)
-        {
-            snapshot = listeners.ToArray();
-            snapshotDirty = false;
-        }
-        var current = snapshot;
+        InvokeCalls(value, typeof(T));
+        var current = CurrentListeners();
         for (int i = 0; i < current.Length; i++)
         {
             try
@@ -209,7 +189,7 @@ public class UiEvent<T>
             }
             catch (Exception e)
             {
-                Log.Exception(e, "UI event listener");
+                ListenerFailed(e);
             }
         }
     }
