@@ -46,12 +46,8 @@ internal static class RenderingLoaders
             ctx.Error("$.texture", "a sprite names its picture");
             return null;
         }
-        var tex = r.Library.Load<Texture2D>(sheet.texture);
-        if (tex == null)
-        {
-            ctx.Error("$.texture", $"no picture named '{sheet.texture}' in the content");
-            return null;
-        }
+        var tex = LoadTextureFor(sheet.texture, "$.texture", ctx);
+        if (tex == null) return null;
         var rect = sheet.rect ?? new Rect(0, 0, tex.Width, tex.Height);
         var clipped = Rect.FromMinMax(Vector2.Max(rect.Min, Vector2.Zero), Vector2.Min(rect.Max, new Vector2(tex.Width, tex.Height)));
         if (clipped.Width <= 0 || clipped.Height <= 0)
@@ -131,13 +127,16 @@ internal static class RenderingLoaders
         return material;
     }
 
+    private static bool IsPropertyObject(JsonElement json, string path, BindContext ctx)
+    {
+        if (json.ValueKind == JsonValueKind.Object) return true;
+        ctx.Error(path, $"expected an object of property names, found {BindContext.Describe(json)}");
+        return false;
+    }
+
     private static void ReadProperties(JsonElement json, string path, BindContext ctx, Type type, Action<string, object> set)
     {
-        if (json.ValueKind != JsonValueKind.Object)
-        {
-            ctx.Error(path, $"expected an object of property names, found {BindContext.Describe(json)}");
-            return;
-        }
+        if (!IsPropertyObject(json, path, ctx)) return;
         foreach (var p in json.EnumerateObject())
             if (ContentBinder.TryConvert(p.Value, type, $"{path}.{p.Name}", ctx, _ => { }, null, out var v) && v != null)
                 set(p.Name, v);
@@ -145,11 +144,7 @@ internal static class RenderingLoaders
 
     private static void ReadTextures(JsonElement json, string path, BindContext ctx, Material material)
     {
-        if (json.ValueKind != JsonValueKind.Object)
-        {
-            ctx.Error(path, $"expected an object of property names, found {BindContext.Describe(json)}");
-            return;
-        }
+        if (!IsPropertyObject(json, path, ctx)) return;
         foreach (var p in json.EnumerateObject())
         {
             var propPath = $"{path}.{p.Name}";
@@ -213,22 +208,28 @@ internal static class RenderingLoaders
 /// <summary>The parameters of each generator as content writes them.</summary>
 internal static class MeshRecipes
 {
-    public static readonly string[] Names = { "box", "roundedBox", "sphere", "cylinder", "cone", "capsule", "torus", "quad", "plane", "lathe" };
-
-    public static Recipe? Create(string generator) => generator switch
+    private static readonly (string Name, Func<Recipe> Create)[] Generators =
     {
-        "box" => new BoxRecipe(),
-        "roundedBox" => new RoundedBoxRecipe(),
-        "sphere" => new SphereRecipe(),
-        "cylinder" => new CylinderRecipe(),
-        "cone" => new ConeRecipe(),
-        "capsule" => new CapsuleRecipe(),
-        "torus" => new TorusRecipe(),
-        "quad" => new QuadRecipe(),
-        "plane" => new PlaneRecipe(),
-        "lathe" => new LatheRecipe(),
-        _ => null,
+        ("box", () => new BoxRecipe()),
+        ("roundedBox", () => new RoundedBoxRecipe()),
+        ("sphere", () => new SphereRecipe()),
+        ("cylinder", () => new CylinderRecipe()),
+        ("cone", () => new ConeRecipe()),
+        ("capsule", () => new CapsuleRecipe()),
+        ("torus", () => new TorusRecipe()),
+        ("quad", () => new QuadRecipe()),
+        ("plane", () => new PlaneRecipe()),
+        ("lathe", () => new LatheRecipe()),
     };
+
+    public static readonly string[] Names = Array.ConvertAll(Generators, g => g.Name);
+
+    public static Recipe? Create(string generator)
+    {
+        foreach (var g in Generators)
+            if (g.Name == generator) return g.Create();
+        return null;
+    }
 
     internal abstract class Recipe
     {
