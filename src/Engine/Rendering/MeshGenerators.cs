@@ -9,18 +9,20 @@ namespace Glossworks.Engine;
 /// </summary>
 public static class MeshGenerators
 {
+    /// <summary>The six faces of a box: the outward normal, then the face's u and v directions.</summary>
+    private static readonly (Vector3 n, Vector3 u, Vector3 v)[] BoxFaces =
+    {
+        (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+    };
+
     /// <summary>A box with hard edges: four vertices per face, each face mapped 0..1.</summary>
     public static Mesh Box(Vector3 size)
     {
         var h = Vector3.Abs(size) * 0.5f;
         var b = new Builder();
-        Span<(Vector3 n, Vector3 u, Vector3 v)> faces = stackalloc (Vector3, Vector3, Vector3)[]
-        {
-            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        };
-        foreach (var (n, u, v) in faces)
+        foreach (var (n, u, v) in BoxFaces)
         {
             var c = n * h;
             var hu = u * h;
@@ -46,13 +48,7 @@ public static class MeshGenerators
         segments = Math.Max(1, segments);
         var inner = h - new Vector3(r);
         var b = new Builder();
-        Span<(Vector3 n, Vector3 u, Vector3 v)> faces = stackalloc (Vector3, Vector3, Vector3)[]
-        {
-            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        };
-        foreach (var (n, u, v) in faces)
+        foreach (var (n, u, v) in BoxFaces)
         {
             float hu = Vector3.Dot(Vector3.Abs(u), h), hv = Vector3.Dot(Vector3.Abs(v), h);
             float iu = hu - r, iv = hv - r;
