@@ -20,9 +20,9 @@ public sealed class WorldOptions
 /// </summary>
 public sealed class World : IDisposable
 {
-    private readonly HookList frameHooks = new(c => c.frameSlot, (c, s) => c.frameSlot = s);
-    private readonly HookList physicsHooks = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s);
-    private readonly HookList lateHooks = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
+    private readonly SlotList<Component> frameHooks = new(c => c.frameSlot, (c, s) => c.frameSlot = s);
+    private readonly SlotList<Component> physicsHooks = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s);
+    private readonly SlotList<Component> lateHooks = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
     private List<Component> pendingStarts = new(), startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject obj, double due)> delayedDestroys = new();
