@@ -54,16 +54,10 @@ public static class Physics3D
 
     /// <summary>Every collider along the ray (its nearest hit each), nearest first, into <paramref name="results"/> (cleared first).</summary>
     public static int RayCastAll(Ray ray, List<RayHit> results, float maxDistance = float.PositiveInfinity, int? layerMask = null,
-        TriggerQuery triggers = TriggerQuery.Default)
-    {
-        var s = System;
-        if (s == null)
-        {
-            results.Clear();
-            return 0;
-        }
-        return s.Queries.RayCastAll(ray.Origin, ray.Direction, maxDistance, layerMask ?? DefaultRaycastLayers, triggers, results);
-    }
+        TriggerQuery triggers = TriggerQuery.Default) =>
+        System is { } s
+            ? s.Queries.RayCastAll(ray.Origin, ray.Direction, maxDistance, layerMask ?? DefaultRaycastLayers, triggers, results)
+            : QueryResults.None(results);
 
     public static RayHit[] RayCastAll(Ray ray, float maxDistance = float.PositiveInfinity, int? layerMask = null,
         TriggerQuery triggers = TriggerQuery.Default)
@@ -83,16 +77,10 @@ public static class Physics3D
 
     /// <summary>Colliders overlapping a box (centre, half extents, rotation), ordered by creation, into <paramref name="results"/>.</summary>
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results,
-        int layerMask = Layers.Everything, TriggerQuery triggers = TriggerQuery.Default)
-    {
-        var s = System;
-        if (s == null)
-        {
-            results.Clear();
-            return 0;
-        }
-        return s.Queries.OverlapBox(center, halfExtents, rotation, layerMask, triggers, results);
-    }
+        int layerMask = Layers.Everything, TriggerQuery triggers = TriggerQuery.Default) =>
+        System is { } s
+            ? s.Queries.OverlapBox(center, halfExtents, rotation, layerMask, triggers, results)
+            : QueryResults.None(results);
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation,
         int layerMask = Layers.Everything, TriggerQuery triggers = TriggerQuery.Default)
@@ -104,16 +92,10 @@ public static class Physics3D
 
     /// <summary>Colliders overlapping a sphere, ordered by creation, into <paramref name="results"/>.</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.Everything,
-        TriggerQuery triggers = TriggerQuery.Default)
-    {
-        var s = System;
-        if (s == null)
-        {
-            results.Clear();
-            return 0;
-        }
-        return s.Queries.OverlapSphere(center, radius, layerMask, triggers, results);
-    }
+        TriggerQuery triggers = TriggerQuery.Default) =>
+        System is { } s
+            ? s.Queries.OverlapSphere(center, radius, layerMask, triggers, results)
+            : QueryResults.None(results);
 
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.Everything,
         TriggerQuery triggers = TriggerQuery.Default)

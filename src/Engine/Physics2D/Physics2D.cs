@@ -36,16 +36,10 @@ public static class Physics2D
 
     /// <summary>Colliders overlapping a circle, ordered by creation, into <paramref name="results"/> (cleared first).</summary>
     public static int OverlapCircle(Vector2 center, float radius, List<Collider2D> results, int layerMask = Layers.Everything,
-        TriggerQuery triggers = TriggerQuery.Default)
-    {
-        var s = System;
-        if (s == null)
-        {
-            results.Clear();
-            return 0;
-        }
-        return s.Queries.OverlapCircle(center, radius, layerMask, triggers, results);
-    }
+        TriggerQuery triggers = TriggerQuery.Default) =>
+        System is { } s
+            ? s.Queries.OverlapCircle(center, radius, layerMask, triggers, results)
+            : QueryResults.None(results);
 
     public static Collider2D[] OverlapCircle(Vector2 center, float radius, int layerMask = Layers.Everything,
         TriggerQuery triggers = TriggerQuery.Default)
