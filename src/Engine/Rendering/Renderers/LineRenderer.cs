@@ -27,7 +27,7 @@ public sealed class LineRenderer : Renderer
     [ContentField] private Color endColor = Color.White;
     [ContentField] private LineAlignment alignment = LineAlignment.View;
 
-    private int pointsVersion;
+    private int stripVersion; // bumped by every change the strip is built from, not only by its points
     private Mesh? mesh;
     private int builtVersion = -1, builtTransformVersion = -1;
     private Vector3 builtEye;
@@ -42,7 +42,7 @@ public sealed class LineRenderer : Renderer
             value = Math.Max(0, value);
             if (value == positions.Length) return;
             Array.Resize(ref positions, value);
-            pointsVersion++;
+            stripVersion++;
         }
     }
 
@@ -51,14 +51,14 @@ public sealed class LineRenderer : Renderer
     public void SetPosition(int index, Vector3 position)
     {
         positions[index] = position;
-        pointsVersion++;
+        stripVersion++;
     }
 
     /// <summary>Replaces every point (the count becomes the array's length).</summary>
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
         positions = points.ToArray();
-        pointsVersion++;
+        stripVersion++;
     }
 
     /// <summary>A copy of the points.</summary>
@@ -69,57 +69,57 @@ public sealed class LineRenderer : Renderer
     {
         Array.Resize(ref positions, positions.Length + 1);
         positions[^1] = position;
-        pointsVersion++;
+        stripVersion++;
     }
 
     /// <summary>Points are world positions when true, else positions in the object's space.</summary>
     public bool UseWorldSpace
     {
         get => useWorldSpace;
-        set { useWorldSpace = value; pointsVersion++; }
+        set { useWorldSpace = value; stripVersion++; }
     }
 
     /// <summary>Joins the last point back to the first.</summary>
     public bool Loop
     {
         get => loop;
-        set { loop = value; pointsVersion++; }
+        set { loop = value; stripVersion++; }
     }
 
     public float StartWidth
     {
         get => startWidth;
-        set { startWidth = value; pointsVersion++; }
+        set { startWidth = value; stripVersion++; }
     }
 
     public float EndWidth
     {
         get => endWidth;
-        set { endWidth = value; pointsVersion++; }
+        set { endWidth = value; stripVersion++; }
     }
 
     public float WidthMultiplier
     {
         get => widthMultiplier;
-        set { widthMultiplier = value; pointsVersion++; }
+        set { widthMultiplier = value; stripVersion++; }
     }
 
     public Color StartColor
     {
         get => startColor;
-        set { startColor = value; pointsVersion++; }
+        set { startColor = value; stripVersion++; }
     }
 
     public Color EndColor
     {
         get => endColor;
-        set { endColor = value; pointsVersion++; }
+        set { endColor = value; stripVersion++; }
     }
 
     public LineAlignment Alignment
     {
         get => alignment;
-        set { alignment = value; pointsVersion++; }
+        set { alignment = value; stripVersion++; }
     }
 
     private Matrix4x4 PointsToWorld => useWorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
@@ -162,7 +162,7 @@ public sealed class LineRenderer : Renderer
         Matrix4x4.Invert(toWorld, out var toPoints);
         var eye = Vector3.Transform(eyeWorld, toPoints);
         bool viewAligned = alignment == LineAlignment.View;
-        if (mesh != null && builtVersion == pointsVersion && builtTransformVersion == Transform.Version && (!viewAligned || builtEye == eye))
+        if (mesh != null && builtVersion == stripVersion && builtTransformVersion == Transform.Version && (!viewAligned || builtEye == eye))
             return mesh;
 
         int segments = loop ? n : n - 1;
@@ -240,7 +240,7 @@ public sealed class LineRenderer : Renderer
             mesh.Triangles = tris;
         }
         mesh.RecalculateBounds();
-        builtVersion = pointsVersion;
+        builtVersion = stripVersion;
         builtTransformVersion = Transform.Version;
         builtEye = eye;
         return mesh;
