@@ -14,6 +14,7 @@ public static class KitchenPictures
         KitchenTextures.Floor().Save(T("Floor"));
         KitchenTextures.Curtain().Save(T("Curtain"));
         KitchenTextures.Sky().Save(T("Sky"));
+        KitchenTextures.Marble().Save(T("Marble"));
         KitchenTextures.CabinetFront("#e2d6fa", "#ece4fc").Save(T("CabinetDoors"));
         KitchenTextures.IslandFront().Save(T("TableDrawers"));
         KitchenTextures.MirrorGlass().Save(T("MirrorGlass"));

@@ -37,7 +37,7 @@ public sealed class KitchenSet
         ("LevelComplete", V(8, 32, -50), V(11, 14, 14)),
         ("Cutting", V(0, 29, -21), V(0, 0, 0.5f)),
         ("Blender", V(7, 25, -31), BlenderSpot + V(-3, 7, 0)),
-        ("Blender_Blending", BlenderSpot + V(-3, 17, -19), BlenderSpot + V(0, 7, 0)),
+        ("Blender_Blending", BlenderSpot + V(-3, 19, -24), BlenderSpot + V(0, 8, 0)),
         ("Grating", V(0, 27, -24), V(0, 5, 0)),
         ("MakeOver", StageCharacter + V(-3, 17, -50), StageCharacter + V(-1.5f, 14.5f, 0)),
         ("MakeOverClose", StageCharacter + V(0, FaceHeight + 0.5f, -19), StageCharacter + V(0, FaceHeight - 0.8f, 0)),
@@ -124,7 +124,7 @@ public sealed class KitchenSet
     private void Table(Node root)
     {
         var table = root.Add(new Node("Table"));
-        Prop(table, "TableTop", set.RoundedBox("TableTop", V(53, 2.4f, 30), 1.1f, 3), set.Lit("Marble", "#fffaf4", 0.55f), V(0, -1.2f, 2));
+        Prop(table, "TableTop", set.RoundedBox("TableTop", V(53, 2.4f, 30), 1.1f, 3), set.Lit("Marble", "#ffffff", 0.55f, texture: "Marble"), V(0, -1.2f, 2));
         Prop(table, "TableBody", set.RoundedBox("TableBody", V(50, 13.8f, 27), 0.8f, 2), set.Lit("PinkBody", "#f9c4d2", 0.2f), V(0, -9.3f, 2.5f));
         Prop(table, "TableDrawers", set.Quad("TableDrawers", 46, 12), set.Lit("TableDrawers", "#ffffff", 0.15f, texture: "TableDrawers"), V(0, -9.4f, -11.02f));
         Prop(table, "TableTrim", set.RoundedBox("TableTrim", V(51, 0.7f, 28), 0.3f, 1), Gold, V(0, -2.6f, 2));
@@ -168,14 +168,15 @@ public sealed class KitchenSet
         Prop(door, "FrameBottom", set.RoundedBox("DoorBarWide", V(12.4f, 1.6f, 0.7f), 0.3f, 1), frame, V(0, -3.8f, 0));
         Prop(door, "FrameLeft", set.RoundedBox("DoorBarSide", V(1.6f, 6.4f, 0.7f), 0.3f, 1), frame, V(-5.4f, 0, 0));
         Prop(door, "FrameRight", set.RoundedBox("DoorBarHandleSide", V(2.6f, 6.4f, 0.7f), 0.3f, 1), frame, V(4.9f, 0, 0));
-        Prop(door, "Window", set.Quad("DoorWindow", 8.6f, 6.2f), set.Glass("SmokedGlass", "#5b466099", 0.9f), V(-0.5f, 0, 0.05f));
+        Prop(door, "Window", set.Quad("DoorWindow", 8.6f, 6.2f), set.Glass("SmokedGlass", "#5b466088", 0.9f), V(-0.5f, 0, 0.05f));
+        Prop(door, "WindowGlow", set.Quad("DoorWindow", 8.6f, 6.2f), set.Glass("WindowGlow", "#ffe48a70", unlit: true), V(-0.5f, 0, 0)).Active = false;
         Prop(door, "Handle", set.Capsule("DoorHandle", 0.38f, 6.6f, 10, 3), gold, V(5.3f, 0, -0.75f));
     }
 
     private void Window(Node root)
     {
         var white = set.Lit("White", "#ffffff", 0.3f);
-        var w = root.Add(new Node("Window", V(-7, 30, 43.4f)));
+        var w = root.Add(new Node("Window", V(-7, 28.5f, 43.4f)));
         Prop(w, "Sky", set.Quad("WindowSky", 26, 20), set.Unlit("Sky", "#ffffff", "Sky"), V(0, 0, 0.45f));
         Prop(w, "FrameTop", set.RoundedBox("WindowBarLong", V(29, 1.6f, 1.6f), 0.5f, 2), white, V(0, 10.8f, 0));
         Prop(w, "FrameBottom", set.RoundedBox("WindowBarLong", V(29, 1.6f, 1.6f), 0.5f, 2), white, V(0, -10.8f, 0));
@@ -331,8 +332,15 @@ public sealed class KitchenSet
             Prop(c, "Body", can, set.Lit("Cos" + body.TrimStart('#'), body, 0.6f), default);
             Prop(c, "Lid", lid, set.Lit("White", "#ffffff", 0.3f), V(0, 5.8f, 0));
         }
-        // A round wall clock beside the shelf.
-        var clock = root.Add(new Node("Clock", V(42, 28, 43.3f)));
+        // The studio's name over the window.
+        root.Add(new Node("Sign", V(-7, 46.3f, 43.6f)).With(MeshFilter(set.Quad("Sign", 20, 8.67f))).With(MeshRenderer(set.Material("Sign", new Json.Obj
+        {
+            { "shader", "Unlit" }, { "renderQueue", "Transparent" },
+            { "colors", new Json.Obj { { "_BaseColor", "#ffffff" } } },
+            { "textures", new Json.Obj { { "_BaseMap", "textures/cover/Logo" } } },
+        }))));
+        // A round wall clock beside the window.
+        var clock = root.Add(new Node("Clock", V(16, 44, 43.3f)));
         Prop(clock, "Face", set.Cylinder("ClockFace", 3.6f, 0.5f, 20), set.Lit("Cream", "#fff8f0", 0.45f), default, V(-90, 0, 0));
         Prop(clock, "Rim", set.Torus("ClockRim", 3.7f, 0.45f, 20, 6), set.Lit("MintDeep", "#8fdcbf", 0.4f), default, V(-90, 0, 0));
         Prop(clock, "HandHour", set.Box("ClockHandHour", V(0.45f, 2.0f, 0.2f)), set.Lit("Plum", "#8a6a8c", 0.2f), V(0.5f, 0.75f, -0.45f), V(0, 0, -35));

@@ -10,6 +10,9 @@ public static class MicrowaveAnimations
     public const string Folder = "Kitchen/Animations";
     public const float DoorOpen = 100f;
 
+    // The warm light seen through the door's glass while the inside light is on.
+    private const string Glow = "DoorHinge/Door/WindowGlow";
+
     // PutIn timing (seconds).
     public const float Opened = 0.5f, Closing = 1.6f, Closed = 2.1f, Done = 5.4f, Length = 5.8f;
 
@@ -39,6 +42,7 @@ public static class MicrowaveAnimations
                     Curve("Plate", "rotation.y", K(0, 0), K(1, 0)),
                     Curve("MicrowaveBowlPos", "rotation.y", K(0, 0), K(1, 0)),
                     Step("InteriorLight", "active", K(0, 0), K(1, 0)),
+                    Step(Glow, "active", K(0, 0), K(1, 0)),
                     Step("DisplayOn", "active", K(0, 0), K(1, 0)),
                 } },
         });
@@ -51,6 +55,7 @@ public static class MicrowaveAnimations
                     Linear("Plate", "rotation.y", K(0, 0), K(Closed, 0), K(Done, 360), K(Length, 360)),
                     Linear("MicrowaveBowlPos", "rotation.y", K(0, 0), K(Closed, 0), K(Done, 360), K(Length, 360)),
                     Step("InteriorLight", "active", K(0, 0), K(0.05f, 1), K(Done, 0), K(Length, 0)),
+                    Step(Glow, "active", K(0, 0), K(0.05f, 1), K(Done, 0), K(Length, 0)),
                     Step("DisplayOn", "active", K(0, 0), K(Closed, 1), K(Done, 0), K(Length, 0)),
                 } },
         });
@@ -61,6 +66,7 @@ public static class MicrowaveAnimations
                 {
                     Curve("DoorHinge", "rotation.y", F(0, 0), F(Opened, DoorOpen)),
                     Step("InteriorLight", "active", K(0, 1), K(Opened, 1)),
+                    Step(Glow, "active", K(0, 1), K(Opened, 1)),
                 } },
         });
         Json.Save(Path.Combine(dir, "MicrowaveClose.clip.json"), new Json.Obj
@@ -70,6 +76,7 @@ public static class MicrowaveAnimations
                 {
                     Curve("DoorHinge", "rotation.y", F(0, DoorOpen), F(Opened, 0)),
                     Step("InteriorLight", "active", K(0, 1), K(Opened, 0)),
+                    Step(Glow, "active", K(0, 1), K(Opened, 0)),
                 } },
         });
 

@@ -144,6 +144,44 @@ public static class KitchenTextures
         });
     }
 
+    /// <summary>Cream marble with faint rosy and lilac veins, for the work table's top (53 x 30 units).</summary>
+    public static Picture Marble()
+    {
+        var c = new Picture(1024, 580);
+        var baseC = C("#fffaf5");
+        var vein = C("#f3d6df");
+        var lilac = C("#e6dcf6");
+        return c.Flood(p =>
+        {
+            var q = p / 1024f * 6f;
+            float n = Noise(q.X * 1.3f, q.Y * 1.3f) * 0.6f + Noise(q.X * 3.1f, q.Y * 3.1f) * 0.3f + Noise(q.X * 7f, q.Y * 7f) * 0.1f;
+            float v1 = MathF.Abs(MathF.Sin((q.X * 0.9f + q.Y * 0.5f + n * 2.6f) * 2.2f));
+            float v2 = MathF.Abs(MathF.Sin((q.X * 0.4f - q.Y * 0.8f + n * 3.1f) * 1.7f + 1.3f));
+            float a1 = MathF.Pow(1f - v1, 30f), a2 = MathF.Pow(1f - v2, 40f);
+            var col = Color.Lerp(baseC, vein, a1 * 0.4f);
+            col = Color.Lerp(col, lilac, a2 * 0.3f);
+            return Color.Lerp(col, C("#fff3ef"), n * 0.25f);
+        });
+    }
+
+    // Smooth value noise in 0..1.
+    private static float Noise(float x, float y)
+    {
+        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
+        float tx = x - xi, ty = y - yi;
+        tx = tx * tx * (3 - 2 * tx);
+        ty = ty * ty * (3 - 2 * ty);
+        float H(int a, int b)
+        {
+            uint h = (uint)(a * 374761393 + b * 668265263);
+            h = (h ^ (h >> 13)) * 1274126177;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
+        float top = H(xi, yi) + (H(xi + 1, yi) - H(xi, yi)) * tx;
+        float bottom = H(xi, yi + 1) + (H(xi + 1, yi + 1) - H(xi, yi + 1)) * tx;
+        return top + (bottom - top) * ty;
+    }
+
     /// <summary>A clear pastel sky with round clouds and soft hills, for the window.</summary>
     public static Picture Sky()
     {
