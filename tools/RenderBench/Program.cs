@@ -11,7 +11,7 @@ namespace Glossworks.Tools.RenderBench;
 /// percentiles. Run under Xvfb on a machine without a screen:
 /// xvfb-run -a dotnet run -c Release --project tools/RenderBench
 /// Options: --meshes 200, --segments 40 --rings 26 (2,000 triangles a sphere), --frames 600, --warmup 60,
-/// --shader Standard, --antialiasing, --capture out.png.
+/// --shader Standard, --antialiasing, --capture out.png, --particles 10 (fountains of about 150 particles each).
 /// </summary>
 public static class Program
 {
@@ -24,6 +24,7 @@ public static class Program
         int warmup = IntArg(args, "--warmup", 60);
         int rings = IntArg(args, "--rings", 26);
         int segments = IntArg(args, "--segments", 40);
+        int fountains = args.Contains("--particles") ? IntArg(args, "--particles", 10) : 0;
         bool msaa = args.Contains("--antialiasing");
         Shader = StringArg(args, "--shader") ?? "Standard";
         string? capture = StringArg(args, "--capture");
@@ -39,6 +40,7 @@ public static class Program
         using var window = GameWindow.Open(new WindowOptions { Title = "Glossworks render benchmark", Resizable = false, Antialiasing = msaa });
         window.Attach(world);
         var spinners = BuildScene(meshes, segments, rings, out int triangles);
+        BuildFountains(fountains);
 
         for (int i = 0; i < warmup; i++) window.RunFrame();
 
@@ -68,6 +70,8 @@ public static class Program
         Array.Sort(times);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"Render benchmark: {meshes} lit meshes, {triangles / meshes} triangles each ({triangles:N0} in all), {window.Width} x {window.Height}{(msaa ? ", 4x antialiasing" : "")}"));
+        if (fountains > 0)
+            Console.WriteLine(string.Create(inv, $"  with {fountains} particle fountains, {world.FindAll<ParticleSystem>().Sum(p => p.ParticleCount)} particles at the end"));
         Console.WriteLine(string.Create(inv, $"  {frames} frames in {total:0.00} s: {frames / total:0.0} frames per second, {window.LastFrameDrawCalls} draw calls per frame"));
         Console.WriteLine(string.Create(inv, $"  frame time ms: p50 {Percentile(times, 0.50):0.00}, p90 {Percentile(times, 0.90):0.00}, p99 {Percentile(times, 0.99):0.00}, max {times[^1]:0.00}"));
         Console.WriteLine(string.Create(inv, $"  per frame ms: step {stepMs / frames:0.00} (drawing calls {drawMs / frames:0.00}), present {presentMs / frames:0.00}"));
@@ -111,6 +115,25 @@ public static class Program
             list.Add(s);
         }
         return list;
+    }
+
+    /// <summary>Fountains of soft particles across the front of the field, drawn in the default particle material.</summary>
+    private static void BuildFountains(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var ps = new SceneObject($"Fountain {i}").AddComponent<ParticleSystem>();
+            ps.Transform.Position = new Vector3((i - (count - 1) * 0.5f) * 1.5f, -4f, -3f);
+            ps.Transform.EulerAngles = new Vector3(-90, 0, 0);
+            ps.rateOverTime = 100f;
+            ps.startLifetime = new FloatRange(1f, 2f);
+            ps.startSpeed = new FloatRange(4f, 7f);
+            ps.startSize = new FloatRange(0.15f, 0.4f);
+            ps.startColor = new ColorRange(Color.FromHex("#F49AC1"), Color.FromHex("#A98BEA"));
+            ps.gravityScale = 0.6f;
+            ps.simulationSpace = ParticleSpace.World;
+            ps.SceneObject.AddComponent<ParticleRenderer>();
+        }
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];

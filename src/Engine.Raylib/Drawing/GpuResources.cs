@@ -61,6 +61,9 @@ public sealed class GpuResources : IDisposable
         Texture2D.Released += OnTextureReleased;
     }
 
+    /// <summary>Render textures copied back from the GPU to the CPU so far: reading pixels costs that, showing them does not.</summary>
+    public int ReadBacks { get; private set; }
+
     /// <summary>Frames without a draw after which an upload is freed (it uploads again if drawn later).</summary>
     public int EvictAfterFrames { get; set; } = 600;
 
@@ -339,6 +342,7 @@ public sealed class GpuResources : IDisposable
     internal unsafe void ReadBack(RenderTexture rt)
     {
         if (rt.GpuTag is not GpuTexture gpu || gpu.Id == 0) return;
+        ReadBacks++;
         Rlgl.DrawRenderBatchActive();
         var format = rt.Format == TextureFormat.RgbaFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
         void* data = Rlgl.ReadTexturePixels(gpu.Id, gpu.Width, gpu.Height, format);

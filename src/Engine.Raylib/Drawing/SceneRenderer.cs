@@ -70,7 +70,7 @@ internal sealed class SceneRenderer : IGraphicsBackend
         if (list.Count > 0) DrawList(camera, list, fbo?.Id ?? 0);
         if (target != null && fbo != null)
         {
-            // Readers that cache by version (the UI's uploads) see the change; the GPU copy is the newest.
+            // The version moves for readers that cache by it; the GPU copy is the newest, so nothing uploads over it.
             target.MarkDrawnOnGpu();
             fbo.Version = target.Version;
         }

@@ -7,15 +7,15 @@ namespace Glossworks.Engine.Raylib;
 
 /// <summary>
 /// Paints every root canvas's draw list over the cameras, in canvas order: quads through rlgl with their
-/// textures, glyphs from atlases made at the shown pixel size, clip rectangles as scissor boxes, and the
-/// "_GreyScale" material property through a small shader.
+/// textures (from the window's GPU cache, so a render texture a camera drew shows as drawn, with no read-back),
+/// glyphs from atlases made at the shown pixel size, clip rectangles as scissor boxes, and the "_GreyScale"
+/// material property through a small shader.
 /// </summary>
 public static class UiPainter
 {
     /// <summary>After the cameras (which paint at order 0).</summary>
     public const int PaintOrder = 1000;
 
-    private static UiTextureUploads? textures;
     private static GlyphAtlases? glyphs;
     private static Shader grey;
     private static int greyLocation = -1;
@@ -26,14 +26,13 @@ public static class UiPainter
 #pragma warning restore CA2255
     internal static void Register() => WindowPainters.Add(PaintOrder, "ui", Paint);
 
-    /// <summary>GPU textures and glyph atlases held for the UI, for checks.</summary>
-    public static (int textures, int atlases) Held => (textures?.Count ?? 0, glyphs?.Count ?? 0);
+    /// <summary>Glyph atlases held for the UI, for checks.</summary>
+    public static int AtlasCount => glyphs?.Count ?? 0;
 
-    public static void Paint(World world)
+    public static void Paint(World world, GpuResources gpu)
     {
         var ui = world.FindSystem<UiSystem>();
         if (ui == null) return;
-        textures ??= new UiTextureUploads();
         glyphs ??= new GlyphAtlases();
         int screenHeight = world.Screen.Height;
         Rlgl.DrawRenderBatchActive();
@@ -43,13 +42,13 @@ public static class UiPainter
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) PaintList(c.DrawList, screenHeight);
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) PaintList(c.DrawList, gpu, screenHeight);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void PaintList(UiDrawList list, int screenHeight)
+    private static void PaintList(UiDrawList list, GpuResources gpu, int screenHeight)
     {
         var commands = list.CommandSpan;
         var glyphSpan = list.GlyphSpan;
@@ -75,11 +74,18 @@ public static class UiPainter
             float wantGrey = cmd.Material?.GetFloat("_GreyScale") ?? 0f;
             if (wantGrey != currentGrey) currentGrey = SetGrey(wantGrey);
             var color = ToBytes(cmd.Color);
-            if (cmd.Kind == UiDrawKind.Quad) PaintQuad(cmd.Quad, textures!.Get(cmd.Texture), color, screenHeight);
+            if (cmd.Kind == UiDrawKind.Quad) PaintQuad(cmd.Quad, TextureId(gpu, cmd.Texture), color, screenHeight);
             else PaintText(cmd, glyphSpan, color, screenHeight);
         }
         if (currentGrey != 0f) SetGrey(0f);
         if (scissor) Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    /// <summary>The GPU texture of a quad; the plain white one for none (or one that cannot be uploaded).</summary>
+    private static uint TextureId(GpuResources gpu, Texture2D? texture)
+    {
+        uint id = gpu.TextureId(texture);
+        return id != 0 ? id : Rlgl.GetTextureIdDefault();
     }
 
     private static void PaintQuad(in UiQuad q, uint texture, RColor c, int screenHeight)
@@ -188,12 +194,10 @@ public static class UiPainter
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
-    /// <summary>Frees what the UI holds on the GPU (before the window closes).</summary>
+    /// <summary>Frees what the UI holds on the GPU (before the window closes); its textures belong to the window's cache.</summary>
     public static void Release()
     {
-        textures?.Dispose();
         glyphs?.Dispose();
-        textures = null;
         glyphs = null;
         if (shaderTried && grey.Id != 0) Raylib_cs.Raylib.UnloadShader(grey);
         shaderTried = false;

@@ -246,7 +246,7 @@ public sealed class GameWindow : IDisposable
         {
             var cameras = w.GetSystem<RenderRegistry>().CamerasInDrawOrder();
             for (int i = 0; i < cameras.Count; i++) renderer.RenderCamera(cameras[i]);
-            WindowPainters.PaintAll(w);
+            WindowPainters.PaintAll(w, resources);
         }
         Rlgl.DrawRenderBatchActive();
         drawMilliseconds = (clock.Elapsed.TotalSeconds - start) * 1000;

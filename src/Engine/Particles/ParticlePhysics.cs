@@ -14,9 +14,9 @@ public struct ParticleHit
 }
 
 /// <summary>
-/// The one query particles need from physics, and its gravity. The physics system installs an implementation
-/// through <see cref="ParticlePhysics.Use"/>; without one, particles fall under standard gravity and pass
-/// through everything.
+/// The one query particles need from physics, and its gravity. The running world's 3D physics answers it
+/// (<see cref="ParticlePhysics.Current"/>); a world without 3D physics has nothing to hit, and particles fall
+/// under standard gravity.
 /// </summary>
 public interface IParticlePhysics
 {
@@ -28,16 +28,25 @@ public interface IParticlePhysics
     /// crosses. Called for every colliding particle every frame, so it must not allocate.
     /// </summary>
     bool CastSegment(Vector3 from, Vector3 to, int layerMask, out ParticleHit hit);
+
+    /// <summary>Called before each system's casts of a step; nothing the casts depend on changes until they end.</summary>
+    void BeginCasts() { }
 }
 
 public static class ParticlePhysics
 {
     public static readonly Vector3 StandardGravity = new(0f, -9.81f, 0f);
 
-    public static IParticlePhysics? Current { get; private set; }
+    private static IParticlePhysics? standIn;
 
-    /// <summary>Installs (or with null, removes) the physics that particles collide with.</summary>
-    public static void Use(IParticlePhysics? physics) => Current = physics;
+    /// <summary>
+    /// What particles collide with: a stand-in given to <see cref="Use"/>, else the current world's 3D physics
+    /// (fetched from the world each time, so a disposed world's physics is never used), else none.
+    /// </summary>
+    public static IParticlePhysics? Current => standIn ?? World.Current?.FindSystem<PhysicsWorld3D>()?.ParticleQueries;
+
+    /// <summary>Puts a stand-in in place of the world's physics (tests); null goes back to the world's.</summary>
+    public static void Use(IParticlePhysics? physics) => standIn = physics;
 
     internal static Vector3 Gravity => Current?.Gravity ?? StandardGravity;
 }

@@ -72,11 +72,12 @@ public sealed class ParticleSystem : Component
     private Vector3 lastEmitterPosition;
     private int[] burstsDone = Array.Empty<int>();
     private RandomSource? rng;
-    private int collisionMask;
-    private bool maskReady;
+    private int collisionMask = Layers.Everything;
+    private string[] maskNames = Array.Empty<string>();
     private readonly List<ParticleCollisionEvent> events = new();
     private readonly List<SceneObject> hitObjects = new();
     internal int systemSlot = -1;
+    private int version;
 
     // ---- state --------------------------------------------------------------------------------------
 
@@ -92,6 +93,9 @@ public sealed class ParticleSystem : Component
 
     /// <summary>The live particles, for drawing and inspection.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>Rises whenever the particles may have changed (a step, an emission, a clear), so drawing can cache.</summary>
+    public int Version => version;
 
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => time;
@@ -138,8 +142,14 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every particle.</summary>
     public void Clear(bool withChildren = true)
     {
-        if (withChildren) ForEach(ps => ps.count = 0);
-        else count = 0;
+        if (withChildren) ForEach(ps => ps.ClearOne());
+        else ClearOne();
+    }
+
+    private void ClearOne()
+    {
+        count = 0;
+        version++;
     }
 
     /// <summary>Emits particles at once from the shape, whether or not the system plays.</summary>
@@ -192,7 +202,7 @@ public sealed class ParticleSystem : Component
     private void StopOne(bool clear)
     {
         playing = emitting = false;
-        if (clear) count = 0;
+        if (clear) ClearOne();
     }
 
     // ---- lifecycle ----------------------------------------------------------------------------------
@@ -200,7 +210,8 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         World.Current?.GetSystem<ParticleSimulationSystem>().Add(this);
-        maskReady = false;
+        maskNames = Array.Empty<string>();
+        collisionMask = Layers.Everything;
         if (playOnEnable) PlayOne();
     }
 
@@ -208,7 +219,7 @@ public sealed class ParticleSystem : Component
     {
         World.Current?.FindSystem<ParticleSimulationSystem>()?.Remove(this);
         playing = emitting = false;
-        count = 0;
+        ClearOne();
         events.Clear();
         hitObjects.Clear();
     }
@@ -223,6 +234,7 @@ public sealed class ParticleSystem : Component
         float dt = useUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
         if (dt <= 0f) return;
 
+        version++;
         SimulateParticles(dt);
         if (playing) EmitOverTime(dt);
         if (playing && !emitting && count == 0) playing = false;
@@ -254,6 +266,7 @@ public sealed class ParticleSystem : Component
         }
         float size = startSize.Sample(r);
         var color = startColor.Sample(r);
+        version++;
         ref var p = ref particles[count++];
         p = new Particle
         {
@@ -294,10 +307,10 @@ public sealed class ParticleSystem : Component
         var gravity = ParticlePhysics.Gravity * gravityScale;
         var accel = simulationSpace == ParticleSpace.World ? gravity : t.InverseTransformVector(gravity);
         var physics = collision.enabled ? ParticlePhysics.Current : null;
-        if (physics != null && !maskReady)
+        if (physics != null)
         {
-            collisionMask = collision.layers.Count == 0 ? Layers.Everything : Layers.GetMask(collision.layers.ToArray());
-            maskReady = true;
+            UpdateCollisionMask();
+            physics.BeginCasts();
         }
         bool local = simulationSpace == ParticleSpace.Local;
         for (int i = 0; i < count; i++)
@@ -329,6 +342,17 @@ public sealed class ParticleSystem : Component
             }
             Shape(ref p);
         }
+    }
+
+    /// <summary>The mask of <see cref="ParticleCollision.layers"/>, worked out again only when the names change.</summary>
+    private void UpdateCollisionMask()
+    {
+        var names = collision.layers;
+        bool same = maskNames.Length == names.Count;
+        for (int i = 0; same && i < names.Count; i++) same = ReferenceEquals(maskNames[i], names[i]);
+        if (same) return;
+        maskNames = names.ToArray();
+        collisionMask = maskNames.Length == 0 ? Layers.Everything : Layers.GetMask(maskNames);
     }
 
     private void Collide(ref Particle p, in ParticleHit hit, Vector3 worldVelocity, bool local)

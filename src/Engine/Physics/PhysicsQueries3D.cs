@@ -32,9 +32,9 @@ internal sealed class PhysicsQueries3D
     private bool Accepts(Collider c) =>
         (mask & (1 << (c.SceneObject.Layer & 31))) != 0 && (triggers || !c.IsTrigger);
 
-    private void Begin(int layerMask, TriggerQuery query)
+    private void Begin(int layerMask, TriggerQuery query, bool sync = true)
     {
-        world.EnsureSynced();
+        if (sync) world.EnsureSynced();
         mask = layerMask;
         triggers = query switch
         {
@@ -46,17 +46,22 @@ internal sealed class PhysicsQueries3D
 
     private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : 1e30f;
 
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery query, out RayHit hit)
+    /// <summary>
+    /// The nearest hit; <paramref name="surfaceDetails"/> false leaves a mesh hit's triangle and texture coordinate
+    /// unset, <paramref name="sync"/> false skips taking in what code changed (a caller that just did).
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery query, out RayHit hit,
+        bool surfaceDetails = true, bool sync = true)
     {
         hit = default;
         direction = VectorUtil.SafeNormalize(direction);
         if (direction == Vector3.Zero || !(maxDistance > 0) || !Collider.IsFinite(origin)) return false;
-        Begin(layerMask, query);
+        Begin(layerMask, query, sync);
         if (!world.Library.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), rayPre, rayPost,
                 out var proxy, out var normal, out float lambda))
             return false;
         if (proxy is not IColliderShape tagged) return false;
-        hit = MakeHit(tagged.Owner, proxy, origin, direction, lambda, normal.ToNumerics());
+        hit = MakeHit(tagged.Owner, proxy, origin, direction, lambda, normal.ToNumerics(), surfaceDetails);
         return true;
     }
 
@@ -170,7 +175,8 @@ internal sealed class PhysicsQueries3D
         return results.Count;
     }
 
-    private RayHit MakeHit(Collider c, IDynamicTreeProxy proxy, Vector3 origin, Vector3 direction, float distance, Vector3 normal)
+    private RayHit MakeHit(Collider c, IDynamicTreeProxy proxy, Vector3 origin, Vector3 direction, float distance, Vector3 normal,
+        bool surfaceDetails = true)
     {
         var hit = new RayHit
         {
@@ -180,7 +186,7 @@ internal sealed class PhysicsQueries3D
             Normal = VectorUtil.SafeNormalize(normal),
             TriangleIndex = -1,
         };
-        if (c is MeshCollider mc && mc.Mesh is { } mesh) FillTriangle(ref hit, mc, mesh, proxy, origin, direction);
+        if (surfaceDetails && c is MeshCollider mc && mc.Mesh is { } mesh) FillTriangle(ref hit, mc, mesh, proxy, origin, direction);
         return hit;
     }
 

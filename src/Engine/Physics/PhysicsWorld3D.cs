@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld3D : WorldSystem
         jworld.NarrowPhaseFilter = filter;
         tracker = new ContactTracker3D(this);
         Queries = new PhysicsQueries3D(this);
+        ParticleQueries = new PhysicsParticleQueries(this);
     }
 
     /// <summary>Bytes the library allocated inside its steps (it grows pair tables as contacts come and go); kept apart from ours.</summary>
@@ -50,6 +51,9 @@ public sealed partial class PhysicsWorld3D : WorldSystem
 
     internal JWorld Library => jworld;
     internal PhysicsQueries3D Queries { get; }
+
+    /// <summary>What this world's particle systems collide with (see <see cref="ParticlePhysics.Current"/>).</summary>
+    internal IParticlePhysics ParticleQueries { get; }
     internal IReadOnlyList<Collider> Colliders => colliders;
     internal IReadOnlyList<RigidBody> Bodies => bodies;
     internal LayerTable LayerTable => World?.Layers ?? EmptyLayers;

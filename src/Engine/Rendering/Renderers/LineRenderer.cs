@@ -32,6 +32,8 @@ public sealed class LineRenderer : Renderer
     private int builtVersion = -1, builtTransformVersion = -1;
     private Vector3 builtEye;
 
+    protected override Material DefaultMaterial => BuiltinMaterials.UnlitTransparent;
+
     public int PositionCount
     {
         get => positions.Length;
@@ -147,8 +149,7 @@ public sealed class LineRenderer : Renderer
         int count = Math.Max(1, MaterialCount);
         for (int i = 0; i < count; i++)
         {
-            var mat = MaterialCount == 0 || !GetSharedMaterial(i).IsLive() ? BuiltinMaterials.UnlitTransparent : GetSharedMaterial(i)!;
-            list.Add(this, m, 0, mat, toWorld);
+            list.Add(this, m, 0, MaterialForDrawing(i), toWorld);
         }
     }
 

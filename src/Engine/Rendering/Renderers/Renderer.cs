@@ -45,8 +45,8 @@ public abstract class Renderer : Component
     }
 
     /// <summary>
-    /// This renderer's own first material: on first use a copy of the shared one (or a new standard material
-    /// when there is none) replaces it. Assigning makes the given material this renderer's own.
+    /// This renderer's own first material: on first use a copy of the shared one (or of the renderer's default
+    /// material when there is none) replaces it. Assigning makes the given material this renderer's own.
     /// </summary>
     public Material Material
     {
@@ -94,8 +94,9 @@ public abstract class Renderer : Component
     {
         var m = materials[i];
         if (m != null && m.InstanceOwner == this) return m;
-        var own = m != null ? m.Copy() : new Material(Material.DefaultShader, "Default");
-        own.Name = (m?.Name ?? "Default") + " (Instance)";
+        var source = m ?? DefaultMaterial;
+        var own = source.Copy();
+        own.Name = source.Name + " (Instance)";
         own.InstanceOwner = this;
         materials[i] = own;
         return own;
@@ -124,10 +125,16 @@ public abstract class Renderer : Component
 
     protected virtual void OnRendererDisabled() { }
 
-    /// <summary>The material to draw a slot with: the assigned one, or the shared default when it is empty.</summary>
+    /// <summary>
+    /// What an empty slot draws with, and what <see cref="Material"/> copies for it: the standard material,
+    /// unless the renderer draws something else by default (sprites and lines unlit and blended).
+    /// </summary>
+    protected virtual Material DefaultMaterial => Material.Fallback;
+
+    /// <summary>The material to draw a slot with: the assigned one, or the default when it is empty.</summary>
     internal Material MaterialForDrawing(int index)
     {
         var m = (uint)index < (uint)materials.Length ? materials[index] : null;
-        return m.IsLive() ? m : Material.Fallback;
+        return m.IsLive() ? m : DefaultMaterial;
     }
 }

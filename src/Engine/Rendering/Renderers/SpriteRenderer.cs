@@ -23,6 +23,8 @@ public sealed class SpriteRenderer : Renderer
     private int drawSourceVersion = -1;
     private Texture2D? drawTexture;
 
+    protected override Material DefaultMaterial => BuiltinMaterials.UnlitTransparent;
+
     public Sprite? Sprite
     {
         get => sprite.OrNull();
@@ -100,23 +102,36 @@ public sealed class SpriteRenderer : Renderer
         float u0 = s.Rect.X / tw, u1 = s.Rect.XMax / tw, v0 = s.Rect.Y / th, v1 = s.Rect.YMax / th;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
-        mesh.Clear();
-        mesh.Vertices = new[]
+        // A colour animated every frame rewrites the same arrays.
+        if (mesh.VertexCount != 4 || mesh.UV.Length != 4 || mesh.Colors.Length != 4)
         {
-            new Vector3(min.X, min.Y, 0), new Vector3(min.X, max.Y, 0), new Vector3(max.X, max.Y, 0), new Vector3(max.X, min.Y, 0),
-        };
-        var back = new Vector3(0, 0, -1);
-        mesh.Normals = new[] { back, back, back, back };
-        mesh.UV = new[] { new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0) };
-        mesh.Colors = new[] { color, color, color, color };
-        mesh.Triangles = new[] { 0, 1, 2, 0, 2, 3 };
+            mesh.Clear();
+            mesh.Vertices = new Vector3[4];
+            var back = new Vector3(0, 0, -1);
+            mesh.Normals = new[] { back, back, back, back };
+            mesh.UV = new Vector2[4];
+            mesh.Colors = new Color[4];
+            mesh.Triangles = new[] { 0, 1, 2, 0, 2, 3 };
+        }
+        var v = mesh.Vertices;
+        v[0] = new Vector3(min.X, min.Y, 0);
+        v[1] = new Vector3(min.X, max.Y, 0);
+        v[2] = new Vector3(max.X, max.Y, 0);
+        v[3] = new Vector3(max.X, min.Y, 0);
+        var uv = mesh.UV;
+        uv[0] = new Vector2(u0, v0);
+        uv[1] = new Vector2(u0, v1);
+        uv[2] = new Vector2(u1, v1);
+        uv[3] = new Vector2(u1, v0);
+        Array.Fill(mesh.Colors, color);
+        mesh.MarkChanged();
         mesh.RecalculateBounds();
     }
 
     /// <summary>The shared (or default) material with the sprite's texture, kept as a private copy.</summary>
     private Material DrawMaterial(Texture2D texture)
     {
-        var source = SharedMaterial.IsLive() ? SharedMaterial! : BuiltinMaterials.UnlitTransparent;
+        var source = MaterialForDrawing(0);
         if (drawMaterial != null && drawSource == source && drawSourceVersion == source.Version && drawTexture == texture)
             return drawMaterial;
         drawMaterial ??= new Material(source.Shader, source.Name);

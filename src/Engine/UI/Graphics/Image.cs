@@ -23,7 +23,8 @@ public enum FillOrigin { Left = 0, Right = 1, Bottom = 2, Top = 3 }
 public class Image : Graphic, ILayoutElement
 {
     [ContentField] private Sprite? sprite;
-    [ContentField] private ImageType type = ImageType.Simple;
+    // Named apart from "type", which content uses for the component's own type.
+    [ContentField] private ImageType imageType = ImageType.Simple;
     [ContentField] private bool preserveAspect;
     [ContentField] private bool fillCenter = true;
     [ContentField] private FillMethod fillMethod = FillMethod.Horizontal;
@@ -42,7 +43,7 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    public ImageType Type { get => type; set { type = value; LayoutChanged(); } }
+    public ImageType Type { get => imageType; set { imageType = value; LayoutChanged(); } }
 
     /// <summary>Keeps the sprite's proportions inside the rectangle (simple and filled images).</summary>
     public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
@@ -77,7 +78,7 @@ public class Image : Graphic, ILayoutElement
         if (r.Width <= 0 || r.Height <= 0) return;
         var tex = sprite?.Texture;
         var uv = ImageGeometry.SpriteUv(sprite);
-        switch (type)
+        switch (imageType)
         {
             case ImageType.Sliced when sprite != null && sprite.Border != Vector4.Zero:
                 ImageGeometry.Sliced(context, r, sprite, PixelsPerUnit, fillCenter, Color);

@@ -187,7 +187,9 @@ public sealed class ServicesLibrary
         PauseGameMusic?.Invoke(true);
         IsShowingAdvert = true;
         ShowingPlacement = location;
+        var screen = AdvertStandInScreen.Show(location);
         yield return Wait.RealSeconds(ServicesSettings.RewardedSeconds);
+        if (screen.IsLive()) screen.Hide();
         IsShowingAdvert = false;
         PauseGameMusic?.Invoke(false);
         onResult(!ServicesSettings.RewardedFails);

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+/// <summary>
+/// Plays the game's sounds by clip name: one-shots from a pool of sources, loops the caller holds, and the
+/// music. Honours the player's sound and music switches and holds everything during an advert.
+/// </summary>
+public sealed class SoundManager : SingletonLoad<SoundManager>
+{
+    /// <summary>One clip record of the sound service's template.</summary>
+    public sealed class AudioData
+    {
+        public string clipName = "";
+        public AudioClip? clip;
+        public float volume = 1f;
+        public float spatialBlend;
+        public Vector2 pitchLimits = new(1, 1);
+    }
+
+    /// <summary>While true every looping source is silent (the settings screen sets it).</summary>
+    public static bool MuteLoopingSounds;
+
+    public AudioSourceCtrl? audioSourceTemplate;
+    public List<AudioData> musicData = new();
+    public List<AudioData> clipData = new();
+    [NonSerialized] public List<AudioSourceCtrl> audioSources = new();
+    [NonSerialized] public AudioSource? musicSource;
+    [NonSerialized] public AudioListener? audioListener;
+    [NonSerialized] public List<string> soundsToPlayOnResume = new();
+    [NonSerialized] public bool soundPaused;
+
+    private const int PoolSize = 10;
+
+    static SoundManager() => RunReset.Register(() => MuteLoopingSounds = false);
+
+    public override void Init()
+    {
+    }
+
+    // Replaces the base's step: no duplicate check and no survival across loads; Instance registers it.
+    protected override void OnCreate()
+    {
+        audioSources = new List<AudioSourceCtrl>();
+        for (int i = 0; i < PoolSize; i++) AddPooledSource();
+        musicSource = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
+        musicSource.Loop = true;
+    }
+
+    protected override void OnStart()
+    {
+        audioListener = World.Current?.Find<AudioListener>();
+        if (OvraManager.Instance.IsLive()) OvraManager.Instance.OnPauseGameMusic += PauseSounds;
+    }
+
+    private AudioSourceCtrl AddPooledSource()
+    {
+        AudioSourceCtrl source;
+        if (audioSourceTemplate.IsLive()) source = Instantiate(audioSourceTemplate!, Transform);
+        else source = new SceneObject("AudioSource").AddComponent<AudioSourceCtrl>();
+        if (source.Transform.Parent != Transform) source.Transform.SetParent(Transform, false);
+        source.SceneObject.SetActive(false);
+        audioSources.Add(source);
+        return source;
+    }
+
+    private AudioSourceCtrl TakeSource()
+    {
+        foreach (var s in audioSources)
+            if (s.IsLive() && !s.SceneObject.ActiveSelf) return s;
+        return AddPooledSource();
+    }
+
+    private static AudioData Find(List<AudioData> list, string name, string warning)
+    {
+        var lower = name.ToLowerInvariant();
+        foreach (var d in list)
+            if (d.clipName.ToLowerInvariant() == lower) return d;
+        Log.Warning(warning + name);
+        return new AudioData();
+    }
+
+    public static void PlaySound(string clipName, Vector3 pos, float volume = 1f, float pitch = 0f)
+    {
+        var m = Instance;
+        if (m == null) return;
+        if (m.soundPaused && PlayerData.SoundEnabled)
+        {
+            m.soundsToPlayOnResume.Add(clipName);
+            return;
+        }
+        if (!PlayerData.SoundEnabled) return;
+        var data = Find(m.clipData, clipName, "No clipData with name ");
+        if (data.clip == null) return;
+        var source = m.TakeSource();
+        source.Transform.Position = pos;
+        source.PlaySound(data, volume, pitch, null);
+    }
+
+    public static AudioSourceCtrl? PlaySoundReturn(string clipName, Vector3 pos, float volume, float pitch, Action? onStoppedSound)
+    {
+        if (!PlayerData.SoundEnabled) return null;
+        var m = Instance;
+        if (m == null) return null;
+        var data = Find(m.clipData, clipName, "No clipData with name ");
+        if (data.clip == null) return null;
+        var source = m.TakeSource();
+        source.Transform.Position = pos;
+        source.PlaySound(data, volume, pitch, onStoppedSound);
+        return source;
+    }
+
+    public static AudioSourceCtrl? PlayLooping(string clipName, float volume = 1f, float pitch = 0f)
+    {
+        if (!PlayerData.SoundEnabled) return null;
+        var m = Instance;
+        if (m == null) return null;
+        var data = Find(m.clipData, clipName, "No clipData with name ");
+        if (data.clip == null) return null;
+        var source = m.TakeSource();
+        source.PlayLooping(data, volume, pitch);
+        return source;
+    }
+
+    public static void PlayMusic(string clipName)
+    {
+        if (!PlayerData.MusicEnabled) return;
+        var m = Instance;
+        if (m == null || m.musicSource == null) return;
+        var data = Find(m.musicData, clipName, "No musicData with name ");
+        if (data.clip == null)
+        {
+            Log.Warning("No audioclip in musicData: " + data.clipName);
+            return;
+        }
+        m.musicSource.Clip = data.clip;
+        m.musicSource.Volume = data.volume;
+        m.musicSource.Play();
+    }
+
+    public static void StopMusic()
+    {
+        var m = Instance;
+        m?.musicSource?.Stop();
+    }
+
+    public void PauseSounds(bool isPaused)
+    {
+        Log.Error("SoundManager: Pause sound " + (isPaused ? "True" : "False"));
+        soundPaused = isPaused;
+        var active = World.Current?.FindAll<AudioSourceCtrl>() ?? new List<AudioSourceCtrl>();
+        if (isPaused)
+        {
+            foreach (var s in active) s.StorePitchAndZero();
+            if (audioListener.IsLive()) audioListener!.Enabled = false;
+            if (PlayerData.MusicEnabled) musicSource?.Pause();
+            return;
+        }
+        foreach (var s in active) s.ResumePitch();
+        if (audioListener.IsLive()) audioListener!.Enabled = true;
+        var queued = soundsToPlayOnResume.ToArray();
+        soundsToPlayOnResume.Clear();
+        foreach (var name in queued) PlaySound(name, Vector3.Zero, 1f, 0f);
+        if (musicSource == null) return;
+        if (PlayerData.MusicEnabled)
+        {
+            if (musicSource.Time > 0 && !musicSource.IsPlaying) musicSource.UnPause();
+            else if (!musicSource.IsPlaying) musicSource.Play();
+        }
+        else musicSource.Stop();
+    }
+}
+
+/// <summary>Sounds fired by animation events, and the first landing of a piece in the bowl.</summary>
+public sealed class ObjectSoundController : Component, IContactHandler
+{
+    public AudioSourceCtrl? audioKiss;
+    public bool isCollisionObject;
+    public bool hasCollided;
+
+    private static MakeupApplicationType ProductKind =>
+        GameManager.Instance.gameController.IsLive() && GameManager.Instance.gameController!.currentLevel.IsLive()
+            ? GameManager.Instance.gameController.currentLevel!.makeupApplicationType
+            : MakeupApplicationType.Eyes;
+
+    public void Kiss() => SoundManager.PlaySound(SoundNames.Kiss, Vector3.Zero);
+
+    public void PickUpEnd()
+    {
+        if (ProductKind == MakeupApplicationType.Face) SoundManager.PlaySound(SoundNames.PickUpEnd, Vector3.Zero);
+    }
+
+    public void ApplyMakeUpMask()
+    {
+        if (ProductKind == MakeupApplicationType.Face) SoundManager.PlaySound(SoundNames.ApplyMakeUpMask, Vector3.Zero);
+        else if (ProductKind == MakeupApplicationType.Eyes) SoundManager.PlaySound(SoundNames.ApplyMakeUpNotMask, Vector3.Zero);
+    }
+
+    public void ApplyLipstick() => SoundManager.PlaySound(SoundNames.LipstickApply, Vector3.Zero);
+
+    public void ApplyEyeShadow() { }
+
+    public void ApplyBlush() => SoundManager.PlaySound(BlushSound(RandomSource.Shared.Value), Vector3.Zero);
+
+    internal static string BlushSound(float r) =>
+        r < 0.333f ? SoundNames.PowderApply1 : r < 0.6667f ? SoundNames.PowderApply2 : SoundNames.PowderApply3;
+
+    public void OnContactEnter(in Contact contact)
+    {
+        if (!isCollisionObject || hasCollided) return;
+        if (contact.OtherLayer != Layers.NameToLayer("Bowl")) return;
+        SoundManager.PlaySound(SoundNames.CollisionSound, Vector3.Zero);
+        hasCollided = true;
+    }
+}

@@ -1,0 +1,68 @@
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+/// <summary>
+/// Typed access to the engine's store under "PlayerData:" plus a key. Switches are stored as 0/1 and read as
+/// true only for exactly 1. Records are stored as JSON text.
+/// </summary>
+public static class PlayerDataUtil
+{
+    public const string Prefix = "PlayerData:";
+
+    // Full keys are built once: labels read some values every frame.
+    private static readonly Dictionary<string, string> FullKeys = new(StringComparer.Ordinal);
+
+    public static string FullKey(string key)
+    {
+        if (!FullKeys.TryGetValue(key, out var full)) FullKeys[key] = full = Prefix + key;
+        return full;
+    }
+
+    private static PersistentStore Store => Application.Store;
+
+    public static int GetInt(string key, int defaultValue) => Store.GetInt(FullKey(key), defaultValue);
+
+    public static void SetInt(string key, int value) => Store.SetInt(FullKey(key), value);
+
+    public static bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
+
+    public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+
+    public static float GetFloat(string key, float defaultValue) => Store.GetFloat(FullKey(key), defaultValue);
+
+    public static void SetFloat(string key, float value) => Store.SetFloat(FullKey(key), value);
+
+    public static string GetString(string key, string defaultValue) => Store.GetString(FullKey(key), defaultValue);
+
+    public static void SetString(string key, string value) => Store.SetString(FullKey(key), value);
+
+    public static bool HasKey(string key) => Store.HasKey(FullKey(key));
+
+    /// <summary>
+    /// The stored record, or a copy of the default when nothing is stored. A stored text that does not parse is
+    /// logged with its key and treated as absent (the stored text is left for the next write to replace).
+    /// </summary>
+    public static T GetObject<T>(string key, T defaultRecord) where T : class
+    {
+        var text = GetString(key, "");
+        if (text.Length > 0)
+        {
+            if (StoredRecordJson.TryRead<T>(text, out var record, out var error))
+            {
+                if (record != null) return record;
+            }
+            else LogUnreadable(key, text, error);
+        }
+        StoredRecordJson.TryRead<T>(StoredRecordJson.Write(defaultRecord), out var copy, out _);
+        return copy ?? defaultRecord;
+    }
+
+    public static void SetObject<T>(string key, T record) => SetString(key, StoredRecordJson.Write(record));
+
+    internal static void LogUnreadable(string key, string text, string? error)
+    {
+        var shown = text.Length > 200 ? text[..200] + "…" : text;
+        Log.Error($"{Application.Store.FilePath}: {FullKey(key)}: the stored record does not parse ({error}); treating it as absent. It was: {shown}");
+    }
+}

@@ -1,0 +1,164 @@
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+/// <summary>
+/// The screen manager: owns every screen in three groups (panels, popups, overlays), opens one member of a
+/// group by the enumeration member's name, and keeps the animation counter that holds the input blocker up.
+/// </summary>
+public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> : SingletonCreate<TSelf>
+    where TSelf : CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays>, new()
+    where TPanels : struct, Enum
+    where TPopups : struct, Enum
+    where TOverlays : struct, Enum
+{
+    public SceneObject[] panels = Array.Empty<SceneObject>();
+    public SceneObject[] popups = Array.Empty<SceneObject>();
+    public SceneObject[] overlays = Array.Empty<SceneObject>();
+    public UI_GenericAlert? alert;
+    public SceneObject? loading;
+    public SceneObject? interactionBlocker;
+    public Camera? CanvasCamera;
+    public Canvas? canvas;
+    public RectTransform? narrowViewScaler;
+
+    private static int _animationCount;
+    private static int _loadingCount;
+
+    static CanvasControllerBase() => RunReset.Register(() =>
+    {
+        _animationCount = 0;
+        _loadingCount = 0;
+    });
+
+    public static UI_GenericAlert? GenericAlert => Instance.alert;
+
+    /// <summary>Screen open and close animations under way; the input blocker shows while it is above 0.</summary>
+    public static int AnimationCount
+    {
+        get => _animationCount;
+        set
+        {
+            if (value < 0) Log.Error("Negative animationCount!");
+            _animationCount = Math.Max(0, value);
+            var inst = Instance;
+            inst.interactionBlocker?.SetActive(_animationCount > 0);
+        }
+    }
+
+    /// <summary>Loading operations under way; the loading object shows while it is above 0.</summary>
+    public static int LoadingCount
+    {
+        get => _loadingCount;
+        set
+        {
+            if (value < 0) Log.Error("Negative loadingCount!");
+            _loadingCount = Math.Max(0, value);
+            var inst = Instance;
+            inst.loading?.SetActive(_loadingCount > 0);
+        }
+    }
+
+    /// <summary>True when the canvas camera's width over height is below 0.54.</summary>
+    public bool NarrowAspectLayout
+    {
+        get
+        {
+            CanvasCamera ??= Camera.Main;
+            float aspect = CanvasCamera.IsLive() ? CanvasCamera!.Aspect : Screen.Width / (float)Math.Max(1, Screen.Height);
+            return aspect < 0.54f;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!BecameInstance) return;
+        foreach (var p in popups)
+            if (p.IsLive()) p.SetActive(false);
+        if (alert.IsLive()) alert!.SceneObject.SetActive(false);
+        AnimationCount = 0;
+        LoadingCount = 0;
+    }
+
+    // ---- opening and closing ----------------------------------------------------------------------
+
+    public static void Open(TPanels panel) => Instance.OpenIn(Instance.panels, panel.ToString(), "No panel with name: ");
+    public static void Open(TPopups popup) => Instance.OpenIn(Instance.popups, popup.ToString(), "No Popup with name: ");
+    public static void Open(TOverlays overlay) => Instance.OpenIn(Instance.overlays, overlay.ToString(), "No Overlay with name: ");
+
+    private void OpenIn(SceneObject[] group, string member, string missing)
+    {
+        DeactivateAll(group);
+        var found = FindByName(group, member);
+        if (found == null)
+        {
+            Log.Error(missing + member);
+            return;
+        }
+        DeactivateAll(group);
+        found.SetActive(true);
+    }
+
+    private static SceneObject? FindByName(SceneObject[] group, string member)
+    {
+        var lower = member.ToLowerInvariant();
+        foreach (var o in group)
+            if (o.IsLive() && o.Name.ToLowerInvariant() == lower) return o;
+        return null;
+    }
+
+    private static void DeactivateAll(SceneObject[] group)
+    {
+        foreach (var o in group)
+            if (o.IsLive() && o.ActiveSelf) o.SetActive(false);
+    }
+
+    public static void ClosePanel(TPanels panel, Action? onCloseCompleteAction) =>
+        CloseIn(Instance.panels, panel.ToString(), onCloseCompleteAction);
+
+    public static void ClosePopup(TPopups popup, Action? onCloseCompleteAction) =>
+        CloseIn(Instance.popups, popup.ToString(), onCloseCompleteAction);
+
+    public static void CloseOverlay(TOverlays overlay, Action? onCloseCompleteAction) =>
+        CloseIn(Instance.overlays, overlay.ToString(), onCloseCompleteAction);
+
+    private static void CloseIn(SceneObject[] group, string member, Action? onComplete)
+    {
+        var found = FindByName(group, member);
+        if (found == null || !found.ActiveSelf) return;
+        var screen = found.GetComponent<UI_ElementBase>();
+        if (screen == null)
+        {
+            Log.Error($"Screen '{found.Name}' has no screen component to close");
+            return;
+        }
+        screen.Close(onComplete);
+    }
+
+    public void CloseAllPanels() => DeactivateAll(panels);
+    public void CloseAllPopups() => DeactivateAll(popups);
+    public void CloseAllOverlays() => DeactivateAll(overlays);
+
+    public static T? GetPanel<T>() where T : class => FirstWith<T>(Instance.panels);
+    public static T? GetPopup<T>() where T : class => FirstWith<T>(Instance.popups);
+    public static T? GetOverlay<T>() where T : class => FirstWith<T>(Instance.overlays);
+
+    private static T? FirstWith<T>(SceneObject[] group) where T : class
+    {
+        foreach (var o in group)
+        {
+            if (!o.IsLive()) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public bool IsPopUpOpen()
+    {
+        foreach (var p in popups)
+            if (p.IsLive() && p.ActiveSelf) return true;
+        return false;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tests.Feedback;
+
+public class SoundManagerTests : IDisposable
+{
+    private readonly HeadlessRunner run = new();
+    private readonly OvraManager ovra;
+
+    public SoundManagerTests()
+    {
+        ovra = new SceneObject("Services").AddComponent<OvraManager>();
+        run.Step();
+    }
+
+    public void Dispose() => run.Dispose();
+
+    private static int Busy => SoundManager.Instance!.audioSources.Count(s => s.SceneObject.ActiveSelf);
+
+    [Fact]
+    public void AnEleventhOverlappingSoundGrowsThePoolForGood()
+    {
+        var m = SoundManager.Instance!;
+        Assert.Equal(10, m.audioSources.Count);
+        for (int i = 0; i < 11; i++) SoundManager.PlaySound(SoundNames.Win, Vector3.Zero);
+        Assert.Equal(11, m.audioSources.Count);
+        Assert.Equal(11, Busy);
+        run.RunSeconds(3f);
+        Assert.Equal(0, Busy);
+        Assert.Equal(11, m.audioSources.Count);
+    }
+
+    [Fact]
+    public void SoundsAskedForDuringAnAdvertPlayWhenItEnds()
+    {
+        var m = SoundManager.Instance!;
+        run.Step();
+        ovra.HandlePauseGameMusic(true);
+        SoundManager.PlaySound(SoundNames.Pop, Vector3.Zero);
+        SoundManager.PlaySound(SoundNames.Pop, Vector3.Zero);
+        Assert.Equal(0, Busy);
+        Assert.Equal(new[] { "Pop", "Pop" }, m.soundsToPlayOnResume);
+        ovra.HandlePauseGameMusic(false);
+        Assert.Equal(2, Busy);
+        Assert.Empty(m.soundsToPlayOnResume);
+    }
+
+    [Fact]
+    public void WithSoundOffNothingIsQueuedOrPlayed()
+    {
+        PlayerData.SoundEnabled = false;
+        run.Step();
+        ovra.HandlePauseGameMusic(true);
+        SoundManager.PlaySound(SoundNames.Pop, Vector3.Zero);
+        ovra.HandlePauseGameMusic(false);
+        Assert.Equal(0, Busy);
+        Assert.Null(SoundManager.PlayLooping(SoundNames.Stirring));
+        Assert.Null(SoundManager.PlaySoundReturn(SoundNames.Pop, Vector3.Zero, 1, 0, null));
+    }
+
+    [Fact]
+    public void PausedSourcesKeepPlayingSilentlyAndResume()
+    {
+        var loop = SoundManager.PlayLooping(SoundNames.Stirring)!;
+        run.Step();
+        ovra.HandlePauseGameMusic(true);
+        run.RunSeconds(1f);
+        Assert.True(loop.audioSource.IsPlaying);
+        Assert.Equal(0f, loop.audioSource.Pitch);
+        Assert.True(loop.SceneObject.ActiveSelf);
+        ovra.HandlePauseGameMusic(false);
+        Assert.Equal(1f, loop.audioSource.Pitch);
+    }
+
+    [Fact]
+    public void LoopsFallSilentWhileMutedAndComeBackToTheirVolume()
+    {
+        var loop = SoundManager.PlayLooping(SoundNames.Stirring, 0.8f)!;
+        run.Step();
+        SoundManager.MuteLoopingSounds = true;
+        run.Step();
+        Assert.Equal(0f, loop.audioSource.Volume);
+        SoundManager.MuteLoopingSounds = false;
+        run.Step();
+        Assert.Equal(0.8f, loop.audioSource.Volume, 3);
+    }
+
+    [Fact]
+    public void AReusedSourceDoesNotRunAnEarlierStopCallback()
+    {
+        int stopped = 0;
+        var oneShot = SoundManager.PlaySoundReturn(SoundNames.Pop, Vector3.Zero, 1, 0, () => stopped++)!;
+        run.RunSeconds(0.5f);
+        Assert.Equal(1, stopped);
+        // Take every source so the loop lands on the one that played the one-shot.
+        var loops = Enumerable.Range(0, 10).Select(_ => SoundManager.PlayLooping(SoundNames.Stirring)!).ToList();
+        Assert.Contains(oneShot, loops);
+        foreach (var l in loops) l.StopSound();
+        Assert.Equal(1, stopped);
+    }
+
+    [Theory]
+    [InlineData("pop")]
+    [InlineData("POP")]
+    public void NamesMatchWhateverTheirCase(string name)
+    {
+        SoundManager.PlaySound(name, Vector3.Zero);
+        Assert.Equal(1, Busy);
+        Assert.DoesNotContain(run.Logs, l => l.Message.StartsWith("No clipData"));
+    }
+
+    [Fact]
+    public void AnUnknownNameIsLoggedAndPlaysNothing()
+    {
+        SoundManager.PlaySound("NoSuchSound", Vector3.Zero);
+        Assert.Equal(0, Busy);
+        Assert.Contains(run.Logs, l => l.Level == LogLevel.Warning && l.Message == "No clipData with name NoSuchSound");
+    }
+
+    [Theory]
+    [InlineData(0.1f, "PowderApply1")]
+    [InlineData(0.5f, "PowderApply2")]
+    [InlineData(0.9f, "PowderApply3")]
+    public void BlushPicksAPowderSoundByChance(float r, string expected) =>
+        Assert.Equal(expected, ObjectSoundController.BlushSound(r));
+}
+
+public class HapticTests
+{
+    [Theory]
+    [InlineData(UIFeedbackType.Success, true, false, 300)]
+    [InlineData(UIFeedbackType.ImpactLight, true, false, 25)]
+    [InlineData(UIFeedbackType.Error, true, false, 400)]
+    [InlineData(UIFeedbackType.Success, false, false, 0)]
+    [InlineData(UIFeedbackType.Success, true, true, 0)]
+    [InlineData(UIFeedbackType.None, true, false, 0)]
+    [InlineData((UIFeedbackType)42, true, false, 100)]
+    public void VibrationsFollowTheSwitchAndTheAdvert(UIFeedbackType type, bool on, bool advert, long expected)
+    {
+        using var run = new HeadlessRunner();
+        var ovra = new SceneObject("Services").AddComponent<OvraManager>();
+        var obj = new SceneObject("GameManager");
+        obj.AddComponent<GameManager>();
+        PlayerData.VibrateEnabled = on;
+        if (advert) ovra.HandlePauseGameMusic(true);
+        var got = new List<long>();
+        VynVibrator.Vibrated += got.Add;
+        HapticFeedback.Generate(type);
+        Assert.Equal(expected == 0 ? Array.Empty<long>() : new[] { expected }, got);
+    }
+}

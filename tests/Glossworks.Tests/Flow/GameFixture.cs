@@ -1,0 +1,128 @@
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tests.Flow;
+
+/// <summary>
+/// The main scene's managers built in code over the real content: services, camera with its sixteen
+/// markers, the screen manager with a screen per group member, and the game manager.
+/// </summary>
+internal sealed class GameFixture : IDisposable
+{
+    public HeadlessRunner Run { get; }
+    public GameManager Manager { get; private set; } = null!;
+    public CanvasController Canvas { get; private set; } = null!;
+    public Camera Cam { get; private set; } = null!;
+    public SceneObject Blocker { get; private set; } = null!;
+    public Dictionary<string, SceneObject> Screens { get; } = new(StringComparer.Ordinal);
+
+    public GameFixture(Platform platform = Platform.Desktop, bool animatedScreens = false, Action<HeadlessRunner>? before = null)
+    {
+        Run = new HeadlessRunner(platform: platform);
+        before?.Invoke(Run);
+        var services = new SceneObject("Services");
+        services.AddComponent<OvraManager>();
+        services.AddComponent<RemoteConfigHelper>();
+
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        Cam = camObj.AddComponent<Camera>();
+
+        var markers = new SceneObject("CameraMarkers");
+        var controllerObj = new SceneObject("CameraPositionController");
+        controllerObj.SetActive(false);
+        var controller = controllerObj.AddComponent<CameraPositionController>();
+        foreach (var position in Enum.GetValues<CameraPositions>())
+        {
+            var m = new SceneObject(position.ToString());
+            m.Transform.SetParent(markers.Transform, false);
+            m.Transform.Position = new System.Numerics.Vector3((int)position * 3f, 10f, -30f);
+            controller.cameraTransforms.Add(m.Transform);
+        }
+        controllerObj.SetActive(true);
+
+        BuildCanvas(animatedScreens);
+        BuildManager();
+    }
+
+    private void BuildCanvas(bool animated)
+    {
+        var canvasObj = new SceneObject("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        var holder = new SceneObject("CanvasController");
+        holder.SetActive(false);
+        Canvas = holder.AddComponent<CanvasController>();
+        Canvas.panels = Group<CanvasController.Panels>(canvasObj, animated, n => n switch
+        {
+            "Main" => typeof(UI_Main),
+            "Ingame" => typeof(UI_Ingame),
+            "LevelSelect" => typeof(UI_LevelSelect),
+            "Skins" => typeof(UI_Skins),
+            _ => typeof(UI_AvatarSelect),
+        });
+        Canvas.popups = Group<CanvasController.Popups>(canvasObj, animated, n => n switch
+        {
+            "Settings" => typeof(UI_Settings),
+            "Pause" => typeof(UI_Pause),
+            "GameOver" => typeof(UI_GameOver),
+            "Revive" => typeof(UI_Revive),
+            "UnlockIngredient" => typeof(UI_UnlockIngredient),
+            "BonusLevelSelect" => typeof(UI_BonusLevelSelect),
+            "NoInternet" => typeof(UI_NoInternet),
+            "Missions" => typeof(UI_Missions),
+            "UnlockedIngredients" => typeof(UI_UnlockedIngredients),
+            _ => typeof(UI_Popup),
+        });
+        Canvas.overlays = Group<CanvasController.Overlays>(canvasObj, animated, n => n switch
+        {
+            "PhotoFilter" => typeof(UI_PhotoFilter),
+            "RankUp" => typeof(UI_RankUp),
+            _ => typeof(UI_MakeOver),
+        });
+        Blocker = new SceneObject("InteractionBlocker");
+        Blocker.Transform.SetParent(canvasObj.Transform, false);
+        Blocker.SetActive(false);
+        Canvas.interactionBlocker = Blocker;
+        holder.SetActive(true);
+    }
+
+    private SceneObject[] Group<TEnum>(SceneObject canvas, bool animated, Func<string, Type> screenType) where TEnum : struct, Enum
+    {
+        var list = new List<SceneObject>();
+        foreach (var name in Enum.GetNames<TEnum>())
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(canvas.Transform, false);
+            o.SetActive(false);
+            RectTransform.Of(o);
+            o.AddComponent<CanvasGroup>();
+            if (animated)
+            {
+                var anim = o.AddComponent<Animator>();
+                anim.Controller = Run.World.Content.Load<AnimatorController>("Screens/Animations/Screen");
+                anim.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+            }
+            o.AddComponent(screenType(name));
+            Screens[name] = o;
+            list.Add(o);
+        }
+        return list.ToArray();
+    }
+
+    private void BuildManager()
+    {
+        var obj = new SceneObject("GameManager");
+        obj.SetActive(false);
+        Manager = obj.AddComponent<GameManager>();
+        Manager.cam = Cam;
+        Manager.cameraPositionController = CameraPositionController.Instance;
+        obj.SetActive(true);
+    }
+
+    public Level Level => Manager.gameController!.currentLevel!;
+
+    public bool IsOpen(string screen) => Screens[screen].ActiveSelf;
+
+    public IReadOnlyList<AnalyticsRecord> Analytics => ServicesLibrary.Current.Analytics.Records;
+
+    public void Dispose() => Run.Dispose();
+}

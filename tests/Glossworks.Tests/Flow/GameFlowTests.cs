@@ -1,0 +1,229 @@
+using Glossworks.Engine;
+
+namespace Glossworks.Tests.Flow;
+
+public class GameFlowTests
+{
+    [Fact]
+    public void CreationLoadsTheFunnelLevelAndShowsTheMainPanel()
+    {
+        using var g = new GameFixture();
+        Assert.True(g.Manager.gameController.IsLive());
+        Assert.Same(g.Manager.gameController!.Transform, g.Level.Transform.Parent);
+        Assert.Equal(LevelAssets.GetLevel(0)!.Name, g.Level.Name);
+        Assert.True(g.IsOpen("Main"));
+        Assert.False(GameState.isPlaying);
+        Assert.Equal(60, Application.TargetFrameRate);
+        Assert.Equal(-9.81f * GameSettings.InGame.gravityMultiplier, Physics3D.Gravity.Y, 4);
+        Assert.Equal(6, PlayerData.AsyncMissions!.missions.Count);
+        Assert.True(SoundManager.Instance!.musicSource!.IsPlaying);
+        Assert.Equal("BG_Music", SoundManager.Instance.musicSource.Clip!.Name);
+        Assert.DoesNotContain(g.Run.LogsAtLeast(LogLevel.Error), l => !l.Message.StartsWith("SoundManager: Pause"));
+    }
+
+    [Fact]
+    public void ARegularLevelStartsAfterTheInterstitialAndAQuarterSecondMore()
+    {
+        using var g = new GameFixture();
+        var states = new List<LevelState>();
+        Level.OnLevelStateChanged += (_, now) => states.Add(now);
+        var pauses = new List<bool>();
+        OvraManager.Instance.OnPauseGameMusic += p => pauses.Add(p);
+
+        g.Manager.StartLevel();
+        Assert.True(g.IsOpen("Ingame"));
+        Assert.False(g.IsOpen("Main"));
+        Assert.True(GameState.isPlaying);
+        Assert.Empty(states);
+
+        // The stand-in interstitial pauses the game for a quarter second of real time, then 0.35 s of play.
+        Assert.True(g.Run.RunUntil(() => pauses.Count == 2, 2f));
+        Assert.Equal(1f, Time.TimeScale);
+        g.Run.RunSeconds(0.3f);
+        Assert.Empty(states);
+        g.Run.RunSeconds(0.1f);
+        Assert.Equal(new[] { LevelState.Initialize, LevelState.AddIngredients }, states);
+        Assert.Equal((int)CameraPositions.AddIngredients, CameraPositionController.Instance!.cameraPositionIdx);
+    }
+
+    [Theory]
+    [InlineData(6, "sponsor")]
+    [InlineData(8, "makeover")]
+    public void SpecialLevelsStartAtOnce(int funnelIdx, string kind)
+    {
+        using var g = new GameFixture(before: _ => PlayerData.SelectedLevelIdx = funnelIdx);
+        int changes = 0;
+        Level.OnLevelStateChanged += (_, _) => changes++;
+        var pauses = new List<bool>();
+        OvraManager.Instance.OnPauseGameMusic += pauses.Add;
+        g.Manager.StartLevel();
+        Assert.True(GameState.isPlaying, kind);
+        if (kind == "makeover")
+        {
+            // The makeover runs itself: no state changes, no camera move, its started event goes out.
+            Assert.Equal(0, changes);
+            Assert.Contains(g.Analytics, r => r.Name == "makeoverLevelStarted");
+            Assert.NotEqual((int)CameraPositions.AddIngredients, CameraPositionController.Instance!.cameraPositionIdx);
+        }
+        else Assert.Equal(2, changes);
+        g.Run.RunSeconds(1f);
+        Assert.Empty(pauses); // no interstitial
+        Assert.Equal(kind == "makeover" ? 0 : 2, changes);
+    }
+
+    [Fact]
+    public void ABonusLevelOpensTheSelectionPopupAndWaits()
+    {
+        using var g = new GameFixture(before: _ => PlayerData.SelectedLevelIdx = 4);
+        Assert.True(g.Level.isBonusLevel);
+        g.Manager.StartLevel();
+        Assert.True(g.IsOpen("Ingame"));
+        Assert.True(g.IsOpen("BonusLevelSelect"));
+        Assert.False(GameState.isPlaying);
+    }
+
+    [Fact]
+    public void WinningClosesEverythingAndOpensTheResults()
+    {
+        using var g = new GameFixture();
+        var vibrations = new List<long>();
+        VynVibrator.Vibrated += vibrations.Add;
+        CanvasController.Open(CanvasController.Popups.Settings);
+        GameState.isPlaying = true;
+        g.Manager.PlayerWon();
+        Assert.True(g.IsOpen("GameOver"));
+        Assert.False(g.IsOpen("Settings"));
+        Assert.False(g.IsOpen("Main"));
+        Assert.True(GameState.didWinLevel);
+        Assert.False(GameState.isPlaying);
+        Assert.Equal(new long[] { 300 }, vibrations);
+        Assert.Equal("missionCompleted", g.Analytics[^1].Kind);
+    }
+
+    [Fact]
+    public void NextAdvancesTheCountersAndWrapsTheFunnel()
+    {
+        int last = -1;
+        using var g = new GameFixture(before: _ =>
+        {
+            PlayerData.SelectedLevelIdx = 11;
+            PlayerData.TotalLevelIdx = 40;
+        });
+        last = LevelAssets.GetAmountOfLevels() - 1;
+        Assert.Equal(11, last);
+        int xp = g.Level.clientRequestInfo.experienceGain;
+        var kind = GameManager.KindOf(g.Level);
+        g.Manager.NextLevel();
+        Assert.Equal(0, PlayerData.SelectedLevelIdx);
+        Assert.Equal(41, PlayerData.TotalLevelIdx);
+        Assert.Equal(xp, PlayerData.PlayerExperince);
+        Assert.Equal(kind == GameManager.LevelKind.Regular ? 1 : 0, PlayerData.RegularLevelsCompleted);
+        Assert.Equal(LevelAssets.GetLevel(0)!.Name, g.Level.Name);
+        Assert.True(g.IsOpen("Main"));
+    }
+
+    [Theory]
+    [InlineData(4, "bonus")]
+    [InlineData(6, "sponsor")]
+    [InlineData(8, "makeover")]
+    [InlineData(0, "regular")]
+    public void NextCountsTheLevelByItsKind(int idx, string kind)
+    {
+        using var g = new GameFixture(before: _ => PlayerData.SelectedLevelIdx = idx);
+        g.Manager.NextLevel();
+        var counts = new Dictionary<string, (int idx, int done)>
+        {
+            ["bonus"] = (PlayerData.BonusLevelIdx, PlayerData.BonusLevelsCompleted),
+            ["sponsor"] = (PlayerData.VipLevelIdx, PlayerData.VipLevelCompleted),
+            ["makeover"] = (PlayerData.MakeOverLevelIdx, PlayerData.MakeOverLevelCompleted),
+            ["regular"] = (PlayerData.RegularLevelIdx, PlayerData.RegularLevelsCompleted),
+        };
+        foreach (var (k, v) in counts) Assert.Equal(k == kind ? (1, 1) : (0, 0), v);
+        Assert.Equal(idx + 1, PlayerData.SelectedLevelIdx);
+    }
+
+    [Fact]
+    public void RetryReloadsTheSameLevelAndStartsItWithoutTheChoice()
+    {
+        using var g = new GameFixture(before: _ => PlayerData.SelectedLevelIdx = 4);
+        var first = g.Level;
+        int changes = 0;
+        g.Manager.RetryLevel();
+        Level.OnLevelStateChanged += (_, _) => changes++;
+        Assert.False(first.IsAlive);
+        Assert.NotSame(first, g.Level);
+        Assert.Equal(first.Name, g.Level.Name);
+        g.Run.RunSeconds(0.15f);
+        Assert.False(GameState.isPlaying);
+        g.Run.RunSeconds(0.1f);
+        // A bonus level skips the product-kind choice on a retry and starts at once.
+        Assert.True(GameState.isPlaying);
+        Assert.False(g.IsOpen("BonusLevelSelect"));
+        Assert.Equal(2, changes);
+    }
+
+    [Fact]
+    public void AStoredIndexPastTheFunnelIsWrappedAndLogged()
+    {
+        using var g = new GameFixture(before: _ => PlayerData.SelectedLevelIdx = 99);
+        Assert.Equal(0, PlayerData.SelectedLevelIdx);
+        Assert.Equal(LevelAssets.GetLevel(0)!.Name, g.Level.Name);
+        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("stored level index 99"));
+    }
+
+    [Fact]
+    public void TheAdvertPauseFreezesTimeAndTheResumeAlwaysRestoresIt()
+    {
+        using var g = new GameFixture();
+        Time.TimeScale = 0f; // a screen froze play before the advert
+        OvraManager.Instance.HandlePauseGameMusic(true);
+        Assert.True(GameManager.IsShowingInterstitial);
+        Assert.Equal(0f, Time.TimeScale);
+        OvraManager.Instance.HandlePauseGameMusic(false);
+        Assert.False(GameManager.IsShowingInterstitial);
+        Assert.Equal(1f, Time.TimeScale);
+        var vibrations = new List<long>();
+        VynVibrator.Vibrated += vibrations.Add;
+        OvraManager.Instance.HandlePauseGameMusic(true);
+        HapticFeedback.Generate(UIFeedbackType.ImpactHeavy);
+        Assert.Empty(vibrations);
+    }
+
+    public static TheoryData<string[], string> BackKeyCases => new()
+    {
+        { new[] { "Missions" }, "Missions" },
+        { new[] { "Settings" }, "Settings" },
+        { new[] { "Pause" }, "Pause" },
+        { new[] { "UnlockedIngredients" }, "UnlockedIngredients" },
+        { new[] { "GameOver" }, "quit" },
+        { Array.Empty<string>(), "quit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackKeyCases))]
+    public void TheBackKeyClosesTheFirstListedPopupOrQuits(string[] open, string expected)
+    {
+        using var g = new GameFixture(Platform.Android);
+        foreach (var p in open) CanvasController.Open(Enum.Parse<CanvasController.Popups>(p));
+        g.Run.TapKey(Key.Back);
+        g.Run.Step();
+        if (expected == "quit")
+        {
+            Assert.True(g.Run.World.App.QuitRequested);
+            return;
+        }
+        Assert.False(g.Run.World.App.QuitRequested);
+        Assert.False(g.IsOpen(expected));
+    }
+
+    [Fact]
+    public void TheBackKeyDoesNothingOffAndroid()
+    {
+        using var g = new GameFixture(Platform.Desktop);
+        CanvasController.Open(CanvasController.Popups.Missions);
+        g.Run.TapKey(Key.Back);
+        g.Run.Step();
+        Assert.True(g.IsOpen("Missions"));
+        Assert.False(g.Run.World.App.QuitRequested);
+    }
+}

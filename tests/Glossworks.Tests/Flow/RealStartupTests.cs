@@ -1,0 +1,24 @@
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tests.Flow;
+
+/// <summary>The game's own scenes, from the cover to the main scene, headless.</summary>
+public class RealStartupTests
+{
+    [Fact]
+    public void TheCoverLeadsToTheMainSceneWithTheLevelAndTheMainPanel()
+    {
+        using var run = new HeadlessRunner();
+        run.World.SceneManager.LoadScene(0);
+        Assert.True(run.RunUntil(() => run.World.SceneManager.Active.Name == "MainScene", 20f, 1f / 30f),
+            $"stuck in {run.World.SceneManager.Active.Name}");
+        run.Frames(3);
+        var manager = GameManager.Instance;
+        Assert.True(manager.gameController!.currentLevel.IsLive());
+        Assert.True(SceneObject.Find("Canvas/Panels/Main")!.ActiveInHierarchy);
+        Assert.Same(manager.cam!.Transform, CameraPositionController.Instance!.CameraTransform);
+        var problems = run.LogsAtLeast(LogLevel.Warning).Where(l => !l.Message.StartsWith("SoundManager: Pause")).Select(l => l.Message).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tests.Game;
+
+public class PlayerDataTests : IDisposable
+{
+    private readonly TestContent content = new();
+    private readonly HeadlessRunner run;
+
+    public PlayerDataTests()
+    {
+        content.Write("MeshAssets.asset.json", "{}");
+        run = new HeadlessRunner(content.Root);
+    }
+
+    public void Dispose()
+    {
+        run.Dispose();
+        content.Dispose();
+    }
+
+    private static PersistentStore Store => Application.Store;
+
+    /// <summary>Property, stored key, default, a value to set and how it is stored.</summary>
+    public static TheoryData<string, string, object, object, object> Keys => new()
+    {
+        { nameof(PlayerData.SoundEnabled), "soundEnabled", true, false, 0 },
+        { nameof(PlayerData.MusicEnabled), "musicEnabled", true, false, 0 },
+        { nameof(PlayerData.VibrateEnabled), "vibrateEnabled", true, false, 0 },
+        { nameof(PlayerData.SelectedLevelIdx), "selectedLevelIdx", 0, 4, 4 },
+        { nameof(PlayerData.AvatarExpLevelIdx), "avatarExpLevelIdx", 0, 2, 2 },
+        { nameof(PlayerData.TotalLevelIdx), "totalLevelIdx", 0, 17, 17 },
+        { nameof(PlayerData.RegularLevelIdx), "regularLevelIdx", 0, 9, 9 },
+        { nameof(PlayerData.RegularLevelsCompleted), "regularLevelsCompleted", 0, 8, 8 },
+        { nameof(PlayerData.BonusLevelIdx), "bonusLevelIdx", 0, 3, 3 },
+        { nameof(PlayerData.BonusLevelsCompleted), "bonusLevelCompleted", 0, 2, 2 },
+        { nameof(PlayerData.VipLevelIdx), "vipLevelIdx", 0, 5, 5 },
+        { nameof(PlayerData.VipLevelCompleted), "vipLevelCompleted", 0, 6, 6 },
+        { nameof(PlayerData.MakeOverLevelIdx), "makeoverLevelIdx", 0, 7, 7 },
+        { nameof(PlayerData.MakeOverLevelCompleted), "makeoverLevelCompleted", 0, 1, 1 },
+        { nameof(PlayerData.SelectedAvatarIdx), "selectedAvatarIdx", 0, 3, 3 },
+        { nameof(PlayerData.HasEnteredShop), "hasEnteredShop", false, true, 1 },
+        { nameof(PlayerData.FollowerCount), "followerCount", 0, 1200, 1200 },
+        { nameof(PlayerData.LikesCount), "likesCount", 0, 340, 340 },
+        { nameof(PlayerData.Currency), "currency", 0, 55, 55 },
+        { nameof(PlayerData.FirstPlaythrough), "FirstPlaythrough", true, false, 0 },
+        { nameof(PlayerData.PlayerExperince), "playerXP", 0, 75, 75 },
+        { nameof(PlayerData.CurrentUnlockProgress), "unlockProgress", 0f, 0.5f, 0.5f },
+        { nameof(PlayerData.PlayerRankIdx), "playerRank", 0, 2, 2 },
+        { nameof(PlayerData.HasShownUnlockScreen), "hasShownUnlockScreen", true, false, 0 },
+    };
+
+    private static System.Reflection.PropertyInfo Property(string name) => typeof(PlayerData).GetProperty(name)!;
+
+    private static object Raw(string key, object like) => like switch
+    {
+        float => (object)Store.GetFloat("PlayerData:" + key, float.NaN),
+        _ => Store.GetInt("PlayerData:" + key, int.MinValue),
+    };
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void EveryValueHasItsDefaultItsKeyAndAnnouncesItsWrites(string property, string key, object fallback, object value, object stored)
+    {
+        var p = Property(property);
+        Assert.Equal(fallback, p.GetValue(null));
+        Assert.False(Store.HasKey("PlayerData:" + key));
+
+        int changes = 0;
+        void Count() => changes++;
+        PlayerData.OnValueChanged += Count;
+        try
+        {
+            p.SetValue(null, value);
+            Assert.Equal(stored, Raw(key, stored));
+            Assert.Equal(value, p.GetValue(null));
+            p.SetValue(null, value); // the same value again still announces
+            Assert.Equal(2, changes);
+        }
+        finally
+        {
+            PlayerData.OnValueChanged -= Count;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void ASwitchReadsTrueOnlyForExactlyOne(int stored, bool expected)
+    {
+        Store.SetInt("PlayerData:soundEnabled", stored);
+        Assert.Equal(expected, PlayerData.SoundEnabled);
+    }
+
+    [Fact]
+    public void RecordsAndTheIdCounterDoNotAnnounce()
+    {
+        int changes = 0;
+        void Count() => changes++;
+        PlayerData.OnValueChanged += Count;
+        try
+        {
+            Assert.Equal(0, PlayerData.AsyncMissionsNextUnusedId);
+            Assert.Equal(1, PlayerData.AsyncMissionsNextUnusedId);
+            Assert.Equal(2, Store.GetInt("PlayerData:asyncMissionsNextUnusedId"));
+            PlayerData.AsyncMissions = new AsyncMissions();
+            PlayerData.avatarSettingsSet = new PlayerData.AvatarSettings { hair = "Bob" };
+            Assert.Equal(0, changes);
+        }
+        finally
+        {
+            PlayerData.OnValueChanged -= Count;
+        }
+    }
+
+    [Fact]
+    public void TheAvatarRecordIsStoredAsPlainJsonAndStartsEmpty()
+    {
+        var empty = PlayerData.avatarSettingsGet;
+        Assert.Equal(("", "", "", false, false, ""), (empty.hair, empty.clothes, empty.makeup, empty.jewleryOn, empty.jewleryUnlocked, empty.bg));
+        Assert.Null(PlayerData.AsyncMissions);
+
+        PlayerData.avatarSettingsSet = new PlayerData.AvatarSettings
+        {
+            hair = "Curls", clothes = "Denim", makeup = "Rosy", jewleryOn = true, jewleryUnlocked = true, bg = "Sky",
+        };
+        Assert.Equal("""{"hair":"Curls","clothes":"Denim","makeup":"Rosy","jewleryOn":true,"jewleryUnlocked":true,"bg":"Sky"}""",
+            Store.GetString("PlayerData:avatarsettings"));
+        Assert.Equal("Denim", PlayerData.avatarSettingsGet.clothes);
+    }
+
+    [Theory]
+    [InlineData("asyncMissions")]
+    [InlineData("avatarsettings")]
+    public void ARecordThatDoesNotParseIsLoggedWithItsKeyAndTreatedAsAbsent(string key)
+    {
+        Store.SetString("PlayerData:" + key, "{\"missions\": [ {\"missionId\": tru");
+        if (key == "asyncMissions") Assert.Null(PlayerData.AsyncMissions);
+        else Assert.Equal("", PlayerData.avatarSettingsGet.hair);
+        Assert.Contains(run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("PlayerData:" + key) && l.Message.Contains("does not parse"));
+    }
+
+    // ---- the avatar icon --------------------------------------------------------------------------
+
+    private static Sprite Portrait(byte shade)
+    {
+        var t = new Texture2D(8, 6, TextureFormat.Rgba32, "Portrait" + shade);
+        t.Fill(new Color32(shade, 100, 200, 255));
+        t.SetPixel(0, 0, new Color(1, 0, 0, 1));
+        return Sprite.Create(t, new Vector2(0.5f, 0.5f));
+    }
+
+    private static void GivePortraits(params Sprite[] portraits)
+    {
+        var catalogue = MeshAssets.Instance!;
+        catalogue.avatarImages.Clear();
+        catalogue.avatarImages.AddRange(portraits);
+    }
+
+    [Fact]
+    public void TheFirstIconIsTheChosenAvatarsPortraitAndIsWritten()
+    {
+        GivePortraits(Portrait(10), Portrait(20));
+        PlayerData.SelectedAvatarIdx = 1;
+        var icon = PlayerData.avatarIcon!;
+        Assert.Equal((8, 6), (icon.Width, icon.Height));
+        Assert.Equal(20, icon.Pixels32[3].R);
+        Assert.Equal(new Vector2(0.5f, 0.5f), PlayerData.avatarIconSprite!.Pivot);
+
+        var path = Path.Combine(run.DataFolder, "Avatar", "avatarIcon.PNG");
+        Assert.Equal(path, PlayerData.AvatarIconPath);
+        Assert.True(File.Exists(path));
+        var reread = PngCodec.Decode(File.ReadAllBytes(path), "check")!;
+        Assert.Equal(icon.Pixels32, reread.Pixels32);
+    }
+
+    [Fact]
+    public void AnIconFileIsReadOnceAndOnlyANewWriteChangesIt()
+    {
+        GivePortraits(Portrait(10), Portrait(20));
+        var drawn = new Texture2D(4, 4, TextureFormat.Rgba32, "Photo");
+        drawn.Fill(new Color32(1, 2, 3, 255));
+        PlayerData.avatarIcon = drawn;
+
+        // A later run reads the file, whatever avatar is chosen now.
+        run.World.Dispose();
+        using var again = new HeadlessRunner(content.Root, run.DataFolder);
+        GivePortraits(Portrait(10), Portrait(20));
+        PlayerData.SelectedAvatarIdx = 1;
+        var icon = PlayerData.avatarIcon!;
+        Assert.Equal((4, 4), (icon.Width, icon.Height));
+        Assert.Equal(new Color32(1, 2, 3, 255), icon.Pixels32[0]);
+        Assert.Same(icon, PlayerData.avatarIcon);
+
+        // A sprite write copies only the sprite's rectangle.
+        var sheet = new Texture2D(10, 10, TextureFormat.Rgba32, "Sheet");
+        sheet.SetPixel(2, 3, new Color(0, 1, 0, 1));
+        PlayerData.avatarIconSprite = new Sprite(sheet, new Rect(2, 3, 5, 4), new Vector2(0.5f, 0.5f));
+        Assert.Equal((5, 4), (PlayerData.avatarIcon!.Width, PlayerData.avatarIcon.Height));
+        Assert.Equal(new Color32(0, 255, 0, 255), PlayerData.avatarIcon.Pixels32[0]);
+
+        // The makeover's photo: a whole render texture.
+        var rt = new RenderTexture(3, 2);
+        rt.Fill(new Color(0, 0, 1, 1));
+        PlayerData.avatarIconRT = rt;
+        Assert.Equal((3, 2), (PlayerData.avatarIcon!.Width, PlayerData.avatarIcon.Height));
+        Assert.Equal(3, PngCodec.Decode(File.ReadAllBytes(PlayerData.AvatarIconPath), "check")!.Width);
+    }
+
+    [Fact]
+    public void AnIconFileThatDoesNotDecodeIsLoggedAndReplacedByThePortrait()
+    {
+        GivePortraits(Portrait(30));
+        var path = Path.Combine(run.DataFolder, "Avatar", "avatarIcon.PNG");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, new byte[] { 1, 2, 3, 4, 5 });
+
+        var icon = PlayerData.avatarIcon!;
+        Assert.Equal(30, icon.Pixels32[5].R);
+        Assert.Contains(run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("avatarIcon.PNG") && l.Message.Contains("replacing"));
+        Assert.NotNull(PngCodec.Decode(File.ReadAllBytes(path), "check"));
+    }
+
+    [Fact]
+    public void AStoredAvatarIndexWithoutAPortraitFallsBackToTheFirst()
+    {
+        GivePortraits(Portrait(40));
+        PlayerData.SelectedAvatarIdx = 9;
+        Assert.Equal(40, PlayerData.avatarIcon!.Pixels32[5].R);
+        Assert.Contains(run.LogsAtLeast(LogLevel.Warning), l => l.Message.Contains("selectedAvatarIdx"));
+    }
+
+    [Theory]
+    [InlineData("..", "outside.png")]
+    [InlineData("/etc", "passwd")]
+    public void DataPathsCannotLeaveTheDataFolder(string folder, string file)
+    {
+        Assert.Throws<ArgumentException>(() => DataFolderPath.Join(folder, file));
+        Assert.StartsWith(Path.GetFullPath(run.DataFolder), DataFolderPath.Join("Avatar", "avatarIcon.PNG"));
+    }
+}

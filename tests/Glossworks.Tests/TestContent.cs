@@ -1,0 +1,41 @@
+namespace Glossworks.Tests;
+
+/// <summary>A throw-away content folder holding just the files a test writes.</summary>
+public sealed class TestContent : IDisposable
+{
+    public TestContent()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "glossworks-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        Write("layers.json", """{ "layers": { "0": "Default", "8": "Ingredient", "10": "Bowl" } }""");
+    }
+
+    public string Root { get; }
+
+    public TestContent Write(string relativePath, string text)
+    {
+        var path = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return this;
+    }
+
+    /// <summary>A catalogue holding only sales: (id, price, reward, minutes).</summary>
+    public TestContent WithSales(params (string id, int price, int reward, int minutes)[] sales)
+    {
+        var items = string.Join(",\n", sales.Select(s =>
+            $$"""{ "saleId": "{{s.id}}", "price": {{s.price}}, "reward": {{s.reward}}, "waitMinutes": {{s.minutes}} }"""));
+        return Write("MeshAssets.asset.json", $$"""{ "sales": [ {{items}} ] }""");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
