@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glossworks.Tools.StudioArt.Kitchen;
+namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>An object of a template being written: name, pose, components, children.</summary>
 public sealed class Node

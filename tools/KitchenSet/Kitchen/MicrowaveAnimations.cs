@@ -1,4 +1,4 @@
-namespace Glossworks.Tools.StudioArt.Kitchen;
+namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>
 /// The microwave's clips and controller. "PutIn": the door swings open, waits for the bowl, closes; the light

@@ -1,6 +1,6 @@
 using Glossworks.Engine;
 
-namespace Glossworks.Tools.StudioArt.Pictures;
+namespace ContentArt.Pictures.Studio;
 
 /// <summary>The studio's colours: powder pink, mint, lavender, peach, cream and a soft gold.</summary>
 public static class Palette

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glossworks.Tools.StudioArt.Kitchen;
+namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>
 /// Collects the meshes and materials a template uses, by name, and writes each as its own content file

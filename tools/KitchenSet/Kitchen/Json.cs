@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Glossworks.Tools.StudioArt.Kitchen;
+namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>
 /// A small JSON writer for content files: objects one key a line, lists of plain values on one line, numbers

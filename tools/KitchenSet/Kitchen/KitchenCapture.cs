@@ -3,7 +3,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Raylib;
 
-namespace Glossworks.Tools.StudioArt.Kitchen;
+namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>
 /// Opens the real window on the kitchen and camera-marker templates, puts the main camera on each marker in
@@ -39,7 +39,7 @@ public static class KitchenCapture
         var markers = SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/CameraMarkers")!);
         var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = KitchenSet.FieldOfView;
+        cam.FieldOfView = KitchenLayout.FieldOfView;
         cam.NearClipPlane = 0.5f;
         cam.FarClipPlane = 600f;
         cam.BackgroundColor = Color.FromHex("#fde3ea");
@@ -115,25 +115,25 @@ public static class StandIns
         var skin = Lit("#f6d2bf");
         var dress = Lit("#9fd0f0");
         var bowl = Lit("#ffffff", 0.6f);
-        foreach (var (spot, name) in new[] { (KitchenSet.AvatarSpot, "Avatar"), (KitchenSet.StageCharacter, "StageCharacter") })
+        foreach (var (spot, name) in new[] { (KitchenLayout.AvatarSpot, "Avatar"), (KitchenLayout.StageCharacter, "StageCharacter") })
         {
             var figure = new SceneObject(name + "StandIn");
             figure.Transform.Position = spot;
             figure.Transform.EulerAngles = new Vector3(0, 180, 0);
             Part(figure, MeshGenerators.Capsule(4.2f, 19, 16, 4), dress, new Vector3(0, 9.5f, 0));
             Part(figure, MeshGenerators.Cylinder(1.3f, 3, 12), skin, new Vector3(0, 20, 0));
-            Part(figure, MeshGenerators.Sphere(3.6f, 20, 12), skin, new Vector3(0, KitchenSet.FaceHeight, 0));
-            Part(figure, MeshGenerators.Sphere(3.9f, 20, 12), Lit("#7a4a36"), new Vector3(0, KitchenSet.FaceHeight + 0.9f, -0.6f));
+            Part(figure, MeshGenerators.Sphere(3.6f, 20, 12), skin, new Vector3(0, KitchenLayout.FaceHeight, 0));
+            Part(figure, MeshGenerators.Sphere(3.9f, 20, 12), Lit("#7a4a36"), new Vector3(0, KitchenLayout.FaceHeight + 0.9f, -0.6f));
         }
         var b = new SceneObject("BowlStandIn");
-        b.Transform.Position = KitchenSet.BowlHome;
+        b.Transform.Position = KitchenLayout.BowlHome;
         Part(b, MeshGenerators.Lathe(new[] { new Vector2(0, 0), new Vector2(2.5f, 0), new Vector2(5, 3.2f), new Vector2(5.2f, 4.4f), new Vector2(4.6f, 4.4f), new Vector2(4.2f, 3.2f), new Vector2(0, 1) }, 28), bowl, Vector3.Zero);
         var blender = new SceneObject("BlenderStandIn");
-        blender.Transform.Position = KitchenSet.BlenderSpot;
+        blender.Transform.Position = KitchenLayout.BlenderSpot;
         Part(blender, MeshGenerators.RoundedBox(new Vector3(6, 4, 6), 1, 2), Lit("#f7a9c0", 0.4f), new Vector3(0, 2, 0));
         Part(blender, MeshGenerators.Cylinder(2.6f, 10, 20), Lit("#e8f6ff", 0.8f), new Vector3(0, 9, 0));
         var c = new SceneObject("ContainerStandIn");
-        c.Transform.Position = KitchenSet.ContainerSpot;
+        c.Transform.Position = KitchenLayout.ContainerSpot;
         Part(c, MeshGenerators.Cylinder(2.2f, 5, 20), Lit("#f7a9c0", 0.6f), new Vector3(0, 2.5f, 0));
     }
 

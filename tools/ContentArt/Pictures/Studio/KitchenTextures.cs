@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glossworks.Engine;
-using Glossworks.Tools.StudioArt.Drawing;
-using static Glossworks.Tools.StudioArt.Pictures.Palette;
+using ContentArt.Drawing;
+using static ContentArt.Pictures.Studio.Palette;
 
-namespace Glossworks.Tools.StudioArt.Pictures;
+namespace ContentArt.Pictures.Studio;
 
 /// <summary>The kitchen's pictures: the back wall in three moods, the floor, the sky seen through the window,
 /// cabinet and drawer fronts, the mirror's glass and the makeover stage's backdrop.</summary>
@@ -73,21 +73,21 @@ public static class KitchenTextures
             {
                 if ((i * 7 + j * 3) % 5 != 0 || rnd.NextDouble() < 0.35) continue;
                 var centre = new Vector2((i + 0.5f) * tile, bandY + (j + 0.5f) * tile);
-                var motif = look.Stars ? Sdf.Star(centre, tile * 0.2f, tile * 0.09f, 5, 3f) : Sdf.Heart(centre + new Vector2(0, -2), tile * 0.16f);
+                var motif = look.Stars ? Shapes.Star(centre, tile * 0.2f, tile * 0.09f, 5, 3f) : Shapes.Heart(centre + new Vector2(0, -2), tile * 0.16f);
                 c.Fill(motif, accent, 1.2f, 0.9f);
                 c.Fill(motif.Grow(-tile * 0.05f).Move(-tile * 0.02f, -tile * 0.03f), C(White), 1.5f, 0.35f);
             }
 
         // The scalloped band between tiles and wallpaper.
         float sc = 34f;
-        var band = Sdf.RoundRect(new Vector2(WallWidth / 2f, bandY), new Vector2(WallWidth / 2f + 40, 14f), 0);
+        var band = Shapes.RoundRect(new Vector2(WallWidth / 2f, bandY), new Vector2(WallWidth / 2f + 40, 14f), 0);
         var scallops = Enumerable.Range(0, (int)(WallWidth / (sc * 2)) + 2)
-            .Select(k => Sdf.Circle(new Vector2(k * sc * 2, bandY + 12f), sc * 0.62f)).ToList();
-        var trim = band.Union(Sdf.Union(scallops));
-        c.Shadow(trim, new Vector2(0, 6), 10, 0.18f);
+            .Select(k => Shapes.Circle(new Vector2(k * sc * 2, bandY + 12f), sc * 0.62f)).ToList();
+        var trim = band.Union(Shapes.Union(scallops));
+        c.DropShadow(trim, new Vector2(0, 6), 10, 0.18f);
         c.Fill(trim, C(look.Accent));
         c.Fill(band.Move(0, -3).Grow(-6), C(look.Accent).Lighter(0.35f), 2f, 0.8f);
-        foreach (var s in scallops) c.Fill(Sdf.Circle(s.Bounds.Min + new Vector2(sc * 0.62f, sc * 0.62f), 5f), C(look.AccentDeep));
+        foreach (var s in scallops) c.Fill(Shapes.Circle(s.Min + new Vector2(sc * 0.62f, sc * 0.62f), 5f), C(look.AccentDeep));
         return c;
     }
 
@@ -105,9 +105,9 @@ public static class KitchenTextures
             float w = t < waist ? 1f - 0.55f * MathF.Pow(t / waist, 1.6f) : 0.45f + 1.1f * (t - waist) / (1 - waist) * 0.5f;
             return 240f * w;
         }
-        var shape = new Sdf(p => (256 - Width(p.Y)) - p.X, new Vector2(0, 0), new Vector2(256, 666))
-            .Intersect(Sdf.RoundRect(0, 0, 256, 666, 0));
-        var hem = Sdf.RoundRect(0, 660, 256, 6, 0);
+        var shape = new Shape(p => (256 - Width(p.Y)) - p.X, new Vector2(0, 0), new Vector2(256, 666))
+            .Intersect(Shapes.RoundRect(0, 0, 256, 666, 0));
+        var hem = Shapes.RoundRect(0, 660, 256, 6, 0);
         var body = shape.Subtract(hem);
         c.Fill(body, p =>
         {
@@ -117,12 +117,12 @@ public static class KitchenTextures
             var baseC = Color.Lerp(C("#f5a3bd"), C("#fdd3e0"), fold);
             return Color.Lerp(baseC, C("#f192b0"), MathF.Max(0, 0.25f - u) * 1.6f);
         }, 1.5f);
-        var tie = Sdf.RoundRect(new Vector2(256 - 120 * 0.5f - 2, 666 * 0.66f), new Vector2(64, 10), 9).Rotate(new Vector2(190, 440), -8);
-        c.Shadow(tie, new Vector2(0, 5), 6, 0.25f);
-        c.Fill(tie, Paints.Vertical(430, "#fff0c2", 452, GoldDeep), 1.2f);
-        c.Fill(Sdf.Circle(150, 446, 12), Paints.Radial(new Vector2(146, 442), 14, C("#fff6d8"), C(Gold)));
+        var tie = Shapes.RoundRect(new Vector2(256 - 120 * 0.5f - 2, 666 * 0.66f), new Vector2(64, 10), 9).Rotate(new Vector2(190, 440), -8);
+        c.DropShadow(tie, new Vector2(0, 5), 6, 0.25f);
+        c.Fill(tie, StudioKit.Vertical(430, "#fff0c2", 452, GoldDeep), 1.2f);
+        c.Fill(Shapes.Circle(150, 446, 12), Paints.Radial(new Vector2(146, 442), 14, C("#fff6d8"), C(Gold)));
         // The pelmet at the top.
-        c.Fill(Sdf.RoundRect(0, 0, 256, 30, 12), Paints.Vertical(0, "#fbc2d4", 30, "#f29bb6"), 1.2f);
+        c.Fill(Shapes.RoundRect(0, 0, 256, 30, 12), StudioKit.Vertical(0, "#fbc2d4", 30, "#f29bb6"), 1.2f);
         return c;
     }
 
@@ -139,7 +139,7 @@ public static class KitchenTextures
             var local = new Vector2(p.X % t, p.Y % t);
             float edge = MathF.Min(MathF.Min(local.X, t - local.X), MathF.Min(local.Y, t - local.Y));
             var col = ((i + j) & 1) == 0 ? a : b;
-            col = Color.Lerp(col.Darker(0.06f), col, Math.Clamp(edge / 2.5f, 0f, 1f));
+            col = Color.Lerp(col.Deeper(0.06f), col, Math.Clamp(edge / 2.5f, 0f, 1f));
             return col;
         });
     }
@@ -186,27 +186,27 @@ public static class KitchenTextures
     public static Picture Sky()
     {
         var c = new Picture(512, 512);
-        c.Flood(Paints.Vertical(0, "#9fd3f7", 420, "#e9f6ff"));
-        c.Fill(Sdf.Circle(380, 110, 46), C("#fff6c8"), 30f, 0.55f);
-        c.Fill(Sdf.Circle(380, 110, 30), C("#fff3b0"));
+        c.Flood(StudioKit.Vertical(0, "#9fd3f7", 420, "#e9f6ff"));
+        c.Fill(Shapes.Circle(380, 110, 46), C("#fff6c8"), 30f, 0.55f);
+        c.Fill(Shapes.Circle(380, 110, 30), C("#fff3b0"));
         foreach (var (x, y, s) in new[] { (110f, 150f, 1f), (300f, 250f, 0.8f), (470f, 210f, 0.6f), (40f, 300f, 0.7f) })
         {
-            var cloud = Sdf.Circle(x, y, 34 * s).Union(Sdf.Circle(x + 38 * s, y + 8 * s, 26 * s)).Union(Sdf.Circle(x - 38 * s, y + 10 * s, 24 * s))
-                .Union(Sdf.RoundRect(new Vector2(x, y + 20 * s), new Vector2(62 * s, 14 * s), 14 * s));
+            var cloud = Shapes.Circle(x, y, 34 * s).Union(Shapes.Circle(x + 38 * s, y + 8 * s, 26 * s)).Union(Shapes.Circle(x - 38 * s, y + 10 * s, 24 * s))
+                .Union(Shapes.RoundRect(new Vector2(x, y + 20 * s), new Vector2(62 * s, 14 * s), 14 * s));
             c.Fill(cloud.Move(0, 6), C("#cfe6f7"), 3f);
             c.Fill(cloud, C("#ffffff"), 2f);
         }
-        var far = new Sdf(p => p.Y - (400 + 24 * MathF.Sin(p.X / 70f) + 10 * MathF.Sin(p.X / 23f + 1)), new Vector2(0, 340), new Vector2(512, 512));
+        var far = new Shape(p => p.Y - (400 + 24 * MathF.Sin(p.X / 70f) + 10 * MathF.Sin(p.X / 23f + 1)), new Vector2(0, 340), new Vector2(512, 512));
         c.Fill(far, C("#c6ecd9"), 1.5f);
-        var near = new Sdf(p => p.Y - (440 + 20 * MathF.Sin(p.X / 55f + 2)), new Vector2(0, 400), new Vector2(512, 512));
+        var near = new Shape(p => p.Y - (440 + 20 * MathF.Sin(p.X / 55f + 2)), new Vector2(0, 400), new Vector2(512, 512));
         c.Fill(near, C("#a5e0c3"), 1.5f);
         // Tiny blossom trees on the hills.
         foreach (var x in new[] { 70f, 200f, 330f, 450f })
         {
             float y = 440 + 20 * MathF.Sin(x / 55f + 2);
-            c.Fill(Sdf.Capsule(new Vector2(x, y), new Vector2(x, y - 18), 3), C("#c89b86"));
-            c.Fill(Sdf.Circle(x, y - 26, 15), C("#ffc4d6"), 1.5f);
-            c.Fill(Sdf.Circle(x - 4, y - 30, 6), C("#ffe3ec"), 2f, 0.8f);
+            c.Fill(Shapes.Capsule(new Vector2(x, y), new Vector2(x, y - 18), 3), C("#c89b86"));
+            c.Fill(Shapes.Circle(x, y - 26, 15), C("#ffc4d6"), 1.5f);
+            c.Fill(Shapes.Circle(x - 4, y - 30, 6), C("#ffe3ec"), 2f, 0.8f);
         }
         return c;
     }
@@ -216,21 +216,21 @@ public static class KitchenTextures
     {
         var c = new Picture(2048, 328);
         var b = C(body);
-        c.Flood(Paints.Vertical(0, b.Lighter(0.15f), 328, b.Darker(0.05f)));
+        c.Flood(StudioKit.Vertical(0, b.Lighter(0.15f), 328, b.Deeper(0.05f)));
         int doors = 10;
         float w = 2048f / doors;
         for (int i = 0; i < doors; i++)
         {
             float x0 = i * w;
-            var door = Sdf.RoundRect(x0 + 8, 10, w - 16, 308, 18);
-            c.Shadow(door, new Vector2(0, 4), 8, 0.2f);
-            c.Fill(door, Paints.Vertical(10, b.Lighter(0.25f), 318, b), 1.2f);
-            var panel = Sdf.RoundRect(x0 + 34, 40, w - 68, 248, 14);
-            c.Fill(panel.Move(0, 2), b.Darker(0.12f), 2f);
-            c.Fill(panel, Paints.Vertical(40, C(inset).Lighter(0.1f), 288, C(inset)), 1.2f);
+            var door = Shapes.RoundRect(x0 + 8, 10, w - 16, 308, 18);
+            c.DropShadow(door, new Vector2(0, 4), 8, 0.2f);
+            c.Fill(door, StudioKit.Vertical(10, b.Lighter(0.25f), 318, b), 1.2f);
+            var panel = Shapes.RoundRect(x0 + 34, 40, w - 68, 248, 14);
+            c.Fill(panel.Move(0, 2), b.Deeper(0.12f), 2f);
+            c.Fill(panel, StudioKit.Vertical(40, C(inset).Lighter(0.1f), 288, C(inset)), 1.2f);
             float kx = i % 2 == 0 ? x0 + w - 30 : x0 + 30;
-            var knob = Sdf.Circle(kx, 164, 11);
-            c.Shadow(knob, new Vector2(0, 4), 6, 0.3f);
+            var knob = Shapes.Circle(kx, 164, 11);
+            c.DropShadow(knob, new Vector2(0, 4), 6, 0.3f);
             c.Fill(knob, Paints.Radial(new Vector2(kx - 4, 159), 14, C("#fff0c2"), C(GoldDeep)));
         }
         return c;
@@ -241,19 +241,19 @@ public static class KitchenTextures
     {
         var c = new Picture(1024, 268);
         var b = C("#f8c0cf");
-        c.Flood(Paints.Vertical(0, b.Lighter(0.1f), 268, b.Darker(0.04f)));
+        c.Flood(StudioKit.Vertical(0, b.Lighter(0.1f), 268, b.Deeper(0.04f)));
         for (int i = 0; i < 3; i++)
         {
             float x0 = 14 + i * 332;
-            var drawer = Sdf.RoundRect(x0, 14, 320, 240, 22);
-            c.Shadow(drawer, new Vector2(0, 5), 10, 0.22f);
-            c.Fill(drawer, Paints.Vertical(14, C("#fde0e8"), 254, C("#f7bccb")), 1.2f);
-            c.Fill(Sdf.RoundRect(x0 + 18, 30, 284, 60, 14), C(White), 4f, 0.25f);
-            var pull = Sdf.Capsule(new Vector2(x0 + 110, 78), new Vector2(x0 + 210, 78), 9);
-            c.Shadow(pull, new Vector2(0, 5), 6, 0.3f);
-            c.Fill(pull, Paints.Vertical(69, C("#fff0c2"), 87, C(GoldDeep)));
+            var drawer = Shapes.RoundRect(x0, 14, 320, 240, 22);
+            c.DropShadow(drawer, new Vector2(0, 5), 10, 0.22f);
+            c.Fill(drawer, StudioKit.Vertical(14, C("#fde0e8"), 254, C("#f7bccb")), 1.2f);
+            c.Fill(Shapes.RoundRect(x0 + 18, 30, 284, 60, 14), C(White), 4f, 0.25f);
+            var pull = Shapes.Capsule(new Vector2(x0 + 110, 78), new Vector2(x0 + 210, 78), 9);
+            c.DropShadow(pull, new Vector2(0, 5), 6, 0.3f);
+            c.Fill(pull, StudioKit.Vertical(69, C("#fff0c2"), 87, C(GoldDeep)));
             // A little heart on the middle drawer.
-            if (i == 1) c.Fill(Sdf.Heart(new Vector2(x0 + 160, 170), 22), C("#f29bb5"), 1.2f);
+            if (i == 1) c.Fill(Shapes.Heart(new Vector2(x0 + 160, 170), 22), C("#f29bb5"), 1.2f);
         }
         return c;
     }
@@ -263,8 +263,8 @@ public static class KitchenTextures
     {
         var c = new Picture(256, 256);
         c.Flood(Paints.Linear(new Vector2(0, 0), C("#f3fbff"), new Vector2(256, 256), C("#bfe0f5")));
-        c.Fill(Sdf.Capsule(new Vector2(40, 150), new Vector2(150, 40), 16), C(White), 10f, 0.55f);
-        c.Fill(Sdf.Capsule(new Vector2(90, 190), new Vector2(190, 90), 7), C(White), 6f, 0.45f);
+        c.Fill(Shapes.Capsule(new Vector2(40, 150), new Vector2(150, 40), 16), C(White), 10f, 0.55f);
+        c.Fill(Shapes.Capsule(new Vector2(90, 190), new Vector2(190, 90), 7), C(White), 6f, 0.45f);
         return c;
     }
 
@@ -279,46 +279,46 @@ public static class KitchenTextures
         // Light rays from above.
         foreach (var x in new[] { 120f, 256f, 392f })
         {
-            var ray = Sdf.Polygon(new Vector2(x - 14, -10), new Vector2(x + 14, -10), new Vector2(x + 90, 520), new Vector2(x - 90, 520));
+            var ray = Shapes.Polygon(new Vector2(x - 14, -10), new Vector2(x + 14, -10), new Vector2(x + 90, 520), new Vector2(x - 90, 520));
             c.Fill(ray, C(White), 40f, 0.22f);
         }
         // The arch.
-        var arch = Sdf.RoundRect(new Vector2(256, 330), new Vector2(120, 190), 120);
+        var arch = Shapes.RoundRect(new Vector2(256, 330), new Vector2(120, 190), 120);
         c.Fill(arch.Grow(14), C("#ffd9e6"), 2f);
         c.Fill(arch.Grow(14).Outline(6), C(Gold), 1.2f);
-        c.Fill(arch, Paints.Vertical(150, C("#fff9fb"), 520, C("#fbe0ec")), 2f);
+        c.Fill(arch, StudioKit.Vertical(150, C("#fff9fb"), 520, C("#fbe0ec")), 2f);
         // Sparkles.
         var rnd = new Random(5);
         for (int i = 0; i < 26; i++)
         {
             var p = new Vector2((float)rnd.NextDouble() * 512, (float)rnd.NextDouble() * 400);
             float s = 4 + (float)rnd.NextDouble() * 8;
-            c.Fill(Sdf.Star(p, s, s * 0.3f, 4, 0.5f), i % 3 == 0 ? C(Gold) : C(White), 1f, 0.9f);
+            c.Fill(Shapes.Star(p, s, s * 0.3f, 4, 0.5f), i % 3 == 0 ? C(Gold) : C(White), 1f, 0.9f);
         }
         // Curtains on both sides, gathered with gold ties.
         foreach (int side in new[] { -1, 1 })
         {
             float edge = side < 0 ? 0 : 512;
-            var curtain = new Sdf(p =>
+            var curtain = new Shape(p =>
             {
                 float dx = side < 0 ? p.X : 512 - p.X;
                 float t = Math.Clamp(p.Y / 512f, 0f, 1f);
                 float width = 150 - 90 * MathF.Exp(-MathF.Pow((t - 0.55f) / 0.12f, 2)) + 40 * MathF.Max(0, t - 0.62f);
                 return dx - width;
             }, new Vector2(side < 0 ? 0 : 300, 0), new Vector2(side < 0 ? 212 : 512, 512));
-            c.Shadow(curtain, new Vector2(side * 6, 4), 14, 0.25f);
+            c.DropShadow(curtain, new Vector2(side * 6, 4), 14, 0.25f);
             c.Fill(curtain, p =>
             {
                 float fold = 0.5f + 0.5f * MathF.Sin(MathF.Abs(p.X - edge) / 13f);
                 return Color.Lerp(C("#f08fb0"), C("#f9bdd0"), fold);
             }, 1.5f);
-            var tie = Sdf.RoundRect(new Vector2(side < 0 ? 40 : 472, 282), new Vector2(44, 9), 8).Rotate(new Vector2(side < 0 ? 40 : 472, 282), side * 12);
+            var tie = Shapes.RoundRect(new Vector2(side < 0 ? 40 : 472, 282), new Vector2(44, 9), 8).Rotate(new Vector2(side < 0 ? 40 : 472, 282), side * 12);
             c.Fill(tie, C(Gold), 1.2f);
         }
         // A swag along the top.
-        var swag = Enumerable.Range(0, 5).Select(k => Sdf.Ellipse(new Vector2(k * 128, 6), 80, 40)).Aggregate((a, b) => a.Union(b));
-        c.Shadow(swag, new Vector2(0, 6), 12, 0.25f);
-        c.Fill(swag, Paints.Vertical(0, "#f7a9c3", 46, "#ee8fb0"), 1.5f);
+        var swag = Enumerable.Range(0, 5).Select(k => Shapes.Ellipse(new Vector2(k * 128, 6), 80, 40)).Aggregate((a, b) => a.Union(b));
+        c.DropShadow(swag, new Vector2(0, 6), 12, 0.25f);
+        c.Fill(swag, StudioKit.Vertical(0, "#f7a9c3", 46, "#ee8fb0"), 1.5f);
         return c;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Glossworks.Tools.StudioArt.Kitchen.Node;
+using static Glossworks.Tools.KitchenSet.Node;
 
-namespace Glossworks.Tools.StudioArt.Kitchen;
+namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>
 /// Writes the kitchen: <c>Kitchen/Kitchen.template.json</c> (room, work table, microwave with its animator,
@@ -9,7 +9,7 @@ namespace Glossworks.Tools.StudioArt.Kitchen;
 /// (the sixteen camera poses), and the meshes, materials, clips and controller they use.
 /// World: y up, +z away from the default camera; the table top is y = 0 centred on the origin.
 /// </summary>
-public sealed class KitchenSet
+public sealed class KitchenLayout
 {
     private readonly ContentSet set = new();
 

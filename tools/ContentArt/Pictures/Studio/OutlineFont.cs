@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Glossworks.Tools.StudioArt.Drawing;
+namespace ContentArt.Pictures.Studio;
+
+using ContentArt.Drawing;
 
 /// <summary>
 /// Glyph outlines read from a TrueType file (glyf and loca, quadratic curves flattened to lines), turned into
@@ -223,7 +225,7 @@ public sealed class OutlineFont
     /// baseline starting at <paramref name="origin"/> (picture pixels, y down); <paramref name="tracking"/>
     /// adds space between letters in ems, <paramref name="wave"/> lifts each letter along a gentle arc.
     /// </summary>
-    public Sdf Text(string text, Vector2 origin, float emPixels, float tracking = 0f, Func<int, Vector2>? letterOffset = null)
+    public Shape Text(string text, Vector2 origin, float emPixels, float tracking = 0f, Func<int, Vector2>? letterOffset = null)
     {
         var segments = new List<(Vector2 a, Vector2 b)>();
         float pen = 0;
@@ -246,14 +248,14 @@ public sealed class OutlineFont
 
             Vector2 ToPicture(Vector2 em) => origin + offset + new Vector2((pen + em.X) * emPixels, -em.Y * emPixels);
         }
-        if (segments.Count == 0) return new Sdf(_ => 1e6f, origin, origin);
+        if (segments.Count == 0) return new Shape(_ => 1e6f, origin, origin);
         var min = segments.Select(s => Vector2.Min(s.a, s.b)).Aggregate(Vector2.Min) - new Vector2(4);
         var max = segments.Select(s => Vector2.Max(s.a, s.b)).Aggregate(Vector2.Max) + new Vector2(4);
         return Field(segments, min, max, margin: emPixels * 0.35f);
     }
 
     /// <summary>Samples the outline's distance once per pixel (nonzero winding inside) over the box and a margin.</summary>
-    private static Sdf Field(List<(Vector2 a, Vector2 b)> segments, Vector2 min, Vector2 max, float margin)
+    private static Shape Field(List<(Vector2 a, Vector2 b)> segments, Vector2 min, Vector2 max, float margin)
     {
         min -= new Vector2(margin);
         max += new Vector2(margin);
@@ -297,7 +299,7 @@ public sealed class OutlineFont
             float d = coarse < 1.5f ? values[i] : coarse;
             values[i] = inside[i] ? -d : d;
         }
-        return Sdf.Field(values, w, h, origin);
+        return Shapes.Field(values, w, h, origin);
     }
 
     /// <summary>
