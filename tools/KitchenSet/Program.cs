@@ -6,7 +6,8 @@ namespace Glossworks.Tools.KitchenSet;
 /// Writes the kitchen set and lets a person look at it and at the studio's pictures:
 ///   KitchenSet build             the kitchen and camera-marker templates with their meshes, materials, clips and controller
 ///   KitchenSet capture [OPTIONS] opens the real window on the two templates and saves a picture from each marker
-///                                (--out DIR, --markers Start,AddIngredients, --no-stand-ins, --backdrop, --action PutIn@1.2)
+///                                (--out DIR, --markers Start,AddIngredients, --no-stand-ins, --backdrop, --action PutIn@1.2;
+///                                --game SECONDS runs the game's own scenes instead and saves what shows then)
 ///   KitchenSet board [FILE]      every UI picture side by side, to look at the skin as a whole
 /// Files go under the repository's content folder (or GLOSSWORKS_CONTENT); the same run writes the same files.
 /// The pictures the set uses are drawn by tools/ContentArt. Capture needs a display: run it under xvfb-run -a.
@@ -27,7 +28,7 @@ public static class Program
             case "board":
                 return Board(root, args.Length > 1 ? args[1] : Path.Combine(FindRepository(), "captures/ui-board.png"));
             default:
-                Console.Error.WriteLine("usage: KitchenSet build | capture [--out DIR] [--markers A,B] [--no-stand-ins] [--backdrop] [--action STATE@SECONDS] | board [FILE]");
+                Console.Error.WriteLine("usage: KitchenSet build | capture [--out DIR] [--markers A,B] [--no-stand-ins] [--backdrop] [--action STATE@SECONDS] [--game SECONDS] | board [FILE]");
                 return 2;
         }
     }

@@ -140,12 +140,17 @@ public class KitchenContentTests
         Assert.NotNull(sheet);
         Assert.NotNull(sheet!.Get(0));
         Assert.NotNull(sheet.Get(1));
-        var panel = run.World.Content.Load<Sprite>("UI/Sprites/Panel")!;
-        Assert.NotEqual(Vector4.Zero, panel.Border);
-        foreach (var name in new[] { "ButtonPrimary", "ButtonSecondary", "ButtonDisabled", "ButtonClose", "ClientCard" })
-            Assert.NotNull(run.World.Content.Load<Sprite>("UI/Sprites/" + name));
-        foreach (var name in new[] { "Background", "Logo", "ProgressFrame", "ProgressFill" })
-            Assert.NotNull(run.World.Content.Load<Sprite>("textures/cover/" + name));
+        // Sliced sprites carry their borders.
+        foreach (var name in new[] { "UI/Panel", "UI/ButtonPrimary", "UI/ButtonSecondary", "UI/ButtonDisabled", "UI/ClientCard", "UI/BarFrame", "textures/cover/ProgressFrame" })
+            Assert.True(run.World.Content.Load<Sprite>(name) is { } s && s.Border != Vector4.Zero, $"{name} is a sliced sprite");
+        foreach (var name in new[] { "UI/ButtonClose", "UI/BarFill", "textures/cover/CoverBackground", "textures/cover/Logo", "textures/cover/ProgressFill" })
+            Assert.NotNull(run.World.Content.Load<Sprite>(name));
+        foreach (var icon in new[] { "Follower", "Like", "Currency", "Experience", "Settings", "SoundOn", "SoundOff", "MusicOn", "MusicOff",
+                     "VibrationOn", "VibrationOff", "SalesBag", "IngredientJar", "Lock", "Check" })
+            Assert.NotNull(run.World.Content.Load<Sprite>("UI/Icons/" + icon));
+        // The cover's background is drawn for the 1080 x 1920 reference screen.
+        var cover = run.World.Content.Load<Texture2D>("textures/cover/CoverBackground")!;
+        Assert.Equal((1080, 1920), (cover.Width, cover.Height));
         Assert.Empty(run.LogsAtLeast(LogLevel.Warning));
     }
 }

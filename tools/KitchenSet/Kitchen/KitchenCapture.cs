@@ -34,6 +34,7 @@ public static class KitchenCapture
         using var world = new World();
         using var window = GameWindow.Open(new WindowOptions { Title = "Kitchen capture", Resizable = false, Antialiasing = true });
         window.Attach(world);
+        if (Arg(args, "--game") is { } gameSeconds) return CaptureGame(world, window, float.Parse(gameSeconds, System.Globalization.CultureInfo.InvariantCulture), outDir, () => problems);
 
         var kitchen = SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/Kitchen")!);
         var markers = SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/CameraMarkers")!);
@@ -80,6 +81,20 @@ public static class KitchenCapture
             PngCodec.TryWriteFile(Sheet(shots.Skip(sheet * 8).Take(8).ToList()), Path.Combine(outDir, $"sheet{sheet + 1}.png"));
         Console.WriteLine(problems == 0 ? "no warnings or errors logged" : $"{problems} warnings or errors logged");
         return problems == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs the game's own scenes from the first for that many seconds and saves what the window shows.</summary>
+    private static int CaptureGame(World world, GameWindow window, float seconds, string outDir, Func<int> problems)
+    {
+        GC.KeepAlive(typeof(Glossworks.GameManager)); // the game's components must be known to the content
+        world.SceneManager.LoadScene(0);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) window.RunFrame();
+        var file = Path.Combine(outDir, "game.png");
+        PngCodec.TryWriteFile(window.CaptureFrame(), file);
+        Console.WriteLine($"{world.SceneManager.Active.Name}: {window.LastFrameDrawCalls} draws -> {file}");
+        Console.WriteLine($"{problems()} warnings or errors logged");
+        return 0;
     }
 
     /// <summary>Up to eight pictures at half size, four to a row, for looking at many views at once.</summary>

@@ -44,7 +44,7 @@ public static class StudioCatalogue
             "{\n  \"texture\": \"Kitchen/Textures/StageBackdrop\",\n  \"pixelsPerUnit\": 200,\n  \"pivot\": [0.5, 0.5]\n}\n");
 
         // The cover.
-        Write(CoverArt.Background(), "textures/cover/Background");
+        Write(CoverArt.Background(), "textures/cover/CoverBackground");
         Write(CoverArt.Logo(font), "textures/cover/Logo");
         Write(CoverArt.ProgressFrame(), "textures/cover/ProgressFrame");
         Write(CoverArt.ProgressFill(), "textures/cover/ProgressFill");
@@ -52,16 +52,20 @@ public static class StudioCatalogue
         SlicedSprite(root, "textures/cover/ProgressFill", new Vector4(30, 30, 30, 30));
 
         // The UI skin and its icons.
-        Write(UiSkin.Panel(), "UI/Sprites/Panel");
-        SlicedSprite(root, "UI/Sprites/Panel", new Vector4(72, 72, 72, 72));
+        Write(UiSkin.Panel(), "UI/Panel");
+        SlicedSprite(root, "UI/Panel", new Vector4(72, 72, 72, 72));
         foreach (var (name, look) in UiSkin.Buttons)
         {
-            Write(UiSkin.Button(look), "UI/Sprites/" + name);
-            SlicedSprite(root, "UI/Sprites/" + name, new Vector4(72, 76, 72, 68));
+            Write(UiSkin.Button(look), "UI/" + name);
+            SlicedSprite(root, "UI/" + name, new Vector4(72, 76, 72, 68));
         }
-        Write(UiSkin.ClientCard(), "UI/Sprites/ClientCard");
-        SlicedSprite(root, "UI/Sprites/ClientCard", new Vector4(80, 80, 80, 80));
-        Write(UiSkin.CloseButton(), "UI/Sprites/ButtonClose");
+        Write(UiSkin.ClientCard(), "UI/ClientCard");
+        SlicedSprite(root, "UI/ClientCard", new Vector4(80, 80, 80, 80));
+        Write(UiSkin.CloseButton(), "UI/ButtonClose");
+        // The loading bar as the screens name it: the cover's frame, sliced, and a pale fill their colour tints.
+        JsonFile(root, "UI/BarFrame.sprite.json",
+            "{\n  \"texture\": \"textures/cover/ProgressFrame\",\n  \"pixelsPerUnit\": 100,\n  \"border\": [44, 44, 44, 44]\n}\n");
+        Write(CoverArt.ProgressFill(tintable: true), "UI/BarFill");
         foreach (var (name, draw) in Icons.All(font)) Write(draw(), "UI/Icons/" + name);
 
         // What labels show for <sprite=0> (the follower icon) and <sprite=1> (the like icon).
@@ -212,14 +216,15 @@ public static class CoverArt
         return c;
     }
 
-    public static Picture ProgressFill()
+    /// <summary>The bar's fill: pink, or nearly white to take the colour of the image that shows it.</summary>
+    public static Picture ProgressFill(bool tintable = false)
     {
         var c = new Picture(700, 60);
         var bar = Shapes.RoundRect(2, 2, 696, 56, 28);
-        c.Fill(bar, StudioKit.Vertical(2, "#ffb3cc", 58, "#ec5f95"), 1.2f);
+        c.Fill(bar, tintable ? StudioKit.Vertical(2, "#ffffff", 58, "#e9e3e8") : StudioKit.Vertical(2, "#ffb3cc", 58, "#ec5f95"), 1.2f);
         // Soft diagonal stripes.
         var stripes = new Shape(p => MathF.Abs(((p.X + p.Y) % 44f + 44f) % 44f - 22f) - 8f, new Vector2(0, 0), new Vector2(700, 60));
-        c.Fill(stripes.Intersect(bar.Grow(-2)), C(White), 1.5f, 0.16f);
+        c.Fill(stripes.Intersect(bar.Grow(-2)), tintable ? C("#f4f0f3") : C(White), 1.5f, tintable ? 0.9f : 0.16f);
         c.Fill(Shapes.RoundRect(20, 9, 660, 14, 7), C(White), 3f, 0.55f);
         return c;
     }
