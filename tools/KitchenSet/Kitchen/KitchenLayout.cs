@@ -103,8 +103,8 @@ public sealed class KitchenLayout
         // Light from above, in front and a little to the left: faces turned to the camera and tops are lit
         // alike; the soft ambient keeps the far sides pastel rather than grey.
         root.Add(new Node("Light", V(0, 60, -40), V(48, 22, 0))
-            .With(new Json.Obj { { "type", "DirectionalLight" }, { "color", "#fff5ee" }, { "intensity", 0.42f } })
-            .With(new Json.Obj { { "type", "AmbientLight" }, { "color", "#a8a1ad" } }));
+            .With(new Json.Obj { { "type", "DirectionalLight" }, { "color", "#fff5ee" }, { "intensity", 0.5f } })
+            .With(new Json.Obj { { "type", "AmbientLight" }, { "color", "#9f98a6" } }));
     }
 
     private void Room(Node root)
