@@ -77,6 +77,10 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
         foreach (var p in popups)
             if (p.IsLive()) p.SetActive(false);
         if (alert.IsLive()) alert!.SceneObject.SetActive(false);
+        // Screens shown while the scene was being built counted their openings before the counter existed.
+        foreach (var group in new[] { panels, popups, overlays })
+            foreach (var screen in group)
+                screen.OrNull()?.GetComponent<UI_ElementBase>()?.ForgetAnimationCount();
         AnimationCount = 0;
         LoadingCount = 0;
     }
