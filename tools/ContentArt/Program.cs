@@ -5,7 +5,8 @@ namespace ContentArt;
 
 /// <summary>
 /// Draws the game's pictures (portraits, ingredient and product icons, rank frames, makeover choices,
-/// backgrounds, face masks) into the content folder. Deterministic: the same run writes the same files.
+/// backgrounds, face masks; and the studio's: the kitchen's textures, the cover, the UI skin and its icons) into
+/// the content folder. Deterministic: the same run writes the same files.
 ///   ContentArt [contentdir]    default: the repository's content folder
 /// </summary>
 public static class Program
@@ -30,6 +31,8 @@ public static class Program
             count++;
         }
         Console.WriteLine($"wrote {count} pictures under {Path.Combine(root, "textures")}");
+        int studio = Pictures.Studio.StudioCatalogue.Save(root);
+        Console.WriteLine($"wrote {studio} studio pictures under Kitchen, UI and textures/cover");
         return 0;
     }
 

@@ -37,26 +37,21 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
     public static int AnimationCount
     {
         get => _animationCount;
-        set
-        {
-            if (value < 0) Log.Error("Negative animationCount!");
-            _animationCount = Math.Max(0, value);
-            var inst = Instance;
-            inst.interactionBlocker?.SetActive(_animationCount > 0);
-        }
+        set => SetCount(ref _animationCount, value, "Negative animationCount!", Instance.interactionBlocker);
     }
 
     /// <summary>Loading operations under way; the loading object shows while it is above 0.</summary>
     public static int LoadingCount
     {
         get => _loadingCount;
-        set
-        {
-            if (value < 0) Log.Error("Negative loadingCount!");
-            _loadingCount = Math.Max(0, value);
-            var inst = Instance;
-            inst.loading?.SetActive(_loadingCount > 0);
-        }
+        set => SetCount(ref _loadingCount, value, "Negative loadingCount!", Instance.loading);
+    }
+
+    private static void SetCount(ref int count, int value, string negative, SceneObject? indicator)
+    {
+        if (value < 0) Log.Error(negative);
+        count = Math.Max(0, value);
+        indicator?.SetActive(count > 0);
     }
 
     /// <summary>True when the canvas camera's width over height is below 0.54.</summary>
@@ -77,6 +72,10 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
         foreach (var p in popups)
             if (p.IsLive()) p.SetActive(false);
         if (alert.IsLive()) alert!.SceneObject.SetActive(false);
+        // Screens shown while the scene was being built counted their openings before the counter existed.
+        foreach (var group in new[] { panels, popups, overlays })
+            foreach (var screen in group)
+                screen.OrNull()?.GetComponent<UI_ElementBase>()?.ForgetAnimationCount();
         AnimationCount = 0;
         LoadingCount = 0;
     }

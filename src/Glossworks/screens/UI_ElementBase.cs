@@ -82,6 +82,9 @@ public abstract class UI_ElementBase : Component
     /// <summary>Hides the screen's whole group, this screen included.</summary>
     public abstract void CloseOtherElements();
 
+    /// <summary>The manager zeroed the counter: a count this screen took before that is no longer in it.</summary>
+    internal void ForgetAnimationCount() => holdsAnimationCount = false;
+
     private void TakeAnimationCount()
     {
         // A close during an open still counted replaces it rather than adding a second count.

@@ -62,7 +62,7 @@ public static class SoundCheck
         return problems.Count == 0 ? 0 : 1;
     }
 
-    private static IEnumerable<string> Judge(SoundSpec spec, WavData wav, SoundMetrics m)
+    private static IEnumerable<string> Judge(SoundRecipe spec, WavData wav, SoundMetrics m)
     {
         if (wav.Channels != 1) yield return $"{wav.Channels} channels, expected mono";
         if (wav.SampleRate is not (22050 or 44100)) yield return $"sample rate {wav.SampleRate}";

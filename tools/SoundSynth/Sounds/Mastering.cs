@@ -14,10 +14,10 @@ public static class Mastering
     private const double TailFloorDb = -66;
 
     /// <summary>Cleans the ends: loops are only centred, one-shots get DC removal, a trimmed tail and short fades.</summary>
-    public static double[] Prepare(SoundSpec spec, double[] raw) => spec.IsLoop ? CentreLoop(raw) : FinishOneShot(raw);
+    public static double[] Prepare(SoundRecipe spec, double[] raw) => spec.IsLoop ? CentreLoop(raw) : FinishOneShot(raw);
 
     /// <summary>Gain that brings a prepared sound to its level, held under the ceiling.</summary>
-    public static double GainFor(SoundSpec spec, double[] x)
+    public static double GainFor(SoundRecipe spec, double[] x)
     {
         double peak = Sig.Peak(x);
         if (peak <= 0) return 1;

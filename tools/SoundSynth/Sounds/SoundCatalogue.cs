@@ -15,19 +15,19 @@ public static class SoundCatalogue
     private const double Whisper = -15;
     private const double Bed = -21;
 
-    private static SoundSpec Shot(string name, Func<Rng, double[]> render, double peakDb = Fx, Brightness b = Any, string? levelWith = null) =>
+    private static SoundRecipe Shot(string name, Func<Rng, double[]> render, double peakDb = Fx, Brightness b = Any, string? levelWith = null) =>
         new(name, false, Level.Peak(peakDb), b, render, levelWith);
 
-    private static SoundSpec Looped(string name, Func<Rng, double[]> render, double rmsDb = Bed, Brightness b = Any) =>
+    private static SoundRecipe Looped(string name, Func<Rng, double[]> render, double rmsDb = Bed, Brightness b = Any) =>
         new(name, true, Level.Rms(rmsDb), b, render);
 
-    private static SoundSpec Scoop(string member, ScoopTimbre t, double peakDb = -4) =>
+    private static SoundRecipe Scoop(string member, ScoopTimbre t, double peakDb = -4) =>
         Shot("Scoop" + member, r => ScoopSounds.Scoop(t, r), peakDb);
 
-    private static SoundSpec Plop(string member, ScoopTimbre t, double peakDb = -4, Brightness b = Any) =>
+    private static SoundRecipe Plop(string member, ScoopTimbre t, double peakDb = -4, Brightness b = Any) =>
         Shot("ScoopCollision" + member, r => ScoopSounds.Plop(t, r), peakDb, b);
 
-    public static IReadOnlyList<SoundSpec> All { get; } =
+    public static IReadOnlyList<SoundRecipe> All { get; } =
     [
         Shot("Snap", UiSounds.Snap, b: Bright),
         Scoop("", ScoopTimbre.Default),

@@ -100,27 +100,29 @@ public sealed class SoundManager : SingletonLoad<SoundManager>
 
     public static AudioSourceCtrl? PlaySoundReturn(string clipName, Vector3 pos, float volume, float pitch, Action? onStoppedSound)
     {
-        if (!PlayerData.SoundEnabled) return null;
-        var m = Instance;
-        if (m == null) return null;
-        var data = Find(m.clipData, clipName, "No clipData with name ");
-        if (data.clip == null) return null;
-        var source = m.TakeSource();
+        var source = TakeSourceFor(clipName, out var data);
+        if (source == null) return null;
         source.Transform.Position = pos;
-        source.PlaySound(data, volume, pitch, onStoppedSound);
+        source.PlaySound(data!, volume, pitch, onStoppedSound);
         return source;
     }
 
     public static AudioSourceCtrl? PlayLooping(string clipName, float volume = 1f, float pitch = 0f)
     {
+        var source = TakeSourceFor(clipName, out var data);
+        source?.PlayLooping(data!, volume, pitch);
+        return source;
+    }
+
+    /// <summary>A free source and the clip's record, or none when sound is off or the clip has no sound.</summary>
+    private static AudioSourceCtrl? TakeSourceFor(string clipName, out AudioData? data)
+    {
+        data = null;
         if (!PlayerData.SoundEnabled) return null;
         var m = Instance;
         if (m == null) return null;
-        var data = Find(m.clipData, clipName, "No clipData with name ");
-        if (data.clip == null) return null;
-        var source = m.TakeSource();
-        source.PlayLooping(data, volume, pitch);
-        return source;
+        data = Find(m.clipData, clipName, "No clipData with name ");
+        return data.clip == null ? null : m.TakeSource();
     }
 
     public static void PlayMusic(string clipName)

@@ -23,7 +23,7 @@ public readonly record struct Level(double Db, bool ByRms)
 
 /// <summary>One sound the game plays: its file name, how it is used, its level and its recipe.</summary>
 /// <param name="LevelWith">Another sound whose gain this one reuses, so sounds of one machine match.</param>
-public sealed record SoundSpec(string Name, bool IsLoop, Level Level, Brightness Brightness, Func<Rng, double[]> Render, string? LevelWith = null)
+public sealed record SoundRecipe(string Name, bool IsLoop, Level Level, Brightness Brightness, Func<Rng, double[]> Render, string? LevelWith = null)
 {
     public bool IsMusic => Name == SoundCatalogue.MusicName;
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Glossworks.Window.Tests;
+
+/// <summary>
+/// The real game in the real window: from the cover through the start-up to the main scene, then the main
+/// panel's start button is checked over the kitchen seen from the "Start" marker.
+/// </summary>
+public class GameWindowCheck
+{
+    private static Color32 Average(Texture2D shot, Vector2 screen)
+    {
+        int r = 0, g = 0, b = 0, n = 0;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                var c = Pixels.At(shot, (int)screen.X + dx, (int)screen.Y + dy);
+                r += c.R;
+                g += c.G;
+                b += c.B;
+                n++;
+            }
+        return new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
+    }
+
+    [Fact]
+    public void TheMainPanelIsDrawnOverTheKitchen()
+    {
+        using var h = WindowHarness.Start(world => world.SceneManager.LoadScene(0));
+        var deadline = DateTime.UtcNow.AddSeconds(40);
+        while (h.Run(() => h.World.SceneManager.Active.Name) != "MainScene")
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"still in {h.Run(() => h.World.SceneManager.Active.Name)}, cover at {h.Run(() => SceneObject.Find("CoverLoader")?.GetComponent<GameCoverLoader>()?.fillamount)}, frame {h.Run(() => Time.FrameCount)}, t {h.Run(() => Time.TimeSinceStart)}, scale {h.Run(() => Time.TimeScale)}");
+            h.Frames(5);
+        }
+        h.Frames(30); // the main panel's opening
+        var shot = h.Capture("game-main-scene");
+
+        var (button, sky, table, onMarker) = h.Run(() =>
+        {
+            var b = ((RectTransform)SceneObject.Find("Canvas/Panels/Main/StartButton")!.Transform).GetScreenBounds();
+            var cam = Camera.Main!;
+            var marker = CameraPositionController.Instance!.cameraTransforms[(int)CameraPositions.Start];
+            return (
+                new Vector2(b.X + b.Width * 0.15f, b.Center.Y),
+                cam.WorldToScreenPoint(new Vector3(-13, 35, 43.8f)),
+                cam.WorldToScreenPoint(new Vector3(0, 0, -8)),
+                Vector3.Distance(cam.Transform.Position, marker.Position) < 0.01f);
+        });
+
+        Assert.True(onMarker, "the camera stands on the Start marker");
+        var pink = Average(shot, button);
+        Assert.True(pink.R > 220 && pink.R > pink.G + 60 && pink.B > pink.G, $"the pink start button, found {pink}");
+        var blue = Average(shot, new Vector2(sky.X, sky.Y));
+        Assert.True(blue.B > blue.R + 15 && blue.B > 200, $"the kitchen window's sky behind the panel, found {blue}");
+        var cream = Average(shot, new Vector2(table.X, table.Y));
+        Assert.True(cream is { R: > 225, G: > 215, B: > 210 }, $"the table top, found {cream}");
+        Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Error), l => !l.Message.StartsWith("SoundManager: Pause"));
+    }
+}
