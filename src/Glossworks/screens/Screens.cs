@@ -6,9 +6,6 @@ namespace Glossworks;
 /// <summary>The main panel with the client card.</summary>
 public class UI_Main : UI_Panel { }
 
-/// <summary>The in-game HUD.</summary>
-public class UI_Ingame : UI_Panel { }
-
 /// <summary>The level select panel.</summary>
 public class UI_LevelSelect : UI_Panel { }
 
