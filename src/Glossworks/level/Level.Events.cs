@@ -45,9 +45,9 @@ public partial class Level
     public static event Action? OnStartedMixing;
 
     /// <summary>(value, normalized progress).</summary>
-#pragma warning disable CS0067 // raised by the mixing step
+#pragma warning disable CS0414 // raised by the mixing step
     public static event Action<float, float>? OnMixingProgress;
-#pragma warning restore CS0067
+#pragma warning restore CS0414
 
     public static event Action? OnMixingComplete;
     public static event Action? OnStartedApplyMakeup;
