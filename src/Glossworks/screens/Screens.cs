@@ -7,7 +7,7 @@ namespace Glossworks;
 public class UI_Main : UI_Panel { }
 
 /// <summary>The in-game HUD.</summary>
-public class UI_Ingame : UI_Panel { }
+public partial class UI_Ingame : UI_Panel { }
 
 /// <summary>The level select panel.</summary>
 public class UI_LevelSelect : UI_Panel { }
