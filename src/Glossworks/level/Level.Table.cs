@@ -25,9 +25,6 @@ public partial class Level
     private const string IngredientLayerName = "Ingredient";
     private const string EaseInOutCurveName = "EaseInOut";
 
-    /// <summary>The ingredient held by the pointer or being worked on.</summary>
-    [NonSerialized] public Ingredient? touchedIngredient;
-
     /// <summary>Where the player last picked up an ingredient.</summary>
     [NonSerialized] public Vector3 ingredientStartPos;
 
@@ -67,7 +64,7 @@ public partial class Level
     // ---- frame step ----------------------------------------------------------------------------------
 
     /// <summary>The table's work for one frame of <see cref="LevelState.AddIngredients"/>.</summary>
-    public void UpdateAddIngredients()
+    private void AddIngredientsStep()
     {
         if (playingOtherAnimation)
         {
@@ -275,7 +272,6 @@ public partial class Level
         {
             if (ingredient.IsLive()) ingredient.EnableRigidbodyInBowl(velocity);
         }, false, false));
-        ingredient.completionReported = true;
         CompletedAIngredient(ingredient);
     }
 
@@ -495,12 +491,11 @@ public partial class Level
     public void CompleteIngredientAndLerpItBackToStartPos(Ingredient tIngredient)
     {
         if (!tIngredient.IsLive()) return;
-        if (tIngredient.completionReported)
+        if (tIngredient.isBooked)
         {
             Log.Warning($"{SceneObject.Name}: {tIngredient.SceneObject.Name} was reported complete again; it is booked once");
             return;
         }
-        tIngredient.completionReported = true;
         tIngredient.SceneObject.SetActive(true);
         var inHand = touchedIngredient.OrNull();
         bool ownsTable = inHand == null || inHand == tIngredient;

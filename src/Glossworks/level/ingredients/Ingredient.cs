@@ -108,8 +108,6 @@ public class Ingredient : CustomBehaviour
     /// <summary>Where this ingredient goes back to: its last pick-up point, else the spot it spawned on.</summary>
     [NonSerialized] public Vector3 homePosition;
 
-    /// <summary>The level has booked this ingredient as added; a second report is refused.</summary>
-    [NonSerialized] public bool completionReported;
 
     [NonSerialized] private int splatMapColorIdx;
     [NonSerialized] private Level? owningLevel;
@@ -126,6 +124,9 @@ public class Ingredient : CustomBehaviour
     });
 
     public bool isCompleted { get; private set; }
+
+    /// <summary>The level has booked the ingredient as added (a hold or shake completes before it is booked).</summary>
+    public bool isBooked { get; private set; }
     public bool IsShaking { get; private set; }
     public bool IsHolding { get; private set; }
     public bool IsSteppingAnimation { get; private set; }
@@ -420,6 +421,7 @@ public class Ingredient : CustomBehaviour
         ToggleHold(false);
         ToggleShake(false);
         isCompleted = true;
+        isBooked = true;
         completionProgress = 1f;
         OnReturnToIdle?.Invoke(this);
         var collider = GetComponent<Collider>();
