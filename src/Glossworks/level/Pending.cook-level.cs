@@ -33,20 +33,10 @@ public static class PendingIngredientLevelMembers
     }
 }
 
-// pending: owned by cook-ingredient (table) and mix (mixing, container)
+// pending: owned by cook-ingredient (table)
 public partial class Level
 {
-    [NonSerialized] public float mixedValue;
-    [NonSerialized] public bool isMixing;
 
     public void PlaceCorrectTool(Ingredient currentIngredient) { }
     private void AddIngredientsStep() { }
-    public void MixingStir() { }
-    public void MixingTap() { }
-    public void MixingComplete() { }
-    private void MicrowaveBeforeMixing() { }
-    private void ContainerStep() { }
-    private void ApplyMakeupStep() { }
-    public void TryPlayerSelectsContainer() { }
-    private void StopFullContainerLoops() { }
 }
