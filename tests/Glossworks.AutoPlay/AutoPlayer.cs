@@ -28,6 +28,12 @@ public sealed class AutoPlayer
 
     public IFrameRecorder? Recorder { get; set; }
 
+    /// <summary>
+    /// Steps one frame in place of the runner (a real window runs its own clock); given the frame time wanted,
+    /// it returns the one used.
+    /// </summary>
+    public Func<float, float>? StepFrame { get; set; }
+
     /// <summary>What the hand does in the frames being stepped now.</summary>
     public PlayPhase Phase { get; private set; }
 
@@ -68,10 +74,12 @@ public sealed class AutoPlayer
     /// <summary>Steps one frame, timing it and counting what it allocated.</summary>
     public void Frame()
     {
-        float dt = lastFrameTime = Variation.NextFrameTime();
+        float dt = Variation.NextFrameTime();
         long bytes = GC.GetTotalAllocatedBytes(false);
         long start = Stopwatch.GetTimestamp();
-        run.Step(dt);
+        if (StepFrame != null) dt = StepFrame(dt);
+        else run.Step(dt);
+        lastFrameTime = dt;
         long ticks = Stopwatch.GetTimestamp() - start;
         bytes = GC.GetTotalAllocatedBytes(false) - bytes;
         PlayedSeconds += dt;
