@@ -65,5 +65,6 @@ public partial class Level
         _IsGamePaused = false;
         snappedToControllerOnStart = false;
         mixingCompleted = false;
+        Ingredient.ForgetUnparentedPts();
     }
 }

@@ -160,7 +160,7 @@ public partial class Level
     public void CompletedAIngredient(Ingredient ingredient)
     {
         if (ingredient == null) return;
-        if (ingredient.isCompleted)
+        if (ingredient.isBooked)
         {
             Log.Warning($"Level {LevelLabel}: ingredient '{ingredient.Name}' was reported complete again; not booked twice");
             return;
@@ -168,7 +168,7 @@ public partial class Level
         ingredient.AddedIngredient();
         bool groupDone = true;
         foreach (var i in currentIngredients)
-            if (i.IsLive() && !i.isCompleted) groupDone = false;
+            if (i.IsLive() && !i.isBooked) groupDone = false;
         if (groupDone) CompleteGroup();
         touchedIngredient = null;
         OnCompletedNewIngredient?.Invoke(ingredient);
