@@ -388,25 +388,34 @@ public sealed class AutoPlayer
         return Pour(level);
     }
 
-    /// <summary>Taps the first free container the selection popup offers; false while none is offered.</summary>
+    /// <summary>Taps one of the free containers the container page offers (seeded); false while none is offered.</summary>
     private bool TryChooseContainer()
     {
-        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>();
-        if (popup == null || !popup.IsActiveAndEnabled) return false;
-        foreach (var button in popup.GetComponentsInChildren<Button>())
+        var page = FindActive<UI_SelectContainer>();
+        if (page == null) return false;
+        var free = new List<Button>();
+        for (int i = 0; i < page.btns.Count && i < page.compatibleContainers.Count; i++)
         {
-            if (!button.IsActiveAndEnabled || !button.Interactable) continue;
-            if (button.Name.Contains("Advert", StringComparison.OrdinalIgnoreCase)) continue;
-            var bounds = ((RectTransform)button.Transform).GetScreenBounds();
-            Phase = PlayPhase.Tapping;
-            pointer.Press(bounds.Center);
-            Frame();
-            pointer.Release();
-            Frame();
-            Phase = PlayPhase.Waiting;
-            return true;
+            var button = page.btns[i];
+            if (button.IsLive() && button.IsActiveAndEnabled && button.Interactable && !page.compatibleContainers[i].isRVContainer) free.Add(button);
         }
-        return false;
+        if (free.Count == 0) return false;
+        var chosen = free[Math.Min(free.Count - 1, (int)(Variation.AimFraction() / 0.6f * free.Count))];
+        var bounds = ((RectTransform)chosen.Transform).GetScreenBounds();
+        Phase = PlayPhase.Tapping;
+        pointer.Press(bounds.Center);
+        Frame();
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    private static T? FindActive<T>() where T : Component
+    {
+        var canvas = SceneObject.Find("Canvas");
+        var found = canvas?.GetComponentInChildren<T>();
+        return found != null && found.IsActiveAndEnabled ? found : null;
     }
 
     /// <summary>Drags the bowl over the container's pour point; the level pours on by itself once it is there.</summary>
