@@ -1,4 +1,3 @@
-using ContentArt.Drawing;
 using ContentArt.Pictures;
 using Glossworks.Engine;
 

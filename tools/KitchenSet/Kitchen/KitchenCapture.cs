@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Raylib;
 
