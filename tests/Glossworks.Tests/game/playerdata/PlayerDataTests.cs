@@ -157,6 +157,7 @@ public class PlayerDataTests : IDisposable
         { "\"PlayerData:playerXP\": { \"t\": \"f\", \"v\": 12.5 }", nameof(PlayerData.PlayerExperince), 0, "'PlayerData:playerXP' holds a float but was read as a whole number" },
         { "\"PlayerData:soundEnabled\": { \"t\": \"s\", \"v\": \"1\" }", nameof(PlayerData.SoundEnabled), true, "'PlayerData:soundEnabled' holds a text but was read as a whole number" },
         { "\"PlayerData:playerRank\": null", nameof(PlayerData.PlayerRankIdx), 0, "'PlayerData:playerRank': expected {\"t\": ..., \"v\": ...}, found null" },
+        { "\"PlayerData:avatarsettings\": { \"t\": \"s\", \"v\": \"{\\\"hair\\\": null, \\\"bg\\\": \\\"Sky\\\"}\" }", "hair", "", "PlayerData:avatarsettings: a name is null" },
         { Missions("1e39"), nameof(PlayerData.AsyncMissions), null, "PlayerData:asyncMissions: the stored record does not parse (expected a number within a float's range, found 1e39" },
         { Missions("\\\"10\\\""), nameof(PlayerData.AsyncMissions), null, "PlayerData:asyncMissions: the stored record does not parse" },
     };
@@ -174,7 +175,7 @@ public class PlayerDataTests : IDisposable
         File.WriteAllText(Path.Combine(run.DataFolder, PersistentStore.FileName),
             "{ \"PlayerData:currency\": { \"t\": \"i\", \"v\": 250 }, " + entry + " }");
         using var again = new HeadlessRunner(content.Root, run.DataFolder);
-        Assert.Equal(expected, Property(property).GetValue(null));
+        Assert.Equal(expected, property == "hair" ? PlayerData.avatarSettingsGet.hair : Property(property).GetValue(null));
         Assert.Equal(250, PlayerData.Currency);
         var errors = again.LogsAtLeast(LogLevel.Error).Select(l => l.Message).ToList();
         Assert.True(errors.Any(m => m.Contains(message)), string.Join(" | ", errors));
