@@ -84,6 +84,18 @@ public class ContentTablesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("bad\0path")]
+    [InlineData("/nowhere/at/all")]
+    public void AContentRootThatCannotBeUsedStillMakesAWorld(string root)
+    {
+        using var run = new HeadlessRunner(root);
+        Assert.Empty(run.World.SceneManager.BuildList);
+        Assert.Equal(2, run.World.Layers.NameToLayer("IgnoreRaycast"));
+        Assert.Null(run.World.Content.LoadTemplate("Anything"));
+        run.Step();
+    }
+
+    [Theory]
     [InlineData("Missing", "scenes/Missing.scene.json does not exist")]
     [InlineData("Broken", "scenes/Broken.scene.json cannot be read as JSON")]
     [InlineData("List", "scenes/List.scene.json is not {\"objects\": [ ... ]}")]

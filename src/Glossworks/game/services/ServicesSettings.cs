@@ -56,9 +56,24 @@ public static class ServicesSettings
     private static bool Flag(string key, string variable, bool fallback)
     {
         var env = Environment.GetEnvironmentVariable(variable);
-        if (!string.IsNullOrWhiteSpace(env)) return env.Trim() is "1" or "true" or "TRUE" or "True";
+        if (!string.IsNullOrWhiteSpace(env))
+        {
+            switch (env.Trim().ToLowerInvariant())
+            {
+                case "1" or "true" or "yes" or "on": return true;
+                case "0" or "false" or "no" or "off": return false;
+            }
+            // Read on many frames: said once per run.
+            if (ReportedVariables.Add(variable))
+                Log.Error($"${variable}: '{env.Trim()}' is not a switch (1/0, true/false, yes/no, on/off); using {(fallback ? "true" : "false")}");
+            return fallback;
+        }
         return World.Current == null ? fallback : Application.Store.GetInt(Prefix + key, fallback ? 1 : 0) == 1;
     }
+
+    private static readonly HashSet<string> ReportedVariables = new(StringComparer.Ordinal);
+
+    static ServicesSettings() => RunReset.Register(ReportedVariables.Clear);
 
     private static void SetFlag(string key, bool value) => Application.Store.SetInt(Prefix + key, value ? 1 : 0);
 

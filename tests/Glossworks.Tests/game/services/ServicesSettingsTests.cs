@@ -52,6 +52,27 @@ public class ServicesSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("off", false, false)]
+    [InlineData("Yes", true, false)]
+    [InlineData("0", false, false)]
+    [InlineData("maybe", true, true)]
+    [InlineData("2", true, true)]
+    public void ASwitchFromTheEnvironmentThatIsNoSwitchFallsBackToItsDefault(string value, bool online, bool logged)
+    {
+        Environment.SetEnvironmentVariable("GLOSSWORKS_ONLINE", value);
+        try
+        {
+            Assert.Equal(online, ServicesSettings.Online);
+            Assert.Equal(online, ServicesSettings.Online);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("GLOSSWORKS_ONLINE", null);
+        }
+        Assert.Equal(logged ? 1 : 0, run.LogsAtLeast(LogLevel.Error).Count(l => l.Message.StartsWith($"$GLOSSWORKS_ONLINE: '{value}' is not a switch")));
+    }
+
+    [Theory]
     [InlineData("consent", 9, 0)]
     [InlineData("consent", -1, 0)]
     [InlineData("consent", 2, 2)]
