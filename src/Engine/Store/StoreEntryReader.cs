@@ -43,13 +43,26 @@ internal static class StoreEntryReader
             var problems = new List<string>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
             int dropped = 0;
+            int index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!seen.Add(p.Name)) problems.Add($"'{p.Name}': the key is given more than once; the last readable one is kept");
-                if (TryReadEntry(p.Value, out var entry, out var problem)) entries[p.Name] = entry;
+                index++;
+                string key;
+                try
+                {
+                    key = p.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    problems.Add($"entry {index}: the key holds half a surrogate pair; the entry is dropped");
+                    dropped++;
+                    continue;
+                }
+                if (!seen.Add(key)) problems.Add($"'{key}': the key is given more than once; the last readable one is kept");
+                if (TryReadEntry(p.Value, out var entry, out var problem)) entries[key] = entry;
                 else
                 {
-                    problems.Add($"'{p.Name}': {problem}; the entry is dropped");
+                    problems.Add($"'{key}': {problem}; the entry is dropped");
                     dropped++;
                 }
             }

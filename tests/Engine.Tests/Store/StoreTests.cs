@@ -82,21 +82,22 @@ public class StoreTests : IDisposable
     /// <summary>A damaged entry between two good ones, and what the log must say about it.</summary>
     public static TheoryData<string, string> DamagedEntries => new()
     {
-        { "\"bad\": 5", "expected {\"t\": ..., \"v\": ...}, found the number 5" },
-        { "\"bad\": { \"v\": 1 }", "the type tag \"t\" is missing" },
-        { "\"bad\": { \"t\": 3, \"v\": 1 }", "the type tag \"t\" is missing or not a text" },
-        { "\"bad\": { \"t\": \"i\" }", "the value \"v\" is missing or null" },
-        { "\"bad\": { \"t\": \"i\", \"v\": null }", "the value \"v\" is missing or null" },
-        { "\"bad\": { \"t\": \"q\", \"v\": 1 }", "unknown type tag 'q'" },
-        { "\"bad\": { \"t\": \"i\", \"v\": \"7\" }", "\"i\" holds whole numbers, found the text \"7\"" },
-        { "\"bad\": { \"t\": \"i\", \"v\": 1.5 }", "\"i\" holds whole numbers, found the number 1.5" },
-        { "\"bad\": { \"t\": \"s\", \"v\": [1] }", "\"s\" holds texts, found an array" },
-        { "\"bad\": { \"t\": \"s\", \"v\": \"\\ud800\" }", "the text holds half a surrogate pair" },
-        { "\"bad\": { \"t\": \"f\", \"v\": true }", "\"f\" holds numbers, found the boolean true" },
-        { "\"bad\": { \"t\": \"f\", \"v\": \"fast\" }", "\"fast\" is not a float" },
-        { "\"bad\": { \"t\": \"i\", \"v\": 3000000000 }", "3000000000 is out of the range of a whole number" },
-        { "\"bad\": { \"t\": \"f\", \"v\": 1e39 }", "1e39 is out of the range of a float" },
-        { "\"bad\": { \"t\": \"f\", \"v\": \"1e39\" }", "\"1e39\" is out of the range of a float" },
+        { "\"bad\": 5", "'bad': expected {\"t\": ..., \"v\": ...}, found the number 5" },
+        { "\"bad\": { \"v\": 1 }", "'bad': the type tag \"t\" is missing" },
+        { "\"bad\": { \"t\": 3, \"v\": 1 }", "'bad': the type tag \"t\" is missing or not a text" },
+        { "\"bad\": { \"t\": \"i\" }", "'bad': the value \"v\" is missing or null" },
+        { "\"bad\": { \"t\": \"i\", \"v\": null }", "'bad': the value \"v\" is missing or null" },
+        { "\"bad\": { \"t\": \"q\", \"v\": 1 }", "'bad': unknown type tag 'q'" },
+        { "\"bad\": { \"t\": \"i\", \"v\": \"7\" }", "'bad': \"i\" holds whole numbers, found the text \"7\"" },
+        { "\"bad\": { \"t\": \"i\", \"v\": 1.5 }", "'bad': \"i\" holds whole numbers, found the number 1.5" },
+        { "\"bad\": { \"t\": \"s\", \"v\": [1] }", "'bad': \"s\" holds texts, found an array" },
+        { "\"bad\": { \"t\": \"s\", \"v\": \"\\ud800\" }", "'bad': the text holds half a surrogate pair" },
+        { "\"bad\": { \"t\": \"f\", \"v\": true }", "'bad': \"f\" holds numbers, found the boolean true" },
+        { "\"bad\": { \"t\": \"f\", \"v\": \"fast\" }", "'bad': \"fast\" is not a float" },
+        { "\"bad\": { \"t\": \"i\", \"v\": 3000000000 }", "'bad': 3000000000 is out of the range of a whole number" },
+        { "\"bad\": { \"t\": \"f\", \"v\": 1e39 }", "'bad': 1e39 is out of the range of a float" },
+        { "\"bad\": { \"t\": \"f\", \"v\": \"1e39\" }", "'bad': \"1e39\" is out of the range of a float" },
+        { "\"\\udc00bad\": { \"t\": \"i\", \"v\": 1 }", "entry 2: the key holds half a surrogate pair" },
     };
 
     [Theory]
@@ -108,10 +109,10 @@ public class StoreTests : IDisposable
         Assert.Equal(42, s.GetInt("good"));
         Assert.Equal("hi", s.GetString("alsoGood"));
         Assert.False(s.HasKey("bad"));
-        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains("'bad': " + problem) && l.Message.Contains("dropped"));
+        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains(problem) && l.Message.Contains("dropped"));
         // The file as found is kept beside the store, since the next write leaves the entry out.
         var copy = Assert.Single(Directory.GetFiles(folder, PersistentStore.FileName + ".damaged-*"));
-        Assert.Contains("\"bad\"", System.IO.File.ReadAllText(copy));
+        Assert.Contains("bad\"", System.IO.File.ReadAllText(copy));
         s.SetInt("later", 1);
         var again = new PersistentStore(File);
         Assert.Equal((42, "hi", 1, false), (again.GetInt("good"), again.GetString("alsoGood"), again.GetInt("later"), again.HasKey("bad")));

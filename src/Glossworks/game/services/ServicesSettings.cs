@@ -78,8 +78,8 @@ public static class ServicesSettings
     private static void SetFlag(string key, bool value) => Application.Store.SetInt(Prefix + key, value ? 1 : 0);
 
     /// <summary>
-    /// A duration from the environment or the store. One that is not a number, not finite or outside 0..max
-    /// would hold an advert or a wait for ever (or end it before it began): it falls back to the default, logged.
+    /// A duration from the environment or the store. One that is not a number, not finite, negative or past max
+    /// could hold an advert for ever: it falls back to the default, logged.
     /// </summary>
     private static float Seconds(string key, string variable, float fallback, float max)
     {
