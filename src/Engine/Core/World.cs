@@ -24,8 +24,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         SceneManager = new SceneManager(this);
         Content = new ContentLibrary(this, options.ContentRoot ?? ContentLibrary.FindDefaultRoot());
-        Layers = Content.LoadLayerTable();
-        SceneManager.BuildList.AddRange(Content.LoadBuildList());
+        Layers = ReadContentTables();
         try
         {
             Created?.Invoke(this);
@@ -34,6 +33,30 @@ public sealed class World : IDisposable
         {
             Log.Exception(e, "world created handler");
         }
+    }
+
+    // The world always comes up: content that cannot be read leaves the default layers and an empty build list.
+    private LayerTable ReadContentTables()
+    {
+        LayerTable layers;
+        try
+        {
+            layers = Content.LoadLayerTable();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"reading {ContentLibrary.LayersFile}; using the default layers");
+            layers = LayerTable.CreateDefault();
+        }
+        try
+        {
+            SceneManager.BuildList.AddRange(Content.LoadBuildList());
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"reading {ContentLibrary.BuildListFile}; the build list is empty");
+        }
+        return layers;
     }
 
     /// <summary>Raised when a new world starts: static state of an earlier run can be cleared here.</summary>
