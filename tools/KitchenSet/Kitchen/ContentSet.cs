@@ -4,21 +4,29 @@ namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>
 /// Collects the meshes and materials a template uses, by name, and writes each as its own content file
-/// (<c>Kitchen/Meshes/NAME.mesh.json</c>, <c>Kitchen/Materials/NAME.material.json</c>).
+/// (by default <c>Kitchen/Meshes/NAME.mesh.json</c>, <c>Kitchen/Materials/NAME.material.json</c>).
 /// </summary>
 public sealed class ContentSet
 {
     private readonly Dictionary<string, Json.Obj> meshes = new();
     private readonly Dictionary<string, Json.Obj> materials = new();
+    private readonly string meshFolder, materialFolder;
 
     public const string MeshFolder = "Kitchen/Meshes", MaterialFolder = "Kitchen/Materials", TextureFolder = "Kitchen/Textures";
+
+    /// <summary>A set whose files go to folders of its own: each save removes the stale files of its folders.</summary>
+    public ContentSet(string meshFolder = MeshFolder, string materialFolder = MaterialFolder)
+    {
+        this.meshFolder = meshFolder;
+        this.materialFolder = materialFolder;
+    }
 
     public string Mesh(string name, Json.Obj recipe)
     {
         if (meshes.TryGetValue(name, out var old) && Json.Write(old) != Json.Write(recipe))
             throw new InvalidOperationException($"mesh {name} defined twice differently");
         meshes[name] = recipe;
-        return $"{MeshFolder}/{name}";
+        return $"{meshFolder}/{name}";
     }
 
     public string RoundedBox(string name, Vector3 size, float radius, int segments = 3) =>
@@ -94,7 +102,7 @@ public sealed class ContentSet
         if (materials.TryGetValue(name, out var old) && Json.Write(old) != Json.Write(material))
             throw new InvalidOperationException($"material {name} defined twice differently");
         materials[name] = material;
-        return $"{MaterialFolder}/{name}";
+        return $"{materialFolder}/{name}";
     }
 
     public int MeshCount => meshes.Count;
@@ -103,8 +111,8 @@ public sealed class ContentSet
     /// <summary>Writes every mesh and material, removing stale generated files of those folders.</summary>
     public void Save(string contentRoot)
     {
-        Write(contentRoot, MeshFolder, ".mesh.json", meshes);
-        Write(contentRoot, MaterialFolder, ".material.json", materials);
+        Write(contentRoot, meshFolder, ".mesh.json", meshes);
+        Write(contentRoot, materialFolder, ".material.json", materials);
     }
 
     private static void Write(string root, string folder, string ending, Dictionary<string, Json.Obj> items)
