@@ -13,7 +13,7 @@ public static class IngredientCapture
 {
     public static int Run(string[] args)
     {
-        string outDir = ToolRun.Arg(args, "--out") ?? Path.Combine(ToolRun.FindRepository(), "captures");
+        string outDir = ToolRun.Arg(args, "--out") ?? ToolRun.CaptureFolder;
         if (!ToolRun.PrepareCapture(outDir, out var problems)) return 3;
         GC.KeepAlive(typeof(Ingredient)); // the game's components must be known to the content
         using var world = new World();

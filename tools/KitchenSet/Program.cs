@@ -26,7 +26,7 @@ public static class Program
             case "capture":
                 return KitchenCapture.Run(args.Skip(1).ToArray());
             case "board":
-                return Board(root, args.Length > 1 ? args[1] : Path.Combine(ToolRun.FindRepository(), "captures/ui-board.png"));
+                return Board(root, args.Length > 1 ? args[1] : Path.Combine(ToolRun.CaptureFolder, "ui-board.png"));
             default:
                 Console.Error.WriteLine("usage: KitchenSet build | capture [--out DIR] [--markers A,B] [--no-stand-ins] [--backdrop] [--action STATE@SECONDS] [--game SECONDS] | board [FILE]");
                 return 2;

@@ -3,19 +3,14 @@ using Glossworks.Engine.Raylib;
 
 namespace Glossworks.Tools.KitchenSet;
 
-/// <summary>What the content tools share: where the repository and its content are, options, and the capture window's checks.</summary>
+/// <summary>What the content tools share: where the content and the captures go, options, and the capture window's checks.</summary>
 public static class ToolRun
 {
-    public static string FindRepository()
-    {
-        foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Glossworks.sln"))) return dir.FullName;
-        return Environment.CurrentDirectory;
-    }
-
     /// <summary>The content folder: GLOSSWORKS_CONTENT, else the repository's.</summary>
-    public static string ContentRoot => Environment.GetEnvironmentVariable("GLOSSWORKS_CONTENT") ?? Path.Combine(FindRepository(), "content");
+    public static string ContentRoot => ContentLibrary.FindDefaultRoot();
+
+    /// <summary>Pictures for a person to look at go beside the content folder, in "captures".</summary>
+    public static string CaptureFolder => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ContentRoot))!, "captures");
 
     public static string? Arg(string[] args, string name)
     {
