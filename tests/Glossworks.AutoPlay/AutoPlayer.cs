@@ -37,8 +37,10 @@ public sealed class AutoPlayer
     /// <summary>Why the last play stopped short; null while all went as meant.</summary>
     public string? Failure { get; private set; }
 
-    public static Level? CurrentLevel =>
-        GameManager.Instance.IsLive() ? GameManager.Instance.gameController?.currentLevel.OrNull() : null;
+    /// <summary>The scene's game manager, found without making one (its singleton would create itself on first use).</summary>
+    public static GameManager? Manager => SceneObject.Find("GameManager")?.GetComponent<GameManager>().OrNull();
+
+    public static Level? CurrentLevel => Manager?.gameController?.currentLevel.OrNull();
 
     private static float ScreenHeight => Screen.Height;
 

@@ -418,10 +418,9 @@ public sealed class World : IDisposable
                 DestroyComponent(c);
                 break;
             case Asset a:
-                a.IsDestroyed = true;
                 try
                 {
-                    a.OnDestroyed();
+                    a.ReleaseAsset();
                 }
                 catch (Exception e)
                 {

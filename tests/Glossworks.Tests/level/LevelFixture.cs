@@ -1,0 +1,148 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Tests.Flow;
+
+namespace Glossworks.Tests.Levels;
+
+/// <summary>
+/// The main scene's managers over the real content, plus a small catalogue of our own put first in the
+/// content catalogue's lists (two bowls, a container, an apply tool, an avatar and three ingredients), and a
+/// level built in code with every marker, so a test sets the records it needs before the level is created.
+/// </summary>
+internal sealed class LevelFixture : IDisposable
+{
+    public const string BowlA = "TestBowlA", BowlB = "TestBowlB", Jar = "TestJar", Tool = "TestTool";
+    public const string Drop1 = "TestDrop1", Drop2 = "TestDrop2", Cut = "TestCut";
+
+    /// <summary>The cutting ingredient's pivot stands this high above the bottom of its box.</summary>
+    public const float CutPivotHeight = 0.75f;
+
+    private readonly SceneObject library;
+
+    public GameFixture Game { get; }
+    public SceneObject Avatar { get; }
+    public Ingredient CutTemplate { get; }
+
+    public LevelFixture(Action<Engine.Testing.HeadlessRunner>? before = null)
+    {
+        Game = new GameFixture(before: before);
+        library = new SceneObject("TestLibrary");
+        library.SetActive(false);
+        var assets = MeshAssets.Instance!;
+        assets.bowls.Insert(0, Part<IngredientBowl>(BowlA));
+        assets.bowls.Insert(1, Part<IngredientBowl>(BowlB));
+        assets.containers.Insert(0, new MeshAssets.MakeUpContainerData { name = Jar, templateObject = Part<IngredientContainer>(Jar) });
+        assets.applyTools.Insert(0, new MeshAssets.ApplyToolData { templateObject = Part<Transform>(Tool).SceneObject });
+        assets.ingredients.Insert(0, Data(IngredientPart(Drop1, BowlAction.DropIn)));
+        assets.ingredients.Insert(1, Data(IngredientPart(Drop2, BowlAction.DropIn)));
+        CutTemplate = IngredientPart(Cut, BowlAction.Cutting);
+        var box = new SceneObject("Box");
+        box.Transform.SetParent(CutTemplate.Transform, false);
+        box.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
+        box.AddComponent<MeshFilter>().SharedMesh = MeshGenerators.Box(new Vector3(1f, 1f, 1f));
+        box.AddComponent<MeshRenderer>();
+        assets.ingredients.Insert(2, Data(CutTemplate));
+
+        Avatar = Face("Avatar");
+        Avatar.Transform.SetParent(library.Transform, false);
+        assets.influencers.Insert(0, Avatar);
+    }
+
+    private T Part<T>(string name) where T : Component, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(library.Transform, false);
+        return o.GetComponent<T>() ?? o.AddComponent<T>();
+    }
+
+    private Ingredient IngredientPart(string name, BowlAction action)
+    {
+        var i = Part<Ingredient>(name);
+        i.bowlAction = action;
+        return i;
+    }
+
+    private static MeshAssets.IngredientData Data(Ingredient template) => new() { name = template.Name, templateObject = template };
+
+    /// <summary>A face with its tool and container markers and one renderer.</summary>
+    private static SceneObject Face(string name)
+    {
+        var o = new SceneObject(name);
+        var face = o.AddComponent<MakeupApplication>();
+        face.toolPosition = Marker("ToolPosition", o.Transform, new Vector3(1f, 0f, 0f));
+        face.containerPosition = Marker("ContainerPosition", o.Transform, new Vector3(0f, 0f, -1f));
+        var skin = new SceneObject("Skin");
+        skin.Transform.SetParent(o.Transform, false);
+        skin.AddComponent<MeshFilter>().SharedMesh = MeshGenerators.Box(Vector3.One);
+        var r = skin.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(name: "TestFace");
+        face.faceRenderers.Add(r);
+        face.faceRenderer = r;
+        return o;
+    }
+
+    private static Transform Marker(string name, Transform parent, Vector3 local)
+    {
+        var m = new SceneObject(name).Transform;
+        m.SetParent(parent, false);
+        m.LocalPosition = local;
+        return m;
+    }
+
+    /// <summary>
+    /// An uncreated level (its object waits inactive) with markers for groups of one to three, a bowl home at
+    /// the origin, the container slot, the ingredient parent and a placeholder face at (18, 1.3, 20).
+    /// </summary>
+    public Level NewLevel(string name = "TestLevel")
+    {
+        var holder = new SceneObject("Holder");
+        holder.SetActive(false);
+        var o = new SceneObject(name);
+        o.Transform.SetParent(holder.Transform, false);
+        var level = o.AddComponent<Level>();
+        level.saveName = name;
+        level.bowlName = BowlA;
+        level.containerName = Jar;
+        level.applyToolName = Tool;
+        level.ingredientBowlPosition = Marker("BowlPosition", o.Transform, Vector3.Zero);
+        level.ingredientContainerPosition = Marker("ContainerPosition", o.Transform, new Vector3(11f, 0f, -4f));
+        level.ingredientPosition = Marker("Ingredients", o.Transform, Vector3.Zero);
+        level.bowlShadow = Marker("BowlShadow", o.Transform, Vector3.Zero);
+        var spots = Marker("Spots", o.Transform, Vector3.Zero);
+        for (int n = 1; n <= 3; n++)
+        {
+            var list = new Level.TransformList();
+            for (int i = 0; i < n; i++) list.transforms.Add(Marker($"Spot{n}_{i}", spots, new Vector3(-4f + 4f * i, 0f, -1f)));
+            level.ingredientPositions.Add(list);
+        }
+        var face = Face("PlaceholderFace");
+        face.Transform.SetParent(o.Transform, false);
+        face.Transform.Position = new Vector3(18f, 1.3f, 20f);
+        face.Transform.Rotation = QuaternionUtil.Euler(0f, 180f, 0f);
+        level.face = level.makeupApplication = face.GetComponent<MakeupApplication>();
+        return level;
+    }
+
+    /// <summary>One setup per name; true in <paramref name="groupWithNext"/> joins a setup with the next.</summary>
+    public static void SetGroups(Level level, string[] names, bool[] groupWithNext, params Level.IngredientGroupSetting[] settings)
+    {
+        level.ingredientSetups.Clear();
+        for (int i = 0; i < names.Length; i++)
+            level.ingredientSetups.Add(new Level.IngredientSetup { ingredientType = names[i], groupWithNextIngredient = groupWithNext[i] });
+        level.ingredientGroupSettings.Clear();
+        level.ingredientGroupSettings.AddRange(settings);
+    }
+
+    /// <summary>Loads the level as the game manager loads any level: it is created under a new level holder.</summary>
+    public Level Load(Level level)
+    {
+        Game.Manager.LoadLevel(level);
+        Game.Run.Step();
+        return level;
+    }
+
+    public List<string> WarningsAbout(string text) =>
+        Game.Run.LogsAtLeast(LogLevel.Warning).Select(l => l.Message).Where(m => m.Contains(text, StringComparison.Ordinal)).ToList();
+
+    public void Dispose() => Game.Dispose();
+}
