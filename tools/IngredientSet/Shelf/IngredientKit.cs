@@ -11,10 +11,9 @@ namespace Glossworks.Tools.IngredientSet;
 /// </summary>
 public sealed class IngredientKit
 {
-    public const string MeshFolder = "Ingredients/Meshes", MaterialFolder = "Ingredients/Materials";
-    public const string ContentName = "Content";
+        public const string ContentName = "Content";
 
-    public readonly ContentSet Set = new(MeshFolder, MaterialFolder);
+    public readonly ContentSet Set = new("Ingredients");
 
     /// <summary>A point of a turned profile: (distance from the axis, height).</summary>
     public static Vector2 P(float r, float y) => new(r, y);

@@ -4,29 +4,30 @@ namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>
 /// Collects the meshes and materials a template uses, by name, and writes each as its own content file
-/// (by default <c>Kitchen/Meshes/NAME.mesh.json</c>, <c>Kitchen/Materials/NAME.material.json</c>).
+/// (<c>FOLDER/Meshes/NAME.mesh.json</c>, <c>FOLDER/Materials/NAME.material.json</c>; the kitchen's by default).
 /// </summary>
 public sealed class ContentSet
 {
     private readonly Dictionary<string, Json.Obj> meshes = new();
     private readonly Dictionary<string, Json.Obj> materials = new();
-    private readonly string meshFolder, materialFolder;
 
-    public const string MeshFolder = "Kitchen/Meshes", MaterialFolder = "Kitchen/Materials", TextureFolder = "Kitchen/Textures";
+    public const string TextureFolder = "Kitchen/Textures";
 
-    /// <summary>A set whose files go to folders of its own: each save removes the stale files of its folders.</summary>
-    public ContentSet(string meshFolder = MeshFolder, string materialFolder = MaterialFolder)
+    public ContentSet(string folder = "Kitchen")
     {
-        this.meshFolder = meshFolder;
-        this.materialFolder = materialFolder;
+        MeshFolder = folder + "/Meshes";
+        MaterialFolder = folder + "/Materials";
     }
+
+    public string MeshFolder { get; }
+    public string MaterialFolder { get; }
 
     public string Mesh(string name, Json.Obj recipe)
     {
         if (meshes.TryGetValue(name, out var old) && Json.Write(old) != Json.Write(recipe))
             throw new InvalidOperationException($"mesh {name} defined twice differently");
         meshes[name] = recipe;
-        return $"{meshFolder}/{name}";
+        return $"{MeshFolder}/{name}";
     }
 
     public string RoundedBox(string name, Vector3 size, float radius, int segments = 3) =>
@@ -58,6 +59,13 @@ public sealed class ContentSet
     public string Lathe(string name, int segments, params Vector2[] profile) =>
         Mesh(name, new Json.Obj { { "generator", "lathe" }, { "segments", segments }, { "profile", profile.ToList() } });
 
+    /// <summary>Any generator's recipe with its UVs projected on a plane ("xy" or "xz"), min at (0, 0) and max at (1, 1).</summary>
+    public string Projected(string name, Json.Obj recipe, string plane, Vector2 min, Vector2 max)
+    {
+        recipe["uvProjection"] = new Json.Obj { { "plane", plane }, { "min", min }, { "max", max } };
+        return Mesh(name, recipe);
+    }
+
     /// <summary>A lit ("Standard") material; <paramref name="texture"/> names a picture under Kitchen/Textures.</summary>
     public string Lit(string name, string color, float gloss = 0.25f, float metallic = 0f, string? texture = null, bool glitter = false)
     {
@@ -73,15 +81,18 @@ public sealed class ContentSet
             floats["_GlitterDensity"] = 6f;
         }
         m["floats"] = floats;
-        if (texture != null) m["textures"] = new Json.Obj { { "_BaseMap", $"{TextureFolder}/{texture}" } };
+        if (texture != null) m["textures"] = new Json.Obj { { "_BaseMap", TexturePath(texture) } };
         return Material(name, m);
     }
+
+    /// <summary>A picture of the kitchen by its name, or any picture by its content path.</summary>
+    private static string TexturePath(string texture) => texture.Contains('/') ? texture : $"{TextureFolder}/{texture}";
 
     /// <summary>An unlit material (pictures seen as they are: the sky, glowing lamps).</summary>
     public string Unlit(string name, string color, string? texture = null)
     {
         var m = new Json.Obj { { "shader", "Unlit" }, { "colors", new Json.Obj { { "_BaseColor", color } } } };
-        if (texture != null) m["textures"] = new Json.Obj { { "_BaseMap", $"{TextureFolder}/{texture}" } };
+        if (texture != null) m["textures"] = new Json.Obj { { "_BaseMap", TexturePath(texture) } };
         return Material(name, m);
     }
 
@@ -102,7 +113,7 @@ public sealed class ContentSet
         if (materials.TryGetValue(name, out var old) && Json.Write(old) != Json.Write(material))
             throw new InvalidOperationException($"material {name} defined twice differently");
         materials[name] = material;
-        return $"{materialFolder}/{name}";
+        return $"{MaterialFolder}/{name}";
     }
 
     public int MeshCount => meshes.Count;
@@ -111,8 +122,8 @@ public sealed class ContentSet
     /// <summary>Writes every mesh and material, removing stale generated files of those folders.</summary>
     public void Save(string contentRoot)
     {
-        Write(contentRoot, meshFolder, ".mesh.json", meshes);
-        Write(contentRoot, materialFolder, ".material.json", materials);
+        Write(contentRoot, MeshFolder, ".mesh.json", meshes);
+        Write(contentRoot, MaterialFolder, ".material.json", materials);
     }
 
     private static void Write(string root, string folder, string ending, Dictionary<string, Json.Obj> items)
