@@ -28,6 +28,12 @@ public sealed class AutoPlayer
 
     public IFrameRecorder? Recorder { get; set; }
 
+    /// <summary>
+    /// Steps one frame in place of the runner (a real window runs its own clock); given the frame time wanted,
+    /// it returns the one used.
+    /// </summary>
+    public Func<float, float>? StepFrame { get; set; }
+
     /// <summary>What the hand does in the frames being stepped now.</summary>
     public PlayPhase Phase { get; private set; }
 
@@ -68,10 +74,12 @@ public sealed class AutoPlayer
     /// <summary>Steps one frame, timing it and counting what it allocated.</summary>
     public void Frame()
     {
-        float dt = lastFrameTime = Variation.NextFrameTime();
+        float dt = Variation.NextFrameTime();
         long bytes = GC.GetTotalAllocatedBytes(false);
         long start = Stopwatch.GetTimestamp();
-        run.Step(dt);
+        if (StepFrame != null) dt = StepFrame(dt);
+        else run.Step(dt);
+        lastFrameTime = dt;
         long ticks = Stopwatch.GetTimestamp() - start;
         bytes = GC.GetTotalAllocatedBytes(false) - bytes;
         PlayedSeconds += dt;
@@ -265,6 +273,190 @@ public sealed class AutoPlayer
             Frame();
         }
         return true;
+    }
+
+    // ---- the whole level ------------------------------------------------------------------------------
+
+    /// <summary>From the start button to the game manager's win, every state played as a person would.</summary>
+    public bool PlayToWin(float maxSeconds = 240f)
+    {
+        if (!PressStart()) return false;
+        float end = PlayedSeconds + maxSeconds;
+        while (!GameState.didWinLevel)
+        {
+            if (PlayedSeconds >= end) return Fail($"no win after {maxSeconds} s (state {Level.levelState})");
+            var level = CurrentLevel;
+            if (level == null) return Fail("the level is gone");
+            if (Level.IsGamePaused || !CameraAtRest())
+            {
+                Phase = PlayPhase.Waiting;
+                Frame();
+                continue;
+            }
+            bool ok = Level.levelState switch
+            {
+                LevelState.AddIngredients => PlayCurrentGroup(),
+                LevelState.Mix => PlayMixing(level),
+                LevelState.Container => PlayContainer(level),
+                _ => WaitAFrame(),
+            };
+            if (!ok) return false;
+        }
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    private bool WaitAFrame()
+    {
+        Phase = PlayPhase.Waiting;
+        Frame();
+        return true;
+    }
+
+    // ---- mixing -------------------------------------------------------------------------------------
+
+    /// <summary>Stirs circles around the bowl, or taps the mortar, until the level leaves the mixing.</summary>
+    private bool PlayMixing(Level level)
+    {
+        if (!level.bowl.IsLive()) return Fail("a mixing state without a bowl");
+        if (Level.mixingCompleted) return WaitAFrame();
+        return level.bowl!.mixType == IngredientBowl.MixType.Tap ? TapMortar(level) : Stir(level);
+    }
+
+    private bool StillMixing(Level level) =>
+        Level.levelState == LevelState.Mix && !Level.mixingCompleted && !Level.IsGamePaused && CurrentLevel == level;
+
+    private bool Stir(Level level)
+    {
+        var cam = Camera.Main!;
+        var home = level.ingredientBowlPosition.IsLive() ? level.ingredientBowlPosition!.Position : level.bowl!.Transform.Position;
+        var centre = new Vector3(home.X, Level.StirPlaneHeight, home.Z);
+        float radius = Variation.StirRadius();
+        float turnsPerSecond = Variation.StirSpeed();
+        float direction = Variation.Angle() < MathF.PI ? 1f : -1f;
+        float angle = Variation.Angle();
+        Phase = PlayPhase.Stirring;
+        pointer.Press(StirPoint(cam, centre, radius, angle));
+        Frame();
+        float end = PlayedSeconds + 60f;
+        while (StillMixing(level))
+        {
+            if (PlayedSeconds >= end) return Fail("stirring did not finish the mixing");
+            angle += direction * turnsPerSecond * MathF.Tau * lastFrameTime;
+            pointer.MoveTo(StirPoint(cam, centre, radius, angle));
+            Frame();
+        }
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    private static Vector2 StirPoint(Camera cam, Vector3 centre, float radius, float angle) =>
+        WorldToScreen(cam, centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius));
+
+    private bool TapMortar(Level level)
+    {
+        var cam = Camera.Main!;
+        var at = WorldToScreen(cam, level.bowl!.Transform.Position);
+        float end = PlayedSeconds + 60f;
+        while (StillMixing(level))
+        {
+            if (PlayedSeconds >= end) return Fail("tapping did not finish the mixing");
+            Phase = PlayPhase.Tapping;
+            pointer.Press(at);
+            Frame();
+            FramesFor(Variation.TapDuration());
+            pointer.Release();
+            Frame();
+            FramesFor(Variation.Pause() * 0.5f);
+        }
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    // ---- the container ------------------------------------------------------------------------------
+
+    private bool PlayContainer(Level level)
+    {
+        if (!level.movedBowlToContainer)
+        {
+            if (!TryChooseContainer()) Frame();
+            return true;
+        }
+        if (level.lockToPourPos) return WaitAFrame();
+        return Pour(level);
+    }
+
+    /// <summary>Taps one of the free containers the container page offers (seeded); false while none is offered.</summary>
+    private bool TryChooseContainer()
+    {
+        var page = FindActive<UI_SelectContainer>();
+        if (page == null) return false;
+        var free = new List<Button>();
+        for (int i = 0; i < page.btns.Count && i < page.compatibleContainers.Count; i++)
+        {
+            var button = page.btns[i];
+            if (button.IsLive() && button.IsActiveAndEnabled && button.Interactable && !page.compatibleContainers[i].isRVContainer) free.Add(button);
+        }
+        if (free.Count == 0) return false;
+        var chosen = free[Math.Min(free.Count - 1, (int)(Variation.AimFraction() / 0.6f * free.Count))];
+        var bounds = ((RectTransform)chosen.Transform).GetScreenBounds();
+        Phase = PlayPhase.Tapping;
+        pointer.Press(bounds.Center);
+        Frame();
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    private static T? FindActive<T>() where T : Component
+    {
+        var canvas = SceneObject.Find("Canvas");
+        var found = canvas?.GetComponentInChildren<T>();
+        return found != null && found.IsActiveAndEnabled ? found : null;
+    }
+
+    /// <summary>Drags the bowl over the container's pour point; the level pours on by itself once it is there.</summary>
+    private bool Pour(Level level)
+    {
+        var cam = Camera.Main!;
+        var container = level.container!;
+        var bowl = level.bowl!;
+        bool zAxis = container.moveAxis == MoveAxis.Z;
+        var slot = level.ingredientContainerPosition.IsLive() ? level.ingredientContainerPosition!.Position : container.Transform.Position;
+        var pourPoint = zAxis
+            ? slot + new Vector3(container.pourPos.X, 0f, container.pourPos.Y)
+            : slot + new Vector3(container.pourPos.X, container.pourPos.Y, 0f);
+        var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
+        Phase = PlayPhase.Pouring;
+        pointer.Press(start);
+        Frame();
+        float speed = Variation.DragSpeed() * 4f;
+        float end = PlayedSeconds + 20f;
+        while (!level.lockToPourPos && Level.levelState == LevelState.Container)
+        {
+            if (PlayedSeconds >= end) return Fail("the bowl did not reach the pour point");
+            var gap = pourPoint - bowl.Transform.Position;
+            // The pointer's travel on the plane z = 0 moves the bowl; on a depth container screen-up is depth at half rate.
+            var planeStep = zAxis ? new Vector3(gap.X, gap.Z * 0.5f, 0f) : new Vector3(gap.X, gap.Y, 0f);
+            float len = planeStep.Length();
+            if (len > speed * lastFrameTime) planeStep *= speed * lastFrameTime / len;
+            var now = ScreenToPlaneZ(cam, pointer.Position);
+            pointer.MoveTo(WorldToScreen(cam, now + planeStep));
+            Frame();
+        }
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    private static Vector3 ScreenToPlaneZ(Camera cam, Vector2 screen)
+    {
+        var ray = cam.ScreenPointToRay(screen);
+        return RayCastUtil.ZPlaneRaycast(ray, out var hit, 0f) ? hit : Vector3.Zero;
     }
 
     // ---- aiming ---------------------------------------------------------------------------------------

@@ -45,5 +45,11 @@ public sealed class PlayVariation
     /// <summary>Shake strokes per second.</summary>
     public float ShakeRate() => Vary ? Range(2f, 6f) : 4f;
 
+    /// <summary>World units from the bowl's centre of a stirring circle.</summary>
+    public float StirRadius() => Vary ? Range(1f, 4f) : 2.5f;
+
+    /// <summary>Stirring turns per second.</summary>
+    public float StirSpeed() => Vary ? Range(0.5f, 2f) : 1f;
+
     public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
 }
