@@ -66,7 +66,7 @@ public class CameraPositionTests : IDisposable
     }
 
     [Fact]
-    public void AGlideEasesToTheMarkerAndEndsTheFrameAfter()
+    public void ALinearGlideReachesTheMarkerAndEndsTheFrameAfter()
     {
         var target = Marker(CameraPositions.Container).Position;
         CameraPositionController.SetCameraPosition(CameraPositions.Container, 1f, 0f, shouldSnap: false);
@@ -87,6 +87,25 @@ public class CameraPositionTests : IDisposable
         run.Step();
         Assert.Equal(target, camera.Position); // the glide is over: it does not follow
         Assert.False(CameraPositionController.IsAnimating);
+    }
+
+    [Fact]
+    public void AGlideWithTheDefaultEaseStartsAndEndsSlowly()
+    {
+        GameSettings.CameraFocus.cameraMoveEase = new GameSettings.CameraFocusSettings().cameraMoveEase;
+        var target = Marker(CameraPositions.Container).Position;
+        CameraPositionController.SetCameraPosition(CameraPositions.Container, 1f, 0f, shouldSnap: false);
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 5; i++)
+        {
+            run.Step();
+            seen.Add(camera.Position);
+        }
+        // A linear glide would stand at a quarter and three quarters of the way.
+        Assert.True(Near(target * 0.15625f, seen[1]), $"{seen[1]}");
+        Assert.True(Near(target * 0.5f, seen[2]), $"{seen[2]}");
+        Assert.True(Near(target * 0.84375f, seen[3]), $"{seen[3]}");
+        Assert.Equal(target, seen[4]);
     }
 
     [Fact]
