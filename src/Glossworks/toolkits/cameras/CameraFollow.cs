@@ -26,7 +26,7 @@ public sealed class CameraFollow : Component
     public RigidBody2D? rb2d;
     [NonSerialized] public Rect currentScreenArea;
 
-    private bool reportedMissing;
+    private bool reportedMissing, reportedNoTarget, reportedBadArea;
 
     private static float Aspect => Screen.Width / (float)Math.Max(1, Screen.Height);
 
@@ -45,6 +45,12 @@ public sealed class CameraFollow : Component
 
     public void LockViewOnTarget(float ortho, float duration, float fadeInDuration, float fadeOutDuration, int priority)
     {
+        if (!target.IsLive())
+        {
+            if (!reportedNoTarget) Log.Error($"CameraFollow on '{SceneObject.Name}': no target to lock the view on; the view is not locked");
+            reportedNoTarget = true;
+            return;
+        }
         var view = new LockedView { priority = priority };
         view.LockViewOnTarget(target, ortho, duration, fadeInDuration, fadeOutDuration);
         lockedViews.Add(view);
@@ -52,7 +58,7 @@ public sealed class CameraFollow : Component
         var sorted = lockedViews.OrderBy(v => v.priority).ToList();
         lockedViews.Clear();
         lockedViews.AddRange(sorted);
-        if (fadeInDuration < 0f && target.IsLive()) JumpTo(target!.Position, ortho);
+        if (fadeInDuration < 0f) JumpTo(target!.Position, ortho);
     }
 
     public void LockViewAtPosition(Vector2 position, float ortho, float duration, float fadeInDuration, float fadeOutDuration, int priority)
@@ -98,7 +104,15 @@ public sealed class CameraFollow : Component
         float ortho = cam!.OrthographicSize;
         float aspect = Aspect;
 
-        if (target.IsLive()) Follow(target!.Position, aspect, ref pos, ref ortho);
+        if (target.IsLive())
+        {
+            if (targetArea.X > 0f && targetArea.Y > 0f) Follow(target!.Position, aspect, ref pos, ref ortho);
+            else if (!reportedBadArea)
+            {
+                reportedBadArea = true;
+                Log.Error($"CameraFollow on '{SceneObject.Name}': targetArea {targetArea} must be above 0 on both axes; the target is not followed");
+            }
+        }
         else lockedViews.RemoveAll(v => v == null || v.isLockedToTarget);
 
         bool anyUnlocked = false;
@@ -134,15 +148,15 @@ public sealed class CameraFollow : Component
 
         // The shape of the part of the screen it should fill.
         float height = top - bottom;
-        float wantedWidth = targetArea.Y != 0f ? height * targetArea.X * aspect / targetArea.Y : right - left;
+        float wantedWidth = height * targetArea.X * aspect / targetArea.Y;
         float grow = (wantedWidth - (right - left)) / 2f;
         left -= grow;
         right += grow;
         float width = right - left;
 
         // The whole screen around it, placed by the centre setting.
-        float mx = targetArea.X != 0f ? width * (1f - targetArea.X) / targetArea.X : 0f;
-        float my = targetArea.Y != 0f ? height * (1f - targetArea.Y) / targetArea.Y : 0f;
+        float mx = width * (1f - targetArea.X) / targetArea.X;
+        float my = height * (1f - targetArea.Y) / targetArea.Y;
         float l = (center.X + 0.5f) * (width + mx) - width / 2f;
         float b = (0.5f - center.Y) * (height + my) - height / 2f;
         var area = new Rect(left - l, bottom - b, width + mx, height + my);

@@ -151,4 +151,19 @@ public class CameraFollowTests : KitWorld
         run.RunSeconds(2f);
         Assert.All(lefts.Skip(1), left => Assert.True(left >= -1e-3f, $"left edge at {left}"));
     }
+
+    [Fact]
+    public void AMissingTargetOrAnEmptyTargetAreaIsLoggedOnceAndChangesNothing()
+    {
+        follow.LockViewOnTarget(4f, 1f, 0f, 1f, 0);
+        follow.LockViewOnTarget(4f, 1f, 0f, 1f, 0);
+        Assert.Empty(follow.lockedViews);
+
+        follow.target = Target(new Vector2(50f, 20f));
+        follow.targetArea = new Vector2(0.5f, 0f);
+        run.RunSeconds(0.5f);
+        Assert.Equal(Vector2.Zero, body.Position);
+        Assert.Equal(5f, cam.OrthographicSize);
+        Assert.Equal(2, run.Logs.Count(l => l.Level == LogLevel.Error && l.Message.Contains("'FollowCamera'")));
+    }
 }
