@@ -14,12 +14,12 @@ public static class LevelCapture
 {
     public static int Run(string[] args)
     {
-        string outDir = Arg(args, "--out") ?? Path.Combine(KitchenSet.Program.FindRepository(), "captures/levels");
+        string outDir = Arg(args, "--out") ?? Path.Combine(ToolRun.CaptureFolder, "levels");
         int index = int.Parse(Arg(args, "--level") ?? "0", CultureInfo.InvariantCulture);
         var markers = (Arg(args, "--markers") ?? "Start,AddIngredients,Container,ApplyMakeup").Split(',', StringSplitOptions.RemoveEmptyEntries);
         float? fill = Number(args, "--fill"), pour = Number(args, "--pour");
         bool pose = args.Contains("--pose");
-        if (CaptureLog.Start(outDir) is not { } log) return 3;
+        if (!ToolRun.PrepareCapture(outDir, out var problems)) return 3;
         var data = Path.Combine(Path.GetTempPath(), "levelset-capture-" + Guid.NewGuid().ToString("N"));
         using var world = new World(new WorldOptions { DataFolder = data });
         using var window = GameWindow.Open(new WindowOptions { Title = "Level capture", Resizable = false, Antialiasing = true });
@@ -51,7 +51,7 @@ public static class LevelCapture
         if (pose && level.face.IsLive()) level.face!.PoseForCamera();
         Wait(window, pose ? 3.5f : 1);
         foreach (var m in markers.Where(m => m != "Start")) Shoot(window, m, name, outDir);
-        Console.WriteLine(log.Problems == 0 ? "no warnings or errors logged" : $"{log.Problems} warnings or errors logged");
+        Console.WriteLine(problems() == 0 ? "no warnings or errors logged" : $"{problems()} warnings or errors logged");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
@@ -94,9 +94,5 @@ public static class LevelCapture
     private static float? Number(string[] args, string name) =>
         Arg(args, name) is { } s ? float.Parse(s, CultureInfo.InvariantCulture) : null;
 
-    private static string? Arg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
+    private static string? Arg(string[] args, string name) => ToolRun.Arg(args, name);
 }
