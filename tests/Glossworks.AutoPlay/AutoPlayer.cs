@@ -118,14 +118,23 @@ public sealed class AutoPlayer
     {
         Phase = PlayPhase.Waiting;
         if (!FramesUntil(() => StartButton() != null, 5f)) return Fail("no start button on the main panel");
-        var bounds = ((RectTransform)StartButton()!.Transform).GetScreenBounds();
+        // The panel slides in: aim once the button has stood still for a few frames.
+        Rect bounds = default;
+        int still = 0;
+        if (!FramesUntil(() =>
+            {
+                var now = StartButton() is { } b ? ((RectTransform)b.Transform).GetScreenBounds() : default;
+                still = now.Equals(bounds) ? still + 1 : 0;
+                bounds = now;
+                return still >= 3;
+            }, 5f)) return Fail("the start button did not come to rest");
         Phase = PlayPhase.Tapping;
         pointer.Press(bounds.Center);
         Frame();
         pointer.Release();
         Frame();
         Phase = PlayPhase.Waiting;
-        return FramesUntil(() => Level.levelState != LevelState.None, maxSeconds) || Fail("the start button did not start the level");
+        return FramesUntil(() => Level.levelState != LevelState.None, maxSeconds) || Fail($"the start button did not start the level (playing {GameState.isPlaying}, level {CurrentLevel?.Name}, pressed at {bounds.Center})");
     }
 
     // ---- adding ingredients ---------------------------------------------------------------------------
@@ -284,9 +293,10 @@ public sealed class AutoPlayer
         float end = PlayedSeconds + maxSeconds;
         while (!GameState.didWinLevel)
         {
-            if (PlayedSeconds >= end) return Fail($"no win after {maxSeconds} s (state {Level.levelState})");
             var level = CurrentLevel;
             if (level == null) return Fail("the level is gone");
+            if (PlayedSeconds >= end)
+                return Fail($"no win after {maxSeconds} s (state {Level.levelState}, paused {Level.IsGamePaused}, bowl at the container {level.movedBowlToContainer}, locked {level.lockToPourPos}, filled {level.fillOverToContainerProgress:0.00})");
             if (Level.IsGamePaused || !CameraAtRest())
             {
                 Phase = PlayPhase.Waiting;
@@ -437,7 +447,7 @@ public sealed class AutoPlayer
         float end = PlayedSeconds + 20f;
         while (!level.lockToPourPos && Level.levelState == LevelState.Container)
         {
-            if (PlayedSeconds >= end) return Fail("the bowl did not reach the pour point");
+            if (PlayedSeconds >= end) return Fail($"the bowl did not reach the pour point {pourPoint}: it stands at {bowl.Transform.Position}");
             var gap = pourPoint - bowl.Transform.Position;
             // The pointer's travel on the plane z = 0 moves the bowl; on a depth container screen-up is depth at half rate.
             var planeStep = zAxis ? new Vector3(gap.X, gap.Z * 0.5f, 0f) : new Vector3(gap.X, gap.Y, 0f);

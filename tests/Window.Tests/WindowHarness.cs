@@ -105,19 +105,3 @@ public sealed class WindowHarness : IDisposable
         }
     }
 }
-
-/// <summary>Pixel checks on captures.</summary>
-public static class Pixels
-{
-    /// <summary>The pixel at x, y counted from the lower left.</summary>
-    public static Color32 At(Texture2D t, int x, int y) => t.Pixels32[y * t.Width + x];
-
-    public static bool Near(Color32 a, Color expected, int tolerance = 6)
-    {
-        var e = expected.ToColor32();
-        return Math.Abs(a.R - e.R) <= tolerance && Math.Abs(a.G - e.G) <= tolerance && Math.Abs(a.B - e.B) <= tolerance;
-    }
-
-    public static void AssertNear(Color expected, Color32 actual, string where, int tolerance = 6) =>
-        Assert.True(Near(actual, expected, tolerance), $"{where}: expected about {expected.ToColor32()}, found {actual}");
-}

@@ -16,7 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string command = args.Length > 0 ? args[0] : "build";
-        var root = Environment.GetEnvironmentVariable("GLOSSWORKS_CONTENT") ?? Path.Combine(KitchenSet.Program.FindRepository(), "content");
+        var root = ToolRun.ContentRoot;
         switch (command)
         {
             case "build":

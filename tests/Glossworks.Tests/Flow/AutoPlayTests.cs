@@ -1,6 +1,7 @@
 using Glossworks.AutoPlay;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
+using Glossworks.Tests.Levels;
 
 namespace Glossworks.Tests.Flow;
 
@@ -33,6 +34,53 @@ public class AutoPlayTests
         if (exception.Message != null) return $"{where}: exception logged: {exception.Message}";
         var broken = AutoPlayer.FindBrokenTransform(run.World);
         return broken == null ? null : $"{where}: a NaN or infinity in the pose of {broken}";
+    }
+
+    public static TheoryData<int, bool> Hands()
+    {
+        var hands = new TheoryData<int, bool> { { 1, false } };
+        for (int seed = 200; seed < 208; seed++) hands.Add(seed, true);
+        return hands;
+    }
+
+    [Theory]
+    [MemberData(nameof(Hands))]
+    public void ALevelOfEveryTableActionIsBroughtIntoTheBowlThroughThePointer(int seed, bool vary)
+    {
+        using var f = new LevelFixture(run => RandomSource.SeedShared(seed), mainScene: true);
+        var level = f.NewLevel();
+        LevelFixture.SetGroups(level, new[] { LevelFixture.Drop1, LevelFixture.Shake, LevelFixture.Hold }, new[] { true, true, false },
+            new Level.IngredientGroupSetting { mixStepCount = 0 });
+        f.Load(level);
+        var player = new AutoPlayer(f.Run, new PlayVariation(seed, vary));
+
+        Assert.True(player.PlayFirstGroup(), player.Failure);
+        Assert.Equal(LevelState.Container, Level.levelState);
+        Assert.All(level.currentIngredients, i => Assert.True(i.isBooked, i.Name));
+        Assert.Empty(f.Run.LogsAtLeast(LogLevel.Exception));
+        Assert.Null(AutoPlayer.FindBrokenTransform(f.Run.World));
+    }
+
+    [Theory]
+    [InlineData(1, false, IngredientBowl.MixType.Stir)]
+    [InlineData(11, true, IngredientBowl.MixType.Stir)]
+    [InlineData(12, true, IngredientBowl.MixType.Tap)]
+    public void ALevelIsPlayedThroughMixingAndThePourToTheWin(int seed, bool vary, IngredientBowl.MixType mixType)
+    {
+        using var f = new LevelFixture(mainScene: true);
+        var level = f.NewLevel();
+        LevelFixture.SetGroups(level, new[] { LevelFixture.Drop1, LevelFixture.Drop2, LevelFixture.Hold }, new[] { true, false, false },
+            new Level.IngredientGroupSetting { mixStepCount = 2 }, new Level.IngredientGroupSetting { mixStepCount = 1 });
+        f.Load(level);
+        level.bowl!.mixType = mixType;
+        // Content keeps every pour point within the bowl's reach; this bowl is ours, so it is given that reach.
+        level.bowl.pourMaxDistance = 0.5f + MeshAssets.Instance!.containers.Max(c => c.templateObject?.pourPos.Length() ?? 0f);
+        var player = new AutoPlayer(f.Run, new PlayVariation(seed, vary));
+
+        Assert.True(player.PlayToWin(), player.Failure + "\n" + string.Join("\n", f.Run.LogsAtLeast(LogLevel.Warning).Select(l => l.Message).Distinct().Take(20)));
+        Assert.Equal(LevelState.LevelComplete, Level.levelState);
+        Assert.Empty(f.Run.LogsAtLeast(LogLevel.Exception));
+        Assert.Null(AutoPlayer.FindBrokenTransform(f.Run.World));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public class LevelConstructionTests : IDisposable
         var level = f.NewLevel();
         level.isTotalMakeover = true;
         f.Load(level);
-        f.Game.Run.Step();
+        f.Run.Step();
         Assert.Null(level.bowl);
         Assert.Null(level.container);
         Assert.Null(level.blenderController);

@@ -1,31 +1,49 @@
 using System.Numerics;
+using Glossworks.AutoPlay;
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 using Glossworks.Tests.Flow;
 
 namespace Glossworks.Tests.Levels;
 
 /// <summary>
-/// The main scene's managers over the real content, plus a small catalogue of our own put first in the
+/// The main scene's managers over the real content (built in code, or the real "MainScene"), plus a small catalogue of our own put first in the
 /// content catalogue's lists (two bowls, a container, an apply tool, an avatar and three ingredients), and a
 /// level built in code with every marker, so a test sets the records it needs before the level is created.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
     public const string BowlA = "TestBowlA", BowlB = "TestBowlB", Jar = "TestJar", Tool = "TestTool";
-    public const string Drop1 = "TestDrop1", Drop2 = "TestDrop2", Cut = "TestCut";
+    public const string Drop1 = "TestDrop1", Drop2 = "TestDrop2", Cut = "TestCut", Shake = "TestShake", Hold = "TestHold";
 
     /// <summary>The cutting ingredient's pivot stands this high above the bottom of its box.</summary>
     public const float CutPivotHeight = 0.75f;
 
     private readonly SceneObject library;
 
-    public GameFixture Game { get; }
+    private readonly GameFixture? game;
+
+    public HeadlessRunner Run { get; }
+    public GameManager Manager { get; }
+    public IReadOnlyList<AnalyticsRecord> Analytics => ServicesLibrary.Current.Analytics.Records;
     public SceneObject Avatar { get; }
     public Ingredient CutTemplate { get; }
 
-    public LevelFixture(Action<Engine.Testing.HeadlessRunner>? before = null)
+    public LevelFixture(Action<HeadlessRunner>? before = null, bool mainScene = false)
     {
-        Game = new GameFixture(before: before);
+        if (mainScene)
+        {
+            Run = new HeadlessRunner();
+            before?.Invoke(Run);
+            AutoPlayer.OpenMainScene(Run);
+            Manager = AutoPlayer.Manager!;
+        }
+        else
+        {
+            game = new GameFixture(before: before);
+            Run = game.Run;
+            Manager = game.Manager;
+        }
         library = new SceneObject("TestLibrary");
         library.SetActive(false);
         var assets = MeshAssets.Instance!;
@@ -42,6 +60,8 @@ internal sealed class LevelFixture : IDisposable
         box.AddComponent<MeshFilter>().SharedMesh = MeshGenerators.Box(new Vector3(1f, 1f, 1f));
         box.AddComponent<MeshRenderer>();
         assets.ingredients.Insert(2, Data(CutTemplate));
+        assets.ingredients.Insert(3, Data(IngredientPart(Shake, BowlAction.Shake)));
+        assets.ingredients.Insert(4, Data(IngredientPart(Hold, BowlAction.Hold)));
 
         Avatar = Face("Avatar");
         Avatar.Transform.SetParent(library.Transform, false);
@@ -55,10 +75,13 @@ internal sealed class LevelFixture : IDisposable
         return o.GetComponent<T>() ?? o.AddComponent<T>();
     }
 
+    /// <summary>A box of an ingredient, with its collider on the layer the table's rays look for.</summary>
     private Ingredient IngredientPart(string name, BowlAction action)
     {
         var i = Part<Ingredient>(name);
         i.bowlAction = action;
+        i.SceneObject.Layer = Layers.NameToLayer("Ingredient");
+        i.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 2f, 1.5f);
         return i;
     }
 
@@ -136,13 +159,17 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>Loads the level as the game manager loads any level: it is created under a new level holder.</summary>
     public Level Load(Level level)
     {
-        Game.Manager.LoadLevel(level);
-        Game.Run.Step();
+        Manager.LoadLevel(level);
+        Run.Step();
         return level;
     }
 
     public List<string> WarningsAbout(string text) =>
-        Game.Run.LogsAtLeast(LogLevel.Warning).Select(l => l.Message).Where(m => m.Contains(text, StringComparison.Ordinal)).ToList();
+        Run.LogsAtLeast(LogLevel.Warning).Select(l => l.Message).Where(m => m.Contains(text, StringComparison.Ordinal)).ToList();
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        if (game != null) game.Dispose();
+        else Run.Dispose();
+    }
 }

@@ -27,7 +27,7 @@ public class LevelStateMachineTests
         return seen;
     }
 
-    private static string[] ToolEvents(LevelFixture f) => f.Game.Analytics
+    private static string[] ToolEvents(LevelFixture f) => f.Analytics
         .Where(r => r.Name is "toolStarted" or "toolCompleted")
         .Select(r => r.Name + " " + string.Join(", ", r.Parameters.Select(p => $"{p.Key}={p.Value}")))
         .ToArray();
@@ -58,7 +58,7 @@ public class LevelStateMachineTests
         Assert.Equal(new[] { LevelFixture.Drop1, LevelFixture.Drop2 }, level.currentIngredients.Select(i => i.Name));
         Assert.Equal($"toolStarted missionType={missionType}, missionLevel=1, toolID=1, toolName=DropIn", Assert.Single(ToolEvents(f)));
         string started = kind switch { "bonus" => "bonusLevelStarted", "sponsor" => "vipLevelStarted", _ => "missionStarted" };
-        Assert.Single(f.Game.Analytics, r => r.Name == started || r.Kind == started);
+        Assert.Single(f.Analytics, r => r.Name == started || r.Kind == started);
 
         seen.Clear();
         level.CompletedAIngredient(level.currentIngredients[0]);
@@ -72,7 +72,7 @@ public class LevelStateMachineTests
         Assert.False(Level.mixingCompleted);
 
         // The level has moved on already; the interstitial's end brings the group's event.
-        f.Game.Run.RunSeconds(1f);
+        f.Run.RunSeconds(1f);
         Assert.Equal(interstitial, pauses.Contains(true));
         Assert.Equal(1, seen.Count(s => s == "CompletedGroup"));
         Assert.Equal(LevelState.Mix, Level.levelState);
@@ -93,9 +93,9 @@ public class LevelStateMachineTests
         Assert.Equal(new[] { "AddIngredients>Container", "CompletedGroup", "Completed " + LevelFixture.Drop1 }, seen);
         Assert.True(Level.IsGamePaused);
         var bowlAt = level.bowl!.Transform.Position;
-        f.Game.Run.RunSeconds(0.9f);
+        f.Run.RunSeconds(0.9f);
         Assert.Equal(3, seen.Count);
-        f.Game.Run.RunSeconds(0.2f);
+        f.Run.RunSeconds(0.2f);
         Assert.Equal("Container>Container", seen[^1]);
         Assert.Equal(bowlAt, level.bowl.Transform.Position);
     }
@@ -145,7 +145,7 @@ public class LevelStateMachineTests
 
         // The old level's container step was due a second after its last ingredient: it never comes.
         var seen = Listen();
-        f.Game.Run.RunSeconds(2f);
+        f.Run.RunSeconds(2f);
         Assert.Empty(seen);
     }
 
@@ -158,10 +158,10 @@ public class LevelStateMachineTests
         f.Load(level);
         var seen = Listen();
         level.StartLevel();
-        f.Game.Run.Frames(3);
+        f.Run.Frames(3);
         Assert.Empty(seen);
         Assert.Equal(LevelState.None, Level.levelState);
-        Assert.Contains(f.Game.Analytics, r => r.Name == "makeoverLevelStarted");
+        Assert.Contains(f.Analytics, r => r.Name == "makeoverLevelStarted");
         Assert.Empty(ToolEvents(f));
     }
 
@@ -176,7 +176,7 @@ public class LevelStateMachineTests
 
         Assert.False(level.CompletedCurrentIngredientGroup(0f));
         Assert.Equal((2, 1), (level.currentIngredientSetupIdx, level.currentIngredientSetupGroupIdx));
-        f.Game.Run.Step();
+        f.Run.Step();
         Assert.Equal(new[] { LevelFixture.Cut }, level.currentIngredients.Select(i => i.Name));
 
         Assert.True(level.CompletedCurrentIngredientGroup(0f));
