@@ -162,6 +162,30 @@ public sealed class AutoPlayer
         return true;
     }
 
+    /// <summary>Waits for a spawned group on the table and a camera at rest, as a person would before reaching out.</summary>
+    public bool WaitForSpawnedGroup(float maxSeconds = 10f)
+    {
+        Phase = PlayPhase.Waiting;
+        return FramesUntil(() => Level.levelState == LevelState.AddIngredients && CurrentLevel?.currentIngredients.Count > 0
+                && !CameraPositionController.IsAnimating && CameraAtRest(), maxSeconds)
+            || Fail($"no group came to the table (state {Level.levelState})");
+    }
+
+    /// <summary>Brings the next ingredient of the group into the bowl.</summary>
+    public bool BringInOne(float maxSeconds = 20f)
+    {
+        float end = PlayedSeconds + maxSeconds;
+        while (true)
+        {
+            if (PlayedSeconds >= end) return Fail("no ingredient could be brought in");
+            var level = CurrentLevel;
+            if (level == null) return Fail("the level is gone");
+            var next = NextIngredient(level);
+            if (next != null && CameraAtRest()) return BringIn(level, next);
+            Frame();
+        }
+    }
+
     /// <summary>Start, then the first group: what the table handling reaches of a level.</summary>
     public bool PlayFirstGroup(float maxSeconds = 60f) => PressStart() && PlayCurrentGroup(maxSeconds);
 

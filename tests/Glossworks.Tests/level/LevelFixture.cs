@@ -23,6 +23,9 @@ internal sealed class LevelFixture : IDisposable
 
     private readonly GameFixture? game;
 
+    /// <summary>The managers built in code; a fixture on the real main scene has none.</summary>
+    public GameFixture Game => game ?? throw new InvalidOperationException("this fixture runs the real main scene");
+
     public HeadlessRunner Run { get; }
     public GameManager Manager { get; }
     public IReadOnlyList<AnalyticsRecord> Analytics => ServicesLibrary.Current.Analytics.Records;

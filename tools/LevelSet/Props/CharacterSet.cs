@@ -68,8 +68,10 @@ public sealed class CharacterSet
         return V(x, y, z + lift);
     }
 
-    public Node Figure(string name, Look look, string controller, string? faceTexture)
+    /// <summary>A figure; <paramref name="at"/> is its path inside the template being written (empty at the root).</summary>
+    public Node Figure(string name, Look look, string controller, string? faceTexture, string at = "")
     {
+        Json.Obj R(string path) => Ref(at.Length == 0 ? path : path == "." ? at : $"{at}/{path}");
         var root = new Node(name) { Layer = "Face" };
         var skin = set.Lit($"Skin{look.Name}", look.Skin, 0.3f);
         var shirt = set.Lit($"Shirt{look.Name}", look.Shirt, 0.25f);
@@ -97,12 +99,12 @@ public sealed class CharacterSet
         root.Components.Add(new Json.Obj
         {
             { "type", "MakeupApplication" },
-            { "containerPosition", Ref("ContainerPosition") },
-            { "toolPosition", Ref("ToolPosition") },
-            { "faceRenderers", new List<Json.Obj> { Ref("Head") } },
-            { "influencerAnimator", Ref(".") },
-            { "faceRenderer", Ref("Head") },
-            { "allFaceColliders", RegionNames.Select(r => Ref($"Head/FaceRegions/{r.name}")).ToList() },
+            { "containerPosition", R("ContainerPosition") },
+            { "toolPosition", R("ToolPosition") },
+            { "faceRenderers", new List<Json.Obj> { R("Head") } },
+            { "influencerAnimator", R(".") },
+            { "faceRenderer", R("Head") },
+            { "allFaceColliders", RegionNames.Select(r => R($"Head/FaceRegions/{r.name}")).ToList() },
             { "applyPositionMap", "textures/masks/FaceRegions" },
         });
         root.Components.Add(Animator(controller));
