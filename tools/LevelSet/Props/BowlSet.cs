@@ -26,9 +26,9 @@ public sealed class BowlSet
     public const float LiquidFloor = 0.6f, MaxLiquidY = 3f, LiquidRadius = 3.98f;
 
     /// <summary>Where the tipped bowl's rim stands over its origin while pouring: the stream starts here.</summary>
-    public static readonly Vector3 PourLip = V(0, 5.4f, -0.3f);
+    public static readonly Vector3 PourLip = V(0, 6.8f, -0.1f);
 
-    private static readonly Vector3 PourRaise = V(0, 7, 6.1f);
+    private static readonly Vector3 PourRaise = V(0, 7.5f, 6.5f);
 
     public IEnumerable<(string path, Node bowl)> Build()
     {
@@ -83,19 +83,19 @@ public sealed class BowlSet
         liquidNode.Layer = "Liquid";
         liquidNode.With(MeshCollider(surface));
 
-        var tool = pivot.Add(new Node("StirTool", V(0, 40, 10)));
+        var tool = pivot.Add(new Node("StirTool", V(0, 150, 40)));
         if (tapped) Pestle(tool);
         else SpoonTool(tool);
 
         var stream = root.Add(new Node("PourStream", PourLip)).With(Animator(pourController));
         var jet = stream.Add(new Node("Stream"));
         jet.Active = false;
-        Prop(jet, "Jet", set.Capsule("PourJet", 0.45f, 3.6f, 12, 3), set.Material("PourStream", new Json.Obj
+        Prop(jet, "Jet", set.Capsule("PourJet", 0.45f, 4.6f, 12, 3), set.Material("PourStream", new Json.Obj
         {
             { "shader", "Standard" },
             { "colors", new Json.Obj { { "_BaseColor", "#ffc2d4" } } },
             { "floats", new Json.Obj { { "_BaseGlossiness", 0.8f } } },
-        }), V(0, -1.6f, 0));
+        }), V(0, -2.1f, 0));
 
         root.Components.Add(new Json.Obj
         {
@@ -154,7 +154,7 @@ public sealed class BowlSet
     private string BowlController(string name, bool tapped)
     {
         const string tool = "PourPivot/StirTool", pivot = "PourPivot", liquid = "PourPivot/LiquidRoot";
-        var away = V(0, 40, 10);
+        var away = V(0, 150, 40);
         var rest = tapped ? V(0, 2.6f, 0) : V(0, LiquidFloor, 0.6f);
         var flyIn = clips.Clip(name + "AddStirTool", 0.6f, false, Clips.Vector(tool, "position", (0, away), (0.45f, rest + V(0, 1.2f, 0)), (0.6f, rest))
             .Concat(Clips.Vector(tool, "rotation", (0, V(-40, 0, 30)), (0.6f, V(0, 0, 0)))));
@@ -166,10 +166,10 @@ public sealed class BowlSet
         var stir = clips.Clip(name + "Stir", 1f, true, new[] { Clips.Steps(liquid, "rotation.y", (0, 360), (1, 0)) });
         var tap = clips.Clip(name + "MortarTap", 0.3f, false, Clips.Vector(tool, "position", (0, rest), (0.1f, V(0, LiquidFloor + 0.2f, 0)), (0.3f, rest)));
         var prep = clips.Clip(name + "PrepFillContainer", 0.5f, false, Clips.Vector(pivot, "rotation", (0, Vector3.Zero), (0.5f, V(-8, 0, 0))));
-        var fill = clips.Clip(name + "FillContainer", 1f, false, Clips.Vector(pivot, "position", (0, Vector3.Zero), (0.12f, PourRaise), (1, PourRaise + V(0, 0.3f, 0.4f)))
-            .Concat(Clips.Vector(pivot, "rotation", (0, V(-8, 0, 0)), (0.12f, V(-55, 0, 0)), (1, V(-72, 0, 0)))));
+        var fill = clips.Clip(name + "FillContainer", 1f, false, Clips.Vector(pivot, "position", (0, Vector3.Zero), (0.12f, PourRaise), (1, PourRaise + V(0, 0.2f, 0.2f)))
+            .Concat(Clips.Vector(pivot, "rotation", (0, V(-8, 0, 0)), (0.12f, V(-45, 0, 0)), (1, V(-58, 0, 0)))));
         var finish = clips.Clip(name + "FillContainerFinish", 0.6f, false, Clips.Vector(pivot, "position", (0, PourRaise), (0.6f, Vector3.Zero))
-            .Concat(Clips.Vector(pivot, "rotation", (0, V(-72, 0, 0)), (0.6f, Vector3.Zero))));
+            .Concat(Clips.Vector(pivot, "rotation", (0, V(-58, 0, 0)), (0.6f, Vector3.Zero))));
         return clips.Controller(name, "Idle", new[]
         {
             ("Idle", idle), ("AddStirTool", flyIn), ("RemoveStirTool", flyOut), ("Stir", stir), ("MortarTap", tap),
