@@ -29,8 +29,6 @@ internal sealed class LevelFixture : IDisposable
     public HeadlessRunner Run { get; }
     public GameManager Manager { get; }
 
-    /// <summary>The managers built in code (not there when the fixture opened the real main scene).</summary>
-    public GameFixture Game => game ?? throw new InvalidOperationException("the fixture opened the real main scene");
     public IReadOnlyList<AnalyticsRecord> Analytics => ServicesLibrary.Current.Analytics.Records;
     public SceneObject Avatar { get; }
     public Ingredient CutTemplate { get; }
