@@ -93,6 +93,7 @@ public class LevelTableTests : IDisposable
         f.Press(b);
         f.HoldAt(-3, -3, 3);
         Assert.Same(b, f.Level.touchedIngredient);
+        Assert.Empty(f.Booked); // not before its 0.25 s
 
         f.HoldAt(-3, -3, 20);
         Assert.Equal(new[] { a }, f.Booked);
