@@ -212,13 +212,19 @@ public class LevelTableTests : IDisposable
     }
 
     [Fact]
-    public void APressOverNothingOrOnAFinishedIngredientPicksNothingUp()
+    public void APressOverNothingOrOnAHomingOrFinishedIngredientPicksNothingUp()
     {
         var a = f.Spawn("A", BowlAction.DropIn, 4, 0);
         f.Run.Pointer.Press(f.ScreenAt(-6, 6));
         f.Run.Step();
         Assert.Null(f.Level.touchedIngredient);
         f.Release();
+
+        a.isReturningToStartPos = true;
+        f.Press(a);
+        Assert.Null(f.Level.touchedIngredient);
+        f.Release();
+        a.isReturningToStartPos = false;
 
         a.AddedIngredient();
         f.Press(a);
