@@ -34,8 +34,8 @@ public class SelectContainerPageTests
         return (f, level, popup.selectContainer!);
     }
 
-    private static Dictionary<string, object?> Last(LevelFixture f, string name) =>
-        f.Game.Analytics.Last(r => r.Name == name).Parameters.ToDictionary(p => p.Key, p => p.Value);
+    private static Dictionary<string, object> Last(LevelFixture f, string name) =>
+        f.Game.Analytics.Last(r => r.Name == name).Parameters.ToDictionary(p => p.Key, p => p.Value!);
 
     [Fact]
     public void ThePageOffersOnlyContainersForTheLevelsProductAndReportsTheToolStart()
@@ -48,14 +48,14 @@ public class SelectContainerPageTests
         Assert.False(page.btnTemplate!.SceneObject.ActiveSelf);
         Assert.Equal(new[] { false, true }, page.btns.Take(2).Select(b => b.Transform.GetChild(1).SceneObject.ActiveSelf));
         var started = Last(f, "toolStarted");
-        Assert.Equal(("container", 3), ((string)started["toolName"]!, (int)started["toolID"]!));
+        Assert.Equal(("container", 3), ((string)started["toolName"], (int)started["toolID"]));
         Assert.True(f.Game.IsOpen("BonusLevelSelect"));
 
         page.btns[0].OnClick.Invoke();
         Assert.Equal("TestTube", level.container!.Name);
         level.FillContainerComplete();
         var completed = Last(f, "toolCompleted");
-        Assert.Equal(("container", 3), ((string)completed["toolName"]!, (int)completed["toolID"]!));
+        Assert.Equal(("container", 3), ((string)completed["toolName"], (int)completed["toolID"]));
     }
 
     [Fact]
