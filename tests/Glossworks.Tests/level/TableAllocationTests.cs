@@ -24,11 +24,17 @@ public class TableAllocationTests : IDisposable
     [InlineData(BowlAction.DropIn)]
     [InlineData(BowlAction.Hold)]
     [InlineData(BowlAction.Shake)]
-    public void DraggingHoldingAndShakingAllocateNothingPerFrame(BowlAction action)
+    [InlineData(BowlAction.Shake, SubstanceType.Liquid)]
+    public void DraggingHoldingAndShakingAllocateNothingPerFrame(BowlAction action, SubstanceType substance = SubstanceType.Solid)
     {
         // The desktop's stand-in vibrator writes a line per vibration: the table's own code is measured here.
         PlayerData.VibrateEnabled = false;
-        var a = f.Spawn("A", action, 6, -2, i => i.completionSpeed = 0.05f);
+        f.Level.ingredientGroupSettings[0].liquidLevel = 0.8f;
+        var a = f.Spawn("A", action, 6, -2, i =>
+        {
+            i.completionSpeed = 0.05f;
+            i.substanceType = substance;
+        });
         f.Press(a);
         // Away from the bowl for a plain drag; over it (wiggling for a shake) otherwise.
         Func<int, (float, float)> path = action == BowlAction.DropIn
