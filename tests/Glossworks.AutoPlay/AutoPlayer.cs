@@ -359,7 +359,7 @@ public sealed class AutoPlayer
             bool choosing = Level.levelState == LevelState.Container && !level.movedBowlToContainer;
             if ((Level.IsGamePaused && !choosing) || !ReadyForInput())
             {
-                Phase = PlayPhase.Waiting;
+                Phase = Level.IsGamePaused && Level.levelState == LevelState.Mix ? PlayPhase.Trip : PlayPhase.Waiting;
                 Frame();
                 continue;
             }
