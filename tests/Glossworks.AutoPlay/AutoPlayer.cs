@@ -211,7 +211,7 @@ public sealed class AutoPlayer
     }
 
     /// <summary>Start, then the first group: what the table handling reaches of a level.</summary>
-    public bool PlayFirstGroup(float maxSeconds = 60f) => PressStart() && PlayCurrentGroup(maxSeconds);
+    public bool PlayFirstGroup(float maxSeconds = 60f) => PressStart() && WaitForSpawnedGroup() && PlayCurrentGroup(maxSeconds);
 
     private static Ingredient? NextIngredient(Level level)
     {
@@ -347,7 +347,8 @@ public sealed class AutoPlayer
     /// <summary>From the start button to the game manager's win, every state played as a person would.</summary>
     public bool PlayToWin(float maxSeconds = 240f)
     {
-        if (!PressStart()) return false;
+        // A sponsor level starts at the press, with the camera still to glide: the first reach waits for the group at rest.
+        if (!PressStart() || !WaitForSpawnedGroup()) return false;
         float end = PlayedSeconds + maxSeconds;
         while (!GameState.didWinLevel)
         {
@@ -355,6 +356,8 @@ public sealed class AutoPlayer
             if (level == null) return Fail("the level is gone");
             if (PlayedSeconds >= end)
                 return Fail($"no win after {maxSeconds} s (state {Level.levelState}, paused {Level.IsGamePaused}, bowl at the container {level.movedBowlToContainer}, locked {level.lockToPourPos}, filled {level.fillOverToContainerProgress:0.00})");
+            // A last group without mixing asks for the container while the level is paused; the page takes taps.
+            if (Level.levelState == LevelState.Container && !level.movedBowlToContainer && TryChooseContainer()) continue;
             if (Level.IsGamePaused || !ReadyForInput())
             {
                 Phase = PlayPhase.Waiting;
