@@ -152,12 +152,7 @@ public sealed class AutoPlayer
                 bounds = now;
                 return still >= 3 && CanvasController.AnimationCount == 0;
             }, 5f)) return Fail("the start button did not come to rest");
-        Phase = PlayPhase.Tapping;
-        pointer.Press(bounds.Center);
-        Frame();
-        pointer.Release();
-        Frame();
-        Phase = PlayPhase.Waiting;
+        TapUi(bounds);
         return FramesUntil(() => Level.levelState != LevelState.None, maxSeconds) || Fail($"the start button did not start the level (playing {GameState.isPlaying}, level {CurrentLevel?.Name}, pressed at {bounds.Center})");
     }
 
@@ -356,11 +351,11 @@ public sealed class AutoPlayer
             if (level == null) return Fail("the level is gone");
             if (PlayedSeconds >= end)
                 return Fail($"no win after {maxSeconds} s (state {Level.levelState}, paused {Level.IsGamePaused}, bowl at the container {level.movedBowlToContainer}, locked {level.lockToPourPos}, filled {level.fillOverToContainerProgress:0.00})");
-            // A last group without mixing asks for the container while the level is paused; the page takes taps.
-            if (Level.levelState == LevelState.Container && !level.movedBowlToContainer && TryChooseContainer()) continue;
-            if (Level.IsGamePaused || !ReadyForInput())
+            // The container is chosen while the level is paused for the choice.
+            bool choosing = Level.levelState == LevelState.Container && !level.movedBowlToContainer;
+            if ((Level.IsGamePaused && !choosing) || !ReadyForInput())
             {
-                Phase = PlayPhase.Waiting;
+                Phase = Level.IsGamePaused && Level.levelState == LevelState.Mix ? PlayPhase.Trip : PlayPhase.Waiting;
                 Frame();
                 continue;
             }
@@ -472,14 +467,19 @@ public sealed class AutoPlayer
         }
         if (free.Count == 0) return false;
         var chosen = free[Math.Min(free.Count - 1, (int)(Variation.AimFraction() / 0.6f * free.Count))];
-        var bounds = ((RectTransform)chosen.Transform).GetScreenBounds();
+        TapUi(((RectTransform)chosen.Transform).GetScreenBounds());
+        return true;
+    }
+
+    /// <summary>A press and a release a frame later on the middle of a control.</summary>
+    private void TapUi(Rect bounds)
+    {
         Phase = PlayPhase.Tapping;
         pointer.Press(bounds.Center);
         Frame();
         pointer.Release();
         Frame();
         Phase = PlayPhase.Waiting;
-        return true;
     }
 
     private static T? FindActive<T>() where T : Component

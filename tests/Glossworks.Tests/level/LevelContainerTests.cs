@@ -134,6 +134,25 @@ public class LevelContainerTests
     }
 
     [Fact]
+    public void TheLevelsPourBeatEndsWithTheLevel()
+    {
+        var (f, level) = AtThePour(MoveAxis.Y);
+        using var _ = f;
+        f.Run.Pointer.Press(OnPlane(f, 11f, 0f));
+        f.Run.Step();
+        f.Run.Pointer.MoveTo(OnPlane(f, 11f, 1f));
+        f.Run.Step();
+        Assert.NotNull(level.bowlPourHapticRoutine);
+        var impacts = 0;
+        VynVibrator.Vibrated += _ => impacts++;
+        level.Enabled = false;
+        Assert.Null(level.bowlPourHapticRoutine);
+        Assert.Null(level.audioPourIntoApplicationContainer);
+        f.Run.RunSeconds(1f);
+        Assert.Equal(0, impacts);
+    }
+
+    [Fact]
     public void TheFullContainerGoesToTheFaceThePoseComesOnceAndTheWinFollows()
     {
         var (f, level) = AtThePour(MoveAxis.Y);
