@@ -35,7 +35,7 @@ public class SelectContainerPageTests
     }
 
     private static Dictionary<string, object> Last(LevelFixture f, string name) =>
-        f.Game.Analytics.Last(r => r.Name == name).Parameters.ToDictionary(p => p.Key, p => p.Value);
+        f.Game.Analytics.Last(r => r.Name == name).Parameters.ToDictionary(p => p.Key, p => p.Value!);
 
     [Fact]
     public void ThePageOffersOnlyContainersForTheLevelsProductAndReportsTheToolStart()
