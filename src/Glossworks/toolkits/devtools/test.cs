@@ -25,7 +25,9 @@ public sealed class test : Component
     protected override void OnFrame()
     {
         if (!Input.PointerDown) return;
-        var cam = GameManager.Instance.cam ?? Camera.Main;
+        // The game manager's camera when the scene runs one; the demo never makes a manager of its own.
+        var manager = SingletonSearch.FindInScenes<GameManager>(GameManager.classnameWithoutNamespace, out _);
+        var cam = manager?.cam ?? Camera.Main;
         if (cam.IsLive())
         {
             var ray = cam!.ScreenPointToRay(Input.PointerPosition);
