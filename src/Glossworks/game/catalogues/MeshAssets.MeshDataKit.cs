@@ -106,6 +106,16 @@ public sealed partial class MeshAssets
             col.Transform.ResetLocal(Vector3.Zero);
         }
 
+        /// <summary>The trigger's mesh collider becomes a convex trigger of <paramref name="mesh"/>; its transform is reset.</summary>
+        public static void SetupTrigger3D(Trigger3D trigger, Mesh mesh)
+        {
+            var col = trigger.EnsureCollider<MeshCollider>();
+            col.Convex = true;
+            col.IsTrigger = true;
+            col.Mesh = mesh;
+            trigger.Transform.ResetLocal(Vector3.Zero);
+        }
+
         public static void SetupMeshObject(MeshObject mObj, Mesh mesh, Material? mat)
         {
             mObj.SetMesh(mesh);

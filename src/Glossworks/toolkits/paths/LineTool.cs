@@ -85,6 +85,7 @@ public sealed class LineTool : CustomBehaviour
         var collider = GetComponent<ColliderMeshMaker>() ?? AddComponent<ColliderMeshMaker>();
         collider.SetMesh();
 
+        LineToolGizmos.Draw(this);
         foreach (var child in LinesBelow()) child.OnValueChanged();
     }
 

@@ -49,6 +49,24 @@ public class MeshDataKitTests
         Assert.Equal(2, parent.ChildCount);
     }
 
+    [Fact]
+    public void ATriggersMeshBecomesItsOnlyConvexTriggerCollider()
+    {
+        using var run = new HeadlessRunner();
+        var obj = new SceneObject("Zone");
+        obj.AddComponent<BoxCollider>();
+        var trigger = obj.AddComponent<Trigger3D>();
+        obj.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
+        var mesh = MeshGenerators.Box(System.Numerics.Vector3.One);
+        MeshAssets.Utility.SetupTrigger3D(trigger, mesh);
+        run.Step();
+        var col = Assert.Single(obj.GetComponents<Collider>());
+        var meshCollider = Assert.IsType<MeshCollider>(col);
+        Assert.True(meshCollider.Convex && meshCollider.IsTrigger);
+        Assert.Same(mesh, meshCollider.Mesh);
+        Assert.Equal(System.Numerics.Vector3.Zero, obj.Transform.LocalPosition);
+    }
+
     private static Mesh Child(SceneObject root, string name)
     {
         var child = new SceneObject(name);

@@ -123,4 +123,38 @@ public class LineToolTests
         Assert.Equal(5f, marker!.Position.Z, 1);
         Assert.Equal(Color.Red, marker.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
     }
+
+    [Fact]
+    public void GuidesAreDrawnOnlyWhileTheDebugSettingIsOn()
+    {
+        using var profiles = new RoadProfileScope();
+        using var run = new HeadlessRunner();
+        var parent = RoadMeshMakerTests.NewLine(run, 3);
+        Assert.Null(parent.Transform.Find(LineToolGizmos.ChildName));
+        var childObj = new SceneObject("Branch");
+        childObj.Transform.SetParent(parent.Transform);
+        childObj.SetActive(false);
+        var child = childObj.AddComponent<LineTool>();
+        child.startParentLineTool = parent;
+        child.startingDistance = 3f;
+        child.startingHeight = 4f; // the arrow runs from the parent up to the first point
+        childObj.SetActive(true);
+        try
+        {
+            LineToolGizmos.enabled = true;
+            child.OnValueChanged();
+            var guides = child.Transform.Find(LineToolGizmos.ChildName)!.GetComponentsInChildren<LineRenderer>();
+            // The sampled segment, then the start arrow as shaft with one half of its head and the other half.
+            Assert.Equal(3, guides.Count);
+            Assert.Equal(child.shapePoints[0].rawPathPoints!.Count, guides[0].PositionCount);
+            Assert.Equal(Color.Green, guides[1].StartColor);
+        }
+        finally
+        {
+            LineToolGizmos.enabled = false;
+        }
+        child.OnValueChanged();
+        run.Step();
+        Assert.Null(child.Transform.Find(LineToolGizmos.ChildName));
+    }
 }
