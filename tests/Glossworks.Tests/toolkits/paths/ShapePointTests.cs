@@ -80,6 +80,21 @@ public class ShapePointTests
     }
 
     [Fact]
+    public void ASegmentOfNoLengthStillGivesTwoFiniteSamplesOnItsPoint()
+    {
+        var from = new ShapePoint { position = new Vector3(1, 2, 3), _handleDistances = new[] { 0f, 0f } };
+        var to = new ShapePoint { position = new Vector3(1, 2, 3), _handleDistances = new[] { 0f, 0f } };
+        Assert.Equal(0f, from.SetPathPoints(to, 0f, 0f, 20));
+        Assert.Equal(2, from.pathPoints!.Count);
+        Assert.All(from.pathPoints, p =>
+        {
+            Assert.Equal(to.position, p.point);
+            Assert.True(float.IsFinite(p.normal.X) && float.IsFinite(p.rotation.W) && float.IsFinite(p.angle));
+        });
+        Assert.Equal(to.position, from.GetPointAtDistance(1f));
+    }
+
+    [Fact]
     public void APathAlongItsUpAxisKeepsAUnitNormal()
     {
         var from = new ShapePoint { _handleDistances = new[] { 0f, 0f } };
