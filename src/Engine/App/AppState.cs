@@ -16,6 +16,9 @@ public sealed class AppState
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The world stands for an authoring session: code that builds content for editing runs its editor branches.</summary>
+    public bool IsEditing { get; set; }
+
     /// <summary>Opens an address; replaceable so tests can see what would be opened.</summary>
     public Action<Uri> UrlOpener { get; set; } = Application.OpenWithSystemBrowser;
 

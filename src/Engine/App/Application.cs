@@ -29,7 +29,8 @@ public static class Application
         set => S.TargetFrameRate = value;
     }
 
-    public static bool IsPlaying => World.Current != null;
+    /// <summary>A world runs and is not an authoring session (<see cref="AppState.IsEditing"/>).</summary>
+    public static bool IsPlaying => World.Current is { } w && !w.App.IsEditing;
 
     /// <summary>Raised when the system reports memory running low (phones do; desktops seldom do).</summary>
     public static event Action? LowMemory;

@@ -6,7 +6,7 @@ namespace Glossworks;
 public sealed partial class MeshAssets
 {
     /// <summary>Helpers the level and station set-ups use to build their child objects.</summary>
-    public static class Utility
+    public static partial class Utility
     {
         /// <summary>
         /// <paramref name="t"/>, or a new object named <paramref name="tName"/>, under <paramref name="parent"/>
