@@ -10,6 +10,14 @@ internal static class ConvexHullBuilder
     /// <summary>Above this many points the hull is sampled down: support look-ups scan every point.</summary>
     private const int MaxPoints = 96;
 
+    /// <summary>Up to this many point-direction products the finer set of directions is used.</summary>
+    private const int FineBudget = 200_000;
+
+    // Unit directions spread evenly over the sphere; a flat face keeps its rim because every direction
+    // on the face's side picks a rim point.
+    private static readonly Vector3[] CoarseDirections = SphereDirections(1);
+    private static readonly Vector3[] FineDirections = SphereDirections(2);
+
     /// <summary>The hull, or null with the reason in <paramref name="problem"/>.</summary>
     public static PointCloudShape? Build(Vector3[] vertices, out string? problem)
     {
@@ -25,15 +33,12 @@ internal static class ConvexHullBuilder
             problem = $"is flat or degenerate (its {distinct.Count} distinct vertices span {extent:0.####} but only {thickness:0.######} across)";
             return null;
         }
-        var points = new JVector[distinct.Count];
-        for (int i = 0; i < points.Length; i++) points[i] = distinct[i].ToJ();
+        var kept = distinct.Count > MaxPoints ? ExtremePoints(distinct) : distinct;
+        if (kept.Count < 4 || IsFlat(kept, out _, out _)) kept = distinct;
+        var points = new JVector[kept.Count];
+        for (int i = 0; i < points.Length; i++) points[i] = kept[i].ToJ();
         try
         {
-            if (points.Length > MaxPoints)
-            {
-                var sampled = ShapeHelper.SampleHull(points, 3);
-                if (sampled.Count >= 4) points = sampled.ToArray();
-            }
             return new PointCloudShape(points);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
@@ -41,6 +46,34 @@ internal static class ConvexHullBuilder
             problem = $"cannot make a convex shape ({e.Message})";
             return null;
         }
+    }
+
+    /// <summary>The farthest point along each of a fixed set of directions, found in one pass over the points.</summary>
+    internal static List<Vector3> ExtremePoints(List<Vector3> points)
+    {
+        var dirs = points.Count * FineDirections.Length <= FineBudget ? FineDirections : CoarseDirections;
+        Span<float> best = stackalloc float[dirs.Length];
+        Span<int> which = stackalloc int[dirs.Length];
+        best.Fill(float.NegativeInfinity);
+        which.Clear();
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            for (int d = 0; d < dirs.Length; d++)
+            {
+                float v = Vector3.Dot(p, dirs[d]);
+                if (v > best[d])
+                {
+                    best[d] = v;
+                    which[d] = i;
+                }
+            }
+        }
+        var chosen = new HashSet<int>();
+        var kept = new List<Vector3>(dirs.Length);
+        foreach (int i in which)
+            if (chosen.Add(i)) kept.Add(points[i]);
+        return kept;
     }
 
     private static List<Vector3> Distinct(Vector3[] vertices)
@@ -87,5 +120,47 @@ internal static class ConvexHullBuilder
             }
         }
         return best;
+    }
+
+    /// <summary>The vertices of an icosahedron with each edge split <paramref name="levels"/> times, on the unit sphere.</summary>
+    private static Vector3[] SphereDirections(int levels)
+    {
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        var verts = new List<Vector3>
+        {
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        };
+        for (int i = 0; i < verts.Count; i++) verts[i] = Vector3.Normalize(verts[i]);
+        var faces = new List<(int, int, int)>
+        {
+            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11), (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6),
+            (7, 1, 8), (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9), (4, 9, 5), (2, 4, 11), (6, 2, 10),
+            (8, 6, 7), (9, 8, 1),
+        };
+        for (int level = 0; level < levels; level++)
+        {
+            var midpoints = new Dictionary<(int, int), int>();
+            int Mid(int a, int b)
+            {
+                var key = a < b ? (a, b) : (b, a);
+                if (midpoints.TryGetValue(key, out int m)) return m;
+                verts.Add(Vector3.Normalize(verts[a] + verts[b]));
+                midpoints[key] = verts.Count - 1;
+                return verts.Count - 1;
+            }
+            var next = new List<(int, int, int)>(faces.Count * 4);
+            foreach (var (a, b, c) in faces)
+            {
+                int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
+                next.Add((a, ab, ca));
+                next.Add((b, bc, ab));
+                next.Add((c, ca, bc));
+                next.Add((ab, bc, ca));
+            }
+            faces = next;
+        }
+        return verts.ToArray();
     }
 }

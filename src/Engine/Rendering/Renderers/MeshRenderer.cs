@@ -39,6 +39,13 @@ public sealed class MeshFilter : Component
             ownsMesh = true;
         }
     }
+
+    // A mesh of this object's own dies with it, so the window frees its buffers now rather than when it
+    // notices the mesh unused.
+    protected internal override void OnDestroy()
+    {
+        if (ownsMesh && sharedMesh.IsLive()) DestroyNow(sharedMesh);
+    }
 }
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its materials, one per sub-mesh.</summary>
