@@ -150,11 +150,3 @@ public static class Program
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }
-
-/// <summary>Turns its object every frame, so every transform changes as in a busy level.</summary>
-public sealed class Spinner : Component
-{
-    public float Speed { get; set; }
-
-    protected override void OnFrame() => Transform.Rotate(new Vector3(0, Speed * Time.DeltaTime, 0));
-}

@@ -100,21 +100,3 @@ public abstract class UI_ElementBase : Component
         CanvasController.AnimationCount -= 1;
     }
 }
-
-/// <summary>A full-screen panel: at most one shows at a time.</summary>
-public class UI_Panel : UI_ElementBase
-{
-    public override void CloseOtherElements() => CanvasController.Instance.CloseAllPanels();
-}
-
-/// <summary>A popup over the panels: at most one shows at a time.</summary>
-public class UI_Popup : UI_ElementBase
-{
-    public override void CloseOtherElements() => CanvasController.Instance.CloseAllPopups();
-}
-
-/// <summary>An overlay over everything: at most one shows at a time.</summary>
-public class UI_Overlay : UI_ElementBase
-{
-    public override void CloseOtherElements() => CanvasController.Instance.CloseAllOverlays();
-}

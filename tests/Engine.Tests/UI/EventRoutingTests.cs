@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.UI;
 

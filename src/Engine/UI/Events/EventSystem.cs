@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Glossworks.Engine;
 
-/// <summary>A control that takes the keyboard while it is focused (a text field).</summary>
-public interface IFocusHandler
-{
-    void OnFocus();
-    void OnBlur();
-}
-
 /// <summary>
 /// Routes the pointer to the UI before the frame's hooks run. The target is the topmost raycast-target
 /// graphic under the pointer: later canvases over earlier ones, later siblings over earlier ones, children

@@ -82,11 +82,3 @@ public static class SoundNames
         popUp_end_sequence, rank_up_sequence, score_counter_loop, woosh_sponsor,
     };
 }
-
-/// <summary>Names of the music tracks.</summary>
-public static class MusicNames
-{
-    public const string BG_Music = "BG_Music";
-
-    public static readonly List<string> allIds = new() { "", BG_Music };
-}

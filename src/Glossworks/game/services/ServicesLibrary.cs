@@ -256,8 +256,3 @@ public sealed class ServicesLibrary
     public void LogAttribution(string name, IDictionary<string, object>? parameters) =>
         Analytics.Write("attribution", name, parameters);
 }
-
-/// <summary>Runs the stand-in library's timed flows in real time; kept across scene loads.</summary>
-public sealed class ServicesHost : Component
-{
-}

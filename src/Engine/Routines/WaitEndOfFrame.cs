@@ -1,0 +1,6 @@
+namespace Glossworks.Engine;
+
+public sealed class WaitEndOfFrame : Wait
+{
+    internal WaitEndOfFrame() { }
+}

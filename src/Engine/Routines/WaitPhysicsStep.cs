@@ -1,0 +1,6 @@
+namespace Glossworks.Engine;
+
+public sealed class WaitPhysicsStep : Wait
+{
+    internal WaitPhysicsStep() { }
+}

@@ -1,0 +1,31 @@
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+/// <summary>
+/// The phone's vibrator. Desktops have none: a vibration is recorded and logged at debug level only, so the
+/// game's feedback can still be followed and tested.
+/// </summary>
+public static class VynVibrator
+{
+    /// <summary>Raised with the length in milliseconds of every vibration asked for.</summary>
+    public static event Action<long>? Vibrated;
+
+    static VynVibrator() => RunReset.Register(() => Vibrated = null);
+
+    public static bool HasVibrator => Application.Platform == Platform.Android;
+
+    public static void Vibrate(long milliseconds)
+    {
+        Vibrated?.Invoke(milliseconds);
+        if (!HasVibrator) Log.Debug($"vibrate {milliseconds} ms (no vibrator on this platform)");
+    }
+
+    public static void Vibrate(long[] pattern, int repeat)
+    {
+        long total = 0;
+        foreach (var p in pattern) total += p;
+        Vibrated?.Invoke(total);
+        if (!HasVibrator) Log.Debug($"vibrate a pattern of {pattern.Length} steps, repeat from {repeat} (no vibrator on this platform)");
+    }
+}

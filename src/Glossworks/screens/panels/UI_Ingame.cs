@@ -1,0 +1,4 @@
+namespace Glossworks;
+
+/// <summary>The in-game HUD.</summary>
+public class UI_Ingame : UI_Panel { }

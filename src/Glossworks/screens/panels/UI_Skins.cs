@@ -1,0 +1,4 @@
+namespace Glossworks;
+
+/// <summary>The skins panel.</summary>
+public class UI_Skins : UI_Panel { }

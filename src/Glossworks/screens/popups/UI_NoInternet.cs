@@ -1,0 +1,4 @@
+namespace Glossworks;
+
+/// <summary>The offline notice.</summary>
+public class UI_NoInternet : UI_Popup { }

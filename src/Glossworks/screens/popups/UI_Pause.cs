@@ -1,0 +1,4 @@
+namespace Glossworks;
+
+/// <summary>The pause popup.</summary>
+public class UI_Pause : UI_Popup { }

@@ -1,0 +1,15 @@
+using System.Numerics;
+using Glossworks.Engine;
+using ContentArt.Drawing;
+using static ContentArt.Pictures.Studio.Palette;
+
+namespace ContentArt.Pictures.Studio;
+
+public static class ColorHex
+{
+    public static string ToHex(this Color c)
+    {
+        var b = c.ToColor32();
+        return $"#{b.R:x2}{b.G:x2}{b.B:x2}";
+    }
+}
