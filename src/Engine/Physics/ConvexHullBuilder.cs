@@ -10,8 +10,8 @@ internal static class ConvexHullBuilder
     /// <summary>Above this many points the hull is sampled down: support look-ups scan every point.</summary>
     private const int MaxPoints = 96;
 
-    /// <summary>Up to this many point-direction products the finer set of directions is used.</summary>
-    private const int FineBudget = 200_000;
+    /// <summary>Up to this many point-direction products (about 400 points) the finer set of directions is used: the shape's cost grows with the points kept.</summary>
+    private const int FineBudget = 65_000;
 
     // Unit directions spread evenly over the sphere; a flat face keeps its rim because every direction
     // on the face's side picks a rim point.
@@ -22,6 +22,13 @@ internal static class ConvexHullBuilder
     public static PointCloudShape? Build(Vector3[] vertices, out string? problem)
     {
         problem = null;
+        // Many points: the extremes along fixed directions, taken straight from the vertices (repeats do
+        // not change an extreme). Only a set whose extremes lie in one plane gets the full checks.
+        if (vertices.Length > MaxPoints)
+        {
+            var extremes = ExtremePoints(vertices);
+            if (extremes.Count >= 4 && !IsFlat(extremes, out _, out _)) return Shape(extremes, out problem);
+        }
         var distinct = Distinct(vertices);
         if (distinct.Count < 4)
         {
@@ -33,8 +40,12 @@ internal static class ConvexHullBuilder
             problem = $"is flat or degenerate (its {distinct.Count} distinct vertices span {extent:0.####} but only {thickness:0.######} across)";
             return null;
         }
-        var kept = distinct.Count > MaxPoints ? ExtremePoints(distinct) : distinct;
-        if (kept.Count < 4 || IsFlat(kept, out _, out _)) kept = distinct;
+        return Shape(distinct, out problem);
+    }
+
+    private static PointCloudShape? Shape(List<Vector3> kept, out string? problem)
+    {
+        problem = null;
         var points = new JVector[kept.Count];
         for (int i = 0; i < points.Length; i++) points[i] = kept[i].ToJ();
         try
@@ -48,20 +59,21 @@ internal static class ConvexHullBuilder
         }
     }
 
-    /// <summary>The farthest point along each of a fixed set of directions, found in one pass over the points.</summary>
-    internal static List<Vector3> ExtremePoints(List<Vector3> points)
+    /// <summary>The distinct farthest points along each of a fixed set of directions, found in one pass; points that are not finite are skipped.</summary>
+    internal static List<Vector3> ExtremePoints(Vector3[] points)
     {
-        var dirs = points.Count * FineDirections.Length <= FineBudget ? FineDirections : CoarseDirections;
+        var dirs = points.Length * FineDirections.Length <= FineBudget ? FineDirections : CoarseDirections;
         Span<float> best = stackalloc float[dirs.Length];
         Span<int> which = stackalloc int[dirs.Length];
         best.Fill(float.NegativeInfinity);
-        which.Clear();
-        for (int i = 0; i < points.Count; i++)
+        which.Fill(-1);
+        for (int i = 0; i < points.Length; i++)
         {
             var p = points[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) continue;
             for (int d = 0; d < dirs.Length; d++)
             {
-                float v = Vector3.Dot(p, dirs[d]);
+                float v = p.X * dirs[d].X + p.Y * dirs[d].Y + p.Z * dirs[d].Z;
                 if (v > best[d])
                 {
                     best[d] = v;
@@ -69,10 +81,9 @@ internal static class ConvexHullBuilder
                 }
             }
         }
-        var chosen = new HashSet<int>();
         var kept = new List<Vector3>(dirs.Length);
         foreach (int i in which)
-            if (chosen.Add(i)) kept.Add(points[i]);
+            if (i >= 0 && !kept.Contains(points[i])) kept.Add(points[i]);
         return kept;
     }
 

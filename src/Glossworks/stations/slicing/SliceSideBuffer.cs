@@ -34,10 +34,10 @@ internal sealed class SliceSideBuffer
     }
 
     /// <summary>A corner of a whole triangle: the first vertex with its attributes, added when there is none.</summary>
-    public void AddSourceCorner(int source, in SliceCorner c)
+    public void AddSourceCorner(int source, Vector3[] positions, Vector3[] normals, Vector2[] uvs)
     {
         int v = sourceVertex[source];
-        if (v < 0) sourceVertex[source] = v = AddShared(c);
+        if (v < 0) sourceVertex[source] = v = AddShared(new SliceCorner(positions[source], normals[source], uvs[source]));
         Triangles.Add(v);
     }
 
@@ -47,11 +47,8 @@ internal sealed class SliceSideBuffer
     /// <summary>Appends a vertex no later look-up needs to find (caps, back faces).</summary>
     public int AppendUnlisted(in SliceCorner c)
     {
-        Vertices.Add(c.Position);
-        Normals.Add(c.Normal);
-        Uvs.Add(c.Uv);
         mapStale = true;
-        return Vertices.Count - 1;
+        return Push(c);
     }
 
     /// <summary>Puts a corner before every other vertex; existing triangles are renumbered.</summary>
@@ -70,20 +67,28 @@ internal sealed class SliceSideBuffer
     private int AddShared(in SliceCorner c)
     {
         if (mapStale) RebuildMap();
-        int found = map.Find(c, Vertices, Normals, Uvs);
-        return found >= 0 ? found : Append(c);
+        int found = map.Find(c, Vertices, Normals, Uvs, out int slot);
+        if (found >= 0) return found;
+        int v = Push(c);
+        map.Fill(slot, v);
+        return v;
     }
 
     private int Append(in SliceCorner c)
     {
         if (mapStale) RebuildMap();
-        bool first = map.Find(c, Vertices, Normals, Uvs) < 0;
+        bool first = map.Find(c, Vertices, Normals, Uvs, out int slot) < 0;
+        int v = Push(c);
+        if (first) map.Fill(slot, v);
+        return v;
+    }
+
+    private int Push(in SliceCorner c)
+    {
         Vertices.Add(c.Position);
         Normals.Add(c.Normal);
         Uvs.Add(c.Uv);
-        int v = Vertices.Count - 1;
-        if (first) map.AddNew(v, c, Vertices, Normals, Uvs);
-        return v;
+        return Vertices.Count - 1;
     }
 
     private void RebuildMap()
@@ -92,8 +97,7 @@ internal sealed class SliceSideBuffer
         mapStale = false;
         for (int v = 0; v < Vertices.Count; v++)
         {
-            var c = new SliceCorner(Vertices[v], Normals[v], Uvs[v]);
-            if (map.Find(c, Vertices, Normals, Uvs) < 0) map.AddNew(v, c, Vertices, Normals, Uvs);
+            if (map.Find(new SliceCorner(Vertices[v], Normals[v], Uvs[v]), Vertices, Normals, Uvs, out int slot) < 0) map.Fill(slot, v);
         }
     }
 

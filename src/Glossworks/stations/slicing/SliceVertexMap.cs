@@ -19,9 +19,13 @@ internal sealed class SliceVertexMap
         count = 0;
     }
 
-    /// <summary>The first vertex registered with the corner's attributes, or −1.</summary>
-    public int Find(in SliceCorner c, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs)
+    /// <summary>
+    /// The first vertex registered with the corner's attributes, or −1 with <paramref name="slot"/> where a
+    /// new vertex with them goes (<see cref="Fill"/> it before the next call).
+    /// </summary>
+    public int Find(in SliceCorner c, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, out int slot)
     {
+        if ((count + 1) * 2 > slots.Length) Grow(positions, normals, uvs);
         var p = CollectionsMarshal.AsSpan(positions);
         var n = CollectionsMarshal.AsSpan(normals);
         var u = CollectionsMarshal.AsSpan(uvs);
@@ -29,16 +33,22 @@ internal sealed class SliceVertexMap
         for (int s = Hash(c) & mask; ; s = (s + 1) & mask)
         {
             int v = slots[s] - 1;
-            if (v < 0) return -1;
-            if (p[v] == c.Position && n[v] == c.Normal && u[v] == c.Uv) return v;
+            if (v < 0)
+            {
+                slot = s;
+                return -1;
+            }
+            if (p[v] == c.Position && n[v] == c.Normal && u[v] == c.Uv)
+            {
+                slot = -1;
+                return v;
+            }
         }
     }
 
-    /// <summary>Registers a vertex whose attributes are not registered yet (the caller has looked).</summary>
-    public void AddNew(int vertex, in SliceCorner c, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs)
+    public void Fill(int slot, int vertex)
     {
-        if ((count + 1) * 2 > slots.Length) Grow(positions, normals, uvs);
-        Insert(vertex, Hash(c));
+        slots[slot] = vertex + 1;
         count++;
     }
 

@@ -145,6 +145,13 @@ public sealed class SlicesMetadata
         onDone?.Invoke();
     }
 
+    /// <summary>Runs the cut again on the same mesh and plane (benchmarks measure the pass alone this way); true when it failed.</summary>
+    internal bool ComputeAgain()
+    {
+        ComputeAsyncNewMeshes2(null);
+        return Failed;
+    }
+
     /// <summary>Smooths both halves' normals.</summary>
     public void SmoothVertices()
     {
@@ -192,17 +199,17 @@ public sealed class SlicesMetadata
             var sa = da > 0f ? MeshSide.Positive : MeshSide.Negative;
             var sb = db > 0f ? MeshSide.Positive : MeshSide.Negative;
             var sc = dc > 0f ? MeshSide.Positive : MeshSide.Negative;
-            var a = new SliceCorner(v[ia], n[ia], uv[ia]);
-            var b = new SliceCorner(v[ib], n[ib], uv[ib]);
-            var c = new SliceCorner(v[ic], n[ic], uv[ic]);
             if (sa == sb && sb == sc)
             {
                 var whole = buffers.Side(sa);
-                whole.AddSourceCorner(ia, a);
-                whole.AddSourceCorner(ib, b);
-                whole.AddSourceCorner(ic, c);
+                whole.AddSourceCorner(ia, v, n, uv);
+                whole.AddSourceCorner(ib, v, n, uv);
+                whole.AddSourceCorner(ic, v, n, uv);
                 continue;
             }
+            var a = new SliceCorner(v[ia], n[ia], uv[ia]);
+            var b = new SliceCorner(v[ib], n[ib], uv[ib]);
+            var c = new SliceCorner(v[ic], n[ic], uv[ic]);
             var own = buffers.Side(sa);
             var other = buffers.Side(sa == MeshSide.Positive ? MeshSide.Negative : MeshSide.Positive);
             SliceCorner p1, p2;
