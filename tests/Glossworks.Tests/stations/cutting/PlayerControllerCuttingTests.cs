@@ -43,6 +43,18 @@ public class PlayerControllerCuttingTests : IDisposable
     }
 
     [Fact]
+    public void Away_from_the_origin_the_ingredient_still_lands_on_the_board_over_the_bowls_home()
+    {
+        f.Level.ingredientBowlPosition!.Position = new Vector3(3, 0, 1);
+        var fruit = f.Spawn("Avocado", 6);
+        f.StartCutting(fruit);
+        var p = fruit.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(3, 1), new Vector2(p.X, p.Z)) < 1e-3f, $"fruit at {p}");
+        Assert.True(Vector2.Distance(new Vector2(3, 1), new Vector2(f.Board.Position.X, f.Board.Position.Z)) < 1e-3f);
+        Assert.Equal(CuttingFixture.BoardTop + 0.5f, p.Y, 3);
+    }
+
+    [Fact]
     public void Lifting_mid_stroke_stops_the_knife_where_it_is_and_pressing_again_goes_on()
     {
         f.StartCutting(f.Spawn("Avocado", 4));
