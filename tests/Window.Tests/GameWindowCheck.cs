@@ -8,20 +8,7 @@ namespace Glossworks.Window.Tests;
 /// </summary>
 public class GameWindowCheck
 {
-    private static Color32 Average(Texture2D shot, Vector2 screen)
-    {
-        int r = 0, g = 0, b = 0, n = 0;
-        for (int dy = -2; dy <= 2; dy++)
-            for (int dx = -2; dx <= 2; dx++)
-            {
-                var c = Pixels.At(shot, (int)screen.X + dx, (int)screen.Y + dy);
-                r += c.R;
-                g += c.G;
-                b += c.B;
-                n++;
-            }
-        return new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
-    }
+    private static Color32 Average(Texture2D shot, Vector2 screen) => Pixels.Average(shot, (int)screen.X, (int)screen.Y);
 
     [Fact]
     public void TheMainPanelIsDrawnOverTheKitchen()

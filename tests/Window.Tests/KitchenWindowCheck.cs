@@ -28,17 +28,7 @@ public class KitchenWindowCheck
     {
         var p = main!.WorldToScreenPoint(world);
         Assert.True(p.Z > 0 && p.X >= 3 && p.X < shot.Width - 3 && p.Y >= 3 && p.Y < shot.Height - 3, $"{world} is in view ({p})");
-        int r = 0, g = 0, b = 0, n = 0;
-        for (int dy = -2; dy <= 2; dy++)
-            for (int dx = -2; dx <= 2; dx++)
-            {
-                var c = Pixels.At(shot, (int)p.X + dx, (int)p.Y + dy);
-                r += c.R;
-                g += c.G;
-                b += c.B;
-                n++;
-            }
-        return new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
+        return Pixels.Average(shot, (int)p.X, (int)p.Y);
     }
 
     [Fact]

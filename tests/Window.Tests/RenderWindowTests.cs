@@ -49,6 +49,17 @@ public class RenderWindowTests
         Shape("Screen", MeshGenerators.Quad(3, 3), new Vector3(1.5f, -1.8f, 0), screenMaterial);
     }
 
+    /// <summary>A main camera looking along +z at the origin, 8 units high, over the sky colour.</summary>
+    private static void OrthographicCamera()
+    {
+        var go = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 4;
+        cam.BackgroundColor = Sky;
+    }
+
     private static MeshRenderer Shape(string name, Mesh mesh, Vector3 position, Material material)
     {
         var go = new SceneObject(name);
@@ -151,12 +162,7 @@ public class RenderWindowTests
     {
         using var h = WindowHarness.Start(world =>
         {
-            var go = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-            go.Transform.Position = new Vector3(0, 0, -10);
-            var cam = go.AddComponent<Camera>();
-            cam.Orthographic = true;
-            cam.OrthographicSize = 4;
-            cam.BackgroundColor = Sky;
+            OrthographicCamera();
 
             // A blue box with a half-transparent white flash drawn over it as an extra material.
             var body = new Material("Unlit", "Body");
@@ -228,12 +234,7 @@ public class RenderWindowTests
         Mesh? strip = null;
         using var h = WindowHarness.Start(world =>
         {
-            var go = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-            go.Transform.Position = new Vector3(0, 0, -10);
-            var cam = go.AddComponent<Camera>();
-            cam.Orthographic = true;
-            cam.OrthographicSize = 4;
-            cam.BackgroundColor = Sky;
+            OrthographicCamera();
             var m = new Material("Unlit", "Strip");
             m.SetColor("_BaseColor", Lemon);
             strip = MeshGenerators.Quad(1, 8);

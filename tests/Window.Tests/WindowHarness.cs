@@ -5,10 +5,12 @@ using Glossworks.Engine.Testing;
 namespace Glossworks.Window.Tests;
 
 /// <summary>
-/// Runs a window check on the real window: <see cref="Start"/> opens it on a thread of its own (a GL context
-/// belongs to one thread) with a fresh headless-style world (temporary data folder, captured log, scripted
-/// pointer), everything that steps or draws runs on that thread through <see cref="Run"/>, and disposing
-/// closes the window again, so checks that open a window themselves can run in the same process.
+/// Runs a window check on the real window. The window is opened once per test process, on a thread of its own
+/// (a GL context belongs to one thread), and every check reuses it: the native library's start-up can crash
+/// when a window opens the moment the last one closed. <see cref="Start"/> gives each check a fresh
+/// headless-style world (temporary data folder, captured log, scripted pointer) attached to that window;
+/// everything that steps or draws runs on the window's thread through <see cref="Run"/>; disposing lets go of
+/// the world and the GPU resources it uploaded, and leaves the window open for the next check.
 /// </summary>
 public sealed class WindowHarness : IDisposable
 {
@@ -24,28 +26,42 @@ public sealed class WindowHarness : IDisposable
     /// <summary>Where captures are saved for a person to look at.</summary>
     public static string CaptureFolder => Path.Combine(AppContext.BaseDirectory, "captures");
 
-    /// <summary>Opens the window at the given size and builds the scene in a fresh world.</summary>
+    /// <summary>Opens the window the first time, sizes it and builds the scene in a fresh world.</summary>
     public static WindowHarness Start(Action<World> buildScene, int width = 540, int height = 960, string? contentRoot = null) =>
         Thread.Invoke(() =>
         {
-            if (!GameWindow.DisplayAvailable) throw new InvalidOperationException(GameWindow.NoDisplayMessage);
-            window = GameWindow.Open(new WindowOptions { Width = width, Height = height, Title = "Glossworks window check", Resizable = false });
+            var w = OpenOnce(width, height);
+            if (w.Width != width || w.Height != height) w.Resize(width, height);
+            // What an earlier check changed on the shared window goes back to how a new window starts.
+            w.FeedInput = false;
+            w.Resources.EvictAfterFrames = GpuResources.DefaultEvictAfterFrames;
             var runner = new HeadlessRunner(contentRoot, screenWidth: width, screenHeight: height);
             try
             {
-                window.FeedInput = false;
-                window.Attach(runner.World);
+                w.Attach(runner.World);
                 buildScene(runner.World);
                 return new WindowHarness(runner);
             }
             catch
             {
+                w.Detach();
                 runner.Dispose();
-                window.Dispose();
-                window = null;
                 throw;
             }
         });
+
+    private static GameWindow OpenOnce(int width, int height)
+    {
+        if (window != null) return window;
+        if (!GameWindow.DisplayAvailable) throw new InvalidOperationException(GameWindow.NoDisplayMessage);
+        window = GameWindow.Open(new WindowOptions { Width = width, Height = height, Title = "Glossworks window check", Resizable = false });
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Thread.TryInvoke(() =>
+        {
+            window?.Dispose();
+            window = null;
+        }, TimeSpan.FromSeconds(5));
+        return window;
+    }
 
     /// <summary>Runs code on the window's thread (anything that steps, draws or touches GPU state).</summary>
     public T Run<T>(Func<T> work) => Thread.Invoke(work);
@@ -67,8 +83,7 @@ public sealed class WindowHarness : IDisposable
 
     public void Dispose() => Run(() =>
     {
-        window?.Dispose();
-        window = null;
+        window?.Detach();
         Runner.Dispose();
     });
 
@@ -84,6 +99,24 @@ public sealed class WindowHarness : IDisposable
                 foreach (var work in queue.GetConsumingEnumerable()) work();
             }) { IsBackground = true, Name = "Window checks" };
             t.Start();
+        }
+
+        /// <summary>Runs the work if the thread answers in time; for the process's exit, which must not hang.</summary>
+        public void TryInvoke(Action work, TimeSpan timeout)
+        {
+            var done = new ManualResetEventSlim();
+            queue.Add(() =>
+            {
+                try
+                {
+                    work();
+                }
+                finally
+                {
+                    done.Set();
+                }
+            });
+            done.Wait(timeout);
         }
 
         public T Invoke<T>(Func<T> work)
@@ -104,20 +137,4 @@ public sealed class WindowHarness : IDisposable
             return done.Task.GetAwaiter().GetResult();
         }
     }
-}
-
-/// <summary>Pixel checks on captures.</summary>
-public static class Pixels
-{
-    /// <summary>The pixel at x, y counted from the lower left.</summary>
-    public static Color32 At(Texture2D t, int x, int y) => t.Pixels32[y * t.Width + x];
-
-    public static bool Near(Color32 a, Color expected, int tolerance = 6)
-    {
-        var e = expected.ToColor32();
-        return Math.Abs(a.R - e.R) <= tolerance && Math.Abs(a.G - e.G) <= tolerance && Math.Abs(a.B - e.B) <= tolerance;
-    }
-
-    public static void AssertNear(Color expected, Color32 actual, string where, int tolerance = 6) =>
-        Assert.True(Near(actual, expected, tolerance), $"{where}: expected about {expected.ToColor32()}, found {actual}");
 }

@@ -1,5 +1,5 @@
-using ContentArt.Drawing;
 using ContentArt.Pictures;
+using Glossworks.Engine;
 
 namespace ContentArt;
 
@@ -18,7 +18,7 @@ public static class Program
             Console.Error.WriteLine("usage: ContentArt [contentdir]");
             return 2;
         }
-        var root = args.Length == 1 ? args[0] : Path.Combine(FindRepository(), "content");
+        var root = args.Length == 1 ? args[0] : ContentLibrary.FindDefaultRoot();
         if (!Directory.Exists(root))
         {
             Console.Error.WriteLine($"no such content folder: {root}");
@@ -34,12 +34,5 @@ public static class Program
         int studio = Pictures.Studio.StudioCatalogue.Save(root);
         Console.WriteLine($"wrote {studio} studio pictures under Kitchen, UI and textures/cover");
         return 0;
-    }
-
-    private static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Glossworks.sln"))) return dir.FullName;
-        return Environment.CurrentDirectory;
     }
 }

@@ -17,7 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string command = args.Length > 0 ? args[0] : "build";
-        var root = Environment.GetEnvironmentVariable("GLOSSWORKS_CONTENT") ?? Path.Combine(FindRepository(), "content");
+        var root = ContentLibrary.FindDefaultRoot();
         switch (command)
         {
             case "build":
@@ -26,7 +26,7 @@ public static class Program
             case "capture":
                 return KitchenCapture.Run(args.Skip(1).ToArray());
             case "board":
-                return Board(root, args.Length > 1 ? args[1] : Path.Combine(FindRepository(), "captures/ui-board.png"));
+                return Board(root, args.Length > 1 ? args[1] : Path.Combine(CaptureFolder, "ui-board.png"));
             default:
                 Console.Error.WriteLine("usage: KitchenSet build | capture [--out DIR] [--markers A,B] [--no-stand-ins] [--backdrop] [--action STATE@SECONDS] [--game SECONDS] | board [FILE]");
                 return 2;
@@ -68,12 +68,7 @@ public static class Program
         return 0;
     }
 
-    public static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Glossworks.sln"))) return dir.FullName;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Glossworks.sln"))) return dir.FullName;
-        return Environment.CurrentDirectory;
-    }
+    /// <summary>Pictures for a person to look at go beside the content folder, in "captures".</summary>
+    public static string CaptureFolder =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ContentLibrary.FindDefaultRoot()))!, "captures");
 }

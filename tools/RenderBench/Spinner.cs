@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Glossworks.Engine;
-using Glossworks.Engine.Raylib;
 
 namespace Glossworks.Tools.RenderBench;
 

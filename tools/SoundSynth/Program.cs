@@ -7,12 +7,13 @@ namespace SoundSynth;
 
 /// <summary>
 /// Synthesises every sound the game plays.
-///   SoundSynth [outdir]        write the WAVs (default content/sounds)
+///   SoundSynth [outdir]        write the WAVs (default: the game's content folder's sounds)
 ///   SoundSynth --check [dir]   measure them and fail on clipping, clicks and loop seams
 /// </summary>
 public static class Program
 {
-    private const string DefaultDir = "content/sounds";
+    // The folder the game reads, wherever the tool is started from.
+    private static string DefaultDir => Path.Combine(Glossworks.Engine.ContentLibrary.FindDefaultRoot(), "sounds");
 
     public static int Main(string[] args)
     {

@@ -61,11 +61,13 @@ public sealed class GpuResources : IDisposable
         Texture2D.Released += OnTextureReleased;
     }
 
-    /// <summary>Render textures copied back from the GPU to the CPU so far: reading pixels costs that, showing them does not.</summary>
+    /// <summary>Render textures copied back from the GPU to the CPU since the last <see cref="Clear"/>: reading pixels costs that, showing them does not.</summary>
     public int ReadBacks { get; private set; }
 
     /// <summary>Frames without a draw after which an upload is freed (it uploads again if drawn later).</summary>
-    public int EvictAfterFrames { get; set; } = 600;
+    public int EvictAfterFrames { get; set; } = DefaultEvictAfterFrames;
+
+    public const int DefaultEvictAfterFrames = 600;
 
     public GpuMemoryStats Stats
     {
@@ -111,9 +113,10 @@ public sealed class GpuResources : IDisposable
             if (frame - ((GpuTexture)textures[i].GpuTag!).LastUsedFrame > EvictAfterFrames && !textures[i].GpuAhead) FreeTexture(textures[i]);
     }
 
-    /// <summary>Frees everything (a new world starts in the same window).</summary>
+    /// <summary>Frees everything and restarts the read-back count (a new world starts in the same window).</summary>
     public void Clear()
     {
+        ReadBacks = 0;
         for (int i = meshes.Count - 1; i >= 0; i--) FreeMesh(meshes[i]);
         for (int i = textures.Count - 1; i >= 0; i--) FreeTexture(textures[i]);
     }

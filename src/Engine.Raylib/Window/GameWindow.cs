@@ -43,6 +43,7 @@ public sealed class GameWindow : IDisposable
     private readonly ShaderLibrary shaders;
     private readonly SceneRenderer renderer;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly X11ButtonWatch? buttons = X11ButtonWatch.TryOpen();
     private World? world;
     private double lastFrameTime;
     private int appliedFrameRate = int.MinValue;
@@ -137,6 +138,9 @@ public sealed class GameWindow : IDisposable
 
     public bool ShouldClose => disposed || Raylib_cs.Raylib.WindowShouldClose() || (world?.App.QuitRequested ?? false);
 
+    /// <summary>The window's top-left corner on the desktop, in desktop pixels.</summary>
+    public Vector2 DesktopPosition => Raylib_cs.Raylib.GetWindowPosition();
+
     public int Width => Raylib_cs.Raylib.GetRenderWidth();
     public int Height => Raylib_cs.Raylib.GetRenderHeight();
 
@@ -202,7 +206,7 @@ public sealed class GameWindow : IDisposable
                 Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
             }
             if (w.Screen.Width != Width || w.Screen.Height != Height) w.Screen.Resize(Width, Height);
-            if (FeedInput) WindowInput.Feed(w.Input, Height, PixelScale);
+            if (FeedInput) WindowInput.Feed(w.Input, Height, PixelScale, buttons);
             w.Step(dt);
         }
         if (!frameBegun) DrawFrame(); // no world, or it did not draw: still clear and show
@@ -263,6 +267,7 @@ public sealed class GameWindow : IDisposable
         shaders.Dispose();
         resources.Dispose();
         Graphics.SetBackend(null);
+        buttons?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         if (open == this) open = null;
     }

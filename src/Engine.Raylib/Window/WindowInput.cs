@@ -24,14 +24,23 @@ internal static class WindowInput
         return list.ToArray();
     }
 
-    /// <summary>Copies this moment's input into the engine's raw state, in screen pixels from the lower left.</summary>
-    public static void Feed(InputState input, int screenHeight, Vector2 pixelScale)
+    /// <summary>
+    /// Copies this moment's input into the engine's raw state, in screen pixels from the lower left. With a
+    /// button watch, a click whose press and release came between two frames still counts as a tap.
+    /// </summary>
+    public static void Feed(InputState input, int screenHeight, Vector2 pixelScale, X11ButtonWatch? buttons)
     {
-        var mouse = Raylib_cs.Raylib.GetMousePosition() * pixelScale;
+        var cursor = Raylib_cs.Raylib.GetMousePosition();
+        var mouse = cursor * pixelScale;
         input.SetPointerPosition(new Vector2(mouse.X, screenHeight - mouse.Y));
-        // A press and release between two frames still counts as a tap.
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointerButton(true);
-        input.SetPointerButton(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool held = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool before = held != (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left));
+        var (presses, releases) = buttons?.Missed(before, held) ?? (0, 0);
+        // The watch hears the whole display: a click on another window must not land in the game.
+        bool ours = Raylib_cs.Raylib.IsWindowFocused()
+            && cursor.X >= 0 && cursor.Y >= 0 && cursor.X < Raylib_cs.Raylib.GetScreenWidth() && cursor.Y < Raylib_cs.Raylib.GetScreenHeight();
+        if (!ours) presses = releases = 0;
+        input.SetPointerButton(held, presses, releases);
 
         foreach (var (key, raw) in Keys)
         {

@@ -4,69 +4,6 @@ using System.Runtime.CompilerServices;
 namespace Glossworks.Engine;
 
 /// <summary>
-/// A value of a component (or of a scene object) that clips can drive: one or more float channels
-/// ("position" has x, y and z; "color" has r, g, b and a). A clip curve names a property and, for properties
-/// with several channels, a channel: "position.y", "color.a".
-/// </summary>
-public abstract class AnimatableProperty
-{
-    protected AnimatableProperty(Type targetType, string name, string[] channels, bool discrete = false, bool angles = false)
-    {
-        TargetType = targetType;
-        Name = name;
-        Channels = channels;
-        IsDiscrete = discrete;
-        IsAngle = angles;
-    }
-
-    /// <summary>The component type (or <see cref="SceneObject"/>) that has the property.</summary>
-    public Type TargetType { get; }
-
-    public string Name { get; }
-
-    /// <summary>Channel names; a single-channel property has one empty name.</summary>
-    public string[] Channels { get; }
-
-    /// <summary>Jumps from key to key (flags): curves are read stepwise and blends switch halfway.</summary>
-    public bool IsDiscrete { get; }
-
-    /// <summary>Channels are angles in degrees: blends take the shorter way round.</summary>
-    public bool IsAngle { get; }
-
-    public int ChannelIndex(string channel)
-    {
-        for (int i = 0; i < Channels.Length; i++)
-            if (Channels[i] == channel) return i;
-        return -1;
-    }
-
-    public abstract void Read(object target, Span<float> values);
-
-    public abstract void Write(object target, ReadOnlySpan<float> values);
-}
-
-/// <summary>A property read and written through two delegates over a span of channels.</summary>
-public sealed class DelegateProperty<T> : AnimatableProperty where T : class
-{
-    public delegate void Reader(T target, Span<float> values);
-    public delegate void Writer(T target, ReadOnlySpan<float> values);
-
-    private readonly Reader read;
-    private readonly Writer write;
-
-    public DelegateProperty(string name, string[] channels, Reader read, Writer write, bool discrete = false, bool angles = false)
-        : base(typeof(T), name, channels, discrete, angles)
-    {
-        this.read = read;
-        this.write = write;
-    }
-
-    public override void Read(object target, Span<float> values) => read((T)target, values);
-
-    public override void Write(object target, ReadOnlySpan<float> values) => write((T)target, values);
-}
-
-/// <summary>
 /// The properties clips can animate, by target type and name. The engine registers the transform, the
 /// active flag and every component's enabled flag; renderers and the UI toolkit register theirs (a material's
 /// colours and floats, an image's colour, a group's alpha) from a module initializer. A property registered on

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Glossworks.Engine;
 
 /// <summary>Per-world application state: where data lives, the platform, quitting, the store.</summary>

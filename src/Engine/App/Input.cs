@@ -60,6 +60,16 @@ public sealed class InputState
         rawHeld = held;
     }
 
+    /// <summary>
+    /// The button's state now, with the presses and releases a feeder counted since the last frame. A press and
+    /// release (or release and press) that leave the state as it was are still seen by the next frame as both.
+    /// </summary>
+    public void SetPointerButton(bool held, int presses, int releases)
+    {
+        if (held == rawHeld && presses > 0 && releases > 0) SetPointerButton(!held);
+        SetPointerButton(held);
+    }
+
     public void SetKey(Key key, bool held)
     {
         if (held && !rawKeys[(int)key]) rawKeyPressed[(int)key] = true;

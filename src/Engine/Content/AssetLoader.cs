@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Glossworks.Engine;
 
 /// <summary>What a loader is given: where the file is and what was asked for.</summary>

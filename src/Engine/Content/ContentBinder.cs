@@ -101,8 +101,17 @@ public static class ContentBinder
         if (json.ValueKind != JsonValueKind.Number) return Mismatch(json, "a number", path, ctx);
         try
         {
-            if (type == typeof(float)) value = json.GetSingle();
-            else if (type == typeof(double)) value = json.GetDouble();
+            if (type == typeof(float) || type == typeof(double))
+            {
+                // The reader makes a number past the range infinite instead of failing.
+                double d = json.GetDouble();
+                if (!double.IsFinite(d) || (type == typeof(float) && !float.IsFinite((float)d)))
+                {
+                    ctx.Error(path, $"{json.GetRawText()} does not fit in {type.Name}");
+                    return false;
+                }
+                value = type == typeof(float) ? (object)(float)d : d;
+            }
             else if (type == typeof(decimal)) value = json.GetDecimal();
             else
             {
@@ -127,8 +136,15 @@ public static class ContentBinder
         value = null;
         if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var n))
         {
-            value = Enum.ToObject(type, n);
-            return true;
+            var member = Enum.ToObject(type, n);
+            // ToObject wraps a number past the underlying type's range round onto another member.
+            if (Convert.ToInt64(member, System.Globalization.CultureInfo.InvariantCulture) == n && IsMember(type, member))
+            {
+                value = member;
+                return true;
+            }
+            ctx.Error(path, $"{n} is not a member of {type.Name} ({MemberList(type)})");
+            return false;
         }
         if (json.ValueKind == JsonValueKind.String)
         {
@@ -138,11 +154,26 @@ public static class ContentBinder
                 value = parsed;
                 return true;
             }
-            ctx.Error(path, $"'{s}' is not a member of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
+            ctx.Error(path, $"'{s}' is not a member of {type.Name} ({MemberList(type)})");
             return false;
         }
         return Mismatch(json, $"a member name of {type.Name}", path, ctx);
     }
+
+    // A flags enum takes any combination of its members' bits; any other enum only its members.
+    private static bool IsMember(Type type, object value)
+    {
+        if (Enum.IsDefined(type, value)) return true;
+        if (!type.IsDefined(typeof(FlagsAttribute), false)) return false;
+        ulong bits = Bits(value), known = 0;
+        foreach (var m in Enum.GetValues(type)) known |= Bits(m);
+        return (bits & ~known) == 0;
+    }
+
+    private static ulong Bits(object member) => unchecked((ulong)Convert.ToInt64(member, System.Globalization.CultureInfo.InvariantCulture));
+
+    private static string MemberList(Type type) =>
+        string.Join(", ", Enum.GetValues(type).Cast<object>().Select(m => $"{m} = {Convert.ToInt64(m, System.Globalization.CultureInfo.InvariantCulture)}"));
 
     private static bool ReadReference(JsonElement json, Type type, string path, BindContext ctx, Action<object?> setLater,
         out object? value)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
@@ -17,7 +18,15 @@ public sealed class ContentLibrary : IDisposable
     internal ContentLibrary(World world, string root)
     {
         World = world;
-        Root = Path.GetFullPath(root);
+        try
+        {
+            Root = Path.GetFullPath(root);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"The content folder '{root}' is not a usable path ({e.Message}); nothing will load");
+            Root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content"));
+        }
         if (!Directory.Exists(Root)) Log.Warning($"The content folder {Root} does not exist; nothing will load");
     }
 
@@ -177,6 +186,11 @@ public sealed class ContentLibrary : IDisposable
             Log.Error($"{Relative(file)}: malformed JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {e.Message}");
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{Relative(file)}: cannot be read: {e.Message}");
+            return null;
+        }
     }
 
     private SceneObject? ReadTemplateFile(string file, string resourcePath)
@@ -249,9 +263,11 @@ public sealed class ContentLibrary : IDisposable
 
     // ---- scenes, layers, build list ---------------------------------------------------------------
 
+    private string SceneFile(string name) => FullPath($"scenes/{name}.scene.json");
+
     internal void LoadSceneInto(string name, Scene scene)
     {
-        var file = FullPath($"scenes/{name}.scene.json");
+        var file = SceneFile(name);
         if (!File.Exists(file))
         {
             Log.Error($"No scene named '{name}' (looked for {Relative(file)})");
@@ -264,48 +280,127 @@ public sealed class ContentLibrary : IDisposable
         World.AttachScene(roots, scene);
     }
 
+    /// <summary>
+    /// Why the scene cannot load, or null when its file exists and is a scene document. Its objects may still
+    /// hold errors; those are logged when it loads.
+    /// </summary>
+    public string? SceneProblem(string name)
+    {
+        var file = SceneFile(name);
+        if (!File.Exists(file)) return $"{Relative(file)} does not exist";
+        using var doc = ParseFile(file);
+        if (doc == null) return $"{Relative(file)} cannot be read as JSON";
+        return DocumentReader.IsSceneDocument(doc.RootElement) ? null : $"{Relative(file)} is not {{\"objects\": [ ... ]}}";
+    }
+
+    internal const string LayersFile = "layers.json";
+    internal const string BuildListFile = "scenes/build.json";
+
+    /// <summary>
+    /// The layer table of layers.json. Without a usable list of names (no file, not JSON, the wrong shape) the
+    /// engine's own layers stand in, so objects naming them still land where they should; every problem is logged.
+    /// </summary>
     internal LayerTable LoadLayerTable()
     {
-        var table = new LayerTable();
-        var file = FullPath("layers.json");
-        if (!File.Exists(file)) return table;
+        var file = FullPath(LayersFile);
+        if (!File.Exists(file))
+        {
+            Log.Error($"{LayersFile}: missing; using the default layers ({LayerTable.DefaultNames})");
+            return LayerTable.CreateDefault();
+        }
         using var doc = ParseFile(file);
-        if (doc == null) return table;
+        if (doc == null)
+        {
+            Log.Error($"{LayersFile}: using the default layers ({LayerTable.DefaultNames})");
+            return LayerTable.CreateDefault();
+        }
         var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Log.Error($"{LayersFile}: $: expected {{\"layers\": {{ ... }}, \"ignoreCollisions\": [ ... ]}}, found {BindContext.Describe(root)}; using the default layers ({LayerTable.DefaultNames})");
+            return LayerTable.CreateDefault();
+        }
+        LayerTable table;
         if (root.TryGetProperty("layers", out var layers) && layers.ValueKind == JsonValueKind.Object)
         {
+            table = new LayerTable();
             foreach (var p in layers.EnumerateObject())
             {
-                if (int.TryParse(p.Name, out var index) && index is >= 0 and < LayerTable.Count && p.Value.ValueKind == JsonValueKind.String)
+                if (int.TryParse(p.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var index) && index is >= 0 and < LayerTable.Count && p.Value.ValueKind == JsonValueKind.String)
                     table.SetName(index, p.Value.GetString()!);
-                else Log.Error($"layers.json: $.layers.{p.Name}: expected a layer number 0..31 with a name");
+                else Log.Error($"{LayersFile}: $.layers.{p.Name}: expected a layer number 0..31 with a name");
             }
         }
-        if (root.TryGetProperty("ignoreCollisions", out var pairs) && pairs.ValueKind == JsonValueKind.Array)
+        else
         {
-            int i = 0;
-            foreach (var pair in pairs.EnumerateArray())
+            var found = root.TryGetProperty("layers", out _) ? $"found {BindContext.Describe(layers)}" : "it is missing";
+            Log.Error($"{LayersFile}: $.layers: expected an object of layer names by number, {found}; using the default layers ({LayerTable.DefaultNames})");
+            table = LayerTable.CreateDefault();
+        }
+        if (root.TryGetProperty("ignoreCollisions", out var pairs))
+        {
+            if (pairs.ValueKind != JsonValueKind.Array)
+                Log.Error($"{LayersFile}: $.ignoreCollisions: expected an array of layer name pairs, found {BindContext.Describe(pairs)}; every layer collides with every other");
+            else
             {
-                var items = pair.ValueKind == JsonValueKind.Array ? pair.EnumerateArray().Select(x => x.GetString() ?? "").ToArray() : Array.Empty<string>();
-                int a = items.Length == 2 ? table.NameToLayer(items[0]) : -1, b = items.Length == 2 ? table.NameToLayer(items[1]) : -1;
-                if (a < 0 || b < 0) Log.Error($"layers.json: $.ignoreCollisions[{i}]: expected two layer names");
-                else table.SetCollides(a, b, false);
-                i++;
+                int i = 0;
+                foreach (var pair in pairs.EnumerateArray())
+                {
+                    if (TryLayerPair(table, pair, out var a, out var b)) table.SetCollides(a, b, false);
+                    else Log.Error($"{LayersFile}: $.ignoreCollisions[{i}]: expected two layer names of the table");
+                    i++;
+                }
             }
         }
         return table;
     }
 
+    private static bool TryLayerPair(LayerTable table, JsonElement pair, out int a, out int b)
+    {
+        a = b = -1;
+        if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) return false;
+        if (pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String) return false;
+        a = table.NameToLayer(pair[0].GetString()!);
+        b = table.NameToLayer(pair[1].GetString()!);
+        return a >= 0 && b >= 0;
+    }
+
+    /// <summary>
+    /// The scenes of the build list that resolve to a scene file, in order; an entry that does not is logged and
+    /// left out. No usable list gives an empty one (logged), and the game says it has no first scene.
+    /// </summary>
     internal List<string> LoadBuildList()
     {
         var list = new List<string>();
-        var file = FullPath("scenes/build.json");
-        if (!File.Exists(file)) return list;
+        var file = FullPath(BuildListFile);
+        if (!File.Exists(file))
+        {
+            Log.Error($"{BuildListFile}: missing; the build list is empty");
+            return list;
+        }
         using var doc = ParseFile(file);
-        if (doc == null) return list;
-        if (doc.RootElement.TryGetProperty("scenes", out var scenes) && scenes.ValueKind == JsonValueKind.Array)
-            foreach (var s in scenes.EnumerateArray())
-                if (s.ValueKind == JsonValueKind.String) list.Add(s.GetString()!);
+        if (doc == null)
+        {
+            Log.Error($"{BuildListFile}: the build list is empty");
+            return list;
+        }
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+        {
+            var at = root.ValueKind == JsonValueKind.Object ? "$.scenes" : "$";
+            Log.Error($"{BuildListFile}: {at}: expected {{\"scenes\": [\"SceneName\", ...]}}; the build list is empty");
+            return list;
+        }
+        int i = 0;
+        foreach (var s in scenes.EnumerateArray())
+        {
+            var path = $"$.scenes[{i++}]";
+            if (s.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(s.GetString()))
+                Log.Error($"{BuildListFile}: {path}: expected a scene name, found {BindContext.Describe(s)}; left out");
+            else if (!File.Exists(SceneFile(s.GetString()!)))
+                Log.Error($"{BuildListFile}: {path}: no scene '{s.GetString()}' ({Relative(SceneFile(s.GetString()!))} does not exist); left out");
+            else list.Add(s.GetString()!);
+        }
         return list;
     }
 

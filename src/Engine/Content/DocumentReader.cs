@@ -36,15 +36,19 @@ internal static class DocumentReader
         return obj;
     }
 
+    public static bool IsSceneDocument(JsonElement root) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out var objects) &&
+        objects.ValueKind == JsonValueKind.Array;
+
     public static List<SceneObject> ReadScene(JsonElement root, BindContext ctx)
     {
         var result = new List<SceneObject>();
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) ||
-            objects.ValueKind != JsonValueKind.Array)
+        if (!IsSceneDocument(root))
         {
             ctx.Error("$", "a scene is {\"objects\": [ ... ]}");
             return result;
         }
+        var objects = root.GetProperty("objects");
         var binds = new List<PendingBind>();
         int i = 0;
         foreach (var node in objects.EnumerateArray())

@@ -60,7 +60,12 @@ public static class ValueConverters
                     error = $"expected {n} numbers";
                     return false;
                 }
-                f[i++] = item.GetSingle();
+                f[i] = item.GetSingle();
+                if (!float.IsFinite(f[i++]))
+                {
+                    error = $"{item.GetRawText()} does not fit in a float";
+                    return false;
+                }
             }
         }
         else if (j.ValueKind == JsonValueKind.Object && n <= 4)

@@ -3,14 +3,18 @@ using System.Collections;
 namespace Glossworks.Engine;
 
 /// <summary>
-/// A piece of behaviour or data on a scene object. Override the hooks you need; the engine calls each one
-/// inside a guard that logs an exception and lets the frame go on. See docs/architecture.md for their order.
+/// A piece of behaviour or data on a scene object. Override the hooks you need; each runs inside a guard that
+/// logs an exception and lets the frame go on. Their order: <see cref="OnCreate"/> once on first activation,
+/// <see cref="OnEnable"/>, <see cref="OnStart"/> once before the first step, then <see cref="OnPhysicsStep"/>,
+/// <see cref="OnFrame"/> and <see cref="OnLateFrame"/> while on, <see cref="OnDisable"/> when switched off and
+/// <see cref="OnDestroy"/> at the end. The rules (deferred starts, activation order, destroying a tree) are in
+/// docs/architecture.md under "Lifecycle".
 /// </summary>
 public abstract class Component : EngineObject
 {
     private bool enabled = true;
 
-    // Lifecycle bookkeeping, owned by World.
+    // Lifecycle bookkeeping, owned by the world's ComponentLifecycle.
     internal bool created;
     internal bool started;
     internal bool isOn; // OnEnable ran without a matching OnDisable

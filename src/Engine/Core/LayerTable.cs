@@ -20,6 +20,23 @@ public sealed class LayerTable
         names[0] = "Default";
     }
 
+    // The engine's own layers; they stand in when the content's table cannot be read.
+    private static readonly (int layer, string name)[] Defaults =
+    {
+        (0, "Default"), (1, "TransparentFX"), (2, "IgnoreRaycast"), (4, "Water"), (5, "UI"),
+    };
+
+    /// <summary>The default layers for messages: "0 Default, 1 TransparentFX, ...".</summary>
+    public static string DefaultNames => string.Join(", ", Defaults.Select(d => $"{d.layer} {d.name}"));
+
+    /// <summary>A table of the engine's own layers, every pair colliding.</summary>
+    public static LayerTable CreateDefault()
+    {
+        var table = new LayerTable();
+        foreach (var (layer, name) in Defaults) table.SetName(layer, name);
+        return table;
+    }
+
     public string this[int layer] => layer is >= 0 and < Count ? names[layer] : "";
 
     public void SetName(int layer, string name)

@@ -237,7 +237,7 @@ public sealed class SceneObject : EngineObject
         if (oldParent == null) Scene?.roots.Remove(this);
         if (newParent == null) scene?.roots.Add(this);
         SetSceneRecursive(scene);
-        if (World.Current != null) World.Current.RefreshActive(this, force: true);
+        if (World.Current != null) World.Current.RefreshActive(this);
         else UpdateActiveInHierarchy();
     }
 

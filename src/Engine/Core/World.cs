@@ -6,12 +6,8 @@ namespace Glossworks.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private readonly SlotList<Component> frameHooks = new(c => c.frameSlot, (c, s) => c.frameSlot = s);
-    private readonly SlotList<Component> physicsHooks = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s);
-    private readonly SlotList<Component> lateHooks = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
-    private List<Component> pendingStarts = new(), startBatch = new();
-    private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    private readonly ComponentLifecycle lifecycle = new();
+    private readonly ObjectDestroyer destroyer;
     private readonly List<WorldSystem> systems = new();
     private readonly Dictionary<Type, WorldSystem> systemsByType = new();
     private bool disposed;
@@ -20,6 +16,7 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         Current = this;
+        destroyer = new ObjectDestroyer(this, lifecycle);
         Clock = new Clock();
         Input = new InputState();
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
@@ -27,8 +24,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         SceneManager = new SceneManager(this);
         Content = new ContentLibrary(this, options.ContentRoot ?? ContentLibrary.FindDefaultRoot());
-        Layers = Content.LoadLayerTable();
-        SceneManager.BuildList.AddRange(Content.LoadBuildList());
+        Layers = ReadContentTables();
         try
         {
             Created?.Invoke(this);
@@ -37,6 +33,30 @@ public sealed class World : IDisposable
         {
             Log.Exception(e, "world created handler");
         }
+    }
+
+    // The world always comes up: content that cannot be read leaves the default layers and an empty build list.
+    private LayerTable ReadContentTables()
+    {
+        LayerTable layers;
+        try
+        {
+            layers = Content.LoadLayerTable();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"reading {ContentLibrary.LayersFile}; using the default layers");
+            layers = LayerTable.CreateDefault();
+        }
+        try
+        {
+            SceneManager.BuildList.AddRange(Content.LoadBuildList());
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"reading {ContentLibrary.BuildListFile}; the build list is empty");
+        }
+        return layers;
     }
 
     /// <summary>Raised when a new world starts: static state of an earlier run can be cleared here.</summary>
@@ -88,26 +108,18 @@ public sealed class World : IDisposable
         Input.Latch();
         Clock.BeginFrame(realDeltaSeconds);
 
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 0, 0);
+        RunSystems(SystemPhase.BeforeFrame);
 
         RunPhysicsSteps();
 
-        RunPendingStarts();
-        for (int i = 0; i < frameHooks.Count; i++)
-        {
-            var c = frameHooks[i];
-            if (c != null) Invoke(c, Hook.Frame);
-        }
+        lifecycle.RunPendingStarts();
+        lifecycle.RunFrameHooks();
         Routines.ResumeFrame();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 2, 0);
+        RunSystems(SystemPhase.AfterFrame);
 
-        RunPendingStarts();
-        for (int i = 0; i < lateHooks.Count; i++)
-        {
-            var c = lateHooks[i];
-            if (c != null) Invoke(c, Hook.LateFrame);
-        }
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 3, 0);
+        lifecycle.RunPendingStarts();
+        lifecycle.RunLateHooks();
+        RunSystems(SystemPhase.AfterLateFrame);
 
         try
         {
@@ -119,13 +131,11 @@ public sealed class World : IDisposable
         }
 
         Routines.ResumeEndOfFrame();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 4, 0);
+        RunSystems(SystemPhase.EndOfFrame);
 
-        ProcessDestroys();
+        destroyer.ProcessDue();
         SceneManager.ApplyPendingLoad();
-        frameHooks.Compact();
-        physicsHooks.Compact();
-        lateHooks.Compact();
+        lifecycle.CompactHooks();
     }
 
     private void RunPhysicsSteps()
@@ -146,13 +156,9 @@ public sealed class World : IDisposable
             Clock.inPhysicsStep = true;
             try
             {
-                RunPendingStarts();
-                for (int i = 0; i < physicsHooks.Count; i++)
-                {
-                    var c = physicsHooks[i];
-                    if (c != null) Invoke(c, Hook.PhysicsStep);
-                }
-                for (int i = 0; i < systems.Count; i++) Guard(systems[i], 1, step);
+                lifecycle.RunPendingStarts();
+                lifecycle.RunPhysicsHooks();
+                RunSystems(SystemPhase.PhysicsStep, step);
                 Clock.PhysicsStepCount++;
                 Routines.ResumePhysics();
             }
@@ -163,17 +169,22 @@ public sealed class World : IDisposable
         }
     }
 
-    private static void Guard(WorldSystem s, int phase, float step)
+    private void RunSystems(SystemPhase phase, float step = 0f)
+    {
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], phase, step);
+    }
+
+    private static void Guard(WorldSystem s, SystemPhase phase, float step)
     {
         try
         {
             switch (phase)
             {
-                case 0: s.BeforeFrame(); break;
-                case 1: s.PhysicsStep(step); break;
-                case 2: s.AfterFrame(); break;
-                case 3: s.AfterLateFrame(); break;
-                default: s.EndOfFrame(); break;
+                case SystemPhase.BeforeFrame: s.BeforeFrame(); break;
+                case SystemPhase.PhysicsStep: s.PhysicsStep(step); break;
+                case SystemPhase.AfterFrame: s.AfterFrame(); break;
+                case SystemPhase.AfterLateFrame: s.AfterLateFrame(); break;
+                case SystemPhase.EndOfFrame: s.EndOfFrame(); break;
             }
         }
         catch (Exception e)
@@ -182,311 +193,23 @@ public sealed class World : IDisposable
         }
     }
 
-    // ---- lifecycle --------------------------------------------------------------------------------
+    // ---- lifecycle and destroying (kept by the helpers) ---------------------------------------------
 
-    internal enum Hook { Create, Enable, Start, Frame, PhysicsStep, LateFrame, Disable, Destroy }
+    internal void OnComponentAdded(Component c) => lifecycle.OnComponentAdded(c);
 
-    internal static void Invoke(Component c, Hook hook)
-    {
-        try
-        {
-            switch (hook)
-            {
-                case Hook.Create: c.OnCreate(); break;
-                case Hook.Enable: c.OnEnable(); break;
-                case Hook.Start: c.OnStart(); break;
-                case Hook.Frame: c.OnFrame(); break;
-                case Hook.PhysicsStep: c.OnPhysicsStep(); break;
-                case Hook.LateFrame: c.OnLateFrame(); break;
-                case Hook.Disable: c.OnDisable(); break;
-                case Hook.Destroy: c.OnDestroy(); break;
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"{c.GetType().Name} on '{c.SceneObject?.Name}' ({hook})");
-        }
-    }
+    internal void RefreshEnabled(Component c) => lifecycle.RefreshEnabled(c);
 
-    internal void OnComponentAdded(Component c)
-    {
-        if (c.SceneObject.ActiveInHierarchy) Create(c);
-    }
+    internal void RefreshActive(SceneObject obj) => lifecycle.RefreshActive(obj);
 
-    private void Create(Component c)
-    {
-        if (c.created || c.IsDestroyed) return;
-        c.created = true;
-        Invoke(c, Hook.Create);
-        RefreshEnabled(c);
-    }
+    /// <summary>Puts a detached tree (a fresh copy) into the world under a parent or at a scene's root.</summary>
+    internal void Attach(SceneObject root, Transform? parent, Scene? scene) =>
+        lifecycle.Attach(root, parent, parent?.SceneObject.Scene ?? scene ?? SceneManager.CreationScene);
 
-    internal void RefreshEnabled(Component c)
-    {
-        bool shouldBeOn = c.created && c.Enabled && !c.IsDestroyed && c.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };
-        if (shouldBeOn && !c.isOn)
-        {
-            c.isOn = true;
-            Invoke(c, Hook.Enable);
-            if (!c.isOn) return;
-            if (!c.started)
-            {
-                if (!c.pendingStart)
-                {
-                    c.pendingStart = true;
-                    pendingStarts.Add(c);
-                }
-            }
-            else RegisterHooks(c);
-        }
-        else if (!shouldBeOn && c.isOn)
-        {
-            c.isOn = false;
-            UnregisterHooks(c);
-            Invoke(c, Hook.Disable);
-        }
-    }
+    internal void AttachScene(List<SceneObject> roots, Scene scene) => lifecycle.AttachScene(roots, scene);
 
-    private void RegisterHooks(Component c)
-    {
-        var hooks = ComponentHooks.For(c.GetType());
-        if (hooks.Frame) frameHooks.Add(c);
-        if (hooks.PhysicsStep) physicsHooks.Add(c);
-        if (hooks.LateFrame) lateHooks.Add(c);
-    }
+    internal void RequestDestroy(EngineObject? obj, float delay) => destroyer.Request(obj, delay);
 
-    private void UnregisterHooks(Component c)
-    {
-        frameHooks.Remove(c);
-        physicsHooks.Remove(c);
-        lateHooks.Remove(c);
-    }
-
-    private void RunPendingStarts()
-    {
-        while (pendingStarts.Count > 0)
-        {
-            (pendingStarts, startBatch) = (startBatch, pendingStarts);
-            for (int i = 0; i < startBatch.Count; i++)
-            {
-                var c = startBatch[i];
-                c.pendingStart = false;
-                if (!c.isOn || c.started || c.IsDestroyed) continue;
-                c.started = true;
-                Invoke(c, Hook.Start);
-                if (c.isOn) RegisterHooks(c);
-            }
-            startBatch.Clear();
-        }
-    }
-
-    /// <summary>Recomputes activity below an object whose own flag or parent changed, running the hooks.</summary>
-    internal void RefreshActive(SceneObject obj, bool force = false)
-    {
-        var changed = new List<SceneObject>();
-        UpdateActivity(obj, changed);
-        foreach (var o in changed)
-        {
-            if (o.IsDestroyed) continue;
-            if (o.ActiveInHierarchy)
-            {
-                // Iterate over a snapshot: hooks may add components.
-                foreach (var c in o.components.ToArray())
-                {
-                    if (c.IsDestroyed || c.SceneObject != o) continue;
-                    if (!c.created) Create(c);
-                    else RefreshEnabled(c);
-                }
-            }
-            else
-            {
-                foreach (var c in o.components.ToArray())
-                {
-                    if (c.IsDestroyed) continue;
-                    RefreshEnabled(c);
-                    RoutineScheduler.StopAll(c);
-                }
-            }
-        }
-    }
-
-    private static void UpdateActivity(SceneObject o, List<SceneObject> changed)
-    {
-        var p = o.Transform.Parent;
-        bool now = !o.IsTemplate && !o.IsDestroyed && o.ActiveSelf && (p == null || p.SceneObject.ActiveInHierarchy);
-        if (now != o.ActiveInHierarchy)
-        {
-            o.ActiveInHierarchy = now;
-            changed.Add(o);
-        }
-        foreach (var child in o.Transform.children) UpdateActivity(child.SceneObject, changed);
-    }
-
-    /// <summary>
-    /// Puts a detached tree (a fresh copy) into the world under a parent or at a scene's root, then runs the
-    /// creation hooks of its active objects in hierarchy order.
-    /// </summary>
-    internal void Attach(SceneObject root, Transform? parent, Scene? scene)
-    {
-        scene = parent?.SceneObject.Scene ?? scene ?? SceneManager.CreationScene;
-        MarkLive(root, scene);
-        if (parent != null) root.Transform.SetParentRaw(parent);
-        else scene.roots.Add(root);
-        var changed = new List<SceneObject>();
-        UpdateActivity(root, changed);
-        foreach (var o in changed)
-        {
-            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            foreach (var c in o.components.ToArray())
-                if (!c.IsDestroyed && c.SceneObject == o && !c.created) Create(c);
-        }
-    }
-
-    /// <summary>Puts a scene's roots in place first, then runs creation hooks, so each sees all the others.</summary>
-    internal void AttachScene(List<SceneObject> roots, Scene scene)
-    {
-        foreach (var root in roots)
-        {
-            MarkLive(root, scene);
-            scene.roots.Add(root);
-        }
-        var changed = new List<SceneObject>();
-        foreach (var root in roots) UpdateActivity(root, changed);
-        foreach (var o in changed)
-        {
-            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            foreach (var c in o.components.ToArray())
-                if (!c.IsDestroyed && c.SceneObject == o && !c.created) Create(c);
-        }
-    }
-
-    private static void MarkLive(SceneObject o, Scene scene)
-    {
-        o.IsTemplate = false;
-        o.Scene = scene;
-        o.ActiveInHierarchy = false;
-        foreach (var c in o.Transform.children) MarkLive(c.SceneObject, scene);
-    }
-
-    // ---- destroying -------------------------------------------------------------------------------
-
-    internal void RequestDestroy(EngineObject? obj, float delay)
-    {
-        if (obj == null || obj.IsDestroyed) return;
-        if (delay > 0f)
-        {
-            delayedDestroys.Add((obj, Clock.time + delay));
-            return;
-        }
-        if (obj.IsDestroyRequested) return;
-        obj.IsDestroyRequested = true;
-        destroyQueue.Add(obj);
-    }
-
-    private void ProcessDestroys()
-    {
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            var (obj, due) = delayedDestroys[i];
-            if (Clock.time < due) continue;
-            delayedDestroys.RemoveAt(i);
-            if (!obj.IsDestroyed && !obj.IsDestroyRequested)
-            {
-                obj.IsDestroyRequested = true;
-                destroyQueue.Add(obj);
-            }
-        }
-        // Destroy hooks may queue more destroys; keep going until the queue is empty.
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
-        destroyQueue.Clear();
-    }
-
-    internal void DestroyNow(EngineObject? obj)
-    {
-        if (obj == null || obj.IsDestroyed) return;
-        obj.IsDestroyRequested = true;
-        switch (obj)
-        {
-            case SceneObject so:
-                DestroyTree(so);
-                break;
-            case Transform t:
-                Log.Error($"A transform cannot be destroyed on its own; destroy '{t.SceneObject.Name}' instead");
-                obj.IsDestroyRequested = false;
-                break;
-            case Component c:
-                DestroyComponent(c);
-                break;
-            case Asset a:
-                a.IsDestroyed = true;
-                try
-                {
-                    a.OnDestroyed();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"destroying {a}");
-                }
-                break;
-            default:
-                obj.IsDestroyed = true;
-                break;
-        }
-    }
-
-    private void DestroyComponent(Component c)
-    {
-        if (c.isOn)
-        {
-            c.isOn = false;
-            UnregisterHooks(c);
-            Invoke(c, Hook.Disable);
-        }
-        RoutineScheduler.StopAll(c);
-        if (c.created) Invoke(c, Hook.Destroy);
-        c.IsDestroyed = true;
-        c.SceneObject.components.Remove(c);
-    }
-
-    private void DestroyTree(SceneObject root)
-    {
-        var all = new List<SceneObject>();
-        Collect(root, all);
-        foreach (var o in all) o.IsDestroyRequested = true;
-        // Disable everything first, so destroy hooks see a quiet tree.
-        foreach (var o in all)
-        {
-            foreach (var c in o.components.ToArray())
-            {
-                if (!c.isOn) continue;
-                c.isOn = false;
-                UnregisterHooks(c);
-                Invoke(c, Hook.Disable);
-            }
-        }
-        foreach (var o in all)
-        {
-            foreach (var c in o.components.ToArray())
-            {
-                RoutineScheduler.StopAll(c);
-                if (c.created && !c.IsDestroyed) Invoke(c, Hook.Destroy);
-                c.IsDestroyed = true;
-                c.IsDestroyRequested = true;
-            }
-            o.IsDestroyed = true;
-            o.ActiveInHierarchy = false;
-        }
-        var parent = root.Transform.Parent;
-        if (parent != null) parent.children.Remove(root.Transform);
-        else root.Scene?.roots.Remove(root);
-        NotifyHierarchyChanged();
-    }
-
-    private static void Collect(SceneObject o, List<SceneObject> into)
-    {
-        into.Add(o);
-        foreach (var c in o.Transform.children) Collect(c.SceneObject, into);
-    }
+    internal void DestroyNow(EngineObject? obj) => destroyer.DestroyNow(obj);
 
     // ---- queries ----------------------------------------------------------------------------------
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glossworks.Engine;
 
 /// <summary>Implemented by components that react to trigger overlaps (their own trigger, or one they entered).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glossworks.Engine;
 
 /// <summary>A trigger overlap seen from one side: <see cref="Collider"/> is the receiver's, <see cref="Other"/> the one it overlaps.</summary>

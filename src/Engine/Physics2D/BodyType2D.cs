@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glossworks.Engine;
 
 /// <summary>The kind of 2D rigid body.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glossworks.Engine;
 
 /// <summary>The 2D twin of <see cref="ITriggerHandler"/>.</summary>

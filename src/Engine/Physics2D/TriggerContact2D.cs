@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glossworks.Engine;
 
 /// <summary>A 2D trigger overlap seen from one side.</summary>

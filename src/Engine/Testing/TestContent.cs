@@ -8,6 +8,7 @@ public sealed class TestContent : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "glossworks-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         Write("layers.json", """{ "layers": { "0": "Default", "8": "Ingredient", "10": "Bowl" } }""");
+        Write("scenes/build.json", """{ "scenes": [] }""");
     }
 
     public string Root { get; }

@@ -47,7 +47,8 @@ public abstract class UI_ElementBase : Component
     public virtual void Close(Action? onComplete)
     {
         onAnimationComplete = onComplete;
-        if (Animates(aClose))
+        // A hidden screen's animator never runs, so its end event would never come to drop the count.
+        if (IsActiveAndEnabled && Animates(aClose))
         {
             anim!.Play(aClose, 0, 0f);
             TakeAnimationCount();

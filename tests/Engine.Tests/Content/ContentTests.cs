@@ -149,6 +149,12 @@ public class ContentTests : IDisposable
         { "unknown enum member", """{ "components": [ { "type": "Everything", "flavour": "Mint" } ] }""", "$.components[0].flavour: 'Mint' is not a member of Flavour" },
         { "missing asset", """{ "components": [ { "type": "Everything", "settings": "Nowhere" } ] }""", "$.components[0].settings: no Settings named 'Nowhere'" },
         { "broken reference", """{ "components": [ { "type": "Everything", "other": { "$ref": "Ghost" } } ] }""", "$.components[0].other: no object at path 'Ghost'" },
+        { "enum number outside its members", """{ "components": [ { "type": "Everything", "flavour": 4 } ] }""", "$.components[0].flavour: 4 is not a member of Flavour (Plain = 0, Honey = 3, Cocoa = 5)" },
+        { "enum number past its type", """{ "components": [ { "type": "Everything", "flavour": 4294967299 } ] }""", "$.components[0].flavour: 4294967299 is not a member of Flavour" },
+        { "flags outside the members' bits", """{ "components": [ { "type": "Everything", "toppings": 9 } ] }""", "$.components[0].toppings: 9 is not a member of Toppings" },
+        { "float past its range", """{ "components": [ { "type": "Everything", "ratio": 1e39 } ] }""", "$.components[0].ratio: 1e39 does not fit in Single" },
+        { "vector past the float range", """{ "components": [ { "type": "Everything", "offset": [0, 1e39, 0] } ] }""", "$.components[0].offset: 1e39 does not fit in a float" },
+        { "component list of the wrong kind", """{ "components": { "type": "Everything" } }""", "$.components: expected an array" },
         { "unknown component", """{ "components": [ { "type": "NoSuchThing" } ] }""", "$.components[0].type: no component type 'NoSuchThing'" },
         { "unknown layer", """{ "layer": "Nope" }""", "$.layer: no layer named 'Nope'" },
         { "bad vector", """{ "transform": { "position": [1, 2] } }""", "$.transform.position: expected 3 numbers" },
@@ -169,11 +175,29 @@ public class ContentTests : IDisposable
     [Fact]
     public void ABadFieldLeavesTheOthersBound()
     {
-        content.Write("Half.template.json", """{ "components": [ { "type": "Everything", "number": "x", "ratio": 2, "flavour": "Cocoa" } ] }""");
+        content.Write("Half.template.json", """{ "components": [ { "type": "Everything", "number": "x", "ratio": 2, "flavour": "Cocoa", "toppings": 7 } ] }""");
         var e = Run.World.Content.Load<Everything>("Half")!;
         Assert.Equal(0, e.number);
         Assert.Equal(2f, e.ratio);
         Assert.Equal(Flavour.Cocoa, e.flavour);
+        // A flags enum takes any mix of its members.
+        Assert.Equal(Toppings.Nuts | Toppings.Sprinkles | Toppings.Cream, e.toppings);
+    }
+
+    public static TheoryData<string, string, string> BadTopLevels => new()
+    {
+        { "Bad.template.json", "[1, 2]", "Bad.template.json: $: a template is one object node" },
+        { "Bad.asset.json", "\"Settings\"", "Bad.asset.json: $: a data asset is a JSON object" },
+        { "Bad.asset.json", "{ \"type\": 5, \"speed\": 2 }", "Bad.asset.json: $: say the asset's class with \"type\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTopLevels))]
+    public void ADocumentOfTheWrongShapeLoadsNothingAndSaysWhere(string file, string json, string message)
+    {
+        content.Write(file, json);
+        Assert.Null(Run.World.Content.Load<EngineObject>("Bad"));
+        Assert.Contains(Run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains(message));
     }
 
     [Fact]

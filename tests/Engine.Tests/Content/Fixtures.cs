@@ -4,6 +4,9 @@ namespace Glossworks.Engine.Tests.Content;
 
 public enum Flavour { Plain = 0, Honey = 3, Cocoa = 5 }
 
+[Flags]
+public enum Toppings { None = 0, Nuts = 1, Sprinkles = 2, Cream = 4 }
+
 public class Spec
 {
     public string label = "";
@@ -19,6 +22,7 @@ public class Everything : Component
     public bool flag;
     public string text = "";
     public Flavour flavour;
+    public Toppings toppings;
     public Vector3 offset;
     public Quaternion turn = Quaternion.Identity;
     public Color tint = Color.White;

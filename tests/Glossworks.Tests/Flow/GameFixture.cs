@@ -13,6 +13,7 @@ internal sealed class GameFixture : IDisposable
     public GameManager Manager { get; private set; } = null!;
     public CanvasController Canvas { get; private set; } = null!;
     public Camera Cam { get; private set; } = null!;
+    public Camera ScreenshotCam { get; private set; } = null!;
     public SceneObject Blocker { get; private set; } = null!;
     public Dictionary<string, SceneObject> Screens { get; } = new(StringComparer.Ordinal);
 
@@ -114,6 +115,11 @@ internal sealed class GameFixture : IDisposable
         obj.SetActive(false);
         Manager = obj.AddComponent<GameManager>();
         Manager.cam = Cam;
+        // As the scene leaves it: switched on, on an inactive object.
+        var ssObj = new SceneObject("ScreenshotCamera");
+        ssObj.SetActive(false);
+        ScreenshotCam = ssObj.AddComponent<Camera>();
+        Manager.ssCam = ScreenshotCam;
         Manager.cameraPositionController = CameraPositionController.Instance;
         obj.SetActive(true);
     }

@@ -13,6 +13,9 @@ public class GameFlowTests
         Assert.Equal(LevelAssets.GetLevel(0)!.Name, g.Level.Name);
         Assert.True(g.IsOpen("Main"));
         Assert.False(GameState.isPlaying);
+        // The screenshot camera renders only when asked, yet its object stays on.
+        Assert.False(g.ScreenshotCam.Enabled);
+        Assert.True(g.ScreenshotCam.SceneObject.ActiveSelf);
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.Equal(-9.81f * GameSettings.InGame.gravityMultiplier, Physics3D.Gravity.Y, 4);
         Assert.Equal(6, PlayerData.AsyncMissions!.missions.Count);
@@ -169,6 +172,108 @@ public class GameFlowTests
         Assert.Equal(0, PlayerData.SelectedLevelIdx);
         Assert.Equal(LevelAssets.GetLevel(0)!.Name, g.Level.Name);
         Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("stored level index 99"));
+    }
+
+    private static void DropFunnelEntries(params int[] entries)
+    {
+        var funnel = LevelAssets.Instance!.CurrentLevelFunnelData!.funnel!;
+        foreach (var i in entries) funnel.levels[i].obj = null;
+        funnel.OnValueChanged();
+    }
+
+    [Theory]
+    [InlineData(new[] { 0 }, 0, 1)]
+    [InlineData(new[] { 1, 2 }, 1, 3)]
+    [InlineData(new[] { 11 }, 11, 0)]
+    [InlineData(new[] { 10, 11 }, 99, 0)]
+    public void AnEntryWithoutALevelIsPassedOverToTheNextThatHasOne(int[] dropped, int stored, int played)
+    {
+        using var g = new GameFixture(before: _ =>
+        {
+            PlayerData.SelectedLevelIdx = stored;
+            DropFunnelEntries(dropped);
+        });
+        Assert.Equal(played, PlayerData.SelectedLevelIdx);
+        Assert.Equal(LevelAssets.GetLevel(played)!.Name, g.Level.Name);
+        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Error && l.Message.Contains($"playing entry {played} instead")
+                                         || stored == 99 && l.Message.Contains("stored level index 99"));
+        // Start goes on as usual with the level found.
+        g.Manager.StartLevel();
+        Assert.True(GameState.isPlaying);
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("no entry resolves")]
+    public void AFunnelWithoutLevelsClearsTheOldLevel(string funnelState)
+    {
+        using var g = new GameFixture(before: _ => PlayerData.SelectedLevelIdx = 6);
+        g.Manager.StartLevel();
+        var old = g.Manager.gameController!;
+        Assert.NotEqual(LevelState.None, Level.levelState);
+        int heard = 0;
+        Level.OnLevelStateChanged += (_, _) => heard++;
+
+        var funnel = LevelAssets.Instance!.CurrentLevelFunnelData!.funnel!;
+        if (funnelState == "empty") funnel.levels.Clear();
+        else DropFunnelEntries(Enumerable.Range(0, funnel.levels.Count).ToArray());
+        funnel.OnValueChanged();
+        g.Manager.LoadLevel(null);
+
+        Assert.False(old.IsAlive);
+        Assert.Null(g.Manager.gameController);
+        Assert.Equal(LevelState.None, Level.levelState);
+        Level.levelState = LevelState.Mix;
+        Assert.Equal(0, heard); // the old level's listeners went with it
+        g.Manager.StartLevel(); // logged, not thrown
+        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Error && l.Message == "StartLevel: no level is loaded");
+    }
+
+    [Fact]
+    public void WithoutTheServicesFacadeARegularLevelStartsWithoutTheInterstitial()
+    {
+        using var g = new GameFixture();
+        EngineObject.DestroyNow(OvraManager.Instance.SceneObject);
+        var states = new List<LevelState>();
+        Level.OnLevelStateChanged += (_, now) => states.Add(now);
+        g.Manager.StartLevel();
+        Assert.True(g.Run.RunUntil(() => states.Contains(LevelState.AddIngredients), 1f));
+        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("\"level_start\" is skipped"));
+    }
+
+    [Fact]
+    public void TheChosenBonusTemplateIsLoadedOnceAndARetryReplaysTheFunnelsOwnBonus()
+    {
+        using var g = new GameFixture(before: _ => PlayerData.SelectedLevelIdx = 4);
+        var funnelBonus = LevelAssets.GetLevel(4)!.Name;
+        var chosen = LevelAssets.Instance!.faceMaskLevel!;
+        Assert.NotEqual(funnelBonus, chosen.Name);
+
+        // What the selection popup does when the player picks a product kind.
+        GameController.overrideLevel = chosen;
+        g.Manager.LoadAndStartLevel(null);
+        Assert.Equal(chosen.Name, g.Level.Name);
+        Assert.Null(GameController.overrideLevel);
+        Assert.True(GameState.isPlaying);
+
+        g.Manager.RetryLevel();
+        Assert.Equal(funnelBonus, g.Level.Name);
+        Assert.True(g.Run.RunUntil(() => Level.levelState == LevelState.AddIngredients, 1f));
+        Assert.False(g.IsOpen("BonusLevelSelect"));
+    }
+
+    [Fact]
+    public void TheCelebrationIsStoppedAndClearedAtTheNextLoad()
+    {
+        using var g = new GameFixture();
+        var vfx = new SceneObject("Celebration").AddComponent<ParticleSystem>();
+        vfx.playOnEnable = false;
+        g.Manager.celebrationVfx = vfx;
+        g.Manager.PlayerWon();
+        Assert.True(g.Run.RunUntil(() => vfx.ParticleCount > 0, 2f));
+        g.Manager.NextLevel();
+        Assert.False(vfx.IsPlaying);
+        Assert.Equal(0, vfx.ParticleCount);
     }
 
     [Fact]

@@ -21,4 +21,23 @@ public class RealStartupTests
         var problems = run.LogsAtLeast(LogLevel.Warning).Where(l => !l.Message.StartsWith("SoundManager: Pause")).Select(l => l.Message).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Fact]
+    public void TappingTheMainPanelsStartButtonStartsPlaying()
+    {
+        using var run = new HeadlessRunner();
+        run.World.SceneManager.LoadScene(0);
+        Assert.True(run.RunUntil(() => run.World.SceneManager.Active.Name == "MainScene", 20f, 1f / 30f));
+        run.RunUntil(() => CanvasController.AnimationCount == 0, 5f);
+
+        Assert.False(GameState.isPlaying);
+
+        // The button comes from the screen's own template; its call to the manager is set by the scene.
+        var button = (RectTransform)SceneObject.Find("Canvas/Panels/Main/StartButton")!.Transform;
+        run.Pointer.Tap(button.GetScreenBounds().Center);
+        run.Frames(3);
+
+        Assert.True(GameState.isPlaying);
+        Assert.True(SceneObject.Find("Canvas/Panels/Ingame")!.ActiveInHierarchy);
+    }
 }

@@ -85,6 +85,25 @@ public class ScreenManagerTests
     }
 
     [Fact]
+    public void ClosingAScreenThatIsNotShownCompletesAtOnce()
+    {
+        using var g = new GameFixture(animatedScreens: true);
+        // Shown once, so its animator is known, then hidden by another popup of its group.
+        CanvasController.Open(CanvasController.Popups.Pause);
+        g.Run.RunSeconds(0.5f);
+        CanvasController.Open(CanvasController.Popups.Settings);
+        g.Run.RunSeconds(0.5f);
+        Assert.False(g.IsOpen("Pause"));
+        Assert.Equal(0, CanvasController.AnimationCount);
+        bool done = false;
+        CanvasController.GetPopup<UI_Pause>()!.Close(() => done = true);
+        Assert.True(done);
+        Assert.Equal(0, CanvasController.AnimationCount);
+        g.Run.RunSeconds(0.5f);
+        Assert.False(g.Blocker.ActiveSelf);
+    }
+
+    [Fact]
     public void CountsNeverGoNegative()
     {
         using var g = new GameFixture();

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Raylib;
 
@@ -14,7 +13,7 @@ public static class KitchenCapture
 {
     public static int Run(string[] args)
     {
-        string outDir = Arg(args, "--out") ?? Path.Combine(Program.FindRepository(), "captures");
+        string outDir = Arg(args, "--out") ?? Program.CaptureFolder;
         var only = Arg(args, "--markers")?.Split(',', StringSplitOptions.RemoveEmptyEntries);
         bool standIns = !args.Contains("--no-stand-ins");
         string? action = Arg(args, "--action"); // e.g. PutIn@1.2: plays the microwave state and waits that long

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glossworks.Engine;
-using Glossworks.Engine.Raylib;
 
 namespace Glossworks.Tools.KitchenSet;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glossworks.Engine;
 
 /// <summary>A control that takes the keyboard while it is focused (a text field).</summary>

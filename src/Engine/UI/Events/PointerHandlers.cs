@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glossworks.Engine;
 
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

@@ -1,5 +1,3 @@
-using Glossworks.Engine;
-
 namespace Glossworks;
 
 /// <summary>Kinds of vibration; each maps to a fixed length.</summary>

@@ -1,5 +1,3 @@
-using Glossworks.Engine;
-
 namespace Glossworks;
 
 /// <summary>A singleton data asset with a validation hook that checks its fields and rebuilds what derives from them.</summary>

@@ -61,6 +61,8 @@ public sealed class AudioSourceCtrl : Component
 
     public void StorePitchAndZero()
     {
+        // A second pause would store the 0 of the first and the sound would never come back.
+        if (isPaused) return;
         isPaused = true;
         storedPitch = audioSource.Pitch;
         audioSource.Pitch = 0f;
@@ -68,6 +70,8 @@ public sealed class AudioSourceCtrl : Component
 
     public void ResumePitch()
     {
+        // A source started during the pause plays at its own pitch already; the stored one is stale.
+        if (!isPaused) return;
         isPaused = false;
         audioSource.Pitch = storedPitch;
     }

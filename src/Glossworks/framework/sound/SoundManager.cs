@@ -33,6 +33,9 @@ public sealed class SoundManager : SingletonLoad<SoundManager>
 
     private const int PoolSize = 10;
 
+    // The facade outlives scene loads; a destroyed service must not be called by its next pause.
+    private OvraManager? pauseSource;
+
     static SoundManager() => RunReset.Register(() => MuteLoopingSounds = false);
 
     public override void Init()
@@ -51,7 +54,15 @@ public sealed class SoundManager : SingletonLoad<SoundManager>
     protected override void OnStart()
     {
         audioListener = World.Current?.Find<AudioListener>();
-        if (OvraManager.Instance.IsLive()) OvraManager.Instance.OnPauseGameMusic += PauseSounds;
+        if (!OvraManager.Instance.IsLive()) return;
+        pauseSource = OvraManager.Instance;
+        pauseSource.OnPauseGameMusic += PauseSounds;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (pauseSource.IsLive()) pauseSource!.OnPauseGameMusic -= PauseSounds;
+        pauseSource = null;
     }
 
     private AudioSourceCtrl AddPooledSource()
@@ -150,6 +161,8 @@ public sealed class SoundManager : SingletonLoad<SoundManager>
     public void PauseSounds(bool isPaused)
     {
         Log.Error("SoundManager: Pause sound " + (isPaused ? "True" : "False"));
+        // The library may repeat a pause; only the first holds the sources.
+        if (isPaused && soundPaused) return;
         soundPaused = isPaused;
         var active = World.Current?.FindAll<AudioSourceCtrl>() ?? new List<AudioSourceCtrl>();
         if (isPaused)

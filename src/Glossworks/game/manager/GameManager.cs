@@ -107,14 +107,21 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
     public void LoadLevel(Level? aLevel)
     {
         if (celebrationVfx.IsLive()) celebrationVfx!.Stop(true, clear: true);
-        if (aLevel == null && !PrepareFunnelIndex()) return;
+        if (aLevel == null && !PrepareFunnelIndex())
+        {
+            // Nothing to load: the old level must not stay on the table as if it were the next one.
+            CleanupGameScene();
+            Level.ClearEvents();
+            return;
+        }
         CreateGameController();
         gameController?.LoadLevel(aLevel);
     }
 
     /// <summary>
-    /// Makes sure the stored funnel index names a level before loading: an index past the end is logged and
-    /// wrapped to 0; an empty or missing funnel loads nothing.
+    /// Makes sure the stored funnel index names a level before loading: an index past the end is wrapped to 0,
+    /// an entry whose level is missing is passed over to the next that has one (wrapping), each logged; a
+    /// funnel that is missing, empty or without a single level loads nothing.
     /// </summary>
     private static bool PrepareFunnelIndex()
     {
@@ -129,9 +136,18 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
         if (idx < 0 || idx >= count)
         {
             Log.Error($"The stored level index {idx} lies outside the funnel's {count} levels; starting again from 0");
-            PlayerData.SelectedLevelIdx = 0;
+            idx = 0;
         }
-        return true;
+        for (int step = 0; step < count; step++)
+        {
+            int candidate = (idx + step) % count;
+            if (LevelAssets.GetLevel(candidate) == null) continue;
+            if (step > 0) Log.Error($"The funnel's entry {idx} has no level; playing entry {candidate} instead");
+            if (PlayerData.SelectedLevelIdx != candidate) PlayerData.SelectedLevelIdx = candidate;
+            return true;
+        }
+        Log.Error($"None of the current funnel's {count} entries has a level: no level is loaded");
+        return false;
     }
 
     public override void CleanupGameScene()
@@ -175,7 +191,7 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
             Continue();
             return;
         }
-        OvraManager.Instance.ShowInterstitialAd("level_start", () => RoutineHelper.DelayedCall(StartDelayAfterInterstitial, Continue));
+        AfterInterstitial("level_start", () => RoutineHelper.DelayedCall(StartDelayAfterInterstitial, Continue));
     }
 
     public void LoadAndStartLevel(Level? aLevel)
@@ -251,11 +267,23 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
     }
 
     public override void GoToMainScreen() =>
-        OvraManager.Instance.ShowInterstitialAd("level_complete", () =>
+        AfterInterstitial("level_complete", () =>
         {
             CleanupGameScene();
             CanvasController.Open(CanvasController.Panels.Main);
         });
+
+    /// <summary>Shows the interstitial, then goes on; a scene without the services facade goes on at once.</summary>
+    private static void AfterInterstitial(string placement, Action then)
+    {
+        if (OvraManager.Instance.IsLive())
+        {
+            OvraManager.Instance.ShowInterstitialAd(placement, then);
+            return;
+        }
+        Log.Warning($"No services facade in the scene: the interstitial \"{placement}\" is skipped");
+        then();
+    }
 
     // ---- the back key -------------------------------------------------------------------------------
 

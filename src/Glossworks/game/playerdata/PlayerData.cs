@@ -277,8 +277,26 @@ public static partial class PlayerData
         }
     }
 
-    /// <summary>The avatar's look; the empty record when none is stored or the stored one does not parse.</summary>
-    public static AvatarSettings avatarSettingsGet => PlayerDataUtil.GetObject(avatarsettings, new AvatarSettings());
+    /// <summary>
+    /// The avatar's look; the empty record when none is stored or the stored one does not parse. A name stored
+    /// as null reads as empty (logged), so the makeover never meets a missing text.
+    /// </summary>
+    public static AvatarSettings avatarSettingsGet
+    {
+        get
+        {
+            var record = PlayerDataUtil.GetObject(avatarsettings, new AvatarSettings());
+            if (record.hair == null || record.clothes == null || record.makeup == null || record.bg == null)
+            {
+                Log.Error($"{Application.Store.FilePath}: {PlayerDataUtil.FullKey(avatarsettings)}: a name is null; reading it as empty");
+                record.hair ??= "";
+                record.clothes ??= "";
+                record.makeup ??= "";
+                record.bg ??= "";
+            }
+            return record;
+        }
+    }
 
     public static AvatarSettings avatarSettingsSet
     {

@@ -19,6 +19,11 @@ public static class PlayerDataUtil
         return full;
     }
 
+    // Logged once per run: labels may read a value every frame.
+    private static readonly HashSet<string> ReportedNonFinite = new(StringComparer.Ordinal);
+
+    static PlayerDataUtil() => RunReset.Register(ReportedNonFinite.Clear);
+
     private static PersistentStore Store => Application.Store;
 
     public static int GetInt(string key, int defaultValue) => Store.GetInt(FullKey(key), defaultValue);
@@ -29,7 +34,15 @@ public static class PlayerDataUtil
 
     public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
 
-    public static float GetFloat(string key, float defaultValue) => Store.GetFloat(FullKey(key), defaultValue);
+    /// <summary>The stored float; a non-finite one is bad data (nothing in the game means it) and reads as the default.</summary>
+    public static float GetFloat(string key, float defaultValue)
+    {
+        float value = Store.GetFloat(FullKey(key), defaultValue);
+        if (float.IsFinite(value)) return value;
+        if (ReportedNonFinite.Add(key))
+            Log.Error($"{Store.FilePath}: {FullKey(key)}: the stored float is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}; reading {defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture)} instead");
+        return defaultValue;
+    }
 
     public static void SetFloat(string key, float value) => Store.SetFloat(FullKey(key), value);
 
@@ -58,7 +71,14 @@ public static class PlayerDataUtil
         return copy ?? defaultRecord;
     }
 
-    public static void SetObject<T>(string key, T record) => SetString(key, StoredRecordJson.Write(record));
+    /// <summary>Stores the record's JSON; numbers JSON cannot hold are clamped (and logged) rather than thrown on.</summary>
+    public static void SetObject<T>(string key, T record)
+    {
+        var json = StoredRecordJson.Write(record, out int clamped);
+        if (clamped > 0)
+            Log.Error($"{Store.FilePath}: {FullKey(key)}: {clamped} non-finite number(s) in the record written as finite (NaN as 0, infinities as the largest value)");
+        SetString(key, json);
+    }
 
     internal static void LogUnreadable(string key, string text, string? error)
     {

@@ -91,7 +91,10 @@ public sealed class RemoteConfigHelper : Component
     {
         var text = ServicesLibrary.Current.GetRemoteValue(key);
         if (string.IsNullOrEmpty(text)) return defaultVal;
-        return float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultVal;
+        if (!float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return defaultVal;
+        if (float.IsFinite(v)) return v;
+        Log.Error($"{ServicesLibrary.RemoteConfigFile}: {key}: '{text}' is not a finite number; using {defaultVal.ToString(CultureInfo.InvariantCulture)}");
+        return defaultVal;
     }
 
     public static bool GetBool(string key, bool defaultVal)

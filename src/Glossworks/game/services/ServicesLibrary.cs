@@ -216,7 +216,7 @@ public sealed class ServicesLibrary
     /// <summary>0 unanswered, 1 non-personalised accepted, 2 personalised accepted, 3 not applicable, 4 undetermined.</summary>
     public int ConsentValue
     {
-        get => Application.Store.GetInt(ServicesSettings.Prefix + "consent", 0);
+        get => ServicesSettings.StoredInt("consent", 0, 0, 4);
         set
         {
             Application.Store.SetInt(ServicesSettings.Prefix + "consent", value);
@@ -226,7 +226,7 @@ public sealed class ServicesLibrary
 
     public int Age
     {
-        get => Application.Store.GetInt(ServicesSettings.Prefix + "age", 0);
+        get => ServicesSettings.StoredInt("age", 0, 0, 150);
         set => Application.Store.SetInt(ServicesSettings.Prefix + "age", value);
     }
 

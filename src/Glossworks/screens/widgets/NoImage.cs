@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glossworks.Engine;
 
 namespace Glossworks;

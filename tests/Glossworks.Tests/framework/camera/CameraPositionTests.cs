@@ -46,6 +46,19 @@ public class CameraPositionTests : IDisposable
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
 
+    /// <summary>A one-second glide to the position, and where the camera stands after each of the frames.</summary>
+    private List<Vector3> GlideFrames(CameraPositions p, int frames)
+    {
+        CameraPositionController.SetCameraPosition(p, 1f, 0f, shouldSnap: false);
+        var seen = new List<Vector3>();
+        for (int i = 0; i < frames; i++)
+        {
+            run.Step();
+            seen.Add(camera.Position);
+        }
+        return seen;
+    }
+
     [Fact]
     public void ASnapLandsOneFrameLaterAndFollowsItsMarkerUntilTheNextMove()
     {
@@ -66,16 +79,10 @@ public class CameraPositionTests : IDisposable
     }
 
     [Fact]
-    public void AGlideEasesToTheMarkerAndEndsTheFrameAfter()
+    public void ALinearGlideReachesTheMarkerAndEndsTheFrameAfter()
     {
         var target = Marker(CameraPositions.Container).Position;
-        CameraPositionController.SetCameraPosition(CameraPositions.Container, 1f, 0f, shouldSnap: false);
-        var seen = new List<Vector3>();
-        for (int i = 0; i < 7; i++)
-        {
-            run.Step();
-            seen.Add(camera.Position);
-        }
+        var seen = GlideFrames(CameraPositions.Container, 7);
         // The glide starts the frame after the call at t = 0, then a quarter per frame.
         Assert.True(Near(Vector3.Zero, seen[0]));
         Assert.True(Near(target * 0.25f, seen[1]), $"{seen[1]}");
@@ -87,6 +94,19 @@ public class CameraPositionTests : IDisposable
         run.Step();
         Assert.Equal(target, camera.Position); // the glide is over: it does not follow
         Assert.False(CameraPositionController.IsAnimating);
+    }
+
+    [Fact]
+    public void AGlideWithTheDefaultEaseStartsAndEndsSlowly()
+    {
+        GameSettings.CameraFocus.cameraMoveEase = new GameSettings.CameraFocusSettings().cameraMoveEase;
+        var target = Marker(CameraPositions.Container).Position;
+        var seen = GlideFrames(CameraPositions.Container, 5);
+        // A linear glide would stand at a quarter and three quarters of the way.
+        Assert.True(Near(target * 0.15625f, seen[1]), $"{seen[1]}");
+        Assert.True(Near(target * 0.5f, seen[2]), $"{seen[2]}");
+        Assert.True(Near(target * 0.84375f, seen[3]), $"{seen[3]}");
+        Assert.Equal(target, seen[4]);
     }
 
     [Fact]

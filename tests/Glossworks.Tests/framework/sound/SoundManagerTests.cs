@@ -74,6 +74,96 @@ public class SoundManagerTests : IDisposable
         Assert.Equal(1f, loop.audioSource.Pitch);
     }
 
+    private static void SetPitchLimits(string clip, float low, float high) =>
+        SoundManager.Instance!.clipData.First(d => d.clipName == clip).pitchLimits = new Vector2(low, high);
+
+    [Fact]
+    public void ARepeatedPauseChangesNothingAndOneResumeRestoresEachSourcesPitch()
+    {
+        SetPitchLimits(SoundNames.Stirring, 0.8f, 1.6f);
+        SetPitchLimits(SoundNames.Rumbling, 0.5f, 1.5f);
+        var stirring = SoundManager.PlayLooping(SoundNames.Stirring, 1f, 0.5f)!;
+        run.Step();
+        ovra.HandlePauseGameMusic(true);
+        // A loop started while paused plays at its own pitch and must keep it through the resume.
+        var rumbling = SoundManager.PlayLooping(SoundNames.Rumbling, 1f, 1f)!;
+        ovra.HandlePauseGameMusic(true);
+        Assert.Equal(0f, stirring.audioSource.Pitch);
+        ovra.HandlePauseGameMusic(false);
+        Assert.Equal(1.2f, stirring.audioSource.Pitch, 4);
+        Assert.Equal(1.5f, rumbling.audioSource.Pitch, 4);
+        Assert.False(stirring.isPaused);
+        // A pitch set during the pause is the one the resume brings back.
+        ovra.HandlePauseGameMusic(true);
+        stirring.SetPitch(1f);
+        ovra.HandlePauseGameMusic(false);
+        Assert.Equal(1.6f, stirring.audioSource.Pitch, 4);
+    }
+
+    [Fact]
+    public void AOneShotPausedTwiceAndResumedStillEndsAndCallsItsStop()
+    {
+        SetPitchLimits(SoundNames.Pop, 1.25f, 1.25f);
+        int stopped = 0;
+        var pop = SoundManager.PlaySoundReturn(SoundNames.Pop, Vector3.Zero, 1, 0, () => stopped++)!;
+        run.Step();
+        ovra.HandlePauseGameMusic(true);
+        ovra.HandlePauseGameMusic(true);
+        run.RunSeconds(2f);
+        Assert.True(pop.SceneObject.ActiveSelf);
+        Assert.Equal(0, stopped);
+        ovra.HandlePauseGameMusic(false);
+        Assert.Equal(1.25f, pop.audioSource.Pitch, 4);
+        Assert.True(run.RunUntil(() => !pop.SceneObject.ActiveSelf, 3f));
+        Assert.Equal(1, stopped);
+        Assert.Contains(pop, SoundManager.Instance!.audioSources);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void MusicPausesWithTheAdvertAndFollowsTheSwitchOnResume(bool musicOnAtResume, bool playsAfter)
+    {
+        var m = SoundManager.Instance!;
+        SoundManager.PlayMusic(MusicNames.BG_Music);
+        run.RunSeconds(0.5f);
+        var music = m.musicSource!;
+        Assert.True(music.IsPlaying);
+        ovra.HandlePauseGameMusic(true);
+        Assert.False(music.IsPlaying);
+        float heldAt = music.Time;
+        run.RunSeconds(0.5f);
+        Assert.Equal(heldAt, music.Time, 3);
+        PlayerData.MusicEnabled = musicOnAtResume;
+        ovra.HandlePauseGameMusic(false);
+        Assert.Equal(playsAfter, music.IsPlaying);
+        // It goes on from where it was held, not from the start.
+        if (playsAfter) Assert.Equal(heldAt, music.Time, 3);
+    }
+
+    [Fact]
+    public void TheListenerIsOffOnlyWhileTheAdvertShows()
+    {
+        var listener = new SceneObject("Listener").AddComponent<AudioListener>();
+        _ = SoundManager.Instance;
+        run.Step();
+        ovra.HandlePauseGameMusic(true);
+        Assert.False(listener.Enabled);
+        ovra.HandlePauseGameMusic(false);
+        Assert.True(listener.Enabled);
+    }
+
+    [Fact]
+    public void ADestroyedServiceNoLongerHearsThePause()
+    {
+        var m = SoundManager.Instance!;
+        run.Step();
+        EngineObject.DestroyNow(m.SceneObject);
+        ovra.HandlePauseGameMusic(true);
+        Assert.DoesNotContain(run.Logs, l => l.Message.StartsWith("SoundManager: Pause"));
+        Assert.DoesNotContain(run.Logs, l => l.Level == LogLevel.Exception);
+    }
+
     [Fact]
     public void LoopsFallSilentWhileMutedAndComeBackToTheirVolume()
     {

@@ -47,6 +47,17 @@ public class TuningAssetTests : IDisposable
         Assert.Equal(0.5f, GameSettings.CameraFocus.cameraMoveEase.Evaluate(0.5f), 4);
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.15625f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.75f, 0.84375f)]
+    public void TheDefaultCameraEaseStartsAndEndsSlowly(float t, float expected)
+    {
+        // A linear ease would give t itself away from the middle.
+        var ease = new GameSettings.CameraFocusSettings().cameraMoveEase;
+        Assert.Equal(expected, ease.Evaluate(t), 4);
+    }
+
     [Fact]
     public void WithoutTheAssetTheSettingsAreTheCodeDefaults()
     {

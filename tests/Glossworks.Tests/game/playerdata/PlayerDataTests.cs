@@ -144,6 +144,55 @@ public class PlayerDataTests : IDisposable
         Assert.Contains(run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("PlayerData:" + key) && l.Message.Contains("does not parse"));
     }
 
+    /// <summary>
+    /// A stored entry that the game cannot use, the property that reads it, what it reads instead and what the
+    /// log must name. The file also holds a good currency, which must survive every one of them.
+    /// </summary>
+    public static TheoryData<string, string, object?, string> DamagedEntries => new()
+    {
+        { "\"PlayerData:unlockProgress\": { \"t\": \"f\", \"v\": \"NaN\" }", nameof(PlayerData.CurrentUnlockProgress), 0f, "PlayerData:unlockProgress: the stored float is NaN" },
+        { "\"PlayerData:unlockProgress\": { \"t\": \"f\", \"v\": \"-Infinity\" }", nameof(PlayerData.CurrentUnlockProgress), 0f, "PlayerData:unlockProgress: the stored float is -Infinity" },
+        { "\"PlayerData:unlockProgress\": { \"t\": \"f\", \"v\": 1e39 }", nameof(PlayerData.CurrentUnlockProgress), 0f, "'PlayerData:unlockProgress': 1e39 is out of the range of a float" },
+        { "\"PlayerData:playerXP\": { \"t\": \"i\", \"v\": 1e12 }", nameof(PlayerData.PlayerExperince), 0, "'PlayerData:playerXP': 1e12 is out of the range of a whole number" },
+        { "\"PlayerData:playerXP\": { \"t\": \"f\", \"v\": 12.5 }", nameof(PlayerData.PlayerExperince), 0, "'PlayerData:playerXP' holds a float but was read as a whole number" },
+        { "\"PlayerData:soundEnabled\": { \"t\": \"s\", \"v\": \"1\" }", nameof(PlayerData.SoundEnabled), true, "'PlayerData:soundEnabled' holds a text but was read as a whole number" },
+        { "\"PlayerData:playerRank\": null", nameof(PlayerData.PlayerRankIdx), 0, "'PlayerData:playerRank': expected {\"t\": ..., \"v\": ...}, found null" },
+        { "\"PlayerData:avatarsettings\": { \"t\": \"s\", \"v\": \"{\\\"hair\\\": null, \\\"bg\\\": \\\"Sky\\\"}\" }", "hair", "", "PlayerData:avatarsettings: a name is null" },
+        { Missions("1e39"), nameof(PlayerData.AsyncMissions), null, "PlayerData:asyncMissions: the stored record does not parse (expected a number within a float's range, found 1e39" },
+        { Missions("\\\"10\\\""), nameof(PlayerData.AsyncMissions), null, "PlayerData:asyncMissions: the stored record does not parse" },
+    };
+
+    private static string Missions(string duration) =>
+        "\"PlayerData:asyncMissions\": { \"t\": \"s\", \"v\": \"{\\\"missions\\\": [{\\\"missionId\\\": \\\"Gloss\\\", \\\"isActive\\\": true, " +
+        "\\\"countdown\\\": {\\\"totalDuration\\\": " + duration + ", \\\"endTimeTick\\\": \\\"0\\\"}}]}\" }";
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void AStoredValueTheGameCannotUseIsLoggedWithItsKeyAndCostsOnlyItself(string entry, string property, object? expected, string message)
+    {
+        run.World.Dispose();
+        Directory.CreateDirectory(run.DataFolder);
+        File.WriteAllText(Path.Combine(run.DataFolder, PersistentStore.FileName),
+            "{ \"PlayerData:currency\": { \"t\": \"i\", \"v\": 250 }, " + entry + " }");
+        using var again = new HeadlessRunner(content.Root, run.DataFolder);
+        Assert.Equal(expected, property == "hair" ? PlayerData.avatarSettingsGet.hair : Property(property).GetValue(null));
+        Assert.Equal(250, PlayerData.Currency);
+        var errors = again.LogsAtLeast(LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.True(errors.Any(m => m.Contains(message)), string.Join(" | ", errors));
+    }
+
+    [Fact]
+    public void ARecordWithNumbersJsonCannotHoldIsStillWrittenAndReadsBackFinite()
+    {
+        var record = new AsyncMissions();
+        record.missions.Add(new AsyncMission("Gloss") { countdown = new AsyncCountdown { totalDuration = float.NaN, endTimeTick = "5" } });
+        record.missions.Add(new AsyncMission("Balm") { countdown = new AsyncCountdown { totalDuration = float.PositiveInfinity, endTimeTick = "5" } });
+        PlayerData.AsyncMissions = record;
+        Assert.Contains(run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("PlayerData:asyncMissions: 2 non-finite number(s)"));
+        var back = PlayerData.AsyncMissions!;
+        Assert.Equal(new[] { 0f, float.MaxValue }, back.missions.Select(m => m.countdown.totalDuration));
+    }
+
     // ---- the avatar icon --------------------------------------------------------------------------
 
     private static Sprite Portrait(byte shade)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
@@ -53,6 +54,32 @@ public class ServicesFacadeTests : IDisposable
         Assert.Equal(expected ?? false, RemoteConfigHelper.GetBool("flag", false));
         // Remote numbers read in the invariant culture whatever the machine's.
         Assert.Equal(0.25f, RemoteConfigHelper.GetFloat("ratio", 1f));
+    }
+
+    [Theory]
+    [InlineData("0.25", 0.25f)]
+    [InlineData("1e-2", 0.01f)]
+    [InlineData("2,5", 1f)]
+    public void RemoteNumbersReadTheSameUnderACommaDecimalCulture(string stored, float expected)
+    {
+        // The machine runs in invariant mode, so a comma culture is made from the invariant one.
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        comma.NumberFormat.NumberGroupSeparator = ".";
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = comma;
+        try
+        {
+            Assert.Equal(0.5f, float.Parse("0,5")); // the culture is in force
+            WriteRemote(JsonSerializer.Serialize(new Dictionary<string, string> { ["ratio"] = stored }));
+            MakeFacades();
+            run.Step();
+            Assert.Equal(expected, RemoteConfigHelper.GetFloat("ratio", 1f), 5);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
     }
 
     [Fact]

@@ -78,6 +78,34 @@ public class StartupTests
         Assert.Equal("MainScene", run.World.SceneManager.Active.Name);
     }
 
+    [Theory]
+    [InlineData("""{ "scenes": ["Cover", "Startup"] }""", null)]
+    [InlineData("""{ "scenes": ["Gone", "Cover"] }""", null)]
+    [InlineData("""{ "scenes": ["Broken", "Cover"] }""", "cannot start: its first scene 'Broken' cannot load (scenes/Broken.scene.json is not {\"objects\": [ ... ]}); showing an empty scene")]
+    [InlineData("""{ "scenes": ["Gone"] }""", "cannot start: the build list names no scene that exists; showing an empty scene")]
+    [InlineData("""[ "Cover" ]""", "cannot start: the build list names no scene that exists; showing an empty scene")]
+    public void AGameWhoseFirstSceneCannotLoadSaysSoInOneLine(string buildList, string? line)
+    {
+        using var content = new TestContent()
+            .Write("scenes/build.json", buildList)
+            .Write("scenes/Cover.scene.json", """{ "objects": [ { "name": "Cover" } ] }""")
+            .Write("scenes/Broken.scene.json", """{ "objects": { "name": "Cover" } }""");
+        using var run = new HeadlessRunner(content.Root);
+        run.ClearLogs();
+        Assert.Equal(line == null, FirstScene.Load(run.World));
+        run.Step();
+        var said = run.LogsAtLeast(LogLevel.Error).Where(l => l.Message.Contains("cannot start")).Select(l => l.Message).ToList();
+        if (line == null)
+        {
+            Assert.Empty(said);
+            Assert.Equal("Cover", run.World.SceneManager.Active.Name);
+            return;
+        }
+        Assert.Equal(Application.GameName + " " + line, Assert.Single(said));
+        Assert.DoesNotContain('\n', said[0]);
+        Assert.NotNull(Camera.Main);
+    }
+
     [Fact]
     public void ASecondBannerHolderRemovesItself()
     {

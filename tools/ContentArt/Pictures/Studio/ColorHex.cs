@@ -1,6 +1,4 @@
-using System.Numerics;
 using Glossworks.Engine;
-using ContentArt.Drawing;
 using static ContentArt.Pictures.Studio.Palette;
 
 namespace ContentArt.Pictures.Studio;

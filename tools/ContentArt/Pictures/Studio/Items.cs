@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glossworks.Engine;
 using ContentArt.Drawing;
 using static ContentArt.Pictures.Studio.Palette;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using ContentArt.Drawing;
-using Glossworks.Engine;
 
 namespace ContentArt.Pictures.Studio;
 

@@ -1,0 +1,126 @@
+namespace Glossworks.Engine;
+
+/// <summary>
+/// Destroys objects for the world: requests wait for the end of the frame (or their delay), a tree is
+/// disabled whole before any of its destroy hooks run, and the hooks may ask for more.
+/// </summary>
+internal sealed class ObjectDestroyer
+{
+    private readonly World world;
+    private readonly ComponentLifecycle lifecycle;
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+
+    public ObjectDestroyer(World world, ComponentLifecycle lifecycle)
+    {
+        this.world = world;
+        this.lifecycle = lifecycle;
+    }
+
+    public void Request(EngineObject? obj, float delay)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, world.Clock.time + delay));
+            return;
+        }
+        if (obj.IsDestroyRequested) return;
+        obj.IsDestroyRequested = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Runs the requests that are due.</summary>
+    public void ProcessDue()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = delayedDestroys[i];
+            if (world.Clock.time < due) continue;
+            delayedDestroys.RemoveAt(i);
+            if (!obj.IsDestroyed && !obj.IsDestroyRequested)
+            {
+                obj.IsDestroyRequested = true;
+                destroyQueue.Add(obj);
+            }
+        }
+        // Destroy hooks may queue more destroys; keep going until the queue is empty.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    public void DestroyNow(EngineObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.IsDestroyRequested = true;
+        switch (obj)
+        {
+            case SceneObject so:
+                DestroyTree(so);
+                break;
+            case Transform t:
+                Log.Error($"A transform cannot be destroyed on its own; destroy '{t.SceneObject.Name}' instead");
+                obj.IsDestroyRequested = false;
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+            case Asset a:
+                a.IsDestroyed = true;
+                try
+                {
+                    a.OnDestroyed();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"destroying {a}");
+                }
+                break;
+            default:
+                obj.IsDestroyed = true;
+                break;
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.isOn) lifecycle.TurnOff(c);
+        RoutineScheduler.StopAll(c);
+        if (c.created) ComponentLifecycle.Invoke(c, ComponentLifecycle.Hook.Destroy);
+        c.IsDestroyed = true;
+        c.SceneObject.components.Remove(c);
+    }
+
+    private void DestroyTree(SceneObject root)
+    {
+        var all = new List<SceneObject>();
+        Collect(root, all);
+        foreach (var o in all) o.IsDestroyRequested = true;
+        // Disable everything first, so destroy hooks see a quiet tree.
+        foreach (var o in all)
+            foreach (var c in o.components.ToArray())
+                if (c.isOn) lifecycle.TurnOff(c);
+        foreach (var o in all)
+        {
+            foreach (var c in o.components.ToArray())
+            {
+                RoutineScheduler.StopAll(c);
+                if (c.created && !c.IsDestroyed) ComponentLifecycle.Invoke(c, ComponentLifecycle.Hook.Destroy);
+                c.IsDestroyed = true;
+                c.IsDestroyRequested = true;
+            }
+            o.IsDestroyed = true;
+            o.ActiveInHierarchy = false;
+        }
+        var parent = root.Transform.Parent;
+        if (parent != null) parent.children.Remove(root.Transform);
+        else root.Scene?.roots.Remove(root);
+        world.NotifyHierarchyChanged();
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Transform.children) Collect(c.SceneObject, into);
+    }
+}

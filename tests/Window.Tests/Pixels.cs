@@ -1,0 +1,33 @@
+namespace Glossworks.Window.Tests;
+
+/// <summary>Pixel checks on captures.</summary>
+public static class Pixels
+{
+    /// <summary>The pixel at x, y counted from the lower left.</summary>
+    public static Color32 At(Texture2D t, int x, int y) => t.Pixels32[y * t.Width + x];
+
+    public static bool Near(Color32 a, Color expected, int tolerance = 6)
+    {
+        var e = expected.ToColor32();
+        return Math.Abs(a.R - e.R) <= tolerance && Math.Abs(a.G - e.G) <= tolerance && Math.Abs(a.B - e.B) <= tolerance;
+    }
+
+    /// <summary>The mean of the 5 × 5 pixels around a point, so an edge or a dither does not decide a check.</summary>
+    public static Color32 Average(Texture2D t, int x, int y)
+    {
+        int r = 0, g = 0, b = 0, n = 0;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                var c = At(t, x + dx, y + dy);
+                r += c.R;
+                g += c.G;
+                b += c.B;
+                n++;
+            }
+        return new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
+    }
+
+    public static void AssertNear(Color expected, Color32 actual, string where, int tolerance = 6) =>
+        Assert.True(Near(actual, expected, tolerance), $"{where}: expected about {expected.ToColor32()}, found {actual}");
+}
