@@ -89,8 +89,6 @@ public partial class Level
         Drag(touched);
     }
 
-    private static bool PointerOverUI() => EventSystem.Current?.IsPointerOverUI() == true;
-
     private Ray PointerRay()
     {
         var c = cam.IsLive() ? cam! : Camera.Main;
@@ -450,35 +448,25 @@ public partial class Level
     {
         if (!ingredientBowlPosition.IsLive() || !ingredientBowlOffsidePosition.IsLive()) return;
         bowlIsAside = true;
-        GlideBowl(ingredientBowlPosition!.Position, ingredientBowlOffsidePosition!.Position, duration, null);
+        RunOwned(GlideBowl(ingredientBowlPosition!.Position, ingredientBowlOffsidePosition!.Position, duration, () => { }));
     }
 
     public void MoveBowlToStartPosition(float duration)
     {
         if (!ingredientBowlPosition.IsLive() || !ingredientBowlOffsidePosition.IsLive()) return;
         bowlIsAside = false;
-        GlideBowl(ingredientBowlOffsidePosition!.Position, ingredientBowlPosition!.Position, duration, null);
+        RunOwned(GlideBowl(ingredientBowlOffsidePosition!.Position, ingredientBowlPosition!.Position, duration, () => { }));
     }
 
     public void MoveBowlBackFromCutting(Vector3 startPosition, float duration, Action? onComplete)
     {
         if (!ingredientBowlPosition.IsLive()) return;
         bowlIsAside = false;
-        GlideBowl(startPosition, ingredientBowlPosition!.Position, duration, () =>
+        RunOwned(GlideBowl(startPosition, ingredientBowlPosition!.Position, duration, () =>
         {
             if (bowl.IsLive()) bowl!.Transform.SetParent(ingredientBowlPosition, true);
             onComplete?.Invoke();
-        });
-    }
-
-    private void GlideBowl(Vector3 from, Vector3 to, float duration, Action? done)
-    {
-        var b = bowl.OrNull();
-        if (b == null) return;
-        RunOwned(RoutineHelper.LerpSteps(duration, EaseInOutCurve, t =>
-        {
-            if (b.IsLive()) b.Transform.Position = Vector3.Lerp(from, to, t);
-        }, done, false, false));
+        }));
     }
 
     // ---- completion ----------------------------------------------------------------------------------

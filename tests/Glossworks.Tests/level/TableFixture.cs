@@ -21,6 +21,7 @@ public sealed class TableFixture : IDisposable
     public TableFixture()
     {
         Content.Write("Materials/Flasher.material.json", """{ "shader": "Unlit", "floats": { "_Wave": 0 } }""");
+        Content.Write("ColorStyles.asset.json", "{}");
         Content.Write("LevelAssets.asset.json", """{ "flasher": "Materials/Flasher" }""");
         Run = new HeadlessRunner(Content.Root) { FrameTime = 1f / 60f };
         var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -9,14 +9,14 @@ public partial class IngredientBowl
     /// <summary>The stir tool waits this long after coming or going before it shows the stirring.</summary>
     private const float StirSettleSeconds = 1f;
 
-    private void StartedMixing()
+    public void StartedMixing()
     {
         wantedRotation = 0;
         normalizedProgress = 0;
         currentRotation %= 1f;
     }
 
-    private void MixingProgress(float rotations, float progress)
+    public void MixingProgress(float rotations, float progress)
     {
         if (mixType == MixType.Tap)
         {
@@ -37,7 +37,7 @@ public partial class IngredientBowl
         wantedRotation = rotations;
     }
 
-    private void CompletedMixing()
+    public void CompletedMixing()
     {
         Ingredient.ClearUnparentedPts();
         wantedRotation = 0;

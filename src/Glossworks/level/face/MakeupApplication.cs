@@ -57,6 +57,68 @@ public sealed partial class MakeupApplication : Component
     [NonSerialized] public float sphereCastSize;
     [NonSerialized] public bool applyAnimationIsPlaying;
 
+    protected override void OnStart()
+    {
+        var level = CurrentLevel;
+        level?.SetTextureResult();
+        SetupMaterials(level?.faceMaskTexture, level?.faceBeforeTexture, level?.faceAfterTexture);
+        var shader = LevelAssets.Instance?.splatMapShader;
+        if (!string.IsNullOrEmpty(shader)) splatMapper.drawShader = shader;
+        splatMapper.Dispose();
+        splatMapper.Init(faceRenderer.IsLive() ? faceRenderer!.Material : null);
+        drawColor = Color.Black;
+        applyAnimationIsPlaying = false;
+    }
+
+    private static Level? CurrentLevel => GameManager.Instance?.gameController?.currentLevel.OrNull();
+
+    /// <summary>
+    /// Gives the face renderers the product's face material and the level's textures. The catalogue's material
+    /// is assigned shared and every write goes to each renderer's own copy, so no run changes the catalogue.
+    /// </summary>
+    public void SetupMaterials(Texture2D? maskTexture, Texture2D? diffuseBefore, Texture2D? diffuseAfter)
+    {
+        var level = CurrentLevel;
+        var productName = level?.productName ?? "";
+        var styles = ColorStyles.Instance;
+        materialData = styles?.materials.FirstOrDefault(m => m != null && m.name == productName);
+        if (level == null || level.ingredientGroupSettings.Count == 0 || materialData?.faceMaterial == null)
+        {
+            Log.Warning($"MakeupApplication on '{SceneObject.Name}': no face material for product '{productName}'" +
+                (level == null ? " (no level)" : level.ingredientGroupSettings.Count == 0 ? " (the level has no groups)" : "") +
+                "; the face keeps its materials");
+            return;
+        }
+
+        // The level set the avatar's mask and glitter before this start: they survive the new material.
+        var before = faceRenderer.IsLive() ? faceRenderer!.GetSharedMaterial(0) : null;
+        var keptMask = before?.GetTexture("_MaskTex");
+        var keptGlitter = before != null && before.HasProperty("_UseGlitter") ? before.GetFloat("_UseGlitter") : (float?)null;
+
+        foreach (var r in faceRenderers)
+            if (r.IsLive()) r.SharedMaterial = materialData.faceMaterial;
+        if (faceRenderer.IsLive()) faceRenderer!.SharedMaterial = materialData.faceMaterial;
+        if (toolRb.IsLive())
+        {
+            toolMr = toolRb!.GetComponent<MeshRenderer>() ?? toolRb.GetComponentInChildren<MeshRenderer>();
+            if (toolMr != null && materialData.toolMaterial != null) toolMr.SharedMaterial = materialData.toolMaterial;
+        }
+        if (!faceRenderer.IsLive())
+        {
+            Log.Warning($"MakeupApplication on '{SceneObject.Name}': no face renderer for the level's textures");
+            return;
+        }
+
+        // Without a level mask the kind's mask stays, else the face would show no product at all.
+        var mask = maskTexture ?? keptMask ?? MeshAssets.Instance?.applicationMask?.For(level.makeupApplicationType);
+        var m = faceRenderer!.Material;
+        m.SetTexture("_MaskTex", mask);
+        m.SetTexture("_GlitterMaskTex", mask);
+        m.SetTexture("_BeforeTex", diffuseBefore);
+        m.SetTexture("_AfterTex", diffuseAfter);
+        if (keptGlitter.HasValue) m.SetFloat("_UseGlitter", keptGlitter.Value);
+    }
+
     /// <summary>The pose trigger of each product kind.</summary>
     public static string PoseTrigger(MakeupApplicationType type) => type switch
     {
@@ -72,14 +134,15 @@ public sealed partial class MakeupApplication : Component
     {
         if (applyAnimationIsPlaying) return;
         applyAnimationIsPlaying = true;
-        var level = GameManager.Instance?.gameController?.currentLevel;
-        var trigger = PoseTrigger(level?.makeupApplicationType ?? MakeupApplicationType.Eyes);
+        var trigger = PoseTrigger(CurrentLevel?.makeupApplicationType ?? MakeupApplicationType.Eyes);
         if (!influencerAnimator.IsLive())
         {
             Log.Warning($"MakeupApplication on '{SceneObject.Name}': no animator to pose with '{trigger}'");
             return;
         }
-        influencerAnimator!.SetTrigger(trigger);
+        if (!influencerAnimator!.HasParameter(trigger))
+            Log.Warning($"MakeupApplication on '{SceneObject.Name}': the animator has no trigger '{trigger}'");
+        influencerAnimator.SetTrigger(trigger);
     }
 
     public void SetBonusLevel(Color afterColor, bool useGlitter)

@@ -48,8 +48,12 @@ public sealed class SplatMapper
         drawMaterial!.SetColor("_Color", color);
         drawMaterial.SetFloat("_SizeDivisor", size);
         drawMaterial.SetVector("_Coordinate", new Vector4(uvPosition.X, uvPosition.Y, 0f, 0f));
-        Graphics.Blit(splatMap!, splatMapTemp!);
-        Graphics.Blit(splatMapTemp!, splatMap!, drawMaterial);
+        // Only the texels the stamp can reach are copied, stamped and sent to the GPU.
+        int w = splatMap!.Width, h = splatMap.Height;
+        var (x, y, bw, bh) = SplatMapKernel.Bounds(uvPosition.X, uvPosition.Y, size, w, h);
+        if (bw <= 0 || bh <= 0) return;
+        splatMapTemp!.CopyRegion(splatMap, x, y, bw, bh, x, y);
+        Graphics.Blit(splatMapTemp, splatMap, drawMaterial, x, y, bw, bh);
     }
 
     /// <summary>Releases both maps and the draw material; harmless when nothing is held.</summary>

@@ -37,7 +37,8 @@ public class SlicerTests : IDisposable
         Slicer.AsyncSlice(new Plane(Vector3.UnitY, 0f), fruit, p => { pieces = p; calls++; });
 
         Assert.Equal(1, calls);
-        Assert.Equal(new[] { "Fruit_positive", "Fruit_negative" }, pieces!.Select(p => p.Name));
+        Assert.NotNull(pieces);
+        Assert.Equal(new[] { "Fruit_positive", "Fruit_negative" }, pieces.Select(p => p.Name));
         Assert.True(pieces[0].GetComponent<MeshFilter>()!.SharedMesh!.Vertices.All(v => v.Y >= 0));
         foreach (var piece in pieces)
         {
