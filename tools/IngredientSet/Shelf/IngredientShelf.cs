@@ -18,6 +18,7 @@ public sealed class IngredientShelf
         string Texture, bool IsRV, float CompletionSpeed, Vector3 ColliderCenter, Vector3 ColliderSize);
 
     private readonly IngredientKit kit = new();
+    private readonly CuttingFruit cutting = new();
 
     public const float Scale = 1.3f;
 
@@ -63,12 +64,14 @@ public sealed class IngredientShelf
             { "floats", new Json.Obj { { "_Wave", 0f }, { "_Cull", 2f } } },
         });
         kit.Set.Save(contentRoot);
+        cutting.SaveTextures(contentRoot);
         Console.WriteLine($"{files} ingredient templates, {kit.Set.MeshCount} meshes, {kit.Set.MaterialCount} materials");
         return files;
     }
 
     private Node Build(Entry e)
     {
+        if (e.BowlAction == "Cutting") return cutting.Build(e, kit);
         // Drawn at 1.3: at the table's distance the pieces read better a little larger than a bowl's third.
         var root = new Node(e.Name, scale: V(Scale, Scale, Scale)) { Layer = "Ingredient" };
         var content = Shape(e, root);

@@ -37,7 +37,7 @@ public partial class PlayerControllerCutting
                 if (body.IsLive()) body.MovePosition(p);
             }, () =>
             {
-                if (blade.IsLive() && blade.knifeMr.IsLive()) blade.knifeMr.Enabled = false;
+                ShowKnife(false);
             }, false, true);
         }
         UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);

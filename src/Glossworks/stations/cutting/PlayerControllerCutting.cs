@@ -88,7 +88,7 @@ public partial class PlayerControllerCutting : Component
         if (knife.IsLive())
         {
             knife.flip = flip;
-            if (knife.knifeMr.IsLive()) knife.knifeMr.Enabled = true;
+            ShowKnife(true);
         }
         if (knifeCollider.IsLive()) knifeCollider.Enabled = false;
         if (controlType == ControlType.Fixed)
@@ -195,7 +195,7 @@ public partial class PlayerControllerCutting : Component
         if (sphere != null) sphere.Enabled = false;
 
         knife!.notBlinking = false;
-        if (knife.knifeMr.IsLive()) knife.knifeMr.Enabled = true;
+        ShowKnife(true);
         cuttingActive = true;
     }
 
@@ -223,6 +223,14 @@ public partial class PlayerControllerCutting : Component
         if (knifeCollider.IsLive()) knifeCollider.Enabled = true;
         canCut = true;
         UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+    }
+
+    // The knife's look may be several parts under its renderer; they show and hide together.
+    private void ShowKnife(bool shown)
+    {
+        var look = knife.OrNull()?.knifeMr.OrNull();
+        if (look == null) return;
+        foreach (var part in look.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) part.Enabled = shown;
     }
 
     /// <summary>Back to rest: the station at its starting place, the placeholder hidden, board and knife without bodies, the knife's lists empty.</summary>

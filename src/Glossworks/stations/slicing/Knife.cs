@@ -33,6 +33,9 @@ public class Knife : Component, ITriggerHandler
     [NonSerialized] public Plane pl;
     [NonSerialized] public bool notBlinking;
 
+    // Long enough for the burst's last drop.
+    private const float SplashLifetime = 2f;
+
     private static bool missingSplashLogged;
 
     static Knife() => RunReset.Register(() => missingSplashLogged = false);
@@ -153,6 +156,7 @@ public class Knife : Component, ITriggerHandler
             var ingredient = GetComponentInParent<PlayerControllerCutting>(true)?.ingredient;
             if (ingredient.IsLive()) splash.startColor = ingredient.cutSplashCol;
             splash.Play();
+            Destroy(splash.SceneObject, SplashLifetime);
         }
         SoundManager.PlaySound(SplashSound, Vector3.Zero);
     }
