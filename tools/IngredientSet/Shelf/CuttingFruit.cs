@@ -44,20 +44,9 @@ public sealed class CuttingFruit
             { "textures", new Json.Obj { { "_BaseMap", $"{TextureFolder}/{e.Name}Skin" } } },
         });
         root.With(MeshFilter(mesh)).With(MeshRenderer(material));
-        root.With(new Json.Obj
-        {
-            { "type", "Ingredient" },
-            { "displayName", e.DisplayName },
-            { "bowlAction", e.BowlAction },
-            { "animationStepsType", e.StepsType },
-            { "substanceType", e.Substance },
-            { "scoopType", e.Scoop },
-            { "textureName", e.Texture },
-            { "isRVIngredient", e.IsRV },
-            { "ingredientIcon", "textures/ingredients/" + e.Name },
-            { "completionSpeed", e.CompletionSpeed },
-            { "cutSplashCol", look.Juice },
-        });
+        var ingredient = IngredientShelf.IngredientComponent(e);
+        ingredient["cutSplashCol"] = look.Juice;
+        root.With(ingredient);
         root.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.5f } });
         float height = look.Below + look.Above;
         root.With(new Json.Obj { { "type", "SphereCollider" }, { "center", V(0, look.Below, 0) }, { "radius", MathF.Max(look.Radius, height / 2) } });

@@ -75,24 +75,28 @@ public sealed class IngredientShelf
         // Drawn at 1.3: at the table's distance the pieces read better a little larger than a bowl's third.
         var root = new Node(e.Name, scale: V(Scale, Scale, Scale)) { Layer = "Ingredient" };
         var content = Shape(e, root);
-        root.With(new Json.Obj
-        {
-            { "type", "Ingredient" },
-            { "displayName", e.DisplayName },
-            { "bowlAction", e.BowlAction },
-            { "animationStepsType", e.StepsType },
-            { "substanceType", e.Substance },
-            { "scoopType", e.Scoop },
-            { "textureName", e.Texture },
-            { "isRVIngredient", e.IsRV },
-            { "ingredientIcon", "textures/ingredients/" + e.Name },
-            { "completionSpeed", e.CompletionSpeed },
-            { "ingredientContentMrs", content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList() },
-        });
+        var ingredient = IngredientComponent(e);
+        ingredient["ingredientContentMrs"] = content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList();
+        root.With(ingredient);
         root.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.5f } });
         root.With(new Json.Obj { { "type", "BoxCollider" }, { "center", e.ColliderCenter }, { "size", e.ColliderSize } });
         return root;
     }
+
+    /// <summary>The <c>Ingredient</c> component with the catalogue's data.</summary>
+    public static Json.Obj IngredientComponent(Entry e) => new()
+    {
+        { "type", "Ingredient" },
+        { "displayName", e.DisplayName },
+        { "bowlAction", e.BowlAction },
+        { "animationStepsType", e.StepsType },
+        { "substanceType", e.Substance },
+        { "scoopType", e.Scoop },
+        { "textureName", e.Texture },
+        { "isRVIngredient", e.IsRV },
+        { "ingredientIcon", "textures/ingredients/" + e.Name },
+        { "completionSpeed", e.CompletionSpeed },
+    };
 
     /// <summary>Builds the visible pieces; returns the paths of the content pieces.</summary>
     private List<string> Shape(Entry e, Node root)
