@@ -218,6 +218,10 @@ public sealed class CuttingFixture : IDisposable
         return candidates.OrderByDescending(b => b.Size.X * b.Size.Y * b.Size.Z).Select(b => b.Center).ToList();
     }
 
+    public string Describe() => $"{Knife.cutObjects.Count} cuts, on the board: " +
+        string.Join("; ", Knife.cutObjects.Concat(Knife.cutOffObjects).Where(b => b.IsLive() && b.SceneObject.ActiveInHierarchy)
+            .Select(b => $"{b.Name} {b.GetComponent<MeshRenderer>()!.Bounds}"));
+
     /// <summary>Errors and exceptions of the cutting code (the bare level around it logs its own).</summary>
     public IEnumerable<string> CuttingProblems() => Run.LogsAtLeast(LogLevel.Error)
         .Where(l => l.Level == LogLevel.Exception || l.Message.Contains("Slicer") || l.Message.Contains("Knife") || l.Message.Contains("cut", StringComparison.OrdinalIgnoreCase))

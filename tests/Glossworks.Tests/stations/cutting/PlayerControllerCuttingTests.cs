@@ -159,8 +159,12 @@ public class PlayerControllerCuttingTests : IDisposable
         Assert.Equal(blinking - 1, second.GetComponent<MeshRenderer>()!.MaterialCount);
         Assert.Equal(blinking - 1, f.Knife.cutObjects[0].GetComponent<MeshRenderer>()!.MaterialCount);
         f.ChopPieces();
-        Assert.True(f.Station.moveBoard);
+        Assert.True(f.Station.moveBoard, f.Describe());
+        // Only this cut's pieces: the ones the knife made since the reset (a piece of the first fruit knocked off
+        // the board may have been cut again and counts with them).
         Assert.DoesNotContain(f.Station.boardPieces, firstPieces.Contains);
-        Assert.All(f.Station.boardPieces, p => Assert.StartsWith("Strawberry", p.SceneObject.Name));
+        var made = f.Knife.cutObjects.Concat(f.Knife.cutOffObjects).Select(b => b.SceneObject).ToHashSet();
+        Assert.All(f.Station.boardPieces, p => Assert.Contains(p.SceneObject, made));
+        Assert.Contains(f.Station.boardPieces, p => p.SceneObject.Name.StartsWith("Strawberry"));
     }
 }
