@@ -64,8 +64,14 @@ public static class Program
         }
         var (worst, worstPhase) = stats.Slowest();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest {entry.Name}: {worst:0.000} ms while {worstPhase}"));
-        if (!ok) Console.WriteLine($"failed {entry.Name}: {player.Failure}");
-        var errors = run.LogsAtLeast(LogLevel.Error).ToList();
+        if (!ok)
+        {
+            Console.WriteLine($"failed {entry.Name}: {player.Failure}");
+            foreach (var w in run.LogsAtLeast(LogLevel.Warning).Select(l => l.Message.Split('\n')[0]).Distinct().TakeLast(8))
+                Console.WriteLine($"warning {entry.Name}: {w}");
+        }
+        // The sound service reports the advert pause at error level; it is no fault.
+        var errors = run.LogsAtLeast(LogLevel.Error).Where(l => !l.Message.StartsWith("SoundManager: Pause", StringComparison.Ordinal)).ToList();
         foreach (var e in errors.Take(5)) Console.WriteLine($"error {entry.Name}: {e.Message.Split('\n')[0]}");
         return ok && errors.Count == 0;
     }

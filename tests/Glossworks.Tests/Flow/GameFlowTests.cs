@@ -109,11 +109,11 @@ public class GameFlowTests
         int last = -1;
         using var g = new GameFixture(before: _ =>
         {
-            PlayerData.SelectedLevelIdx = 11;
+            PlayerData.SelectedLevelIdx = 18;
             PlayerData.TotalLevelIdx = 40;
         });
         last = LevelAssets.GetAmountOfLevels() - 1;
-        Assert.Equal(11, last);
+        Assert.Equal(18, last);
         int xp = g.Level.clientRequestInfo.experienceGain;
         var kind = GameManager.KindOf(g.Level);
         g.Manager.NextLevel();
@@ -184,8 +184,8 @@ public class GameFlowTests
     [Theory]
     [InlineData(new[] { 0 }, 0, 1)]
     [InlineData(new[] { 1, 2 }, 1, 3)]
-    [InlineData(new[] { 11 }, 11, 0)]
-    [InlineData(new[] { 10, 11 }, 99, 0)]
+    [InlineData(new[] { 18 }, 18, 0)]
+    [InlineData(new[] { 17, 18 }, 99, 0)]
     public void AnEntryWithoutALevelIsPassedOverToTheNextThatHasOne(int[] dropped, int stored, int played)
     {
         using var g = new GameFixture(before: _ =>

@@ -21,6 +21,10 @@ public class LevelContainerTests
         level.container.contentRenderer = content.AddComponent<MeshRenderer>();
         before?.Invoke(level);
         f.CompleteGroup();
+        // The container page opens a second later; choosing the level's own container goes on as a choice does.
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
+        Assert.True(f.Run.RunUntil(() => popup.selectContainer?.btns.Count > 0, 3f));
+        level.GoToContainer();
         Assert.True(f.Run.RunUntil(() => level.movedBowlToContainer && !Level.IsGamePaused, 5f));
         return (f, level);
     }
@@ -45,13 +49,17 @@ public class LevelContainerTests
     }
 
     [Fact]
-    public void WithoutASelectionPageTheLevelGoesOnWithItsOwnContainer()
+    public void WithoutASelectionPopupTheLevelGoesOnWithItsOwnContainer()
     {
-        var (f, level) = AtThePour(MoveAxis.Y);
-        using var _ = f;
+        using var f = new MixingFixture(facingTheContainer: true);
+        EngineObject.DestroyNow(f.Levels.Game.Screens["BonusLevelSelect"]);
+        var level = f.Start(IngredientBowl.MixType.Tap, new Level.IngredientGroupSetting { mixStepCount = 0 });
+        f.CompleteGroup();
+        Assert.True(f.Run.RunUntil(() => level.movedBowlToContainer && !Level.IsGamePaused, 5f));
         Assert.Equal(new Vector3(11f, 0f, 0f), level.bowl!.Transform.Position);
         Assert.Same(level.container!.bowlPivot, level.bowl.Transform.Parent);
-        Assert.Equal(LevelState.Container, Level.levelState);
+        Assert.Equal(LevelFixture.Jar, level.container.Name);
+        Assert.Single(f.Levels.WarningsAbout("no selection popup to choose the container"));
     }
 
     [Theory]

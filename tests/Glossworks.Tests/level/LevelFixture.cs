@@ -23,11 +23,12 @@ internal sealed class LevelFixture : IDisposable
 
     private readonly GameFixture? game;
 
+    /// <summary>The managers built in code; a fixture on the real main scene has none.</summary>
+    public GameFixture Game => game ?? throw new InvalidOperationException("this fixture runs the real main scene");
+
     public HeadlessRunner Run { get; }
     public GameManager Manager { get; }
 
-    /// <summary>The managers built in code (not there when the fixture opened the real main scene).</summary>
-    public GameFixture Game => game ?? throw new InvalidOperationException("the fixture opened the real main scene");
     public IReadOnlyList<AnalyticsRecord> Analytics => ServicesLibrary.Current.Analytics.Records;
     public SceneObject Avatar { get; }
     public Ingredient CutTemplate { get; }

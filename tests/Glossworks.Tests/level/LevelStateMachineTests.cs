@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
@@ -97,7 +98,9 @@ public class LevelStateMachineTests
         Assert.Equal(3, seen.Count);
         f.Run.RunSeconds(0.2f);
         Assert.Equal("Container>Container", seen[^1]);
-        Assert.Equal(bowlAt, level.bowl.Transform.Position);
+        // The bowl stays home (its own stir visuals may sway it) until a container is chosen.
+        Assert.Same(level.ingredientBowlPosition, level.bowl.Transform.Parent);
+        Assert.True(Vector3.Distance(bowlAt, level.bowl.Transform.Position) < 0.25f, $"the bowl went to {level.bowl.Transform.Position}");
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class LevelWriter
         var shadow = root.Add(new Node("BowlShadow", V(0, 0.03f, 0)));
         Prop(shadow, "Disc", set.Cylinder("ShadowDisc", 5.6f, 0.02f, 36), set.Glass("BowlShadow", "#8a6a8c30", unlit: true));
 
-        var face = characters.Figure("Face", CharacterSet.People[0], figureController, $"textures/faces/{CharacterSet.People[0].Name}");
+        var face = characters.Figure("Face", CharacterSet.People[0], figureController, $"textures/faces/{CharacterSet.People[0].Name}", at: "Face");
         face.Position = KitchenLayout.AvatarSpot;
         face.Rotation = V(0, 180, 0);
         root.Add(face);

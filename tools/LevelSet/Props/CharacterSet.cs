@@ -68,8 +68,10 @@ public sealed class CharacterSet
         return V(x, y, z + lift);
     }
 
-    public Node Figure(string name, Look look, string controller, string? faceTexture)
+    /// <summary>A figure; <paramref name="at"/> is its path inside the template being written (empty at the root).</summary>
+    public Node Figure(string name, Look look, string controller, string? faceTexture, string at = "")
     {
+        Json.Obj R(string path) => Ref(at.Length == 0 ? path : path == "." ? at : $"{at}/{path}");
         var root = new Node(name) { Layer = "Face" };
         var skin = set.Lit($"Skin{look.Name}", look.Skin, 0.3f);
         var shirt = set.Lit($"Shirt{look.Name}", look.Shirt, 0.25f);
@@ -97,12 +99,12 @@ public sealed class CharacterSet
         root.Components.Add(new Json.Obj
         {
             { "type", "MakeupApplication" },
-            { "containerPosition", Ref("ContainerPosition") },
-            { "toolPosition", Ref("ToolPosition") },
-            { "faceRenderers", new List<Json.Obj> { Ref("Head") } },
-            { "influencerAnimator", Ref(".") },
-            { "faceRenderer", Ref("Head") },
-            { "allFaceColliders", RegionNames.Select(r => Ref($"Head/FaceRegions/{r.name}")).ToList() },
+            { "containerPosition", R("ContainerPosition") },
+            { "toolPosition", R("ToolPosition") },
+            { "faceRenderers", new List<Json.Obj> { R("Head") } },
+            { "influencerAnimator", R(".") },
+            { "faceRenderer", R("Head") },
+            { "allFaceColliders", RegionNames.Select(r => R($"Head/FaceRegions/{r.name}")).ToList() },
             { "applyPositionMap", "textures/masks/FaceRegions" },
         });
         root.Components.Add(Animator(controller));
@@ -139,9 +141,8 @@ public sealed class CharacterSet
     private void HairOn(Node head, Hair style, string hair)
     {
         // The crown covers the top and the back of the head; the face stays clear in front.
-        var crown = set.Sphere("HairCrown", 3.9f, 28, 16);
-        Prop(head, "Crown", crown, hair, V(0, 0.75f, -0.85f), default, V(1.04f, 1.02f, 1.05f));
-        Prop(head, "Fringe", set.Capsule("Fringe", 0.95f, 6.2f, 12, 3), hair, V(0.4f, 3.05f, 2.2f), V(0, 0, 78), V(1, 1, 0.8f));
+        var crown = set.Sphere("HairCrown", 3.9f, 40, 24);
+        Prop(head, "Crown", crown, hair, V(0, 0.95f, -1.15f), default, V(1.04f, 1.02f, 1.05f));
         switch (style)
         {
             case Hair.Long:

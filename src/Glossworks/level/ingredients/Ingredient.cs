@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 
@@ -443,18 +444,30 @@ public class Ingredient : CustomBehaviour
             CollisionFx.StopBlink(mr.SceneObject);
     }
 
-    /// <summary>Vibrates now and every 0.25 s after, until stopped.</summary>
+    /// <summary>Vibrates now and every 0.25 s after, until stopped; the beat ends with the ingredient.</summary>
     public void StartShakeHaptic()
     {
-        HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
-        shakeHapticRoutine = RoutineHelper.DelayedCall(ShakeHapticInterval, StartShakeHaptic);
+        StopShakeHaptic();
+        shakeHapticRoutine = StartRoutine(ShakeHapticBeat());
     }
 
     public void StopShakeHaptic()
     {
-        RoutineHelper.StopRoutine(shakeHapticRoutine);
+        if (shakeHapticRoutine != null) StopRoutine(shakeHapticRoutine);
         shakeHapticRoutine = null;
     }
+
+    // One routine per shake that waits on a shared wait: nothing is allocated while the beat goes on.
+    private IEnumerator ShakeHapticBeat()
+    {
+        while (true)
+        {
+            HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
+            yield return ShakeHapticWait;
+        }
+    }
+
+    private static readonly Wait ShakeHapticWait = Wait.Seconds(ShakeHapticInterval);
 
     private void StopShakeAudio()
     {
