@@ -10,4 +10,5 @@ public enum PlayPhase
     Shaking,
     Stirring,
     Pouring,
+    Chopping,
 }

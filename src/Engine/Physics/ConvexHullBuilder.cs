@@ -50,7 +50,16 @@ internal static class ConvexHullBuilder
         for (int i = 0; i < points.Length; i++) points[i] = kept[i].ToJ();
         try
         {
-            return new PointCloudShape(points);
+            var shape = new PointCloudShape(points);
+            // A sliver can pass the flatness test yet give the library no usable mass: it would turn to NaN.
+            shape.CalculateMassInertia(out var inertia, out var centre, out float mass);
+            if (!(mass > 0f) || !float.IsFinite(mass) || !Finite(centre) || !(inertia.M11 > 0f && inertia.M22 > 0f && inertia.M33 > 0f)
+                || !float.IsFinite(inertia.M11 + inertia.M22 + inertia.M33 + inertia.M12 + inertia.M13 + inertia.M23))
+            {
+                problem = $"has no usable volume (mass {mass})";
+                return null;
+            }
+            return shape;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -58,6 +67,8 @@ internal static class ConvexHullBuilder
             return null;
         }
     }
+
+    private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>The distinct farthest points along each of a fixed set of directions, found in one pass; points that are not finite are skipped.</summary>
     internal static List<Vector3> ExtremePoints(Vector3[] points)
