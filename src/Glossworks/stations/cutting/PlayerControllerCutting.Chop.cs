@@ -7,6 +7,10 @@ namespace Glossworks;
 public partial class PlayerControllerCutting
 {
     private readonly List<Collider> underBlade = new();
+    private int cutAreaMask;
+
+    // "Cut5" is never played.
+    private static readonly string[] ChopSounds = { SoundNames.Cut1, SoundNames.Cut2, SoundNames.Cut3, SoundNames.Cut4 };
 
     private bool TakesInput => GameState.isPlaying && canCut && !moveBoard;
 
@@ -37,7 +41,7 @@ public partial class PlayerControllerCutting
     {
         if (knifeY <= knifeEndPosition.Y)
         {
-            SoundManager.PlaySound("Cut" + RandomSource.Shared.Range(1, 5), Vector3.Zero);
+            SoundManager.PlaySound(ChopSounds[RandomSource.Shared.Range(0, ChopSounds.Length)], Vector3.Zero);
             if (!knifeDown)
             {
                 CutSmallestUnderBlade();
@@ -59,7 +63,7 @@ public partial class PlayerControllerCutting
 
     private void CutSmallestUnderBlade()
     {
-        if (!knifeCollider.IsLive() || !knife.IsLive()) return;
+        if (!knifeCollider.IsLive() || !knife.IsLive() || layerIdx < 0) return;
         var box = knifeCollider.Transform;
         var centre = box.TransformPoint(knifeCollider.Center);
         Physics3D.OverlapBox(centre, box.LocalScale / 2f, box.Rotation, underBlade, 1 << layerIdx, TriggerQuery.Ignore);
@@ -97,7 +101,7 @@ public partial class PlayerControllerCutting
         var pointer = Input.PointerPosition;
         var offset = GameSettings.InGame.inputOffset * Screen.Height / 3f;
         var ray = camera.ScreenPointToRay(new Vector3(pointer.X + offset.X, pointer.Y + offset.Y, offset.Z));
-        if (!Physics3D.RayCast(ray, out var hit, 999f, Layers.GetMask(CutAreaLayer), TriggerQuery.Include)) return;
+        if (!Physics3D.RayCast(ray, out var hit, 999f, cutAreaMask, TriggerQuery.Include)) return;
 
         var position = body.Position;
         rotY = (knifeStartPosition.X - position.X) * rotationMultiplier;

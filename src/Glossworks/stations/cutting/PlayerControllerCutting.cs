@@ -84,6 +84,8 @@ public partial class PlayerControllerCutting : Component
         cutControllerStartPosition = marker.Transform;
         if (knife.IsLive()) knifeResetPosition = knife.Transform.Position;
         layerIdx = Layers.NameToLayer(Knife.CutLayer);
+        cutAreaMask = Layers.GetMask(CutAreaLayer);
+        if (layerIdx < 0) Log.Error($"{SceneObject.Name}: the layer table has no \"{Knife.CutLayer}\"; the knife cuts nothing");
         canCut = knifeDown = mDown = isStarted = onBoard = moveBoard = cutObjectShouldMove = false;
         if (knife.IsLive())
         {
