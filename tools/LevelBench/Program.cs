@@ -48,7 +48,7 @@ public static class Program
 
         int failures = 0;
         foreach (var entry in levels)
-            if (!PlayLevel(entry, p => p.PlayFirstGroup())) failures++;
+            if (!PlayLevel(entry, p => p.PlayToWin())) failures++;
         // Cutting levels up to the blender, which does not blend yet: the chop frames are counted apart.
         foreach (var entry in cutting)
             if (!PlayLevel(entry, p => p.PlayToTheBlender())) failures++;
@@ -66,7 +66,7 @@ public static class Program
         bool ok = play(player);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {entry.Name}: median {stats.PercentileMs(0.5):0.000} ms, p99 {stats.PercentileMs(0.99):0.000} ms, {stats.BytesPerFrame():0} B/frame"));
-        foreach (var phase in new[] { PlayPhase.Dragging, PlayPhase.Holding, PlayPhase.Shaking, PlayPhase.Tapping, PlayPhase.Chopping, PlayPhase.Waiting })
+        foreach (var phase in Enum.GetValues<PlayPhase>())
         {
             int frames = stats.FramesOf(phase);
             if (frames == 0) continue;

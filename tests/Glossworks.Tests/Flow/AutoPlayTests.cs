@@ -52,6 +52,13 @@ public class AutoPlayTests
     }
 
     [Fact]
+    public void EveryTableLevelIsWon()
+    {
+        var failures = PlayableLevels().SelectMany(e => PlayAll(e, p => p.PlayToWin())).ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
     public void EveryCuttingLevelIsChoppedUntilTheBoardTipsItsPiecesTowardsTheBlender()
     {
         List<FunnelLevels.Entry> levels;

@@ -111,6 +111,9 @@ public class Ingredient : CustomBehaviour
 
 
     [NonSerialized] private int splatMapColorIdx;
+
+    // Every renderer of the hierarchy, kept from creation: at destroy time they may be gone from the look-ups.
+    [NonSerialized] private List<MeshRenderer> ownRenderers = new();
     [NonSerialized] private Level? owningLevel;
 
     /// <summary>Every created ingredient's <see cref="ptToUnparent"/>; emptied at each level load.</summary>
@@ -193,6 +196,7 @@ public class Ingredient : CustomBehaviour
     {
         if (IsTemplate) return;
         if (ptToUnparent.IsLive()) unparentedPTs.Add(ptToUnparent!);
+        ownRenderers = GetComponentsInChildren<MeshRenderer>(true);
         Flash(true);
         lastScoopAudioTime = Time.TimeSinceStart;
         OnValueChanged();
@@ -480,6 +484,14 @@ public class Ingredient : CustomBehaviour
     {
         StopShakeHaptic();
         StopShakeAudio();
+    }
+
+    // The content material and a blink still on are this ingredient's own copies.
+    protected override void OnDestroy()
+    {
+        foreach (var mr in ownRenderers) CollisionFx.StopBlink(mr);
+        if (contentMat != null) Destroy(contentMat);
+        contentMat = null;
     }
 
     // ---- station and animation callbacks -------------------------------------------------------------
