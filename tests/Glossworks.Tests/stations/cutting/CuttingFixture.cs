@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
+using Glossworks.Tests.LevelTable;
 
 namespace Glossworks.Tests.Cutting;
 
@@ -14,7 +15,7 @@ public sealed class CuttingFixture : IDisposable
     public static readonly Vector3 StationRest = new(12f, 1f, 0f);
     public const float BoardTop = 1f - 0.611f + 0.1f;
 
-    public readonly TestContent Content = new();
+    private readonly TableFixture table;
     public readonly HeadlessRunner Run;
     public readonly Glossworks.Level Level;
     public readonly IngredientBowl Bowl;
@@ -26,41 +27,23 @@ public sealed class CuttingFixture : IDisposable
 
     public CuttingFixture()
     {
-        Content.Write("layers.json", """
-            { "layers": { "0": "Default", "8": "Ingredient", "10": "Bowl", "12": "Container", "16": "Cut", "17": "CutArea" },
-              "ignoreCollisions": [["CutArea", "Cut"], ["CutArea", "Container"], ["CutArea", "Default"]] }
-            """);
-        Content.Write("Materials/Flasher.material.json", """{ "shader": "Unlit", "floats": { "_Wave": 0 } }""");
-        Content.Write("Particles/Splash.template.json", """{ "name": "Splash", "components": [ { "type": "ParticleSystem", "looping": false, "playOnEnable": false } ] }""");
-        Content.Write("LevelAssets.asset.json", """{ "flasher": "Materials/Flasher", "cutSplashFX": "Particles/Splash" }""");
-        Run = new HeadlessRunner(Content.Root) { FrameTime = 1f / 60f };
+        table = new TableFixture(content => content
+            .Write("layers.json", """
+                { "layers": { "0": "Default", "8": "Ingredient", "10": "Bowl", "12": "Container", "16": "Cut", "17": "CutArea" },
+                  "ignoreCollisions": [["CutArea", "Cut"], ["CutArea", "Container"], ["CutArea", "Default"]] }
+                """)
+            .Write("Particles/Splash.template.json", """{ "name": "Splash", "components": [ { "type": "ParticleSystem", "looping": false, "playOnEnable": false } ] }""")
+            .Write("LevelAssets.asset.json", """{ "flasher": "Materials/Flasher", "cutSplashFX": "Particles/Splash" }"""));
+        Run = table.Run;
+        Level = table.Level;
+        Bowl = table.Bowl;
+        Camera = table.Camera;
         GameState.isPlaying = true;
-
-        var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        Camera = camObject.AddComponent<Camera>();
-        camObject.Transform.Position = new Vector3(0, 30, 0);
-        camObject.Transform.Rotation = QuaternionUtil.Euler(90, 0, 0);
-
-        var levelObject = new SceneObject("Level");
-        levelObject.SetActive(false);
-        Level = levelObject.AddComponent<Glossworks.Level>();
-        var home = new SceneObject("BowlPosition").Transform;
-        home.SetParent(levelObject.Transform, false);
-        Level.ingredientBowlPosition = home;
+        var levelObject = Level.SceneObject;
         var aside = new SceneObject("BowlOffside").Transform;
         aside.SetParent(levelObject.Transform, false);
         aside.Position = new Vector3(-14, 0, 0);
         Level.ingredientBowlOffsidePosition = aside;
-        var spots = new SceneObject("Ingredients").Transform;
-        spots.SetParent(levelObject.Transform, false);
-        Level.ingredientPosition = spots;
-        levelObject.SetActive(true);
-        var bowlObject = new SceneObject("Bowl");
-        bowlObject.Transform.SetParent(home, false);
-        Bowl = bowlObject.AddComponent<IngredientBowl>();
-        Bowl.bowlLiftCurve = AnimationCurve.Linear(0, 0, 1, 1);
-        Level.bowl = Bowl;
-        Level.cam = Camera;
 
         var blenderObject = new SceneObject("Blender");
         blenderObject.Transform.SetParent(levelObject.Transform, false);
@@ -72,9 +55,9 @@ public sealed class CuttingFixture : IDisposable
         Blender.containerPosition = container;
         Level.blenderController = Blender;
 
-        var table = new SceneObject("Table");
-        table.Transform.Position = new Vector3(0, -0.5f, 0);
-        table.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        var floor = new SceneObject("Table");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
 
         (Station, Knife, Board) = BuildStation(levelObject.Transform);
         Level.cutController = Station;
@@ -230,7 +213,6 @@ public sealed class CuttingFixture : IDisposable
     public void Dispose()
     {
         GameState.isPlaying = false;
-        Run.Dispose();
-        Content.Dispose();
+        table.Dispose();
     }
 }
