@@ -178,7 +178,7 @@ public sealed class CuttingFixture : IDisposable
     }
 
     /// <summary>Chops as a player does: over one piece on the board after another, biggest first, until the board moves off.</summary>
-    public void ChopPieces(int maxStrokes = 100)
+    public void ChopPieces(int maxStrokes = 200)
     {
         for (int i = 0; i < maxStrokes && !Station.moveBoard; i++)
         {
@@ -187,6 +187,8 @@ public sealed class CuttingFixture : IDisposable
             var c = targets[i % targets.Count];
             ChopUntil(1, c.X, c.Z, maxFrames: 60);
         }
+        // The tenth cut is counted at the next physics step.
+        Run.RunUntil(() => Station.moveBoard || Knife.cutObjects.Count < 10, 0.1f);
     }
 
     private List<Vector3> PiecesOnBoard()
