@@ -61,6 +61,29 @@ public sealed class AutoPlayer
         run.Frames(2);
     }
 
+    /// <summary>
+    /// The stored level again, from the main panel, as the results popup's retry leads there: a fresh play in the
+    /// same world without loading the whole scene anew.
+    /// </summary>
+    public static void ReloadLevel(HeadlessRunner run)
+    {
+        var manager = Manager ?? throw new InvalidOperationException("no game manager in the scene");
+        run.Pointer.Release();
+        // A screen closed in the middle of its animation would never count it off and the input blocker would
+        // stay: let adverts and screen animations end first, as a person waits before pressing on.
+        if (!run.RunUntil(() => CanvasController.AnimationCount == 0 && !GameManager.IsShowingInterstitial, 10f))
+            throw new InvalidOperationException("the screens did not come to rest");
+        manager.LoadLevel(null);
+        GameState.didWinLevel = false;
+        GameState.isPlaying = false;
+        var canvas = CanvasController.Instance;
+        canvas.CloseAllPanels();
+        canvas.CloseAllPopups();
+        CanvasController.Open(CanvasController.Panels.Main);
+        if (!run.RunUntil(() => CurrentLevel != null && StartButton() != null, 10f))
+            throw new InvalidOperationException("the reloaded level did not bring up its start button");
+    }
+
     private static SceneObject? StartButton()
     {
         var b = SceneObject.Find("Canvas/Panels/Main/StartButton");
@@ -118,7 +141,8 @@ public sealed class AutoPlayer
     {
         Phase = PlayPhase.Waiting;
         if (!FramesUntil(() => StartButton() != null, 5f)) return Fail("no start button on the main panel");
-        // The panel slides in: aim once the button has stood still for a few frames.
+        // The panel slides in: aim once the button has stood still for a few frames and no screen animates
+        // (a screen closed before its opening ends keeps the input blocker up).
         Rect bounds = default;
         int still = 0;
         if (!FramesUntil(() =>
@@ -126,7 +150,7 @@ public sealed class AutoPlayer
                 var now = StartButton() is { } b ? ((RectTransform)b.Transform).GetScreenBounds() : default;
                 still = now.Equals(bounds) ? still + 1 : 0;
                 bounds = now;
-                return still >= 3;
+                return still >= 3 && CanvasController.AnimationCount == 0;
             }, 5f)) return Fail("the start button did not come to rest");
         Phase = PlayPhase.Tapping;
         pointer.Press(bounds.Center);
@@ -151,7 +175,7 @@ public sealed class AutoPlayer
             var level = CurrentLevel;
             if (level == null) return Fail("the level is gone");
             var next = NextIngredient(level);
-            if (next == null || !CameraAtRest())
+            if (next == null || !ReadyForInput())
             {
                 Frame();
                 continue;
@@ -181,7 +205,7 @@ public sealed class AutoPlayer
             var level = CurrentLevel;
             if (level == null) return Fail("the level is gone");
             var next = NextIngredient(level);
-            if (next != null && CameraAtRest()) return BringIn(level, next);
+            if (next != null && ReadyForInput()) return BringIn(level, next);
             Frame();
         }
     }
@@ -197,17 +221,27 @@ public sealed class AutoPlayer
         return null;
     }
 
-    private Vector3 lastCameraPosition = new(float.NaN);
+    /// <summary>The camera stands where it is going and no screen animates: the input blocker is down.</summary>
+    private bool ReadyForInput() => CameraAtRest() && CanvasController.AnimationCount == 0;
 
-    /// <summary>Aiming needs a camera that stands still: the level's camera may still be gliding to its marker.</summary>
+    private Vector3 lastCameraPosition = new(float.NaN);
+    private int stillFrames;
+
+    /// <summary>
+    /// Aiming needs a camera that stands still where it is going: the level's camera may wait before it glides
+    /// to its marker, so standing still alone is not enough while a marker is asked for and not reached.
+    /// </summary>
     private bool CameraAtRest()
     {
         var cam = Camera.Main;
-        if (cam == null) return false;
+        var controller = CameraPositionController.Instance;
+        if (cam == null || controller == null) return false;
         var p = cam.Transform.Position;
-        bool still = Vector3.DistanceSquared(p, lastCameraPosition) < 1e-8f;
+        stillFrames = Vector3.DistanceSquared(p, lastCameraPosition) < 1e-8f ? stillFrames + 1 : 0;
         lastCameraPosition = p;
-        return still;
+        if (CameraPositionController.IsAnimating || stillFrames < 2) return false;
+        var asked = (CameraPositions)controller.cameraPositionIdx;
+        return CameraPositionController.IsCameraOnPosition(p, asked) || stillFrames > 90;
     }
 
     private bool BringIn(Level level, Ingredient ingredient)
@@ -321,9 +355,11 @@ public sealed class AutoPlayer
             if (level == null) return Fail("the level is gone");
             if (PlayedSeconds >= end)
                 return Fail($"no win after {maxSeconds} s (state {Level.levelState}, paused {Level.IsGamePaused}, bowl at the container {level.movedBowlToContainer}, locked {level.lockToPourPos}, filled {level.fillOverToContainerProgress:0.00})");
-            if (Level.IsGamePaused || !CameraAtRest())
+            // The container is chosen while the level is paused for the choice.
+            bool choosing = Level.levelState == LevelState.Container && !level.movedBowlToContainer;
+            if ((Level.IsGamePaused && !choosing) || !ReadyForInput())
             {
-                Phase = PlayPhase.Waiting;
+                Phase = Level.IsGamePaused && Level.levelState == LevelState.Mix ? PlayPhase.Trip : PlayPhase.Waiting;
                 Frame();
                 continue;
             }

@@ -20,20 +20,42 @@ public class AutoPlayTests
         return FunnelLevels.PlayableOnTheTable();
     }
 
-    /// <summary>One play of one level; the failure text names the level and the seed, so it can be replayed.</summary>
-    private static string? Play(FunnelLevels.Entry entry, int seed, bool vary, Func<AutoPlayer, bool> play)
+    /// <summary>
+    /// The level played steadily, then again with each seed's varied hands and frame times, in one world; each
+    /// failure names the level and the seed, so it can be replayed.
+    /// </summary>
+    private static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play)
     {
-        using var run = new HeadlessRunner(seed: seed);
+        using var run = new HeadlessRunner();
         PlayerData.SelectedLevelIdx = entry.Index;
         AutoPlayer.OpenMainScene(run);
-        var player = new AutoPlayer(run, new PlayVariation(seed, vary));
-        bool ok = play(player);
-        string where = $"{entry.Name} (seed {seed}{(vary ? ", varied" : "")})";
-        if (!ok) return $"{where}: {player.Failure}";
-        var exception = run.LogsAtLeast(LogLevel.Exception).FirstOrDefault();
-        if (exception.Message != null) return $"{where}: exception logged: {exception.Message}";
-        var broken = AutoPlayer.FindBrokenTransform(run.World);
-        return broken == null ? null : $"{where}: a NaN or infinity in the pose of {broken}";
+        var failures = new List<string>();
+        for (int seed = 0; seed <= VariedRuns; seed++)
+        {
+            bool vary = seed > 0;
+            if (seed > 0) AutoPlayer.ReloadLevel(run);
+            RandomSource.SeedShared(seed);
+            run.ClearLogs();
+            var player = new AutoPlayer(run, new PlayVariation(seed, vary));
+            bool ok = play(player);
+            string where = $"{entry.Name} (seed {seed}{(vary ? ", varied" : "")})";
+            if (!ok)
+            {
+                failures.Add($"{where}: {player.Failure}");
+                continue;
+            }
+            var exception = run.LogsAtLeast(LogLevel.Exception).FirstOrDefault();
+            if (exception.Message != null) failures.Add($"{where}: exception logged: {exception.Message}");
+            if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
+        }
+        return failures;
+    }
+
+    [Fact]
+    public void EveryTableLevelIsWon()
+    {
+        var failures = PlayableLevels().SelectMany(e => PlayAll(e, p => p.PlayToWin())).ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     public static TheoryData<int, bool> Hands()
@@ -95,13 +117,7 @@ public class AutoPlayTests
     [Fact]
     public void TheFirstGroupOfEveryTableLevelReachesTheBowl()
     {
-        var failures = new List<string>();
-        foreach (var entry in PlayableLevels())
-        {
-            if (Play(entry, 1, vary: false, p => p.PlayFirstGroup()) is { } failure) failures.Add(failure);
-            for (int seed = 100; seed < 100 + VariedRuns; seed++)
-                if (Play(entry, seed, vary: true, p => p.PlayFirstGroup()) is { } varied) failures.Add(varied);
-        }
+        var failures = PlayableLevels().SelectMany(e => PlayAll(e, p => p.PlayFirstGroup())).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }
