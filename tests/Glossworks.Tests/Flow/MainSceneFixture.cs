@@ -12,10 +12,12 @@ internal sealed class MainSceneFixture : IDisposable
 {
     public HeadlessRunner Run { get; }
 
-    public MainSceneFixture(Action? before = null)
+    public MainSceneFixture(Action? before = null) : this(_ => before?.Invoke()) { }
+
+    public MainSceneFixture(Action<HeadlessRunner> before)
     {
         Run = new HeadlessRunner();
-        before?.Invoke();
+        before(Run);
         Run.World.SceneManager.LoadScene("MainScene");
         if (!Run.RunUntil(() => Level != null, 10f))
             throw new InvalidOperationException("the main scene brought up no level");
