@@ -42,9 +42,12 @@ internal sealed class MainSceneFixture : IDisposable
     }
 
     /// <summary>Taps the button at that path; fails when it is hidden or another target is topmost there.</summary>
-    public void Tap(string path)
+    public void Tap(string path) => Tap(Find(path), path);
+
+    public void Tap(Component button) => Tap(button.SceneObject, button.SceneObject.Name);
+
+    private void Tap(SceneObject obj, string path)
     {
-        var obj = Find(path);
         Assert.True(obj.ActiveInHierarchy, $"{path} is not shown");
         var rect = (RectTransform)obj.Transform;
         var at = rect.GetScreenBounds().Center;
