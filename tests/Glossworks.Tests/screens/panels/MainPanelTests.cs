@@ -206,4 +206,27 @@ public class MainPanelTests
         Assert.False(g.Find(Panel + "/StartButtonMakeOver").GetComponent<Button>()!.Interactable);
         Assert.Equal("MAKE OVER", g.Find(Panel + "/Card/ClientText").GetComponent<Label>()!.Text);
     }
+
+    [Theory]
+    [InlineData(1, "Background")]
+    [InlineData(4, "BackgroundBonus")]
+    [InlineData(6, "BackgroundSponsor")]
+    public void TheKitchenWallTakesTheKindsBackground(int entry, string material)
+    {
+        using var g = new MainSceneFixture(() => PlayerData.SelectedLevelIdx = entry);
+        var wall = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!.bg!.GetComponent<Renderer>()!;
+        Assert.Equal("Kitchen/Materials/" + material, wall.Material.Name);
+    }
+
+    [Fact]
+    public void AFrameOfThePanelAtRestAllocatesNothing()
+    {
+        using var g = new MainSceneFixture(() => PlayerData.SelectedLevelIdx = 1);
+        var main = g.Main;
+        for (int i = 0; i < 10; i++) main.CheckForCollectableSales();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) main.CheckForCollectableSales();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"1000 frames of the panel allocated {allocated} bytes");
+    }
 }
