@@ -215,7 +215,7 @@ public class MainPanelTests
     {
         using var g = new MainSceneFixture(() => PlayerData.SelectedLevelIdx = entry);
         var wall = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!.bg!.GetComponent<Renderer>()!;
-        Assert.Equal("Kitchen/Materials/" + material, wall.Material.Name);
+        Assert.Same(Resources.Load<Material>("Kitchen/Materials/" + material), wall.SharedMaterial);
     }
 
     [Fact]
