@@ -157,12 +157,7 @@ public sealed class AutoPlayer
                 bounds = now;
                 return still >= 3 && CanvasController.AnimationCount == 0;
             }, 5f)) return Fail("the start button did not come to rest");
-        Phase = PlayPhase.Tapping;
-        pointer.Press(bounds.Center);
-        Frame();
-        pointer.Release();
-        Frame();
-        Phase = PlayPhase.Waiting;
+        TapUi(bounds);
         return FramesUntil(() => Level.levelState != LevelState.None, maxSeconds) || Fail($"the start button did not start the level (playing {GameState.isPlaying}, level {CurrentLevel?.Name}, pressed at {bounds.Center})");
     }
 
@@ -216,7 +211,7 @@ public sealed class AutoPlayer
     }
 
     /// <summary>Start, then the first group: what the table handling reaches of a level.</summary>
-    public bool PlayFirstGroup(float maxSeconds = 60f) => PressStart() && PlayCurrentGroup(maxSeconds);
+    public bool PlayFirstGroup(float maxSeconds = 60f) => PressStart() && WaitForSpawnedGroup() && PlayCurrentGroup(maxSeconds);
 
     private static Ingredient? NextIngredient(Level level)
     {
@@ -352,7 +347,8 @@ public sealed class AutoPlayer
     /// <summary>From the start button to the game manager's win, every state played as a person would.</summary>
     public bool PlayToWin(float maxSeconds = 240f)
     {
-        if (!PressStart()) return false;
+        // A sponsor level starts at the press, with the camera still to glide: the first reach waits for the group at rest.
+        if (!PressStart() || !WaitForSpawnedGroup()) return false;
         float end = PlayedSeconds + maxSeconds;
         while (!GameState.didWinLevel)
         {
@@ -476,14 +472,19 @@ public sealed class AutoPlayer
         }
         if (free.Count == 0) return false;
         var chosen = free[Math.Min(free.Count - 1, (int)(Variation.AimFraction() / 0.6f * free.Count))];
-        var bounds = ((RectTransform)chosen.Transform).GetScreenBounds();
+        TapUi(((RectTransform)chosen.Transform).GetScreenBounds());
+        return true;
+    }
+
+    /// <summary>A press and a release a frame later on the middle of a control.</summary>
+    private void TapUi(Rect bounds)
+    {
         Phase = PlayPhase.Tapping;
         pointer.Press(bounds.Center);
         Frame();
         pointer.Release();
         Frame();
         Phase = PlayPhase.Waiting;
-        return true;
     }
 
     private static T? FindActive<T>() where T : Component
