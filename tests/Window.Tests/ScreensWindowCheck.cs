@@ -83,6 +83,7 @@ public class ScreensWindowCheck
         });
         for (int i = 0; i < 300 && h.Run(() => CanvasController.GetPanel<UI_Ingame>()!.GetComponentInChildren<UI_ProgressDots>()!.dots.Count) == 0; i++)
             h.Frames(2);
+        for (int i = 0; i < 300 && h.Run(() => GameManager.IsShowingInterstitial || Level.levelState != LevelState.AddIngredients); i++) h.Frames(2);
         h.Run(() => UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Tap, 0f));
         Settle(h);
         var hud = h.Capture("screens-hud");
@@ -111,9 +112,11 @@ public class ScreensWindowCheck
                 else popup.SelectContainer();
             });
             Settle(h);
+            for (int i = 0; i < 200 && !h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.IsActiveAndEnabled); i++) h.Frames(1);
+            Assert.True(h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.IsActiveAndEnabled), $"{page}: the selection popup shows; {string.Join(" | ", h.Runner.LogsAtLeast(LogLevel.Warning).TakeLast(5).Select(l => l.Message))}");
             var shot = h.Capture("screens-select-" + page);
             shots.Add(shot);
-            var header = h.Run(() => Bounds("Canvas/Popups/BonusLevelSelect/TopBar"));
+            var header = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_BonusLevelSelect>()!.topUIBG!.Transform).GetScreenBounds());
             Assert.True(Spread(shot, header) > 30, $"{page}: the header's caption shows");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
