@@ -84,10 +84,15 @@ public sealed class AutoPlayer
             throw new InvalidOperationException("the reloaded level did not bring up its start button");
     }
 
+    // A sponsor's card carries its own start, through the advert.
     private static SceneObject? StartButton()
     {
-        var b = SceneObject.Find("Canvas/Panels/Main/StartButton");
-        return b != null && b.ActiveInHierarchy ? b : null;
+        foreach (var path in new[] { "Canvas/Panels/Main/StartButton", "Canvas/Panels/Main/Card/SponsorLayout/StartButton" })
+        {
+            var b = SceneObject.Find(path);
+            if (b != null && b.ActiveInHierarchy) return b;
+        }
+        return null;
     }
 
     // ---- frames ---------------------------------------------------------------------------------------
