@@ -17,6 +17,7 @@ public static class Catalogue
             ("Lena", new Look("#f4cdb6", "#b5523a", HairStyle.Bun, "#d95b7b", "#e2ccff", "#efe3ff")),
         };
         foreach (var (name, look) in avatars) yield return ($"avatars/{name}", () => Portraits.Draw(look));
+        foreach (var (name, look) in avatars) yield return ($"faces/{name}", () => Faces.Draw(look));
 
         var clients = new (string, Look)[]
         {
@@ -30,6 +31,7 @@ public static class Catalogue
             ("Clara", new Look("#f6d3bd", "#9b6b4a", HairStyle.Ponytail, "#e0708e", "#ffc3a8", "#ffe6da")),
         };
         foreach (var (name, look) in clients) yield return ($"clients/{name}", () => Portraits.Draw(look));
+        foreach (var (name, look) in clients) yield return ($"faces/{name}", () => Faces.Draw(look));
 
         // Ingredients.
         yield return Icon("ingredients/Beeswax", c => Things.Block(c, "#f6d36b"));
@@ -121,6 +123,7 @@ public static class Catalogue
         yield return ("masks/BlushMask", () => Badges.Mask(MaskRegion.Cheeks));
         yield return ("masks/EyeShadowMask", () => Badges.Mask(MaskRegion.Eyes));
         yield return ("masks/FaceMask", () => Badges.Mask(MaskRegion.Face));
+        yield return ("masks/FaceRegions", Faces.Regions);
     }
 
     private static (string, Func<Picture>) Icon(string path, Action<Picture> draw, int size = 128) => (path, () =>

@@ -17,7 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string command = args.Length > 0 ? args[0] : "build";
-        var root = ContentLibrary.FindDefaultRoot();
+        var root = ToolRun.ContentRoot;
         switch (command)
         {
             case "build":
@@ -26,7 +26,7 @@ public static class Program
             case "capture":
                 return KitchenCapture.Run(args.Skip(1).ToArray());
             case "board":
-                return Board(root, args.Length > 1 ? args[1] : Path.Combine(CaptureFolder, "ui-board.png"));
+                return Board(root, args.Length > 1 ? args[1] : Path.Combine(ToolRun.CaptureFolder, "ui-board.png"));
             default:
                 Console.Error.WriteLine("usage: KitchenSet build | capture [--out DIR] [--markers A,B] [--no-stand-ins] [--backdrop] [--action STATE@SECONDS] [--game SECONDS] | board [FILE]");
                 return 2;
@@ -67,8 +67,4 @@ public static class Program
         Console.WriteLine($"{files.Count} pictures -> {output}");
         return 0;
     }
-
-    /// <summary>Pictures for a person to look at go beside the content folder, in "captures".</summary>
-    public static string CaptureFolder =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ContentLibrary.FindDefaultRoot()))!, "captures");
 }

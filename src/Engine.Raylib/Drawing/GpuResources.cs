@@ -288,9 +288,16 @@ public sealed class GpuResources : IDisposable
 
     private unsafe void UploadTexture(Texture2D texture, GpuTexture gpu)
     {
-        gpu.Version = texture.Version;
         var format = texture.Format == TextureFormat.RgbaFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
         bool same = gpu.Id != 0 && gpu.Width == texture.Width && gpu.Height == texture.Height && gpu.Format == texture.Format;
+        if (same && texture.TryGetChangedRect(gpu.Version, out int rx, out int ry, out int rw, out int rh))
+        {
+            UploadRect(texture, gpu, format, rx, ry, rw, rh);
+            return;
+        }
+        gpu.Version = texture.Version;
+        texture.MarkUploaded();
+        Interlocked.Add(ref bytesUploaded, (long)texture.Width * texture.Height * BytesPerPixel(texture.Format));
         if (!same) FreeTextureObjects(gpu);
         if (texture.Format == TextureFormat.RgbaFloat)
         {
@@ -312,6 +319,39 @@ public sealed class GpuResources : IDisposable
         gpu.Height = texture.Height;
         gpu.Format = texture.Format;
         if (!same) ApplySampling(texture, gpu);
+    }
+
+    // Rows of a changed rectangle, packed for the upload; kept so a stamp each frame allocates nothing.
+    private Color[] rectFloat = Array.Empty<Color>();
+    private Color32[] rect32 = Array.Empty<Color32>();
+    private long bytesUploaded;
+
+    /// <summary>Texture bytes sent to the GPU so far: a partial change counts only its rectangle.</summary>
+    public long TextureBytesUploaded => Interlocked.Read(ref bytesUploaded);
+
+    private static int BytesPerPixel(TextureFormat format) => format == TextureFormat.RgbaFloat ? 16 : 4;
+
+    private unsafe void UploadRect(Texture2D texture, GpuTexture gpu, PixelFormat format, int x, int y, int w, int h)
+    {
+        gpu.Version = texture.Version;
+        texture.MarkUploaded();
+        if (w <= 0 || h <= 0) return;
+        Interlocked.Add(ref bytesUploaded, (long)w * h * BytesPerPixel(texture.Format));
+        int stride = texture.Width;
+        if (texture.Format == TextureFormat.RgbaFloat)
+        {
+            if (rectFloat.Length < w * h) rectFloat = new Color[w * h];
+            var src = texture.StoredFloatPixels!;
+            for (int row = 0; row < h; row++) Array.Copy(src, (y + row) * stride + x, rectFloat, row * w, w);
+            fixed (Color* px = rectFloat) Rlgl.UpdateTexture(gpu.Id, x, y, w, h, format, px);
+        }
+        else
+        {
+            if (rect32.Length < w * h) rect32 = new Color32[w * h];
+            var src = texture.StoredPixels32;
+            for (int row = 0; row < h; row++) Array.Copy(src, (y + row) * stride + x, rect32, row * w, w);
+            fixed (Color32* px = rect32) Rlgl.UpdateTexture(gpu.Id, x, y, w, h, format, px);
+        }
     }
 
     private static void ApplySampling(Texture2D texture, GpuTexture gpu)
@@ -368,6 +408,7 @@ public sealed class GpuResources : IDisposable
         }
         // The CPU now matches the GPU; nothing needs uploading.
         gpu.Version = rt.Version;
+        rt.MarkUploaded();
     }
 
     private void FreeTexture(Texture2D texture)

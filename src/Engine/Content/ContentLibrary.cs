@@ -409,10 +409,9 @@ public sealed class ContentLibrary : IDisposable
         foreach (var asset in cache.Values)
             if (asset is Asset a && !a.IsDestroyed)
             {
-                a.IsDestroyed = true;
                 try
                 {
-                    a.OnDestroyed();
+                    a.ReleaseAsset();
                 }
                 catch (Exception e)
                 {

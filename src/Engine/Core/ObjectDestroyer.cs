@@ -66,10 +66,9 @@ internal sealed class ObjectDestroyer
                 DestroyComponent(c);
                 break;
             case Asset a:
-                a.IsDestroyed = true;
                 try
                 {
-                    a.OnDestroyed();
+                    a.ReleaseAsset();
                 }
                 catch (Exception e)
                 {

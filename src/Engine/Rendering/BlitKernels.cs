@@ -40,13 +40,27 @@ public static class BlitKernels
         lock (Kernels) return Kernels.ContainsKey(shaderName);
     }
 
-    internal static void Run(Texture2D source, RenderTexture target, Material? material)
+    internal static void Run(Texture2D source, RenderTexture target, Material? material) =>
+        Run(source, target, material, 0, 0, int.MaxValue, int.MaxValue, whole: true);
+
+    /// <summary>
+    /// Runs the kernel for the target pixels of one rectangle (from the lower left) and leaves the others as
+    /// they are; u and v still run across the whole target, so the result inside matches a whole blit.
+    /// </summary>
+    internal static void Run(Texture2D source, RenderTexture target, Material? material, int x, int y, int width, int height) =>
+        Run(source, target, material, x, y, width, height, whole: false);
+
+    private static void Run(Texture2D source, RenderTexture target, Material? material, int rx, int ry, int rw, int rh, bool whole)
     {
         if (!source.IsLive() || !target.IsLive())
         {
             Log.Error($"Blit from {Describe(source)} to {Describe(target)}: both textures must exist");
             return;
         }
+        int w = target.Width, h = target.Height;
+        int x0 = Math.Max(0, rx), y0 = Math.Max(0, ry);
+        int x1 = (int)Math.Min(w, (long)rx + rw), y1 = (int)Math.Min(h, (long)ry + rh);
+        if (x1 <= x0 || y1 <= y0) return;
         var kernel = Find(material?.Shader ?? CopyShader);
         BlitPixel pixel;
         try
@@ -62,16 +76,16 @@ public static class BlitKernels
         // A blit into its own source reads a snapshot, so no pixel sees one already written.
         var readFrom = ReferenceEquals(source, target) ? Snapshot(source) : source;
         var src = new BlitSource(readFrom);
-        int w = target.Width, h = target.Height;
-        var out32 = target.Format == TextureFormat.Rgba32 ? target.WritablePixels32() : null;
-        var outFloat = target.Format == TextureFormat.RgbaFloat ? target.WritableFloatPixels() : null;
+        // A partial blit keeps the pixels outside its rectangle, so they must be current first.
+        var out32 = target.Format == TextureFormat.Rgba32 ? (whole ? target.WritablePixels32() : target.Pixels32) : null;
+        var outFloat = target.Format == TextureFormat.RgbaFloat ? (whole ? target.WritableFloatPixels() : target.FloatPixels) : null;
         float iw = 1f / w, ih = 1f / h;
 
         void Row(int y)
         {
             float v = (y + 0.5f) * ih;
             int row = y * w;
-            for (int x = 0; x < w; x++)
+            for (int x = x0; x < x1; x++)
             {
                 var c = pixel(src, x, y, (x + 0.5f) * iw, v);
                 if (out32 != null) out32[row + x] = c.ToColor32();
@@ -81,16 +95,17 @@ public static class BlitKernels
 
         try
         {
-            if (w * h >= ParallelPixelThreshold) Parallel.For(0, h, Row);
+            if ((x1 - x0) * (y1 - y0) >= ParallelPixelThreshold) Parallel.For(y0, y1, Row);
             else
-                for (int y = 0; y < h; y++) Row(y);
+                for (int y = y0; y < y1; y++) Row(y);
         }
         catch (Exception e)
         {
             var inner = e is AggregateException { InnerExceptions.Count: > 0 } a ? a.InnerExceptions[0] : e;
             Log.Exception(inner, $"blit kernel of '{material?.Shader}'");
         }
-        target.Apply();
+        if (whole) target.Apply();
+        else target.Apply(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static BlitKernel Find(string shader)

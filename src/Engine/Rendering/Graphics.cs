@@ -43,4 +43,11 @@ public static class Graphics
     /// </summary>
     public static void Blit(Texture2D source, RenderTexture target, Material? material = null) =>
         BlitKernels.Run(source, target, material);
+
+    /// <summary>
+    /// The same blit for the target pixels of one rectangle (pixels from the lower left, clipped to the
+    /// target) only: the rest of the target keeps its pixels, the cost and the upload are the rectangle's.
+    /// </summary>
+    public static void Blit(Texture2D source, RenderTexture target, Material? material, int x, int y, int width, int height) =>
+        BlitKernels.Run(source, target, material, x, y, width, height);
 }

@@ -276,6 +276,22 @@ public static class MeshGenerators
     /// Collects vertices and triangles. Every triangle is wound so that it faces the way its vertex normals
     /// point, which keeps winding right without each generator working it out.
     /// </summary>
+    /// <summary>
+    /// UVs of the vertices projected on the x-y plane (or, with <paramref name="top"/>, the x-z plane), with
+    /// <paramref name="min"/> at (0, 0) and <paramref name="max"/> at (1, 1).
+    /// </summary>
+    public static Vector2[] ProjectUV(Vector3[] vertices, bool top, Vector2 min, Vector2 max)
+    {
+        var uv = new Vector2[vertices.Length];
+        var size = max - min;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = vertices[i];
+            uv[i] = (new Vector2(p.X, top ? p.Z : p.Y) - min) / size;
+        }
+        return uv;
+    }
+
     private sealed class Builder
     {
         private readonly List<Vector3> positions = new();

@@ -200,7 +200,9 @@ internal static class RenderingLoaders
         }
         ContentBinder.Bind(recipe, root, "$", ctx, new HashSet<string> { "generator" });
         var mesh = recipe.Build(ctx);
-        if (mesh != null) mesh.Name = Path.GetFileName(r.ResourcePath);
+        if (mesh == null) return null;
+        mesh.Name = Path.GetFileName(r.ResourcePath);
+        recipe.uvProjection?.Apply(mesh, ctx);
         return mesh;
     }
 }
@@ -233,7 +235,34 @@ internal static class MeshRecipes
 
     internal abstract class Recipe
     {
+        /// <summary>Optional for every generator: the UVs replaced by a flat projection.</summary>
+        public UvProjection? uvProjection;
+
         public abstract Mesh? Build(BindContext ctx);
+    }
+
+    /// <summary>
+    /// UVs from the vertex positions on a plane ("xy" seen from the front, "xz" from above): <c>min</c> maps to
+    /// (0, 0) and <c>max</c> to (1, 1), so a picture can be laid over a face or a surface as drawn; a min above
+    /// its max mirrors that axis.
+    /// </summary>
+    internal sealed class UvProjection
+    {
+        public string plane = "xy";
+        public Vector2 min = Vector2.Zero;
+        public Vector2 max = Vector2.One;
+
+        public void Apply(Mesh mesh, BindContext ctx)
+        {
+            bool top = plane == "xz";
+            if (!top && plane != "xy") ctx.Warning("$.uvProjection.plane", $"'{plane}' is not a plane (xy, xz); using xy");
+            if (min.X == max.X || min.Y == max.Y)
+            {
+                ctx.Error("$.uvProjection", "min and max must differ on both axes; the generator's UVs are kept");
+                return;
+            }
+            mesh.UV = MeshGenerators.ProjectUV(mesh.Vertices, top, min, max);
+        }
     }
 
     private sealed class BoxRecipe : Recipe

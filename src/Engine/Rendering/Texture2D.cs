@@ -185,7 +185,58 @@ public class Texture2D : Asset
     }
 
     /// <summary>Marks the pixels changed, for the window to upload.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        uploadBase = -1;
+    }
+
+    /// <summary>
+    /// Marks only a rectangle (pixels from the lower left) changed: the window then re-sends that part
+    /// alone, so a small edit of a large texture costs what it covers.
+    /// </summary>
+    public void Apply(int x, int y, int width, int height)
+    {
+        int x1 = Math.Min(Width, x + width), y1 = Math.Min(Height, y + height);
+        x = Math.Max(0, x);
+        y = Math.Max(0, y);
+        if (x1 <= x || y1 <= y) return;
+        Version++;
+        if (uploadBase < 0) return;
+        if (changedX1 <= changedX0)
+        {
+            (changedX0, changedY0, changedX1, changedY1) = (x, y, x1, y1);
+            return;
+        }
+        changedX0 = Math.Min(changedX0, x);
+        changedY0 = Math.Min(changedY0, y);
+        changedX1 = Math.Max(changedX1, x1);
+        changedY1 = Math.Max(changedY1, y1);
+    }
+
+    // What changed since the version the window last took: everything (uploadBase −1) or one rectangle.
+    private int uploadBase = -1;
+    private int changedX0, changedY0, changedX1, changedY1;
+
+    /// <summary>
+    /// The rectangle that changed since the GPU copy of version <paramref name="gpuVersion"/>; false when the
+    /// whole texture must go (that copy is older than the rectangle's start, or a whole change is pending).
+    /// </summary>
+    internal bool TryGetChangedRect(int gpuVersion, out int x, out int y, out int width, out int height)
+    {
+        x = changedX0;
+        y = changedY0;
+        width = changedX1 - changedX0;
+        height = changedY1 - changedY0;
+        return uploadBase >= 0 && gpuVersion == uploadBase;
+    }
+
+    /// <summary>The window holds the current pixels: later rectangles build on this version.</summary>
+    internal void MarkUploaded()
+    {
+        uploadBase = Version;
+        changedX0 = changedY0 = changedX1 = changedY1 = 0;
+    }
 
     /// <summary>
     /// Copies a rectangle (pixels from the lower left) of the active render texture, or of the screen when

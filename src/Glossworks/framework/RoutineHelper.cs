@@ -91,8 +91,9 @@ public sealed class RoutineHelper : SingletonCreate<RoutineHelper>
     }
 
     // ---- the routines -----------------------------------------------------------------------------
+    // Public so that an object whose sequence must end with it can run the same steps on itself.
 
-    private static IEnumerator LerpSteps(float duration, AnimationCurve? curve, Action<float>? update, Action? completion,
+    public static IEnumerator LerpSteps(float duration, AnimationCurve? curve, Action<float>? update, Action? completion,
         bool unscaledTime, bool fixedUpdate)
     {
         float start = GetCurrentTime(unscaledTime, fixedUpdate);
@@ -109,7 +110,7 @@ public sealed class RoutineHelper : SingletonCreate<RoutineHelper>
         completion?.Invoke();
     }
 
-    private static IEnumerator Delayed(float delay, Action? delayedCall, bool unscaledTime)
+    public static IEnumerator Delayed(float delay, Action? delayedCall, bool unscaledTime)
     {
         yield return unscaledTime ? Wait.RealSeconds(delay) : Wait.Seconds(delay);
         delayedCall?.Invoke();

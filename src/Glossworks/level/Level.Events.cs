@@ -10,7 +10,9 @@ public partial class Level
     static Level() => RunReset.Register(() =>
     {
         _levelState = LevelState.None;
+        _IsGamePaused = false;
         snappedToControllerOnStart = false;
+        mixingCompleted = false;
         OnLevelStateChanged = null;
         OnStartedNewIngredientGroup = null;
         OnCompletedNewIngredient = null;
@@ -37,28 +39,32 @@ public partial class Level
     /// <summary>(old state, new state).</summary>
     public static event Action<LevelState, LevelState>? OnLevelStateChanged;
 
-    // Nothing raises these yet: the state machine that does comes with the level's behaviour.
-#pragma warning disable CS0414
     public static event Action? OnStartedNewIngredientGroup;
     public static event Action<Ingredient>? OnCompletedNewIngredient;
     public static event Action? OnCompletedCurrentIngredientGroup;
     public static event Action? OnStartedMixing;
 
     /// <summary>(value, normalized progress).</summary>
+#pragma warning disable CS0414 // raised by the mixing step
     public static event Action<float, float>? OnMixingProgress;
+#pragma warning restore CS0414
 
     public static event Action? OnMixingComplete;
     public static event Action? OnStartedApplyMakeup;
     public static event Action? OnCompletedApplyMakeup;
-#pragma warning restore CS0414
 
     /// <summary>
     /// Between levels: the state goes back to <see cref="LevelState.None"/> without raising anything and the
-    /// state-change listeners are dropped; the other events keep theirs.
+    /// state-change listeners are dropped; the other events keep theirs. The pause and the mixing flags go back
+    /// too, so a level left mid-trip or mid-choice does not pause or drive the next.
     /// </summary>
     public static void ClearEvents()
     {
         _levelState = LevelState.None;
         OnLevelStateChanged = null;
+        _IsGamePaused = false;
+        snappedToControllerOnStart = false;
+        mixingCompleted = false;
+        Ingredient.ForgetUnparentedPts();
     }
 }

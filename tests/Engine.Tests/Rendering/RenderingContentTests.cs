@@ -113,4 +113,26 @@ public class RenderingContentTests : IDisposable
         var r = copy.GetComponent<MeshRenderer>()!;
         Assert.Equal(("Glass", 2), (r.SharedMaterial!.Name, r.SortingOrder));
     }
+
+    [Fact]
+    public void AUvProjectionLaysAPictureOverTheShapeAsSeenFromThePlane()
+    {
+        // Seen from the front of a face turned to the camera: x runs right to left, so min x is the larger.
+        content.Write("Meshes/Face.mesh.json", """{ "generator": "sphere", "radius": 2, "uvProjection": { "plane": "xy", "min": [2, -2], "max": [-2, 2] } }""")
+            .Write("Meshes/Pool.mesh.json", """{ "generator": "cylinder", "radius": 1, "height": 0.2, "uvProjection": { "plane": "xz", "min": [-1, -1], "max": [1, 1] } }""")
+            .Write("Meshes/Flat.mesh.json", """{ "generator": "box", "uvProjection": { "min": [1, 0], "max": [1, 1] } }""");
+        var face = Run.World.Content.Load<Mesh>("Meshes/Face")!;
+        for (int i = 0; i < face.VertexCount; i++)
+        {
+            var p = face.Vertices[i];
+            Assert.Equal((2 - p.X) / 4, face.UV[i].X, 4);
+            Assert.Equal((p.Y + 2) / 4, face.UV[i].Y, 4);
+        }
+        var pool = Run.World.Content.Load<Mesh>("Meshes/Pool")!;
+        Assert.All(pool.UV, uv => Assert.InRange(uv.X, -1e-4f, 1.0001f));
+        Assert.Contains(pool.UV, uv => Vector2.Distance(uv, new Vector2(0.5f, 0.5f)) < 1e-4f); // the cap's centre
+        var flat = Run.World.Content.Load<Mesh>("Meshes/Flat")!;
+        Assert.DoesNotContain(flat.UV, uv => float.IsNaN(uv.X) || float.IsInfinity(uv.X));
+        Assert.Contains(Run.LogsAtLeast(LogLevel.Error), l => l.Message.StartsWith("Meshes/Flat.mesh.json: $.uvProjection:"));
+    }
 }

@@ -109,11 +109,11 @@ public class GameFlowTests
         int last = -1;
         using var g = new GameFixture(before: _ =>
         {
-            PlayerData.SelectedLevelIdx = 11;
+            PlayerData.SelectedLevelIdx = 18;
             PlayerData.TotalLevelIdx = 40;
         });
         last = LevelAssets.GetAmountOfLevels() - 1;
-        Assert.Equal(11, last);
+        Assert.Equal(18, last);
         int xp = g.Level.clientRequestInfo.experienceGain;
         var kind = GameManager.KindOf(g.Level);
         g.Manager.NextLevel();

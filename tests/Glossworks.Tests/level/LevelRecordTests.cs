@@ -16,9 +16,12 @@ public class LevelRecordTests : IDisposable
         content.Dispose();
     }
 
+    // Inactive, so the level's creation step (which completes the records) does not run.
     private static Level LevelWith(params bool[] groupWithNext)
     {
-        var level = new SceneObject("Level").AddComponent<Level>();
+        var obj = new SceneObject("Level");
+        obj.SetActive(false);
+        var level = obj.AddComponent<Level>();
         for (int i = 0; i < groupWithNext.Length; i++)
             level.ingredientSetups.Add(new Level.IngredientSetup { ingredientType = "I" + i, groupWithNextIngredient = groupWithNext[i] });
         return level;

@@ -43,6 +43,17 @@ public sealed class Picture
         return this;
     }
 
+    /// <summary>Writes the colour as it is (alpha included, no blending) inside the shape: for data maps.</summary>
+    public Picture Replace(Shape shape, Color c)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(shape.Min.X)), y0 = Math.Max(0, (int)MathF.Floor(shape.Min.Y));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(shape.Max.X)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(shape.Max.Y));
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (shape.Distance(new Vector2(x + 0.5f, y + 0.5f)) < 0) px[y * Width + x] = c;
+        return this;
+    }
+
     public Picture Fill(Shape shape, string hex, float soft = 1f, float opacity = 1f) => Fill(shape, Paints.Solid(hex), soft, opacity);
 
     public Picture Fill(Shape shape, Color c, float soft = 1f, float opacity = 1f) => Fill(shape, Paints.Solid(c), soft, opacity);

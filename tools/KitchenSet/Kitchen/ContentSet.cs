@@ -4,14 +4,23 @@ namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>
 /// Collects the meshes and materials a template uses, by name, and writes each as its own content file
-/// (<c>Kitchen/Meshes/NAME.mesh.json</c>, <c>Kitchen/Materials/NAME.material.json</c>).
+/// (<c>FOLDER/Meshes/NAME.mesh.json</c>, <c>FOLDER/Materials/NAME.material.json</c>; the kitchen's by default).
 /// </summary>
 public sealed class ContentSet
 {
     private readonly Dictionary<string, Json.Obj> meshes = new();
     private readonly Dictionary<string, Json.Obj> materials = new();
 
-    public const string MeshFolder = "Kitchen/Meshes", MaterialFolder = "Kitchen/Materials", TextureFolder = "Kitchen/Textures";
+    public const string TextureFolder = "Kitchen/Textures";
+
+    public ContentSet(string folder = "Kitchen")
+    {
+        MeshFolder = folder + "/Meshes";
+        MaterialFolder = folder + "/Materials";
+    }
+
+    public string MeshFolder { get; }
+    public string MaterialFolder { get; }
 
     public string Mesh(string name, Json.Obj recipe)
     {
@@ -50,6 +59,13 @@ public sealed class ContentSet
     public string Lathe(string name, int segments, params Vector2[] profile) =>
         Mesh(name, new Json.Obj { { "generator", "lathe" }, { "segments", segments }, { "profile", profile.ToList() } });
 
+    /// <summary>Any generator's recipe with its UVs projected on a plane ("xy" or "xz"), min at (0, 0) and max at (1, 1).</summary>
+    public string Projected(string name, Json.Obj recipe, string plane, Vector2 min, Vector2 max)
+    {
+        recipe["uvProjection"] = new Json.Obj { { "plane", plane }, { "min", min }, { "max", max } };
+        return Mesh(name, recipe);
+    }
+
     /// <summary>A lit ("Standard") material; <paramref name="texture"/> names a picture under Kitchen/Textures.</summary>
     public string Lit(string name, string color, float gloss = 0.25f, float metallic = 0f, string? texture = null, bool glitter = false)
     {
@@ -65,15 +81,18 @@ public sealed class ContentSet
             floats["_GlitterDensity"] = 6f;
         }
         m["floats"] = floats;
-        if (texture != null) m["textures"] = new Json.Obj { { "_BaseMap", $"{TextureFolder}/{texture}" } };
+        if (texture != null) m["textures"] = new Json.Obj { { "_BaseMap", TexturePath(texture) } };
         return Material(name, m);
     }
+
+    /// <summary>A picture of the kitchen by its name, or any picture by its content path.</summary>
+    private static string TexturePath(string texture) => texture.Contains('/') ? texture : $"{TextureFolder}/{texture}";
 
     /// <summary>An unlit material (pictures seen as they are: the sky, glowing lamps).</summary>
     public string Unlit(string name, string color, string? texture = null)
     {
         var m = new Json.Obj { { "shader", "Unlit" }, { "colors", new Json.Obj { { "_BaseColor", color } } } };
-        if (texture != null) m["textures"] = new Json.Obj { { "_BaseMap", $"{TextureFolder}/{texture}" } };
+        if (texture != null) m["textures"] = new Json.Obj { { "_BaseMap", TexturePath(texture) } };
         return Material(name, m);
     }
 

@@ -13,27 +13,15 @@ public static class KitchenCapture
 {
     public static int Run(string[] args)
     {
-        string outDir = Arg(args, "--out") ?? Program.CaptureFolder;
+        string outDir = Arg(args, "--out") ?? ToolRun.CaptureFolder;
         var only = Arg(args, "--markers")?.Split(',', StringSplitOptions.RemoveEmptyEntries);
         bool standIns = !args.Contains("--no-stand-ins");
         string? action = Arg(args, "--action"); // e.g. PutIn@1.2: plays the microwave state and waits that long
-        if (!GameWindow.DisplayAvailable)
-        {
-            Console.Error.WriteLine("no display: run under xvfb-run -a");
-            return 3;
-        }
-        Directory.CreateDirectory(outDir);
-        int problems = 0;
-        Log.MessageLogged += e =>
-        {
-            if (e.Level < LogLevel.Warning) return;
-            problems++;
-            Console.WriteLine($"  log {e.Level}: {e.Message}");
-        };
+        if (!ToolRun.PrepareCapture(outDir, out var problems)) return 3;
         using var world = new World();
         using var window = GameWindow.Open(new WindowOptions { Title = "Kitchen capture", Resizable = false, Antialiasing = true });
         window.Attach(world);
-        if (Arg(args, "--game") is { } gameSeconds) return CaptureGame(world, window, float.Parse(gameSeconds, System.Globalization.CultureInfo.InvariantCulture), outDir, () => problems);
+        if (Arg(args, "--game") is { } gameSeconds) return CaptureGame(world, window, float.Parse(gameSeconds, System.Globalization.CultureInfo.InvariantCulture), outDir, problems);
 
         var kitchen = SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/Kitchen")!);
         var markers = SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/CameraMarkers")!);
@@ -78,8 +66,8 @@ public static class KitchenCapture
         }
         for (int sheet = 0; sheet * 8 < shots.Count; sheet++)
             PngCodec.TryWriteFile(Sheet(shots.Skip(sheet * 8).Take(8).ToList()), Path.Combine(outDir, $"sheet{sheet + 1}.png"));
-        Console.WriteLine(problems == 0 ? "no warnings or errors logged" : $"{problems} warnings or errors logged");
-        return problems == 0 ? 0 : 1;
+        Console.WriteLine(problems() == 0 ? "no warnings or errors logged" : $"{problems()} warnings or errors logged");
+        return problems() == 0 ? 0 : 1;
     }
 
     /// <summary>Runs the game's own scenes from the first for that many seconds and saves what the window shows.</summary>
@@ -114,9 +102,5 @@ public static class KitchenCapture
         return sheet;
     }
 
-    private static string? Arg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
+    private static string? Arg(string[] args, string name) => ToolRun.Arg(args, name);
 }

@@ -1,19 +1,153 @@
+using System.Numerics;
 using Glossworks.Engine;
 
 namespace Glossworks;
 
 /// <summary>
-/// The component of every product container template. For now it carries what the catalogue and the selection
-/// reads: the products it suits and its picture. The pour and fill come with the container's behaviour.
+/// The product container the finished mixture is poured into: its content rises and takes the look of the
+/// pour stream, the lid comes off when the bowl arrives and stays on the table when the container travels to
+/// the face. Its parts ("BowlPivot", "FluidJar", "Lid") are found by name or made.
 /// </summary>
 public class IngredientContainer : CustomBehaviour
 {
+    public const float EmptyUntilProgress = 0.25f;
+    public static readonly Vector3 DefaultBowlPivot = new(0f, 0f, 6.41f);
+
+    /// <summary>Where the level hangs the bowl for the pour.</summary>
+    public Transform? bowlPivot;
+
+    /// <summary>The product inside, shown from the first drop of the pour.</summary>
+    public Renderer? contentRenderer;
+
+    public Transform? lid;
+
+    /// <summary>With <see cref="MoveAxis.Z"/> the drag's screen height moves the bowl in depth.</summary>
+    public MoveAxis moveAxis;
+
+    /// <summary>(min, max) of the bowl's x offset from the container slot while it is not held at the pour point.</summary>
+    public Vector2 xMoveLimits = new(-1f, 1f);
+
+    public Vector2 zMoveLimits = new(-4f, 4f);
+
+    /// <summary>The pour point from the slot: (x, y, 0) for a <see cref="MoveAxis.Y"/> container, (x, 0, y) for <see cref="MoveAxis.Z"/>.</summary>
+    public Vector2 pourPos = new(0f, 2f);
+
+    /// <summary>The content's local height when empty (x) and full (y).</summary>
+    public Vector2 fluidLevels;
+
+    public AnimationCurve? fluidScaleCurve = AnimationCurve.Constant(0f, 1f, 1f);
+    public float fluidMaxScale = 1f;
+
     /// <summary>The container's picture in the selection popup.</summary>
     public Sprite? selectIcon;
 
     /// <summary>The products this container suits; the catalogue offers only matching containers.</summary>
     public List<MakeupApplicationType> compatibleApplicationTypes = new();
 
-    /// <summary>The container's parts are rebuilt by the container's behaviour, which is not here yet.</summary>
-    public override void OnValueChanged() { }
+    public float previewFluidProgress;
+
+    [NonSerialized] public Animator? anim;
+
+    // The content's own material for the whole pour; made at the first pour frame.
+    private Material? contentMaterial;
+
+    protected override void OnCreate()
+    {
+        OnValueChanged();
+        anim = GetComponent<Animator>();
+        SetFluidLevel(0f);
+        contentRenderer?.SceneObject.SetActive(false);
+    }
+
+    public override void OnValueChanged()
+    {
+        foreach (var child in Transform.Children)
+        {
+            var o = child.SceneObject;
+            if (o.Name.Contains("Lid", StringComparison.Ordinal)) o.Name = "Lid";
+            if (o.Name.Contains("Container", StringComparison.Ordinal)) o.Name = "Container";
+        }
+        if (!bowlPivot.IsLive())
+        {
+            bowlPivot = Transform.Find("BowlPivot");
+            if (bowlPivot == null)
+            {
+                Log.Warning($"Container '{Name}': no \"BowlPivot\"; one is made at {DefaultBowlPivot}");
+                var pivot = new SceneObject("BowlPivot");
+                pivot.Transform.SetParent(Transform, false);
+                pivot.Transform.LocalPosition = DefaultBowlPivot;
+                bowlPivot = pivot.Transform;
+            }
+        }
+        if (!contentRenderer.IsLive())
+        {
+            contentRenderer = Transform.Find("FluidJar")?.SceneObject.GetComponent<Renderer>();
+            if (contentRenderer == null) contentRenderer = MakeContentFromCatalogue();
+        }
+        if (contentRenderer != null) contentRenderer.SceneObject.Name = "FluidJar";
+        if (IsTemplate) SetFluidLevel(previewFluidProgress);
+        lid = Transform.Find("Lid");
+        if (lid == null) Log.Warning($"Container '{Name}': no \"Lid\"; the container has no lid to take off");
+    }
+
+    private Renderer? MakeContentFromCatalogue()
+    {
+        var template = MeshAssets.Instance?.contentFluidJar;
+        if (!template.IsLive())
+        {
+            Log.Warning($"Container '{Name}': no \"FluidJar\" and no catalogue content to make one; the pour shows no content");
+            return null;
+        }
+        Log.Warning($"Container '{Name}': no \"FluidJar\"; the catalogue's content is used");
+        var copy = EngineObject.Instantiate(template!.SceneObject, Transform.Position, Quaternion.Identity);
+        copy.Transform.SetParent(Transform, keepWorldPose: true);
+        return copy.GetComponent<Renderer>();
+    }
+
+    /// <summary>Places and scales the content for a fill of 0..1; shows it from the first trace, never hides it.</summary>
+    public void SetFluidLevel(float progress)
+    {
+        if (!contentRenderer.IsLive()) return;
+        var content = contentRenderer!.SceneObject;
+        if (progress > 0.00001f) content.SetActive(true);
+        float t = Math.Clamp(float.IsFinite(progress) ? progress : 0f, 0f, 1f);
+        content.Transform.LocalPosition = Vector3.UnitY * MathUtil.Lerp(fluidLevels.X, fluidLevels.Y, t);
+        float scale = (fluidScaleCurve?.Evaluate(t) ?? 1f) * fluidMaxScale;
+        content.Transform.LocalScale = new Vector3(scale);
+    }
+
+    /// <summary>Each pour frame: the content rises (empty for the first quarter) and takes the stream's look.</summary>
+    public void FillOverMaterial(Material? contentMat, float fillProgress)
+    {
+        SetFluidLevel(MathUtil.InverseLerp(EmptyUntilProgress, 1f, fillProgress));
+        if (contentMat == null || !contentRenderer.IsLive()) return;
+        if (contentMaterial == null)
+        {
+            contentMaterial = new Material(contentMat) { Name = contentMat.Name + " (Pour)" };
+            contentRenderer!.Material = contentMaterial;
+        }
+        contentMaterial.Shader = contentMat.Shader;
+        contentMaterial.RenderQueue = contentMat.RenderQueue;
+        contentMaterial.CopyPropertiesFrom(contentMat);
+        var face = GameManager.Instance?.gameController?.currentLevel?.face;
+        var first = face != null && face.faceRenderers.Count > 0 ? face.faceRenderers[0].OrNull() : null;
+        // A face without renderers (a makeover client) has nowhere to sparkle.
+        first?.Material.SetColor("_SparkleColor", contentMaterial.GetColor("_SparkleColor"));
+    }
+
+    public void RemoveLid() => anim?.Play("RemoveLid");
+
+    /// <summary>The lid stays on the table when the container goes to the face.</summary>
+    public void LeaveLid()
+    {
+        if (!lid.IsLive()) return;
+        var levelObject = GameManager.Instance?.gameController?.currentLevel?.SceneObject;
+        lid!.SetParent(levelObject?.Transform, keepWorldPose: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (contentMaterial != null) EngineObject.DestroyNow(contentMaterial);
+        contentMaterial = null;
+    }
 }

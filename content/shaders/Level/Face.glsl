@@ -1,0 +1,103 @@
+// The avatar's face. "_BeforeTex" is the bare look; the product ("_AfterTex" x "_AfterColor") covers it where
+// "_MaskTex" marks the product's region (its red channel), as far as "_Progress" has risen (the pose clip
+// raises it) or wherever "_Splat" is painted (red). With "_UseGlitter" above 0.5 the product twinkles in
+// "_SparkleColor" where "_GlitterMaskTex" allows. Soft light as on the standard surface.
+//
+// The material's values are read in the vertex stage and handed on "flat" (see Standard.glsl for why).
+
+#ifdef VERTEX
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec4 _AfterColor = vec4(1.0);
+uniform vec4 _SparkleColor = vec4(1.0);
+uniform float _UseGlitter = 0.0;
+uniform float _Progress = 0.0;
+
+flat out vec4 afterColor;
+flat out vec4 sparkleColor;
+flat out vec2 state;   // progress, glitter
+out vec3 worldPos;
+out vec3 worldNormal;
+out vec3 objectPos;
+out vec2 uv;
+
+void main()
+{
+    worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    worldNormal = mat3(matNormal) * vertexNormal;
+    objectPos = vertexPosition;
+    uv = vertexTexCoord;
+    afterColor = _AfterColor;
+    sparkleColor = _SparkleColor;
+    state = vec2(clamp(_Progress, 0.0, 1.0), _UseGlitter);
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+#endif
+
+#ifdef FRAGMENT
+in vec3 worldPos;
+in vec3 worldNormal;
+in vec3 objectPos;
+in vec2 uv;
+flat in vec4 afterColor;
+flat in vec4 sparkleColor;
+flat in vec2 state;
+
+uniform sampler2D _BeforeTex;
+uniform sampler2D _AfterTex;
+uniform sampler2D _MaskTex;
+uniform sampler2D _GlitterMaskTex;
+uniform sampler2D _Splat;
+uniform vec3 _LightDirection;
+uniform vec4 _LightColor;
+uniform vec4 _AmbientColor;
+uniform vec3 _CameraPosition;
+uniform float _Time;
+
+out vec4 finalColor;
+
+float hash(vec3 p)
+{
+    p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+    p *= 17.0;
+    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+}
+
+void main()
+{
+    vec3 before = texture(_BeforeTex, uv).rgb;
+    vec3 product = texture(_AfterTex, uv).rgb * afterColor.rgb;
+    float region = texture(_MaskTex, uv).r;
+    float painted = clamp(texture(_Splat, uv).r, 0.0, 1.0);
+    float cover = region * max(state.x, painted);
+    vec3 albedo = mix(before, product, cover * 0.9);
+
+    vec3 toEye = normalize(_CameraPosition - worldPos);
+    vec3 n = worldNormal;
+    float len = length(n);
+    n = len > 1e-4 ? n / len : toEye;
+    if (dot(n, toEye) < 0.0) n = -n;
+    vec3 toLight = -normalize(_LightDirection);
+    float ndl = dot(n, toLight);
+    float diffuse = mix(max(ndl, 0.0), ndl * 0.5 + 0.5, 0.6);
+    vec3 halfway = normalize(toLight + toEye);
+    float highlight = pow(max(dot(n, halfway), 0.0), 24.0) * 0.25 * cover;
+    vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) + _LightColor.rgb * highlight;
+
+    if (state.y > 0.5 && cover > 0.05)
+    {
+        float allowed = texture(_GlitterMaskTex, uv).r;
+        vec3 cell = floor(objectPos * 40.0);
+        float seed = hash(cell);
+        float twinkle = 0.55 + 0.45 * sin(_Time * 3.0 + seed * 40.0);
+        lit += sparkleColor.rgb * step(0.8, seed) * twinkle * cover * allowed * 0.8;
+    }
+
+    finalColor = vec4(lit, 1.0);
+}
+#endif

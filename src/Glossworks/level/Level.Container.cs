@@ -1,0 +1,316 @@
+using System.Collections;
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+public partial class Level
+{
+    public const float PourRatePerSecond = 0.25f;
+    public const float BowlFollowRate = 25f;
+    public const float ApplyMakeupWinDelay = 4.8f;
+    public const float PourHapticInterval = 0.25f;
+
+    /// <summary>The bowl hangs on the container's pivot; the pour input waits for it.</summary>
+    [NonSerialized] public bool movedBowlToContainer;
+
+    /// <summary>A press started in the pour stage and has not been released since.</summary>
+    [NonSerialized] public bool clickedContainer;
+
+    [NonSerialized] public Vector3 lastContainerInputPos;
+
+    /// <summary>The bowl reached the pour point; the pour then runs every frame without input.</summary>
+    [NonSerialized] public bool lockToPourPos;
+
+    [NonSerialized] public float fillOverToContainerProgress;
+    [NonSerialized] public Routine? bowlPourHapticRoutine;
+    [NonSerialized] public AudioSourceCtrl? audioPourIntoApplicationContainer;
+    [NonSerialized] public AudioSourceCtrl? audioRumbling;
+    [NonSerialized] public AudioSourceCtrl? audioReaction;
+
+    /// <summary>The application has started: the pose runs once per level.</summary>
+    [NonSerialized] public bool applyMakeupComplete;
+
+    private float applyMakeupEnteredAt = -1f;
+
+    // ---- the choice and the way to the container --------------------------------------------------
+
+    public void TryPlayerSelectsContainer()
+    {
+        if (!playerSelectsContainer)
+        {
+            GoToContainer();
+            return;
+        }
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>();
+        if (popup == null)
+        {
+            Log.Warning($"Level {LevelLabel}: no selection popup to choose the container; the level's own container '{containerName}' is used");
+            GoToContainer();
+            return;
+        }
+        popup.SelectContainer();
+    }
+
+    /// <summary>After the choice: the camera and the bowl go to the container; input resumes 2 s later.</summary>
+    public void GoToContainer()
+    {
+        if (!container.IsLive() && !string.IsNullOrEmpty(containerName) && ingredientContainerPosition.IsLive()) SetContainer(containerName);
+        After(2f, () => IsGamePaused = false);
+        CameraPositionController.SetCameraPosition(CameraPositions.Container, 0f, false);
+        MoveBowlToContainer(2f);
+    }
+
+    public void MoveBowlToContainer(float duration)
+    {
+        movedBowlToContainer = false;
+        if (!bowl.IsLive() || !container.IsLive())
+        {
+            Log.Error($"Level {LevelLabel}: no {(bowl.IsLive() ? "container" : "bowl")} to pour with");
+            return;
+        }
+        container!.RemoveLid();
+        bowl!.AddStirToolNoStirring();
+        bowl.PrepFillContainer();
+        var pivot = container.bowlPivot;
+        var target = pivot.IsLive() ? new Vector3(pivot!.Position.X, pivot.Position.Y, 0f) : bowl.Transform.Position;
+        var from = ingredientBowlPosition.IsLive() ? ingredientBowlPosition!.Position : bowl.Transform.Position;
+        StartRoutine(GlideBowl(from, target, duration, () =>
+        {
+            var now = container.IsLive() ? container!.bowlPivot : null;
+            if (now.IsLive()) bowl.Transform.SetParent(now, keepWorldPose: true);
+            movedBowlToContainer = true;
+            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+        }));
+    }
+
+    /// <summary>The pointer on the plane z = planeDepth; for a <see cref="MoveAxis.Z"/> container screen-up becomes depth.</summary>
+    public bool PlaneRaycast(out Vector3 p, float planeDepth)
+    {
+        p = default;
+        var camera = cam.IsLive() ? cam : Camera.Main;
+        if (camera == null) return false;
+        var ray = camera.ScreenPointToRay(new Vector3(Input.PointerPosition, 0f));
+        if (!RayCastUtil.ZPlaneRaycast(ray, out var hit, planeDepth)) return false;
+        p = container.IsLive() && container!.moveAxis == MoveAxis.Z ? new Vector3(hit.X, 0f, hit.Y) : hit;
+        return true;
+    }
+
+    // ---- the pour ---------------------------------------------------------------------------------
+
+    private void ContainerStep()
+    {
+        if (!movedBowlToContainer || !bowl.IsLive() || !container.IsLive()) return;
+        if (Input.PointerDown)
+        {
+            clickedContainer = true;
+            if (PlaneRaycast(out var at, 0f)) lastContainerInputPos = at;
+            return;
+        }
+        var c = ingredientContainerPosition.IsLive() ? ingredientContainerPosition!.Position : container!.Transform.Position;
+        var bowlTransform = bowl!.Transform;
+        float follow = MathF.Min(1f, BowlFollowRate * Time.DeltaTime);
+        if ((clickedContainer && Input.PointerHeld) || lockToPourPos)
+        {
+            if (!PlaneRaycast(out var p, 0f)) return;
+            bool zAxis = container!.moveAxis == MoveAxis.Z;
+            var delta = p - lastContainerInputPos;
+            if (zAxis)
+            {
+                delta.Y = 0f;
+                delta.Z *= 2f;
+            }
+            else delta.Z = 0f;
+
+            if (delta.Length() > 0.001f || lockToPourPos) StartBowlPourHapticOnce();
+            else StopBowlPourHaptic();
+            lastContainerInputPos = p;
+
+            var b = bowlTransform.Position;
+            var free = b + delta;
+            free.X = c.X + Math.Clamp(free.X - c.X, -1f, 1f);
+            var pourPoint = zAxis
+                ? c + new Vector3(container.pourPos.X, 0f, container.pourPos.Y)
+                : c + new Vector3(container.pourPos.X, container.pourPos.Y, 0f);
+            var gap = b - pourPoint;
+            if (zAxis) gap.Y = 0f;
+            else gap.Z = 0f;
+            float dist = gap.Length();
+
+            var target = lockToPourPos ? c : free;
+            bowlTransform.Position = Vector3.Lerp(b, target, follow);
+
+            if (dist < bowl.pourMaxDistance)
+            {
+                fillOverToContainerProgress += PourRatePerSecond * Time.DeltaTime;
+                if (lockToPourPos) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+                lockToPourPos = true;
+                if (!audioPourIntoApplicationContainer.IsLive())
+                    audioPourIntoApplicationContainer = SoundManager.PlayLooping(SoundNames.SlimePourLong, 1f, 0f);
+            }
+            if (fillOverToContainerProgress > 1f)
+            {
+                StopLoop(ref audioPourIntoApplicationContainer);
+                UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+                FillContainerComplete();
+                MoveContainerToFace(2f);
+            }
+            fillOverToContainerProgress = Math.Clamp(fillOverToContainerProgress, 0f, 1f);
+            container.FillOverMaterial(bowl.pourRenderer.IsLive() ? bowl.pourRenderer!.SharedMaterial : null, fillOverToContainerProgress);
+            bowl.SetFillContainerProgress(fillOverToContainerProgress);
+            return;
+        }
+
+        // Released before the lock: the bowl settles back inside the container's limits.
+        StopBowlPourHaptic();
+        var at2 = bowlTransform.Position;
+        var settle = new Vector3(
+            c.X + Math.Clamp(at2.X - c.X, container!.xMoveLimits.X, container.xMoveLimits.Y),
+            at2.Y,
+            c.Z + Math.Clamp(at2.Z - c.Z, container.zMoveLimits.X, container.zMoveLimits.Y));
+        bowlTransform.Position = Vector3.Lerp(at2, settle, follow);
+        clickedContainer = false;
+        StopLoop(ref audioPourIntoApplicationContainer);
+    }
+
+    /// <summary>A medium impact now and every 0.25 s until stopped; a routine of the level, so it ends with it.</summary>
+    public void StartBowlPourHaptic()
+    {
+        StopBowlPourHaptic();
+        bowlPourHapticRoutine = StartRoutine(PourHaptic());
+    }
+
+    private void StartBowlPourHapticOnce()
+    {
+        if (bowlPourHapticRoutine == null || !bowlPourHapticRoutine.IsRunning) StartBowlPourHaptic();
+    }
+
+    private static IEnumerator PourHaptic()
+    {
+        // Due times from the start, so frames of any length keep the beat at 0.25 s on average.
+        float due = Time.TimeSinceStart;
+        while (true)
+        {
+            HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
+            due += PourHapticInterval;
+            while (Time.TimeSinceStart < due) yield return null;
+        }
+    }
+
+    public void StopBowlPourHaptic()
+    {
+        if (bowlPourHapticRoutine == null) return;
+        StopRoutine(bowlPourHapticRoutine);
+        bowlPourHapticRoutine = null;
+    }
+
+    // ---- full, to the face, the pose --------------------------------------------------------------
+
+    public void FillContainerComplete()
+    {
+        int groups = ingredientGroupSettings.Count;
+        TrackingEndToolNew("container", groups);
+        ProgressDots?.OnCompletedIngredientGroup(groups);
+        StopBowlPourHaptic();
+        if (bowl.IsLive()) bowl!.FinishFillOver();
+        levelState = LevelState.ApplyMakeup;
+        applyMakeupEnteredAt = Time.TimeSinceStart;
+        CameraPositionController.SetCameraPosition(CameraPositions.ApplyMakeup, 0f, false);
+        if (!audioRumbling.IsLive()) audioRumbling = SoundManager.PlayLooping(SoundNames.Rumbling, 1f, 0f);
+        if (!audioReaction.IsLive()) audioReaction = SoundManager.PlayLooping(SoundNames.Reactions, 1f, 0f);
+    }
+
+    public void SkipToApplyMakeup()
+    {
+        FillContainerComplete();
+        MoveContainerToFace(2f);
+    }
+
+    public void MoveContainerToFace(float duration)
+    {
+        var liquid = bowl.IsLive() && bowl!.liquidMr.IsLive() ? bowl.liquidMr!.SharedMaterial : null;
+        if (liquid != null && face.IsLive())
+        {
+            bool glitter = liquid.GetFloat("_UseGlitterResult") > 0.5f;
+            if (isBonusLevel) face!.SetBonusLevel(liquid.GetColor("_ResultColor"), glitter);
+            else FirstFaceRenderer?.Material.SetFloat("_UseGlitter", liquid.GetFloat("_UseGlitterResult"));
+        }
+        if (!container.IsLive()) return;
+        container!.LeaveLid();
+        var target = face.IsLive() ? face!.containerPosition : null;
+        if (!target.IsLive())
+        {
+            Log.Warning($"Level {LevelLabel}: the face has no containerPosition; the container stays at its slot");
+            return;
+        }
+        var start = ingredientContainerPosition.IsLive() ? ingredientContainerPosition! : container.Transform;
+        StartRoutine(GlideContainer(start.Position, start.Rotation, target!, duration));
+    }
+
+    private IEnumerator GlideContainer(Vector3 fromPos, Quaternion fromRot, Transform target, float duration)
+    {
+        var curve = CurveManager.GetCurve("EaseInOut");
+        float t = 0f;
+        while (t < duration)
+        {
+            if (!container.IsLive() || !target.IsLive()) yield break;
+            float k = curve?.Evaluate(t / duration) ?? t / duration;
+            container!.Transform.SetPositionAndRotation(Vector3.Lerp(fromPos, target.Position, k), Quaternion.Slerp(fromRot, target.Rotation, k));
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        if (!container.IsLive() || !target.IsLive()) yield break;
+        container!.Transform.SetPositionAndRotation(target.Position, target.Rotation);
+        container.Transform.SetParent(target, keepWorldPose: true);
+    }
+
+    /// <summary>Once the camera frames the face (or its glide has had its time and a second more): pose, colour, and the win 4.8 s on.</summary>
+    private void ApplyMakeupStep()
+    {
+        if (applyMakeupComplete) return;
+        var camera = CameraPositionController.Instance?.CameraTransform;
+        bool framed = camera != null && CameraPositionController.IsCameraOnPosition(camera.Position, CameraPositions.ApplyMakeup);
+        if (!framed)
+        {
+            if (applyMakeupEnteredAt < 0f) applyMakeupEnteredAt = Time.TimeSinceStart;
+            float limit = GameSettings.InGame.GetCamSetting(CameraPositions.ApplyMakeup).transitionDuration + 1f;
+            if (Time.TimeSinceStart - applyMakeupEnteredAt < limit) return;
+            Log.Warning($"Level {LevelLabel}: the camera did not reach the ApplyMakeup marker in {limit:0.##} s; the face poses anyway");
+        }
+        applyMakeupComplete = true;
+        if (face.IsLive()) face!.PoseForCamera();
+        else Log.Warning($"Level {LevelLabel}: no face to pose");
+        var liquid = bowl.IsLive() && bowl!.liquidMr.IsLive() ? bowl.liquidMr!.SharedMaterial : null;
+        if (liquid != null) FirstFaceRenderer?.Material.SetColor("_AfterColor", liquid.GetColor("_ResultColor"));
+        After(ApplyMakeupWinDelay, ApplyMakeupComplete);
+    }
+
+    private Renderer? FirstFaceRenderer
+    {
+        get
+        {
+            if (!face.IsLive() || face!.faceRenderers.Count == 0) return null;
+            return face.faceRenderers[0].OrNull();
+        }
+    }
+
+    private void StopFullContainerLoops()
+    {
+        StopLoop(ref audioRumbling);
+        StopLoop(ref audioReaction);
+    }
+
+    private static void StopLoop(ref AudioSourceCtrl? loop)
+    {
+        if (loop.IsLive()) loop!.StopSound();
+        loop = null;
+    }
+
+    // The pour's haptic and the level's loops belong to the level: they end with it.
+    protected override void OnDisable()
+    {
+        StopBowlPourHaptic();
+        StopLoop(ref audioPourIntoApplicationContainer);
+        StopFullContainerLoops();
+    }
+}

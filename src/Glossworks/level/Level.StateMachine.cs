@@ -1,0 +1,391 @@
+using System.Collections;
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+public partial class Level
+{
+    private static bool _IsGamePaused;
+
+    /// <summary>A station took the first ingredient of a spawned group at once; the game manager then leaves the camera.</summary>
+    public static bool snappedToControllerOnStart;
+
+    /// <summary>False on entering <see cref="LevelState.Mix"/>, true once the group is mixed; stirring input is ignored while true.</summary>
+    public static bool mixingCompleted;
+
+    /// <summary>While true the level's and the bowl's frame steps do nothing (microwave trips, the hand-over to the container).</summary>
+    public static bool IsGamePaused
+    {
+        get => _IsGamePaused;
+        set
+        {
+            _IsGamePaused = value;
+            Log.Info("GamePaused : " + (value ? "True" : "False"));
+        }
+    }
+
+    /// <summary>The ingredients spawned for the current group, in setup order.</summary>
+    [NonSerialized] public List<Ingredient> currentIngredients = new();
+
+    /// <summary>Completed ingredients that glide home; removed before or when the next group spawns.</summary>
+    [NonSerialized] public List<Ingredient> toDisableOnNewIngredients = new();
+
+    /// <summary>The ingredient the player or a station is working on.</summary>
+    [NonSerialized] public Ingredient? touchedIngredient;
+
+    [NonSerialized] public IngredientGroupSetting? currentMixingGroupSetting;
+
+    /// <summary>A copy of the state taken at every frame step, for inspection only.</summary>
+    [NonSerialized] public LevelState debugLevelState = LevelState.None;
+
+    // A level acts on one start only: the main panel can ask again while it runs.
+    private bool started;
+    private bool listening;
+
+    private Action<LevelState, LevelState>? stateHandler;
+
+    // ---- start ----------------------------------------------------------------------------------------
+
+    /// <summary>Called by the level holder right after instantiating the level.</summary>
+    public void Load() { }
+
+    public void UpdatePreview() { }
+
+    public void DoCleanupForSaving() { }
+
+    public void CleanupForSaving() { }
+
+    public void StartedLevel() { }
+
+    /// <summary>
+    /// The level begins: a makeover level hands itself to the makeover controller; any other level enters
+    /// <see cref="LevelState.Initialize"/> and then <see cref="LevelState.AddIngredients"/>.
+    /// </summary>
+    public void StartLevel()
+    {
+        if (started)
+        {
+            Log.Warning($"Level {LevelLabel}: StartLevel called again; the level has already started");
+            return;
+        }
+        started = true;
+        if (isTotalMakeover)
+        {
+            GameManager.Instance.MakeoverLevelStarted();
+            if (makeOverController.IsLive()) makeOverController!.StartLevel();
+            else Log.Warning($"Level {LevelLabel}: a makeover level without a makeover controller");
+            return;
+        }
+        stateHandler ??= HandleStateChanged;
+        OnLevelStateChanged += stateHandler;
+        listening = true;
+        levelState = LevelState.Initialize;
+        levelState = LevelState.AddIngredients;
+
+        if (currentIngredientSetupIdx == 0 && currentIngredientSetup?.playerSelectsIngredient == true)
+            AskPlayerForIngredients();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening && stateHandler != null) OnLevelStateChanged -= stateHandler;
+        listening = false;
+    }
+
+    private void HandleStateChanged(LevelState old, LevelState now)
+    {
+        if (now == LevelState.ApplyMakeup)
+        {
+            OnStartedApplyMakeup?.Invoke();
+        }
+        else if (now == LevelState.Initialize)
+        {
+            CameraPositionController.SetCameraPosition(CameraPositions.Start, 0f, 0f, true);
+            if (currentIngredientSetup?.playerSelectsIngredient != true) CreateNewIngredients();
+            InitInfluencer();
+            ProgressDots?.Setup(ingredientDataFull);
+        }
+        if (old == LevelState.ApplyMakeup) OnCompletedApplyMakeup?.Invoke();
+        if (now == LevelState.AddIngredients) OnStartedNewIngredientGroup?.Invoke();
+        if (old == LevelState.AddIngredients) CompleteGroupAfterInterstitial();
+        if (now == LevelState.Mix)
+        {
+            mixingCompleted = false;
+            mixedValue = 0f;
+            OnStartedMixing?.Invoke();
+        }
+        if (old == LevelState.Mix) OnMixingComplete?.Invoke();
+    }
+
+    /// <summary>Bonus and sponsor levels may show "next_tool" first; the level goes on without waiting for it.</summary>
+    private void CompleteGroupAfterInterstitial()
+    {
+        if ((isBonusLevel || clientRequestInfo.sponsor) && RemoteConfigHelper.GetInt("vip_inter", 1) == 1 && OvraManager.Instance.IsLive())
+        {
+            OvraManager.Instance.ShowInterstitialAd("next_tool", () => OnCompletedCurrentIngredientGroup?.Invoke());
+            return;
+        }
+        OnCompletedCurrentIngredientGroup?.Invoke();
+    }
+
+    // ---- frame step -----------------------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        if (isTotalMakeover) return;
+        debugLevelState = levelState;
+        if (IsGamePaused || CameraPositionController.IsAnimating) return;
+        switch (levelState)
+        {
+            case LevelState.Mix:
+                if (!bowl.IsLive()) return;
+                if (bowl!.mixType == IngredientBowl.MixType.Tap) MixingTap();
+                else MixingStir();
+                break;
+            case LevelState.AddIngredients:
+                AddIngredientsStep();
+                break;
+            case LevelState.Container:
+                ContainerStep();
+                break;
+            case LevelState.ApplyMakeup:
+                ApplyMakeupStep();
+                break;
+        }
+    }
+
+    // ---- completion of ingredients and groups ---------------------------------------------------------
+
+    /// <summary>The end of every way of adding an ingredient; the group moves on once none of it is left.</summary>
+    public void CompletedAIngredient(Ingredient ingredient)
+    {
+        if (ingredient == null) return;
+        if (ingredient.isBooked)
+        {
+            Log.Warning($"Level {LevelLabel}: ingredient '{ingredient.Name}' was reported complete again; not booked twice");
+            return;
+        }
+        ingredient.AddedIngredient();
+        bool groupDone = true;
+        foreach (var i in currentIngredients)
+            if (i.IsLive() && !i.isBooked) groupDone = false;
+        if (groupDone) CompleteGroup();
+        touchedIngredient = null;
+        OnCompletedNewIngredient?.Invoke(ingredient);
+    }
+
+    private void CompleteGroup()
+    {
+        ProgressDots?.OnCompletedIngredientGroup(currentIngredientSetupGroupIdx);
+        RemoveOldIngredients();
+        mixedValue = 0f;
+        isMixing = false;
+        var setting = currentMixingGroupSetting = currentIngredientGroupSetting;
+        if (setting == null) return;
+
+        if (setting.mixStepCount > 0 || setting.afterMixAction != AfterMixAction.None || setting.beforeMixAction != BeforeMixAction.None)
+        {
+            levelState = LevelState.Mix;
+            if (setting.beforeMixAction == BeforeMixAction.None)
+            {
+                if (bowl.IsLive()) bowl!.AddStirTool();
+                CameraPositionController.SetCameraPosition(CameraPositions.AddIngredients, 0f, false);
+            }
+            else
+            {
+                IsGamePaused = true;
+                After(1f, MicrowaveBeforeMixing);
+            }
+        }
+        else if (ReferenceEquals(setting, ingredientGroupSettings[^1]))
+        {
+            levelState = LevelState.Container;
+            IsGamePaused = true;
+            After(1f, CompletedPutIngredientInBowl);
+        }
+        else
+        {
+            levelState = LevelState.Mix;
+            MixingComplete();
+        }
+    }
+
+    /// <summary>Books the finished group and moves the cursor on; true when it was the last group.</summary>
+    public bool CompletedCurrentIngredientGroup(float spawnIngedientsDelay)
+    {
+        var setup = currentIngredientSetup;
+        var template = setup == null ? null : MeshAssets.GetIngredientData(setup.ingredientType)?.templateObject;
+        TrackingEndToolNew(template?.bowlAction.ToString() ?? "", currentIngredientSetupGroupIdx);
+
+        int s = currentIngredientSetupIdx;
+        while (s < ingredientSetups.Count)
+        {
+            bool groupsOn = ingredientSetups[s]?.groupWithNextIngredient == true;
+            s++;
+            if (!groupsOn) break;
+        }
+        int groups = ingredientSetupGroups.Count;
+        currentIngredientSetupGroupIdx = Math.Min(currentIngredientSetupGroupIdx + 1, groups - 1);
+        currentIngredientSetupIdx = Math.Min(s, ingredientSetups.Count - 1);
+        if (s >= ingredientSetups.Count) return true;
+
+        if (isBonusLevel || currentIngredientSetup?.playerSelectsIngredient == true)
+        {
+            RemoveOldIngredients();
+            currentIngredients.Clear();
+            AskPlayerForIngredients();
+        }
+        else
+        {
+            After(spawnIngedientsDelay, CreateNewIngredients);
+        }
+        return false;
+    }
+
+    /// <summary>The selection popup's answer; an empty list declines the optional last group of a bonus level.</summary>
+    public void SelectedCustomIngredients(List<OverwriteIngredient> newIngredients)
+    {
+        if (newIngredients is { Count: > 0 })
+        {
+            foreach (var o in newIngredients)
+            {
+                if (o == null) continue;
+                if (o.ingredientIdx < 0 || o.ingredientIdx >= ingredientSetups.Count)
+                {
+                    Log.Warning($"Level {LevelLabel}: a choice names setup {o.ingredientIdx} of {ingredientSetups.Count}; ignored");
+                    continue;
+                }
+                ingredientSetups[o.ingredientIdx].ingredientType = o.newIngredient;
+            }
+            CreateNewIngredients();
+            return;
+        }
+        var spoon = GetComponentInChildren<FreeStir>();
+        PrepMixingComplete();
+        if (ingredientSetups.Count > 1) ingredientSetups.RemoveAt(ingredientSetups.Count - 1);
+        if (ingredientGroupSettings.Count > 1) ingredientGroupSettings.RemoveAt(ingredientGroupSettings.Count - 1);
+        currentIngredientSetupIdx = Math.Min(currentIngredientSetupIdx, ingredientSetups.Count - 1);
+        currentIngredientSetupGroupIdx = Math.Min(currentIngredientSetupGroupIdx, ingredientGroupSettings.Count - 1);
+        CompletedPutIngredientInBowl();
+        spoon?.RemoveSpoon();
+        ProgressDots?.RemoveDot(2);
+    }
+
+    public void PrepMixingComplete()
+    {
+        if (currentIngredientGroupSetting?.mixStepCount > 1 && bowl.IsLive()) bowl!.ClearMatInBowl();
+        mixingCompleted = true;
+    }
+
+    public void CompletedPutIngredientInBowl()
+    {
+        levelState = LevelState.Container;
+        TryPlayerSelectsContainer();
+    }
+
+    private void AskPlayerForIngredients()
+    {
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>();
+        if (popup == null)
+        {
+            Log.Warning($"Level {LevelLabel}: no selection popup to choose the ingredients of setup {currentIngredientSetupIdx}");
+            return;
+        }
+        popup.SelectIngredient(currentIngredientSetupIdx);
+    }
+
+    // ---- clean-up of ingredients that went home ------------------------------------------------------
+
+    public void RemoveOldIngredients() => StartRoutine(RemoveOldIngredientWhenNotAnimating());
+
+    private IEnumerator RemoveOldIngredientWhenNotAnimating()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            bool returning = false;
+            foreach (var i in toDisableOnNewIngredients)
+                if (i.IsLive() && i.isReturningToStartPos) returning = true;
+            if (!returning) break;
+            yield return null;
+        }
+        foreach (var i in toDisableOnNewIngredients)
+        {
+            if (!i.IsLive()) continue;
+            i.AnimateOut();
+            Destroy(i.SceneObject, 2f);
+        }
+        toDisableOnNewIngredients.Clear();
+    }
+
+    // ---- the win ----------------------------------------------------------------------------------------
+
+    /// <summary>The last dot, the win state and the camera; the game manager hears of the win a second later.</summary>
+    public void ApplyMakeupComplete()
+    {
+        ProgressDots?.OnCompletedIngredientGroup(ingredientGroupSettings.Count + 1);
+        levelState = LevelState.LevelComplete;
+        CameraPositionController.SetCameraPosition(CameraPositions.LevelComplete, 0f, false);
+        After(1f, () =>
+        {
+            GameManager.Instance.PlayerWon();
+            StopFullContainerLoops();
+        });
+    }
+
+    // ---- analytics --------------------------------------------------------------------------------------
+
+    public void TrackingStartToolNew(string toolName, int toolIdx) =>
+        OvraAnalyticsService.LogCustomEvent("toolStarted", ToolParameters(toolIdx + 1, null, toolName));
+
+    public void TrackingEndToolNew(string toolName, int toolIdx) =>
+        OvraAnalyticsService.LogCustomEvent("toolCompleted", ToolParameters(toolIdx + 1, null, toolName));
+
+    public void TrackingStartTool(string toolName, string ingredientName) =>
+        OvraAnalyticsService.LogCustomEvent("toolStarted", ToolParameters(currentIngredientSetupGroupIdx + 1, ingredientName, toolName));
+
+    public void TrackingEndTool(string toolName, string ingredientName) =>
+        OvraAnalyticsService.LogCustomEvent("toolCompleted", ToolParameters(currentIngredientSetupGroupIdx + 1, ingredientName, toolName));
+
+    private Dictionary<string, object> ToolParameters(int toolId, string? ingredientName, string toolName)
+    {
+        var (type, idx) = isBonusLevel ? ("bonus", PlayerData.BonusLevelIdx)
+            : clientRequestInfo.sponsor ? ("vip", PlayerData.VipLevelIdx)
+            : ("regular", PlayerData.RegularLevelIdx);
+        var p = new Dictionary<string, object>
+        {
+            ["missionType"] = type,
+            ["missionLevel"] = idx + 1,
+            ["toolID"] = toolId,
+        };
+        if (ingredientName != null) p["ingredientName"] = ingredientName;
+        p["toolName"] = toolName;
+        return p;
+    }
+
+    private void SendLevelStarted()
+    {
+        var manager = GameManager.Instance;
+        if (!manager.IsLive()) return;
+        if (isBonusLevel) manager.BonusLevelStarted();
+        else if (clientRequestInfo.sponsor) manager.VipLevelStarted();
+        else manager.RegularLevelStarted();
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------------
+
+    /// <summary>The dots of the in-game panel, found afresh: the panel may be rebuilt between levels.</summary>
+    private static UI_ProgressDots? ProgressDots => CanvasController.GetPanel<UI_Ingame>()?.GetComponentInChildren<UI_ProgressDots>(includeInactive: true);
+
+    /// <summary>
+    /// Runs the action after that many scaled seconds as a routine of this level, so a step still pending when
+    /// the next level replaces this one ends with it instead of driving the next.
+    /// </summary>
+    protected Routine After(float seconds, Action action) => StartRoutine(Delayed(seconds, action));
+
+    private static IEnumerator Delayed(float seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+}

@@ -1,0 +1,498 @@
+using System.Collections;
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+/// <summary>
+/// The table while ingredients are added: pick-up, drag (lifted near the bowl), tap or drop, shake and hold over
+/// the bowl, the station dispatch, and the one completion call every station and handler reports through.
+/// The level's timed steps here run as its own routines, so they end with the level.
+/// </summary>
+public partial class Level
+{
+    private const float TapMaxTravel = 0.05f;
+    private const float TapMaxSeconds = 0.4f;
+    private const float ReleaseReportDelay = 0.25f;
+    private const float HoldReportDelay = 0.5f;
+    private const float ReturnDuration = 0.2f;
+    private const float DropDuration = 0.2f;
+    private const float DropHeight = 2f;
+    private const float RayLength = 999f;
+    private const float GlideRate = 5f;
+    private const float CutBowlAsideDuration = 2f;
+    private const float SwipeHintDelay = 1.5f;
+    private const string IngredientLayerName = "Ingredient";
+    private const string EaseInOutCurveName = "EaseInOut";
+
+    /// <summary>Where the player last picked up an ingredient.</summary>
+    [NonSerialized] public Vector3 ingredientStartPos;
+
+    /// <summary>The pointer's screen position at the previous frame of the press.</summary>
+    [NonSerialized] public Vector3 startPos;
+
+    [NonSerialized] public float inputTime;
+
+    /// <summary>The pointer's travel during the press, in screen heights.</summary>
+    [NonSerialized] public float dragDist;
+
+    [NonSerialized] public bool playingSteppedAnimation;
+
+    /// <summary>A station works on the touched ingredient: the table takes no input.</summary>
+    [NonSerialized] public bool playingOtherAnimation;
+
+    [NonSerialized] private bool bowlIsAside;
+
+    private Vector3 BowlHome => ingredientBowlPosition.IsLive() ? ingredientBowlPosition!.Position
+        : bowl.IsLive() ? bowl!.Transform.Position : Vector3.Zero;
+
+    private static AnimationCurve EaseInOutCurve => CurveManager.GetCurve(EaseInOutCurveName) ?? AnimationCurve.EaseInOut(0, 0, 1, 1);
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>How high a dragged ingredient rides at that horizontal distance from the bowl.</summary>
+    public float LiftHeight(float distance)
+    {
+        var b = bowl.OrNull();
+        if (b == null || b.bowlLiftRadius <= 0f) return 0f;
+        float near = 1f - MathUtil.Clamp01(distance / b.bowlLiftRadius);
+        return (b.bowlLiftCurve?.Evaluate(near) ?? near) * b.bowlLiftHeight;
+    }
+
+    private float BowlRadius => bowl.IsLive() ? bowl!.bowlRadius : 1f;
+
+    // ---- frame step ----------------------------------------------------------------------------------
+
+    /// <summary>The table's work for one frame of <see cref="LevelState.AddIngredients"/>.</summary>
+    private void AddIngredientsStep()
+    {
+        if (playingOtherAnimation)
+        {
+            if (touchedIngredient.OrNull()?.isCompleted == true) playingOtherAnimation = false;
+            return;
+        }
+
+        if (playingSteppedAnimation)
+        {
+            GlideSteppedIngredientOverBowl();
+            return;
+        }
+
+        if (Input.PointerDown && !PointerOverUI()) PressOnTable();
+
+        var touched = touchedIngredient.OrNull();
+        if (touched == null || !Input.PointerHeld || touched.isCompleted)
+        {
+            EndTouch(touched);
+            return;
+        }
+        Drag(touched);
+    }
+
+    private Ray PointerRay()
+    {
+        var c = cam.IsLive() ? cam! : Camera.Main;
+        return c != null ? c.ScreenPointToRay(Input.PointerPosition) : new Ray(Vector3.Zero, -Vector3.UnitY);
+    }
+
+    private void PressOnTable()
+    {
+        inputTime = 0f;
+        dragDist = 0f;
+        var pointer = Input.PointerPosition;
+        startPos = new Vector3(pointer.X, pointer.Y, 0f);
+        touchedIngredient = RaycastIngredient(PointerRay());
+        if (touchedIngredient == null) return;
+        ingredientStartPos = touchedIngredient.Transform.Position;
+        touchedIngredient.homePosition = ingredientStartPos;
+        touchedIngredient.PickedUp();
+    }
+
+    private void EndTouch(Ingredient? touched)
+    {
+        if (touched == null) return;
+        bool tapAction = touched.bowlAction != BowlAction.Shake && touched.bowlAction != BowlAction.Hold;
+        if (dragDist < TapMaxTravel && tapAction && inputTime < TapMaxSeconds && !touched.isCompleted)
+        {
+            IngredientInBowlStarted();
+            return;
+        }
+        touched.ToggleHold(false);
+        touched.ToggleShake(false);
+        if (touched.isCompleted) RunOwned(RoutineHelper.Delayed(ReleaseReportDelay, () => CompleteIngredientAndLerpItBackToStartPos(touched), false));
+        else LerpIngredientToStartPosition(touched);
+        touchedIngredient = null;
+    }
+
+    private void Drag(Ingredient touched)
+    {
+        inputTime += Time.DeltaTime;
+        var pointer = Input.PointerPosition;
+        var now = new Vector3(pointer.X, pointer.Y, 0f);
+        dragDist += Vector3.Distance(now, startPos) / Math.Max(1, Screen.Height);
+        startPos = now;
+
+        if (!RayCastUtil.YPlaneRaycast(PointerRay(), out var hit, 0f)) return;
+        float reach = touched.bowlAction == BowlAction.Shake ? 2f * BowlRadius : BowlRadius;
+        if (HorizontalDistance(hit, BowlHome) < reach)
+        {
+            IngredientInBowlStarted();
+            return;
+        }
+        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+        touched.ToggleHold(false);
+        touched.ToggleShake(false);
+        MoveTouchedIngredient(hit);
+    }
+
+    private void GlideSteppedIngredientOverBowl()
+    {
+        var ingredient = touchedIngredient.OrNull();
+        if (ingredient == null)
+        {
+            playingSteppedAnimation = false;
+            return;
+        }
+        if (ingredient.animationStepsType != AnimationStepsType.Move)
+        {
+            var position = ingredient.Transform.Position;
+            var home = BowlHome;
+            var target = new Vector3(home.X, position.Y, home.Z);
+            float d = HorizontalDistance(position, home);
+            var moved = Vector3.Lerp(position, target, StepFraction());
+            ingredient.Transform.Position = new Vector3(moved.X, LiftHeight(d), moved.Z);
+        }
+        if (!ingredient.isCompleted) return;
+        playingSteppedAnimation = false;
+        CompleteIngredientAndLerpItBackToStartPos(ingredient);
+    }
+
+    // "Rate × frame time" glides never pass their target, however long the frame.
+    private static float StepFraction() => MathF.Min(1f, GlideRate * Time.DeltaTime);
+
+    /// <summary>The incomplete, not homing ingredient under the ray, on the layer "Ingredient".</summary>
+    public Ingredient? RaycastIngredient(Ray ray)
+    {
+        int mask = Layers.GetMask(IngredientLayerName);
+        if (!Physics3D.RayCast(ray, out var hit, RayLength, mask)) return null;
+        var ingredient = hit.Collider?.GetComponentInParent<Ingredient>();
+        if (ingredient == null || ingredient.isCompleted || ingredient.isReturningToStartPos) return null;
+        return ingredient;
+    }
+
+    /// <summary>The touched ingredient reached the bowl: its action takes over.</summary>
+    public void IngredientInBowlStarted()
+    {
+        var ingredient = touchedIngredient.OrNull();
+        if (ingredient == null) return;
+        if (!RayCastUtil.YPlaneRaycast(PointerRay(), out var point, 0f)) point = Vector3.Zero;
+        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+        switch (ingredient.bowlAction)
+        {
+            case BowlAction.Shake:
+                ShakeOverBowl(ingredient, point);
+                break;
+            case BowlAction.Hold:
+                HoldIngredientOverBowl(ingredient);
+                break;
+            case BowlAction.Cutting:
+                UI_Ingame.OnStartRegular(ingredient);
+                playingOtherAnimation = true;
+                MoveBowlAsideUnlessThere();
+                MoveCutBoardInPlaceAndStartCut(ingredient);
+                break;
+            case BowlAction.AnimationSteps:
+                ingredient.StartSteppedAnimation();
+                playingSteppedAnimation = true;
+                break;
+            case BowlAction.Blend:
+                BlendIngredient(ingredient);
+                break;
+            case BowlAction.Crush:
+                CrushIngredient(ingredient);
+                break;
+            case BowlAction.Melt:
+                MeltIngredient(ingredient);
+                break;
+            case BowlAction.Grate:
+                GrateIngredient(ingredient);
+                break;
+            default:
+                DropInIngredient(ingredient);
+                break;
+        }
+    }
+
+    /// <summary>A tenth of the way toward the point, at the lift height there.</summary>
+    public void MoveTouchedIngredient(Vector3 mouseWorldPos)
+    {
+        var ingredient = touchedIngredient.OrNull();
+        if (ingredient == null) return;
+        float d = HorizontalDistance(mouseWorldPos, BowlHome);
+        var target = new Vector3(mouseWorldPos.X, LiftHeight(d), mouseWorldPos.Z);
+        var position = ingredient.Transform.Position;
+        ingredient.Transform.Position = position + (target - position) * 0.1f;
+    }
+
+    /// <summary>Back to the ingredient's own home in 0.2 s, landing on the table.</summary>
+    public void LerpIngredientToStartPosition(Ingredient tIngredient)
+    {
+        if (!tIngredient.IsLive()) return;
+        tIngredient.ReturnToIdle();
+        tIngredient.isReturningToStartPos = true;
+        var from = tIngredient.Transform.Position;
+        var home = tIngredient.homePosition;
+        RunOwned(RoutineHelper.LerpSteps(ReturnDuration, EaseInOutCurve, t =>
+        {
+            if (!tIngredient.IsLive()) return;
+            var flat = Vector3.Lerp(from, home, t);
+            float d = HorizontalDistance(flat, BowlHome);
+            tIngredient.Transform.Position = new Vector3(flat.X, (1f - t) * LiftHeight(d), flat.Z);
+        }, () => tIngredient.isReturningToStartPos = false, false, false));
+    }
+
+    public void DropInIngredient(Ingredient ingredient)
+    {
+        ingredient.DroppedIn();
+        var from = ingredient.Transform.Position;
+        var target = BowlHome + new Vector3(0f, DropHeight, 0f);
+        var velocity = Vector3.Zero;
+        var last = from;
+        RunOwned(RoutineHelper.LerpSteps(DropDuration, EaseInOutCurve, t =>
+        {
+            if (!ingredient.IsLive()) return;
+            var position = Vector3.Lerp(from, target, t);
+            float dt = Time.DeltaTime;
+            if (dt > 0f) velocity = (position - last) / dt;
+            last = position;
+            ingredient.Transform.Position = position;
+        }, () =>
+        {
+            if (ingredient.IsLive()) ingredient.EnableRigidbodyInBowl(velocity);
+        }, false, false));
+        CompletedAIngredient(ingredient);
+    }
+
+    public void ShakeOverBowl(Ingredient ingredient, Vector3 point)
+    {
+        MoveTouchedIngredient(point);
+        ingredient.ToggleShake(true);
+        UI_Ingame.OnProgressRegular(ingredient, ingredient.completionProgress);
+        if (ingredient.isCompleted) CompleteIngredientAndLerpItBackToStartPos(ingredient);
+    }
+
+    public void HoldIngredientOverBowl(Ingredient ingredient)
+    {
+        var position = ingredient.Transform.Position;
+        var home = BowlHome;
+        var target = new Vector3(home.X, position.Y, home.Z);
+        float d = Vector3.Distance(position, target);
+        ingredient.Transform.Position = Vector3.Lerp(position, target, StepFraction());
+        if (d < BowlRadius)
+        {
+            ingredient.ToggleHold(true);
+            if (!ingredient.isCompleted) return;
+            touchedIngredient = null;
+            RunOwned(RoutineHelper.Delayed(HoldReportDelay, () => CompleteIngredientAndLerpItBackToStartPos(ingredient), false));
+        }
+        else
+        {
+            ingredient.ToggleHold(false);
+        }
+    }
+
+    /// <summary>A stepped liquid's pour event: the bowl rises toward the group's level by the group's progress.</summary>
+    public void PourIngredientInBowl(float pourDuration)
+    {
+        var ingredient = touchedIngredient.OrNull();
+        var b = bowl.OrNull();
+        var group = currentIngredientGroupSetting;
+        if (ingredient == null || b == null || group == null || currentIngredients.Count == 0) return;
+        if (ingredient.bowlAction != BowlAction.AnimationSteps || ingredient.animationStepsType == AnimationStepsType.Move) return;
+        float sum = 0f;
+        foreach (var i in currentIngredients)
+            if (i.IsLive()) sum += i.totalCompletionProgress;
+        float level = MathUtil.Lerp(b.LiquidLevel, group.liquidLevel, sum / currentIngredients.Count);
+        b.LerpLiquidLevel(level, pourDuration, ingredient.SplatMapColorIdx);
+    }
+
+    // ---- stations ------------------------------------------------------------------------------------
+
+    /// <summary>The first ingredient of a spawned group: a grater, blender or cutting board takes it at once.</summary>
+    public void PlaceCorrectTool(Ingredient currentIngredient)
+    {
+        snappedToControllerOnStart = false;
+        switch (currentIngredient.bowlAction)
+        {
+            case BowlAction.Grate:
+                touchedIngredient = currentIngredient;
+                GrateIngredient(currentIngredient);
+                UI_Ingame.OnStartRegular(currentIngredient);
+                UI_Ingame.OnNoCooldownForTutorial();
+                break;
+            case BowlAction.Blend:
+                touchedIngredient = currentIngredient;
+                BlendIngredient(currentIngredient);
+                UI_Ingame.OnStartRegular(currentIngredient);
+                UI_Ingame.OnNoCooldownForTutorial();
+                break;
+            case BowlAction.Cutting:
+                MoveBowlAsideUnlessThere();
+                touchedIngredient = currentIngredient;
+                UI_Ingame.OnStartRegular(currentIngredient);
+                playingOtherAnimation = true;
+                MoveCutBoardInPlaceAndStartCut(currentIngredient);
+                UI_Ingame.OnStartRegular(currentIngredient);
+                break;
+            default:
+                UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, SwipeHintDelay);
+                return;
+        }
+        snappedToControllerOnStart = true;
+    }
+
+    public void BlendIngredient(Ingredient ingredient)
+    {
+        StartStation(ingredient);
+        var blender = blenderController.OrNull();
+        if (blender == null) LogMissingStation(nameof(blenderController));
+        else if (ingredient.ingredientIsGroup) blender.StartBlendMultiObject(ingredient);
+        else blender.StartBlending(ingredient);
+        CameraPositionController.SetCameraPosition(CameraPositions.Blender, 0f, false);
+    }
+
+    public void GrateIngredient(Ingredient ingredient)
+    {
+        StartStation(ingredient);
+        var grater = gratingController.OrNull();
+        if (grater == null) LogMissingStation(nameof(gratingController));
+        else grater.StartGrating(ingredient);
+        CameraPositionController.SetCameraPosition(CameraPositions.Grating, 0f, false);
+    }
+
+    public void CrushIngredient(Ingredient ingredient)
+    {
+        StartStation(ingredient);
+        var crusher = crushController.OrNull();
+        if (crusher == null) LogMissingStation(nameof(crushController));
+        else crusher.StartCrush(ingredient);
+        CameraPositionController.SetCameraPosition(CameraPositions.Blender, 0f, false);
+    }
+
+    public void MeltIngredient(Ingredient ingredient)
+    {
+        StartStation(ingredient);
+        var melter = meltController.OrNull();
+        if (melter == null) LogMissingStation(nameof(meltController));
+        else melter.StartMelt(ingredient);
+        CameraPositionController.SetCameraPosition(CameraPositions.AddIngredients, 0f, false);
+    }
+
+    public void CutIngredient(Ingredient ingredient)
+    {
+        StartStation(ingredient);
+        MoveBowlAsideUnlessThere();
+        MoveCutBoardInPlaceAndStartCut(ingredient);
+    }
+
+    private void StartStation(Ingredient ingredient)
+    {
+        UI_Ingame.OnStartRegular(ingredient);
+        playingOtherAnimation = true;
+    }
+
+    private void LogMissingStation(string field) =>
+        Log.Warning($"{SceneObject.Name}: no {field}; the ingredient waits for a station that is not there");
+
+    /// <summary>The cutting board glides over the bowl's place, then the cut starts on it.</summary>
+    public void MoveCutBoardInPlaceAndStartCut(Ingredient ingredient)
+    {
+        var cutter = cutController.OrNull();
+        if (cutter == null)
+        {
+            LogMissingStation(nameof(cutController));
+            return;
+        }
+        var body = cutter.GetComponent<RigidBody>() ?? cutter.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        RunOwned(RoutineHelper.Delayed(0.4f, () =>
+        {
+            if (!body.IsLive() || !cutter.IsLive()) return;
+            var from = body.Position;
+            var home = BowlHome;
+            var to = new Vector3(home.X, home.Y + cutter.Transform.Position.Y, home.Z);
+            RunOwned(RoutineHelper.LerpSteps(0.8f, null, t =>
+            {
+                if (body.IsLive()) body.MovePosition(Vector3.Lerp(from, to, t));
+            }, () =>
+            {
+                if (body.IsLive()) EngineObject.Destroy(body);
+            }, false, true));
+            RunOwned(RoutineHelper.Delayed(0.2f, () =>
+            {
+                if (!cutter.IsLive() || !ingredient.IsLive()) return;
+                cutter.Setup(ingredient);
+                cutter.StartCut(ingredient, bowl!);
+            }, false));
+        }, false));
+    }
+
+    // Each cutting ingredient needs the bowl's place; a bowl already aside stays where it is.
+    private void MoveBowlAsideUnlessThere()
+    {
+        if (bowlIsAside) return;
+        MoveBowlToTheSide(CutBowlAsideDuration);
+    }
+
+    public void MoveBowlToTheSide(float duration)
+    {
+        if (!ingredientBowlPosition.IsLive() || !ingredientBowlOffsidePosition.IsLive()) return;
+        bowlIsAside = true;
+        RunOwned(GlideBowl(ingredientBowlPosition!.Position, ingredientBowlOffsidePosition!.Position, duration, () => { }));
+    }
+
+    public void MoveBowlToStartPosition(float duration)
+    {
+        if (!ingredientBowlPosition.IsLive() || !ingredientBowlOffsidePosition.IsLive()) return;
+        bowlIsAside = false;
+        RunOwned(GlideBowl(ingredientBowlOffsidePosition!.Position, ingredientBowlPosition!.Position, duration, () => { }));
+    }
+
+    public void MoveBowlBackFromCutting(Vector3 startPosition, float duration, Action? onComplete)
+    {
+        if (!ingredientBowlPosition.IsLive()) return;
+        bowlIsAside = false;
+        RunOwned(GlideBowl(startPosition, ingredientBowlPosition!.Position, duration, () =>
+        {
+            if (bowl.IsLive()) bowl!.Transform.SetParent(ingredientBowlPosition, true);
+            onComplete?.Invoke();
+        }));
+    }
+
+    // ---- completion ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The one report that an ingredient is done: it glides home and counts as added. Each ingredient is
+    /// booked once; a later report is logged and ignored, and a report for an ingredient no longer in hand
+    /// leaves the one that is in hand alone.
+    /// </summary>
+    public void CompleteIngredientAndLerpItBackToStartPos(Ingredient tIngredient)
+    {
+        if (!tIngredient.IsLive()) return;
+        if (tIngredient.isBooked)
+        {
+            Log.Warning($"{SceneObject.Name}: {tIngredient.SceneObject.Name} was reported complete again; it is booked once");
+            return;
+        }
+        tIngredient.SceneObject.SetActive(true);
+        var inHand = touchedIngredient.OrNull();
+        bool ownsTable = inHand == null || inHand == tIngredient;
+        if (ownsTable) playingOtherAnimation = false;
+        if (!toDisableOnNewIngredients.Contains(tIngredient)) toDisableOnNewIngredients.Add(tIngredient);
+        LerpIngredientToStartPosition(tIngredient);
+        CompletedAIngredient(tIngredient);
+        if (!ownsTable && inHand.IsLive() && !inHand!.isCompleted) touchedIngredient = inHand;
+    }
+
+    private Routine RunOwned(IEnumerator steps) => StartRoutine(steps);
+}

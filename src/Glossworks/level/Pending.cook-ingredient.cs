@@ -1,0 +1,18 @@
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+// pending: owned by the stations; an instance method of the same name takes precedence once it exists.
+public static class PendingStationCalls
+{
+    private static void NotBuilt(string station, Ingredient ingredient) =>
+        Log.Warning($"{station}: the station is not built yet; {ingredient.SceneObject.Name} waits at it");
+
+    public static void StartBlending(this BlenderController blender, Ingredient ingredient) => NotBuilt("Blender", ingredient);
+    public static void StartBlendMultiObject(this BlenderController blender, Ingredient ingredient) => NotBuilt("Blender", ingredient);
+    public static void StartGrating(this GratingController grater, Ingredient ingredient) => NotBuilt("Grater", ingredient);
+    public static void StartMelt(this MeltController melter, Ingredient ingredient) => NotBuilt("Melting station", ingredient);
+    public static void StartCrush(this CrushController crusher, Ingredient ingredient) => NotBuilt("Crush station", ingredient);
+    public static void Setup(this PlayerControllerCutting cutter, Ingredient ingredient) { }
+    public static void StartCut(this PlayerControllerCutting cutter, Ingredient ingredient, IngredientBowl bowl) => NotBuilt("Cutting board", ingredient);
+}

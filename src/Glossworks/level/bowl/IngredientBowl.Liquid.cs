@@ -1,0 +1,95 @@
+using Glossworks.Engine;
+using static Glossworks.LiquidProperties;
+
+namespace Glossworks;
+
+public partial class IngredientBowl
+{
+    // The liquid material's own slot textures, kept at creation: a slot cleared for a smaller group gets
+    // them back when a later group fills it again.
+    private readonly Texture2D?[] authoredTex = new Texture2D?[SlotCount], authoredNormal = new Texture2D?[SlotCount];
+
+    private void KeepAuthoredSlotTextures(Material m)
+    {
+        for (int i = 0; i < SlotCount; i++)
+        {
+            authoredTex[i] = m.GetTexture(IngredientTex[i]);
+            authoredNormal[i] = m.GetTexture(IngredientNormalMap[i]);
+        }
+    }
+
+    /// <summary>
+    /// Readies the liquid for a new group: the previous result becomes the base, the group's colours fill
+    /// the slots, the progress starts at 0 and the splat map is blank again. <paramref name="textures"/>[i] is the
+    /// look of <paramref name="ingredients"/>[i]; the group's own result texture is not shown.
+    /// </summary>
+    public void SetupLiquidMaterial(ColorStyles.IngredientTextures? result, IReadOnlyList<Ingredient> ingredients, IReadOnlyList<ColorStyles.IngredientTextures?> textures)
+    {
+        foreach (var marked in SceneObject.FindAllWithTag("ToDestroy")) Destroy(marked);
+        StopAllRoutines();
+        if (!liquidMr.IsLive())
+        {
+            Log.Error("Missing liquidMR reference!!!!");
+            return;
+        }
+        var m = liquidMr!.Material;
+        var first = textures.Count > 0 ? textures[0] : null;
+        if (first == null) Log.Warning($"{SceneObject.Name}: a group without an ingredient look keeps the liquid's colours");
+        else if (isFirstGroup)
+        {
+            SetLook(m, BaseColor, BaseGlossiness, BaseMetallic, UseGlitterBase, first);
+            m.SetColor(SparkleColor, first.diffuse);
+            isFirstGroup = false;
+            SetLook(m, ResultColor, ResultGlossiness, ResultMetallic, UseGlitterResult, first);
+            m.SetColor(SparkleColor, first.diffuse);
+        }
+        else
+        {
+            var oldResult = m.GetColor(ResultColor);
+            m.SetColor(BaseColor, oldResult);
+            m.SetFloat(BaseGlossiness, m.GetFloat(ResultGlossiness));
+            m.SetFloat(BaseMetallic, m.GetFloat(ResultMetallic));
+            m.SetFloat(UseGlitterBase, m.GetFloat(UseGlitterResult));
+            m.SetColor(SparkleColor, first.diffuse);
+            var lead = ingredients.Count > 0 ? ingredients[0] : null;
+            m.SetColor(ResultColor, BlendResult(oldResult, lead != null && lead.darkensColorBlend, lead?.blendFactor ?? 0f));
+            bool glitter = false;
+            for (int i = 0; i < textures.Count; i++) glitter |= textures[i] is { glitter: true };
+            m.SetFloat(UseGlitterResult, glitter ? 1 : 0);
+        }
+
+        for (int i = 0; i < SlotCount; i++)
+        {
+            var t = i < textures.Count ? textures[i] : null;
+            if (t != null)
+            {
+                m.SetColor(IngredientColor[i], t.diffuse);
+                m.SetFloat(IngredientGlossiness[i], t.smoothness);
+                m.SetFloat(IngredientMetallic[i], t.metallic);
+                m.SetFloat(UseGlitter[i], t.glitter ? 1 : 0);
+                m.SetTexture(IngredientTex[i], authoredTex[i]);
+                m.SetTexture(IngredientNormalMap[i], authoredNormal[i]);
+            }
+            else
+            {
+                m.SetTexture(IngredientTex[i], null);
+                m.SetTexture(IngredientNormalMap[i], null);
+            }
+        }
+        m.SetFloat(Progress, 0);
+        splatMapper.Dispose();
+        splatMapper.Init(m);
+    }
+
+    /// <summary>A later group's result: the old one moved towards black (darkening) or white by the factor, all four channels.</summary>
+    public static Color BlendResult(Color oldResult, bool darkens, float blendFactor) =>
+        Color.Lerp(oldResult, darkens ? new Color(0, 0, 0, 1) : new Color(1, 1, 1, 1), blendFactor);
+
+    private static void SetLook(Material m, string color, string gloss, string metal, string glitter, ColorStyles.IngredientTextures t)
+    {
+        m.SetColor(color, t.diffuse);
+        m.SetFloat(gloss, t.smoothness);
+        m.SetFloat(metal, t.metallic);
+        m.SetFloat(glitter, t.glitter ? 1 : 0);
+    }
+}

@@ -1,0 +1,105 @@
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+/// <summary>
+/// The container page of the selection popup: a button per container suiting the level's product. Advert
+/// containers carry a badge and can be pressed only while online with a rewarded advert ready.
+/// </summary>
+public sealed class UI_SelectContainer : Component
+{
+    public const string AdvertLocation = "choose_container";
+
+    /// <summary>Cloned as a sibling per container: its first child shows the icon, a second child is the advert badge.</summary>
+    public Button? btnTemplate;
+
+    [NonSerialized] public List<Button> btns = new();
+    [NonSerialized] public Action? selectCompleted;
+    [NonSerialized] public MakeupApplicationType mt;
+    [NonSerialized] public List<MeshAssets.MakeUpContainerData> compatibleContainers = new();
+
+    private static Level? CurrentLevel => GameManager.Instance?.gameController?.currentLevel.OrNull();
+
+    private static bool AdvertAvailable
+    {
+        get
+        {
+            var services = OvraManager.Instance;
+            return services.IsLive() && services.IsConnectedToTheInternet() && services.IsRewardAdReady();
+        }
+    }
+
+    /// <summary>Builds the page afresh for the loaded level; the choice calls onSelectCompleted, then sets the level's container.</summary>
+    public void Setup(Action? onSelectCompleted)
+    {
+        var level = CurrentLevel;
+        level?.TrackingStartToolNew("container", level.ingredientGroupSettings.Count);
+        selectCompleted = onSelectCompleted;
+        btnTemplate?.SceneObject.SetActive(true);
+        foreach (var b in btns)
+            if (b.IsLive()) EngineObject.Destroy(b.SceneObject);
+        btns.Clear();
+
+        mt = level?.makeupApplicationType ?? MakeupApplicationType.Eyes;
+        compatibleContainers = MeshAssets.GetCompatibleContainers(mt);
+        if (btnTemplate == null)
+        {
+            Log.Error("UI_SelectContainer: no button template; no container can be chosen");
+            return;
+        }
+        bool regular = level != null && !level.isTotalMakeover && !level.isBonusLevel && !level.clientRequestInfo.sponsor;
+        foreach (var data in compatibleContainers)
+        {
+            var copy = EngineObject.Instantiate(btnTemplate.SceneObject, btnTemplate.Transform.Parent);
+            var button = copy.GetComponent<Button>()!;
+            btns.Add(button);
+            var t = copy.Transform;
+            if (t.ChildCount > 1) t.GetChild(1).SceneObject.SetActive(data.isRVContainer);
+            var icon = t.ChildCount > 0 ? t.GetChild(0).SceneObject.GetComponent<Image>() : null;
+            if (icon != null) icon.Sprite = data.templateObject?.selectIcon;
+            if (data.isRVContainer)
+            {
+                button.Interactable = AdvertAvailable;
+                GameManager.Instance?.RVImpression(AdvertLocation, GameManager.AwardType.container, data.name, regular ? 1 : 0);
+            }
+            var chosen = data;
+            button.OnClick.AddListener(() => Clicked(chosen, regular));
+        }
+        btnTemplate.SceneObject.SetActive(false);
+    }
+
+    private void Clicked(MeshAssets.MakeUpContainerData data, bool regular)
+    {
+        if (!data.isRVContainer)
+        {
+            Take(data);
+            return;
+        }
+        var manager = GameManager.Instance;
+        manager?.RVClicked(AdvertLocation, GameManager.AwardType.container, data.name, regular ? 1 : 0);
+        var services = OvraManager.Instance;
+        if (!services.IsLive()) return;
+        services.ShowRewardingAd(AdvertLocation, watched =>
+        {
+            if (!watched) return;
+            GameManager.Instance?.RVWatched(AdvertLocation, GameManager.AwardType.container, data.name, 1, regular ? 1 : 0);
+            Take(data);
+        });
+    }
+
+    private void Take(MeshAssets.MakeUpContainerData data)
+    {
+        selectCompleted?.Invoke();
+        var level = CurrentLevel;
+        if (level == null) return;
+        level.SetContainer(data.templateObject?.Name ?? data.name);
+        level.GoToContainer();
+    }
+
+    protected override void OnFrame()
+    {
+        bool available = AdvertAvailable;
+        for (int i = 0; i < btns.Count && i < compatibleContainers.Count; i++)
+            if (compatibleContainers[i].isRVContainer && btns[i].IsLive()) btns[i].Interactable = available;
+    }
+}

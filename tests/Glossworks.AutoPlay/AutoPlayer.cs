@@ -1,0 +1,598 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.AutoPlay;
+
+/// <summary>
+/// Plays the real main scene the way a person would: it reads the scene only to aim (where the start button,
+/// an ingredient or the bowl is on the screen) and acts only through the runner's scripted pointer, stepping
+/// the frames itself with the frame times of its <see cref="PlayVariation"/>.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private readonly HeadlessRunner run;
+    private readonly ScriptedPointer pointer;
+    private int ingredientMask = -1;
+
+    public AutoPlayer(HeadlessRunner run, PlayVariation variation, IFrameRecorder? recorder = null)
+    {
+        this.run = run;
+        pointer = run.Pointer;
+        Variation = variation;
+        Recorder = recorder;
+    }
+
+    public PlayVariation Variation { get; }
+
+    public IFrameRecorder? Recorder { get; set; }
+
+    /// <summary>
+    /// Steps one frame in place of the runner (a real window runs its own clock); given the frame time wanted,
+    /// it returns the one used.
+    /// </summary>
+    public Func<float, float>? StepFrame { get; set; }
+
+    /// <summary>What the hand does in the frames being stepped now.</summary>
+    public PlayPhase Phase { get; private set; }
+
+    /// <summary>Scaled-free seconds the player has stepped so far.</summary>
+    public float PlayedSeconds { get; private set; }
+
+    /// <summary>Why the last play stopped short; null while all went as meant.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The scene's game manager, found without making one (its singleton would create itself on first use).</summary>
+    public static GameManager? Manager => SceneObject.Find("GameManager")?.GetComponent<GameManager>().OrNull();
+
+    public static Level? CurrentLevel => Manager?.gameController?.currentLevel.OrNull();
+
+    private static float ScreenHeight => Screen.Height;
+
+    // ---- the scene ------------------------------------------------------------------------------------
+
+    /// <summary>Loads "MainScene" in the runner's world and waits for its level and its main panel.</summary>
+    public static void OpenMainScene(HeadlessRunner run)
+    {
+        run.World.SceneManager.LoadScene("MainScene");
+        if (!run.RunUntil(() => CurrentLevel != null && StartButton() != null, 10f))
+            throw new InvalidOperationException("the main scene did not bring up a level and its start button");
+        run.Frames(2);
+    }
+
+    /// <summary>
+    /// The stored level again, from the main panel, as the results popup's retry leads there: a fresh play in the
+    /// same world without loading the whole scene anew.
+    /// </summary>
+    public static void ReloadLevel(HeadlessRunner run)
+    {
+        var manager = Manager ?? throw new InvalidOperationException("no game manager in the scene");
+        run.Pointer.Release();
+        // A screen closed in the middle of its animation would never count it off and the input blocker would
+        // stay: let adverts and screen animations end first, as a person waits before pressing on.
+        if (!run.RunUntil(() => CanvasController.AnimationCount == 0 && !GameManager.IsShowingInterstitial, 10f))
+            throw new InvalidOperationException("the screens did not come to rest");
+        manager.LoadLevel(null);
+        GameState.didWinLevel = false;
+        GameState.isPlaying = false;
+        var canvas = CanvasController.Instance;
+        canvas.CloseAllPanels();
+        canvas.CloseAllPopups();
+        CanvasController.Open(CanvasController.Panels.Main);
+        if (!run.RunUntil(() => CurrentLevel != null && StartButton() != null, 10f))
+            throw new InvalidOperationException("the reloaded level did not bring up its start button");
+    }
+
+    private static SceneObject? StartButton()
+    {
+        var b = SceneObject.Find("Canvas/Panels/Main/StartButton");
+        return b != null && b.ActiveInHierarchy ? b : null;
+    }
+
+    // ---- frames ---------------------------------------------------------------------------------------
+
+    private float lastFrameTime = 1f / 60f;
+
+    /// <summary>Steps one frame, timing it and counting what it allocated.</summary>
+    public void Frame()
+    {
+        float dt = Variation.NextFrameTime();
+        long bytes = GC.GetTotalAllocatedBytes(false);
+        long start = Stopwatch.GetTimestamp();
+        if (StepFrame != null) dt = StepFrame(dt);
+        else run.Step(dt);
+        lastFrameTime = dt;
+        long ticks = Stopwatch.GetTimestamp() - start;
+        bytes = GC.GetTotalAllocatedBytes(false) - bytes;
+        PlayedSeconds += dt;
+        Recorder?.Record(Phase, ticks, bytes);
+    }
+
+    private bool FramesUntil(Func<bool> condition, float maxSeconds)
+    {
+        float end = PlayedSeconds + maxSeconds;
+        while (!condition())
+        {
+            if (PlayedSeconds >= end) return false;
+            Frame();
+        }
+        return true;
+    }
+
+    private void FramesFor(float seconds)
+    {
+        float end = PlayedSeconds + seconds;
+        while (PlayedSeconds < end) Frame();
+    }
+
+    private bool Fail(string why)
+    {
+        Failure ??= why;
+        pointer.Release();
+        Phase = PlayPhase.Waiting;
+        return false;
+    }
+
+    // ---- the main panel -------------------------------------------------------------------------------
+
+    /// <summary>Taps the main panel's start button and waits for the level to begin.</summary>
+    public bool PressStart(float maxSeconds = 10f)
+    {
+        Phase = PlayPhase.Waiting;
+        if (!FramesUntil(() => StartButton() != null, 5f)) return Fail("no start button on the main panel");
+        // The panel slides in: aim once the button has stood still for a few frames and no screen animates
+        // (a screen closed before its opening ends keeps the input blocker up).
+        Rect bounds = default;
+        int still = 0;
+        if (!FramesUntil(() =>
+            {
+                var now = StartButton() is { } b ? ((RectTransform)b.Transform).GetScreenBounds() : default;
+                still = now.Equals(bounds) ? still + 1 : 0;
+                bounds = now;
+                return still >= 3 && CanvasController.AnimationCount == 0;
+            }, 5f)) return Fail("the start button did not come to rest");
+        Phase = PlayPhase.Tapping;
+        pointer.Press(bounds.Center);
+        Frame();
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return FramesUntil(() => Level.levelState != LevelState.None, maxSeconds) || Fail($"the start button did not start the level (playing {GameState.isPlaying}, level {CurrentLevel?.Name}, pressed at {bounds.Center})");
+    }
+
+    // ---- adding ingredients ---------------------------------------------------------------------------
+
+    /// <summary>Brings the current group into the bowl; true once the level has left <see cref="LevelState.AddIngredients"/>.</summary>
+    public bool PlayCurrentGroup(float maxSeconds = 60f)
+    {
+        float end = PlayedSeconds + maxSeconds;
+        if (!FramesUntil(() => Level.levelState == LevelState.AddIngredients && CurrentLevel?.currentIngredients.Count > 0, 10f))
+            return Fail($"the level did not reach a spawned group (state {Level.levelState})");
+        while (Level.levelState == LevelState.AddIngredients)
+        {
+            if (PlayedSeconds >= end) return Fail($"the group was not in the bowl after {maxSeconds} s");
+            var level = CurrentLevel;
+            if (level == null) return Fail("the level is gone");
+            var next = NextIngredient(level);
+            if (next == null || !ReadyForInput())
+            {
+                Frame();
+                continue;
+            }
+            if (!BringIn(level, next)) return false;
+            FramesFor(Variation.Pause());
+        }
+        return true;
+    }
+
+    /// <summary>Waits for a spawned group on the table and a camera at rest, as a person would before reaching out.</summary>
+    public bool WaitForSpawnedGroup(float maxSeconds = 10f)
+    {
+        Phase = PlayPhase.Waiting;
+        return FramesUntil(() => Level.levelState == LevelState.AddIngredients && CurrentLevel?.currentIngredients.Count > 0
+                && !CameraPositionController.IsAnimating && CameraAtRest(), maxSeconds)
+            || Fail($"no group came to the table (state {Level.levelState})");
+    }
+
+    /// <summary>Brings the next ingredient of the group into the bowl.</summary>
+    public bool BringInOne(float maxSeconds = 20f)
+    {
+        float end = PlayedSeconds + maxSeconds;
+        while (true)
+        {
+            if (PlayedSeconds >= end) return Fail("no ingredient could be brought in");
+            var level = CurrentLevel;
+            if (level == null) return Fail("the level is gone");
+            var next = NextIngredient(level);
+            if (next != null && ReadyForInput()) return BringIn(level, next);
+            Frame();
+        }
+    }
+
+    /// <summary>Start, then the first group: what the table handling reaches of a level.</summary>
+    public bool PlayFirstGroup(float maxSeconds = 60f) => PressStart() && PlayCurrentGroup(maxSeconds);
+
+    private static Ingredient? NextIngredient(Level level)
+    {
+        if (level.touchedIngredient.IsLive()) return null;
+        foreach (var i in level.currentIngredients)
+            if (i.IsLive() && !i.isCompleted && !i.isReturningToStartPos) return i;
+        return null;
+    }
+
+    /// <summary>The camera stands where it is going and no screen animates: the input blocker is down.</summary>
+    private bool ReadyForInput() => CameraAtRest() && CanvasController.AnimationCount == 0;
+
+    private Vector3 lastCameraPosition = new(float.NaN);
+    private int stillFrames;
+
+    /// <summary>
+    /// Aiming needs a camera that stands still where it is going: the level's camera may wait before it glides
+    /// to its marker, so standing still alone is not enough while a marker is asked for and not reached.
+    /// </summary>
+    private bool CameraAtRest()
+    {
+        var cam = Camera.Main;
+        var controller = CameraPositionController.Instance;
+        if (cam == null || controller == null) return false;
+        var p = cam.Transform.Position;
+        stillFrames = Vector3.DistanceSquared(p, lastCameraPosition) < 1e-8f ? stillFrames + 1 : 0;
+        lastCameraPosition = p;
+        if (CameraPositionController.IsAnimating || stillFrames < 2) return false;
+        var asked = (CameraPositions)controller.cameraPositionIdx;
+        return CameraPositionController.IsCameraOnPosition(p, asked) || stillFrames > 90;
+    }
+
+    private bool BringIn(Level level, Ingredient ingredient)
+    {
+        var bowlHome = level.ingredientBowlPosition.IsLive() ? level.ingredientBowlPosition!.Position : Vector3.Zero;
+        float radius = level.bowl.IsLive() ? level.bowl!.bowlRadius : 1f;
+        if (!TryAim(ingredient, out var grip)) return Fail($"ingredient '{ingredient.Name}' cannot be hit on the screen");
+
+        switch (ingredient.bowlAction)
+        {
+            case BowlAction.DropIn when Variation.TapDropIn():
+                Phase = PlayPhase.Tapping;
+                pointer.Press(grip);
+                Frame();
+                FramesFor(Variation.TapDuration());
+                pointer.Release();
+                Frame();
+                break;
+            case BowlAction.DropIn:
+                pointer.Press(grip);
+                Frame();
+                Phase = PlayPhase.Dragging;
+                if (!DragTo(grip, TablePoint(bowlHome, radius * Variation.AimFraction()), ingredient)) return false;
+                FramesUntil(() => ingredient.isCompleted, 3f);
+                pointer.Release();
+                Frame();
+                break;
+            case BowlAction.Hold:
+                pointer.Press(grip);
+                Frame();
+                Phase = PlayPhase.Dragging;
+                var over = TablePoint(bowlHome, radius * Variation.AimFraction());
+                if (!DragTo(grip, over, ingredient)) return false;
+                Phase = PlayPhase.Holding;
+                if (!FramesUntil(() => ingredient.isCompleted, 10f)) return Fail($"holding '{ingredient.Name}' over the bowl did not complete it");
+                pointer.Release();
+                Frame();
+                break;
+            case BowlAction.Shake:
+                pointer.Press(grip);
+                Frame();
+                Phase = PlayPhase.Dragging;
+                // Within twice the bowl's radius, with room for the strokes.
+                float reach = radius * (0.4f + Variation.AimFraction());
+                var centre = TablePoint(bowlHome, reach);
+                if (!DragTo(grip, centre, ingredient)) return false;
+                Phase = PlayPhase.Shaking;
+                if (!Shake(centre, radius * 0.35f, ingredient)) return false;
+                pointer.Release();
+                Frame();
+                break;
+            default:
+                return Fail($"ingredient '{ingredient.Name}' needs {ingredient.bowlAction}, which the auto-player does not play");
+        }
+        Phase = PlayPhase.Waiting;
+        return FramesUntil(() => ingredient.isCompleted || !ingredient.IsLive(), 5f)
+            || Fail($"ingredient '{ingredient.Name}' ({ingredient.bowlAction}) was not completed");
+    }
+
+    /// <summary>Moves the held pointer to the target at the variation's speed; stops early once the ingredient is done.</summary>
+    private bool DragTo(Vector2 from, Vector2 to, Ingredient ingredient)
+    {
+        float speed = Variation.DragSpeed() * ScreenHeight;
+        var p = from;
+        float end = PlayedSeconds + 10f;
+        while (Vector2.Distance(p, to) > 0.5f)
+        {
+            if (PlayedSeconds >= end) return Fail($"dragging '{ingredient.Name}' took too long");
+            if (ingredient.isCompleted) return true;
+            var step = to - p;
+            float len = step.Length();
+            float move = MathF.Min(len, speed * lastFrameTime);
+            p += step / len * move;
+            pointer.MoveTo(p);
+            Frame();
+        }
+        pointer.MoveTo(to);
+        Frame();
+        return true;
+    }
+
+    /// <summary>Strokes left and right around the centre on the screen until the ingredient is done.</summary>
+    private bool Shake(Vector2 centre, float worldAmplitude, Ingredient ingredient)
+    {
+        var cam = Camera.Main!;
+        var edge = WorldToScreen(cam, ScreenToTable(cam, centre) + new Vector3(worldAmplitude, 0f, 0f));
+        float amplitude = MathF.Abs(edge.X - centre.X);
+        float rate = Variation.ShakeRate();
+        float start = PlayedSeconds;
+        float end = start + 10f;
+        while (!ingredient.isCompleted)
+        {
+            if (PlayedSeconds >= end) return Fail($"shaking '{ingredient.Name}' did not complete it");
+            float x = MathF.Sin((PlayedSeconds - start) * rate * MathF.Tau) * amplitude;
+            pointer.MoveTo(centre + new Vector2(x, 0f));
+            Frame();
+        }
+        return true;
+    }
+
+    // ---- the whole level ------------------------------------------------------------------------------
+
+    /// <summary>From the start button to the game manager's win, every state played as a person would.</summary>
+    public bool PlayToWin(float maxSeconds = 240f)
+    {
+        if (!PressStart()) return false;
+        float end = PlayedSeconds + maxSeconds;
+        while (!GameState.didWinLevel)
+        {
+            var level = CurrentLevel;
+            if (level == null) return Fail("the level is gone");
+            if (PlayedSeconds >= end)
+                return Fail($"no win after {maxSeconds} s (state {Level.levelState}, paused {Level.IsGamePaused}, bowl at the container {level.movedBowlToContainer}, locked {level.lockToPourPos}, filled {level.fillOverToContainerProgress:0.00})");
+            if (Level.IsGamePaused || !ReadyForInput())
+            {
+                Phase = PlayPhase.Waiting;
+                Frame();
+                continue;
+            }
+            bool ok = Level.levelState switch
+            {
+                LevelState.AddIngredients => PlayCurrentGroup(),
+                LevelState.Mix => PlayMixing(level),
+                LevelState.Container => PlayContainer(level),
+                _ => WaitAFrame(),
+            };
+            if (!ok) return false;
+        }
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    private bool WaitAFrame()
+    {
+        Phase = PlayPhase.Waiting;
+        Frame();
+        return true;
+    }
+
+    // ---- mixing -------------------------------------------------------------------------------------
+
+    /// <summary>Stirs circles around the bowl, or taps the mortar, until the level leaves the mixing.</summary>
+    private bool PlayMixing(Level level)
+    {
+        if (!level.bowl.IsLive()) return Fail("a mixing state without a bowl");
+        if (Level.mixingCompleted) return WaitAFrame();
+        return level.bowl!.mixType == IngredientBowl.MixType.Tap ? TapMortar(level) : Stir(level);
+    }
+
+    private bool StillMixing(Level level) =>
+        Level.levelState == LevelState.Mix && !Level.mixingCompleted && !Level.IsGamePaused && CurrentLevel == level;
+
+    private bool Stir(Level level)
+    {
+        var cam = Camera.Main!;
+        var home = level.ingredientBowlPosition.IsLive() ? level.ingredientBowlPosition!.Position : level.bowl!.Transform.Position;
+        var centre = new Vector3(home.X, Level.StirPlaneHeight, home.Z);
+        float radius = Variation.StirRadius();
+        float turnsPerSecond = Variation.StirSpeed();
+        float direction = Variation.Angle() < MathF.PI ? 1f : -1f;
+        float angle = Variation.Angle();
+        Phase = PlayPhase.Stirring;
+        pointer.Press(StirPoint(cam, centre, radius, angle));
+        Frame();
+        float end = PlayedSeconds + 60f;
+        while (StillMixing(level))
+        {
+            if (PlayedSeconds >= end) return Fail("stirring did not finish the mixing");
+            angle += direction * turnsPerSecond * MathF.Tau * lastFrameTime;
+            pointer.MoveTo(StirPoint(cam, centre, radius, angle));
+            Frame();
+        }
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    private static Vector2 StirPoint(Camera cam, Vector3 centre, float radius, float angle) =>
+        WorldToScreen(cam, centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius));
+
+    private bool TapMortar(Level level)
+    {
+        var cam = Camera.Main!;
+        var at = WorldToScreen(cam, level.bowl!.Transform.Position);
+        float end = PlayedSeconds + 60f;
+        while (StillMixing(level))
+        {
+            if (PlayedSeconds >= end) return Fail("tapping did not finish the mixing");
+            Phase = PlayPhase.Tapping;
+            pointer.Press(at);
+            Frame();
+            FramesFor(Variation.TapDuration());
+            pointer.Release();
+            Frame();
+            FramesFor(Variation.Pause() * 0.5f);
+        }
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    // ---- the container ------------------------------------------------------------------------------
+
+    private bool PlayContainer(Level level)
+    {
+        if (!level.movedBowlToContainer)
+        {
+            if (!TryChooseContainer()) Frame();
+            return true;
+        }
+        if (level.lockToPourPos) return WaitAFrame();
+        return Pour(level);
+    }
+
+    /// <summary>Taps one of the free containers the container page offers (seeded); false while none is offered.</summary>
+    private bool TryChooseContainer()
+    {
+        var page = FindActive<UI_SelectContainer>();
+        if (page == null) return false;
+        var free = new List<Button>();
+        for (int i = 0; i < page.btns.Count && i < page.compatibleContainers.Count; i++)
+        {
+            var button = page.btns[i];
+            if (button.IsLive() && button.IsActiveAndEnabled && button.Interactable && !page.compatibleContainers[i].isRVContainer) free.Add(button);
+        }
+        if (free.Count == 0) return false;
+        var chosen = free[Math.Min(free.Count - 1, (int)(Variation.AimFraction() / 0.6f * free.Count))];
+        var bounds = ((RectTransform)chosen.Transform).GetScreenBounds();
+        Phase = PlayPhase.Tapping;
+        pointer.Press(bounds.Center);
+        Frame();
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    private static T? FindActive<T>() where T : Component
+    {
+        var canvas = SceneObject.Find("Canvas");
+        var found = canvas?.GetComponentInChildren<T>();
+        return found != null && found.IsActiveAndEnabled ? found : null;
+    }
+
+    /// <summary>Drags the bowl over the container's pour point; the level pours on by itself once it is there.</summary>
+    private bool Pour(Level level)
+    {
+        var cam = Camera.Main!;
+        var container = level.container!;
+        var bowl = level.bowl!;
+        bool zAxis = container.moveAxis == MoveAxis.Z;
+        var slot = level.ingredientContainerPosition.IsLive() ? level.ingredientContainerPosition!.Position : container.Transform.Position;
+        var pourPoint = zAxis
+            ? slot + new Vector3(container.pourPos.X, 0f, container.pourPos.Y)
+            : slot + new Vector3(container.pourPos.X, container.pourPos.Y, 0f);
+        var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
+        Phase = PlayPhase.Pouring;
+        pointer.Press(start);
+        Frame();
+        float speed = Variation.DragSpeed() * 4f;
+        float end = PlayedSeconds + 20f;
+        while (!level.lockToPourPos && Level.levelState == LevelState.Container)
+        {
+            if (PlayedSeconds >= end) return Fail($"the bowl did not reach the pour point {pourPoint}: it stands at {bowl.Transform.Position}");
+            var gap = pourPoint - bowl.Transform.Position;
+            // The pointer's travel on the plane z = 0 moves the bowl; on a depth container screen-up is depth at half rate.
+            var planeStep = zAxis ? new Vector3(gap.X, gap.Z * 0.5f, 0f) : new Vector3(gap.X, gap.Y, 0f);
+            float len = planeStep.Length();
+            if (len > speed * lastFrameTime) planeStep *= speed * lastFrameTime / len;
+            var now = ScreenToPlaneZ(cam, pointer.Position);
+            pointer.MoveTo(WorldToScreen(cam, now + planeStep));
+            Frame();
+        }
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    private static Vector3 ScreenToPlaneZ(Camera cam, Vector2 screen)
+    {
+        var ray = cam.ScreenPointToRay(screen);
+        return RayCastUtil.ZPlaneRaycast(ray, out var hit, 0f) ? hit : Vector3.Zero;
+    }
+
+    // ---- aiming ---------------------------------------------------------------------------------------
+
+    /// <summary>A screen point whose ray hits this ingredient's collider first.</summary>
+    private bool TryAim(Ingredient ingredient, out Vector2 screen)
+    {
+        screen = default;
+        var cam = Camera.Main;
+        if (cam == null) return false;
+        if (ingredientMask == -1) ingredientMask = Layers.GetMask("Ingredient");
+        var renderers = ingredient.GetComponentsInChildren<Renderer>();
+        var centre = ingredient.Transform.Position;
+        var extents = Vector3.Zero;
+        if (renderers.Count > 0)
+        {
+            var b = renderers[0].Bounds;
+            foreach (var r in renderers) b.Encapsulate(r.Bounds);
+            centre = b.Center;
+            extents = b.Extents;
+        }
+        ReadOnlySpan<Vector3> offsets = [Vector3.Zero, new(0f, 0.3f, 0f), new(0f, -0.3f, 0f), new(0.3f, 0f, 0f), new(-0.3f, 0f, 0f), new(0f, 0.6f, 0f)];
+        foreach (var o in offsets)
+        {
+            var s = WorldToScreen(cam, centre + o * extents);
+            var ray = cam.ScreenPointToRay(s);
+            if (!Physics3D.RayCast(ray, out var hit, 999f, ingredientMask)) continue;
+            if (hit.Collider.GetComponentInParent<Ingredient>() != ingredient) continue;
+            screen = s;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The screen point of a table point at that distance from the bowl's home, in a seeded direction.</summary>
+    private Vector2 TablePoint(Vector3 bowlHome, float distance)
+    {
+        float a = Variation.Angle();
+        var p = new Vector3(bowlHome.X + MathF.Cos(a) * distance, 0f, bowlHome.Z + MathF.Sin(a) * distance);
+        return WorldToScreen(Camera.Main!, p);
+    }
+
+    private static Vector2 WorldToScreen(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static Vector3 ScreenToTable(Camera cam, Vector2 screen)
+    {
+        var ray = cam.ScreenPointToRay(screen);
+        return RayCastUtil.YPlaneRaycast(ray, out var hit, 0f) ? hit : Vector3.Zero;
+    }
+
+    // ---- checks ---------------------------------------------------------------------------------------
+
+    /// <summary>The path of the first live object whose pose holds a NaN or an infinity; null when none does.</summary>
+    public static string? FindBrokenTransform(World world)
+    {
+        foreach (var o in world.AllObjects(includeInactive: true))
+        {
+            var t = o.Transform;
+            if (!Finite(t.Position) || !Finite(t.LocalScale) || !Finite(t.Rotation)) return t.GetPath();
+        }
+        return null;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}

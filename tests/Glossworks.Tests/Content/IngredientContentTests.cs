@@ -1,0 +1,53 @@
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tests.Content;
+
+/// <summary>The ingredient templates as the table uses them: picked by a ray, shown through their content pieces.</summary>
+public class IngredientContentTests : IDisposable
+{
+    private readonly HeadlessRunner run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void EveryIngredientCanBePickedAndShowsItsContent()
+    {
+        var entries = MeshAssets.Instance!.ingredients;
+        Assert.Equal(19, entries.Count);
+        int layer = Layers.NameToLayer("Ingredient");
+        foreach (var entry in entries)
+        {
+            var ingredient = SceneObject.Instantiate(entry.templateObject!);
+            var name = ingredient.SceneObject.Name;
+            Assert.True(ingredient.SceneObject.Layer == layer, name + " is not on the layer Ingredient");
+            var collider = ingredient.GetComponent<Collider>();
+            Assert.True(collider != null && collider.SceneObject.Layer == layer, name + " has no collider to pick it by");
+            Assert.True(ingredient.rbs.Count > 0 && ingredient.rbs.All(b => b.IsKinematic), name + " has no kinematic body");
+            Assert.True(ingredient.ingredientContentMrs.Count > 0 && ingredient.ingredientContentMrs.All(r => r.IsLive() && r.Transform.IsChildOf(ingredient.Transform)),
+                name + " lists no content renderer of its own");
+            Assert.NotNull(ingredient.ingredientIcon);
+            Assert.NotNull(ColorStyles.GetIngredientTexture(ingredient.textureName));
+            Assert.True(ColorStyles.Instance!.ingredientTextures.Any(t => t.name == ingredient.textureName), name + ": unknown look " + ingredient.textureName);
+        }
+        Assert.DoesNotContain(run.LogsAtLeast(LogLevel.Error), l => true);
+    }
+
+    [Fact]
+    public void ALiquidIsPouredByShakingSoTheBowlRises()
+    {
+        Assert.Contains(MeshAssets.Instance!.ingredients, e =>
+            e.templateObject!.bowlAction == BowlAction.Shake && e.templateObject.substanceType == SubstanceType.Liquid);
+    }
+
+    [Fact]
+    public void TheFlasherBlinksThroughItsWave()
+    {
+        var flasher = LevelAssets.Instance!.flasher;
+        Assert.NotNull(flasher);
+        Assert.Equal("Effects/Flash", flasher!.Shader);
+        Assert.True(flasher.IsTransparent);
+        Assert.True(File.Exists(Path.Combine(run.World.Content.Root, "shaders", "Effects", "Flash.glsl")));
+        Assert.Contains("_Wave", File.ReadAllText(Path.Combine(run.World.Content.Root, "shaders", "Effects", "Flash.glsl")));
+    }
+}

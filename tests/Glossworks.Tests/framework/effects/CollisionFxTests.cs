@@ -1,0 +1,64 @@
+using Glossworks.Engine;
+using Glossworks.Tests.LevelTable;
+
+namespace Glossworks.Tests.Effects;
+
+public class CollisionFxTests : IDisposable
+{
+    private readonly TableFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private static string[] Names(MeshRenderer r) => r.SharedMaterials.Select(m => m?.Name ?? "-").ToArray();
+
+    [Fact]
+    public void ASecondPickUpKeepsTheAuthoredMaterials()
+    {
+        var a = f.Spawn("A", BowlAction.DropIn, 5, 0, i =>
+            i.GetComponent<MeshRenderer>()!.SharedMaterials = new[] { new Material("Standard", "Glass"), new Material("Standard", "Label") });
+        var renderer = a.GetComponent<MeshRenderer>()!;
+        Assert.Equal(3, renderer.MaterialCount);
+        var blink = renderer.GetSharedMaterial(2)!;
+        Assert.True(CollisionFx.IsOverlay(blink));
+        Assert.Equal(1f, blink.GetFloat("_Wave"));
+
+        a.PickedUp();
+        Assert.Equal(new[] { "Glass", "Label" }, Names(renderer));
+        a.PickedUp();
+        Assert.Equal(new[] { "Glass", "Label" }, Names(renderer));
+
+        CollisionFx.StopBlink(new SceneObject("Bare").AddComponent<MeshRenderer>().SceneObject); // no materials: nothing to do
+    }
+
+    [Fact]
+    public void AFlashFadesInAndGivesBackTheMaterialsItFound()
+    {
+        var a = f.Spawn("A", BowlAction.DropIn, 5, 0);
+        var renderer = a.GetComponent<MeshRenderer>()!;
+        var before = renderer.SharedMaterials; // still blinking: the flash must give the blink back too
+        int buzzes = 0;
+        VynVibrator.Vibrated += _ => buzzes++;
+
+        CollisionFx.AddFlash(a.SceneObject, useBlink: false);
+        var flash = renderer.GetSharedMaterial(renderer.MaterialCount - 1)!;
+        Assert.Equal(before.Length + 1, renderer.MaterialCount);
+        Assert.Equal(1, buzzes);
+        f.Run.RunSeconds(0.2f);
+        Assert.InRange(flash.Color.A, 0.01f, 0.99f);
+
+        f.Run.RunSeconds(0.3f);
+        Assert.Equal(before, renderer.SharedMaterials);
+        Assert.Equal(Color.White, flash.Color);
+    }
+
+    [Fact]
+    public void WithoutAFlasherNothingChangesAndItIsLoggedOnce()
+    {
+        LevelAssets.Instance!.flasher = null;
+        f.Run.ClearLogs();
+        var a = f.Spawn("A", BowlAction.DropIn, 5, 0);
+        f.Spawn("B", BowlAction.DropIn, -5, 0);
+        Assert.Equal(1, a.GetComponent<MeshRenderer>()!.MaterialCount);
+        Assert.Single(f.Run.Logs, l => l.Message.Contains("flasher"));
+    }
+}

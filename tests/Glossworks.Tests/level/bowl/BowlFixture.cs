@@ -1,0 +1,74 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tests.Bowl;
+
+/// <summary>A bowl with a liquid surface under a level of two groups (liquid levels 0.4 and 0.8), in a headless world.</summary>
+public sealed class BowlFixture : IDisposable
+{
+    private readonly TestContent content = new();
+
+    public BowlFixture(bool withLiquid = true, Action<Material>? authorLiquid = null)
+    {
+        content.Write("layers.json", """{ "layers": { "0": "Default", "8": "Ingredient", "10": "Bowl", "11": "Liquid" } }""");
+        Run = new HeadlessRunner(content.Root);
+
+        var levelObject = new SceneObject("Level");
+        levelObject.SetActive(false);
+        Level = levelObject.AddComponent<Level>();
+        Level.ingredientSetups.Add(new Level.IngredientSetup { ingredientType = "A" });
+        Level.ingredientSetups.Add(new Level.IngredientSetup { ingredientType = "B" });
+        Level.ingredientGroupSettings.Add(new Level.IngredientGroupSetting { liquidLevel = 0.4f });
+        Level.ingredientGroupSettings.Add(new Level.IngredientGroupSetting { liquidLevel = 0.8f });
+
+        var bowlObject = new SceneObject("Bowl");
+        bowlObject.Transform.SetParent(levelObject.Transform, false);
+        Bowl = bowlObject.AddComponent<IngredientBowl>();
+        if (withLiquid)
+        {
+            var liquid = new SceneObject("Liquid");
+            liquid.Transform.SetParent(bowlObject.Transform, false);
+            liquid.AddComponent<MeshFilter>().SharedMesh = MeshGenerators.Cylinder(4, 0.1f, 16);
+            var shared = new Material("Level/BowlLiquid");
+            authorLiquid?.Invoke(shared);
+            SharedLiquid = shared;
+            Bowl.liquidMr = liquid.AddComponent<MeshRenderer>();
+            Bowl.liquidMr.SharedMaterial = shared;
+        }
+        levelObject.SetActive(true);
+    }
+
+    public HeadlessRunner Run { get; }
+    public Level Level { get; }
+    public IngredientBowl Bowl { get; }
+    public Material? SharedLiquid { get; }
+
+    public Material Liquid => Bowl.liquidMr!.Material;
+
+    public float SurfaceY => Bowl.liquidMr!.Transform.LocalPosition.Y;
+
+    public static ColorStyles.IngredientTextures Look(string name, Color diffuse, float smoothness = 0.5f, float metallic = 0f, bool glitter = false) =>
+        new() { name = name, diffuse = diffuse, smoothness = smoothness, metallic = metallic, glitter = glitter };
+
+    /// <summary>Ingredients on an inactive holder: plain records for the bowl to read, never run.</summary>
+    public List<Ingredient> Ingredients(int count)
+    {
+        var holder = new SceneObject("Ingredients");
+        holder.SetActive(false);
+        var list = new List<Ingredient>();
+        for (int i = 0; i < count; i++)
+        {
+            var o = new SceneObject("Ingredient" + i);
+            o.Transform.SetParent(holder.Transform, false);
+            list.Add(o.AddComponent<Ingredient>());
+        }
+        return list;
+    }
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        content.Dispose();
+    }
+}

@@ -1,0 +1,205 @@
+using Glossworks.Engine;
+
+namespace Glossworks.Tests.Bowl;
+
+public class IngredientBowlTests
+{
+    private static readonly Color Rose = new(0.9f, 0.5f, 0.6f, 1), Mint = new(0.6f, 0.9f, 0.8f, 1), Honey = new(1f, 0.8f, 0.3f, 1);
+
+    [Fact]
+    public void TheFirstGroupsLeadLookIsBothBaseAndResultAndAnEmptySlotLosesItsTextures()
+    {
+        using var f = new BowlFixture();
+        var looks = new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Rose", Rose, 0.7f, 0.2f, glitter: true), BowlFixture.Look("Mint", Mint) };
+        f.Bowl.SetupLiquidMaterial(null, f.Ingredients(2), looks);
+
+        var m = f.Liquid;
+        foreach (var (color, gloss, metal, glitter) in new[] { ("_BaseColor", "_BaseGlossiness", "_BaseMetallic", "_UseGlitterBase"), ("_ResultColor", "_ResultGlossiness", "_ResultMetallic", "_UseGlitterResult") })
+        {
+            Assert.Equal(Rose, m.GetColor(color));
+            Assert.Equal(0.7f, m.GetFloat(gloss));
+            Assert.Equal(0.2f, m.GetFloat(metal));
+            Assert.Equal(1f, m.GetFloat(glitter));
+        }
+        Assert.Equal(Rose, m.GetColor("_SparkleColor"));
+        Assert.Equal(Mint, m.GetColor("_IngredientColor2"));
+        Assert.Equal(1f, m.GetFloat("_UseGlitterR"));
+        Assert.Equal(0f, m.GetFloat("_UseGlitterG"));
+        Assert.True(m.Textures.ContainsKey("_IngredientTex3") && m.GetTexture("_IngredientTex3") == null);
+        Assert.True(m.Textures.ContainsKey("_IngredientNormalMap3") && m.GetTexture("_IngredientNormalMap3") == null);
+        Assert.False(f.Bowl.isFirstGroup);
+        Assert.Same(f.Bowl.splatMapper.splatMap, m.GetTexture("_Splat"));
+    }
+
+    [Fact]
+    public void ALaterGroupBuildsOnThePreviousResultAndMovesItTowardsWhite()
+    {
+        using var f = new BowlFixture();
+        f.Bowl.SetupLiquidMaterial(null, f.Ingredients(1), new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Rose", Rose, 0.7f, 0.2f) });
+        var firstMap = f.Bowl.splatMapper.splatMap;
+        f.Liquid.SetFloat("_Progress", 1);
+
+        var second = new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Honey", Honey, 0.1f), BowlFixture.Look("Mint", Mint, glitter: true) };
+        f.Bowl.SetupLiquidMaterial(null, f.Ingredients(2), second);
+
+        var m = f.Liquid;
+        Assert.Equal(Rose, m.GetColor("_BaseColor"));
+        Assert.Equal(0.7f, m.GetFloat("_BaseGlossiness"));
+        Assert.Equal(Honey, m.GetColor("_SparkleColor"));
+        // A lead ingredient that does not darken, with the default factor of a fifth.
+        Assert.Equal(IngredientBowl.BlendResult(Rose, false, 0.2f), m.GetColor("_ResultColor"));
+        Assert.Equal(1f, m.GetFloat("_UseGlitterResult"));
+        Assert.Equal(0.7f, m.GetFloat("_ResultGlossiness"));
+        Assert.Equal(0.2f, m.GetFloat("_ResultMetallic"));
+        Assert.Equal(0f, m.GetFloat("_Progress"));
+        Assert.NotSame(firstMap, f.Bowl.splatMapper.splatMap);
+        Assert.False(firstMap!.IsAlive);
+    }
+
+    [Theory]
+    // Black and white both have alpha 1, so the alpha moves a fifth of the way up either way.
+    [InlineData(true, 0.2f, 0.4f, 0.2f, 0.8f, 0.6f)]
+    [InlineData(false, 0.2f, 0.6f, 0.4f, 1f, 0.6f)]
+    [InlineData(true, 0f, 0.5f, 0.25f, 1f, 0.5f)]
+    [InlineData(false, 1f, 1f, 1f, 1f, 1f)]
+    public void TheResultBlendMovesAllFourChannels(bool darkens, float factor, float r, float g, float b, float a)
+    {
+        var blended = IngredientBowl.BlendResult(new Color(0.5f, 0.25f, 1f, 0.5f), darkens, factor);
+        Assert.Equal(r, blended.R, 4);
+        Assert.Equal(g, blended.G, 4);
+        Assert.Equal(b, blended.B, 4);
+        Assert.Equal(a, blended.A, 4);
+    }
+
+    [Fact]
+    public void TheLiquidSettersPlaceTheSurfaceAtTheLevelTimesTheFullHeight()
+    {
+        using var f = new BowlFixture();
+        f.Bowl.LerpLiquidLevelBasedOnT(0.1f, 0.5f, 0.5f);
+        Assert.Equal(0.3f, f.Bowl.LiquidLevel, 5);
+        Assert.Equal(0.9f, f.SurfaceY, 5);
+        f.Bowl.LerpLiquidLevelBasedOnT(0.1f, 0.5f, 7f);
+        Assert.Equal(0.5f, f.Bowl.LiquidLevel, 5);
+
+        f.Bowl.SetStartLiquidLevel();
+        f.Bowl.SetLiquidLevel(0);
+        Assert.Equal(0.5f, f.Bowl.LiquidLevel, 5);
+        f.Bowl.SetLiquidLevel(1);
+        Assert.Equal(0.4f, f.Bowl.LiquidLevel, 5); // the current group's level
+
+        f.Bowl.LerpLiquidLevel(0.9f, 0.5f);
+        f.Run.RunSeconds(0.25f, 1f / 60f);
+        Assert.InRange(f.Bowl.LiquidLevel, 0.55f, 0.75f);
+        f.Run.RunSeconds(0.5f);
+        Assert.Equal(0.9f, f.Bowl.LiquidLevel, 5);
+        Assert.Equal(2.7f, f.SurfaceY, 4);
+
+        f.Level.currentIngredientSetupGroupIdx = 1;
+        f.Bowl.BlenderFillAnim(null!);
+        f.Run.RunSeconds(1.2f);
+        Assert.Equal(0.8f, f.Bowl.LiquidLevel, 5);
+    }
+
+    [Fact]
+    public void StirProgressIsClampedAndSolidnessStaysAtZeroOnceAStirHasGoneAllTheWay()
+    {
+        using var f = new BowlFixture();
+        f.Bowl.MixingProgress(0.8f, 0.4f);
+        Assert.Equal(0.4f, f.Liquid.GetFloat("_Progress"), 5);
+        Assert.Equal(0.6f, f.Liquid.GetFloat("_Solidness"), 5);
+        Assert.Equal(0.8f, f.Bowl.wantedRotation);
+
+        f.Bowl.MixingProgress(2.6f, 1.3f);
+        Assert.Equal(1f, f.Liquid.GetFloat("_Progress"));
+        Assert.Equal(0f, f.Liquid.GetFloat("_Solidness"));
+        Assert.Equal(1f, f.Bowl.normalizedProgress);
+
+        // The next group stirs from 0 again, but the liquid is no longer solid anywhere in this level.
+        f.Bowl.MixingProgress(0.4f, 0.2f);
+        Assert.Equal(0.2f, f.Liquid.GetFloat("_Progress"), 5);
+        Assert.Equal(0f, f.Liquid.GetFloat("_Solidness"));
+    }
+
+    [Fact]
+    public void AMortarTakesTheTapCountsUnchangedAndLeavesTheLiquidAlone()
+    {
+        using var f = new BowlFixture();
+        f.Bowl.mixType = IngredientBowl.MixType.Tap;
+        f.Bowl.MixingProgress(2f, 2f / 3f);
+        Assert.Equal(2f, f.Bowl.wantedRotation);
+        Assert.Equal(2f / 3f, f.Bowl.normalizedProgress);
+        Assert.False(f.Liquid.Floats.ContainsKey("_Progress"));
+    }
+
+    [Fact]
+    public void TheStirToolComesOutOnceAndGoesOnlyWhenOut()
+    {
+        using var f = new BowlFixture();
+        f.Bowl.RemoveStirTool();
+        Assert.False(f.Bowl.isStirring);
+        Assert.Equal(0f, f.Bowl.stirDelay);
+
+        f.Run.RunSeconds(0.5f);
+        f.Bowl.AddStirTool();
+        float outAt = f.Bowl.stirDelay;
+        f.Run.RunSeconds(0.5f);
+        f.Bowl.AddStirTool();
+        Assert.True(f.Bowl.isStirring);
+        Assert.Equal(outAt, f.Bowl.stirDelay);
+
+        f.Bowl.RemoveStirTool();
+        Assert.False(f.Bowl.isStirring);
+        Assert.True(f.Bowl.stirDelay > outAt);
+    }
+
+    [Fact]
+    public void DestroyingTheBowlReleasesItsSplatMapAndItsLiquidCopy()
+    {
+        using var f = new BowlFixture();
+        f.Bowl.SetupLiquidMaterial(null, f.Ingredients(1), new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Rose", Rose) });
+        var map = f.Bowl.splatMapper.splatMap!;
+        var own = f.Liquid;
+        Assert.NotSame(f.SharedLiquid, own);
+
+        EngineObject.Destroy(f.Bowl.SceneObject);
+        f.Run.Step();
+
+        Assert.False(map.IsAlive);
+        Assert.False(own.IsAlive);
+        Assert.True(f.SharedLiquid!.IsAlive);
+    }
+
+    [Fact]
+    public void ABowlWithoutALiquidLogsItAtCreationAndAtSetUpAndGoesOn()
+    {
+        using var f = new BowlFixture(withLiquid: false);
+        f.Bowl.SetupLiquidMaterial(null, f.Ingredients(1), new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Rose", Rose) });
+        f.Bowl.MixingProgress(1, 0.5f);
+        f.Bowl.SetLiquidLevel(1);
+        f.Run.Step();
+
+        Assert.Equal(2, f.Run.Logs.Count(l => l.Level == LogLevel.Error && l.Message == "Missing liquidMR reference!!!!"));
+        Assert.DoesNotContain(f.Run.Logs, l => l.Level == LogLevel.Exception);
+        Assert.Null(f.Bowl.splatMapper.splatMap);
+    }
+
+    [Fact]
+    public void ASlotClearedForASmallerGroupGetsTheAuthoredTexturesBackWhenFilledAgain()
+    {
+        var swirl = new Texture2D(4, 4, name: "Swirl");
+        var bumps = new Texture2D(4, 4, name: "Bumps");
+        using var f = new BowlFixture(authorLiquid: m =>
+        {
+            m.SetTexture("_IngredientTex3", swirl);
+            m.SetTexture("_IngredientNormalMap3", bumps);
+        });
+        var look = BowlFixture.Look("Rose", Rose);
+
+        f.Bowl.SetupLiquidMaterial(null, f.Ingredients(2), new List<ColorStyles.IngredientTextures?> { look, look });
+        Assert.Null(f.Liquid.GetTexture("_IngredientTex3"));
+
+        f.Bowl.SetupLiquidMaterial(null, f.Ingredients(3), new List<ColorStyles.IngredientTextures?> { look, look, look });
+        Assert.Same(swirl, f.Liquid.GetTexture("_IngredientTex3"));
+        Assert.Same(bumps, f.Liquid.GetTexture("_IngredientNormalMap3"));
+    }
+}

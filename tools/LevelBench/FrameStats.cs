@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Glossworks.AutoPlay;
+
+namespace Glossworks.Tools.LevelBench;
+
+/// <summary>The frames of one play, kept in arrays made up front so that recording allocates nothing.</summary>
+public sealed class FrameStats : IFrameRecorder
+{
+    private readonly long[] ticks;
+    private readonly long[] bytes;
+    private readonly PlayPhase[] phases;
+
+    public FrameStats(int capacity)
+    {
+        ticks = new long[capacity];
+        bytes = new long[capacity];
+        phases = new PlayPhase[capacity];
+    }
+
+    public int Count { get; private set; }
+
+    public void Record(PlayPhase phase, long elapsedTicks, long allocatedBytes)
+    {
+        if (Count == ticks.Length) return;
+        ticks[Count] = elapsedTicks;
+        bytes[Count] = allocatedBytes;
+        phases[Count] = phase;
+        Count++;
+    }
+
+    /// <summary>The frame time at that fraction of the sorted times, in milliseconds.</summary>
+    public double PercentileMs(double fraction)
+    {
+        if (Count == 0) return 0;
+        var sorted = ticks.AsSpan(0, Count).ToArray();
+        Array.Sort(sorted);
+        int i = Math.Clamp((int)Math.Ceiling(fraction * Count) - 1, 0, Count - 1);
+        return sorted[i] * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>Mean managed bytes a frame, over every frame or over the frames of one phase.</summary>
+    public double BytesPerFrame(PlayPhase? phase = null)
+    {
+        long sum = 0;
+        int n = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            if (phase != null && phases[i] != phase) continue;
+            sum += bytes[i];
+            n++;
+        }
+        return n == 0 ? 0 : (double)sum / n;
+    }
+
+    public int FramesOf(PlayPhase phase)
+    {
+        int n = 0;
+        for (int i = 0; i < Count; i++)
+            if (phases[i] == phase) n++;
+        return n;
+    }
+
+    /// <summary>The slowest frame and its phase.</summary>
+    public (double ms, PlayPhase phase) Slowest()
+    {
+        int worst = 0;
+        for (int i = 1; i < Count; i++)
+            if (ticks[i] > ticks[worst]) worst = i;
+        return Count == 0 ? (0, PlayPhase.Waiting) : (ticks[worst] * 1000.0 / Stopwatch.Frequency, phases[worst]);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using Glossworks.AutoPlay;
+using Glossworks.Engine;
+using Glossworks.Engine.Raylib;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tools.LevelBench;
+
+/// <summary>
+/// Plays every funnel level the auto-player can play on the headless "MainScene" and prints its frame times
+/// and allocation, then loads levels over and over and prints the heap and the live asset counts every ten
+/// loads. One line per figure, so two runs can be compared by a script.
+/// </summary>
+public static class Program
+{
+    private const int FrameCapacity = 200_000;
+
+    public static int Main(string[] args)
+    {
+        bool window = args.Contains("--window");
+        int loads = IntArg(args, "--loads", 100);
+        string? only = StringArg(args, "--level");
+        Log.ConsoleLevel = LogLevel.Error;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (window && !GameWindow.DisplayAvailable)
+        {
+            Console.Error.WriteLine(GameWindow.NoDisplayMessage.Replace("src/Glossworks", "tools/LevelBench"));
+            return GameWindow.NoDisplayExitCode;
+        }
+
+        List<FunnelLevels.Entry> levels;
+        using (var probe = new HeadlessRunner())
+        {
+            AutoPlayer.OpenMainScene(probe);
+            levels = FunnelLevels.PlayableOnTheTable();
+        }
+        if (only != null) levels = levels.Where(l => l.Name == only).ToList();
+        if (levels.Count == 0) Console.WriteLine("no funnel level can be played on the table alone");
+
+        int failures = 0;
+        foreach (var entry in levels)
+            if (!PlayLevel(entry)) failures++;
+        LoadOverAndOver(loads, window);
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static bool PlayLevel(FunnelLevels.Entry entry)
+    {
+        using var run = new HeadlessRunner();
+        PlayerData.SelectedLevelIdx = entry.Index;
+        AutoPlayer.OpenMainScene(run);
+        var stats = new FrameStats(FrameCapacity);
+        var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats);
+        bool ok = player.PlayFirstGroup();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level {entry.Name}: median {stats.PercentileMs(0.5):0.000} ms, p99 {stats.PercentileMs(0.99):0.000} ms, {stats.BytesPerFrame():0} B/frame"));
+        foreach (var phase in new[] { PlayPhase.Dragging, PlayPhase.Holding, PlayPhase.Shaking, PlayPhase.Tapping, PlayPhase.Waiting })
+        {
+            int frames = stats.FramesOf(phase);
+            if (frames == 0) continue;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"phase {entry.Name} {phase}: {frames} frames, {stats.BytesPerFrame(phase):0} B/frame"));
+        }
+        var (worst, worstPhase) = stats.Slowest();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest {entry.Name}: {worst:0.000} ms while {worstPhase}"));
+        if (!ok)
+        {
+            Console.WriteLine($"failed {entry.Name}: {player.Failure}");
+            foreach (var w in run.LogsAtLeast(LogLevel.Warning).Select(l => l.Message.Split('\n')[0]).Distinct().TakeLast(8))
+                Console.WriteLine($"warning {entry.Name}: {w}");
+        }
+        // The sound service reports the advert pause at error level; it is no fault.
+        var errors = run.LogsAtLeast(LogLevel.Error).Where(l => !l.Message.StartsWith("SoundManager: Pause", StringComparison.Ordinal)).ToList();
+        foreach (var e in errors.Take(5)) Console.WriteLine($"error {entry.Name}: {e.Message.Split('\n')[0]}");
+        return ok && errors.Count == 0;
+    }
+
+    private static void LoadOverAndOver(int loads, bool window)
+    {
+        using var run = new HeadlessRunner();
+        GameWindow? gameWindow = null;
+        if (window)
+        {
+            gameWindow = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Title = "Glossworks level benchmark", Resizable = false });
+            gameWindow.FeedInput = false;
+            gameWindow.Attach(run.World);
+        }
+        try
+        {
+            AutoPlayer.OpenMainScene(run);
+            int count = Math.Max(1, LevelAssets.GetAmountOfLevels());
+            for (int i = 1; i <= loads; i++)
+            {
+                PlayerData.SelectedLevelIdx = i % count;
+                GameManager.Instance.LoadLevel(null);
+                if (gameWindow != null) gameWindow.RunFrame();
+                else run.Frames(2);
+                if (i % 10 != 0) continue;
+                run.Frames(3);
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                double heap = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"loads {i}: heap {heap:0.00} MB, textures {AssetCensus.Textures + AssetCensus.RenderTextures}, meshes {AssetCensus.Meshes}, materials {AssetCensus.Materials}"));
+                var detail = string.Create(CultureInfo.InvariantCulture, $"loads {i} detail: render textures {AssetCensus.RenderTextures}, objects {run.World.AllObjects(true).Count()}");
+                if (gameWindow != null)
+                {
+                    var gpu = gameWindow.Resources.Stats;
+                    detail += string.Create(CultureInfo.InvariantCulture, $", gpu meshes {gpu.Meshes}, gpu textures {gpu.Textures}, gpu {gpu.Bytes / (1024.0 * 1024.0):0.0} MB");
+                }
+                Console.WriteLine(detail);
+            }
+        }
+        finally
+        {
+            gameWindow?.Dispose();
+        }
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Glossworks.Tools.LevelSet;
+
+public static class LevelCapture
+{
+    public static int Run(string[] args) => 0;
+}
