@@ -42,9 +42,6 @@ public sealed partial class UI_MakeOver
         });
     }
 
-    /// <summary>Content binds a tab by its step's number.</summary>
-    public void SetSelectedStep(int newStep) => SetSelectedStep((MakeOverStep)newStep);
-
     // ---- jewelry -----------------------------------------------------------------------------------
 
     private static bool AdvertAvailable
