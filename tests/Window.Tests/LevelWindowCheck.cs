@@ -25,18 +25,42 @@ public class LevelWindowCheck
         return sum / n;
     }
 
-    private static Vector2 ScreenOf(SceneObject o)
+    /// <summary>The screen rectangle of the object's visible renderers, clipped to the screen; empty when off it.</summary>
+    private static (int x0, int y0, int x1, int y1) ScreenRect(SceneObject o, int width, int height)
     {
-        var renderers = o.GetComponentsInChildren<Renderer>();
-        var centre = o.Transform.Position;
-        if (renderers.Count > 0)
+        var cam = Camera.Main!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in o.GetComponentsInChildren<Renderer>())
         {
-            var b = renderers[0].Bounds;
-            foreach (var r in renderers) b.Encapsulate(r.Bounds);
-            centre = b.Center;
+            if (!r.IsActiveAndEnabled) continue;
+            var b = r.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var s = cam.WorldToScreenPoint(corner);
+                x0 = MathF.Min(x0, s.X);
+                y0 = MathF.Min(y0, s.Y);
+                x1 = MathF.Max(x1, s.X);
+                y1 = MathF.Max(y1, s.Y);
+            }
         }
-        var s = Camera.Main!.WorldToScreenPoint(centre);
-        return new Vector2(s.X, s.Y);
+        return ((int)Math.Clamp(x0, 0, width), (int)Math.Clamp(y0, 0, height), (int)Math.Clamp(x1, 0, width), (int)Math.Clamp(y1, 0, height));
+    }
+
+    /// <summary>Mean change per channel between two captures inside a rectangle.</summary>
+    private static float MeanChange(Texture2D a, Texture2D b, (int x0, int y0, int x1, int y1) r)
+    {
+        double sum = 0;
+        long n = 0;
+        for (int y = r.y0; y < r.y1; y += 2)
+            for (int x = r.x0; x < r.x1; x += 2)
+            {
+                var p = Pixels.At(a, x, y);
+                var q = Pixels.At(b, x, y);
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+                n += 3;
+            }
+        return n == 0 ? 0f : (float)(sum / n);
     }
 
     [Fact]
@@ -84,37 +108,43 @@ public class LevelWindowCheck
         });
         foreach (var (name, obj) in parts)
         {
-            var at = h.Run(() => ScreenOf(obj));
-            Assert.True(at.X > 0 && at.X < spawn.Width && at.Y > 0 && at.Y < spawn.Height, $"{name} is on the screen, found at {at}");
-            var shown = Average(spawn, at);
+            var rect = h.Run(() => ScreenRect(obj, spawn.Width, spawn.Height));
+            Assert.True(rect.x1 > rect.x0 && rect.y1 > rect.y0, $"{name} is on the screen");
             h.Run(() => obj.SetActive(false));
-            var without = Average(h.Capture(), at);
+            var without = h.Capture();
             h.Run(() => obj.SetActive(true));
-            Assert.True(Vector3.Distance(shown, without) > 20f, $"{name} shows at {at}: {shown} with it, {without} without");
+            float change = MeanChange(spawn, without, rect);
+            Assert.True(change > 6f, $"{name} shows in {rect}: hiding it changes the picture there by {change:0.0} a channel");
         }
 
-        var (liquidAt, expected) = h.Run(() =>
+        var expected = h.Run(() =>
         {
             var level = AutoPlayer.CurrentLevel!;
             var colours = level.currentIngredients.Take(2).Select(i => i.GetSelectedTexture()!.diffuse).ToList();
             var linear = (new Vector3(colours[0].R, colours[0].G, colours[0].B) + new Vector3(colours[1].R, colours[1].G, colours[1].B)) * 0.5f;
             // Colours are linear; the capture holds what the screen shows.
-            var mean = new Vector3(MathF.Pow(linear.X, 1f / 2.2f), MathF.Pow(linear.Y, 1f / 2.2f), MathF.Pow(linear.Z, 1f / 2.2f)) * 255f;
-            var surface = level.bowl!.liquidMr!.Transform.Position;
-            var s = Camera.Main!.WorldToScreenPoint(surface);
-            return (new Vector2(s.X, s.Y), mean);
+            return new Vector3(MathF.Pow(linear.X, 1f / 2.2f), MathF.Pow(linear.Y, 1f / 2.2f), MathF.Pow(linear.Z, 1f / 2.2f)) * 255f;
         });
-        var before = Average(spawn, liquidAt);
         Assert.True(h.Run(() => player.BringInOne() && player.BringInOne()), player.Failure);
         h.Frames(60);
         var twoIn = h.Capture("level-two-in");
+        // A point of the risen surface halfway to its rim, clear of the stirring tool at the middle: before, the
+        // bowl's inner wall showed there.
+        var liquidAt = h.Run(() =>
+        {
+            var liquid = AutoPlayer.CurrentLevel!.bowl!.liquidMr!;
+            var b = liquid.Bounds;
+            var s = Camera.Main!.WorldToScreenPoint(new Vector3(b.Center.X - b.Extents.X * 0.55f, b.Max.Y, b.Center.Z));
+            return new Vector2(s.X, s.Y);
+        });
+        var before = Average(spawn, liquidAt);
         var after = Average(twoIn, liquidAt);
 
         // Compare hues: lighting scales brightness, the ingredients' colours set the direction.
         static Vector3 Chroma(Vector3 c) => c / MathF.Max(1f, c.X + c.Y + c.Z);
         float wasOff = Vector3.Distance(Chroma(before), Chroma(expected));
         float nowOff = Vector3.Distance(Chroma(after), Chroma(expected));
-        Assert.True(nowOff < wasOff, $"the liquid at {liquidAt} turns toward the group's colour {expected}: {before} before, {after} after");
+        Assert.True(Vector3.Distance(before, after) > 15f && nowOff < wasOff, $"the liquid at {liquidAt} turns toward the group's colour {expected}: {before} before, {after} after");
         Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Exception), _ => true);
     }
 }

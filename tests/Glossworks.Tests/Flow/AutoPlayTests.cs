@@ -51,6 +51,13 @@ public class AutoPlayTests
         return failures;
     }
 
+    [Fact]
+    public void EveryTableLevelIsWon()
+    {
+        var failures = PlayableLevels().SelectMany(e => PlayAll(e, p => p.PlayToWin())).ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     public static TheoryData<int, bool> Hands()
     {
         var hands = new TheoryData<int, bool> { { 1, false } };
