@@ -137,11 +137,16 @@ public sealed partial class MakeOverController : Component
         if (lvl.makeupApplication.IsLive()) lvl.makeupApplication!.SceneObject.SetActive(shown);
     }
 
-    /// <summary>While hidden the main panel also lets taps through, so nothing under the makeover reacts to it.</summary>
+    /// <summary>
+    /// While hidden the main panel also lets taps through, so nothing under the makeover reacts to it, and its
+    /// screen animator rests, as its shown pose would bring the panel back.
+    /// </summary>
     internal static void SetMainPanelAlpha(float alpha)
     {
         var main = CanvasController.GetPanel<UI_Main>();
         if (main == null) return;
+        var anim = main.GetComponent<Animator>();
+        if (anim != null) anim.Enabled = alpha > 0f;
         var group = main.GetComponent<CanvasGroup>() ?? main.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = alpha;
         group.Interactable = alpha > 0f;
