@@ -355,7 +355,9 @@ public sealed class AutoPlayer
             if (level == null) return Fail("the level is gone");
             if (PlayedSeconds >= end)
                 return Fail($"no win after {maxSeconds} s (state {Level.levelState}, paused {Level.IsGamePaused}, bowl at the container {level.movedBowlToContainer}, locked {level.lockToPourPos}, filled {level.fillOverToContainerProgress:0.00})");
-            if (Level.IsGamePaused || !ReadyForInput())
+            // The container is chosen while the level is paused for the choice.
+            bool choosing = Level.levelState == LevelState.Container && !level.movedBowlToContainer;
+            if ((Level.IsGamePaused && !choosing) || !ReadyForInput())
             {
                 Phase = PlayPhase.Waiting;
                 Frame();

@@ -52,10 +52,10 @@ public static class Program
         AutoPlayer.OpenMainScene(run);
         var stats = new FrameStats(FrameCapacity);
         var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats);
-        bool ok = player.PlayFirstGroup();
+        bool ok = player.PlayToWin();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {entry.Name}: median {stats.PercentileMs(0.5):0.000} ms, p99 {stats.PercentileMs(0.99):0.000} ms, {stats.BytesPerFrame():0} B/frame"));
-        foreach (var phase in new[] { PlayPhase.Dragging, PlayPhase.Holding, PlayPhase.Shaking, PlayPhase.Tapping, PlayPhase.Waiting })
+        foreach (var phase in Enum.GetValues<PlayPhase>())
         {
             int frames = stats.FramesOf(phase);
             if (frames == 0) continue;
