@@ -18,6 +18,9 @@ public sealed class ParticleController : Component, IParticleCollisionReceiver
     [NonSerialized] public ParticleSystem? part;
     [NonSerialized] public List<ParticleCollisionEvent> collisionEvents = new();
 
+    /// <summary>Where a counted hit goes: the bowl's own intake, unless something else listens in.</summary>
+    [NonSerialized] public Action<IngredientBowl, Ingredient, ParticleCollisionEvent> forwardHit = static (bowl, ingredient, e) => bowl.AddIngredientParticle(ingredient, e);
+
     private ParticleSystem? _ps;
 
     public ParticleSystem? ps
@@ -78,7 +81,7 @@ public sealed class ParticleController : Component, IParticleCollisionReceiver
             var bowl = e.Collider.IsLive() ? e.Collider.GetComponentInParent<IngredientBowl>(includeInactive: true) : null;
             if (bowl == null) continue;
             ingredient ??= GetComponentInParent<Ingredient>(includeInactive: true);
-            if (ingredient != null) bowl.AddIngredientParticle(ingredient, e);
+            if (ingredient != null) forwardHit(bowl, ingredient, e);
         }
     }
 }
