@@ -152,12 +152,7 @@ public sealed class AutoPlayer
                 bounds = now;
                 return still >= 3 && CanvasController.AnimationCount == 0;
             }, 5f)) return Fail("the start button did not come to rest");
-        Phase = PlayPhase.Tapping;
-        pointer.Press(bounds.Center);
-        Frame();
-        pointer.Release();
-        Frame();
-        Phase = PlayPhase.Waiting;
+        TapUi(bounds);
         return FramesUntil(() => Level.levelState != LevelState.None, maxSeconds) || Fail($"the start button did not start the level (playing {GameState.isPlaying}, level {CurrentLevel?.Name}, pressed at {bounds.Center})");
     }
 
@@ -359,7 +354,7 @@ public sealed class AutoPlayer
             bool choosing = Level.levelState == LevelState.Container && !level.movedBowlToContainer;
             if ((Level.IsGamePaused && !choosing) || !ReadyForInput())
             {
-                Phase = PlayPhase.Waiting;
+                Phase = Level.IsGamePaused && Level.levelState == LevelState.Mix ? PlayPhase.Trip : PlayPhase.Waiting;
                 Frame();
                 continue;
             }
@@ -471,14 +466,19 @@ public sealed class AutoPlayer
         }
         if (free.Count == 0) return false;
         var chosen = free[Math.Min(free.Count - 1, (int)(Variation.AimFraction() / 0.6f * free.Count))];
-        var bounds = ((RectTransform)chosen.Transform).GetScreenBounds();
+        TapUi(((RectTransform)chosen.Transform).GetScreenBounds());
+        return true;
+    }
+
+    /// <summary>A press and a release a frame later on the middle of a control.</summary>
+    private void TapUi(Rect bounds)
+    {
         Phase = PlayPhase.Tapping;
         pointer.Press(bounds.Center);
         Frame();
         pointer.Release();
         Frame();
         Phase = PlayPhase.Waiting;
-        return true;
     }
 
     private static T? FindActive<T>() where T : Component

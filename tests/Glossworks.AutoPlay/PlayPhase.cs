@@ -10,4 +10,7 @@ public enum PlayPhase
     Shaking,
     Stirring,
     Pouring,
+
+    /// <summary>The bowl is away on a microwave trip (the level paused in the mixing state).</summary>
+    Trip,
 }

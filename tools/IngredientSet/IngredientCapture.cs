@@ -19,6 +19,7 @@ public static class IngredientCapture
         using var world = new World();
         using var window = GameWindow.Open(new WindowOptions { Title = "Ingredient capture", Resizable = false, Antialiasing = true });
         window.Attach(world);
+        if (args.Contains("--game")) return CaptureGame(world, window, outDir, problems);
 
         var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObject.AddComponent<Camera>();
@@ -44,6 +45,21 @@ public static class IngredientCapture
         GC.KeepAlive(kitchen);
         Console.WriteLine(problems() == 0 ? "no warnings or errors logged" : $"{problems()} warnings or errors logged");
         return problems() == 0 ? 0 : 1;
+    }
+
+    /// <summary>The real game: the main scene, the current level started, and the table once the group has spawned.</summary>
+    private static int CaptureGame(World world, GameWindow window, string outDir, Func<int> problems)
+    {
+        world.SceneManager.LoadScene(0);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GameManager.Instance.OrNull() == null && clock.Elapsed.TotalSeconds < 20) window.RunFrame();
+        for (int f = 0; f < 30; f++) window.RunFrame();
+        GameManager.Instance!.StartLevel(true);
+        clock.Restart();
+        while (clock.Elapsed.TotalSeconds < 6) window.RunFrame();
+        Shoot(window, Path.Combine(outDir, "ingredients-level.png"));
+        Console.WriteLine($"level state {Level.levelState}; {problems()} warnings or errors logged");
+        return 0;
     }
 
     private static SceneObject Lineup(World world)

@@ -60,6 +60,37 @@ public sealed class FrameStats : IFrameRecorder
         return n;
     }
 
+    /// <summary>The mean frame time of one phase, in milliseconds.</summary>
+    public double MeanMsOf(PlayPhase phase)
+    {
+        long sum = 0;
+        int n = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            if (phases[i] != phase) continue;
+            sum += ticks[i];
+            n++;
+        }
+        return n == 0 ? 0 : sum * 1000.0 / Stopwatch.Frequency / n;
+    }
+
+    /// <summary>The slowest frame of one phase, in milliseconds.</summary>
+    public double SlowestOf(PlayPhase phase)
+    {
+        long worst = 0;
+        for (int i = 0; i < Count; i++)
+            if (phases[i] == phase && ticks[i] > worst) worst = ticks[i];
+        return worst * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>Frames a second over all recorded frames, by their wall time.</summary>
+    public double FramesPerSecond()
+    {
+        long sum = 0;
+        for (int i = 0; i < Count; i++) sum += ticks[i];
+        return sum == 0 ? 0 : Count * (double)Stopwatch.Frequency / sum;
+    }
+
     /// <summary>The slowest frame and its phase.</summary>
     public (double ms, PlayPhase phase) Slowest()
     {

@@ -41,6 +41,9 @@ public static class Program
         int failures = 0;
         foreach (var entry in levels)
             if (!PlayLevel(entry)) failures++;
+        if (window)
+            foreach (var entry in levels)
+                if (!PlayInWindow(entry)) failures++;
         LoadOverAndOver(loads, window);
         return failures == 0 ? 0 : 1;
     }
@@ -60,8 +63,10 @@ public static class Program
             int frames = stats.FramesOf(phase);
             if (frames == 0) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"phase {entry.Name} {phase}: {frames} frames, {stats.BytesPerFrame(phase):0} B/frame"));
+                $"phase {entry.Name} {phase}: {frames} frames, {stats.BytesPerFrame(phase):0} B/frame, mean {stats.MeanMsOf(phase):0.000} ms"));
         }
+        if (stats.FramesOf(PlayPhase.Trip) > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trip {entry.Name}: slowest {stats.SlowestOf(PlayPhase.Trip):0.000} ms"));
         var (worst, worstPhase) = stats.Slowest();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest {entry.Name}: {worst:0.000} ms while {worstPhase}"));
         if (!ok)
@@ -74,6 +79,32 @@ public static class Program
         var errors = run.LogsAtLeast(LogLevel.Error).Where(l => !l.Message.StartsWith("SoundManager: Pause", StringComparison.Ordinal)).ToList();
         foreach (var e in errors.Take(5)) Console.WriteLine($"error {entry.Name}: {e.Message.Split('\n')[0]}");
         return ok && errors.Count == 0;
+    }
+
+    /// <summary>The same play in the real window at 540 × 960 with the game's antialiasing, on the window's own clock.</summary>
+    private static bool PlayInWindow(FunnelLevels.Entry entry)
+    {
+        using var run = new HeadlessRunner();
+        using var gameWindow = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Title = "Glossworks level benchmark", Resizable = false });
+        gameWindow.FeedInput = false;
+        gameWindow.Attach(run.World);
+        PlayerData.SelectedLevelIdx = entry.Index;
+        run.World.SceneManager.LoadScene("MainScene");
+        for (int i = 0; i < 600 && AutoPlayer.CurrentLevel == null; i++) gameWindow.RunFrame();
+        var stats = new FrameStats(FrameCapacity);
+        var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats)
+        {
+            StepFrame = _ =>
+            {
+                gameWindow.RunFrame();
+                return Time.UnscaledDeltaTime;
+            },
+        };
+        bool ok = player.PlayToWin();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window {entry.Name}: {stats.FramesPerSecond():0.0} fps, p99 {stats.PercentileMs(0.99):0.000} ms"));
+        if (!ok) Console.WriteLine($"failed window {entry.Name}: {player.Failure}");
+        return ok;
     }
 
     private static void LoadOverAndOver(int loads, bool window)

@@ -177,24 +177,12 @@ public partial class Level
     public void StartBowlPourHaptic()
     {
         StopBowlPourHaptic();
-        bowlPourHapticRoutine = StartRoutine(PourHaptic());
+        bowlPourHapticRoutine = StartRoutine(HapticBeat.Repeat(UIFeedbackType.ImpactMedium, PourHapticInterval));
     }
 
     private void StartBowlPourHapticOnce()
     {
         if (bowlPourHapticRoutine == null || !bowlPourHapticRoutine.IsRunning) StartBowlPourHaptic();
-    }
-
-    private static IEnumerator PourHaptic()
-    {
-        // Due times from the start, so frames of any length keep the beat at 0.25 s on average.
-        float due = Time.TimeSinceStart;
-        while (true)
-        {
-            HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
-            due += PourHapticInterval;
-            while (Time.TimeSinceStart < due) yield return null;
-        }
     }
 
     public void StopBowlPourHaptic()

@@ -119,7 +119,7 @@ public partial class Level
         }
         touched.ToggleHold(false);
         touched.ToggleShake(false);
-        if (touched.isCompleted) RunOwned(RoutineHelper.Delayed(ReleaseReportDelay, () => CompleteIngredientAndLerpItBackToStartPos(touched), false));
+        if (touched.isCompleted) ReportLater(touched, ReleaseReportDelay);
         else LerpIngredientToStartPosition(touched);
         touchedIngredient = null;
     }
@@ -293,7 +293,7 @@ public partial class Level
             ingredient.ToggleHold(true);
             if (!ingredient.isCompleted) return;
             touchedIngredient = null;
-            RunOwned(RoutineHelper.Delayed(HoldReportDelay, () => CompleteIngredientAndLerpItBackToStartPos(ingredient), false));
+            ReportLater(ingredient, HoldReportDelay);
         }
         else
         {
@@ -495,4 +495,8 @@ public partial class Level
     }
 
     private Routine RunOwned(IEnumerator steps) => StartRoutine(steps);
+
+    // Apart from the frame step: a lambda over a parameter would cost an allocation on every call of its method.
+    private void ReportLater(Ingredient ingredient, float delay) =>
+        RunOwned(RoutineHelper.Delayed(delay, () => CompleteIngredientAndLerpItBackToStartPos(ingredient), false));
 }

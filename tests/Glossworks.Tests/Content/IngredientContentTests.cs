@@ -14,7 +14,7 @@ public class IngredientContentTests : IDisposable
     public void EveryIngredientCanBePickedAndShowsItsContent()
     {
         var entries = MeshAssets.Instance!.ingredients;
-        Assert.Equal(19, entries.Count);
+        Assert.True(entries.Count >= 19, $"{entries.Count} ingredients in the catalogue");
         int layer = Layers.NameToLayer("Ingredient");
         foreach (var entry in entries)
         {

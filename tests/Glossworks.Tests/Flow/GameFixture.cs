@@ -79,11 +79,33 @@ internal sealed class GameFixture : IDisposable
             "RankUp" => typeof(UI_RankUp),
             _ => typeof(UI_MakeOver),
         });
+        AddContainerPage(Screens["BonusLevelSelect"]);
         Blocker = new SceneObject("InteractionBlocker");
         Blocker.Transform.SetParent(canvasObj.Transform, false);
         Blocker.SetActive(false);
         Canvas.interactionBlocker = Blocker;
         holder.SetActive(true);
+    }
+
+    /// <summary>The selection popup's container page as the main scene has it: a button template with an icon and a badge.</summary>
+    private static void AddContainerPage(SceneObject popup)
+    {
+        var page = new SceneObject("ContainerPage");
+        RectTransform.Of(page);
+        page.Transform.SetParent(popup.Transform, false);
+        page.SetActive(false);
+        var button = new SceneObject("ContainerButton");
+        RectTransform.Of(button);
+        button.Transform.SetParent(page.Transform, false);
+        button.AddComponent<Image>();
+        foreach (var part in new[] { "Icon", "AdBadge" })
+        {
+            var child = new SceneObject(part);
+            RectTransform.Of(child);
+            child.Transform.SetParent(button.Transform, false);
+            child.AddComponent<Image>();
+        }
+        page.AddComponent<UI_SelectContainer>().btnTemplate = button.AddComponent<Button>();
     }
 
     private SceneObject[] Group<TEnum>(SceneObject canvas, bool animated, Func<string, Type> screenType) where TEnum : struct, Enum

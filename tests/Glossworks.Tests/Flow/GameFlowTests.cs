@@ -184,8 +184,8 @@ public class GameFlowTests
     [Theory]
     [InlineData(new[] { 0 }, 0, 1)]
     [InlineData(new[] { 1, 2 }, 1, 3)]
-    [InlineData(new[] { 11 }, 11, 0)]
-    [InlineData(new[] { 10, 11 }, 99, 0)]
+    [InlineData(new[] { 18 }, 18, 0)]
+    [InlineData(new[] { 17, 18 }, 99, 0)]
     public void AnEntryWithoutALevelIsPassedOverToTheNextThatHasOne(int[] dropped, int stored, int played)
     {
         using var g = new GameFixture(before: _ =>

@@ -21,6 +21,10 @@ public class LevelContainerTests
         level.container.contentRenderer = content.AddComponent<MeshRenderer>();
         before?.Invoke(level);
         f.CompleteGroup();
+        // The container page opens a second later; choosing the level's own container goes on as a choice does.
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
+        Assert.True(f.Run.RunUntil(() => popup.selectContainer?.btns.Count > 0, 3f));
+        level.GoToContainer();
         Assert.True(f.Run.RunUntil(() => level.movedBowlToContainer && !Level.IsGamePaused, 5f));
         return (f, level);
     }
@@ -45,13 +49,17 @@ public class LevelContainerTests
     }
 
     [Fact]
-    public void WithoutASelectionPageTheLevelGoesOnWithItsOwnContainer()
+    public void WithoutASelectionPopupTheLevelGoesOnWithItsOwnContainer()
     {
-        var (f, level) = AtThePour(MoveAxis.Y);
-        using var _ = f;
+        using var f = new MixingFixture(facingTheContainer: true);
+        EngineObject.DestroyNow(f.Levels.Game.Screens["BonusLevelSelect"]);
+        var level = f.Start(IngredientBowl.MixType.Tap, new Level.IngredientGroupSetting { mixStepCount = 0 });
+        f.CompleteGroup();
+        Assert.True(f.Run.RunUntil(() => level.movedBowlToContainer && !Level.IsGamePaused, 5f));
         Assert.Equal(new Vector3(11f, 0f, 0f), level.bowl!.Transform.Position);
         Assert.Same(level.container!.bowlPivot, level.bowl.Transform.Parent);
-        Assert.Equal(LevelState.Container, Level.levelState);
+        Assert.Equal(LevelFixture.Jar, level.container.Name);
+        Assert.Single(f.Levels.WarningsAbout("no selection popup to choose the container"));
     }
 
     [Theory]
@@ -123,6 +131,25 @@ public class LevelContainerTests
         Assert.InRange(impacts.Count(t => t <= lockedAt + poured), 15, 17);
         Assert.All(impacts.Zip(impacts.Skip(1)), p => Assert.InRange(p.Second - p.First, 0.2f, 0.3f));
         Assert.Equal("toolCompleted", f.Levels.Game.Analytics.Last(r => r.Name.StartsWith("tool")).Name);
+    }
+
+    [Fact]
+    public void TheLevelsPourBeatEndsWithTheLevel()
+    {
+        var (f, level) = AtThePour(MoveAxis.Y);
+        using var _ = f;
+        f.Run.Pointer.Press(OnPlane(f, 11f, 0f));
+        f.Run.Step();
+        f.Run.Pointer.MoveTo(OnPlane(f, 11f, 1f));
+        f.Run.Step();
+        Assert.NotNull(level.bowlPourHapticRoutine);
+        var impacts = 0;
+        VynVibrator.Vibrated += _ => impacts++;
+        level.Enabled = false;
+        Assert.Null(level.bowlPourHapticRoutine);
+        Assert.Null(level.audioPourIntoApplicationContainer);
+        f.Run.RunSeconds(1f);
+        Assert.Equal(0, impacts);
     }
 
     [Fact]

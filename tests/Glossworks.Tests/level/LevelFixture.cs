@@ -28,6 +28,7 @@ internal sealed class LevelFixture : IDisposable
 
     public HeadlessRunner Run { get; }
     public GameManager Manager { get; }
+
     public IReadOnlyList<AnalyticsRecord> Analytics => ServicesLibrary.Current.Analytics.Records;
     public SceneObject Avatar { get; }
     public Ingredient CutTemplate { get; }

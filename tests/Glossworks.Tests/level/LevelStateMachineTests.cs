@@ -192,4 +192,45 @@ public class LevelStateMachineTests
             "toolCompleted missionType=regular, missionLevel=1, toolID=2, toolName=Cutting",
         }, ToolEvents(f));
     }
+
+    [Fact]
+    public void AMiddleGroupWithNothingToMixPassesThroughMixingAndTheNextGroupSpawnsNextFrame()
+    {
+        using var f = new LevelFixture();
+        var level = f.NewLevel();
+        LevelFixture.SetGroups(level, new[] { LevelFixture.Drop1, LevelFixture.Drop2, LevelFixture.Cut }, new[] { false, false, false }, Mix(0), Mix(0), Mix(2));
+        f.Load(level);
+        level.StartLevel();
+        level.CompletedAIngredient(level.currentIngredients[0]);
+        f.Run.Step();
+        Assert.Equal(new[] { LevelFixture.Drop2 }, level.currentIngredients.Select(i => i.Name));
+        var seen = Listen();
+
+        level.CompletedAIngredient(level.currentIngredients[0]);
+        // The level's own handler runs before this test's listener, which was added later.
+        Assert.Equal(new[] { "CompletedGroup", "StartedMixing", "AddIngredients>Mix", "StartedGroup", "MixingComplete", "Mix>AddIngredients" },
+            seen.Where(e => !e.StartsWith("Completed ", StringComparison.Ordinal)));
+        Assert.Equal(new[] { LevelFixture.Drop2 }, level.currentIngredients.Select(i => i.Name));
+        f.Run.Step();
+        Assert.Equal(new[] { LevelFixture.Cut }, level.currentIngredients.Select(i => i.Name));
+        Assert.Equal((2, 2), (level.currentIngredientSetupIdx, level.currentIngredientSetupGroupIdx));
+    }
+
+    [Fact]
+    public void ABonusLevelsDeclinedLastGroupGoesToTheContainerWithoutIt()
+    {
+        using var f = new LevelFixture();
+        var level = f.NewLevel();
+        level.isBonusLevel = true;
+        LevelFixture.SetGroups(level, new[] { LevelFixture.Drop1, LevelFixture.Drop2, LevelFixture.Cut }, new[] { false, false, false }, Mix(0), Mix(0), Mix(0));
+        f.Load(level);
+        level.StartLevel();
+        var seen = Listen();
+
+        level.SelectedCustomIngredients(new List<Level.OverwriteIngredient>());
+        Assert.Equal((2, 2), (level.ingredientSetups.Count, level.ingredientGroupSettings.Count));
+        Assert.Equal(LevelState.Container, Level.levelState);
+        Assert.Contains("AddIngredients>Container", seen);
+        Assert.True(Level.mixingCompleted);
+    }
 }

@@ -93,6 +93,7 @@ public class LevelTableTests : IDisposable
         f.Press(b);
         f.HoldAt(-3, -3, 3);
         Assert.Same(b, f.Level.touchedIngredient);
+        Assert.Empty(f.Booked); // not before its 0.25 s
 
         f.HoldAt(-3, -3, 20);
         Assert.Equal(new[] { a }, f.Booked);
@@ -211,13 +212,19 @@ public class LevelTableTests : IDisposable
     }
 
     [Fact]
-    public void APressOverNothingOrOnAFinishedIngredientPicksNothingUp()
+    public void APressOverNothingOrOnAHomingOrFinishedIngredientPicksNothingUp()
     {
         var a = f.Spawn("A", BowlAction.DropIn, 4, 0);
         f.Run.Pointer.Press(f.ScreenAt(-6, 6));
         f.Run.Step();
         Assert.Null(f.Level.touchedIngredient);
         f.Release();
+
+        a.isReturningToStartPos = true;
+        f.Press(a);
+        Assert.Null(f.Level.touchedIngredient);
+        f.Release();
+        a.isReturningToStartPos = false;
 
         a.AddedIngredient();
         f.Press(a);

@@ -26,9 +26,9 @@ public sealed class BowlSet
     public const float LiquidFloor = 0.6f, MaxLiquidY = 3f, LiquidRadius = 3.98f;
 
     /// <summary>Where the tipped bowl's rim stands over its origin while pouring: the stream starts here.</summary>
-    public static readonly Vector3 PourLip = V(0, 5.4f, -0.3f);
+    public static readonly Vector3 PourLip = V(0, 6.8f, -0.1f);
 
-    private static readonly Vector3 PourRaise = V(0, 7, 6.1f);
+    private static readonly Vector3 PourRaise = V(0, 7.5f, 6.5f);
 
     public IEnumerable<(string path, Node bowl)> Build()
     {
@@ -83,19 +83,21 @@ public sealed class BowlSet
         liquidNode.Layer = "Liquid";
         liquidNode.With(MeshCollider(surface));
 
+        // Away (and hidden) until the stir tool is called for.
         var tool = pivot.Add(new Node("StirTool", V(0, 40, 10)));
+        tool.Active = false;
         if (tapped) Pestle(tool);
-        else SpoonTool(tool);
+        else SpoonTool(pivot, tool);
 
         var stream = root.Add(new Node("PourStream", PourLip)).With(Animator(pourController));
         var jet = stream.Add(new Node("Stream"));
         jet.Active = false;
-        Prop(jet, "Jet", set.Capsule("PourJet", 0.45f, 3.6f, 12, 3), set.Material("PourStream", new Json.Obj
+        Prop(jet, "Jet", set.Capsule("PourJet", 0.45f, 4.6f, 12, 3), set.Material("PourStream", new Json.Obj
         {
             { "shader", "Standard" },
             { "colors", new Json.Obj { { "_BaseColor", "#ffc2d4" } } },
             { "floats", new Json.Obj { { "_BaseGlossiness", 0.8f } } },
-        }), V(0, -1.6f, 0));
+        }), V(0, -2.1f, 0));
 
         root.Components.Add(new Json.Obj
         {
@@ -117,23 +119,26 @@ public sealed class BowlSet
 
     private static Vector2 V2(float x, float y) => new(x, y);
 
-    /// <summary>The plain spoon standing in the bowl and, beside it, the spoon that follows the finger (hidden until the stir).</summary>
-    private void SpoonTool(Node tool)
+    /// <summary>
+    /// The plain spoon standing in the bowl and, beside it, the spoon that follows the finger (hidden until the
+    /// stir). The spoon's component stays on an object the animations never hide, so it hears the mixing start
+    /// even while the tool is away.
+    /// </summary>
+    private void SpoonTool(Node pivot, Node tool)
     {
         var wood = set.Lit("SpoonPink", "#ffb3c7", 0.5f);
-        var free = tool.Add(new Node("FreeStir"));
-        var old = free.Add(new Node("OldStirTool", V(0.6f, 0, 0.4f), V(0, 0, -14)));
+        var old = tool.Add(new Node("OldStirTool", V(0.6f, 0, 0.4f), V(0, 0, -14)));
         Spoon(old, wood);
-        var spoon = free.Add(new Node("Spoon"));
+        var spoon = tool.Add(new Node("Spoon"));
         spoon.Active = false;
         var tilt = spoon.Add(new Node("SpoonPivot"));
         Spoon(tilt, wood);
-        free.With(new Json.Obj
+        pivot.Add(new Node("FreeStir")).With(new Json.Obj
         {
             { "type", "FreeStir" },
-            { "oldStirTool", Ref("PourPivot/StirTool/FreeStir/OldStirTool") },
-            { "spoon", Ref("PourPivot/StirTool/FreeStir/Spoon") },
-            { "spoonRotationOffset", Ref("PourPivot/StirTool/FreeStir/Spoon/SpoonPivot") },
+            { "oldStirTool", Ref("PourPivot/StirTool/OldStirTool") },
+            { "spoon", Ref("PourPivot/StirTool/Spoon") },
+            { "spoonRotationOffset", Ref("PourPivot/StirTool/Spoon/SpoonPivot") },
         });
     }
 
@@ -156,20 +161,22 @@ public sealed class BowlSet
         const string tool = "PourPivot/StirTool", pivot = "PourPivot", liquid = "PourPivot/LiquidRoot";
         var away = V(0, 40, 10);
         var rest = tapped ? V(0, 2.6f, 0) : V(0, LiquidFloor, 0.6f);
+        var shown = Clips.Steps(tool, "active", (0, 1), (0.05f, 1));
         var flyIn = clips.Clip(name + "AddStirTool", 0.6f, false, Clips.Vector(tool, "position", (0, away), (0.45f, rest + V(0, 1.2f, 0)), (0.6f, rest))
-            .Concat(Clips.Vector(tool, "rotation", (0, V(-40, 0, 30)), (0.6f, V(0, 0, 0)))));
-        var flyOut = clips.Clip(name + "RemoveStirTool", 0.5f, false, Clips.Vector(tool, "position", (0, rest), (0.15f, rest + V(0, 1.5f, 0)), (0.5f, away)));
-        var idle = clips.Clip(name + "Idle", 0.1f, false, Clips.Vector(tool, "position", (0, away), (0.1f, away))
+            .Concat(Clips.Vector(tool, "rotation", (0, V(-40, 0, 30)), (0.6f, V(0, 0, 0)))).Append(shown));
+        var flyOut = clips.Clip(name + "RemoveStirTool", 0.5f, false, Clips.Vector(tool, "position", (0, rest), (0.15f, rest + V(0, 1.5f, 0)), (0.5f, away))
+            .Append(Clips.Steps(tool, "active", (0, 1), (0.49f, 1), (0.5f, 0))));
+        var idle = clips.Clip(name + "Idle", 0.1f, false, Clips.Vector(tool, "position", (0, away), (0.1f, away)).Append(Clips.Steps(tool, "active", (0, 0), (0.1f, 0)))
             .Concat(Clips.Vector(pivot, "position", (0, Vector3.Zero), (0.1f, Vector3.Zero)))
             .Concat(Clips.Vector(pivot, "rotation", (0, Vector3.Zero), (0.1f, Vector3.Zero))));
         // One turn of the liquid per loop; the level plays it at the stirring's position.
         var stir = clips.Clip(name + "Stir", 1f, true, new[] { Clips.Steps(liquid, "rotation.y", (0, 360), (1, 0)) });
-        var tap = clips.Clip(name + "MortarTap", 0.3f, false, Clips.Vector(tool, "position", (0, rest), (0.1f, V(0, LiquidFloor + 0.2f, 0)), (0.3f, rest)));
+        var tap = clips.Clip(name + "MortarTap", 0.3f, false, Clips.Vector(tool, "position", (0, rest), (0.1f, V(0, LiquidFloor + 0.2f, 0)), (0.3f, rest)).Append(shown));
         var prep = clips.Clip(name + "PrepFillContainer", 0.5f, false, Clips.Vector(pivot, "rotation", (0, Vector3.Zero), (0.5f, V(-8, 0, 0))));
-        var fill = clips.Clip(name + "FillContainer", 1f, false, Clips.Vector(pivot, "position", (0, Vector3.Zero), (0.12f, PourRaise), (1, PourRaise + V(0, 0.3f, 0.4f)))
-            .Concat(Clips.Vector(pivot, "rotation", (0, V(-8, 0, 0)), (0.12f, V(-55, 0, 0)), (1, V(-72, 0, 0)))));
+        var fill = clips.Clip(name + "FillContainer", 1f, false, Clips.Vector(pivot, "position", (0, Vector3.Zero), (0.12f, PourRaise), (1, PourRaise + V(0, 0.2f, 0.2f)))
+            .Concat(Clips.Vector(pivot, "rotation", (0, V(-8, 0, 0)), (0.12f, V(-45, 0, 0)), (1, V(-58, 0, 0)))));
         var finish = clips.Clip(name + "FillContainerFinish", 0.6f, false, Clips.Vector(pivot, "position", (0, PourRaise), (0.6f, Vector3.Zero))
-            .Concat(Clips.Vector(pivot, "rotation", (0, V(-72, 0, 0)), (0.6f, Vector3.Zero))));
+            .Concat(Clips.Vector(pivot, "rotation", (0, V(-58, 0, 0)), (0.6f, Vector3.Zero))));
         return clips.Controller(name, "Idle", new[]
         {
             ("Idle", idle), ("AddStirTool", flyIn), ("RemoveStirTool", flyOut), ("Stir", stir), ("MortarTap", tap),

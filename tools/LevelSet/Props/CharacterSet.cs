@@ -141,9 +141,8 @@ public sealed class CharacterSet
     private void HairOn(Node head, Hair style, string hair)
     {
         // The crown covers the top and the back of the head; the face stays clear in front.
-        var crown = set.Sphere("HairCrown", 3.9f, 28, 16);
-        Prop(head, "Crown", crown, hair, V(0, 0.75f, -0.85f), default, V(1.04f, 1.02f, 1.05f));
-        Prop(head, "Fringe", set.Capsule("Fringe", 0.95f, 6.2f, 12, 3), hair, V(0.4f, 3.05f, 2.2f), V(0, 0, 78), V(1, 1, 0.8f));
+        var crown = set.Sphere("HairCrown", 3.9f, 40, 24);
+        Prop(head, "Crown", crown, hair, V(0, 0.95f, -1.15f), default, V(1.04f, 1.02f, 1.05f));
         switch (style)
         {
             case Hair.Long:

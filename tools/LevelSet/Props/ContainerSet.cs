@@ -29,10 +29,10 @@ public sealed class ContainerSet
 
     public static readonly Kind[] Kinds =
     {
-        new("LipstickTube", "#f7a9c0", "#ffdc85", 2.1f, 2.8f, new[] { "Lips" }, false, "pot"),
-        new("EyeshadowPalette", "#d8c8f7", "#b39ceb", 2.9f, 1.3f, new[] { "Eyes" }, true, "pan"),
-        new("BlushCompact", "#ffd1bd", "#ffdc85", 2.7f, 1.2f, new[] { "Cheeks" }, false, "pan"),
-        new("MaskJar", "#c9efd9", "#ffffff", 2.6f, 3.1f, new[] { "Face" }, false, "jar"),
+        new("LipstickTube", "#fff3ee", "#ffdc85", 2.1f, 2.8f, new[] { "Lips" }, false, "pot"),
+        new("EyeshadowPalette", "#f3efff", "#b39ceb", 2.9f, 1.3f, new[] { "Eyes" }, true, "pan"),
+        new("BlushCompact", "#fff1e8", "#ffdc85", 2.7f, 1.2f, new[] { "Cheeks" }, false, "pan"),
+        new("MaskJar", "#f4fbf7", "#a8e6cf", 2.6f, 3.1f, new[] { "Face" }, false, "jar"),
         new("GoldJar", "#ffe3a3", "#ffdc85", 2.3f, 2.9f, new[] { "Eyes", "Lips", "Cheeks", "Face" }, true, "jar"),
     };
 

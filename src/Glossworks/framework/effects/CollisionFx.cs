@@ -46,7 +46,7 @@ public sealed class CollisionFx : SingletonCreate<CollisionFx>
     /// <summary>The shader animates the blink while "_Wave" is 1.</summary>
     public static void Blink(Material mat) => mat.SetFloat(WaveProperty, 1f);
 
-    /// <summary>Fades the overlay in over 0.4 s, then gives the mesh back the materials it had before.</summary>
+    /// <summary>Fades the overlay in over 0.4 s, then gives the mesh back the materials it had before; the copy is released.</summary>
     public static void Flash(SceneObject go, Material?[] remembered, Material copy)
     {
         HapticFeedback.Generate(UIFeedbackType.Success);
@@ -59,23 +59,35 @@ public sealed class CollisionFx : SingletonCreate<CollisionFx>
             },
             () =>
             {
-                if (!go.IsLive()) return;
+                if (!go.IsLive())
+                {
+                    EngineObject.Destroy(copy);
+                    return;
+                }
                 copy.Color = Color.White;
                 var renderer = go.GetComponent<MeshRenderer>();
                 if (renderer != null) renderer.SharedMaterials = remembered;
+                EngineObject.Destroy(copy);
             });
     }
 
-    /// <summary>Removes the last material when it is an overlay laid here; an authored material stays.</summary>
+    /// <summary>Removes (and releases) the last material when it is an overlay laid here; an authored material stays.</summary>
     public static void StopBlink(SceneObject go)
     {
         var renderer = go.OrNull()?.GetComponent<MeshRenderer>();
-        if (renderer == null || renderer.MaterialCount <= 1) return;
+        if (renderer != null) StopBlink(renderer);
+    }
+
+    /// <summary>The same for a renderer known already (also one being destroyed with its object).</summary>
+    public static void StopBlink(MeshRenderer renderer)
+    {
+        if (renderer.MaterialCount <= 1) return;
         var last = renderer.GetSharedMaterial(renderer.MaterialCount - 1);
         if (last == null || !overlays.TryGetValue(last, out _)) return;
         var kept = renderer.SharedMaterials;
         Array.Resize(ref kept, kept.Length - 1);
         renderer.SharedMaterials = kept;
+        EngineObject.Destroy(last);
     }
 
     /// <summary>Whether the material is an overlay this class laid.</summary>

@@ -71,16 +71,17 @@ public sealed class FreeStir : Component
         StopSound();
     }
 
+    /// <summary>A medium impact now and every 0.25 s until stopped; one routine of the spoon, so a stroke allocates once and the beat ends with the spoon.</summary>
     public void StartStirHaptic()
     {
-        HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
-        stirHapticRoutine = RoutineHelper.DelayedCall(HapticInterval, StartStirHaptic);
+        if (stirHapticRoutine is { IsRunning: true }) return;
+        stirHapticRoutine = StartRoutine(HapticBeat.Repeat(UIFeedbackType.ImpactMedium, HapticInterval));
     }
 
     public void StopStirHaptic()
     {
         if (stirHapticRoutine == null) return;
-        RoutineHelper.StopRoutine(stirHapticRoutine);
+        StopRoutine(stirHapticRoutine);
         stirHapticRoutine = null;
     }
 

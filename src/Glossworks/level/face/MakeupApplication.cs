@@ -93,6 +93,8 @@ public sealed partial class MakeupApplication : Component
         // The level set the avatar's mask and glitter before this start: they survive the new material.
         var before = faceRenderer.IsLive() ? faceRenderer!.GetSharedMaterial(0) : null;
         var keptMask = before?.GetTexture("_MaskTex");
+        // Levels name no face picture: each avatar brings its own, which a shared product material would lose.
+        var keptFace = before?.GetTexture("_BeforeTex");
         var keptGlitter = before != null && before.HasProperty("_UseGlitter") ? before.GetFloat("_UseGlitter") : (float?)null;
 
         foreach (var r in faceRenderers)
@@ -114,7 +116,7 @@ public sealed partial class MakeupApplication : Component
         var m = faceRenderer!.Material;
         m.SetTexture("_MaskTex", mask);
         m.SetTexture("_GlitterMaskTex", mask);
-        m.SetTexture("_BeforeTex", diffuseBefore);
+        m.SetTexture("_BeforeTex", diffuseBefore ?? keptFace);
         m.SetTexture("_AfterTex", diffuseAfter);
         if (keptGlitter.HasValue) m.SetFloat("_UseGlitter", keptGlitter.Value);
     }

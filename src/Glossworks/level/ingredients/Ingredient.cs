@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 
@@ -110,6 +111,9 @@ public class Ingredient : CustomBehaviour
 
 
     [NonSerialized] private int splatMapColorIdx;
+
+    // Every renderer of the hierarchy, kept from creation: at destroy time they may be gone from the look-ups.
+    [NonSerialized] private List<MeshRenderer> ownRenderers = new();
     [NonSerialized] private Level? owningLevel;
 
     /// <summary>Every created ingredient's <see cref="ptToUnparent"/>; emptied at each level load.</summary>
@@ -192,6 +196,7 @@ public class Ingredient : CustomBehaviour
     {
         if (IsTemplate) return;
         if (ptToUnparent.IsLive()) unparentedPTs.Add(ptToUnparent!);
+        ownRenderers = GetComponentsInChildren<MeshRenderer>(true);
         Flash(true);
         lastScoopAudioTime = Time.TimeSinceStart;
         OnValueChanged();
@@ -443,18 +448,30 @@ public class Ingredient : CustomBehaviour
             CollisionFx.StopBlink(mr.SceneObject);
     }
 
-    /// <summary>Vibrates now and every 0.25 s after, until stopped.</summary>
+    /// <summary>Vibrates now and every 0.25 s after, until stopped; the beat ends with the ingredient.</summary>
     public void StartShakeHaptic()
     {
-        HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
-        shakeHapticRoutine = RoutineHelper.DelayedCall(ShakeHapticInterval, StartShakeHaptic);
+        StopShakeHaptic();
+        shakeHapticRoutine = StartRoutine(ShakeHapticBeat());
     }
 
     public void StopShakeHaptic()
     {
-        RoutineHelper.StopRoutine(shakeHapticRoutine);
+        if (shakeHapticRoutine != null) StopRoutine(shakeHapticRoutine);
         shakeHapticRoutine = null;
     }
+
+    // One routine per shake that waits on a shared wait: nothing is allocated while the beat goes on.
+    private IEnumerator ShakeHapticBeat()
+    {
+        while (true)
+        {
+            HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
+            yield return ShakeHapticWait;
+        }
+    }
+
+    private static readonly Wait ShakeHapticWait = Wait.Seconds(ShakeHapticInterval);
 
     private void StopShakeAudio()
     {
@@ -467,6 +484,14 @@ public class Ingredient : CustomBehaviour
     {
         StopShakeHaptic();
         StopShakeAudio();
+    }
+
+    // The content material and a blink still on are this ingredient's own copies.
+    protected override void OnDestroy()
+    {
+        foreach (var mr in ownRenderers) CollisionFx.StopBlink(mr);
+        if (contentMat != null) Destroy(contentMat);
+        contentMat = null;
     }
 
     // ---- station and animation callbacks -------------------------------------------------------------

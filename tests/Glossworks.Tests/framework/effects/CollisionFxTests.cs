@@ -24,6 +24,8 @@ public class CollisionFxTests : IDisposable
 
         a.PickedUp();
         Assert.Equal(new[] { "Glass", "Label" }, Names(renderer));
+        f.Run.Step();
+        Assert.False(blink.IsAlive, "a blink taken off is released");
         a.PickedUp();
         Assert.Equal(new[] { "Glass", "Label" }, Names(renderer));
 
@@ -49,6 +51,21 @@ public class CollisionFxTests : IDisposable
         f.Run.RunSeconds(0.3f);
         Assert.Equal(before, renderer.SharedMaterials);
         Assert.Equal(Color.White, flash.Color);
+        Assert.False(flash.IsAlive, "the flash's copy is released");
+    }
+
+    [Fact]
+    public void ADestroyedIngredientReleasesItsBlinkAndContentMaterial()
+    {
+        ColorStyles.Instance!.ingredientContentMaterial = new Material("Standard", "Content");
+        var a = f.Spawn("A", BowlAction.DropIn, 5, 0);
+        var blink = a.GetComponent<MeshRenderer>()!.GetSharedMaterial(1)!;
+        var content = a.contentMat!;
+        EngineObject.Destroy(a.SceneObject);
+        f.Run.Step();
+        Assert.False(blink.IsAlive);
+        Assert.False(content.IsAlive);
+        Assert.True(ColorStyles.Instance.ingredientContentMaterial.IsAlive, "the catalogue's material stays");
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class BowlFixture : IDisposable
 
     public BowlFixture(bool withLiquid = true, Action<Material>? authorLiquid = null)
     {
-        content.Write("layers.json", """{ "layers": { "0": "Default", "8": "Ingredient", "10": "Bowl", "11": "Liquid" } }""");
+        content.Write("layers.json", """{ "layers": { "0": "Default", "8": "Ingredient", "9": "IngredientMaterial", "10": "Bowl", "11": "Liquid" } }""");
         Run = new HeadlessRunner(content.Root);
 
         var levelObject = new SceneObject("Level");
@@ -29,7 +29,11 @@ public sealed class BowlFixture : IDisposable
         {
             var liquid = new SceneObject("Liquid");
             liquid.Transform.SetParent(bowlObject.Transform, false);
-            liquid.AddComponent<MeshFilter>().SharedMesh = MeshGenerators.Cylinder(4, 0.1f, 16);
+            // An 8 × 8 surface: its UV is (x / 8 + 0.5, z / 8 + 0.5), and its collider answers the bits' rays.
+            liquid.Layer = Layers.NameToLayer("Liquid");
+            var surface = MeshGenerators.Plane(8, 8, 1);
+            liquid.AddComponent<MeshFilter>().SharedMesh = surface;
+            liquid.AddComponent<MeshCollider>().Mesh = surface;
             var shared = new Material("Level/BowlLiquid");
             authorLiquid?.Invoke(shared);
             SharedLiquid = shared;
@@ -64,6 +68,19 @@ public sealed class BowlFixture : IDisposable
             list.Add(o.AddComponent<Ingredient>());
         }
         return list;
+    }
+
+    /// <summary>A bit lying over the liquid at (x, z) of the bowl, of the ingredient in that place of its group.</summary>
+    public IngredientMaterial Bit(float x, float z, int channel, float size = 1f)
+    {
+        var o = new SceneObject("Bit");
+        o.Transform.SetParent(Bowl.Transform, false);
+        o.Transform.LocalPosition = new Vector3(x, 1, z);
+        var bit = o.AddComponent<IngredientMaterial>();
+        bit.channelFill = channel;
+        bit.size = size;
+        Bowl.DroppedIngredientMaterial(bit);
+        return bit;
     }
 
     public void Dispose()

@@ -202,4 +202,26 @@ public class IngredientBowlTests
         Assert.Same(swirl, f.Liquid.GetTexture("_IngredientTex3"));
         Assert.Same(bumps, f.Liquid.GetTexture("_IngredientNormalMap3"));
     }
+
+    [Fact]
+    public void TheMicrowaveStampsEachBitInItsChannelWhereItLiesAndClearsThem()
+    {
+        using var f = new BowlFixture();
+        f.Run.Step();
+        var red = f.Bit(-2, 2, 0);
+        var green = f.Bit(2, -2, 1);
+        var fourth = f.Bit(2, 2, 3);
+        f.Run.Step();
+
+        f.Bowl.MicrowaveContent();
+
+        var map = f.Bowl.splatMapper.splatMap!;
+        Assert.True(map.GetPixelBilinear(0.25f, 0.75f).R > 0.5f);
+        Assert.True(map.GetPixelBilinear(0.75f, 0.25f).G > 0.5f);
+        Assert.Equal(new Color(0, 0, 0, 0), map.GetPixelBilinear(0.75f, 0.75f)); // a fourth ingredient is never stamped
+        Assert.Equal(0f, map.GetPixelBilinear(0.25f, 0.25f).R);
+        Assert.Empty(f.Bowl.matInBowl);
+        Assert.False(red.SceneObject.ActiveSelf || green.SceneObject.ActiveSelf || fourth.SceneObject.ActiveSelf);
+        Assert.Equal(0.4f, f.Bowl.LiquidLevel, 5); // the group's level at once
+    }
 }
