@@ -32,12 +32,10 @@ public class RealStartupTests
 
         Assert.False(GameState.isPlaying);
 
-        // The button comes from the screen's own template; its call to the manager is set by the scene.
+        // The template binds the button to the panel, which slides out before the level starts.
         var button = (RectTransform)SceneObject.Find("Canvas/Panels/Main/StartButton")!.Transform;
         run.Pointer.Tap(button.GetScreenBounds().Center);
-        run.Frames(3);
-
-        Assert.True(GameState.isPlaying);
+        Assert.True(run.RunUntil(() => GameState.isPlaying, 2f));
         Assert.True(SceneObject.Find("Canvas/Panels/Ingame")!.ActiveInHierarchy);
     }
 }

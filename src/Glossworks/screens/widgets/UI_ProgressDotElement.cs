@@ -3,9 +3,12 @@ using Glossworks.Engine;
 
 namespace Glossworks;
 
-/// <summary>One progress dot: an icon (or a plus for a choice still to come) on a background that turns complete.</summary>
-public class UI_ProgressDotElement : Component
+/// <summary>One dot of a progress strip: an icon greyed until complete, or a plus mark for a choice to come.</summary>
+public sealed class UI_ProgressDotElement : Component
 {
+    public const string PopUpState = "PopUp";
+    public const float GreyAmount = 0.75f;
+
     public Image? image;
     public Image? bg;
     public SceneObject? plus;
@@ -15,34 +18,47 @@ public class UI_ProgressDotElement : Component
     public Sprite? bgCompleteSprite;
     [NonSerialized] public bool isComplete;
 
+    protected override void OnCreate()
+    {
+        // Its own material, so greying one dot leaves the others alone.
+        if (image != null) image.Material = image.Material != null ? image.Material.Copy() : new Material("UI", "DotIcon");
+    }
+
     public void Setup(Sprite? sprite, bool addPlus, bool playAnim)
     {
         SceneObject.SetActive(true);
         plus ??= GetComponentInChildren<Label>(includeInactive: true)?.SceneObject;
-        plus?.SetActive(addPlus);
-        if (image.IsLive())
+        if (addPlus)
         {
-            image!.SceneObject.SetActive(!addPlus);
-            if (!addPlus) image.Sprite = sprite;
+            plus?.SetActive(true);
+            image?.SceneObject.SetActive(false);
+            SetGreyScale(false, playAnim);
+            return;
         }
-        SetGreyScale(!addPlus, playAnim);
+        plus?.SetActive(false);
+        if (image != null)
+        {
+            image.SceneObject.SetActive(true);
+            image.Sprite = sprite;
+        }
+        SetGreyScale(true, playAnim);
     }
 
     public void SetGreyScale(bool greyScale, bool playAnim)
     {
         isComplete = !greyScale;
-        if (image.IsLive()) image!.Material?.SetFloat("_GreyScale", greyScale ? 0.75f : 0f);
+        image?.Material?.SetFloat("_GreyScale", greyScale ? GreyAmount : 0f);
         if (greyScale)
         {
-            if (bg.IsLive()) bg!.Sprite = bgIncompleteSprite;
+            if (bg != null) bg.Sprite = bgIncompleteSprite;
             return;
         }
         if (playAnim)
         {
-            if (anim.IsLive() && anim!.HasState("PopUp")) anim.Play("PopUp", 0, 0f);
+            if (anim.IsLive() && anim!.HasState(PopUpState)) anim.Play(PopUpState, 0, 0f);
             if (ps.IsLive()) ps!.Play(true);
             SoundManager.PlaySound(SoundNames.Bleep, Vector3.Zero);
         }
-        if (bg.IsLive()) bg!.Sprite = bgCompleteSprite;
+        if (bg != null) bg.Sprite = bgCompleteSprite;
     }
 }
