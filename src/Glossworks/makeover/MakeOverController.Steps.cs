@@ -109,6 +109,7 @@ public sealed partial class MakeOverController
             // The icon keeps its own copy of the pixels.
             PhotoTextures.Free(filtered);
         }
+        CanvasController.GetPanel<UI_Main>()?.ResumeAnimations();
         SetMainPanelAlpha(1f);
         Time.TimeScale = 1f;
         CameraPositionController.SetCameraPosition(CameraPositions.Start, 0f, true);
