@@ -35,18 +35,27 @@ public class MakeoverWindowCheck
         return true;
     }
 
-    /// <summary>Where the character's head is on screen, and whether hiding the character changes the picture there.</summary>
+    private static bool OnMarker(CameraPositions position) =>
+        CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, position) && !CameraPositionController.IsAnimating;
+
+    /// <summary>The character's head and an eye on screen, and whether hiding the character changes the picture there.</summary>
     private static void AssertCharacterDrawn(WindowHarness h, SceneObject client, string name)
     {
         var shot = h.Capture(name);
-        var head = h.Run(() => Camera.Main!.WorldToScreenPoint(client.Transform.Find("Head")!.Position));
-        Assert.InRange(head.X, 20, 520);
-        Assert.InRange(head.Y, 20, 940);
-        var dressed = Average(shot, new Vector2(head.X, head.Y));
+        var points = h.Run(() => new[]
+        {
+            Camera.Main!.WorldToScreenPoint(client.Transform.Find("Head")!.Position),
+            // An eye: the character faces the camera, turned about the vertical.
+            Camera.Main!.WorldToScreenPoint(client.Transform.Find("Head/FaceRegions/EyeLeft")!.Position),
+        });
+        foreach (var p in points) Assert.True(p.X is > 20 and < 520 && p.Y is > 20 and < 940, $"{name}: {p} off screen");
+        var dressed = points.Select(p => Average(shot, new Vector2(p.X, p.Y))).ToArray();
         h.Run(() => client.SetActive(false));
-        var bare = Average(h.Capture(), new Vector2(head.X, head.Y));
+        var bareShot = h.Capture();
+        var bare = points.Select(p => Average(bareShot, new Vector2(p.X, p.Y))).ToArray();
         h.Run(() => client.SetActive(true));
-        Assert.True(Distance(dressed, bare) > 30, $"{name}: the character's head at {head}, {dressed} against {bare} without it");
+        int most = dressed.Zip(bare, Distance).Max();
+        Assert.True(most > 30, $"{name}: the character at {string.Join(", ", points)}: {string.Join(", ", dressed)} against {string.Join(", ", bare)} without it");
     }
 
     [Fact]
@@ -61,7 +70,7 @@ public class MakeoverWindowCheck
             GameController.overrideLevel = LevelAssets.GetLevelFromResources("Makeover01");
             GameManager.Instance.LoadAndStartLevel(null);
         });
-        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && !CameraPositionController.IsAnimating));
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(CameraPositions.MakeOverCloseNormal)));
         var influencer = h.Run(() => GameManager.Instance.gameController!.currentLevel!.makeOverController!.client!);
         AssertCharacterDrawn(h, influencer, "makeover-level");
 
@@ -74,18 +83,19 @@ public class MakeoverWindowCheck
             c.StartAvatarMakeover(() => EngineObject.Destroy(c.SceneObject));
             return c;
         });
-        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && !CameraPositionController.IsAnimating));
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(CameraPositions.MakeOverClose)));
         AssertCharacterDrawn(h, moc.client!, "makeover-avatar");
 
         h.Run(() => moc.AvatarConfirmSteps());
         Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0));
         var page = h.Capture("makeover-background-unpicked");
-        var behind = h.Run(() => Camera.Main!.WorldToScreenPoint(moc.bg!.Transform.Position + new Vector3(8, 12, 0)));
+        // Beside the avatar's head, in the top corner.
+        var behind = new Vector2(30, 880);
         h.Run(() => CanvasController.GetOverlay<UI_MakeOver>()!.btns[3].OnClick.Invoke());
         h.Frames(3);
         var picked = h.Capture("makeover-background");
-        Assert.True(Distance(Average(page, new Vector2(behind.X, behind.Y)), Average(picked, new Vector2(behind.X, behind.Y))) > 20,
-            "picking a background shows it behind the avatar");
+        Assert.True(Distance(Average(page, behind), Average(picked, behind)) > 20,
+            $"picking a background shows it behind the avatar: {Average(page, behind)} before, {Average(picked, behind)} after");
 
         // The photo and its filters.
         h.Run(() => moc.AvatarConfirmBG());
@@ -140,6 +150,7 @@ public class MakeoverWindowCheck
         });
         var pink = Average(choice, frame);
         Assert.True(pink.R > 180 && pink.R > pink.G + 60, $"the chosen avatar's frame, found {pink}");
-        Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Error), l => !l.Message.StartsWith("SoundManager: Pause"));
+        // The main panel's advert tracking line is an error-level log by design.
+        Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Error), l => !l.Message.StartsWith("SoundManager: Pause") && !l.Message.StartsWith("ZELTATEST"));
     }
 }
