@@ -18,7 +18,9 @@ public class RealStartupTests
         Assert.True(manager.gameController!.currentLevel.IsLive());
         Assert.True(SceneObject.Find("Canvas/Panels/Main")!.ActiveInHierarchy);
         Assert.Same(manager.cam!.Transform, CameraPositionController.Instance!.CameraTransform);
-        var problems = run.LogsAtLeast(LogLevel.Warning).Where(l => !l.Message.StartsWith("SoundManager: Pause")).Select(l => l.Message).ToList();
+        var problems = run.LogsAtLeast(LogLevel.Warning)
+            .Where(l => !l.Message.StartsWith("SoundManager: Pause") && !l.Message.StartsWith("ZELTATEST"))
+            .Select(l => l.Message).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

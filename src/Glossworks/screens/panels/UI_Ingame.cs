@@ -53,7 +53,7 @@ public class UI_Ingame : UI_Panel
 
     private static float Now => Time.TimeSinceStart;
 
-    private static UI_Ingame? Panel => CanvasController.Instance.IsLive() ? CanvasController.GetPanel<UI_Ingame>() : null;
+    private static UI_Ingame? Panel => CanvasController.GetPanel<UI_Ingame>();
 
     protected override void OnEnable()
     {

@@ -169,6 +169,8 @@ public class UI_Main : UI_Panel
         sponsorLayout?.SetActive(sponsor);
         regularLayout?.SetActive(!sponsor && !bonus);
         bonusLevelLayout?.SetActive(bonus);
+        // The sponsor card carries its own start, through the advert.
+        if (sponsor) startButton?.SetActive(false);
         if (sponsor || bonus) SoundManager.PlaySound("WinNoFlash", Vector3.Zero);
         tint?.SceneObject.SetActive(!bonus);
 
