@@ -206,7 +206,7 @@ public sealed class AutoPlayer
     }
 
     /// <summary>Start, then the first group: what the table handling reaches of a level.</summary>
-    public bool PlayFirstGroup(float maxSeconds = 60f) => PressStart() && PlayCurrentGroup(maxSeconds);
+    public bool PlayFirstGroup(float maxSeconds = 60f) => PressStart() && WaitForSpawnedGroup() && PlayCurrentGroup(maxSeconds);
 
     private static Ingredient? NextIngredient(Level level)
     {
@@ -342,7 +342,8 @@ public sealed class AutoPlayer
     /// <summary>From the start button to the game manager's win, every state played as a person would.</summary>
     public bool PlayToWin(float maxSeconds = 240f)
     {
-        if (!PressStart()) return false;
+        // A sponsor level starts at the press, with the camera still to glide: the first reach waits for the group at rest.
+        if (!PressStart() || !WaitForSpawnedGroup()) return false;
         float end = PlayedSeconds + maxSeconds;
         while (!GameState.didWinLevel)
         {

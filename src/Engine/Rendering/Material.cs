@@ -38,6 +38,9 @@ public sealed class Material : Asset
     /// <summary>The renderer that made this material as its own copy; it copies no further.</summary>
     internal Renderer? InstanceOwner { get; set; }
 
+    /// <summary>Made by a renderer as its own copy (not handed to it): released with that renderer.</summary>
+    internal bool IsRendererCopy { get; set; }
+
     /// <summary>Draw order: below 2500 opaque, from 2500 on transparent (drawn back to front).</summary>
     public int RenderQueue { get; set; } = OpaqueQueue;
 

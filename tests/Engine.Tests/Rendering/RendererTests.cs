@@ -57,6 +57,24 @@ public class RendererTests : IDisposable
     }
 
     [Fact]
+    public void ARenderersOwnCopiesGoWithItAndMaterialsHandedToItStay()
+    {
+        var shared = new Material("Standard", "Shared");
+        var handed = new Material("Standard", "Handed");
+        var cube = MeshGenerators.Box(Vector3.One);
+        var a = MakeShape("A", cube, Vector3.Zero, shared);
+        var own = a.Material;
+        var b = MakeShape("B", cube, Vector3.Zero, shared);
+        b.Material = handed;
+
+        EngineObject.DestroyNow(a.SceneObject);
+        EngineObject.DestroyNow(b.SceneObject);
+        Assert.False(own.IsLive());
+        Assert.True(shared.IsLive());
+        Assert.True(handed.IsLive());
+    }
+
+    [Fact]
     public void MaterialsListCopiesEverySlotAndSharedMaterialsIsASnapshot()
     {
         var m1 = new Material("Standard", "One");

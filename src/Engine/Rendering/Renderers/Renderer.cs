@@ -98,8 +98,16 @@ public abstract class Renderer : Component
         var own = source.Copy();
         own.Name = source.Name + " (Instance)";
         own.InstanceOwner = this;
+        own.IsRendererCopy = true;
         materials[i] = own;
         return own;
+    }
+
+    // The copies this renderer made for itself go with it; materials handed to it belong to whoever made them.
+    protected internal override void OnDestroy()
+    {
+        foreach (var m in materials)
+            if (m != null && m.IsRendererCopy && m.InstanceOwner == this) DestroyNow(m);
     }
 
     /// <summary>The box in world space that holds everything this renderer draws; cameras skip it when it is out of view.</summary>

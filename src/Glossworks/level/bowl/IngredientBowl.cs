@@ -61,6 +61,7 @@ public partial class IngredientBowl : Component
 
     private float liquidLevel;
     private FreeStir? freeStir;
+    private Material? ownLiquid;
 
     // Handles of the timed steps started on the shared host, stopped when the bowl goes.
     private Routine? liquidLerp, spoonFlySound, slideAway, pourStart, pourLower;
@@ -82,8 +83,9 @@ public partial class IngredientBowl : Component
             Log.Error("Missing liquidMR reference!!!!");
             return;
         }
-        KeepAuthoredSlotTextures(liquidMr!.Material);
-        splatMapper.Init(liquidMr.Material);
+        ownLiquid = liquidMr!.Material;
+        KeepAuthoredSlotTextures(ownLiquid);
+        splatMapper.Init(ownLiquid);
     }
 
     protected override void OnEnable()
@@ -104,16 +106,10 @@ public partial class IngredientBowl : Component
     {
         foreach (var r in new[] { liquidLerp, spoonFlySound, slideAway, pourStart, pourLower }) RoutineHelper.StopRoutine(r);
         splatMapper.Dispose();
-        if (liquidMr.IsLive()) DestroyOwnMaterial(liquidMr!);
+        // Both copies were made for this bowl alone; the template's and the catalogue's materials stay.
+        if (ownLiquid != null) DestroyNow(ownLiquid);
         if (pourMaterial != null) DestroyNow(pourMaterial);
-        pourMaterial = null;
-    }
-
-    // The renderer's own copy is made for this bowl alone; a shared (catalogue) material is left alone.
-    private static void DestroyOwnMaterial(Renderer r)
-    {
-        var m = r.GetSharedMaterial(0);
-        if (m != null && m.Name.EndsWith(" (Instance)", StringComparison.Ordinal)) DestroyNow(m);
+        ownLiquid = pourMaterial = null;
     }
 
     protected override void OnFrame()

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Glossworks.AutoPlay;
+
+namespace Glossworks.Window.Tests;
+
+/// <summary>
+/// A table level of each product kind played by the auto-player to its win in the real window, with captures
+/// while stirring, while pouring and at the face after the pose: the container shows its content, and the
+/// face's made-up region turns toward the product's colour.
+/// </summary>
+public class LevelWinWindowCheck
+{
+    private static (int x0, int y0, int x1, int y1) ScreenRect(Renderer r, int width, int height)
+    {
+        var cam = Camera.Main!;
+        var b = r.Bounds;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var s = cam.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+            x0 = MathF.Min(x0, s.X);
+            y0 = MathF.Min(y0, s.Y);
+            x1 = MathF.Max(x1, s.X);
+            y1 = MathF.Max(y1, s.Y);
+        }
+        return ((int)Math.Clamp(x0, 0, width), (int)Math.Clamp(y0, 0, height), (int)Math.Clamp(x1, 0, width), (int)Math.Clamp(y1, 0, height));
+    }
+
+    private static Vector3 Rgb(Color32 c) => new(c.R, c.G, c.B);
+
+    private static Vector3 Chroma(Vector3 c) => c / MathF.Max(1f, c.X + c.Y + c.Z);
+
+    private static Vector3 Displayed(Color c) =>
+        new Vector3(MathF.Pow(Math.Clamp(c.R, 0f, 1f), 1f / 2.2f), MathF.Pow(Math.Clamp(c.G, 0f, 1f), 1f / 2.2f), MathF.Pow(Math.Clamp(c.B, 0f, 1f), 1f / 2.2f)) * 255f;
+
+    public static TheoryData<MakeupApplicationType> Kinds() => new(Enum.GetValues<MakeupApplicationType>());
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ATableLevelIsWonInTheWindowWithTheProductInTheContainerAndOnTheFace(MakeupApplicationType kind)
+    {
+        string name = "";
+        using var h = WindowHarness.Start(world =>
+        {
+            var entry = FunnelLevels.PlayableOnTheTable().FirstOrDefault(e => LevelAssets.GetLevel(e.Index)!.makeupApplicationType == kind, new FunnelLevels.Entry(-1, ""));
+            name = entry.Name;
+            if (entry.Index >= 0) PlayerData.SelectedLevelIdx = entry.Index;
+            world.SceneManager.LoadScene("MainScene");
+        });
+        Assert.True(name != "", $"the funnel has a table level of {kind}");
+        var shots = new Dictionary<string, Texture2D>();
+        int stirFrames = 0;
+        int contentChange = -1;
+        (int, int, int, int) faceRect = default;
+        Vector3 product = default;
+        var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
+        player.StepFrame = _ =>
+        {
+            var level = AutoPlayer.CurrentLevel;
+            string? want = null;
+            if (player.Phase == PlayPhase.Stirring && ++stirFrames == 20) want = "stir";
+            else if (level != null && level.lockToPourPos && level.fillOverToContainerProgress > 0.6f && !shots.ContainsKey("pour")) want = "pour";
+            else if (Level.levelState == LevelState.ApplyMakeup && !shots.ContainsKey("face-before")
+                && CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, CameraPositions.ApplyMakeup)) want = "face-before";
+            if (want == null)
+            {
+                h.Window.RunFrame();
+                return Time.UnscaledDeltaTime;
+            }
+            var shot = h.Window.CaptureFrame();
+            PngCodec.TryWriteFile(shot, Path.Combine(WindowHarness.CaptureFolder, $"win-{kind}-{want}.png"));
+            shots[want] = shot;
+            if (want == "pour" && level!.container!.contentRenderer is { } content)
+            {
+                // The content shows: hiding it changes the picture where it stands.
+                var rect = ScreenRect(content, shot.Width, shot.Height);
+                content.SceneObject.SetActive(false);
+                var without = h.Window.CaptureFrame();
+                content.SceneObject.SetActive(true);
+                contentChange = ChangedPixels(shot, without, rect);
+            }
+            if (want == "face-before")
+            {
+                faceRect = ScreenRect(level!.face!.faceRenderers[0], shot.Width, shot.Height);
+                product = Displayed(level.bowl!.liquidMr!.SharedMaterial!.GetColor("_ResultColor"));
+            }
+            return Time.UnscaledDeltaTime;
+        };
+        Assert.True(h.Run(() => player.PlayToWin()), $"{name}: {player.Failure}");
+        var face = h.Capture($"win-{kind}-face");
+
+        if (h.Run(() => AutoPlayer.CurrentLevel!.bowl!.mixType) == IngredientBowl.MixType.Stir) Assert.True(shots.ContainsKey("stir"), $"{name}: a capture while stirring");
+        Assert.True(contentChange > 100, $"{name}: the container's content shows while pouring ({contentChange} pixels change without it)");
+        Assert.True(shots.ContainsKey("face-before"), $"{name}: the camera framed the face");
+
+        // The made-up region: the pixels of the face that changed; they moved toward the product's colour.
+        var before = shots["face-before"];
+        var (x0, y0, x1, y1) = faceRect;
+        Vector3 sumBefore = Vector3.Zero, sumAfter = Vector3.Zero;
+        int changed = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var a = Rgb(Pixels.At(before, x, y));
+                var b = Rgb(Pixels.At(face, x, y));
+                if (Vector3.Distance(a, b) < 30f) continue;
+                sumBefore += a;
+                sumAfter += b;
+                changed++;
+            }
+        Assert.True(changed > 50, $"{name}: the face changed in {changed} pixels of {faceRect}");
+        float wasOff = Vector3.Distance(Chroma(sumBefore / changed), Chroma(product));
+        float nowOff = Vector3.Distance(Chroma(sumAfter / changed), Chroma(product));
+        Assert.True(nowOff < wasOff, $"{name}: the face moved toward the product {product}: {sumBefore / changed} before, {sumAfter / changed} after");
+        Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Exception), _ => true);
+    }
+
+    /// <summary>How many pixels of the rectangle differ clearly between two captures.</summary>
+    private static int ChangedPixels(Texture2D a, Texture2D b, (int x0, int y0, int x1, int y1) r)
+    {
+        int n = 0;
+        for (int y = r.y0; y < r.y1; y++)
+            for (int x = r.x0; x < r.x1; x++)
+                if (Vector3.Distance(Rgb(Pixels.At(a, x, y)), Rgb(Pixels.At(b, x, y))) > 30f) n++;
+        return n;
+    }
+}
