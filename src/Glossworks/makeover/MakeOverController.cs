@@ -56,7 +56,10 @@ public sealed partial class MakeOverController : Component
         isAvatarMakeover = false;
         var lvl = level;
         string influencer = lvl?.makeOverInfluencerName ?? "";
-        client = SpawnClient(MeshAssets.Instance?.GetInfluencerByName(influencer), $"influencer '{influencer}'");
+        var template = MeshAssets.Instance?.GetInfluencerByName(influencer);
+        if (template != null && template.Name != influencer)
+            Log.Warning($"Level {lvl?.Name}: the influencer '{influencer}' is not in the catalogue; '{template.Name}' takes part instead");
+        client = SpawnClient(template, $"influencer '{influencer}'");
         PlaceClient();
         CameraPositionController.SetCameraPosition(CameraPositions.MakeOverCloseNormal, 0f, false);
         StartSelectHair();
@@ -158,6 +161,7 @@ public sealed partial class MakeOverController : Component
     public void SelectHair(string hairName, bool animate)
     {
         var item = MeshAssets.GetMakeOverHair(hairName);
+        WarnOnFallback("hair", hairName, item.name);
         var c = Client;
         if (c != null) ShowMatching(c.hairMeshes, item.mrName, item.material);
         if (animate) PlayRandomAnim();
@@ -167,6 +171,7 @@ public sealed partial class MakeOverController : Component
     public void SelectClothes(string clothesName, bool animate)
     {
         var item = MeshAssets.GetMakeOverClothes(clothesName);
+        WarnOnFallback("clothes", clothesName, item.name);
         var c = Client;
         if (c != null)
         {
@@ -180,6 +185,7 @@ public sealed partial class MakeOverController : Component
     public void SelectMakeup(string makeupName, bool animate)
     {
         var item = MeshAssets.GetMakeOverMakeup(makeupName);
+        WarnOnFallback("makeup", makeupName, item.name);
         var head = Client?.headMr.OrNull();
         var source = item.makeupMat;
         Material? headMat = head != null && source != null ? head.Material : null;
@@ -199,6 +205,13 @@ public sealed partial class MakeOverController : Component
         bg!.Sprite = ColorStyles.GetAvatarBG(newBG);
         StoreLook(s => s.bg = newBG);
         bg.SceneObject.SetActive(true);
+    }
+
+    // An empty stored name is a look never chosen, not bad data: it takes the first item silently.
+    private void WarnOnFallback(string kind, string asked, string got)
+    {
+        if (asked.Length > 0 && asked != got)
+            Log.Warning($"{SceneObject.Name}: the {kind} '{asked}' is not in the catalogue; '{(got.Length > 0 ? got : "nothing")}' is worn instead");
     }
 
     private static void ShowMatching(SceneObject[]? meshes, string objectName, Material? material)

@@ -113,8 +113,9 @@ public class AvatarMakeoverTests
         Assert.Contains(RateUrl, s.Run.OpenedUrls);
         Assert.Equal(1f, MainGroup.Alpha);
         Assert.True(MainGroup.Interactable && MainGroup.BlocksRaycasts);
+        // The panel slides out before the level starts.
         s.Tap("Canvas/Panels/Main/StartButton");
-        Assert.True(GameState.isPlaying);
+        Assert.True(s.Run.RunUntil(() => GameState.isPlaying, 2f));
     }
 
     [Fact]
