@@ -84,10 +84,12 @@ public sealed class AutoPlayer
             throw new InvalidOperationException("the reloaded level did not bring up its start button");
     }
 
-    // A sponsor's card carries its own start, through the advert.
+    // A sponsor's level starts from the button on its card.
+    private static readonly string[] StartButtons = { "Canvas/Panels/Main/StartButton", "Canvas/Panels/Main/Card/SponsorLayout/StartButton" };
+
     private static SceneObject? StartButton()
     {
-        foreach (var path in new[] { "Canvas/Panels/Main/StartButton", "Canvas/Panels/Main/Card/SponsorLayout/StartButton" })
+        foreach (var path in StartButtons)
         {
             var b = SceneObject.Find(path);
             if (b != null && b.ActiveInHierarchy) return b;

@@ -189,12 +189,49 @@ public class UI_GameOver : UI_Popup
         CameraPositionController.SetCameraPosition(CameraPositions.AddIngredients, 0f, true);
         isTakingScreenshot = false;
 
-        // The filter is offered with its own issue; until then the photo shows as taken.
+        var services = OvraManager.Instance;
+        if (services.IsLive() && services.IsConnectedToTheInternet() && services.IsRewardAdReady())
+        {
+            SetParticleRenderers(false);
+            yield return Wait.EndOfFrame;
+            Time.TimeScale = 0f;
+            // The filter owns the photo from here on; the popup owns only the picture it gets back.
+            UI_PhotoFilter.Open(target, FilterDone, false);
+            yield break;
+        }
         photoTarget = target;
-        photo?.SceneObject.SetActive(true);
-        sponsorPhoto?.SceneObject.SetActive(true);
+        ShowPhotos();
         ReleaseTarget();
         isApplyingFilter = false;
+    }
+
+    private void FilterDone(RenderTexture filtered)
+    {
+        Time.TimeScale = 1f;
+        if (!this.IsLive())
+        {
+            PhotoTextures.Free(filtered);
+            return;
+        }
+        SetParticleRenderers(true);
+        isApplyingFilter = false;
+        var texture = new Texture2D(filtered.Width, filtered.Height, name: "ResultPhoto");
+        texture.SetPixels32(filtered.Pixels32);
+        texture.Apply();
+        PhotoTextures.Free(filtered);
+        ShowPhoto(texture);
+        ShowPhotos();
+    }
+
+    private void ShowPhotos()
+    {
+        photo?.SceneObject.SetActive(true);
+        sponsorPhoto?.SceneObject.SetActive(true);
+    }
+
+    private void SetParticleRenderers(bool on)
+    {
+        foreach (var r in GetComponentsInChildren<ParticleRenderer>(includeInactive: true)) r.Enabled = on;
     }
 
     private static Transform? Marker(CameraPositions position)

@@ -25,6 +25,13 @@ public class ResultsPopupTests
         PlayerData.LikesCount = 0;
         PlayerData.Currency = 0;
         SceneObject.Find("GameManager")!.GetComponent<GameManager>()!.PlayerWon();
+        // With adverts ready the photo goes through the filter first; confirming it unfiltered lets the popup go on.
+        if (online)
+        {
+            var filter = CanvasController.GetOverlay<UI_PhotoFilter>()!;
+            Assert.True(g.Run.RunUntil(() => filter.SceneObject.ActiveSelf, 5f));
+            filter.Close();
+        }
         return g;
     }
 
