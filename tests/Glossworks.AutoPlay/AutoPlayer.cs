@@ -101,17 +101,20 @@ public sealed class AutoPlayer
 
     private float lastFrameTime = 1f / 60f;
 
-    /// <summary>Steps one frame, timing it and counting what it allocated.</summary>
+    /// <summary>
+    /// Steps one frame, timing it and counting what it allocated. Only the frame's own thread is counted, exactly:
+    /// the all-threads total is rounded to allocation blocks and takes in whatever else the process runs.
+    /// </summary>
     public void Frame()
     {
         float dt = Variation.NextFrameTime();
-        long bytes = GC.GetTotalAllocatedBytes(false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         if (StepFrame != null) dt = StepFrame(dt);
         else run.Step(dt);
-        lastFrameTime = dt;
         long ticks = Stopwatch.GetTimestamp() - start;
-        bytes = GC.GetTotalAllocatedBytes(false) - bytes;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        lastFrameTime = dt;
         PlayedSeconds += dt;
         Recorder?.Record(Phase, ticks, bytes);
     }
@@ -481,9 +484,10 @@ public sealed class AutoPlayer
             pointer.MoveTo(StirPoint(cam, centre, radius, angle));
             Frame();
         }
+        // The lift is no stirring: the next group may spawn in that frame.
+        Phase = PlayPhase.Waiting;
         pointer.Release();
         Frame();
-        Phase = PlayPhase.Waiting;
         return true;
     }
 

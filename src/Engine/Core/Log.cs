@@ -64,11 +64,12 @@ public static class Log
         }
         var handlers = MessageLogged;
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        // Enumerated in place: a listener is always there in play, and a list copy per line would be garbage.
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<LogEntry>)d)(entry);
+                d(entry);
             }
             catch (Exception e)
             {

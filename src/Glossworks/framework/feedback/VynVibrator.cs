@@ -18,7 +18,17 @@ public static class VynVibrator
     public static void Vibrate(long milliseconds)
     {
         Vibrated?.Invoke(milliseconds);
-        if (!HasVibrator) Log.Debug($"vibrate {milliseconds} ms (no vibrator on this platform)");
+        if (!HasVibrator) Log.Debug(LineFor(milliseconds));
+    }
+
+    // The beats of a shake vibrate every quarter second: each of the few lengths is worded once.
+    private static readonly Dictionary<long, string> Lines = new();
+
+    private static string LineFor(long milliseconds)
+    {
+        if (!Lines.TryGetValue(milliseconds, out var line))
+            Lines[milliseconds] = line = $"vibrate {milliseconds} ms (no vibrator on this platform)";
+        return line;
     }
 
     public static void Vibrate(long[] pattern, int repeat)
