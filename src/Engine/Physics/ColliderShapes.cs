@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -21,16 +22,36 @@ internal sealed class ConvexColliderShape : TransformedShape, IColliderShape
     public Collider Owner { get; }
 }
 
-/// <summary>One triangle of a concave mesh collider, with its index in the source mesh.</summary>
+/// <summary>
+/// One triangle of a concave mesh collider, with its index in the source mesh. Rays meet it through our own
+/// triangle test, which counts its edges and corners as inside, so no ray slips between two neighbours.
+/// </summary>
 internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
 {
+    // Corners and face normal in the body's frame, where the library asks for local ray casts.
+    private readonly Vector3 a, b, c, normal;
+
     public MeshTriangleShape(MeshCollider owner, TriangleMesh mesh, int index, int sourceTriangle) : base(mesh, index)
     {
         Owner = owner;
         SourceTriangle = sourceTriangle;
+        var corners = mesh.Indices[index];
+        var vertices = mesh.Vertices;
+        a = vertices[corners.IndexA].ToNumerics();
+        b = vertices[corners.IndexB].ToNumerics();
+        c = vertices[corners.IndexC].ToNumerics();
+        normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
     }
 
     public Collider Owner { get; }
 
     public int SourceTriangle { get; }
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        if (!MeshRayTest.Intersect(origin.ToNumerics(), direction.ToNumerics(), a, b, c, out lambda, out _, out _)) return false;
+        normal = this.normal.ToJ();
+        return true;
+    }
 }

@@ -4,31 +4,53 @@ namespace Glossworks.Engine;
 
 /// <summary>
 /// Ray against the triangles of a mesh, in the mesh's own coordinates. Front faces only: a triangle (a, b, c)
-/// faces the side that cross(b − a, c − a) points to, as the mesh's own normals do.
+/// faces the side that cross(b − a, c − a) points to, as the mesh's own normals do. Concave mesh colliders hit
+/// through this same test, so what a ray meets and the triangle it reports always agree.
 /// </summary>
 internal static class MeshRayTest
 {
-    /// <summary>Möller–Trumbore. t is the ray parameter; (u, v) the weights of b and c.</summary>
+    /// <summary>
+    /// Möller–Trumbore. t is the ray parameter; (u, v) the weights of b and c. Edges and corners count as inside,
+    /// within a rounding allowance, so a ray down a shared edge or through a shared corner meets both neighbours
+    /// rather than slipping between them.
+    /// </summary>
     public static bool Intersect(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c,
         out float t, out float u, out float v)
     {
         t = u = v = 0f;
         var e1 = b - a;
         var e2 = c - a;
-        // The face is front-facing to the ray when the ray runs against its normal.
-        if (Vector3.Dot(Vector3.Cross(e1, e2), direction) >= 0f) return false;
         var p = Vector3.Cross(direction, e2);
+        // det is −(normal · direction): positive when the ray runs against the face's normal. Back faces, rays
+        // along the plane and degenerate triangles all end here.
         float det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
+        float area2 = Vector3.Cross(e1, e2).Length();
+        if (!(area2 > 0f) || !(det > ParallelCosine * area2 * direction.Length())) return false;
         float inv = 1f / det;
         var s = origin - a;
+        float slack = EdgeSlack(origin, a, e1, e2, area2);
         u = Vector3.Dot(s, p) * inv;
-        if (u < -1e-6f || u > 1f + 1e-6f) return false;
+        if (u < -slack || u > 1f + slack) return false;
         var q = Vector3.Cross(s, e1);
         v = Vector3.Dot(direction, q) * inv;
-        if (v < -1e-6f || u + v > 1f + 1e-6f) return false;
+        if (v < -slack || u + v > 1f + slack) return false;
         t = Vector3.Dot(e2, q) * inv;
         return t >= 0f;
+    }
+
+    // Rays closer to the plane than about 0.00006° are taken as running along it.
+    private const float ParallelCosine = 1e-6f;
+
+    /// <summary>
+    /// How far outside [0, 1] a weight may fall and still count. Rounding in the weights grows with how far the
+    /// coordinates lie from zero and shrinks with the triangle's narrowest height, so the allowance is measured in
+    /// both: a hit counts up to a millionth of that reach off an edge, and the allowance is never below 1e-6.
+    /// </summary>
+    private static float EdgeSlack(Vector3 origin, Vector3 a, Vector3 e1, Vector3 e2, float area2)
+    {
+        float longest = MathF.Sqrt(MathF.Max(MathF.Max(e1.LengthSquared(), e2.LengthSquared()), (e2 - e1).LengthSquared()));
+        float reach = MathF.Max(origin.Length(), a.Length()) + longest;
+        return 1e-6f * reach * longest / area2;
     }
 
     /// <summary>Vertex indices of the n-th triangle, counting across sub-meshes in order.</summary>

@@ -9,7 +9,7 @@ public class PhysicsAllocationTests : PhysicsFixture
     {
         public RigidBody paddle = null!;
         public readonly List<Collider> overlaps = new();
-        public int hits;
+        public int hits, bowlHits, bowlMask;
 
         protected internal override void OnPhysicsStep()
         {
@@ -17,6 +17,9 @@ public class PhysicsAllocationTests : PhysicsFixture
             paddle.MovePosition(new Vector3(3f * MathF.Sin(t * 2f), 0.5f, 4f));
             paddle.MoveRotation(QuaternionUtil.Euler(0, t * 40f, 0));
             if (Physics3D.RayCast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out _)) hits++;
+            // Down onto the bowl's bottom, the corner all its lowest triangles share.
+            if (Physics3D.RayCast(new Ray(new Vector3(-6, 10, 0), -Vector3.UnitY), out var bowlHit, layerMask: bowlMask)
+                && bowlHit.TriangleIndex >= 0) bowlHits++;
             Physics3D.OverlapBox(new Vector3(0, 1, 0), new Vector3(1), Quaternion.Identity, overlaps);
         }
     }
@@ -38,7 +41,7 @@ public class PhysicsAllocationTests : PhysicsFixture
     public void AThousandStepsOfASetUpSceneAllocateNothing()
     {
         Ground();
-        var bowl = new SceneObject("Bowl");
+        var bowl = new SceneObject("Bowl") { Layer = Layer("Bowl") };
         bowl.Transform.Position = new Vector3(-6, 0, 0);
         bowl.AddComponent<MeshCollider>().Mesh = TestMeshes.Bowl();
         for (int i = 0; i < 20; i++)
@@ -59,12 +62,14 @@ public class PhysicsAllocationTests : PhysicsFixture
         var zoneLog = zone.AddComponent<Counter>();
         var swinger = new SceneObject("Swinger").AddComponent<Swinger>();
         swinger.paddle = paddle;
+        swinger.bowlMask = Layers.GetMask("Bowl");
 
         Run.Frames(300, 1f / 60f); // settle: lists, caches and contact pairs reach their size
         var physics = Run.World.GetSystem<PhysicsWorld3D>();
         long library = physics.LibraryAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long steps = Run.World.Clock.PhysicsStepCount;
+        swinger.bowlHits = 0;
         Steps(1000);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         library = physics.LibraryAllocatedBytes - library;
@@ -72,6 +77,7 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.Equal(1000, Run.World.Clock.PhysicsStepCount - steps);
         Assert.True(zoneLog.triggers > 100, "the paddle swings through the zone");
         Assert.True(swinger.hits > 0);
+        Assert.Equal(1000, swinger.bowlHits);
         // Ours: nothing. The library itself may grow a pair table now and then; that is counted apart.
         Assert.True(allocated - library < 1024, $"1000 physics steps allocated {allocated - library} bytes outside the library ({library} inside)");
     }

@@ -18,6 +18,27 @@ public static class TestMeshes
         return m;
     }
 
+    /// <summary>
+    /// A flat disc of radius 1 in the x–z plane facing +y, as triangles fanned around a centre vertex (index 0),
+    /// the rim vertices at multiples of 360° / segments; texture coordinates (x / 2 + 0.5, z / 2 + 0.5).
+    /// </summary>
+    public static Mesh Fan(int segments = 8)
+    {
+        var verts = new Vector3[segments + 1];
+        var tris = new int[segments * 3];
+        for (int k = 0; k < segments; k++)
+        {
+            float angle = 2f * MathF.PI * k / segments;
+            verts[k + 1] = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+            tris[k * 3] = 0;
+            tris[k * 3 + 1] = (k + 1) % segments + 1;
+            tris[k * 3 + 2] = k + 1;
+        }
+        var m = new Mesh("Fan") { Vertices = verts, UV = verts.Select(p => new Vector2(p.X / 2f + 0.5f, p.Z / 2f + 0.5f)).ToArray(), Triangles = tris };
+        m.RecalculateBounds();
+        return m;
+    }
+
     /// <summary>A cube of the given size around a centre, with outward faces.</summary>
     public static Mesh Cube(float size = 1f, Vector3 center = default)
     {

@@ -25,9 +25,14 @@ public class LevelPropsContentTests
             Assert.All(mesh.UV, uv => Assert.InRange(uv.X, -1e-3f, 1.001f));
             // A ray down on the surface hits the splat map where a top view of the surface puts that point.
             float radius = liquid.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.Bounds.Extents.X;
-            var top = liquid.Transform.Position + new Vector3(radius * 0.5f, 50, -radius * 0.25f);
-            Assert.True(Physics3D.RayCast(top, -Vector3.UnitY, out var hit, 100, 1 << Layers.NameToLayer("Liquid")), template.Name);
-            Assert.True(Vector2.Distance(hit.TextureCoord, new Vector2(0.75f, 0.375f)) < 0.02f, $"{template.Name}: {hit.TextureCoord}");
+            // The centre is the vertex all the surface's triangles share.
+            foreach (var (x, z) in new[] { (0.5f, -0.25f), (0f, 0f) })
+            {
+                var top = liquid.Transform.Position + new Vector3(radius * x, 50, radius * z);
+                Assert.True(Physics3D.RayCast(top, -Vector3.UnitY, out var hit, 100, 1 << Layers.NameToLayer("Liquid")), $"{template.Name} at ({x}, {z})");
+                var expected = new Vector2(0.5f + x / 2f, 0.5f + z / 2f);
+                Assert.True(Vector2.Distance(hit.TextureCoord, expected) < 0.02f, $"{template.Name} at ({x}, {z}): {hit.TextureCoord}");
+            }
             Assert.NotNull(bowl.pourRenderer);
             Assert.True(bowl.pourAnim!.HasState("Pour"));
             foreach (var state in new[] { "AddStirTool", "RemoveStirTool", "Stir", "MortarTap", "PrepFillContainer", "FillContainer", "FillContainerFinish" })
