@@ -159,16 +159,22 @@ public sealed class AutoPlayer
     // ---- adding ingredients ---------------------------------------------------------------------------
 
     /// <summary>Brings the current group into the bowl; true once the level has left <see cref="LevelState.AddIngredients"/>.</summary>
-    public bool PlayCurrentGroup(float maxSeconds = 60f)
+    public bool PlayCurrentGroup(float maxSeconds = 60f, Func<bool>? stopWhen = null)
     {
         float end = PlayedSeconds + maxSeconds;
         if (!FramesUntil(() => Level.levelState == LevelState.AddIngredients && CurrentLevel?.currentIngredients.Count > 0, 10f))
             return Fail($"the level did not reach a spawned group (state {Level.levelState})");
         while (Level.levelState == LevelState.AddIngredients)
         {
+            if (stopWhen?.Invoke() == true) return true;
             if (PlayedSeconds >= end) return Fail($"the group was not in the bowl after {maxSeconds} s");
             var level = CurrentLevel;
             if (level == null) return Fail("the level is gone");
+            if (level.cutController.OrNull() is { canCut: true, moveBoard: false } cutter)
+            {
+                if (!Chop(cutter)) return false;
+                continue;
+            }
             var next = NextIngredient(level);
             if (next == null || !ReadyForInput())
             {
@@ -211,8 +217,9 @@ public sealed class AutoPlayer
     private static Ingredient? NextIngredient(Level level)
     {
         if (level.touchedIngredient.IsLive()) return null;
+        var atTheBoard = level.cutController.OrNull()?.ingredient;
         foreach (var i in level.currentIngredients)
-            if (i.IsLive() && !i.isCompleted && !i.isReturningToStartPos) return i;
+            if (i.IsLive() && i.SceneObject.ActiveInHierarchy && !i.isCompleted && !i.isReturningToStartPos && i != atTheBoard) return i;
         return null;
     }
 
@@ -288,6 +295,17 @@ public sealed class AutoPlayer
                 pointer.Release();
                 Frame();
                 break;
+            case BowlAction.Cutting:
+                // Put on the bowl it goes to the board; the chopping follows once the knife is ready.
+                pointer.Press(grip);
+                Frame();
+                Phase = PlayPhase.Dragging;
+                if (!DragTo(grip, TablePoint(bowlHome, radius * Variation.AimFraction()), ingredient)) return false;
+                pointer.Release();
+                Frame();
+                Phase = PlayPhase.Waiting;
+                return FramesUntil(() => level.cutController.OrNull()?.ingredient == ingredient, 3f)
+                    || Fail($"ingredient '{ingredient.Name}' did not go to the cutting board");
             default:
                 return Fail($"ingredient '{ingredient.Name}' needs {ingredient.bowlAction}, which the auto-player does not play");
         }
@@ -335,6 +353,50 @@ public sealed class AutoPlayer
             Frame();
         }
         return true;
+    }
+
+    // ---- chopping -------------------------------------------------------------------------------------
+
+    /// <summary>Holds the pointer and sweeps the knife over the board in a slow figure until the board tips its pieces away.</summary>
+    private bool Chop(PlayerControllerCutting cutter)
+    {
+        var cam = Camera.Main;
+        var knife = cutter.knife.OrNull();
+        var board = cutter.cuttingBoardTransform.OrNull()?.GetComponent<Collider>();
+        if (cam == null || knife == null || board == null) return Fail("chopping without a camera, a knife or a board");
+        Phase = PlayPhase.Chopping;
+        var area = board.Bounds;
+        // Over the middle of the board, where the pieces lie; the phases vary the figure from hand to hand.
+        float reachX = area.Extents.X * 0.45f, reachZ = area.Extents.Z * 0.45f;
+        float phaseX = Variation.Angle(), phaseZ = Variation.Angle();
+        float start = PlayedSeconds, end = start + 90f;
+        Vector2 Aim()
+        {
+            float t = PlayedSeconds - start;
+            var p = new Vector3(area.Center.X + reachX * MathF.Sin(0.9f * t + phaseX), area.Max.Y, area.Center.Z + reachZ * MathF.Sin(0.37f * t + phaseZ));
+            var screen = WorldToScreen(cam, p);
+            var ahead = GameSettings.InGame.inputOffset * ScreenHeight / 3f;
+            return new Vector2(screen.X - ahead.X, screen.Y - ahead.Y);
+        }
+        pointer.Press(Aim());
+        Frame();
+        while (cutter.canCut && !cutter.moveBoard)
+        {
+            if (PlayedSeconds >= end) return Fail($"chopping made {knife.cutObjects.Count} cuts in 90 s");
+            pointer.MoveTo(Aim());
+            Frame();
+        }
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    /// <summary>Start, then the first group until the cutting board has tipped its pieces towards the blender.</summary>
+    public bool PlayToTheBlender(float maxSeconds = 120f)
+    {
+        bool HandedOver() => CurrentLevel?.cutController.OrNull() is { onBoard: true, moveBoard: true };
+        return PressStart() && PlayCurrentGroup(maxSeconds, HandedOver) && (HandedOver() || Fail("the group ended without a cut"));
     }
 
     // ---- the whole level ------------------------------------------------------------------------------

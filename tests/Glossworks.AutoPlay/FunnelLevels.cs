@@ -18,6 +18,28 @@ public static class FunnelLevels
         return result;
     }
 
+    /// <summary>Levels whose first group holds a cutting ingredient and otherwise only what the table plays.</summary>
+    public static List<Entry> CuttingInTheFirstGroup()
+    {
+        var result = new List<Entry>();
+        int count = LevelAssets.GetAmountOfLevels();
+        for (int i = 0; i < count; i++)
+        {
+            var level = LevelAssets.GetLevel(i);
+            if (level == null || level.isTotalMakeover || level.isBonusLevel || level.ingredientSetupGroups.Count == 0) continue;
+            bool cut = false, playable = true;
+            foreach (var setup in level.ingredientSetupGroups[0])
+            {
+                var template = setup.playerSelectsIngredient ? null : MeshAssets.GetIngredientData(setup.ingredientType)?.templateObject;
+                if (template == null || template.Name != setup.ingredientType) playable = false;
+                else if (template.bowlAction == BowlAction.Cutting) cut = true;
+                else if (template.bowlAction is not (BowlAction.DropIn or BowlAction.Shake or BowlAction.Hold)) playable = false;
+            }
+            if (cut && playable) result.Add(new Entry(i, level.Name));
+        }
+        return result;
+    }
+
     public static bool IsPlayableOnTheTable(Level level)
     {
         if (level.isTotalMakeover || level.isBonusLevel || level.ingredientSetups.Count == 0) return false;

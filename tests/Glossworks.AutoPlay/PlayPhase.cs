@@ -13,4 +13,7 @@ public enum PlayPhase
 
     /// <summary>The bowl is away on a microwave trip (the level paused in the mixing state).</summary>
     Trip,
+
+    /// <summary>Chopping on the cutting board.</summary>
+    Chopping,
 }

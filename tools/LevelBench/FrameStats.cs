@@ -28,14 +28,16 @@ public sealed class FrameStats : IFrameRecorder
         Count++;
     }
 
-    /// <summary>The frame time at that fraction of the sorted times, in milliseconds.</summary>
-    public double PercentileMs(double fraction)
+    /// <summary>The frame time at that fraction of the sorted times, in milliseconds, over every frame or over one phase's.</summary>
+    public double PercentileMs(double fraction, PlayPhase? phase = null)
     {
-        if (Count == 0) return 0;
-        var sorted = ticks.AsSpan(0, Count).ToArray();
-        Array.Sort(sorted);
-        int i = Math.Clamp((int)Math.Ceiling(fraction * Count) - 1, 0, Count - 1);
-        return sorted[i] * 1000.0 / Stopwatch.Frequency;
+        var kept = new List<long>(Count);
+        for (int i = 0; i < Count; i++)
+            if (phase == null || phases[i] == phase) kept.Add(ticks[i]);
+        if (kept.Count == 0) return 0;
+        kept.Sort();
+        int at = Math.Clamp((int)Math.Ceiling(fraction * kept.Count) - 1, 0, kept.Count - 1);
+        return kept[at] * 1000.0 / Stopwatch.Frequency;
     }
 
     /// <summary>Mean managed bytes a frame, over every frame or over the frames of one phase.</summary>

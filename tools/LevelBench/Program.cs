@@ -38,9 +38,20 @@ public static class Program
         if (only != null) levels = levels.Where(l => l.Name == only).ToList();
         if (levels.Count == 0) Console.WriteLine("no funnel level can be played on the table alone");
 
+        List<FunnelLevels.Entry> cutting;
+        using (var probe = new HeadlessRunner())
+        {
+            AutoPlayer.OpenMainScene(probe);
+            cutting = FunnelLevels.CuttingInTheFirstGroup();
+        }
+        if (only != null) cutting = cutting.Where(l => l.Name == only).ToList();
+
         int failures = 0;
         foreach (var entry in levels)
-            if (!PlayLevel(entry)) failures++;
+            if (!PlayLevel(entry, p => p.PlayToWin())) failures++;
+        // Cutting levels up to the blender, which does not blend yet: the chop frames are counted apart.
+        foreach (var entry in cutting)
+            if (!PlayLevel(entry, p => p.PlayToTheBlender())) failures++;
         if (window)
             foreach (var entry in levels)
                 if (!PlayInWindow(entry)) failures++;
@@ -48,14 +59,14 @@ public static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    private static bool PlayLevel(FunnelLevels.Entry entry)
+    private static bool PlayLevel(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play)
     {
         using var run = new HeadlessRunner();
         PlayerData.SelectedLevelIdx = entry.Index;
         AutoPlayer.OpenMainScene(run);
         var stats = new FrameStats(FrameCapacity);
         var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats);
-        bool ok = player.PlayToWin();
+        bool ok = play(player);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {entry.Name}: median {stats.PercentileMs(0.5):0.000} ms, p99 {stats.PercentileMs(0.99):0.000} ms, {stats.BytesPerFrame():0} B/frame"));
         foreach (var phase in Enum.GetValues<PlayPhase>())
@@ -63,7 +74,7 @@ public static class Program
             int frames = stats.FramesOf(phase);
             if (frames == 0) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"phase {entry.Name} {phase}: {frames} frames, {stats.BytesPerFrame(phase):0} B/frame, mean {stats.MeanMsOf(phase):0.000} ms"));
+                $"phase {entry.Name} {phase}: {frames} frames, median {stats.PercentileMs(0.5, phase):0.000} ms, p99 {stats.PercentileMs(0.99, phase):0.000} ms, {stats.BytesPerFrame(phase):0} B/frame"));
         }
         if (stats.FramesOf(PlayPhase.Trip) > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trip {entry.Name}: slowest {stats.SlowestOf(PlayPhase.Trip):0.000} ms"));

@@ -10,10 +10,25 @@ internal static class ConvexHullBuilder
     /// <summary>Above this many points the hull is sampled down: support look-ups scan every point.</summary>
     private const int MaxPoints = 96;
 
+    /// <summary>Up to this many point-direction products (about 400 points) the finer set of directions is used: the shape's cost grows with the points kept.</summary>
+    private const int FineBudget = 65_000;
+
+    // Unit directions spread evenly over the sphere; a flat face keeps its rim because every direction
+    // on the face's side picks a rim point.
+    private static readonly Vector3[] CoarseDirections = SphereDirections(1);
+    private static readonly Vector3[] FineDirections = SphereDirections(2);
+
     /// <summary>The hull, or null with the reason in <paramref name="problem"/>.</summary>
     public static PointCloudShape? Build(Vector3[] vertices, out string? problem)
     {
         problem = null;
+        // Many points: the extremes along fixed directions, taken straight from the vertices (repeats do
+        // not change an extreme). Only a set whose extremes lie in one plane gets the full checks.
+        if (vertices.Length > MaxPoints)
+        {
+            var extremes = ExtremePoints(vertices);
+            if (extremes.Count >= 4 && !IsFlat(extremes, out _, out _)) return Shape(extremes, out problem);
+        }
         var distinct = Distinct(vertices);
         if (distinct.Count < 4)
         {
@@ -25,22 +40,62 @@ internal static class ConvexHullBuilder
             problem = $"is flat or degenerate (its {distinct.Count} distinct vertices span {extent:0.####} but only {thickness:0.######} across)";
             return null;
         }
-        var points = new JVector[distinct.Count];
-        for (int i = 0; i < points.Length; i++) points[i] = distinct[i].ToJ();
+        return Shape(distinct, out problem);
+    }
+
+    private static PointCloudShape? Shape(List<Vector3> kept, out string? problem)
+    {
+        problem = null;
+        var points = new JVector[kept.Count];
+        for (int i = 0; i < points.Length; i++) points[i] = kept[i].ToJ();
         try
         {
-            if (points.Length > MaxPoints)
+            var shape = new PointCloudShape(points);
+            // A sliver can pass the flatness test yet give the library no usable mass: it would turn to NaN.
+            shape.CalculateMassInertia(out var inertia, out var centre, out float mass);
+            if (!(mass > 0f) || !float.IsFinite(mass) || !Finite(centre) || !(inertia.M11 > 0f && inertia.M22 > 0f && inertia.M33 > 0f)
+                || !float.IsFinite(inertia.M11 + inertia.M22 + inertia.M33 + inertia.M12 + inertia.M13 + inertia.M23))
             {
-                var sampled = ShapeHelper.SampleHull(points, 3);
-                if (sampled.Count >= 4) points = sampled.ToArray();
+                problem = $"has no usable volume (mass {mass})";
+                return null;
             }
-            return new PointCloudShape(points);
+            return shape;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             problem = $"cannot make a convex shape ({e.Message})";
             return null;
         }
+    }
+
+    private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>The distinct farthest points along each of a fixed set of directions, found in one pass; points that are not finite are skipped.</summary>
+    internal static List<Vector3> ExtremePoints(Vector3[] points)
+    {
+        var dirs = points.Length * FineDirections.Length <= FineBudget ? FineDirections : CoarseDirections;
+        Span<float> best = stackalloc float[dirs.Length];
+        Span<int> which = stackalloc int[dirs.Length];
+        best.Fill(float.NegativeInfinity);
+        which.Fill(-1);
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) continue;
+            for (int d = 0; d < dirs.Length; d++)
+            {
+                float v = p.X * dirs[d].X + p.Y * dirs[d].Y + p.Z * dirs[d].Z;
+                if (v > best[d])
+                {
+                    best[d] = v;
+                    which[d] = i;
+                }
+            }
+        }
+        var kept = new List<Vector3>(dirs.Length);
+        foreach (int i in which)
+            if (i >= 0 && !kept.Contains(points[i])) kept.Add(points[i]);
+        return kept;
     }
 
     private static List<Vector3> Distinct(Vector3[] vertices)
@@ -87,5 +142,47 @@ internal static class ConvexHullBuilder
             }
         }
         return best;
+    }
+
+    /// <summary>The vertices of an icosahedron with each edge split <paramref name="levels"/> times, on the unit sphere.</summary>
+    private static Vector3[] SphereDirections(int levels)
+    {
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        var verts = new List<Vector3>
+        {
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        };
+        for (int i = 0; i < verts.Count; i++) verts[i] = Vector3.Normalize(verts[i]);
+        var faces = new List<(int, int, int)>
+        {
+            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11), (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6),
+            (7, 1, 8), (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9), (4, 9, 5), (2, 4, 11), (6, 2, 10),
+            (8, 6, 7), (9, 8, 1),
+        };
+        for (int level = 0; level < levels; level++)
+        {
+            var midpoints = new Dictionary<(int, int), int>();
+            int Mid(int a, int b)
+            {
+                var key = a < b ? (a, b) : (b, a);
+                if (midpoints.TryGetValue(key, out int m)) return m;
+                verts.Add(Vector3.Normalize(verts[a] + verts[b]));
+                midpoints[key] = verts.Count - 1;
+                return verts.Count - 1;
+            }
+            var next = new List<(int, int, int)>(faces.Count * 4);
+            foreach (var (a, b, c) in faces)
+            {
+                int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
+                next.Add((a, ab, ca));
+                next.Add((b, bc, ab));
+                next.Add((c, ca, bc));
+                next.Add((ab, bc, ca));
+            }
+            faces = next;
+        }
+        return verts.ToArray();
     }
 }

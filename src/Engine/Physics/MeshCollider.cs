@@ -69,22 +69,35 @@ public sealed class MeshCollider : Collider
         return built;
     }
 
+    /// <summary>
+    /// Builds the hull of the mesh now rather than at the next physics step, so a caller can fall back to
+    /// another shape; false with the reason when the mesh has no volume.
+    /// </summary>
+    public bool TryBuildHull(out string? problem)
+    {
+        problem = null;
+        if (mesh == null)
+        {
+            problem = "has no mesh";
+            return false;
+        }
+        if (hull != null && hullMesh == mesh && hullVersion == mesh.Version) return true;
+        hullMesh = mesh;
+        hullVersion = mesh.Version;
+        hull = ConvexHullBuilder.Build(mesh.Vertices, out problem);
+        return hull != null;
+    }
+
     private bool BuildHull(in Matrix4x4 relative, List<RigidBodyShape> into)
     {
         var m = mesh!;
-        if (hull == null || hullMesh != m || hullVersion != m.Version)
+        if (!TryBuildHull(out var problem))
         {
-            hullMesh = m;
-            hullVersion = m.Version;
-            hull = ConvexHullBuilder.Build(m.Vertices, out var problem);
-            if (hull == null)
-            {
-                Report($"mesh '{m.Name}' {problem}; it collides with nothing", warning: false);
-                return false;
-            }
+            Report($"mesh '{m.Name}' {problem}; it collides with nothing", warning: false);
+            return false;
         }
         var t = new Vector3(relative.M41, relative.M42, relative.M43);
-        into.Add(new ConvexColliderShape(this, hull, t.ToJ(), JitterMath.LinearToJ(relative)));
+        into.Add(new ConvexColliderShape(this, hull!, t.ToJ(), JitterMath.LinearToJ(relative)));
         return true;
     }
 

@@ -404,7 +404,7 @@ public sealed class PhysicsWorld3D : WorldSystem
             j.Position = pos.ToJ();
             c.staticBody = j;
             AttachShapes(c, j);
-            SetMass(j, 1f, false);
+            SetMass(j, 1f, false, 0f);
             return;
         }
         var sb = c.staticBody;
@@ -464,6 +464,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         }
         b.centerOfMass = com;
         b.smallestExtent = float.PositiveInfinity;
+        float largest = 0f;
         var identity = JQuaternion.Identity;
         var origin = JVector.Zero;
         foreach (var c in b.colliders)
@@ -472,29 +473,42 @@ public sealed class PhysicsWorld3D : WorldSystem
                 s.CalculateBoundingBox(in identity, in origin, out var box);
                 var size = (box.Max - box.Min).ToNumerics();
                 b.smallestExtent = MathF.Min(b.smallestExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+                largest = MathF.Max(largest, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
             }
         foreach (var c in b.colliders) AttachShapes(c, j);
-        SetMass(j, b.Mass, dynamic && any && allConvex);
+        SetMass(j, b.Mass, dynamic && any && allConvex, largest);
         j.Position = (objectPosition + Vector3.Transform(com, rot)).ToJ();
         if (dynamic) j.SetActivationState(true);
     }
 
-    private static void SetMass(JBody j, float mass, bool fromShapes)
+    private static void SetMass(JBody j, float mass, bool fromShapes, float largestSize)
     {
         if (fromShapes)
         {
             try
             {
                 j.SetMassInertia(mass);
-                return;
+                if (UsableInverseInertia(j.InverseInertia, mass, largestSize)) return;
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 // A degenerate shape: fall back to a plain inertia below.
             }
         }
+        // Without shapes to measure, or when a sliver or needle would spin without bound: a ball of the body's size.
+        float r = largestSize > 0f && float.IsFinite(largestSize) ? largestSize * 0.5f : 1f;
         var inertia = JSymmetricMatrix.Identity;
+        if (fromShapes) inertia = new JSymmetricMatrix(0.4f * mass * r * r, 0, 0, 0.4f * mass * r * r, 0, 0.4f * mass * r * r);
         j.SetMassInertia(in inertia, mass, false);
+    }
+
+    // Below a tenth of its size across, a body's turning has no meaning left, only the float's limits.
+    private static bool UsableInverseInertia(in JSymmetricMatrix inverse, float mass, float largestSize)
+    {
+        float r = 0.05f * largestSize;
+        float limit = r > 0f ? 1f / (0.4f * mass * r * r) : float.PositiveInfinity;
+        float m = MathF.Max(MathF.Abs(inverse.M11), MathF.Max(MathF.Abs(inverse.M22), MathF.Abs(inverse.M33)));
+        return float.IsFinite(inverse.M11 + inverse.M12 + inverse.M13 + inverse.M22 + inverse.M23 + inverse.M33) && m <= limit;
     }
 
     private void AttachShapes(Collider c, JBody j)

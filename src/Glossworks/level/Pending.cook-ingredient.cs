@@ -13,6 +13,4 @@ public static class PendingStationCalls
     public static void StartGrating(this GratingController grater, Ingredient ingredient) => NotBuilt("Grater", ingredient);
     public static void StartMelt(this MeltController melter, Ingredient ingredient) => NotBuilt("Melting station", ingredient);
     public static void StartCrush(this CrushController crusher, Ingredient ingredient) => NotBuilt("Crush station", ingredient);
-    public static void Setup(this PlayerControllerCutting cutter, Ingredient ingredient) { }
-    public static void StartCut(this PlayerControllerCutting cutter, Ingredient ingredient, IngredientBowl bowl) => NotBuilt("Cutting board", ingredient);
 }

@@ -64,6 +64,30 @@ public class PhysicsMeshTests : PhysicsFixture
         Assert.Equal(0.5f, rb.WorldCenterOfMass.Y, 1);
     }
 
+    [Theory]
+    [InlineData(24, 16)] // about 400 vertices: the finer sampling
+    [InlineData(64, 30)] // about 2,000 vertices: the coarser one
+    public void ADenseHullKeepsItsFlatFaceAndRestsOnIt(int segments, int rings)
+    {
+        Ground();
+        var profile = new Vector2[rings + 1];
+        for (int i = 0; i <= rings; i++)
+        {
+            float a = MathF.PI / 2 * i / rings;
+            profile[i] = new Vector2(0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a));
+        }
+        var o = new SceneObject("Half");
+        o.Transform.SetPositionAndRotation(new Vector3(0, 0.3f, 0), QuaternionUtil.Euler(3f, 0, 2f));
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Mesh = MeshGenerators.Lathe(profile, segments);
+        mc.Convex = true;
+        o.AddComponent<RigidBody>();
+        Assert.InRange(mc.Mesh.VertexCount, 300, 2200);
+        Steps(200);
+        Assert.True(QuaternionUtil.Angle(Quaternion.Identity, o.Transform.Rotation) < 1f, $"tilted {o.Transform.Rotation}");
+        Assert.Equal(0f, o.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void AFlatMeshCannotBeConvexAndSaysWhy()
     {

@@ -75,6 +75,31 @@ public class RendererTests : IDisposable
     }
 
     [Fact]
+    public void AFiltersOwnMeshIsDestroyedWithItAndASharedOneIsNot()
+    {
+        var shared = MeshGenerators.Box(Vector3.One);
+        var owner = MakeShape("Owner", shared, Vector3.Zero);
+        var own = owner.GetComponent<MeshFilter>()!.Mesh;
+        var sharer = MakeShape("Sharer", shared, Vector3.Zero);
+        var released = new List<Mesh>();
+        Action<Mesh> onRelease = released.Add;
+        Mesh.Released += onRelease;
+        try
+        {
+            EngineObject.Destroy(owner.SceneObject);
+            EngineObject.Destroy(sharer.SceneObject);
+            run.Step();
+        }
+        finally
+        {
+            Mesh.Released -= onRelease;
+        }
+        Assert.False(own.IsAlive);
+        Assert.True(shared.IsAlive);
+        Assert.Equal(new[] { own }, released);
+    }
+
+    [Fact]
     public void MaterialsListCopiesEverySlotAndSharedMaterialsIsASnapshot()
     {
         var m1 = new Material("Standard", "One");

@@ -24,8 +24,19 @@ public class IngredientContentTests : IDisposable
             var collider = ingredient.GetComponent<Collider>();
             Assert.True(collider != null && collider.SceneObject.Layer == layer, name + " has no collider to pick it by");
             Assert.True(ingredient.rbs.Count > 0 && ingredient.rbs.All(b => b.IsKinematic), name + " has no kinematic body");
-            Assert.True(ingredient.ingredientContentMrs.Count > 0 && ingredient.ingredientContentMrs.All(r => r.IsLive() && r.Transform.IsChildOf(ingredient.Transform)),
-                name + " lists no content renderer of its own");
+            if (ingredient.bowlAction == BowlAction.Cutting)
+            {
+                // The knife cuts the root's own mesh, and the cut faces read the flesh from the fruit's own texture.
+                var mesh = ingredient.GetComponent<MeshFilter>()?.SharedMesh;
+                Assert.True(mesh != null && SlicesMetadata.FindProblem(mesh) == null && mesh.TriangleCount is >= 1000 and <= 2000, name + " has no cuttable mesh of its own");
+                Assert.True(ingredient.GetComponent<MeshCollider>() is { Convex: true } && ingredient.GetComponent<SphereCollider>() != null, name + " lacks its colliders");
+                Assert.Empty(ingredient.ingredientContentMrs);
+            }
+            else
+            {
+                Assert.True(ingredient.ingredientContentMrs.Count > 0 && ingredient.ingredientContentMrs.All(r => r.IsLive() && r.Transform.IsChildOf(ingredient.Transform)),
+                    name + " lists no content renderer of its own");
+            }
             Assert.NotNull(ingredient.ingredientIcon);
             Assert.NotNull(ColorStyles.GetIngredientTexture(ingredient.textureName));
             Assert.True(ColorStyles.Instance!.ingredientTextures.Any(t => t.name == ingredient.textureName), name + ": unknown look " + ingredient.textureName);

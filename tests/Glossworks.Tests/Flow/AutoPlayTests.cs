@@ -58,6 +58,39 @@ public class AutoPlayTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Fact]
+    public void EveryCuttingLevelIsChoppedUntilTheBoardTipsItsPiecesTowardsTheBlender()
+    {
+        List<FunnelLevels.Entry> levels;
+        using (var probe = new HeadlessRunner())
+        {
+            AutoPlayer.OpenMainScene(probe);
+            levels = FunnelLevels.CuttingInTheFirstGroup();
+        }
+        Assert.NotEmpty(levels);
+        var failures = new List<string>();
+        foreach (var entry in levels)
+        {
+            using var run = new HeadlessRunner();
+            PlayerData.SelectedLevelIdx = entry.Index;
+            AutoPlayer.OpenMainScene(run);
+            // Once steadily, then four seeded, varied hands and frame times.
+            for (int seed = 0; seed < 5; seed++)
+            {
+                if (seed > 0) AutoPlayer.ReloadLevel(run);
+                RandomSource.SeedShared(seed);
+                run.ClearLogs();
+                var player = new AutoPlayer(run, new PlayVariation(seed, seed > 0));
+                string where = $"{entry.Name} (seed {seed})";
+                if (!player.PlayToTheBlender()) failures.Add($"{where}: {player.Failure}");
+                else if (AutoPlayer.CurrentLevel?.cutController?.knife?.cutObjects.Count != 10) failures.Add($"{where}: not ten cuts");
+                if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) failures.Add($"{where}: exception logged: {m}");
+                if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     public static TheoryData<int, bool> Hands()
     {
         var hands = new TheoryData<int, bool> { { 1, false } };

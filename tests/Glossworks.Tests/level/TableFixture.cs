@@ -18,11 +18,13 @@ public sealed class TableFixture : IDisposable
     public readonly List<Ingredient> Booked = new();
     private readonly Action<Ingredient> book;
 
-    public TableFixture()
+    /// <param name="moreContent">writes further files (or other versions of these) before the world starts</param>
+    public TableFixture(Action<TestContent>? moreContent = null)
     {
         Content.Write("Materials/Flasher.material.json", """{ "shader": "Unlit", "floats": { "_Wave": 0 } }""");
         Content.Write("ColorStyles.asset.json", "{}");
         Content.Write("LevelAssets.asset.json", """{ "flasher": "Materials/Flasher" }""");
+        moreContent?.Invoke(Content);
         Run = new HeadlessRunner(Content.Root) { FrameTime = 1f / 60f };
         var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         Camera = camObject.AddComponent<Camera>();

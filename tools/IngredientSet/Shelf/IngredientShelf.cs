@@ -18,6 +18,7 @@ public sealed class IngredientShelf
         string Texture, bool IsRV, float CompletionSpeed, Vector3 ColliderCenter, Vector3 ColliderSize);
 
     private readonly IngredientKit kit = new();
+    private readonly CuttingFruit cutting = new();
 
     public const float Scale = 1.3f;
 
@@ -63,33 +64,39 @@ public sealed class IngredientShelf
             { "floats", new Json.Obj { { "_Wave", 0f }, { "_Cull", 2f } } },
         });
         kit.Set.Save(contentRoot);
+        cutting.SaveTextures(contentRoot);
         Console.WriteLine($"{files} ingredient templates, {kit.Set.MeshCount} meshes, {kit.Set.MaterialCount} materials");
         return files;
     }
 
     private Node Build(Entry e)
     {
+        if (e.BowlAction == "Cutting") return cutting.Build(e, kit);
         // Drawn at 1.3: at the table's distance the pieces read better a little larger than a bowl's third.
         var root = new Node(e.Name, scale: V(Scale, Scale, Scale)) { Layer = "Ingredient" };
         var content = Shape(e, root);
-        root.With(new Json.Obj
-        {
-            { "type", "Ingredient" },
-            { "displayName", e.DisplayName },
-            { "bowlAction", e.BowlAction },
-            { "animationStepsType", e.StepsType },
-            { "substanceType", e.Substance },
-            { "scoopType", e.Scoop },
-            { "textureName", e.Texture },
-            { "isRVIngredient", e.IsRV },
-            { "ingredientIcon", "textures/ingredients/" + e.Name },
-            { "completionSpeed", e.CompletionSpeed },
-            { "ingredientContentMrs", content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList() },
-        });
+        var ingredient = IngredientComponent(e);
+        ingredient["ingredientContentMrs"] = content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList();
+        root.With(ingredient);
         root.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.5f } });
         root.With(new Json.Obj { { "type", "BoxCollider" }, { "center", e.ColliderCenter }, { "size", e.ColliderSize } });
         return root;
     }
+
+    /// <summary>The <c>Ingredient</c> component with the catalogue's data.</summary>
+    public static Json.Obj IngredientComponent(Entry e) => new()
+    {
+        { "type", "Ingredient" },
+        { "displayName", e.DisplayName },
+        { "bowlAction", e.BowlAction },
+        { "animationStepsType", e.StepsType },
+        { "substanceType", e.Substance },
+        { "scoopType", e.Scoop },
+        { "textureName", e.Texture },
+        { "isRVIngredient", e.IsRV },
+        { "ingredientIcon", "textures/ingredients/" + e.Name },
+        { "completionSpeed", e.CompletionSpeed },
+    };
 
     /// <summary>Builds the visible pieces; returns the paths of the content pieces.</summary>
     private List<string> Shape(Entry e, Node root)

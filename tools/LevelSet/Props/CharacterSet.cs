@@ -86,7 +86,8 @@ public sealed class CharacterSet
         var headMesh = set.Projected("Head", new Json.Obj { { "generator", "sphere" }, { "radius", HeadRadius }, { "segments", 32 }, { "rings", 20 } }, "xy", min, max);
         var head = Prop(root, "Head", headMesh, FaceMaterial(look.Name, faceTexture), V(0, HeadY, 0), default, V(1, HeadStretch, 1));
         head.Layer = "Face";
-        head.With(MeshCollider(headMesh));
+        // A convex hull: the head sways every frame, and moving a triangle collider re-sorts every triangle.
+        head.With(new Json.Obj { { "type", "MeshCollider" }, { "mesh", headMesh }, { "convex", true } });
         Prop(head, "EarLeft", set.Sphere("Ear", 0.8f, 10, 6), skin, V(3.45f, -0.2f, 0), default, V(0.5f, 1, 0.8f));
         Prop(head, "EarRight", set.Sphere("Ear", 0.8f, 10, 6), skin, V(-3.45f, -0.2f, 0), default, V(0.5f, 1, 0.8f));
         HairOn(head, look.Style, hair);

@@ -39,4 +39,11 @@ public sealed class MeshFilter : Component
             ownsMesh = true;
         }
     }
+
+    // A mesh of this object's own dies with it, so the window frees its buffers now rather than when it
+    // notices the mesh unused.
+    protected internal override void OnDestroy()
+    {
+        if (ownsMesh && sharedMesh.IsLive()) DestroyNow(sharedMesh);
+    }
 }

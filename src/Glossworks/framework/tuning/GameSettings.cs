@@ -27,7 +27,11 @@ public sealed class GameSettings : GameSettingsBase<GameSettings>
         public float bowlRotationSpeed = 1f;
         public float bowlRoationAmount = 160f;
         public float grateSpeed = 4f;
-        public Vector3 inputOffset = new(0f, 300f, 0f);
+        /// <summary>
+        /// Screen heights the tools run ahead of the pointer so the finger does not hide them: the face's
+        /// brush takes it whole, the knife a third (5 % of the screen above the finger).
+        /// </summary>
+        public Vector3 inputOffset = new(0f, 0.15f, 0f);
         public float delayBeforeUI;
         public float delayBeforeWinUI;
         public float defaultTransitionDuration;

@@ -43,7 +43,7 @@ public class TuningAssetTests : IDisposable
         Assert.Single(ingame.camSettings);
         // Fields the asset leaves out keep the code's defaults.
         Assert.Equal(1f, ingame.gravityMultiplier);
-        Assert.Equal(300f, ingame.inputOffset.Y);
+        Assert.Equal(0.15f, ingame.inputOffset.Y);
         Assert.Equal(0.5f, GameSettings.CameraFocus.cameraMoveEase.Evaluate(0.5f), 4);
     }
 

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+// Input, the chop and the knife following the pointer.
+public partial class PlayerControllerCutting
+{
+    private readonly List<Collider> underBlade = new();
+    private int cutAreaMask;
+
+    // "Cut5" is never played.
+    private static readonly string[] ChopSounds = { SoundNames.Cut1, SoundNames.Cut2, SoundNames.Cut3, SoundNames.Cut4 };
+
+    private bool TakesInput => GameState.isPlaying && canCut && !moveBoard;
+
+    protected override void OnFrame()
+    {
+        if (!TakesInput) return;
+        if (Input.PointerDown && !PointerOverUI()) mDown = true;
+        if (Input.PointerUp) mDown = false;
+        if (controlType == ControlType.Free && mDown) Chop();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!TakesInput) return;
+        if (controlType == ControlType.Fixed)
+        {
+            FixedStep();
+            return;
+        }
+        if (mDown) FollowPointer();
+        if (knife.IsLive() && knife.cutObjects.Count > 9) CompleteCutting();
+    }
+
+    private static bool PointerOverUI() => EventSystem.Current?.IsPointerOverUI() == true;
+
+    /// <summary>One frame of the stroke: down by <see cref="speed"/>, a cut at the bottom, back up, and the knife's roll.</summary>
+    private void Chop()
+    {
+        if (knifeY <= knifeEndPosition.Y)
+        {
+            SoundManager.PlaySound(ChopSounds[RandomSource.Shared.Range(0, ChopSounds.Length)], Vector3.Zero);
+            if (!knifeDown)
+            {
+                CutSmallestUnderBlade();
+                knifeDown = true;
+                if (knifeCollider.IsLive()) knifeCollider.Enabled = false;
+            }
+        }
+        if (knifeY >= knifeStartPosition.Y)
+        {
+            knifeDown = false;
+            if (knifeCollider.IsLive()) knifeCollider.Enabled = true;
+        }
+        float step = knifeDown ? speed : -speed;
+        knifeY += step;
+        normalizedZRotPos += step;
+        knifeZRot = MathUtil.Lerp(upRot, downRot, aniCurve.Evaluate(normalizedZRotPos / 3f + 1f));
+        if (knifeVisual.IsLive()) knifeVisual.Rotation = QuaternionUtil.Euler(0f, rotY - 90f, knifeZRot);
+    }
+
+    private void CutSmallestUnderBlade()
+    {
+        if (!knifeCollider.IsLive() || !knife.IsLive() || layerIdx < 0) return;
+        var box = knifeCollider.Transform;
+        var centre = box.TransformPoint(knifeCollider.Center);
+        Physics3D.OverlapBox(centre, box.LocalScale / 2f, box.Rotation, underBlade, 1 << layerIdx, TriggerQuery.Ignore);
+        if (underBlade.Count == 0) return;
+        HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
+        Collider? smallest = null;
+        float least = float.PositiveInfinity;
+        foreach (var c in underBlade)
+        {
+            // A piece the blade only grazes would not split and would hold every later chop there.
+            if (!knife.Crosses(c)) continue;
+            float size = SizeProxy(c);
+            if (size < least)
+            {
+                least = size;
+                smallest = c;
+            }
+        }
+        underBlade.Clear();
+        if (smallest != null) knife.CutObject(smallest);
+    }
+
+    // Extents x · y · z of the collider's mesh in mesh units; pieces that fell back to a box use the box.
+    private static float SizeProxy(Collider c)
+    {
+        var e = c is MeshCollider { Mesh: { } mesh } ? mesh.Bounds.Extents : c.LocalBounds.Extents;
+        return e.X * e.Y * e.Z;
+    }
+
+    private void FollowPointer()
+    {
+        var body = knifeRb.OrNull();
+        var camera = OwningLevel?.cam.OrNull() ?? Camera.Main;
+        if (body == null || camera == null) return;
+        var pointer = Input.PointerPosition;
+        var offset = GameSettings.InGame.inputOffset * Screen.Height / 3f;
+        var ray = camera.ScreenPointToRay(new Vector3(pointer.X + offset.X, pointer.Y + offset.Y, offset.Z));
+        if (!Physics3D.RayCast(ray, out var hit, 999f, cutAreaMask, TriggerQuery.Include)) return;
+
+        var position = body.Position;
+        rotY = (knifeStartPosition.X - position.X) * rotationMultiplier;
+        // The current rotation's z component read as degrees, as the stroke has always done.
+        var goal = QuaternionUtil.Euler(rotX, rotY - 90f, body.Rotation.Z);
+        body.MoveRotation(Quaternion.Slerp(body.Rotation, goal, 0.1f));
+        body.MovePosition(new Vector3(MathUtil.Lerp(position.X, hit.Point.X, 0.9f), knifeY, MathUtil.Lerp(position.Z, hit.Point.Z, 0.9f)));
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tests;
+
+public class SlicerTests : IDisposable
+{
+    private readonly HeadlessRunner run = new();
+
+    public void Dispose() => run.Dispose();
+
+    private static SceneObject Fruit(Mesh mesh, Transform? parent = null)
+    {
+        var o = new SceneObject("Fruit") { Tag = "Player" };
+        if (parent != null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = new Vector3(1, 2, 3);
+        o.Transform.LocalRotation = QuaternionUtil.Euler(0, 30, 0);
+        o.Transform.LocalScale = new Vector3(2, 1, 1);
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard", "Flesh");
+        var s = o.AddComponent<Sliceable>();
+        s.UseGravity = true;
+        s.ShareVertices = true;
+        s.SmoothVertices = false;
+        return o;
+    }
+
+    [Fact]
+    public void A_cut_builds_two_pieces_that_carry_the_objects_look_pose_scale_and_flags()
+    {
+        var station = new SceneObject("Station");
+        station.Transform.LocalScale = new Vector3(1.5f);
+        var fruit = Fruit(MeshGenerators.Sphere(0.5f, 16, 10), station.Transform);
+        SceneObject[]? pieces = null;
+        int calls = 0;
+        Slicer.AsyncSlice(new Plane(Vector3.UnitY, 0f), fruit, p => { pieces = p; calls++; });
+
+        Assert.Equal(1, calls);
+        Assert.NotNull(pieces);
+        Assert.Equal(new[] { "Fruit_positive", "Fruit_negative" }, pieces.Select(p => p.Name));
+        Assert.True(pieces[0].GetComponent<MeshFilter>()!.SharedMesh!.Vertices.All(v => v.Y >= 0));
+        foreach (var piece in pieces)
+        {
+            Assert.Null(piece.Transform.Parent);
+            Assert.Equal("Player", piece.Tag);
+            Assert.True(VectorUtil.NearlyEqual(fruit.Transform.LossyScale, piece.Transform.LocalScale));
+            Assert.True(VectorUtil.NearlyEqual(fruit.Transform.Position, piece.Transform.Position));
+            Assert.True(QuaternionUtil.Angle(fruit.Transform.Rotation, piece.Transform.Rotation) < 0.01f);
+            Assert.Same(fruit.GetComponent<MeshRenderer>()!.SharedMaterial, piece.GetComponent<MeshRenderer>()!.SharedMaterial);
+            var s = piece.GetComponent<Sliceable>()!;
+            Assert.Equal((true, false, true, false, false), (s.IsSolid, s.ReverseWireTriangles, s.UseGravity, s.ShareVertices, s.SmoothVertices));
+            var collider = piece.GetComponent<MeshCollider>()!;
+            Assert.True(collider.Convex);
+            Assert.Same(piece.GetComponent<MeshFilter>()!.SharedMesh, collider.Mesh);
+            var body = piece.GetComponent<RigidBody>()!;
+            Assert.True(body.Interpolate && body.UseGravity);
+        }
+        // The cut object is left to the caller.
+        Assert.True(fruit.ActiveSelf);
+        Assert.Equal(station.Transform, fruit.Transform.Parent);
+
+        // A piece cuts again, keeping the flags less sharing.
+        SceneObject[]? again = null;
+        Slicer.AsyncSlice(new Plane(Vector3.UnitX, 0f), pieces[0], p => again = p);
+        Assert.NotNull(again);
+        Assert.False(again![1].GetComponent<Sliceable>()!.ShareVertices);
+        Assert.True(again[1].GetComponent<Sliceable>()!.UseGravity);
+    }
+
+    [Theory]
+    [InlineData("miss")]
+    [InlineData("corner")]
+    public void A_plane_that_misses_or_touches_builds_nothing_and_leaves_the_object(string planeName)
+    {
+        var fruit = Fruit(MeshGenerators.Box(Vector3.One));
+        var mesh = fruit.GetComponent<MeshFilter>()!.Mesh;
+        int version = mesh.Version;
+        int objects = run.World.FindAll<Transform>().Count;
+        var plane = SliceFixtures.PlaneNamed(planeName);
+        bool called = false;
+        Slicer.AsyncSlice(plane, fruit, _ => called = true);
+        Assert.False(called);
+        Assert.Equal(objects, run.World.FindAll<Transform>().Count);
+        Assert.Equal(version, mesh.Version);
+        Assert.True(fruit.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_object_without_a_sliceable_raises_the_not_supported_error()
+    {
+        var o = new SceneObject("Plain");
+        o.AddComponent<MeshFilter>().SharedMesh = MeshGenerators.Box(Vector3.One);
+        var e = Assert.Throws<NotSupportedException>(() => Slicer.AsyncSlice(new Plane(Vector3.UnitY, 0f), o, null));
+        Assert.Equal("Cannot slice non sliceable object, add the sliceable script to the object or inherit from sliceable to support slicing", e.Message);
+        Assert.Throws<NotSupportedException>(() => Slicer.Slice(new Plane(Vector3.UnitY, 0f), o));
+    }
+
+    [Fact]
+    public void A_mesh_without_uvs_is_logged_with_the_objects_name_and_not_cut()
+    {
+        var mesh = MeshGenerators.Box(Vector3.One);
+        mesh.UV = mesh.UV[..4];
+        var fruit = Fruit(mesh);
+        bool called = false;
+        Slicer.AsyncSlice(new Plane(Vector3.UnitY, 0f), fruit, _ => called = true);
+        Assert.False(called);
+        Assert.Contains(run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("'Fruit'") && l.Message.Contains("4 UVs for 24 vertices"));
+        Assert.Empty(Slicer.Slice(new Plane(Vector3.UnitY, 0f), fruit));
+    }
+
+    [Fact]
+    public void A_flat_piece_gets_a_box_collider_of_its_bounds_and_a_warning()
+    {
+        // A hollow quad cut in two: each piece is flat, so no hull can hold it.
+        var fruit = Fruit(MeshGenerators.Quad());
+        fruit.GetComponent<Sliceable>()!.IsSolid = false;
+        SceneObject[]? pieces = null;
+        Slicer.AsyncSlice(new Plane(Vector3.UnitX, 0f), fruit, p => pieces = p);
+        Assert.NotNull(pieces);
+        foreach (var piece in pieces!)
+        {
+            Assert.Null(piece.GetComponent<MeshCollider>());
+            var box = piece.GetComponent<BoxCollider>()!;
+            var bounds = piece.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
+            Assert.Equal(bounds.Center, box.Center);
+            Assert.Equal(bounds.Size.X, box.Size.X);
+        }
+        Assert.Contains(run.LogsAtLeast(LogLevel.Warning), l => l.Message.Contains("box collider") && l.Message.Contains(pieces[0].Name));
+        run.Frames(3);
+        Assert.Empty(run.LogsAtLeast(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_direct_form_builds_both_pieces_even_when_one_is_empty()
+    {
+        var fruit = Fruit(MeshGenerators.Box(Vector3.One));
+        var pieces = Slicer.Slice(new Plane(Vector3.UnitY, -10f), fruit);
+        Assert.Equal(2, pieces.Length);
+        Assert.Equal(0, pieces[0].GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
+        Assert.Equal(24, pieces[1].GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
+    }
+}
