@@ -84,10 +84,17 @@ public sealed class AutoPlayer
             throw new InvalidOperationException("the reloaded level did not bring up its start button");
     }
 
+    // A sponsor's level starts from the button on its card.
+    private static readonly string[] StartButtons = { "Canvas/Panels/Main/StartButton", "Canvas/Panels/Main/Card/SponsorLayout/StartButton" };
+
     private static SceneObject? StartButton()
     {
-        var b = SceneObject.Find("Canvas/Panels/Main/StartButton");
-        return b != null && b.ActiveInHierarchy ? b : null;
+        foreach (var path in StartButtons)
+        {
+            var b = SceneObject.Find(path);
+            if (b != null && b.ActiveInHierarchy) return b;
+        }
+        return null;
     }
 
     // ---- frames ---------------------------------------------------------------------------------------

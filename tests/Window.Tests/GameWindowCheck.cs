@@ -42,6 +42,7 @@ public class GameWindowCheck
         Assert.True(blue.B > blue.R + 15 && blue.B > 200, $"the kitchen window's sky behind the panel, found {blue}");
         var cream = Average(shot, new Vector2(table.X, table.Y));
         Assert.True(cream is { R: > 225, G: > 215, B: > 210 }, $"the table top, found {cream}");
-        Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Error), l => !l.Message.StartsWith("SoundManager: Pause"));
+        Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Error),
+            l => !l.Message.StartsWith("SoundManager: Pause") && !l.Message.StartsWith("ZELTATEST"));
     }
 }

@@ -69,6 +69,7 @@ public static class Catalogue
         yield return ("icons/BodyCheeks", Badges.CheekIcon);
         yield return ("icons/BodyFace", Badges.FaceIcon);
         yield return ("ui/IconPlus", Badges.Plus);
+        yield return ("ui/Hand", Badges.Hand);
 
         // What the sales missions produce.
         yield return Icon("sales/RoseLipBalm", c => Things.Jar(c, "#ffb3c7", "#f4cf6e", "#ff8fb0"));

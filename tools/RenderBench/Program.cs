@@ -11,7 +11,8 @@ namespace Glossworks.Tools.RenderBench;
 /// percentiles. Run under Xvfb on a machine without a screen:
 /// xvfb-run -a dotnet run -c Release --project tools/RenderBench
 /// Options: --meshes 200, --segments 40 --rings 26 (2,000 triangles a sphere), --frames 600, --warmup 60,
-/// --shader Standard, --antialiasing, --capture out.png, --particles 10 (fountains of about 150 particles each).
+/// --shader Standard, --antialiasing, --capture out.png, --particles 10 (fountains of about 150 particles each),
+/// --photo 9 (the makeover photo's render, read-back, filters and icon write instead, median of 9 runs).
 /// </summary>
 public static class Program
 {
@@ -41,6 +42,11 @@ public static class Program
         window.Attach(world);
         var spinners = BuildScene(meshes, segments, rings, out int triangles);
         BuildFountains(fountains);
+        if (args.Contains("--photo"))
+        {
+            for (int i = 0; i < warmup; i++) window.RunFrame();
+            return PhotoBench.Run(window, world, IntArg(args, "--photo", 9));
+        }
 
         for (int i = 0; i < warmup; i++) window.RunFrame();
 

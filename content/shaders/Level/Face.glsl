@@ -3,6 +3,9 @@
 // raises it) or wherever "_Splat" is painted (red). With "_UseGlitter" above 0.5 the product twinkles in
 // "_SparkleColor" where "_GlitterMaskTex" allows. Soft light as on the standard surface.
 //
+// A makeover paints "_ColEyes", "_ColLips", "_ColBlush" and "_ColEyeliner" (alpha is the strength) through
+// their masks while "_ApplyMakeup" is up; at 0 the face is as the level left it.
+//
 // The material's values are read in the vertex stage and handed on "flat" (see Standard.glsl for why).
 
 #ifdef VERTEX
@@ -17,7 +20,16 @@ uniform vec4 _AfterColor = vec4(1.0);
 uniform vec4 _SparkleColor = vec4(1.0);
 uniform float _UseGlitter = 0.0;
 uniform float _Progress = 0.0;
+uniform vec4 _ColEyes = vec4(0.0);
+uniform vec4 _ColLips = vec4(0.0);
+uniform vec4 _ColBlush = vec4(0.0);
+uniform vec4 _ColEyeliner = vec4(0.0);
+uniform float _ApplyMakeup = 0.0;
 
+flat out vec4 colEyes;
+flat out vec4 colLips;
+flat out vec4 colBlush;
+flat out vec4 colLiner;
 flat out vec4 afterColor;
 flat out vec4 sparkleColor;
 flat out vec2 state;   // progress, glitter
@@ -33,6 +45,11 @@ void main()
     objectPos = vertexPosition;
     uv = vertexTexCoord;
     afterColor = _AfterColor;
+    float apply = clamp(_ApplyMakeup, 0.0, 1.0);
+    colEyes = vec4(_ColEyes.rgb, _ColEyes.a * apply);
+    colLips = vec4(_ColLips.rgb, _ColLips.a * apply);
+    colBlush = vec4(_ColBlush.rgb, _ColBlush.a * apply);
+    colLiner = vec4(_ColEyeliner.rgb, _ColEyeliner.a * apply);
     sparkleColor = _SparkleColor;
     state = vec2(clamp(_Progress, 0.0, 1.0), _UseGlitter);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -47,12 +64,19 @@ in vec2 uv;
 flat in vec4 afterColor;
 flat in vec4 sparkleColor;
 flat in vec2 state;
+flat in vec4 colEyes;
+flat in vec4 colLips;
+flat in vec4 colBlush;
+flat in vec4 colLiner;
 
 uniform sampler2D _BeforeTex;
 uniform sampler2D _AfterTex;
 uniform sampler2D _MaskTex;
 uniform sampler2D _GlitterMaskTex;
 uniform sampler2D _Splat;
+uniform sampler2D _LipMaskTex;
+uniform sampler2D _BlushMaskTex;
+uniform sampler2D _EyeMaskTex;
 uniform vec3 _LightDirection;
 uniform vec4 _LightColor;
 uniform vec4 _AmbientColor;
@@ -76,6 +100,16 @@ void main()
     float painted = clamp(texture(_Splat, uv).r, 0.0, 1.0);
     float cover = region * max(state.x, painted);
     vec3 albedo = mix(before, product, cover * 0.9);
+    if (colEyes.a + colLips.a + colBlush.a + colLiner.a > 0.0)
+    {
+        float eye = texture(_EyeMaskTex, uv).r;
+        // The liner is the eye region's rim: where its mask fades out.
+        float rim = smoothstep(0.05, 0.25, eye) * (1.0 - smoothstep(0.35, 0.6, eye));
+        albedo = mix(albedo, colBlush.rgb, texture(_BlushMaskTex, uv).r * colBlush.a * 0.6);
+        albedo = mix(albedo, colEyes.rgb, eye * colEyes.a);
+        albedo = mix(albedo, colLiner.rgb, rim * colLiner.a);
+        albedo = mix(albedo, colLips.rgb, texture(_LipMaskTex, uv).r * colLips.a);
+    }
 
     vec3 toEye = normalize(_CameraPosition - worldPos);
     vec3 n = worldNormal;

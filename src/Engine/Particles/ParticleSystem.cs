@@ -63,6 +63,11 @@ public sealed class ParticleSystem : Component
     public AnimationCurve? alphaOverLifetime;
     public ParticleCollision collision = new();
     public List<SubEmitter> subEmitters = new();
+    /// <summary>
+    /// When set, every particle is drawn to this transform's position so that it lands there by the end of its
+    /// lifetime, and dies on arrival, reported to the target's <see cref="IParticleTargetReceiver"/> components.
+    /// </summary>
+    public Transform? target;
 
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
@@ -76,6 +81,7 @@ public sealed class ParticleSystem : Component
     private string[] maskNames = Array.Empty<string>();
     private readonly List<ParticleCollisionEvent> events = new();
     private readonly List<SceneObject> hitObjects = new();
+    private int arrivals;
     internal int systemSlot = -1;
     private int version;
 
@@ -239,6 +245,7 @@ public sealed class ParticleSystem : Component
         if (playing) EmitOverTime(dt);
         if (playing && !emitting && count == 0) playing = false;
         RaiseCollisionHooks();
+        RaiseArrivals();
     }
 
     private RandomSource Rng => rng ??= new RandomSource(RandomSource.Shared.Range(0, int.MaxValue));
@@ -313,10 +320,21 @@ public sealed class ParticleSystem : Component
             physics.BeginCasts();
         }
         bool local = simulationSpace == ParticleSpace.Local;
+        bool aimed = target.IsLive();
+        var goal = aimed ? (local ? t.InverseTransformPoint(target!.Position) : target!.Position) : default;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
+            float remaining = p.lifetime - p.age;
             p.age += dt;
+            if (aimed && remaining <= dt)
+            {
+                // The last step of its life lands it: it never dies short of the target.
+                p.position = goal;
+                arrivals++;
+                Kill(ref i);
+                continue;
+            }
             if (p.age >= p.lifetime)
             {
                 Kill(ref i);
@@ -325,6 +343,7 @@ public sealed class ParticleSystem : Component
             var from = p.position;
             p.velocity += accel * dt;
             p.position += p.velocity * dt;
+            if (aimed) p.position += (goal - p.position) * (dt / remaining);
             p.rotation += p.rotationSpeed * dt;
             if (physics != null)
             {
@@ -475,6 +494,30 @@ public sealed class ParticleSystem : Component
             var hit = hitObjects[h];
             if (hit.IsLive()) Notify(hit, self);
             if (self.IsLive() && hit.IsLive()) Notify(self, hit);
+        }
+    }
+
+    private void RaiseArrivals()
+    {
+        if (arrivals == 0) return;
+        int n = arrivals;
+        arrivals = 0;
+        if (!target.IsLive()) return;
+        var components = target!.SceneObject.Components;
+        for (int k = 0; k < n; k++)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not IParticleTargetReceiver r || components[i].IsDestroyed || !components[i].Enabled) continue;
+                try
+                {
+                    r.OnParticleArrived(this);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"particle arrival hook of {components[i]}");
+                }
+            }
         }
     }
 

@@ -54,7 +54,8 @@ internal sealed class GameFixture : IDisposable
         Canvas = holder.AddComponent<CanvasController>();
         Canvas.panels = Group<CanvasController.Panels>(canvasObj, animated, n => n switch
         {
-            "Main" => typeof(UI_Main),
+            // The manager's flows are tested here; the main panel's own checks (which skip special levels) are not.
+            "Main" => typeof(UI_Panel),
             "Ingame" => typeof(UI_Ingame),
             "LevelSelect" => typeof(UI_LevelSelect),
             "Skins" => typeof(UI_Skins),

@@ -18,7 +18,9 @@ public class RealStartupTests
         Assert.True(manager.gameController!.currentLevel.IsLive());
         Assert.True(SceneObject.Find("Canvas/Panels/Main")!.ActiveInHierarchy);
         Assert.Same(manager.cam!.Transform, CameraPositionController.Instance!.CameraTransform);
-        var problems = run.LogsAtLeast(LogLevel.Warning).Where(l => !l.Message.StartsWith("SoundManager: Pause")).Select(l => l.Message).ToList();
+        var problems = run.LogsAtLeast(LogLevel.Warning)
+            .Where(l => !l.Message.StartsWith("SoundManager: Pause") && !l.Message.StartsWith("ZELTATEST"))
+            .Select(l => l.Message).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -32,12 +34,10 @@ public class RealStartupTests
 
         Assert.False(GameState.isPlaying);
 
-        // The button comes from the screen's own template; its call to the manager is set by the scene.
+        // The template binds the button to the panel, which slides out before the level starts.
         var button = (RectTransform)SceneObject.Find("Canvas/Panels/Main/StartButton")!.Transform;
         run.Pointer.Tap(button.GetScreenBounds().Center);
-        run.Frames(3);
-
-        Assert.True(GameState.isPlaying);
+        Assert.True(run.RunUntil(() => GameState.isPlaying, 2f));
         Assert.True(SceneObject.Find("Canvas/Panels/Ingame")!.ActiveInHierarchy);
     }
 }

@@ -29,6 +29,23 @@ public static class Badges
         return c;
     }
 
+    /// <summary>The pointing hand of the gesture hints: a raised index finger over a soft fist.</summary>
+    public static Picture Hand()
+    {
+        var c = new Picture(128, 128);
+        var finger = Shape.Capsule(new Vector2(58, 22), new Vector2(58, 70), 11);
+        var fist = Shape.RoundRect(new Vector2(66, 88), new Vector2(30, 26), 14);
+        var thumb = Shape.Capsule(new Vector2(36, 78), new Vector2(44, 96), 9);
+        var hand = finger.Union(fist).Union(thumb);
+        c.Shadow(hand, 3, 5);
+        c.Fill(hand.Grow(3), "#8a4f7d");
+        c.Fill(hand, Vertical(20, "#ffffff", 116, "#ffe3ee"));
+        foreach (var x in new[] { 70f, 82f })
+            c.Fill(Shape.Capsule(new Vector2(x, 66), new Vector2(x, 78), 1.6f), "#d9a3bf");
+        c.Sheen(Shape.Ellipse(new Vector2(54, 30), 4, 8));
+        return c;
+    }
+
     public static Picture EyeIcon()
     {
         var c = new Picture(96, 96);

@@ -52,11 +52,20 @@ public sealed class CollisionFx : SingletonCreate<CollisionFx>
         HapticFeedback.Generate(UIFeedbackType.Success);
         var clear = new Color(1, 1, 1, 0);
         RoutineHelper.Lerp(clear, Color.White, FlashDuration, CurveManager.GetCurve(FlashCurveName), Color.LerpUnclamped,
-            c => copy.Color = c,
+            c =>
+            {
+                // The object went mid-flash: nothing is left to write to.
+                if (go.IsLive()) copy.Color = c;
+            },
             () =>
             {
+                if (!go.IsLive())
+                {
+                    EngineObject.Destroy(copy);
+                    return;
+                }
                 copy.Color = Color.White;
-                var renderer = go.OrNull()?.GetComponent<MeshRenderer>();
+                var renderer = go.GetComponent<MeshRenderer>();
                 if (renderer != null) renderer.SharedMaterials = remembered;
                 EngineObject.Destroy(copy);
             });

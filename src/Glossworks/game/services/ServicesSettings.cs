@@ -14,27 +14,27 @@ public static class ServicesSettings
 
     public static bool Online
     {
-        get => Flag("online", "GLOSSWORKS_ONLINE", true);
-        set => SetFlag("online", value);
+        get => Flag(Prefix + "online", "GLOSSWORKS_ONLINE", true);
+        set => SetFlag(Prefix + "online", value);
     }
 
     public static bool RewardedReady
     {
-        get => Flag("rewardedReady", "GLOSSWORKS_ADS_READY", true);
-        set => SetFlag("rewardedReady", value);
+        get => Flag(Prefix + "rewardedReady", "GLOSSWORKS_ADS_READY", true);
+        set => SetFlag(Prefix + "rewardedReady", value);
     }
 
     public static bool RewardedFails
     {
-        get => Flag("rewardedFails", "GLOSSWORKS_ADS_FAIL", false);
-        set => SetFlag("rewardedFails", value);
+        get => Flag(Prefix + "rewardedFails", "GLOSSWORKS_ADS_FAIL", false);
+        set => SetFlag(Prefix + "rewardedFails", value);
     }
 
     /// <summary>The remote fetch never completes, so the start-up waits for its time-out.</summary>
     public static bool HoldRemoteFetch
     {
-        get => Flag("holdRemoteFetch", "GLOSSWORKS_REMOTE_HOLD", false);
-        set => SetFlag("holdRemoteFetch", value);
+        get => Flag(Prefix + "holdRemoteFetch", "GLOSSWORKS_REMOTE_HOLD", false);
+        set => SetFlag(Prefix + "holdRemoteFetch", value);
     }
 
     /// <summary>The longest the rewarded advert's stand-in may stay up; a longer setting is bad data.</summary>
@@ -68,14 +68,15 @@ public static class ServicesSettings
                 Log.Error($"${variable}: '{env.Trim()}' is not a switch (1/0, true/false, yes/no, on/off); using {(fallback ? "true" : "false")}");
             return fallback;
         }
-        return World.Current == null ? fallback : Application.Store.GetInt(Prefix + key, fallback ? 1 : 0) == 1;
+        // The key comes whole (a constant), so a read each frame makes no string.
+        return World.Current == null ? fallback : Application.Store.GetInt(key, fallback ? 1 : 0) == 1;
     }
 
     private static readonly HashSet<string> ReportedVariables = new(StringComparer.Ordinal);
 
     static ServicesSettings() => RunReset.Register(ReportedVariables.Clear);
 
-    private static void SetFlag(string key, bool value) => Application.Store.SetInt(Prefix + key, value ? 1 : 0);
+    private static void SetFlag(string key, bool value) => Application.Store.SetInt(key, value ? 1 : 0);
 
     /// <summary>
     /// A duration from the environment or the store. One that is not a number, not finite, negative or past max

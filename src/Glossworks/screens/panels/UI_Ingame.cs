@@ -1,8 +1,13 @@
+using System.Globalization;
+using System.Numerics;
+using Glossworks.Engine;
+
 namespace Glossworks;
 
 /// <summary>
-/// The in-game HUD. The level, the ingredients and the stations report to it through these static entry points,
-/// which work while the panel is hidden too; the HUD's own issue fills their bodies.
+/// The in-game HUD: gesture hints, the action and step progress of the ingredient in hand, its name, the
+/// settings button and the progress dots. The level, the ingredients and the stations report through the
+/// static entry points, which find the panel through the screen manager and so work while it is hidden.
 /// </summary>
 public class UI_Ingame : UI_Panel
 {
@@ -17,25 +22,238 @@ public class UI_Ingame : UI_Panel
         Shake = 5,
     }
 
-    public static void OnStartRegular(Ingredient ingredient) { }
+    public const float ShakeStillVelocity = 0.0001f;
 
-    public static void OnProgressRegular(Ingredient ingredient, float progress) { }
+    public Label? headerText;
+    public SceneObject? tutorialTap;
+    public SceneObject? tutorialSwipe;
+    public SceneObject? tutorialSwipeHorizontal;
+    public SceneObject? tutorialHold;
+    public SceneObject? tutorialShake;
+    public TutorialMode tutorialMode;
+    public SceneObject? aniStepsGo;
+    public Label? animStepsCount;
+    public Label? animStepsType;
+    public SceneObject? animStepsSliderGo;
+    public Image? animStepsSlider;
+    public SceneObject? regularSliderGo;
+    public Image? regularSlider;
+    public Label? regularText;
+    public Label? ingredientDisplayName;
 
-    public static void OnStopRegular(Ingredient ingredient) { }
+    [NonSerialized] public Ingredient? currentIngredient;
+    [NonSerialized] public float lastHideTime;
+    [NonSerialized] public Vector3 lastInput;
+    [NonSerialized] public Vector3 inputVelocity;
+    [NonSerialized] public int totalCount;
+    [NonSerialized] public bool pressed;
 
-    public static void OnInitAnimSteps(Ingredient ingredient, int totalSteps) { }
+    private CanvasGroup? group;
+    private bool listening;
 
-    public static void OnCompletedAnimStep(Ingredient ingredient, int currentStep) { }
+    private static float Now => Time.TimeSinceStart;
 
-    public static void OnProgressAnimStep(Ingredient ingredient, float progress) { }
+    private static UI_Ingame? Panel => CanvasController.GetPanel<UI_Ingame>();
 
-    public static void OnFinishAnimSteps(Ingredient ingredient) { }
+    protected override void OnEnable()
+    {
+        pressed = false;
+        base.OnEnable();
+        if (!listening)
+        {
+            Level.OnLevelStateChanged += LevelStateChanged;
+            listening = true;
+        }
+        aniStepsGo?.SetActive(false);
+        regularSliderGo?.SetActive(false);
+        SetText(regularText, "");
+        SetText(ingredientDisplayName, "");
+        SetText(headerText, "");
+    }
 
-    public static void OnPickupIngredient(Ingredient ingredient) { }
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (listening) Level.OnLevelStateChanged -= LevelStateChanged;
+        listening = false;
+    }
 
-    public static void OnPutDownIngredient(Ingredient ingredient) { }
+    public void LevelStateChanged(LevelState oldState, LevelState newState) => SetText(headerText, "");
 
-    public static void OnNoCooldownForTutorial() { }
+    public void ClickedPause() => CanvasController.Open(CanvasController.Popups.Settings);
 
-    public static void SetTutorialMode(TutorialMode newTutorialMode, float delayBeforeShow) { }
+    protected override void OnFrame()
+    {
+        float now = Now;
+        bool possible = tutorialMode != TutorialMode.None
+            && (!currentIngredient.IsLive() || currentIngredient!.totalCompletionProgress < 0.999f);
+        if (possible)
+        {
+            if (Input.PointerDown)
+            {
+                pressed = true;
+                if (Input.PointerUp)
+                {
+                    pressed = false;
+                    lastHideTime = now;
+                }
+            }
+            else if (pressed && Input.PointerUp)
+            {
+                pressed = false;
+                lastHideTime = now;
+            }
+            bool visible = !Input.PointerHeld && lastHideTime < now - 1f;
+            Show(tutorialHold, visible && tutorialMode == TutorialMode.Hold);
+            Show(tutorialTap, visible && tutorialMode == TutorialMode.Tap);
+            Show(tutorialSwipe, visible && tutorialMode == TutorialMode.Swipe);
+            Show(tutorialSwipeHorizontal, visible && tutorialMode == TutorialMode.Swipe_Horizontal);
+            Show(tutorialShake, visible && tutorialMode == TutorialMode.Shake && inputVelocity.Length() < ShakeStillVelocity);
+        }
+        else
+        {
+            pressed = false;
+            HideHints();
+        }
+
+        // Faded, unclickable and passed through while the selection popup is up: its answer must not be bypassed.
+        group ??= GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            var popup = CanvasController.GetPopup<UI_BonusLevelSelect>();
+            bool selecting = popup.IsLive() && popup!.IsActiveAndEnabled;
+            group.Alpha = selecting ? 0f : 1f;
+            group.Interactable = !selecting;
+            group.BlocksRaycasts = !selecting;
+        }
+
+        var pointer = new Vector3(Input.PointerPosition, 0f);
+        float height = Math.Max(1, Screen.Height);
+        var d = (pointer - lastInput) * 100f / height;
+        d.Z = 0f;
+        inputVelocity += d * Time.DeltaTime;
+        inputVelocity *= 0.975f;
+        lastInput = pointer;
+    }
+
+    private void HideHints()
+    {
+        Show(tutorialTap, false);
+        Show(tutorialSwipe, false);
+        Show(tutorialSwipeHorizontal, false);
+        Show(tutorialHold, false);
+        Show(tutorialShake, false);
+    }
+
+    private static void Show(SceneObject? o, bool on)
+    {
+        if (o != null && o.ActiveSelf != on) o.SetActive(on);
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null && label.Text != text) label.Text = text;
+    }
+
+    private static void SetFill(Image? bar, float amount)
+    {
+        if (bar != null) bar.FillAmount = amount;
+    }
+
+    // ---- instance operations ------------------------------------------------------------------------
+
+    public void StartRegular(Ingredient ingredient)
+    {
+        lastHideTime = Now - 3f;
+        regularSliderGo?.SetActive(false);
+        SetFill(regularSlider, 0f);
+        currentIngredient = ingredient;
+        SetText(regularText, ingredient.IsLive() ? ingredient.bowlAction switch
+        {
+            BowlAction.DropIn => "Put in",
+            BowlAction.Shake => "Shake",
+            BowlAction.Hold => "Hold",
+            _ => "",
+        } : "");
+    }
+
+    public void ProgressRegular(Ingredient ingredient, float progress)
+    {
+        regularSliderGo?.SetActive(false);
+        SetFill(regularSlider, progress);
+    }
+
+    public void StopRegular(Ingredient ingredient)
+    {
+        regularSliderGo?.SetActive(false);
+        currentIngredient = null;
+        lastHideTime = Now - 3f;
+        SetText(regularText, "");
+    }
+
+    public void InitAnimSteps(Ingredient ingredient, int totalSteps)
+    {
+        currentIngredient = ingredient;
+        totalCount = totalSteps;
+        lastHideTime = Now - 3f;
+        aniStepsGo?.SetActive(false);
+        var kind = ingredient.IsLive() ? ingredient.animationStepsType : AnimationStepsType.Tap;
+        animStepsSliderGo?.SetActive(kind != AnimationStepsType.Tap);
+        SetFill(animStepsSlider, 0f);
+        SetText(animStepsCount, "0 / " + totalSteps.ToString(CultureInfo.InvariantCulture));
+        SetText(animStepsType, kind.ToString());
+    }
+
+    public void CompletedAnimStep(Ingredient ingredient, int currentStep)
+    {
+        SetText(animStepsCount, currentStep.ToString(CultureInfo.InvariantCulture) + " / " + totalCount.ToString(CultureInfo.InvariantCulture));
+        if (currentStep < totalCount) SetFill(animStepsSlider, 0f);
+    }
+
+    public void ProgressAnimStep(Ingredient ingredient, float progress) => SetFill(animStepsSlider, progress);
+
+    public void FinishAnimSteps(Ingredient ingredient)
+    {
+        currentIngredient = null;
+        lastHideTime = Now - 3f;
+        aniStepsGo?.SetActive(false);
+    }
+
+    public void PickupIngredient(Ingredient ingredient) => SetText(ingredientDisplayName, ingredient.IsLive() ? ingredient.DisplayName : "");
+
+    public void PutDownIngredient(Ingredient ingredient) => SetText(ingredientDisplayName, "");
+
+    public void NoCooldownForTutorial() => lastHideTime = Now - 10f;
+
+    public void DoSetTutorialMode(TutorialMode newTutorialMode, float delayBeforeShow)
+    {
+        tutorialMode = newTutorialMode;
+        lastHideTime = Now - 1f + delayBeforeShow;
+        if (newTutorialMode == TutorialMode.None) HideHints();
+    }
+
+    // ---- static entry points ------------------------------------------------------------------------
+
+    public static void OnStartRegular(Ingredient ingredient) => Panel?.StartRegular(ingredient);
+
+    public static void OnProgressRegular(Ingredient ingredient, float progress) => Panel?.ProgressRegular(ingredient, progress);
+
+    public static void OnStopRegular(Ingredient ingredient) => Panel?.StopRegular(ingredient);
+
+    public static void OnInitAnimSteps(Ingredient ingredient, int totalSteps) => Panel?.InitAnimSteps(ingredient, totalSteps);
+
+    public static void OnCompletedAnimStep(Ingredient ingredient, int currentStep) => Panel?.CompletedAnimStep(ingredient, currentStep);
+
+    public static void OnProgressAnimStep(Ingredient ingredient, float progress) => Panel?.ProgressAnimStep(ingredient, progress);
+
+    public static void OnFinishAnimSteps(Ingredient ingredient) => Panel?.FinishAnimSteps(ingredient);
+
+    public static void OnPickupIngredient(Ingredient ingredient) => Panel?.PickupIngredient(ingredient);
+
+    public static void OnPutDownIngredient(Ingredient ingredient) => Panel?.PutDownIngredient(ingredient);
+
+    public static void OnNoCooldownForTutorial() => Panel?.NoCooldownForTutorial();
+
+    public static void SetTutorialMode(TutorialMode newTutorialMode, float delayBeforeShow) =>
+        Panel?.DoSetTutorialMode(newTutorialMode, delayBeforeShow);
 }

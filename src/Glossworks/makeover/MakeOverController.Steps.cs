@@ -1,0 +1,141 @@
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+public sealed partial class MakeOverController
+{
+    public void StartSelectHair() => Enter(MakeOverStep.Hair);
+
+    public void StartSelectClothes()
+    {
+        Enter(MakeOverStep.Clothes);
+        Glide(CameraPositions.MakeOver);
+    }
+
+    public void StartSelectMakeup()
+    {
+        Enter(MakeOverStep.Makeup);
+        Glide(isAvatarMakeover ? CameraPositions.MakeOverClose : CameraPositions.MakeOverCloseNormal);
+    }
+
+    public void StartSelectJewlery()
+    {
+        Enter(MakeOverStep.Jewlery);
+        // The player sees the jewelry while deciding.
+        SetJewels(true);
+    }
+
+    private void Enter(MakeOverStep step)
+    {
+        currentStep = step;
+        StartCurrentStep();
+    }
+
+    private static void Glide(CameraPositions position) => CameraPositionController.SetCameraPosition(position, 0f, false);
+
+    public void StartCurrentStep()
+    {
+        if (isAvatarMakeover) UI_MakeOver.OpenAvatar(currentStep, this);
+        else UI_MakeOver.Open(currentStep);
+    }
+
+    public void SelectHairConfirm() => Confirm(StartSelectClothes, unscaled: true, MakeOverNames.SelectHairTrigger);
+
+    public void SelectClothesConfirm() => Confirm(StartSelectMakeup, unscaled: true, MakeOverNames.SelectClothesTrigger);
+
+    public void SelectMakeupConfirm() => Confirm(StartSelectJewlery, unscaled: false, MakeOverNames.SelectMakeupTrigger);
+
+    private void Confirm(Action next, bool unscaled, string trigger)
+    {
+        Later(StepDelay, next, unscaled);
+        ClientAnimator?.SetTrigger(trigger);
+    }
+
+    // The routine host outlives the controller: a step whose makeover is gone must do nothing.
+    private void Later(float delay, Action step, bool unscaled = false) =>
+        RoutineHelper.DelayedCall(delay, () =>
+        {
+            if (this.IsLive() && client.IsLive()) step();
+        }, unscaled);
+
+    /// <summary>Jewelry is all or nothing; the choice is stored in both modes, so a level's advert also unlocks the avatar's.</summary>
+    public void SelectJewleryConfirm(bool didWatchRv)
+    {
+        StoreLook(s =>
+        {
+            s.jewleryOn = didWatchRv;
+            if (didWatchRv) s.jewleryUnlocked = true;
+        });
+        SetJewels(didWatchRv);
+        if (!isAvatarMakeover) OnMakeoverCompleted();
+        else if (didWatchRv) PlayRandomAnim();
+    }
+
+    public void AvatarConfirmSteps() => UI_MakeOver.OpenAvatarBG(this);
+
+    public void AvatarConfirmBG() => OnMakeoverCompleted();
+
+    public void OnMakeoverCompleted()
+    {
+        ClientAnimator?.CrossFade(MakeOverNames.PhotoPose, 0.1f);
+        Later(StepDelay, isAvatarMakeover ? FinishAvatar : FinishLevel);
+    }
+
+    private static void FinishLevel()
+    {
+        SetMainPanelAlpha(1f);
+        CloseOverlay();
+        GameManager.Instance?.PlayerWon();
+    }
+
+    private static void CloseOverlay() => CanvasController.CloseOverlay(CanvasController.Overlays.MakeOver, null);
+
+    private void FinishAvatar() => TakePhoto(photo =>
+    {
+        CloseOverlay();
+        if (photo == null)
+        {
+            AvatarPhotoStored(null);
+            return;
+        }
+        UI_PhotoFilter.Open(photo, AvatarPhotoStored, true);
+    });
+
+    private void AvatarPhotoStored(RenderTexture? filtered)
+    {
+        if (filtered != null)
+        {
+            PlayerData.avatarIconRT = filtered;
+            // The icon keeps its own copy of the pixels.
+            PhotoTextures.Free(filtered);
+        }
+        CanvasController.GetPanel<UI_Main>()?.ResumeAnimations();
+        SetMainPanelAlpha(1f);
+        Time.TimeScale = 1f;
+        CameraPositionController.SetCameraPosition(CameraPositions.Start, 0f, true);
+        SetLevelAvatarShown(true);
+        onAvatarMakeoverCompleted?.Invoke();
+        OvraManager.Instance?.ShowRateUsPopup();
+    }
+
+    /// <summary>Renders the screenshot camera from the photo marker into a new 1024² texture the receiver owns; null when either is missing.</summary>
+    public void TakePhoto(Action<RenderTexture?>? onComplete)
+    {
+        var cam = GameManager.Instance?.ssCam.OrNull();
+        var markers = CameraPositionController.Instance?.cameraTransforms;
+        int idx = (int)CameraPositions.MakeOverCloseSS;
+        var marker = markers != null && idx < markers.Count ? markers[idx].OrNull() : null;
+        if (cam == null || marker == null)
+        {
+            Log.Error($"{SceneObject.Name}: {(cam == null ? "the game manager has no screenshot camera" : $"camera marker {idx} is missing")}; no photo, the icon stays");
+            onComplete?.Invoke(null);
+            return;
+        }
+        cam.Transform.SetPositionAndRotation(marker.Position, marker.Rotation);
+        var rt = new RenderTexture(PhotoSize, PhotoSize, 24, TextureFormat.Rgba32, "AvatarPhoto");
+        cam.TargetTexture = rt;
+        cam.Render();
+        cam.TargetTexture = null;
+        onComplete?.Invoke(rt);
+    }
+}

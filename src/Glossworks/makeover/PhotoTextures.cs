@@ -1,0 +1,14 @@
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+/// <summary>Ends a photo texture's life: frees the window's copy and the pixels, so a finished photo holds nothing.</summary>
+public static class PhotoTextures
+{
+    public static void Free(RenderTexture? rt)
+    {
+        if (!rt.IsLive()) return;
+        rt!.Release();
+        EngineObject.Destroy(rt);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Glossworks.Window.Tests;
+
+/// <summary>
+/// The makeover in the real window: the overlay over the dressed character in both modes, the background
+/// page, the photo filter on a real photo (one capture per filter, each judged against the plain photo), and
+/// the avatar choice.
+/// </summary>
+public class MakeoverWindowCheck
+{
+    private static Color32 Average(Texture2D shot, Vector2 screen) => Pixels.Average(shot, (int)screen.X, (int)screen.Y);
+
+    private static int Distance(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    private static void WaitForMainScene(WindowHarness h)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(40);
+        while (h.Run(() => h.World.SceneManager.Active.Name) != "MainScene")
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the main scene never loaded");
+            h.Frames(5);
+        }
+        h.Frames(30);
+    }
+
+    private static bool WaitFor(WindowHarness h, Func<bool> condition, float seconds = 10f)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!h.Run(condition))
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            h.Frames(2);
+        }
+        return true;
+    }
+
+    private static bool OnMarker(CameraPositions position) =>
+        CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, position) && !CameraPositionController.IsAnimating;
+
+    /// <summary>The character's head and an eye on screen, and whether hiding the character changes the picture there.</summary>
+    private static void AssertCharacterDrawn(WindowHarness h, SceneObject client, string name)
+    {
+        var shot = h.Capture(name);
+        var points = h.Run(() => new[]
+        {
+            Camera.Main!.WorldToScreenPoint(client.Transform.Find("Head")!.Position),
+            // An eye: the character faces the camera, turned about the vertical.
+            Camera.Main!.WorldToScreenPoint(client.Transform.Find("Head/FaceRegions/EyeLeft")!.Position),
+        });
+        foreach (var p in points) Assert.True(p.X is > 20 and < 520 && p.Y is > 20 and < 940, $"{name}: {p} off screen");
+        var dressed = points.Select(p => Average(shot, new Vector2(p.X, p.Y))).ToArray();
+        h.Run(() => client.SetActive(false));
+        var bareShot = h.Capture();
+        var bare = points.Select(p => Average(bareShot, new Vector2(p.X, p.Y))).ToArray();
+        h.Run(() => client.SetActive(true));
+        int most = dressed.Zip(bare, Distance).Max();
+        Assert.True(most > 30, $"{name}: the character at {string.Join(", ", points)}: {string.Join(", ", dressed)} against {string.Join(", ", bare)} without it");
+    }
+
+    [Fact]
+    public void TheMakeoverFilterAndAvatarChoiceAreDrawn()
+    {
+        using var h = WindowHarness.Start(world => world.SceneManager.LoadScene(0));
+        WaitForMainScene(h);
+
+        // A level makeover on its first page.
+        h.Run(() =>
+        {
+            GameController.overrideLevel = LevelAssets.GetLevelFromResources("Makeover01");
+            GameManager.Instance.LoadAndStartLevel(null);
+        });
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(CameraPositions.MakeOverCloseNormal)));
+        var influencer = h.Run(() => GameManager.Instance.gameController!.currentLevel!.makeOverController!.client!);
+        AssertCharacterDrawn(h, influencer, "makeover-level");
+
+        // The avatar makeover, dressed from the stored look, then its background page with a picked backdrop.
+        var moc = h.Run(() =>
+        {
+            PlayerData.avatarSettingsSet = new PlayerData.AvatarSettings { hair = "Ponytail", clothes = "Knit", makeup = "Rosy", bg = "Sky" };
+            GameManager.Instance.LoadLevel(null);
+            var c = new SceneObject("AvatarMakeover").AddComponent<MakeOverController>();
+            c.StartAvatarMakeover(() => EngineObject.Destroy(c.SceneObject));
+            return c;
+        });
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(CameraPositions.MakeOverClose)));
+        AssertCharacterDrawn(h, moc.client!, "makeover-avatar");
+
+        h.Run(() => moc.AvatarConfirmSteps());
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0));
+        var page = h.Capture("makeover-background-unpicked");
+        // Beside the avatar's head, in the top corner.
+        var behind = new Vector2(30, 880);
+        h.Run(() => CanvasController.GetOverlay<UI_MakeOver>()!.btns[3].OnClick.Invoke());
+        h.Frames(3);
+        var picked = h.Capture("makeover-background");
+        Assert.True(Distance(Average(page, behind), Average(picked, behind)) > 20,
+            $"picking a background shows it behind the avatar: {Average(page, behind)} before, {Average(picked, behind)} after");
+
+        // The photo and its filters.
+        h.Run(() => moc.AvatarConfirmBG());
+        Assert.True(WaitFor(h, () => CanvasController.GetOverlay<UI_PhotoFilter>()!.SceneObject.ActiveSelf && CanvasController.AnimationCount == 0));
+        var filter = h.Run(() => CanvasController.GetOverlay<UI_PhotoFilter>()!);
+        var photoRect = h.Run(() => ((RectTransform)filter.photoImage!.Transform).GetScreenBounds());
+        var probe = new Vector2(photoRect.Center.X, photoRect.Center.Y + photoRect.Height * 0.1f);
+        var plain = Average(h.Capture("photo-filter-None"), probe);
+        foreach (var type in Enum.GetValues<PhotoFilterType>().Skip(1))
+        {
+            var shown = h.Run(() =>
+            {
+                filter.selectedFilter = type;
+                var rt = filter.ApplyEffect()!;
+                filter.photoImage!.Texture = rt;
+                return rt;
+            });
+            var c = Average(h.Capture($"photo-filter-{type}"), probe);
+            switch (type)
+            {
+                case PhotoFilterType.BlackAndWhite:
+                    Assert.True(Math.Abs(c.R - c.G) <= 4 && Math.Abs(c.G - c.B) <= 4, $"black and white: {c}"); break;
+                case PhotoFilterType.BlueTint:
+                    Assert.True(c.B - c.R > plain.B - plain.R + 20, $"blue tint: {c} against {plain}"); break;
+                case PhotoFilterType.OrangeTint:
+                    Assert.True(c.R - c.B > plain.R - plain.B + 20, $"orange tint: {c} against {plain}"); break;
+                default:
+                    Assert.True(Distance(c, plain) > 10, $"{type}: {c} against {plain}"); break;
+            }
+            h.Run(() =>
+            {
+                filter.photoImage!.Texture = filter.currentResultRT;
+                PhotoTextures.Free(shown);
+            });
+        }
+        h.Run(() => filter.Close());
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && !filter.SceneObject.ActiveSelf));
+        h.Run(() => CanvasController.Open(CanvasController.Panels.Main));
+        h.Frames(30);
+        h.Capture("makeover-main-new-icon");
+        Assert.Equal(1024, h.Run(() => PlayerData.avatarIcon!.Width));
+
+        // The avatar choice with the first portrait framed.
+        h.Run(() => CanvasController.Open(CanvasController.Panels.AvatarSelect));
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0));
+        var choice = h.Capture("avatar-choice");
+        var frame = h.Run(() =>
+        {
+            var p = CanvasController.GetPanel<UI_AvatarSelect>()!;
+            var b = ((RectTransform)p.avatars[PlayerData.SelectedAvatarIdx].selectionFrame!.Transform).GetScreenBounds();
+            return new Vector2(b.X + 4, b.Center.Y);
+        });
+        var pink = Average(choice, frame);
+        Assert.True(pink.R > 180 && pink.R > pink.G + 60, $"the chosen avatar's frame, found {pink}");
+        // The main panel's advert tracking line is an error-level log by design.
+        Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Error), l => !l.Message.StartsWith("SoundManager: Pause") && !l.Message.StartsWith("ZELTATEST"));
+    }
+}

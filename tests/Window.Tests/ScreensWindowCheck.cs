@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Glossworks.Window.Tests;
+
+/// <summary>
+/// The main panel's four cards, the in-game HUD, the three selection pages and the results in the real window,
+/// each checked on a few pixels and gathered on one contact sheet for a person to look at.
+/// </summary>
+public class ScreensWindowCheck
+{
+    private static Color32 Average(Texture2D shot, Vector2 screen) => Pixels.Average(shot, (int)screen.X, (int)screen.Y);
+
+    private static Rect Bounds(string path) => ((RectTransform)SceneObject.Find(path)!.Transform).GetScreenBounds();
+
+    private static GameManager Manager => SceneObject.Find("GameManager")!.GetComponent<GameManager>()!;
+
+    private static void Settle(WindowHarness h)
+    {
+        h.Frames(3);
+        for (int i = 0; i < 120 && h.Run(() => CanvasController.AnimationCount) > 0; i++) h.Frames(1);
+        h.Frames(2);
+    }
+
+    private static bool Pink(Color32 c) => c.R > 200 && c.R > c.G + 40;
+
+    // Spread of brightness over a grid of samples: a photo of the result is not one flat colour.
+    private static float Spread(Texture2D shot, Rect r)
+    {
+        var values = new List<float>();
+        for (int i = 1; i < 8; i++)
+        for (int j = 1; j < 8; j++)
+        {
+            var c = Pixels.At(shot, (int)(r.X + r.Width * i / 8f), (int)(r.Y + r.Height * j / 8f));
+            values.Add((c.R + c.G + c.B) / 3f);
+        }
+        return values.Max() - values.Min();
+    }
+
+    [Fact]
+    public void TheScreensShowTheirPartsAndMakeAContactSheet()
+    {
+        using var h = WindowHarness.Start(world =>
+        {
+            PlayerData.TotalLevelIdx = 11; // 11 of the unlock at 12: the widget shows
+            world.SceneManager.LoadScene("MainScene");
+        });
+        for (int i = 0; i < 300 && h.Run(() => SceneObject.Find("GameManager")?.GetComponent<GameManager>()?.gameController?.currentLevel) == null; i++)
+            h.Frames(2);
+        var shots = new List<Texture2D>();
+
+        foreach (var (entry, name) in new[] { (1, "regular"), (6, "sponsor"), (4, "bonus"), (8, "makeover") })
+        {
+            h.Run(() =>
+            {
+                ServicesSettings.RewardedReady = true;
+                PlayerData.SelectedLevelIdx = entry;
+                Manager.LoadLevel(null);
+                CanvasController.Open(CanvasController.Panels.Main);
+            });
+            Settle(h);
+            var shot = h.Capture("screens-main-" + name);
+            shots.Add(shot);
+            string start = name switch
+            {
+                "sponsor" => "Canvas/Panels/Main/Card/SponsorLayout/StartButton",
+                "makeover" => "Canvas/Panels/Main/StartButtonMakeOver",
+                _ => "Canvas/Panels/Main/StartButton",
+            };
+            var (button, card, unlock) = h.Run(() => (Bounds(start), Bounds("Canvas/Panels/Main/Card"), SceneObject.Find("Canvas/Panels/Main/Unlock") != null));
+            var b = Average(shot, new Vector2(button.X + button.Width * 0.15f, button.Center.Y));
+            Assert.True(Pink(b), $"{name}: the pink start button, found {b}");
+            var c = Average(shot, new Vector2(card.X + card.Width * 0.12f, card.Y + card.Height * 0.06f));
+            Assert.True(c.R > 200 && c.G > 180 && c.B > 190, $"{name}: the pale card, found {c}");
+            Assert.True(unlock, $"{name}: the unlock widget shows");
+        }
+
+        // The HUD with a hint and the dots.
+        h.Run(() =>
+        {
+            PlayerData.SelectedLevelIdx = 1;
+            Manager.LoadLevel(null);
+            Manager.StartLevel(true);
+        });
+        for (int i = 0; i < 300 && h.Run(() => CanvasController.GetPanel<UI_Ingame>()!.GetComponentInChildren<UI_ProgressDots>()!.dots.Count) == 0; i++)
+            h.Frames(2);
+        for (int i = 0; i < 300 && h.Run(() => GameManager.IsShowingInterstitial || Level.levelState != LevelState.AddIngredients); i++) h.Frames(2);
+        h.Run(() => UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Tap, 0f));
+        Settle(h);
+        var hud = h.Capture("screens-hud");
+        shots.Add(hud);
+        var (dot, hint) = h.Run(() =>
+        {
+            var dots = CanvasController.GetPanel<UI_Ingame>()!.GetComponentInChildren<UI_ProgressDots>()!;
+            return (((RectTransform)dots.dots[0].Transform).GetScreenBounds(), Bounds("Canvas/Panels/Ingame/Hints/TutorialTap"));
+        });
+        Assert.True(Spread(hud, dot) > 30, "the first dot shows its icon on its background");
+        Assert.True(Spread(hud, hint) > 30, "the tap hint's hand shows");
+
+        // The three selection pages.
+        foreach (var page in new[] { "kind", "ingredient", "container" })
+        {
+            h.Run(() =>
+            {
+                var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
+                if (page == "kind") popup.SelectApplicationAndFirstIngredient();
+                else if (page == "ingredient")
+                {
+                    var level = Manager.gameController!.currentLevel!;
+                    level.ingredientSetups[0].selectionGroupName = "LipColours";
+                    popup.SelectIngredient(0);
+                }
+                else popup.SelectContainer();
+            });
+            Settle(h);
+            for (int i = 0; i < 200 && !h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.IsActiveAndEnabled); i++) h.Frames(1);
+            Assert.True(h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.IsActiveAndEnabled), $"{page}: the selection popup shows; {string.Join(" | ", h.Runner.LogsAtLeast(LogLevel.Warning).TakeLast(5).Select(l => l.Message))}");
+            var shot = h.Capture("screens-select-" + page);
+            shots.Add(shot);
+            var header = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_BonusLevelSelect>()!.topUIBG!.Transform).GetScreenBounds());
+            Assert.True(Spread(shot, header) > 30, $"{page}: the header's caption shows");
+            h.Run(() => CanvasController.Instance.CloseAllPopups());
+        }
+
+        // The results, mid-count and at rest, in both layouts.
+        foreach (var (entry, name) in new[] { (1, "regular"), (6, "sponsor") })
+        {
+            h.Run(() =>
+            {
+                PlayerData.SelectedLevelIdx = entry;
+                Manager.LoadLevel(null);
+                var request = Manager.gameController!.currentLevel!.clientRequestInfo;
+                request.currencyRewardAmount = 200;
+                Manager.PlayerWon();
+            });
+            for (int i = 0; i < 400 && !h.Run(() => CanvasController.GetPopup<UI_GameOver>()!.currencyCounter?.Text is { } t && t.StartsWith('$') && t != "$0"); i++)
+                h.Frames(1);
+            var mid = h.Capture($"screens-results-{name}-counting");
+            shots.Add(mid);
+            string layout = name == "sponsor" ? "SponsorLayout" : "RegularLayout";
+            for (int i = 0; i < 400 && h.Run(() => CanvasController.GetPopup<UI_GameOver>()!.currencyCounter!.Text) != "$200"; i++) h.Frames(1);
+            Settle(h);
+            var rest = h.Capture($"screens-results-{name}");
+            shots.Add(rest);
+            var photo = h.Run(() => Bounds($"Canvas/Popups/GameOver/Win/{layout}/Photo"));
+            Assert.True(Spread(rest, photo) > 30, $"{name}: the photo is a picture, not the plain background");
+            var counter = h.Run(() => Bounds($"Canvas/Popups/GameOver/Win/{layout}/Counters/{(name == "sponsor" ? "Sponsor" : "Regular")}Currency"));
+            Assert.True(Spread(rest, counter) > 30, $"{name}: the currency counter shows");
+            h.Run(() => CanvasController.Instance.CloseAllPopups());
+        }
+
+        var sheet = h.Run(() => ContactSheet(shots, 4));
+        Assert.True(PngCodec.TryWriteFile(sheet, Path.Combine(WindowHarness.CaptureFolder, "screens-contact-sheet.png")));
+    }
+
+    // Each shot at half size, four to a row.
+    private static Texture2D ContactSheet(List<Texture2D> shots, int columns)
+    {
+        int w = shots[0].Width / 2, hgt = shots[0].Height / 2;
+        int rows = (shots.Count + columns - 1) / columns;
+        var sheet = new Texture2D(w * columns, hgt * rows, name: "ContactSheet");
+        sheet.Fill(Color.White);
+        var into = sheet.Pixels32;
+        for (int k = 0; k < shots.Count; k++)
+        {
+            var from = shots[k].Pixels32;
+            int ox = (k % columns) * w, oy = (rows - 1 - k / columns) * hgt;
+            for (int y = 0; y < hgt; y++)
+            for (int x = 0; x < w; x++)
+                into[(oy + y) * sheet.Width + ox + x] = from[(y * 2) * shots[k].Width + x * 2];
+        }
+        sheet.SetPixels32(into);
+        sheet.Apply();
+        return sheet;
+    }
+}
