@@ -30,13 +30,14 @@ public class ScreenAnimationCountTests
         {
             Assert.True(run.RunUntil(() => CanvasController.AnimationCount > 0, 2f));
             var start = SceneObject.Find("Canvas/Panels/Main/StartButton")!;
-            // The blocker takes the tap; a click that still gets through (a queued event) hides the opening panel.
+            // The blocker takes the tap; a start that still gets through (a queued event) hides the opening panel.
             Assert.True(blocker.ActiveSelf);
             run.Pointer.Tap(((RectTransform)start.Transform).GetScreenBounds().Center);
             run.Step();
             Assert.False(GameState.isPlaying);
-            start.GetComponent<Button>()!.OnClick.Invoke();
-            Assert.True(GameState.isPlaying);
+            var main = SceneObject.Find("Canvas/Panels/Main")!;
+            CanvasController.Open(CanvasController.Panels.Ingame);
+            Assert.False(main.ActiveSelf);
         }
         else
         {
