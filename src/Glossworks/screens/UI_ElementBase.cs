@@ -31,7 +31,7 @@ public abstract class UI_ElementBase : Component
     protected override void OnEnable()
     {
         if (!anim.IsLive()) anim = GetComponent<Animator>();
-        if (Animates(aOpen))
+        if (Animates(aOpen, nameof(OpenAnimationComplete)))
         {
             anim!.Play(aOpen, 0, 0f);
             TakeAnimationCount();
@@ -48,7 +48,7 @@ public abstract class UI_ElementBase : Component
     {
         onAnimationComplete = onComplete;
         // A hidden screen's animator never runs, so its end event would never come to drop the count.
-        if (IsActiveAndEnabled && Animates(aClose))
+        if (IsActiveAndEnabled && Animates(aClose, nameof(CloseAnimationComplete)))
         {
             anim!.Play(aClose, 0, 0f);
             TakeAnimationCount();
@@ -71,12 +71,27 @@ public abstract class UI_ElementBase : Component
         action?.Invoke();
     }
 
-    // A state the animator lacks would never send its end event and would keep the blocker up for good.
-    private bool Animates(string state)
+    // A state the animator lacks, or whose clip never calls the end hook, would keep the blocker up for good.
+    private bool Animates(string state, string endHook)
     {
         if (!anim.IsLive()) return false;
-        if (anim!.HasState(state)) return true;
-        Log.Warning($"{SceneObject.Name}: its animator has no state '{state}'; the screen shows without it");
+        if (!anim!.HasState(state))
+        {
+            Log.Warning($"{SceneObject.Name}: its animator has no state '{state}'; the screen shows without it");
+            return false;
+        }
+        if (ClipCalls(state, endHook)) return true;
+        Log.Warning($"{SceneObject.Name}: the clip of its animator state '{state}' has no '{endHook}' event; the screen shows without it");
+        return false;
+    }
+
+    private bool ClipCalls(string state, string function)
+    {
+        var controller = anim!.Controller!;
+        var clip = controller.layers[0].states[controller.StateIndex(0, state)].clip;
+        if (clip == null) return false;
+        foreach (var e in clip.events)
+            if (e.function == function) return true;
         return false;
     }
 

@@ -103,6 +103,37 @@ public class ScreenManagerTests
         Assert.False(g.Blocker.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("PopupSlideOpen")]
+    [InlineData("PopupSlideClosed")]
+    public void AClipWithoutItsEndEventIsLoggedAndSkipped(string silentState)
+    {
+        using var g = new GameFixture(animatedScreens: true);
+        g.Run.RunSeconds(0.5f);
+        var layer = new AnimatorLayer();
+        foreach (var (state, hook) in new[] { ("PopupSlideOpen", "OpenAnimationComplete"), ("PopupSlideClosed", "CloseAnimationComplete") })
+        {
+            var clip = new AnimationClip(state) { length = 0.2f };
+            if (state != silentState) clip.events.Add(new ClipEvent { time = 0.2f, function = hook });
+            layer.states.Add(new AnimatorState { name = state, clip = clip });
+        }
+        var controller = new AnimatorController();
+        controller.layers.Add(layer);
+        g.Screens["Settings"].GetComponent<Animator>()!.Controller = controller;
+
+        CanvasController.Open(CanvasController.Popups.Settings);
+        g.Run.RunSeconds(0.5f);
+        bool closed = false;
+        CanvasController.ClosePopup(CanvasController.Popups.Settings, () => closed = true);
+        g.Run.RunSeconds(0.5f);
+
+        Assert.True(closed);
+        Assert.False(g.IsOpen("Settings"));
+        Assert.Equal(0, CanvasController.AnimationCount);
+        Assert.False(g.Blocker.ActiveSelf);
+        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains($"'{silentState}' has no"));
+    }
+
     [Fact]
     public void CountsNeverGoNegative()
     {
