@@ -21,7 +21,7 @@ public sealed class ColliderMeshMaker : Component
         if (!lineTool.IsLive()) lineTool = GetComponent<LineTool>();
         if (lineTool == null || lineTool.shapePoints == null || lineTool.shapePoints.Count < 2) return;
         RoadProfiles.EnsureLoaded();
-        var pieces = RoadPieces.Of(lineTool);
+        var pieces = RoadGapSplitter.Of(lineTool);
         if (meshData == null || meshData.Count < RoadMeshMaker.CapPoints)
         {
             if (pieces.Count > 0) Log.Warning($"Road '{SceneObject.Name}': the collider section needs {RoadMeshMaker.CapPoints} points; no collider is built");

@@ -39,7 +39,7 @@ public sealed class RoadMeshMaker : Component
         if (!lineTool.IsLive()) lineTool = GetComponent<LineTool>();
         if (lineTool == null || lineTool.shapePoints == null || lineTool.shapePoints.Count < 2) return;
         RoadProfiles.EnsureLoaded();
-        var pieces = RoadPieces.Of(lineTool);
+        var pieces = RoadGapSplitter.Of(lineTool);
         if (!CanBuild(out string why))
         {
             if (pieces.Count > 0) Log.Warning($"Road '{SceneObject.Name}': {why}; no road mesh is built");

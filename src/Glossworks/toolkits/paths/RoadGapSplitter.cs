@@ -1,7 +1,7 @@
 namespace Glossworks;
 
 /// <summary>A line's path cut at its gaps into runs of path points; a gap at either end or two in a row leave no empty run.</summary>
-public static class RoadPieces
+public static class RoadGapSplitter
 {
     public static List<List<ShapePoint.PathPoint>> Of(LineTool? line)
     {
