@@ -132,6 +132,14 @@ public class ScreensWindowCheck
                 request.currencyRewardAmount = 200;
                 Manager.PlayerWon();
             });
+            // With adverts ready the photo goes through the filter first: taken unfiltered, the count goes on.
+            for (int i = 0; i < 400 && !h.Run(() => CanvasController.GetOverlay<UI_PhotoFilter>()!.SceneObject.ActiveSelf); i++)
+                h.Frames(1);
+            h.Run(() =>
+            {
+                var filter = CanvasController.GetOverlay<UI_PhotoFilter>()!;
+                if (filter.SceneObject.ActiveSelf) filter.Close();
+            });
             for (int i = 0; i < 400 && !h.Run(() => CanvasController.GetPopup<UI_GameOver>()!.currencyCounter?.Text is { } t && t.StartsWith('$') && t != "$0"); i++)
                 h.Frames(1);
             var mid = h.Capture($"screens-results-{name}-counting");
