@@ -157,7 +157,9 @@ public class PlayerControllerCuttingTests : IDisposable
         f.ChopUntil(1);
         Assert.True(f.Knife.notBlinking);
         Assert.Equal(blinking - 1, second.GetComponent<MeshRenderer>()!.MaterialCount);
-        Assert.Equal(blinking - 1, f.Knife.cutObjects[0].GetComponent<MeshRenderer>()!.MaterialCount);
+        // The blade may meet a piece of the first fruit knocked back onto the board first: judge this fruit's own.
+        foreach (var piece in f.Knife.cutObjects.Where(o => o.Name.StartsWith(second.SceneObject.Name, StringComparison.Ordinal)))
+            Assert.Equal(blinking - 1, piece.GetComponent<MeshRenderer>()!.MaterialCount);
         f.ChopPieces();
         Assert.True(f.Station.moveBoard, f.Describe());
         // Only this cut's pieces: the ones the knife made since the reset (a piece of the first fruit knocked off
