@@ -5,6 +5,22 @@ public static class FunnelLevels
 {
     public readonly record struct Entry(int Index, string Name);
 
+    /// <summary>The bowl actions the auto-player plays to their completion; a station's play adds its own.</summary>
+    public static readonly HashSet<BowlAction> PlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold };
+
+    /// <summary>Needs the catalogues of a loaded world. Every level whose ingredients all need a played action.</summary>
+    public static List<Entry> Playable()
+    {
+        var result = new List<Entry>();
+        int count = LevelAssets.GetAmountOfLevels();
+        for (int i = 0; i < count; i++)
+        {
+            var level = LevelAssets.GetLevel(i);
+            if (level != null && IsPlayable(level, PlayedActions)) result.Add(new Entry(i, level.Name));
+        }
+        return result;
+    }
+
     /// <summary>Needs the catalogues of a loaded world. No station, no stepped animation, no player's choice.</summary>
     public static List<Entry> PlayableOnTheTable()
     {
@@ -40,7 +56,10 @@ public static class FunnelLevels
         return result;
     }
 
-    public static bool IsPlayableOnTheTable(Level level)
+    public static bool IsPlayableOnTheTable(Level level) =>
+        IsPlayable(level, new HashSet<BowlAction> { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold });
+
+    public static bool IsPlayable(Level level, IReadOnlySet<BowlAction> actions)
     {
         if (level.isTotalMakeover || level.isBonusLevel || level.ingredientSetups.Count == 0) return false;
         foreach (var setup in level.ingredientSetups)
@@ -48,7 +67,7 @@ public static class FunnelLevels
             if (setup == null || setup.playerSelectsIngredient) return false;
             var template = MeshAssets.GetIngredientData(setup.ingredientType)?.templateObject;
             if (template == null || template.Name != setup.ingredientType) return false;
-            if (template.bowlAction is not (BowlAction.DropIn or BowlAction.Shake or BowlAction.Hold)) return false;
+            if (!actions.Contains(template.bowlAction)) return false;
         }
         return true;
     }
