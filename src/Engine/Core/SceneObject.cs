@@ -176,6 +176,13 @@ public sealed class SceneObject : EngineObject
         return list;
     }
 
+    /// <summary>Clears <paramref name="results"/> and fills it: for frame steps that must not allocate.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        GetComponentsInChildrenInto(results, includeInactive);
+    }
+
     internal void GetComponentsInChildrenInto<T>(List<T> into, bool includeInactive) where T : class
     {
         if (IsDestroyed || (!includeInactive && !IsUsable())) return;

@@ -46,6 +46,7 @@ public sealed class CuttingFruit
         root.With(MeshFilter(mesh)).With(MeshRenderer(material));
         var ingredient = IngredientShelf.IngredientComponent(e);
         ingredient["cutSplashCol"] = look.Juice;
+        BlenderFields.Apply(e, root, ingredient, s);
         root.With(ingredient);
         root.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.5f } });
         float height = look.Below + look.Above;

@@ -77,6 +77,7 @@ public sealed class IngredientShelf
         var content = Shape(e, root);
         var ingredient = IngredientComponent(e);
         ingredient["ingredientContentMrs"] = content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList();
+        BlenderFields.Apply(e, root, ingredient, kit.Set);
         root.With(ingredient);
         root.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.5f } });
         root.With(new Json.Obj { { "type", "BoxCollider" }, { "center", e.ColliderCenter }, { "size", e.ColliderSize } });

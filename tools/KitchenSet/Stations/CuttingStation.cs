@@ -7,7 +7,7 @@ namespace Glossworks.Tools.KitchenSet;
 /// <summary>
 /// Writes the cutting station (<c>Stations/CuttingController.template.json</c>) with its meshes and materials,
 /// the knife's juice splash (<c>Stations/CutSplash.template.json</c>, named in the level catalogue as
-/// <c>cutSplashFX</c>) and where the blender takes the board (<c>Stations/BlenderController.template.json</c>).
+/// <c>cutSplashFX</c>).
 /// Station frame: the origin is what the level glides over the bowl's home; the board's top lies 0.6 above the
 /// table. The knife lies left to right facing the camera and chops slices front to back.
 /// </summary>
@@ -29,7 +29,6 @@ public sealed class CuttingStation
     {
         Json.Save(Path.Combine(contentRoot, "Stations/CuttingController.template.json"), Build().ToJson());
         Json.Save(Path.Combine(contentRoot, "Stations/CutSplash.template.json"), Splash().ToJson());
-        Json.Save(Path.Combine(contentRoot, "Stations/BlenderController.template.json"), Blender().ToJson());
         set.Save(contentRoot);
         PatchLevelAssets(contentRoot);
     }
@@ -146,15 +145,6 @@ public sealed class CuttingStation
             { "sizeOverLifetime", new List<object> { new List<float> { 0, 1 }, new List<float> { 1, 0.4f } } },
         })
         .With(new Json.Obj { { "type", "ParticleRenderer" } });
-
-    /// <summary>The blender's controller with where it carries the cutting board: above and left of its opening.</summary>
-    private static Node Blender()
-    {
-        var root = new Node("BlenderController", KitchenLayout.BlenderSpot);
-        root.With(new Json.Obj { { "type", "BlenderController" }, { "containerPosition", Ref("ContainerPosition") } });
-        root.Add(new Node("ContainerPosition", V(-7, 8, -2)));
-        return root;
-    }
 
     private static void PatchLevelAssets(string root)
     {

@@ -1,70 +1,250 @@
+using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 
 namespace Glossworks;
 
 /// <summary>
-/// The blender station. So far it takes the cutting board's pieces: it carries the board over to itself,
-/// opens, takes the pieces in and closes ready to blend. Its body, slides, blend step and pour come with
-/// the blender itself.
+/// The blender station: takes one ingredient at a time (its pieces dragged in, a liquid poured, a group
+/// container tipped out, or the cutting board's pieces), blends it while the player holds and pours it into
+/// the bowl, reporting it to the level once. Unblended uses leave it standing with its content for the next.
 /// </summary>
-public class BlenderController : Component
+public partial class BlenderController : Component
 {
+    private const float DefaultLiquidLevel = 0.5f;
+    private const float DefaultCompletionSpeed = 1f;
+    private const float SlideTime = 1.5f;
+    private const float ToWaitingSpotTime = 1f;
+    private const float ToGroupSpotTime = 2f;
     private const float FallSoundDelay = 0.75f;
     private const float CloseAfterTilt = 1.5f;
     private const float BowlReturnTime = 2f;
+    private static readonly Vector3 RestLocal = new(16f, 0f, -3f);
 
+    public InsideBlender? insideBlender;
     public Animator? blenderAnim;
+    public MeshRenderer? insideRenderer;
+    /// <summary>The layers the drag ray may hit: the draggable pieces and liquids.</summary>
+    public List<string> mask = new() { "BlendingObj" };
+    public Transform? ingredientPosition;
     public Transform? containerPosition;
+    public Transform? ingredientDropInPosition;
+    public Transform? ingredientDropInPositionGroup;
+    public Transform? bottomBlender;
+    public Transform? pourPosition;
+    public AnimationCurve toggleCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+    public ParticleSystem? pourFX;
 
     [NonSerialized] public bool isBlending;
     [NonSerialized] public Ingredient? ingredientToBlend;
     [NonSerialized] public bool doBlendStep = true;
     [NonSerialized] public bool noLastBlend;
     [NonSerialized] public bool hasPoured;
+    [NonSerialized] public bool releasedBeforeBlending;
     [NonSerialized] public List<RigidBody> objsToBlend = new();
     [NonSerialized] public List<RigidBody> addedObjs = new();
     [NonSerialized] public List<SceneObject> allObjs = new();
+    [NonSerialized] public RigidBody? grabbedObj;
+    [NonSerialized] public Vector3 grabbedObjStartPos;
+    [NonSerialized] public Vector3 lastInputPos;
+    [NonSerialized] public Dictionary<RigidBody, Routine> moveBackRoutines = new();
+    [NonSerialized] public Vector3 blenderStartPos;
+    [NonSerialized] public float maxLevelFill;
+    [NonSerialized] public float startLiquidLevel;
+    [NonSerialized] public float blenderLiquidLevel;
+
+    [NonSerialized] public List<RigidBody> groupRigids = new();
+    [NonSerialized] public List<RigidBody> pieces = new();
+    [NonSerialized] public RigidBody? container;
+    [NonSerialized] public bool mDown;
+    [NonSerialized] public bool canRotateContainer;
+    [NonSerialized] public bool isDropped;
+    [NonSerialized] public bool notBlinking;
+    [NonSerialized] public Vector3 tipContainerInputPos;
+
+    [NonSerialized] public Material? currentBlenderMat;
+    [NonSerialized] public Material? blendToMat;
+    [NonSerialized] public Color currentBaseColor, currentIngredientColor, currentResultColor;
+    [NonSerialized] public Color mixedBaseColor, mixedIngredientColor, mixedResultColor;
+
+    [NonSerialized] public AudioSourceCtrl? blendAudioStart;
+    [NonSerialized] public AudioSourceCtrl? blendAudio;
+    [NonSerialized] public AudioSourceCtrl? blendAudioEnd;
+    [NonSerialized] public float blendStartTime;
+    public float blendAudioStartLength = 0.309f;
+    [NonSerialized] public Routine? blendAudioLoopDelayRoutine;
+    [NonSerialized] public Routine? blenderMixingRoutine;
+    [NonSerialized] public Routine? blenderHapticRoutine;
+
+    /// <summary>Whether the previous frame's step was the blend step; shared by every blender.</summary>
+    public static bool isOnBlendingStep;
+
+    static BlenderController() => RunReset.Register(() => isOnBlendingStep = false);
+
+    /// <summary>The liquid surface's height above the jar's bottom in the shader's level units; 0 without a scale.</summary>
+    public float heightDiff
+    {
+        get
+        {
+            var mat = insideBlender.OrNull()?.blenderMat;
+            if (mat == null || !pourPosition.IsLive() || !bottomBlender.IsLive()) return 0f;
+            float mul = mat.GetFloat(InsideBlender.LevelAdjustMulProperty);
+            if (!(MathF.Abs(mul) > 1e-6f)) return 0f;
+            return (pourPosition!.Position.Y - bottomBlender!.Position.Y) / mul;
+        }
+    }
 
     private Level? OwningLevel => GetComponentInParent<Level>(true);
+
+    protected override void OnCreate()
+    {
+        noLastBlend = false;
+        notBlinking = false;
+        var body = insideBlender.OrNull();
+        if (body == null) return;
+        body.Transform.LocalPosition = new Vector3(RestLocal.X, body.Transform.LocalPosition.Y, RestLocal.Z);
+        blenderStartPos = body.Transform.Position;
+    }
+
+    // A retry mid-use must leave nothing moving, vibrating or playing.
+    protected override void OnDisable()
+    {
+        StopAllRoutines();
+        moveBackRoutines.Clear();
+        blenderMixingRoutine = blenderHapticRoutine = blendAudioLoopDelayRoutine = null;
+        StopSound(ref blendAudio);
+        StopSound(ref blendAudioStart);
+        StopSound(ref blendAudioEnd);
+        if (ingredientToBlend.IsLive() && ingredientToBlend!.pourInBlenderParticles.IsLive())
+            ingredientToBlend.pourInBlenderParticles!.EmissionEnabled = false;
+    }
+
+    private static void StopSound(ref AudioSourceCtrl? source)
+    {
+        if (source.IsLive()) source!.StopSound();
+        source = null;
+    }
+
+    // Timed steps run on the station itself so that disabling or destroying it ends them.
+    private Routine Run(IEnumerator steps) => StartRoutine(steps);
+
+    private Routine After(float seconds, Action call) => Run(RoutineHelper.Delayed(seconds, call, false));
+
+    private Routine Lerp(float duration, AnimationCurve? curve, Action<float> update, Action? completion) =>
+        Run(RoutineHelper.LerpSteps(duration, curve, update, completion, false, false));
+
+    // ---- entries --------------------------------------------------------------------------------------
+
+    /// <summary>A single ingredient: its pieces are dragged in one by one, or a liquid is held over the jar and poured.</summary>
+    public void StartBlending(Ingredient ingredient)
+    {
+        if (!CanTake(ingredient, needsPieces: ingredient.substanceType != SubstanceType.Liquid)) return;
+        hasPoured = false;
+        doBlendStep = ReadBlendStep();
+        ingredientToBlend = ingredient;
+        SetBlenderInsideMaterial();
+        SetMaxLiquidFill();
+
+        var body = ingredient.GetComponent<RigidBody>() ?? ingredient.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        MoveBody(body, ingredientPosition!.Position, ToWaitingSpotTime);
+
+        if (noLastBlend) OpenForPieces(ingredient);
+        else SlideInBlender(() => OpenForPieces(ingredient));
+    }
+
+    private void OpenForPieces(Ingredient ingredient)
+    {
+        PlayState("RemoveLid");
+        isBlending = true;
+        objsToBlend = new List<RigidBody>();
+        foreach (var piece in ingredient.blendingGOs)
+        {
+            if (!piece.IsLive()) continue;
+            var rb = piece.GetComponent<RigidBody>() ?? piece.AddComponent<RigidBody>();
+            rb.Interpolate = true;
+            rb.IsKinematic = true;
+            objsToBlend.Add(rb);
+        }
+        addedObjs = new List<RigidBody>();
+        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+    }
+
+    /// <summary>A container of loose pieces, dragged towards the jar so that it tips them in.</summary>
+    public void StartBlendMultiObject(Ingredient ingredient)
+    {
+        if (!CanTake(ingredient, needsPieces: false, needsGroupSpot: true)) return;
+        isDropped = false;
+        doBlendStep = ReadBlendStep();
+        ingredientToBlend = ingredient;
+        hasPoured = false;
+        SetMaxLiquidFill();
+        isBlending = false;
+        SetBlenderInsideMaterial();
+        objsToBlend = new List<RigidBody>();
+
+        groupRigids = new List<RigidBody>(ingredient.SceneObject.GetComponentsInChildren<RigidBody>(true));
+        pieces = new List<RigidBody>();
+        foreach (var rb in groupRigids)
+            if (rb.GetComponent<Ingredient>() == null) pieces.Add(rb);
+
+        var body = ingredient.GetComponent<RigidBody>() ?? ingredient.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        MoveBody(body, ingredientDropInPositionGroup!.Position + new Vector3(-1f, 0f, 0f), ToGroupSpotTime, () =>
+        {
+            container = body;
+            canRotateContainer = true;
+            isBlending = true;
+            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+        });
+
+        if (noLastBlend) OpenLid();
+        else SlideInBlender(OpenLid);
+    }
+
+    private void OpenLid()
+    {
+        PlayState("RemoveLid");
+        addedObjs = new List<RigidBody>();
+    }
 
     /// <summary>
     /// The cutting board's pieces: the board travels to <see cref="containerPosition"/> over
     /// <paramref name="moveTime"/>; when its tilt of <paramref name="rotateTime"/> ends the pieces are the
-    /// blender's, and 1.5 s later the lid closes.
+    /// blender's, and 1.5 s later the lid closes and the blend step begins.
     /// </summary>
     public void AddFromCutting(Ingredient ingredient, RigidBody ingredientContainer, List<SceneObject> ingredients, float moveTime, float rotateTime)
     {
         var level = OwningLevel;
-        doBlendStep = level?.currentIngredientSetup?.blendAndPutInBowl ?? true;
+        doBlendStep = ReadBlendStep();
         ingredientToBlend = ingredient;
         hasPoured = false;
+        // The pieces go in now: the finger still down from chopping must lift before the blades run.
+        releasedBeforeBlending = false;
+        if (ingredient.IsLive())
+        {
+            ReadIngredientTuning(ingredient);
+            SetMaxLiquidFill();
+        }
         isBlending = false;
+        if (ingredient.IsLive() && ingredient.blenderMaterial != null) SetBlenderInsideMaterial();
+        else Log.Warning($"{SceneObject.Name}: '{ingredient.OrNull()?.SceneObject.Name}' has no blenderMaterial; the jar keeps its look");
         objsToBlend = new List<RigidBody>();
 
-        if (containerPosition.IsLive())
-        {
-            var from = ingredientContainer.Position;
-            var to = containerPosition.Position;
-            RoutineHelper.Lerp(from, to, moveTime, Vector3.Lerp, p =>
-            {
-                if (ingredientContainer.IsLive()) ingredientContainer.MovePosition(p);
-            }, (Action?)null, false, true);
-        }
+        if (containerPosition.IsLive() && ingredientContainer.IsLive())
+            MoveBody(ingredientContainer, containerPosition!.Position, moveTime);
         else
-        {
             Log.Warning($"{SceneObject.Name}: the blender has no containerPosition; the cutting board tips where it is");
-        }
 
-        addedObjs = new List<RigidBody>();
-        PlayState("RemoveLid");
+        if (noLastBlend) OpenLid();
+        else SlideInBlender(OpenLid);
 
-        RoutineHelper.DelayedCall(rotateTime, () =>
+        After(rotateTime, () =>
         {
-            RoutineHelper.DelayedCall(FallSoundDelay, () => SoundManager.PlaySound(SoundNames.FallIntoBlender, Vector3.Zero));
+            After(FallSoundDelay, () => SoundManager.PlaySound(SoundNames.FallIntoBlender, Vector3.Zero));
             foreach (var piece in ingredients)
             {
-                if (!piece.IsLive() || !this.IsLive()) continue;
+                if (!piece.IsLive()) continue;
                 piece.Transform.SetParent(Transform, true);
                 var bit = piece.GetComponent<BlenderIngredient>() ?? piece.AddComponent<BlenderIngredient>();
                 bit.blenderDebris = ingredient.OrNull()?.blendingDebris;
@@ -72,9 +252,8 @@ public class BlenderController : Component
             }
         });
 
-        RoutineHelper.DelayedCall(rotateTime + CloseAfterTilt, () =>
+        After(rotateTime + CloseAfterTilt, () =>
         {
-            if (!this.IsLive()) return;
             var bowl = level?.bowl.OrNull();
             var home = level?.ingredientBowlPosition.OrNull();
             if (level != null && bowl != null && home != null && !VectorUtil.NearlyEqual(bowl.Transform.Position, home.Position))
@@ -87,8 +266,129 @@ public class BlenderController : Component
         });
     }
 
+    private bool ReadBlendStep() => OwningLevel?.currentIngredientSetup?.blendAndPutInBowl ?? true;
+
+    // Bad content never sticks the level: what cannot be blended is reported done at once.
+    private bool CanTake(Ingredient ingredient, bool needsPieces, bool needsGroupSpot = false)
+    {
+        if (!ingredient.IsLive()) return false;
+        ReadIngredientTuning(ingredient);
+        string? missing = null;
+        if (!insideBlender.IsLive()) missing = nameof(insideBlender);
+        else if (!insideRenderer.IsLive()) missing = nameof(insideRenderer);
+        else if (!ingredientPosition.IsLive()) missing = nameof(ingredientPosition);
+        else if (!ingredientDropInPosition.IsLive()) missing = nameof(ingredientDropInPosition);
+        else if (needsGroupSpot && !ingredientDropInPositionGroup.IsLive()) missing = nameof(ingredientDropInPositionGroup);
+        if (missing != null)
+        {
+            Log.Error($"{SceneObject.Name}: the blender template has no {missing}; '{ingredient.SceneObject.Name}' is reported done unblended");
+            ReportNow(ingredient);
+            return false;
+        }
+        if (ingredient.blenderMaterial == null || (needsPieces && !HasPieces(ingredient)))
+        {
+            Log.Error($"{SceneObject.Name}: '{ingredient.SceneObject.Name}' has no " +
+                      (ingredient.blenderMaterial == null ? "blenderMaterial" : "blendingGOs") + "; it is reported done unblended");
+            ReportNow(ingredient);
+            return false;
+        }
+        return true;
+    }
+
+    private static bool HasPieces(Ingredient ingredient)
+    {
+        foreach (var piece in ingredient.blendingGOs)
+            if (piece.IsLive()) return true;
+        return false;
+    }
+
+    private static void ReadIngredientTuning(Ingredient ingredient)
+    {
+        if (!(ingredient.completionSpeed > 0f))
+        {
+            Log.Warning($"{ingredient.SceneObject.Name}: completionSpeed {ingredient.completionSpeed} is not above 0; read as {DefaultCompletionSpeed}");
+            ingredient.completionSpeed = DefaultCompletionSpeed;
+        }
+        if (!(ingredient.blenderLiquidLevel >= 0f))
+        {
+            Log.Warning($"{ingredient.SceneObject.Name}: blenderLiquidLevel {ingredient.blenderLiquidLevel} is negative; read as {DefaultLiquidLevel}");
+            ingredient.blenderLiquidLevel = DefaultLiquidLevel;
+        }
+    }
+
+    private void ReportNow(Ingredient ingredient)
+    {
+        isBlending = false;
+        UI_Ingame.OnStopRegular(ingredient);
+        OwningLevel?.CompleteIngredientAndLerpItBackToStartPos(ingredient);
+    }
+
+    // ---- slides ---------------------------------------------------------------------------------------
+
+    private Vector3 OnTable => new(Transform.Position.X, blenderStartPos.Y, Transform.Position.Z);
+
+    public void SlideInBlender(Action? completion)
+    {
+        var body = insideBlender.OrNull();
+        if (body == null)
+        {
+            completion?.Invoke();
+            return;
+        }
+        var from = blenderStartPos;
+        var to = OnTable;
+        Lerp(SlideTime, null, t =>
+        {
+            if (body.IsLive()) body.Transform.Position = Vector3.Lerp(from, to, t);
+        }, () =>
+        {
+            foreach (var obj in allObjs)
+            {
+                if (!obj.IsLive()) continue;
+                var rb = obj.GetComponent<RigidBody>() ?? obj.AddComponent<RigidBody>();
+                rb.Interpolate = true;
+            }
+            completion?.Invoke();
+        });
+    }
+
+    public void SlideOutBlender(Action? completion)
+    {
+        var body = insideBlender.OrNull();
+        allObjs.RemoveAll(o => !o.IsLive());
+        if (body != null)
+            foreach (var obj in allObjs)
+            {
+                var rb = obj.GetComponent<RigidBody>();
+                if (rb != null) DestroyNow(rb);
+                obj.Transform.SetParent(body.Transform, true);
+            }
+        noLastBlend = false;
+        notBlinking = false;
+        if (body == null)
+        {
+            completion?.Invoke();
+            return;
+        }
+        var from = OnTable;
+        var to = blenderStartPos;
+        Lerp(SlideTime, null, t =>
+        {
+            if (body.IsLive()) body.Transform.Position = Vector3.Lerp(from, to, t);
+        }, completion);
+    }
+
+    private void MoveBody(RigidBody body, Vector3 to, float duration, Action? completion = null)
+    {
+        var from = body.Position;
+        Run(RoutineHelper.LerpSteps(duration, null, t =>
+        {
+            if (body.IsLive()) body.MovePosition(Vector3.Lerp(from, to, t));
+        }, completion, false, true));
+    }
+
     private void PlayState(string state)
     {
-        if (blenderAnim.IsLive()) blenderAnim.Play(state);
+        if (blenderAnim.IsLive()) blenderAnim!.Play(state);
     }
 }

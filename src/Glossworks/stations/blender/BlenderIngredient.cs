@@ -4,8 +4,11 @@ using Glossworks.Engine;
 namespace Glossworks;
 
 /// <summary>A piece inside the blender: its size when it went in, so the blades can shrink it, and what it turns into.</summary>
-public class BlenderIngredient : Component
+public class BlenderIngredient : Component, IContactHandler
 {
+    private const string BowlLayer = "Bowl";
+    private const float SettledSpeed = 0.01f;
+
     [NonSerialized] public Vector3 scale;
     [NonSerialized] public SceneObject? blenderDebris;
     [NonSerialized] public bool hasPlayedHaptic;
@@ -16,5 +19,21 @@ public class BlenderIngredient : Component
     {
         scale = Transform.LocalScale;
         rb = GetComponent<RigidBody>();
+    }
+
+    public void OnContactEnter(in Contact contact)
+    {
+        colCount++;
+        if (hasPlayedHaptic || contact.OtherLayer != Layers.NameToLayer(BowlLayer)) return;
+        hasPlayedHaptic = true;
+        HapticFeedback.Generate(UIFeedbackType.ImpactLight);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (hasPlayedHaptic || colCount < 2) return;
+        // The cutting board re-adds the pieces' bodies in a routine of its own: look the body up when it is used.
+        if (!rb.IsLive()) rb = GetComponent<RigidBody>();
+        if (rb != null && rb.Velocity.Length() < SettledSpeed) hasPlayedHaptic = true;
     }
 }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+// Dragging a piece or a liquid over the jar, and the container tipped into it.
+public partial class BlenderController
+{
+    private const float RayLength = 100f;
+    private const float FloorSlope = 0.25f;
+    private const float SnapBackTime = 0.2f;
+    private const float TipStepLimit = 0.01f;
+    private const float TipSpeed = 8f;
+    private const float TipReach = 2.5f;
+    private const float DropRadius = 0.075f;
+    private const float PiecesBelowContainer = 2f;
+    private const float DropSoundDelay = 0.3f;
+    private const float LidAfterDrop = 1f;
+    private const float ContainerLiftTime = 2f;
+    private static readonly Vector3 ContainerLift = new(0f, 10f, 0f);
+    private static readonly Vector3 TipPressOffset = new(-2f, 0f, 0f);
+    private static readonly AnimationCurve SnapBackCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+
+    private int rayMask = -2;
+
+    private int RayMask => rayMask != -2 ? rayMask : rayMask = Layers.GetMask(mask.ToArray());
+
+    private static Ray PointerRay()
+    {
+        var cam = Camera.Main;
+        return cam != null ? cam.ScreenPointToRay(Input.PointerPosition) : new Ray(Vector3.Zero, -Vector3.UnitY);
+    }
+
+    public void InputDown()
+    {
+        if (!Physics3D.RayCast(PointerRay(), out var hit, RayLength, RayMask)) return;
+        var rb = hit.Collider.AttachedBody;
+        if (rb == null) return;
+        if (moveBackRoutines.Remove(rb, out var back)) back.Stop();
+        grabbedObj = rb;
+        grabbedObjStartPos = ingredientPosition.IsLive() ? ingredientPosition!.Position : rb.Position;
+        lastInputPos = GetInputPos();
+    }
+
+    /// <summary>The pointer's point on the plane through the grabbed object along z; the origin when it misses.</summary>
+    public Vector3 GetInputPos()
+    {
+        float z = grabbedObj.IsLive() ? grabbedObj!.Position.Z : 0f;
+        return RayCastUtil.ZPlaneRaycast(PointerRay(), out var hit, z) ? hit : Vector3.Zero;
+    }
+
+    public void InputMove()
+    {
+        var rb = grabbedObj.OrNull();
+        if (rb == null) return;
+        var input = GetInputPos();
+        var p = rb.Position + (input - lastInputPos);
+        if (ingredientDropInPosition.IsLive())
+        {
+            // A V around the opening: a piece comes down onto it from above, never through the jar's wall.
+            var drop = ingredientDropInPosition!.Position;
+            p.Y = MathF.Max(p.Y, drop.Y + FloorSlope * MathF.Abs(p.X - drop.X));
+        }
+        rb.MovePosition(p);
+        lastInputPos = input;
+    }
+
+    public void SnapBackGrabbedObject()
+    {
+        var rb = grabbedObj.OrNull();
+        grabbedObj = null;
+        if (rb == null) return;
+        var from = rb.Position;
+        var to = grabbedObjStartPos;
+        if (moveBackRoutines.Remove(rb, out var old)) old.Stop();
+        moveBackRoutines[rb] = Lerp(SnapBackTime, SnapBackCurve, t =>
+        {
+            if (rb.IsLive()) rb.MovePosition(Vector3.Lerp(from, to, t));
+        }, () => moveBackRoutines.Remove(rb));
+    }
+
+    public void TipContainerIntoBlender()
+    {
+        var box = container.OrNull();
+        var drop = ingredientDropInPositionGroup.OrNull();
+        if (box == null || drop == null) return;
+        var pointer = new Vector3(Input.PointerPosition, 0f);
+        // A press over the HUD neither grabs nor tips.
+        if (Input.PointerDown && !PointerOverUI())
+        {
+            mDown = true;
+            tipContainerInputPos = pointer + TipPressOffset;
+        }
+        if (mDown && Input.PointerHeld)
+        {
+            float screenH = MathF.Max(1f, Screen.Height);
+            var delta = (pointer - tipContainerInputPos) / screenH;
+            if (delta.Length() > TipStepLimit) delta = Vector3.Normalize(delta) * TipStepLimit;
+            tipContainerInputPos = pointer;
+
+            var d = drop.Position;
+            var p = box.Position + delta * TipSpeed;
+            p.X = MathF.Min(p.X, d.X);
+            p.Y = MathF.Max(p.Y, d.Y);
+            float m = Vector3.Distance(p, d);
+            if (m > TipReach)
+            {
+                p = d + (p - d) * (TipReach / m);
+                m = TipReach;
+            }
+            var ease = CurveManager.GetCurve("EaseOut");
+            float k = MathUtil.Clamp01(m);
+            float a = MathUtil.Lerp(0f, -GameSettings.InGame.bowlRoationAmount, 1f - (ease != null ? ease.Evaluate(k) : k));
+            box.MovePosition(p);
+            box.MoveRotation(QuaternionUtil.Euler(0f, 0f, a));
+
+            if (!isDropped && (PiecesBelow(box.Position.Y - PiecesBelowContainer) || m < DropRadius))
+            {
+                DropPiecesIntoBlender();
+                isDropped = true;
+            }
+            if (!notBlinking) LetPiecesLoose(box);
+        }
+        if (Input.PointerUp) mDown = false;
+    }
+
+    private bool PiecesBelow(float height)
+    {
+        foreach (var piece in pieces)
+            if (piece.IsLive() && piece.Position.Y > height) return false;
+        return true;
+    }
+
+    private void LetPiecesLoose(RigidBody box)
+    {
+        foreach (var piece in pieces)
+        {
+            if (!piece.IsLive()) continue;
+            CollisionFx.StopBlink(piece.SceneObject);
+            piece.Transform.SetParent(Transform, true);
+            piece.Velocity = Vector3.Zero;
+            piece.AngularVelocity = Vector3.Zero;
+            piece.IsKinematic = false;
+        }
+        CollisionFx.StopBlink(box.SceneObject);
+        notBlinking = true;
+    }
+
+    public void DropPiecesIntoBlender()
+    {
+        var ingredient = ingredientToBlend.OrNull();
+        releasedBeforeBlending = false;
+        foreach (var piece in pieces)
+        {
+            if (!piece.IsLive()) continue;
+            piece.Transform.SetParent(Transform, true);
+            var bit = piece.GetComponent<BlenderIngredient>() ?? piece.AddComponent<BlenderIngredient>();
+            bit.blenderDebris = ingredient?.blendingDebris;
+            (piece.GetComponent<ObjectSoundController>() ?? piece.AddComponent<ObjectSoundController>()).isCollisionObject = true;
+            piece.IsKinematic = false;
+            allObjs.Add(piece.SceneObject);
+        }
+        var box = container.OrNull();
+        var pos = box != null ? box.Position : Vector3.Zero;
+        After(DropSoundDelay, () => SoundManager.PlaySound(SoundNames.FallIntoBlender, Vector3.Zero));
+        After(LidAfterDrop, () =>
+        {
+            PlayState("AddLid");
+            canRotateContainer = false;
+            if (box.IsLive())
+                MoveBody(box!, pos + ContainerLift, ContainerLiftTime, () =>
+                {
+                    if (!box.IsLive()) return;
+                    foreach (var look in box.SceneObject.GetComponentsInChildren<MeshRenderer>()) look.Enabled = false;
+                });
+            if (doBlendStep) CameraPositionController.SetCameraPosition(CameraPositions.Blender_Blending, 0f, false);
+        });
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+// The per-frame step: pouring, loading pieces, tipping a container, then the blend itself.
+public partial class BlenderController
+{
+    private const float PourBand = 0.5f;
+    private const float DropInReach = 0.5f;
+    private const float LidAfterPour = 1f;
+    private const float RunningDrive = 0.75f;
+    private const float SolidBlendSeconds = 3f;
+    private const float UnblendedReportDelay = 2f;
+
+    private static bool PointerOverUI() => EventSystem.Current?.IsPointerOverUI() == true;
+
+    private static bool Pressed => Input.PointerDown && !PointerOverUI();
+
+    protected override void OnFrame()
+    {
+        if (!GameState.isPlaying || !isBlending) return;
+        bool wasOnBlendingStep = isOnBlendingStep;
+        isOnBlendingStep = false;
+        var ingredient = ingredientToBlend.OrNull();
+        if (ingredient == null) return;
+
+        if (ingredient.substanceType == SubstanceType.Liquid && !hasPoured) PourStep(ingredient);
+        else if (objsToBlend.Count > 0) LoadStep(ingredient);
+        else if (canRotateContainer) TipContainerIntoBlender();
+        else BlendStep(ingredient, wasOnBlendingStep);
+    }
+
+    private void PourStep(Ingredient ingredient)
+    {
+        var stream = ingredient.pourInBlenderParticles.OrNull();
+        if (Pressed)
+        {
+            InputDown();
+        }
+        else if (grabbedObj.IsLive() && Input.PointerHeld)
+        {
+            InputMove();
+            if (MathF.Abs(grabbedObj!.Position.X - ingredientDropInPosition!.Position.X) < PourBand)
+            {
+                if (stream != null) stream.EmissionEnabled = true;
+                ingredient.completionProgress += Time.DeltaTime / ingredient.completionSpeed;
+                SetLevel(startLiquidLevel + (1f - startLiquidLevel) * MathUtil.Clamp01(ingredient.completionProgress));
+                if (ingredient.completionProgress > 1f)
+                {
+                    if (stream != null) stream.EmissionEnabled = false;
+                    releasedBeforeBlending = false;
+                    hasPoured = true;
+                    After(LidAfterPour, CloseAfterPour);
+                }
+            }
+            else if (stream != null)
+            {
+                stream.EmissionEnabled = false;
+            }
+        }
+        else if (grabbedObj.IsLive() && Input.PointerUp)
+        {
+            if (stream != null) stream.EmissionEnabled = false;
+            SnapBackGrabbedObject();
+        }
+    }
+
+    private void CloseAfterPour()
+    {
+        PlayState("AddLid");
+        SnapBackGrabbedObject();
+        if (doBlendStep) CameraPositionController.SetCameraPosition(CameraPositions.Blender_Blending, 0f, false);
+    }
+
+    private void LoadStep(Ingredient ingredient)
+    {
+        if (Pressed)
+        {
+            InputDown();
+            return;
+        }
+        var grabbed = grabbedObj.OrNull();
+        if (grabbed == null) return;
+        if (Input.PointerHeld)
+        {
+            InputMove();
+            var d = grabbed.Position - ingredientDropInPosition!.Position;
+            if (new Vector2(d.X, d.Y).Length() < DropInReach) DropIn(ingredient, grabbed);
+        }
+        else if (Input.PointerUp)
+        {
+            SnapBackGrabbedObject();
+        }
+    }
+
+    private void DropIn(Ingredient ingredient, RigidBody piece)
+    {
+        releasedBeforeBlending = false;
+        piece.IsKinematic = false;
+        objsToBlend.Remove(piece);
+        addedObjs.Add(piece);
+        var bit = piece.GetComponent<BlenderIngredient>() ?? piece.AddComponent<BlenderIngredient>();
+        bit.blenderDebris = ingredient.blendingDebris;
+        piece.Transform.SetParent(Transform, true);
+        allObjs.Add(piece.SceneObject);
+        grabbedObj = null;
+        if (objsToBlend.Count > 0) return;
+        PlayState("AddLid");
+        if (doBlendStep) CameraPositionController.SetCameraPosition(CameraPositions.Blender_Blending, 0f, false);
+    }
+
+    private void BlendStep(Ingredient ingredient, bool wasOnBlendingStep)
+    {
+        if (!wasOnBlendingStep && doBlendStep) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Tap, 0f);
+        isOnBlendingStep = true;
+
+        if (!doBlendStep)
+        {
+            UI_Ingame.OnStopRegular(ingredient);
+            isBlending = false;
+            After(UnblendedReportDelay, () =>
+            {
+                noLastBlend = true;
+                OwningLevel?.CompleteIngredientAndLerpItBackToStartPos(ingredient);
+            });
+            return;
+        }
+
+        var body = insideBlender.OrNull();
+        if (Pressed)
+        {
+            if (releasedBeforeBlending) ToggleBlending(true);
+            StartBlendSound();
+        }
+        else if (!Input.PointerHeld)
+        {
+            if (Input.PointerUp)
+            {
+                EndBlendSound();
+                if (releasedBeforeBlending) ToggleBlending(false);
+            }
+            releasedBeforeBlending = true;
+        }
+        else if (releasedBeforeBlending && body != null && body.mixing > RunningDrive)
+        {
+            float dt = Time.DeltaTime;
+            if (ingredient.substanceType == SubstanceType.Solid)
+            {
+                blenderLiquidLevel += dt / SolidBlendSeconds;
+                SetLevel(startLiquidLevel + blenderLiquidLevel * (1f - startLiquidLevel));
+            }
+            body.level += dt;
+            if (body.level >= 1f)
+            {
+                body.level = 1f;
+                UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+                isBlending = false;
+                foreach (var obj in allObjs)
+                    if (obj.IsLive()) obj.SetActive(false);
+                EndBlendSound();
+                CompleteIngredient();
+            }
+        }
+    }
+
+    private void SetLevel(float level)
+    {
+        var body = insideBlender.OrNull();
+        if (body == null) return;
+        body.level = level;
+        SetBlendProgressInsideMaterial(level);
+    }
+}
