@@ -185,6 +185,11 @@ public sealed partial class AutoPlayer
                 if (!Chop(cutter)) return false;
                 continue;
             }
+            if (level.blenderController.OrNull() is { isBlending: true } blender && ReadyForInput())
+            {
+                if (!Blend(blender)) return false;
+                continue;
+            }
             var next = NextIngredient(level);
             if (next == null || !ReadyForInput())
             {
@@ -316,6 +321,10 @@ public sealed partial class AutoPlayer
                 Phase = PlayPhase.Waiting;
                 return FramesUntil(() => level.cutController.OrNull()?.ingredient == ingredient, 3f)
                     || Fail($"ingredient '{ingredient.Name}' did not go to the cutting board");
+            case BowlAction.Blend:
+                // The blender takes it from the table by itself; its steps are played as they come.
+                Phase = PlayPhase.Waiting;
+                return true;
             default:
                 return Fail($"ingredient '{ingredient.Name}' needs {ingredient.bowlAction}, which the auto-player does not play");
         }

@@ -6,7 +6,7 @@ public static class FunnelLevels
     public readonly record struct Entry(int Index, string Name);
 
     /// <summary>The bowl actions the auto-player plays to their completion; a station's play adds its own.</summary>
-    public static readonly HashSet<BowlAction> PlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold };
+    public static readonly HashSet<BowlAction> PlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Blend, BowlAction.Cutting };
 
     /// <summary>Needs the catalogues of a loaded world. Every level whose ingredients all need a played action.</summary>
     public static List<Entry> Playable()
@@ -52,6 +52,19 @@ public static class FunnelLevels
                 else if (template.bowlAction is not (BowlAction.DropIn or BowlAction.Shake or BowlAction.Hold)) playable = false;
             }
             if (cut && playable) result.Add(new Entry(i, level.Name));
+        }
+        return result;
+    }
+
+    /// <summary>Needs the catalogues of a loaded world. Playable levels with an ingredient for the blender or the knife.</summary>
+    public static List<Entry> PlayableWithTheBlender()
+    {
+        var result = new List<Entry>();
+        foreach (var entry in Playable())
+        {
+            var level = LevelAssets.GetLevel(entry.Index)!;
+            if (level.ingredientSetups.Any(s => MeshAssets.GetIngredientData(s.ingredientType)?.templateObject?.bowlAction is BowlAction.Blend or BowlAction.Cutting))
+                result.Add(entry);
         }
         return result;
     }

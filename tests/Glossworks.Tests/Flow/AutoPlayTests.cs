@@ -59,13 +59,13 @@ public class AutoPlayTests
     }
 
     [Fact]
-    public void EveryCuttingLevelIsChoppedUntilTheBoardTipsItsPiecesTowardsTheBlender()
+    public void EveryBlenderAndCuttingLevelIsWonFiveTimes()
     {
         List<FunnelLevels.Entry> levels;
         using (var probe = new HeadlessRunner())
         {
             AutoPlayer.OpenMainScene(probe);
-            levels = FunnelLevels.CuttingInTheFirstGroup();
+            levels = FunnelLevels.PlayableWithTheBlender();
         }
         Assert.NotEmpty(levels);
         var failures = new List<string>();
@@ -82,8 +82,7 @@ public class AutoPlayTests
                 run.ClearLogs();
                 var player = new AutoPlayer(run, new PlayVariation(seed, seed > 0));
                 string where = $"{entry.Name} (seed {seed})";
-                if (!player.PlayToTheBlender()) failures.Add($"{where}: {player.Failure}");
-                else if (AutoPlayer.CurrentLevel?.cutController?.knife?.cutObjects.Count != 10) failures.Add($"{where}: not ten cuts");
+                if (!player.PlayToWin()) failures.Add($"{where}: {player.Failure}");
                 if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) failures.Add($"{where}: exception logged: {m}");
                 if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
             }

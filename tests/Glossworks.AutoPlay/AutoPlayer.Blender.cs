@@ -1,0 +1,106 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks.AutoPlay;
+
+public sealed partial class AutoPlayer
+{
+    // ---- the blender ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Plays the blender's present step: drags each piece over the opening, tips a container towards it, or
+    /// lifts the finger once and holds until the blend is done. Returns once the blender has stopped blending.
+    /// </summary>
+    private bool Blend(BlenderController blender)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return Fail("blending without a camera");
+        float end = PlayedSeconds + 60f;
+        while (blender.isBlending)
+        {
+            if (PlayedSeconds >= end) return Fail($"the blender did not finish in 60 s (level {blender.insideBlender?.level:0.00})");
+            if (blender.objsToBlend.Count > 0)
+            {
+                if (!DragPieceIn(blender, cam)) return false;
+            }
+            else if (blender.canRotateContainer)
+            {
+                if (!TipContainer(blender)) return false;
+            }
+            else if (!HoldToBlend(blender))
+            {
+                return false;
+            }
+        }
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return true;
+    }
+
+    /// <summary>Grabs the first piece left and steers it, from what the screen shows, over the opening until it drops in.</summary>
+    private bool DragPieceIn(BlenderController blender, Camera cam)
+    {
+        var piece = blender.objsToBlend[0];
+        var drop = blender.ingredientDropInPosition.OrNull();
+        if (!piece.IsLive() || drop == null) return Fail("a blender piece or its opening is gone");
+        Phase = PlayPhase.Dragging;
+        var at = WorldToScreen(cam, piece.Position);
+        pointer.Press(at);
+        Frame();
+        if (blender.grabbedObj != piece) return Fail($"pressing piece '{piece.Name}' at {at} did not grab it");
+        float speed = Variation.DragSpeed() * ScreenHeight;
+        float end = PlayedSeconds + 10f;
+        var p = at;
+        while (blender.objsToBlend.Contains(piece))
+        {
+            if (PlayedSeconds >= end) return Fail($"piece '{piece.Name}' did not reach the opening");
+            var error = WorldToScreen(cam, drop.Position) - WorldToScreen(cam, piece.Position);
+            float len = error.Length();
+            if (len > 1e-3f) p += error / len * MathF.Min(len, speed * lastFrameTime);
+            pointer.MoveTo(p);
+            Frame();
+        }
+        pointer.Release();
+        Frame();
+        FramesFor(Variation.Pause());
+        return true;
+    }
+
+    /// <summary>Presses beside the container and pushes right and down, towards the drop point, until the pieces are out.</summary>
+    private bool TipContainer(BlenderController blender)
+    {
+        Phase = PlayPhase.Dragging;
+        var p = new Vector2(Screen.Width * 0.3f, ScreenHeight * 0.6f);
+        pointer.Press(p);
+        Frame();
+        float end = PlayedSeconds + 10f;
+        float speed = Variation.DragSpeed() * ScreenHeight * 0.5f;
+        while (blender.canRotateContainer && !blender.isDropped)
+        {
+            if (PlayedSeconds >= end) return Fail("tipping the container did not drop its pieces");
+            p += new Vector2(1f, -0.4f) * speed * lastFrameTime;
+            pointer.MoveTo(p);
+            Frame();
+        }
+        pointer.Release();
+        return FramesUntil(() => !blender.canRotateContainer, 3f) || Fail("the container stayed over the blender");
+    }
+
+    /// <summary>The finger up for a moment, then held down until the jar is full.</summary>
+    private bool HoldToBlend(BlenderController blender)
+    {
+        Phase = PlayPhase.Waiting;
+        pointer.Release();
+        FramesFor(Variation.Pause() + 0.05f);
+        if (!blender.isBlending) return true;
+        var aim = new Vector2(Screen.Width * Variation.Range(0.35f, 0.65f), ScreenHeight * Variation.Range(0.3f, 0.5f));
+        Phase = PlayPhase.Holding;
+        pointer.Press(aim);
+        Frame();
+        bool done = FramesUntil(() => !blender.isBlending, 15f);
+        pointer.Release();
+        Frame();
+        return done || Fail($"holding the blender did not fill it (level {blender.insideBlender?.level:0.00}, mixing {blender.insideBlender?.mixing:0.00})");
+    }
+}
