@@ -48,7 +48,9 @@ public sealed partial class AutoPlayer
         var at = WorldToScreen(cam, piece.Position);
         pointer.Press(at);
         Frame();
-        if (blender.grabbedObj != piece) return Fail($"pressing piece '{piece.Name}' at {at} did not grab it");
+        // A piece in front may take the press: that one goes in first.
+        if (blender.grabbedObj.OrNull() is { } taken && blender.objsToBlend.Contains(taken)) piece = taken;
+        else return Fail($"pressing piece '{piece.Name}' at {at} grabbed {blender.grabbedObj?.Name ?? "nothing"}");
         float speed = Variation.DragSpeed() * ScreenHeight;
         float end = PlayedSeconds + 10f;
         var p = at;

@@ -35,7 +35,8 @@ public partial class BlenderController
     {
         if (!Physics3D.RayCast(PointerRay(), out var hit, RayLength, RayMask)) return;
         var rb = hit.Collider.AttachedBody;
-        if (rb == null) return;
+        // Only what is still to go in: a piece already in the jar shares the layer but stays there.
+        if (rb == null || !(objsToBlend.Contains(rb) || rb == ingredientToBlend.OrNull()?.GetComponent<RigidBody>())) return;
         if (moveBackRoutines.Remove(rb, out var back)) back.Stop();
         grabbedObj = rb;
         grabbedObjStartPos = ingredientPosition.IsLive() ? ingredientPosition!.Position : rb.Position;

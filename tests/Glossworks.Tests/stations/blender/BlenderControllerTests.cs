@@ -1,0 +1,299 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tests.Blender;
+
+public class BlenderControllerTests
+{
+    private static (BlenderFixture f, Ingredient berry) Loaded(int pieces = 2, SubstanceType substance = SubstanceType.Solid)
+    {
+        var f = new BlenderFixture();
+        var berry = f.Spawn("Berry", pieces, substance);
+        f.Level.PlaceCorrectTool(berry);
+        f.Run.RunSeconds(1.6f);
+        return (f, berry);
+    }
+
+    private static void DropAllIn(BlenderFixture f)
+    {
+        while (f.Blender.objsToBlend.Count > 0)
+        {
+            var piece = f.Blender.objsToBlend[0];
+            var count = f.Blender.objsToBlend.Count;
+            var startAt = piece.Position;
+            f.SteerOverTheOpening(piece, () => f.Blender.objsToBlend.Count < count);
+            Assert.True(f.Blender.objsToBlend.Count < count, $"{piece.Name} from {startAt} grabbed {f.Blender.grabbedObj?.Name}");
+            Assert.True(f.Blender.objsToBlend.Count < count, $"{piece.Name} did not go in at {piece.Position}");
+        }
+    }
+
+    [Fact]
+    public void TheSlideBringsTheBodyOnAndThePiecesBecomeDraggable()
+    {
+        using var f = new BlenderFixture();
+        var berry = f.Spawn("Berry", 2);
+        var rest = f.Body.Transform.Position;
+        Assert.Equal(BlenderFixture.Spot.X + 16f, rest.X, 3);
+        f.Level.PlaceCorrectTool(berry);
+        Assert.False(f.Blender.isBlending);
+        f.Run.RunSeconds(1.6f);
+        Assert.Equal(BlenderFixture.Spot.X, f.Body.Transform.Position.X, 3);
+        Assert.True(f.Blender.isBlending);
+        Assert.Equal(2, f.Blender.objsToBlend.Count);
+        Assert.All(f.Blender.objsToBlend, rb => Assert.True(rb.IsKinematic));
+    }
+
+    [Fact]
+    public void APieceReleasedOutOfReachGlidesBackAndAGrabStopsTheGlide()
+    {
+        var (f, _) = Loaded();
+        using var _f = f;
+        var piece = f.Blender.objsToBlend[0];
+        var home = f.Blender.ingredientPosition!.Position;
+        f.Drag(piece, new Vector3(1.5f, 2f, 0f), 6);
+        Assert.Null(f.Blender.grabbedObj);
+        Assert.True(f.Blender.moveBackRoutines.ContainsKey(piece));
+        f.Run.RunSeconds(0.25f);
+        Assert.True(Vector3.Distance(home, piece.Position) < 1e-3f, $"{piece.Position} is not back at {home}");
+        Assert.Empty(f.Blender.moveBackRoutines);
+
+        f.Drag(piece, new Vector3(1.5f, 2f, 0f), 6);
+        f.Run.Step();
+        f.Run.Pointer.Press(f.ScreenAt(piece.Position));
+        f.Run.Step();
+        Assert.Same(piece, f.Blender.grabbedObj);
+        Assert.Empty(f.Blender.moveBackRoutines);
+        var held = piece.Position;
+        f.Run.RunSeconds(0.3f);
+        Assert.True(Vector3.Distance(held, piece.Position) < 1e-3f, "the glide went on after the grab");
+    }
+
+    [Fact]
+    public void ADraggedPieceStaysAboveTheVAroundTheOpening()
+    {
+        var (f, _) = Loaded();
+        using var _f = f;
+        var piece = f.Blender.objsToBlend[0];
+        f.Drag(piece, new Vector3(-2f, -4f, 0f), 10, release: false);
+        var dx = MathF.Abs(piece.Position.X - f.Drop.X);
+        Assert.True(piece.Position.Y >= f.Drop.Y + 0.25f * dx - 1e-3f, $"{piece.Position} is below the floor");
+    }
+
+    [Fact]
+    public void TheBladesRunOnlyAfterALiftAndASolidFillsInAboutThreeHeldSeconds()
+    {
+        var (f, berry) = Loaded();
+        using var _f = f;
+        DropAllIn(f);
+        Assert.Equal(2, f.Blender.addedObjs.Count);
+        // Still holding from the last drag: nothing runs.
+        f.Run.RunSeconds(1f);
+        Assert.True(f.Body.mixing <= 0f);
+
+        f.Run.Pointer.Release();
+        f.Run.Step();
+        f.Run.Pointer.Press(new Vector2(10f, 10f));
+        f.Run.RunSeconds(1.5f);
+        Assert.True(f.Body.mixing > 0.75f);
+        float reached = f.Body.level;
+        Assert.InRange(reached, 0.15f, 0.8f);
+
+        // Lifting stops the progress at once; pressing again goes on from there.
+        f.Run.Pointer.Release();
+        f.Run.Step();
+        float atRelease = f.Body.level;
+        f.Run.RunSeconds(1f);
+        Assert.Equal(atRelease, f.Body.level, 4);
+        f.Run.Pointer.Press(new Vector2(10f, 10f));
+        f.Run.RunSeconds(3f);
+        Assert.False(f.Blender.isBlending);
+        Assert.All(f.Blender.allObjs, o => Assert.False(o.ActiveSelf));
+        f.Run.Pointer.Release();
+        f.Run.RunSeconds(3.5f);
+        Assert.Equal(new[] { berry }, f.Booked);
+        Assert.Null(f.Blender.currentBlenderMat);
+        Assert.Equal(0f, f.Blender.maxLevelFill);
+        Assert.Null(f.Blender.blenderHapticRoutine);
+    }
+
+    [Fact]
+    public void APouredLiquidCompletesAtTheFirstHeldFrameAboveTheRunningDrive()
+    {
+        using var f = new BlenderFixture();
+        var oil = f.Spawn("Oil", 0, SubstanceType.Liquid);
+        oil.SceneObject.Layer = Layers.NameToLayer("BlendingObj");
+        f.Level.PlaceCorrectTool(oil);
+        f.Run.RunSeconds(1.6f);
+        var body = oil.GetComponent<RigidBody>()!;
+        f.SteerOverTheOpening(body, () => f.Blender.hasPoured);
+        Assert.True(f.Blender.hasPoured);
+        Assert.Equal(1f, f.Body.level, 3);
+        f.Run.Pointer.Release();
+        f.Run.RunSeconds(1.2f);
+        f.Run.Pointer.Press(new Vector2(10f, 10f));
+        // The step reads the drive the previous frame left: done on the first frame that read above 0.75.
+        float before = f.Body.mixing, seen = f.Body.mixing;
+        bool done = false;
+        for (int i = 0; i < 60 && !done; i++)
+        {
+            f.Run.Step();
+            if (!f.Blender.isBlending)
+            {
+                done = true;
+                Assert.True(seen > 0.75f && before <= 0.75f, $"completed on a frame that read {seen} after {before}");
+            }
+            before = seen;
+            seen = f.Body.mixing;
+        }
+        Assert.True(done, "the poured liquid did not complete once the blades ran");
+    }
+
+    [Fact]
+    public void UnblendedUsesStandAndAddUpThenOneBlendPoursEverything()
+    {
+        using var f = new BlenderFixture();
+        f.SetBlendStep(false);
+        var first = f.Spawn("Red", 1, liquid: BlenderFixture.Liquid("#ff0000", "#ff0000"));
+        f.Level.PlaceCorrectTool(first);
+        f.Run.RunSeconds(1.6f);
+        DropAllIn(f);
+        f.Run.Pointer.Release();
+        f.Run.RunSeconds(1.9f);
+        Assert.Empty(f.Booked);
+        f.Run.RunSeconds(0.3f);
+        Assert.Equal(new[] { first }, f.Booked);
+        Assert.True(f.Blender.noLastBlend);
+        var standing = f.Body.Transform.Position;
+
+        var second = f.Spawn("Blue", 1, liquid: BlenderFixture.Liquid("#0000ff", "#0000ff"));
+        f.Level.PlaceCorrectTool(second);
+        Assert.True(f.Blender.isBlending, "a standing blender opens at once");
+        Assert.Equal(standing, f.Body.Transform.Position);
+        Assert.Equal(1f, f.Blender.maxLevelFill, 4);
+        // Never blended, the jar's level is still at the bottom: the new share starts there.
+        Assert.Equal(0f, f.Blender.startLiquidLevel, 4);
+        Assert.Equal(new Color(0.5f, 0f, 0.5f, 1f), f.Blender.mixedBaseColor);
+        DropAllIn(f);
+        f.Run.Pointer.Release();
+        f.Run.RunSeconds(2.2f);
+        Assert.Equal(2, f.Booked.Count);
+
+        f.SetBlendStep(true);
+        var third = f.Spawn("Green", 1, liquid: BlenderFixture.Liquid("#00ff00", "#00ff00"));
+        f.Level.PlaceCorrectTool(third);
+        Assert.Equal(1.5f, f.Blender.maxLevelFill, 4);
+        DropAllIn(f);
+        f.Run.Pointer.Release();
+        f.Run.Step();
+        f.Run.Pointer.Press(new Vector2(10f, 10f));
+        f.Run.RunSeconds(4f);
+        f.Run.Pointer.Release();
+        f.Run.RunSeconds(5f);
+        Assert.Equal(3, f.Booked.Count);
+        Assert.Equal(0f, f.Blender.maxLevelFill);
+        Assert.False(f.Blender.noLastBlend);
+        Assert.Equal(BlenderFixture.Spot.X + 16f, f.Body.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void TheTipStaysLeftOfAndAboveTheDropPointWithinReachAndTipsFullyThere()
+    {
+        using var f = new BlenderFixture();
+        var bowl = f.Spawn("Bowl", 0);
+        bowl.ingredientIsGroup = true;
+        f.Level.PlaceCorrectTool(bowl);
+        f.Run.RunSeconds(2.2f);
+        Assert.True(f.Blender.canRotateContainer);
+        var box = f.Blender.container!;
+        var drop = f.Blender.ingredientDropInPositionGroup!.Position;
+        f.Run.Pointer.Press(new Vector2(400f, 300f));
+        f.Run.Step();
+        // Far right and down: clamped to the drop point's x and height.
+        for (int i = 0; i < 40; i++)
+        {
+            f.Run.Pointer.MoveTo(new Vector2(400f + i * 30f, 300f - i * 30f));
+            f.Run.Step();
+            Assert.True(box.Position.X <= drop.X + 1e-3f && box.Position.Y >= drop.Y - 1e-3f, $"{box.Position}");
+            Assert.True(Vector3.Distance(box.Position, drop) <= 2.5f + 1e-3f);
+        }
+        Assert.True(f.Blender.isDropped);
+        float angle = QuaternionUtil.ToEuler(box.Rotation).Z;
+        Assert.Equal(360f - 160f, angle, 0);
+    }
+
+    [Fact]
+    public void AddFromCuttingTakesTheBoardsPiecesAndBlends()
+    {
+        using var f = new BlenderFixture();
+        var fruit = f.Spawn("Fruit", 0);
+        var board = new SceneObject("Board").AddComponent<RigidBody>();
+        board.IsKinematic = true;
+        var pieces = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var piece = new SceneObject("Piece" + i);
+            piece.Transform.Position = new Vector3(i, 8f, 0f);
+            pieces.Add(piece);
+        }
+        f.Blender.AddFromCutting(fruit, board, pieces, 1f, 1f);
+        f.Run.RunSeconds(1.1f);
+        Assert.Equal(f.Blender.containerPosition!.Position, board.Position);
+        Assert.All(pieces, p => Assert.Same(f.Blender.Transform, p.Transform.Parent));
+        Assert.All(pieces, p => Assert.NotNull(p.GetComponent<BlenderIngredient>()));
+        Assert.False(f.Blender.isBlending);
+        f.Run.RunSeconds(1.5f);
+        Assert.True(f.Blender.isBlending);
+        f.Run.Pointer.Release();
+        f.Run.Step();
+        f.Run.Pointer.Press(new Vector2(10f, 10f));
+        f.Run.RunSeconds(3.5f);
+        f.Run.Pointer.Release();
+        f.Run.RunSeconds(3.5f);
+        Assert.Equal(new[] { fruit }, f.Booked);
+    }
+
+    [Fact]
+    public void SharesOfNothingStartAtTheBottomAndAZeroScaleGivesNoHeight()
+    {
+        using var f = new BlenderFixture();
+        var nothing = f.Spawn("Air", 1);
+        nothing.blenderLiquidLevel = 0f;
+        f.Blender.ingredientToBlend = nothing;
+        f.Body.level = 0.4f;
+        f.Blender.SetMaxLiquidFill();
+        Assert.Equal(0f, f.Blender.startLiquidLevel);
+        Assert.Equal(0f, f.Body.level);
+        f.Blender.SetBlenderInsideMaterial();
+        f.Body.blenderMat!.SetFloat(InsideBlender.LevelAdjustMulProperty, 0f);
+        Assert.Equal(0f, f.Blender.heightDiff);
+    }
+
+    [Fact]
+    public void AnIngredientWithoutItsBlenderLookIsReportedAtOnce()
+    {
+        using var f = new BlenderFixture();
+        var bare = f.Spawn("Bare", 1);
+        bare.blenderMaterial = null;
+        f.Level.PlaceCorrectTool(bare);
+        Assert.Equal(new[] { bare }, f.Booked);
+        Assert.Contains(f.Run.Logs, l => l.Message.Contains("blenderMaterial"));
+    }
+
+    [Fact]
+    public void DisablingMidBlendStopsTheHapticsAndTheTimedSteps()
+    {
+        var (f, _) = Loaded(1);
+        using var _f = f;
+        DropAllIn(f);
+        f.Run.Pointer.Release();
+        f.Run.Step();
+        f.Run.Pointer.Press(new Vector2(10f, 10f));
+        f.Run.RunSeconds(0.6f);
+        var haptics = f.Blender.blenderHapticRoutine;
+        Assert.True(haptics?.IsRunning);
+        f.Blender.Enabled = false;
+        Assert.False(haptics!.IsRunning);
+        Assert.Null(f.Blender.blenderHapticRoutine);
+    }
+}
