@@ -41,6 +41,7 @@ public static class Catalogue
         yield return Icon("ingredients/RosePetals", c => Things.Flower(c, "#ff9ab8", "#ffe08a"));
         yield return Icon("ingredients/Mica", c => Things.Dish(c, "#d7c2ff", true));
         yield return Icon("ingredients/Blueberry", c => Things.Cluster(c, "#6d7fe0", 13, 1));
+        yield return Icon("ingredients/BerryBowl", c => Things.Cluster(c, "#d0578f", 11, 1));
         yield return Icon("ingredients/CocoaPowder", c => Things.Dish(c, "#9b6547", false));
         yield return Icon("ingredients/Glitter", c => Things.Dish(c, "#f7d774", true));
         yield return Icon("ingredients/Beetroot", c => Things.Root(c, "#c2306b"));

@@ -6,7 +6,7 @@ using static Glossworks.Tools.IngredientSet.IngredientKit;
 namespace Glossworks.Tools.IngredientSet;
 
 /// <summary>
-/// Writes the nineteen ingredient templates (<c>Ingredients/NAME.template.json</c>) with their meshes and
+/// Writes the ingredient templates (<c>Ingredients/NAME.template.json</c>) with their meshes and
 /// materials. Each root is on the layer "Ingredient" with a kinematic body and one collider around the whole
 /// shape (what the pointer picks), the <c>Ingredient</c> component with its catalogue data, and the content
 /// pieces listed in <c>ingredientContentMrs</c>.
@@ -28,6 +28,7 @@ public sealed class IngredientShelf
     {
         new("Avocado", "Avocado", "Cutting", "Tap", "Solid", "Avocado", "Avocado", false, 1f, V(0, 1.5f, 0), V(2.2f, 3f, 2.2f)),
         new("Beeswax", "Beeswax", "Melt", "Tap", "Solid", "NoScoop", "Honey", false, 1f, V(0, 0.6f, 0), V(2.6f, 1.2f, 1.8f)),
+        new(BlenderFields.GroupName, "Berry Bowl", "Blend", "Tap", "Solid", "NoScoop", "Blueberry", false, 1f, V(0, 0.6f, 0), V(3f, 1.2f, 3f)),
         new("Beetroot", "Beetroot", "Grate", "Tap", "Solid", "NoScoop", "Beet", false, 1f, V(0, 1.5f, 0), V(2.2f, 3f, 2.2f)),
         new("Blueberry", "Blueberries", "Blend", "Tap", "Solid", "NoScoop", "Blueberry", false, 1f, V(0, 0.8f, 0), V(2.6f, 1.6f, 2.2f)),
         new("Clay", "Green Clay", "DropIn", "Tap", "Solid", "NoScoop", "Mint", true, 1f, V(0, 0.9f, 0), V(2.8f, 1.8f, 2.8f)),
@@ -65,6 +66,7 @@ public sealed class IngredientShelf
         });
         kit.Set.Save(contentRoot);
         cutting.SaveTextures(contentRoot);
+        BlenderFields.PatchCatalogue(contentRoot);
         Console.WriteLine($"{files} ingredient templates, {kit.Set.MeshCount} meshes, {kit.Set.MaterialCount} materials");
         return files;
     }
@@ -121,6 +123,9 @@ public sealed class IngredientShelf
             case "Beetroot":
                 IngredientKit.Part(root, IngredientKit.ContentName, s.Lathe("BeetBody", 24, P(0, 0), P(0.35f, 0.25f), P(0.95f, 0.9f), P(1.05f, 1.5f), P(0.8f, 2.05f), P(0.3f, 2.25f), P(0, 2.3f)), C("#a3245a", 0.5f));
                 Leaves(root, 2.2f, 3);
+                break;
+            case BlenderFields.GroupName:
+                content = BlenderFields.BerryBowl(root, k);
                 break;
             case "Blueberry":
                 Punnet(root, "#5a66d0");

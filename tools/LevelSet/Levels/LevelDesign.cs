@@ -1,7 +1,11 @@
 namespace Glossworks.Tools.LevelSet;
 
-/// <summary>One ingredient group: its ingredients (in order), how it is mixed and how the liquid stands and looks after it.</summary>
-public sealed record Group(string[] Ingredients, int Mix, float Liquid, string Texture, string Before = "None", string After = "None");
+/// <summary>
+/// One ingredient group: its ingredients (in order), how it is mixed and how the liquid stands and looks after it;
+/// <paramref name="Unblended"/> names blender ingredients left standing in the jar for the next one.
+/// </summary>
+public sealed record Group(string[] Ingredients, int Mix, float Liquid, string Texture, string Before = "None", string After = "None",
+    string[]? Unblended = null);
 
 /// <summary>A cooking level as the funnel plays it: the product, the props, the client's request and the groups.</summary>
 public sealed record LevelDesign(

@@ -70,6 +70,19 @@ public static class LevelDesigns
         new("Level16", "Lips", "CeramicBowl", "LipstickTube", "Brush", "Clara",
             "A glossy strawberry shine for my birthday!",
             new[] { new Group(new[] { "Strawberry" }, 2, 0.35f, "Berry"), new Group(new[] { "Honey", "Glitter" }, 2, 0.6f, "Rose") }, 250),
+        // Blueberries left standing in the jar (a group of their own: the blender reads the group's setup), then a
+        // strawberry chopped in on top: one blend pours both.
+        new("Level18", "Eyes", "GlassBowl", "EyeshadowPalette", "Brush", "Hana",
+            "Berries, all blended up, for a purple smoky eye!",
+            new[]
+            {
+                new Group(new[] { "Blueberry" }, 0, 0.1f, "Blueberry", Unblended: new[] { "Blueberry" }),
+                new Group(new[] { "Strawberry" }, 2, 0.45f, "Berry"),
+                new Group(new[] { "Mica", "Glitter" }, 2, 0.6f, "Galaxy"),
+            }, 260),
+        new("Level19", "Cheeks", "CeramicBowl", "BlushCompact", "Sponge", "Sofia",
+            "A whole bowl of berries in my blush, please!",
+            new[] { new Group(new[] { "BerryBowl" }, 2, 0.4f, "Raspberry"), new Group(new[] { "CornStarch", "Rosewater" }, 2, 0.6f, "Peach") }, 270),
     };
 
     /// <summary>Where the special levels stand in the funnel (they keep their places), the rest fills in around them.</summary>

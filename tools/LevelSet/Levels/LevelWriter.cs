@@ -72,7 +72,11 @@ public sealed class LevelWriter
         var setups = new List<Json.Obj>();
         foreach (var g in d.Groups)
             for (int i = 0; i < g.Ingredients.Length; i++)
-                setups.Add(new Json.Obj { { "ingredientType", g.Ingredients[i] }, { "groupWithNextIngredient", i < g.Ingredients.Length - 1 } });
+            {
+                var setup = new Json.Obj { { "ingredientType", g.Ingredients[i] }, { "groupWithNextIngredient", i < g.Ingredients.Length - 1 } };
+                if (g.Unblended?.Contains(g.Ingredients[i]) == true) setup["blendAndPutInBowl"] = false;
+                setups.Add(setup);
+            }
         var settings = d.Groups.Select(g =>
         {
             var s = new Json.Obj { { "mixStepCount", g.Mix } };
