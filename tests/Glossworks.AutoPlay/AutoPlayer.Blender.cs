@@ -97,7 +97,7 @@ public sealed partial class AutoPlayer
         FramesFor(Variation.Pause() + 0.05f);
         if (!blender.isBlending) return true;
         var aim = new Vector2(Screen.Width * Variation.Range(0.35f, 0.65f), ScreenHeight * Variation.Range(0.3f, 0.5f));
-        Phase = PlayPhase.Holding;
+        Phase = PlayPhase.Blending;
         pointer.Press(aim);
         Frame();
         bool done = FramesUntil(() => !blender.isBlending, 15f);

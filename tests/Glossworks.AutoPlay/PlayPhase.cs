@@ -16,4 +16,7 @@ public enum PlayPhase
 
     /// <summary>Chopping on the cutting board.</summary>
     Chopping,
+
+    /// <summary>Holding the blender's blades on.</summary>
+    Blending,
 }

@@ -38,18 +38,26 @@ public static class Program
         if (only != null) levels = levels.Where(l => l.Name == only).ToList();
         if (levels.Count == 0) Console.WriteLine("no funnel level can be played on the table alone");
 
-        List<FunnelLevels.Entry> cutting;
+        List<FunnelLevels.Entry> cutting, blending;
         using (var probe = new HeadlessRunner())
         {
             AutoPlayer.OpenMainScene(probe);
-            cutting = FunnelLevels.CuttingInTheFirstGroup();
+            blending = FunnelLevels.PlayableWithTheBlender();
+            cutting = FunnelLevels.CuttingInTheFirstGroup().Where(c => blending.All(b => b.Index != c.Index)).ToList();
         }
-        if (only != null) cutting = cutting.Where(l => l.Name == only).ToList();
+        if (only != null)
+        {
+            cutting = cutting.Where(l => l.Name == only).ToList();
+            blending = blending.Where(l => l.Name == only).ToList();
+        }
 
         int failures = 0;
         foreach (var entry in levels)
             if (!PlayLevel(entry, p => p.PlayToWin())) failures++;
-        // Cutting levels up to the blender, which does not blend yet: the chop frames are counted apart.
+        // Blender and cutting levels to their win: the chop and blend frames are counted apart.
+        foreach (var entry in blending)
+            if (!PlayLevel(entry, p => p.PlayToWin())) failures++;
+        // Cutting levels that need a station still to come: up to the blender.
         foreach (var entry in cutting)
             if (!PlayLevel(entry, p => p.PlayToTheBlender())) failures++;
         if (window)

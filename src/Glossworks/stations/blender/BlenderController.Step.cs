@@ -117,13 +117,7 @@ public partial class BlenderController
 
         if (!doBlendStep)
         {
-            UI_Ingame.OnStopRegular(ingredient);
-            isBlending = false;
-            After(UnblendedReportDelay, () =>
-            {
-                noLastBlend = true;
-                OwningLevel?.CompleteIngredientAndLerpItBackToStartPos(ingredient);
-            });
+            LeaveStanding(ingredient);
             return;
         }
 
@@ -162,6 +156,18 @@ public partial class BlenderController
                 CompleteIngredient();
             }
         }
+    }
+
+    // Apart from the step: a lambda over a parameter would cost an allocation on every call of its method.
+    private void LeaveStanding(Ingredient ingredient)
+    {
+        UI_Ingame.OnStopRegular(ingredient);
+        isBlending = false;
+        After(UnblendedReportDelay, () =>
+        {
+            noLastBlend = true;
+            OwningLevel?.CompleteIngredientAndLerpItBackToStartPos(ingredient);
+        });
     }
 
     private void SetLevel(float level)

@@ -18,6 +18,8 @@ public class InsideBlender : Component, IContactHandler
     private const float StartHeight = 0.7f;
     private const float BladeSpin = 20000f;
     private const float ThrowForce = 25f;
+    // A new size rebuilds the piece's collider: the pieces shrink in steps, not every physics step.
+    private const float ShrinkSteps = 16f;
 
     public Material? blenderMat;
     public ParticleSystem? insideFX;
@@ -74,11 +76,13 @@ public class InsideBlender : Component, IContactHandler
                 Blades.Transform.LocalRotation = QuaternionUtil.Euler(e.X, Time.TimeSinceStart * BladeSpin % 360f, e.Z);
             }
             GatherPieces();
+            float size = 1f - MathF.Floor(MathUtil.Clamp01(level) * ShrinkSteps) / ShrinkSteps;
             foreach (var piece in inside)
             {
                 if (!hasStarted && piece.rb.IsLive())
                     piece.rb!.AddForce(Vector3.UnitY * (random.Next(8, 12) * (1f - level) * ThrowForce));
-                piece.Transform.LocalScale = piece.scale * (1f - level);
+                var scaled = piece.scale * size;
+                if (piece.Transform.LocalScale != scaled) piece.Transform.LocalScale = scaled;
             }
             hasStarted = true;
         }

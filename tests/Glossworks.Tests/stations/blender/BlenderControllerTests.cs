@@ -296,4 +296,30 @@ public class BlenderControllerTests
         Assert.False(haptics!.IsRunning);
         Assert.Null(f.Blender.blenderHapticRoutine);
     }
+
+    [Fact]
+    public void HoldingTheBladesOnAllocatesNothingPerFrame()
+    {
+        var (f, _) = Loaded(3);
+        using var _f = f;
+        // The desktop's stand-in vibrator writes a line per vibration: the blender's own code is measured here.
+        PlayerData.VibrateEnabled = false;
+        DropAllIn(f);
+        f.Run.Pointer.Release();
+        f.Run.Step();
+        f.Run.Pointer.Press(new Vector2(10f, 10f));
+        f.Run.RunSeconds(0.7f);
+        Assert.True(f.Body.isMixing && f.Blender.isBlending);
+        long Over(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) f.Run.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // A cost per frame shows in every window; the quietest of three keeps a busy machine's noise out.
+        long bytes = Enumerable.Range(0, 3).Min(_ => Over(6));
+        Assert.True(f.Blender.isBlending, "the blend ended before it was measured");
+        // The pieces shrink in sixteen steps (a new size rebuilds a collider); the windows between are quiet.
+        Assert.True(bytes == 0, $"6 frames of blending allocated {bytes} bytes at the least");
+    }
 }

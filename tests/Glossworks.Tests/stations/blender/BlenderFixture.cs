@@ -51,6 +51,11 @@ public sealed class BlenderFixture : IDisposable
         Blender.insideRenderer = liquid.AddComponent<MeshRenderer>();
         Blender.bottomBlender = Mark(bodyObject, "Bottom", new Vector3(0f, 0.5f, 0f));
         Blender.pourPosition = Mark(bodyObject, "Pour", new Vector3(-1f, 5f, 0f));
+        // The jar's floor, on "Bowl" as the template's: pieces that go in come to rest on it.
+        var floor = new SceneObject("JarFloor") { Layer = Layers.NameToLayer("Bowl") };
+        floor.Transform.SetParent(bodyObject.Transform, false);
+        floor.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.2f, 3f);
         root.SetActive(true);
         Level.blenderController = Blender;
         Run.Step();
