@@ -76,7 +76,8 @@ public sealed class BlenderStation
         var steel = set.Lit("BlenderSteel", "#dfe6ee", 0.85f, 0.75f);
         pivot.Add(new Node("Base", V(0, BaseTop / 2, 0)).With(MeshFilter(set.RoundedBox("BlenderBase", V(4.6f, BaseTop, 4.6f), 0.6f, 3))).With(MeshRenderer(plastic)));
         pivot.Add(new Node("Dial", V(0, 1.2f, -2.32f), V(90, 0, 0)).With(MeshFilter(set.Cylinder("BlenderDial", 0.45f, 0.2f, 16))).With(MeshRenderer(trim)));
-        pivot.Add(new Node("Collar", V(0, BaseTop + 0.15f, 0)).With(MeshFilter(set.Cylinder("BlenderCollar", 2.15f, 0.3f, 28))).With(MeshRenderer(trim)));
+        // Below the liquid's bottom: inside the jar it would hide the liquid's back faces, which draw its surface.
+        pivot.Add(new Node("Collar", V(0, BaseTop, 0)).With(MeshFilter(set.Cylinder("BlenderCollar", 2.15f, 0.3f, 28))).With(MeshRenderer(trim)));
 
         // The liquid first, then the glass around it (transparent, drawn after).
         pivot.Add(new Node("Liquid", V(0, InnerBottom, 0)) { Layer = "Liquid" }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Glossworks.AutoPlay;
+
+namespace Glossworks.Window.Tests;
+
+/// <summary>
+/// The blender in the window: its template on the kitchen table seen from the "Blender_Blending" marker with
+/// blueberries blending, and the two blender levels played by the auto-player, captured while the blades run.
+/// The jar must show its liquid in the ingredient's colour.
+/// </summary>
+public class BlenderWindowCheck
+{
+    private static Camera? main;
+    private static BlenderController? blender;
+    private static Ingredient? berries;
+
+    private static void Build(World world)
+    {
+        SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/Kitchen")!);
+        var markers = SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/CameraMarkers")!);
+        var go = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        main = go.AddComponent<Camera>();
+        main.FieldOfView = 45f;
+        main.NearClipPlane = 0.5f;
+        main.FarClipPlane = 600f;
+        var marker = markers.Transform.Find("Blender_Blending")!;
+        go.Transform.SetPositionAndRotation(marker.Position, marker.Rotation);
+        blender = SceneObject.Instantiate(world.Content.LoadTemplate("Stations/BlenderController")!).GetComponent<BlenderController>();
+        berries = SceneObject.Instantiate(world.Content.LoadTemplate("Ingredients/Blueberry")!).GetComponent<Ingredient>();
+        berries!.Transform.Position = new Vector3(-2, 0, 0);
+        GameState.isPlaying = true;
+    }
+
+    // Blue to violet, as the blueberries' liquid is lit: neither the pink plastic, the lavender cupboards nor the glass.
+    private static bool BerryLiquid(Color32 c) => c.B > c.G + 70 && c.B > c.R + 40 && c.B > 120;
+
+    private static int CountIn(Texture2D shot, Vector3 a, Vector3 b, Func<Color32, bool> match)
+    {
+        var lo = Vector3.Min(a, b);
+        var hi = Vector3.Max(a, b);
+        int n = 0;
+        for (int y = Math.Max(0, (int)lo.Y); y < Math.Min(shot.Height, (int)hi.Y); y++)
+            for (int x = Math.Max(0, (int)lo.X); x < Math.Min(shot.Width, (int)hi.X); x++)
+                if (match(Pixels.At(shot, x, y))) n++;
+        return n;
+    }
+
+    [Fact]
+    public void TheJarShowsTheBerriesLiquidRisingWhileTheBladesRun()
+    {
+        using var h = WindowHarness.Start(Build);
+        try
+        {
+            h.Frames(2);
+            h.Run(() => blender!.StartBlending(berries!));
+            for (int i = 0; i < 200 && !h.Run(() => blender!.isBlending); i++) h.Frames(1);
+            Assert.True(h.Run(() => blender!.isBlending), "the blender slid in and opened");
+            // Mid-use: the pieces in, the blades running, the jar some way up.
+            h.Run(() =>
+            {
+                var body = blender!.insideBlender!;
+                foreach (var piece in blender.objsToBlend) piece.SceneObject.SetActive(false);
+                body.level = 0.6f;
+                body.mixing = 1f;
+                body.isOn = 1f;
+            });
+            h.Frames(20);
+            var shot = h.Capture("blender-blending");
+            var (bottom, top) = h.Run(() =>
+            {
+                var jar = blender!.insideBlender!.Transform.Position;
+                return (main!.WorldToScreenPoint(jar + new Vector3(-1.8f, 2.9f, 0f)), main.WorldToScreenPoint(jar + new Vector3(1.8f, 5.5f, 0f)));
+            });
+            int liquid = CountIn(shot, bottom, top, BerryLiquid);
+            Assert.True(liquid > 800, $"{liquid} berry-coloured pixels in the jar's lower half");
+            var (above0, above1) = h.Run(() =>
+            {
+                var jar = blender!.insideBlender!.Transform.Position;
+                return (main!.WorldToScreenPoint(jar + new Vector3(-1.5f, 7.4f, 0f)), main.WorldToScreenPoint(jar + new Vector3(1.5f, 8.3f, 0f)));
+            });
+            // Above the surface the liquid is cut away.
+            int above = CountIn(shot, above0, above1, BerryLiquid);
+            Assert.True(above * 10 < liquid, $"{above} berry-coloured pixels near the rim against {liquid} below");
+            Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("Blender", StringComparison.OrdinalIgnoreCase) || l.Message.Contains("shader"));
+        }
+        finally
+        {
+            GameState.isPlaying = false;
+        }
+    }
+
+    public static TheoryData<string> BlenderLevels() => new() { "Level18", "Level19" };
+
+    [Theory]
+    [MemberData(nameof(BlenderLevels))]
+    public void ABlenderLevelIsWonInTheWindowWithItsJarFilling(string name)
+    {
+        using var h = WindowHarness.Start(world =>
+        {
+            var entry = FunnelLevels.Playable().First(e => e.Name == name);
+            PlayerData.SelectedLevelIdx = entry.Index;
+            world.SceneManager.LoadScene("MainScene");
+        });
+        Texture2D? shot = null;
+        int blendFrames = 0, liquid = -1;
+        var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
+        player.StepFrame = _ =>
+        {
+            h.Window.RunFrame();
+            var blender = AutoPlayer.CurrentLevel?.blenderController;
+            if (player.Phase == PlayPhase.Blending && ++blendFrames == 90 && blender != null)
+            {
+                shot = h.Window.CaptureFrame();
+                PngCodec.TryWriteFile(shot, Path.Combine(WindowHarness.CaptureFolder, $"blender-{name}.png"));
+                var jar = blender.insideBlender!.Transform.Position;
+                var cam = Camera.Main!;
+                var look = blender.insideRenderer!.SharedMaterial!;
+                var want = look.GetColor("_ResultColor");
+                liquid = CountIn(shot, cam.WorldToScreenPoint(jar + new Vector3(-1.8f, 2.9f, 0f)), cam.WorldToScreenPoint(jar + new Vector3(1.8f, 5f, 0f)),
+                    c => Hue(c, want));
+            }
+            return Time.UnscaledDeltaTime;
+        };
+        bool won = h.Run(() => player.PlayToWin());
+        Assert.True(won, player.Failure);
+        Assert.NotNull(shot);
+        Assert.True(liquid > 500, $"{liquid} pixels of the liquid's colour in the jar while blending");
+    }
+
+    // The same colour family as the material's: the largest channel and the order of the others agree.
+    private static bool Hue(Color32 c, Color want)
+    {
+        // The window shows colours gamma-encoded.
+        var w = new Vector3(MathF.Pow(want.R, 1f / 2.2f), MathF.Pow(want.G, 1f / 2.2f), MathF.Pow(want.B, 1f / 2.2f));
+        var p = new Vector3(c.R, c.G, c.B) / 255f;
+        if (p.X + p.Y + p.Z < 0.3f) return false;
+        var wc = w / MathF.Max(1e-3f, w.X + w.Y + w.Z);
+        var pc = p / (p.X + p.Y + p.Z);
+        return Vector3.Distance(wc, pc) < 0.08f;
+    }
+}
