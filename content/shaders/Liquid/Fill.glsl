@@ -4,6 +4,7 @@
 // The back faces left below it are seen through the opening and drawn as the flat top. "_WobbleAmount" tilts
 // the surface and "_InTime" sways it; "_Wobblers" winds the swirl of "_IngredientColor1" through the mix of
 // "_BaseColor" and "_ResultColor", which "_StepVal" (2.5 empty, 0 blended) keeps back until blending is done.
+// The material's values are read in the vertex stage and handed on "flat" (see Standard.glsl for why).
 
 #ifdef VERTEX
 in vec3 vertexPosition;
@@ -17,6 +18,11 @@ uniform float _Level = 0.0;
 uniform float _LevelAdjustMul = 1.0;
 uniform float _WobbleAmount = 0.0;
 uniform float _InTime = 0.0;
+uniform vec4 _BaseColor = vec4(1.0, 0.8, 0.85, 1.0);
+uniform vec4 _IngredientColor1 = vec4(1.0, 0.8, 0.85, 1.0);
+uniform vec4 _ResultColor = vec4(1.0, 0.8, 0.85, 1.0);
+uniform float _Wobblers = 0.0;
+uniform float _StepVal = 2.5;
 
 out vec3 worldPos;
 out vec3 worldNormal;
@@ -25,6 +31,10 @@ flat out vec3 origin;
 flat out float unitsUp;
 flat out float surface;
 flat out vec2 tilt;
+flat out vec3 baseColor;
+flat out vec3 swirlColor;
+flat out vec3 resultColor;
+flat out vec2 look;     // smoothness, swirl turn
 
 void main()
 {
@@ -36,6 +46,10 @@ void main()
     surface = _Level * _LevelAdjustMul;
     float w = clamp(_WobbleAmount, 0.0, 1.0) * 0.18;
     tilt = vec2(sin(_InTime * 2.3), cos(_InTime * 1.7)) * w;
+    baseColor = _BaseColor.rgb;
+    swirlColor = _IngredientColor1.rgb;
+    resultColor = _ResultColor.rgb;
+    look = vec2(clamp(1.0 - _StepVal / 2.5, 0.0, 1.0), _Wobblers * 6.0);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 #endif
@@ -48,12 +62,11 @@ flat in vec3 origin;
 flat in float unitsUp;
 flat in float surface;
 flat in vec2 tilt;
+flat in vec3 baseColor;
+flat in vec3 swirlColor;
+flat in vec3 resultColor;
+flat in vec2 look;
 
-uniform vec4 _BaseColor = vec4(1.0, 0.8, 0.85, 1.0);
-uniform vec4 _IngredientColor1 = vec4(1.0, 0.8, 0.85, 1.0);
-uniform vec4 _ResultColor = vec4(1.0, 0.8, 0.85, 1.0);
-uniform float _Wobblers = 0.0;
-uniform float _StepVal = 2.5;
 uniform vec3 _LightDirection;
 uniform vec4 _LightColor;
 uniform vec4 _AmbientColor;
@@ -68,11 +81,11 @@ void main()
     if (surface <= 0.0 || height > surface) discard;
 
     // How far blending has come: swirls of the ingredient while chunky, the result once smooth.
-    float smoothness = clamp(1.0 - _StepVal / 2.5, 0.0, 1.0);
+    float smoothness = look.x;
     float angle = atan(objectPos.z, objectPos.x);
-    float swirl = sin(angle * 3.0 + height * 2.2 + _Wobblers * 6.0) * 0.5 + 0.5;
-    vec3 mixed = mix(_BaseColor.rgb, _ResultColor.rgb, smoothness);
-    vec3 albedo = mix(mixed, _IngredientColor1.rgb, swirl * 0.45 * (1.0 - smoothness));
+    float swirl = sin(angle * 3.0 + height * 2.2 + look.y) * 0.5 + 0.5;
+    vec3 mixed = mix(baseColor, resultColor, smoothness);
+    vec3 albedo = mix(mixed, swirlColor, swirl * 0.45 * (1.0 - smoothness));
 
     vec3 toEye = normalize(_CameraPosition - worldPos);
     vec3 n;
@@ -84,7 +97,7 @@ void main()
     {
         // A back face below the surface stands for the surface itself.
         n = normalize(vec3(tilt.x, 1.0, tilt.y));
-        albedo = mix(albedo, _ResultColor.rgb, 0.25 + 0.5 * smoothness) * 1.08;
+        albedo = mix(albedo, resultColor, 0.25 + 0.5 * smoothness) * 1.08;
     }
     vec3 toLight = -normalize(_LightDirection);
     float diffuse = max(dot(n, toLight), 0.0) * 0.6 + 0.4;
