@@ -122,6 +122,13 @@ public partial class BlenderController
         }
 
         var body = insideBlender.OrNull();
+        if (body == null)
+        {
+            // Without its body the jar can never fill: the level goes on.
+            Log.Error($"{SceneObject.Name}: the blender template has no insideBlender; '{ingredient.SceneObject.Name}' is reported done unblended");
+            ReportNow(ingredient);
+            return;
+        }
         if (Pressed)
         {
             if (releasedBeforeBlending) ToggleBlending(true);
@@ -136,7 +143,7 @@ public partial class BlenderController
             }
             releasedBeforeBlending = true;
         }
-        else if (releasedBeforeBlending && body != null && body.mixing > RunningDrive)
+        else if (releasedBeforeBlending && body.mixing > RunningDrive)
         {
             float dt = Time.DeltaTime;
             if (ingredient.substanceType == SubstanceType.Solid)

@@ -15,6 +15,9 @@ public class BlenderIngredient : Component, IContactHandler
     [NonSerialized] public RigidBody? rb;
     [NonSerialized] public int colCount;
 
+    /// <summary>The piece's body, looked up when used: the cutting board re-adds the pieces' bodies in a routine of its own.</summary>
+    public RigidBody? Body => rb.IsLive() ? rb : rb = GetComponent<RigidBody>();
+
     protected override void OnCreate()
     {
         scale = Transform.LocalScale;
@@ -32,8 +35,7 @@ public class BlenderIngredient : Component, IContactHandler
     protected override void OnPhysicsStep()
     {
         if (hasPlayedHaptic || colCount < 2) return;
-        // The cutting board re-adds the pieces' bodies in a routine of its own: look the body up when it is used.
-        if (!rb.IsLive()) rb = GetComponent<RigidBody>();
-        if (rb != null && rb.Velocity.Length() < SettledSpeed) hasPlayedHaptic = true;
+        var body = Body;
+        if (body != null && body.Velocity.Length() < SettledSpeed) hasPlayedHaptic = true;
     }
 }

@@ -79,8 +79,8 @@ public class InsideBlender : Component, IContactHandler
             float size = 1f - MathF.Floor(MathUtil.Clamp01(level) * ShrinkSteps) / ShrinkSteps;
             foreach (var piece in inside)
             {
-                if (!hasStarted && piece.rb.IsLive())
-                    piece.rb!.AddForce(Vector3.UnitY * (random.Next(8, 12) * (1f - level) * ThrowForce));
+                if (!hasStarted && piece.Body is { } body)
+                    body.AddForce(Vector3.UnitY * (random.Next(8, 12) * (1f - level) * ThrowForce));
                 var scaled = piece.scale * size;
                 if (piece.Transform.LocalScale != scaled) piece.Transform.LocalScale = scaled;
             }

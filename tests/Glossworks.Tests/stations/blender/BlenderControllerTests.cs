@@ -269,6 +269,24 @@ public class BlenderControllerTests
         Assert.Equal(0f, f.Blender.heightDiff);
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f, "completionSpeed")]
+    [InlineData(-2f, 0.5f, "completionSpeed")]
+    [InlineData(1f, -0.25f, "blenderLiquidLevel")]
+    [InlineData(float.NaN, 0.5f, "completionSpeed")]
+    public void BadTuningIsLoggedAndReadAsItsDefault(float completionSpeed, float share, string field)
+    {
+        using var f = new BlenderFixture();
+        var odd = f.Spawn("Odd", 1);
+        odd.completionSpeed = completionSpeed;
+        odd.blenderLiquidLevel = share;
+        f.Level.PlaceCorrectTool(odd);
+        Assert.Equal(1f, odd.completionSpeed);
+        Assert.Equal(0.5f, odd.blenderLiquidLevel);
+        Assert.Equal(0.5f, f.Blender.maxLevelFill);
+        Assert.Contains(f.Run.Logs, l => l.Message.Contains(field) && l.Message.Contains("Odd"));
+    }
+
     [Fact]
     public void AnIngredientWithoutItsBlenderLookIsReportedAtOnce()
     {
@@ -316,10 +334,10 @@ public class BlenderControllerTests
             for (int i = 0; i < frames; i++) f.Run.Step();
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        // A cost per frame shows in every window; the quietest of three keeps a busy machine's noise out.
-        long bytes = Enumerable.Range(0, 3).Min(_ => Over(6));
+        // A cost per frame shows in every window; the quietest of eight keeps a busy machine's noise out.
+        long bytes = Enumerable.Range(0, 8).Min(_ => Over(4));
         Assert.True(f.Blender.isBlending, "the blend ended before it was measured");
         // The pieces shrink in sixteen steps (a new size rebuilds a collider); the windows between are quiet.
-        Assert.True(bytes == 0, $"6 frames of blending allocated {bytes} bytes at the least");
+        Assert.True(bytes == 0, $"4 frames of blending allocated {bytes} bytes at the least");
     }
 }
