@@ -17,6 +17,8 @@ internal sealed class MainSceneFixture : IDisposable
     public MainSceneFixture(Action<HeadlessRunner> before)
     {
         Run = new HeadlessRunner();
+        // A returning player: the first play-through's trip to the avatar choice is tested on its own.
+        PlayerData.FirstPlaythrough = false;
         before(Run);
         Run.World.SceneManager.LoadScene("MainScene");
         if (!Run.RunUntil(() => Level != null, 10f))
