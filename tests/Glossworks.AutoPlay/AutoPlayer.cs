@@ -56,7 +56,8 @@ public sealed partial class AutoPlayer
     public static void OpenMainScene(HeadlessRunner run)
     {
         run.World.SceneManager.LoadScene("MainScene");
-        if (!run.RunUntil(() => CurrentLevel != null && (StartButton() != null || AvatarAccept() != null), 10f))
+        // At rest first: on a first play-through the main panel shows, then closes for the avatar choice.
+        if (!run.RunUntil(() => CurrentLevel != null && CanvasController.AnimationCount == 0 && (StartButton() != null || AvatarAccept() != null), 10f))
             throw new InvalidOperationException("the main scene did not bring up a level and its start button");
         if (StartButton() == null) AcceptFirstAvatar(run);
         run.Frames(2);

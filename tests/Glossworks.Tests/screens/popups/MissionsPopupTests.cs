@@ -200,6 +200,17 @@ public sealed class MissionsPopupTests : IDisposable
         Assert.False(g.Shown("Canvas/Panels/Main/SalesButton/Badge"));
     }
 
+    [Fact]
+    public void ASaleNamingAnUnknownIngredientShowsTheJar()
+    {
+        using var g = Scene(() => PlayerData.Currency = 0);
+        Sale(Sales[0]).ingredients[0].ingredientName = "Unobtainium";
+        var popup = Open(g);
+        Assert.Same(Resources.Load<Sprite>(IngredientIcons.FallbackSprite), popup.btns[0].ingredientImages[0].Sprite);
+        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("'Unobtainium'"));
+        Assert.Equal(6, popup.btns.Count);
+    }
+
     [Theory]
     [InlineData(0, 0, 0, "00:00:00")]
     [InlineData(1, 5, 9, "01:05:09")]

@@ -72,6 +72,22 @@ public class UnlockPopupsTests
     }
 
     [Fact]
+    public void AnUnlockWithoutAPictureShowsNone()
+    {
+        using var g = new MainSceneFixture(() =>
+        {
+            int at = EntryUnlocking("Glitter");
+            Funnel.levels[at].unlockItemSprite = null;
+            PlayerData.TotalLevelIdx = at;
+            PlayerData.SelectedLevelIdx = 1;
+            PlayerData.HasShownUnlockScreen = false;
+        });
+        Assert.True(g.Shown("Canvas/Popups/UnlockIngredient"));
+        Assert.False(g.Shown("Canvas/Popups/UnlockIngredient/Panel/Ingredient"));
+        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("no unlock picture"));
+    }
+
+    [Fact]
     public void TheUnlockPopupShowsTheNewIngredientAndClosingReopensMainWithoutASecondPopup()
     {
         int at = -1;
