@@ -143,5 +143,30 @@ internal static class ShopAndSettingsScreensShots
         }
         h.Run(() => CanvasController.Open(CanvasController.Panels.Main));
         Settle(h);
+
+        var alert = Show(h, shots, "screens-alert", () =>
+        {
+            UI_GenericAlert.TextTable = new OneAlert();
+            CanvasController.GenericAlert!.Open((AlertKind)1, () => { }, () => { }, null, true, true, true);
+        });
+        var (alertTitle, ok, leave, third) = h.Run(() =>
+        {
+            var a = CanvasController.GenericAlert!;
+            return (Bounds(a.title!), Bounds(a.btn1!), Bounds(a.btn2!), a.btn3!.SceneObject.ActiveSelf);
+        });
+        Assert.True(Spread(alert, alertTitle) > 30, "alert: the title shows");
+        Assert.True(Pink(Average(alert, ok.X + ok.Width * 0.1f, ok.Center.Y)) && Pink(Average(alert, leave.X + leave.Width * 0.1f, leave.Center.Y)),
+            "alert: both buttons of its two texts show");
+        Assert.False(third, "alert: no third button without a third text");
+        h.Run(() => CanvasController.GenericAlert!.CloseAlert());
+        Settle(h);
+    }
+
+    private enum AlertKind { }
+
+    private sealed class OneAlert : IAlertTextTable
+    {
+        public AlertTexts? GetAlert(string name) =>
+            name == "1" ? new AlertTexts("Leave the kitchen?", "Your bowl will be waiting.", new[] { "STAY", "LEAVE" }) : null;
     }
 }

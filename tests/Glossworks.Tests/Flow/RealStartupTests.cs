@@ -31,8 +31,8 @@ public class RealStartupTests
         using var run = new HeadlessRunner();
         run.World.SceneManager.LoadScene(0);
         Assert.True(run.RunUntil(() => run.World.SceneManager.Active.Name == "MainScene", 20f, 1f / 30f));
-        Assert.True(run.RunUntil(() => SceneObject.Find("Canvas/Panels/AvatarSelect")!.ActiveInHierarchy && CanvasController.AnimationCount == 0, 5f));
-        Assert.False(SceneObject.Find("Canvas/Panels/Main")!.ActiveInHierarchy);
+        Assert.True(run.RunUntil(() => SceneObject.Find("Canvas/Panels/AvatarSelect")?.ActiveInHierarchy == true && CanvasController.AnimationCount == 0, 5f));
+        Assert.False(SceneObject.Find("Canvas/Panels/Main")?.ActiveInHierarchy == true);
         Assert.True(GameManager.Instance.gameController!.currentLevel.IsLive());
     }
 

@@ -94,7 +94,13 @@ public sealed class UI_MissionsButton : Component
             ingredientImages.RemoveAt(0);
         }
         for (int i = 0; i < names.Length; i++)
-            ingredientImages[i].Sprite = IngredientIcons.For(names[i]?.ingredientName ?? "");
+        {
+            string name = names[i]?.ingredientName ?? "";
+            // The catalogue answers an unknown name with its first ingredient: shown, but said.
+            if (MeshAssets.GetIngredientData(name)?.templateObject.OrNull()?.Name != name)
+                Log.Warning($"Sale '{sale!.saleId}': ingredients[{i}] '{name}' is not in the catalogue; its first ingredient shows instead");
+            ingredientImages[i].Sprite = IngredientIcons.For(name);
+        }
         ingredientImgTemplate.SceneObject.SetActive(false);
     }
 

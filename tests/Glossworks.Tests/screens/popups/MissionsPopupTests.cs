@@ -201,13 +201,13 @@ public sealed class MissionsPopupTests : IDisposable
     }
 
     [Fact]
-    public void ASaleNamingAnUnknownIngredientShowsTheJar()
+    public void ASaleNamingAnUnknownIngredientShowsTheCataloguesFallbackAndSaysSo()
     {
         using var g = Scene(() => PlayerData.Currency = 0);
         Sale(Sales[0]).ingredients[0].ingredientName = "Unobtainium";
         var popup = Open(g);
-        Assert.Same(Resources.Load<Sprite>(IngredientIcons.FallbackSprite), popup.btns[0].ingredientImages[0].Sprite);
-        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("'Unobtainium'"));
+        Assert.Same(IngredientIcons.For(MeshAssets.Instance!.ingredients[0].templateObject!.Name), popup.btns[0].ingredientImages[0].Sprite);
+        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("Sale 'RoseLipBalm': ingredients[0] 'Unobtainium'"));
         Assert.Equal(6, popup.btns.Count);
     }
 

@@ -56,7 +56,7 @@ public class GenericAlertTests
         g.Settle();
         Assert.Equal(0, CanvasController.AnimationCount);
 
-        g.Tap("Canvas/GenericAlert/Panel/Button1");
+        g.Tap("Canvas/GenericAlert/Panel/Buttons/Button1");
         Assert.Equal(1, ok);
         g.Settle();
         Assert.False(alert.SceneObject.ActiveSelf);
