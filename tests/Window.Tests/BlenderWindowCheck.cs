@@ -99,6 +99,7 @@ public class BlenderWindowCheck
         {
             var entry = FunnelLevels.Playable().First(e => e.Name == name);
             PlayerData.SelectedLevelIdx = entry.Index;
+            PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene("MainScene");
         });
         Texture2D? shot = null;
