@@ -20,6 +20,7 @@ public class UI_RankUp : UI_Overlay
     [NonSerialized] public List<RankUp_Element> rankWindows = new();
 
     private Routine? focusRoutine;
+    private bool showScrollPending;
 
     private static GameManager? Manager => GameManager.Instance.IsLive() ? GameManager.Instance : null;
     private static List<MeshAssets.PlayerRank> Ranks => MeshAssets.Instance?.playerRankData ?? new List<MeshAssets.PlayerRank>();
@@ -54,7 +55,7 @@ public class UI_RankUp : UI_Overlay
         for (int i = 0; i < rankWindows.Count && i < ranks.Count; i++)
             if (rankWindows[i].IsLive()) rankWindows[i].Setup(ranks[i], i);
 
-        if (scroll != null) scroll.VerticalNormalizedPosition = ScrollPosition(PlayerData.PlayerRankIdx - 1);
+        showScrollPending = true;
 
         int ready = ServicesState.RewardReady ? 1 : 0;
         OvraAnalyticsService.LogCustomEvent("rankUpCheck", new Dictionary<string, object> { ["adReady"] = ready });
@@ -67,6 +68,16 @@ public class UI_RankUp : UI_Overlay
     {
         base.OnDisable();
         focusRoutine = null;
+        showScrollPending = false;
+    }
+
+    // The rows' layout components are not enabled yet while the overlay's own enable runs, so the list is
+    // measured in the first late frame, still before it is laid out and drawn.
+    protected override void OnLateFrame()
+    {
+        if (!showScrollPending) return;
+        showScrollPending = false;
+        if (scroll != null) scroll.VerticalNormalizedPosition = ScrollPosition(PlayerData.PlayerRankIdx - 1);
     }
 
     /// <summary>Row height, list height and viewport height, with the layout brought up to date first.</summary>
