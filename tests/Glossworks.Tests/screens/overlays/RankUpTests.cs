@@ -71,8 +71,12 @@ public class RankUpTests
         {
             PlayerData.PlayerRankIdx = 2;
             PlayerData.PlayerExperince = 300;
+            MeshAssets.Instance!.playerRankData[5].rankFrame = null;
         });
         var r = RankUp;
+        // A rank without a frame is named in the log and its row shows none.
+        Assert.Contains(g.Run.LogsAtLeast(LogLevel.Warning), l => l.Message.StartsWith("Rank 6 'Style Queen': it has no frame"));
+        Assert.Null(r.rankWindows[5].portraitFrame!.Sprite);
         var scroll = r.scroll!;
         var holder = (RectTransform)r.rankWindows[0].Transform.Parent!;
         float h = holder.Rect.Height, m = scroll.Content!.Rect.Height - scroll.Viewport.Rect.Height;
