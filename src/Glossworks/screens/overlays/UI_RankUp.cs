@@ -61,7 +61,7 @@ public class UI_RankUp : UI_Overlay
         OvraAnalyticsService.LogCustomEvent("rankUpCheck", new Dictionary<string, object> { ["adReady"] = ready });
         SoundManager.PlaySound(SoundNames.Collect, Vector3.Zero);
         Manager?.RVImpression(AdvertLocation, GameManager.AwardType.makeover, AwardName, 0);
-        SoundManager.PlaySound("rank_up_sequence", Vector3.Zero);
+        SoundManager.PlaySound(SoundNames.rank_up_sequence, Vector3.Zero);
     }
 
     protected override void OnDisable()
