@@ -47,5 +47,26 @@ public class TextDataDisplayerTests
         shown.DataChangedForce();
         Assert.Equal("TITLE", label.Text);
         Assert.False(shown.updateOnPlayerDataChanges);
+
+        // While authoring, the label takes the table's text: what the shipped screens are checked against.
+        label.Text = "Stale";
+        shown.OnValueChanged();
+        Assert.Equal("Stale", label.Text);
+        run.World.App.IsEditing = true;
+        shown.OnValueChanged();
+        Assert.Equal("TITLE", label.Text);
+    }
+
+    [Fact]
+    public void AStarImageIsSwitchedOnWheneverThePlayerDataChanges()
+    {
+        using var content = new TestContent();
+        using var run = new HeadlessRunner(content.Root);
+        var obj = new SceneObject("Star");
+        var image = obj.AddComponent<Image>();
+        obj.AddComponent<ImageDataDisplayer>();
+        image.Enabled = false;
+        PlayerData.Currency = 1;
+        Assert.True(image.Enabled);
     }
 }
