@@ -1,5 +1,5 @@
-// The bowl's fluid dye ("_MainTex", written by the fluid each frame) as it is, over the liquid.
-// Straight alpha: where no dye was painted the disc is transparent black and shows nothing.
+// The bowl's fluid dye ("_MainTex", written by the fluid each frame) over the liquid. The dye fades colour
+// and alpha together, so its colour is the texel over its alpha; transparent black shows nothing.
 
 #ifdef VERTEX
 in vec3 vertexPosition;
@@ -26,6 +26,7 @@ out vec4 finalColor;
 void main()
 {
     vec4 c = texture(_MainTex, uv);
-    finalColor = vec4(c.rgb, clamp(c.a, 0.0, 1.0));
+    float a = clamp(c.a, 0.0, 1.0);
+    finalColor = vec4(a > 1e-4 ? clamp(c.rgb / c.a, 0.0, 1.0) : vec3(0.0), a);
 }
 #endif

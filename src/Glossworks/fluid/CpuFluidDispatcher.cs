@@ -3,8 +3,8 @@ using Glossworks.Engine;
 namespace Glossworks.StableFluids;
 
 /// <summary>
-/// The fluid's kernels and dye pass on the CPU, over float render textures. Velocity is in texture units per
-/// second (red, green), pressure and divergence in red. Samples clamp to the edges and the projected velocity
+/// The fluid's kernels and dye pass on the CPU, over float render textures. Velocity is in grid cells per
+/// second (red, green), so a push moves the dye less on a finer grid; pressure and divergence are in red. Samples clamp to the edges and the projected velocity
 /// is zero on the border cells: the bowl's wall.
 /// </summary>
 public sealed class CpuFluidDispatcher : IFluidDispatcher
@@ -118,14 +118,13 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
         public override void Rows(int fromRow, int toRow)
         {
             int n = Width, h = Height;
-            float sx = dt * n, sy = dt * h;
             for (int y = fromRow; y < toRow; y++)
             {
                 int row = y * n;
                 for (int x = 0; x < Cols; x++)
                 {
                     var v = u[row + x];
-                    var s = Sample(u, n, h, x - v.R * sx, y - v.G * sy);
+                    var s = Sample(u, n, h, x - v.R * dt, y - v.G * dt);
                     w[row + x] = new Color(s.R, s.G, 0f, 0f);
                 }
             }
@@ -342,7 +341,7 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
     {
         private Color[] src = [], dst = [], vel = [];
         private int w, h, vw, vh;
-        private float dt, ox, oy, exponent, keep;
+        private float dt, dtX, dtY, ox, oy, exponent, keep;
         private bool inject;
         private Color paint;
 
@@ -356,6 +355,8 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
             (w, h) = (target.Width, target.Height);
             (vw, vh) = (b.VelocityField!.Width, b.VelocityField.Height);
             dt = b.DeltaTime;
+            // The velocity is in grid cells: a cell of the grid spans several texels of the dye.
+            (dtX, dtY) = (dt / vw, dt / vh);
             (ox, oy) = (b.ForceOrigin.X, b.ForceOrigin.Y);
             exponent = b.ForceExponent;
             // The origin is moved far away to stop the injection; exp of minus a huge number is 0 anyway.
@@ -375,7 +376,7 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
                 {
                     float u = (x + 0.5f) * iw;
                     var flow = Sample(vel, vw, vh, u * vw - 0.5f, v * vh - 0.5f);
-                    float bu = u - flow.R * dt, bv = v - flow.G * dt;
+                    float bu = u - flow.R * dtX, bv = v - flow.G * dtY;
                     var c = Sample(src, w, h, bu * w - 0.5f, bv * h - 0.5f);
                     float dx = u - ox, dy = v - oy, e = exponent * (dx * dx + dy * dy);
                     if (inject && e < NegligibleExponent)
