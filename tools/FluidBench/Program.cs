@@ -9,22 +9,35 @@ namespace Glossworks.Tools.FluidBench;
 /// <summary>
 /// Times the fluid's step at the grid sizes the game may use, at rest (cleared to zero, no input) and under a
 /// scripted stir (the pointer circling the middle). Run in Release:
-///   dotnet run -c Release --project tools/FluidBench
-/// Prints "fluid &lt;res&gt; &lt;phase&gt;: ms/step, bytes/step, passes/step" lines.
+///   dotnet run -c Release --project tools/FluidBench [-- --threads N]
+/// (N threads share each pass, the caller's included; the game's default without it.) Prints "fluid &lt;res&gt; &lt;phase&gt;: ms/step, bytes/step, passes/step" lines.
 /// </summary>
 internal static class Program
 {
     private const float Dt = 1f / 60f;
     private static readonly int[] Resolutions = [64, 128, 512];
 
-    private static int Main()
+    private static IFluidDispatcher dispatcher = CpuFluidDispatcher.Shared;
+    private static int threads = RowWorkers.Shared.ThreadCount;
+
+    private static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--threads" && int.TryParse(args[1], out int n) && n >= 1)
+        {
+            dispatcher = new CpuFluidDispatcher(new RowWorkers(n - 1));
+            threads = n;
+        }
+        else if (args.Length != 0)
+        {
+            Console.Error.WriteLine("usage: FluidBench [--threads N]");
+            return 2;
+        }
         Log.ConsoleLevel = LogLevel.Warning;
         var root = Path.Combine(Path.GetTempPath(), "glossworks-fluid-bench");
         Directory.CreateDirectory(root);
         using var run = new HeadlessRunner(root);
         foreach (var res in Resolutions) Bench(res, 20, report: false);
-        Console.WriteLine($"worker threads: {RowWorkers.Shared.ThreadCount}");
+        Console.WriteLine($"threads per pass: {threads}");
         foreach (var res in Resolutions) Bench(res, res >= 512 ? 60 : 300, report: true);
         return 0;
     }
@@ -35,7 +48,7 @@ internal static class Program
         holder.SetActive(false);
         var fluid = holder.AddComponent<Fluid>();
         fluid._resolution = resolution;
-        var counter = new PassCounter(CpuFluidDispatcher.Shared);
+        var counter = new PassCounter(dispatcher);
         fluid.Dispatcher = counter;
         holder.SetActive(true);
         fluid.ResetBuffers();
