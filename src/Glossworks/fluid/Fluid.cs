@@ -95,7 +95,7 @@ public sealed class Fluid : Component
         _colorRT1 = AllocateBuffer(4, DyeSize, DyeSize, "FluidColor1");
         _colorRT2 = AllocateBuffer(4, DyeSize, DyeSize, "FluidColor2");
         if (_initial.IsLive()) Graphics.Blit(_initial!, _colorRT1);
-        IsAtRest = AllZero(_colorRT1);
+        IsAtRest = IsZero(_colorRT1);
         ShowDye();
     }
 
@@ -147,10 +147,12 @@ public sealed class Fluid : Component
     public void ResetBuffers()
     {
         if (Buffers == null || _colorRT1 == null || _colorRT2 == null) return;
+        // A plain zero clear (the bowl's, at every group) needs no blit: seven of them are half a million texels.
+        bool plainZero = !clearMaterial.IsLive() && (!clearTex.IsLive() || IsZero(clearTex!));
         bool zero = true;
-        foreach (var t in Buffers.All) zero &= Clear(t);
-        zero &= Clear(_colorRT1);
-        zero &= Clear(_colorRT2);
+        foreach (var t in Buffers.All) zero &= Clear(t, plainZero);
+        zero &= Clear(_colorRT1, plainZero);
+        zero &= Clear(_colorRT2, plainZero);
         IsAtRest = zero;
         ShowDye();
     }
@@ -266,21 +268,28 @@ public sealed class Fluid : Component
     }
 
     /// <summary>Draws the clear texture into one buffer; true when every texel came out zero.</summary>
-    private bool Clear(RenderTexture target)
+    private bool Clear(RenderTexture target, bool plainZero)
     {
-        if (clearTex.IsLive()) Graphics.Blit(clearTex!, target, clearMaterial);
-        else
+        if (plainZero || !clearTex.IsLive())
         {
             Array.Clear(target.FloatPixels!);
             target.Apply();
+            return true;
         }
-        return AllZero(target);
+        Graphics.Blit(clearTex!, target, clearMaterial);
+        return IsZero(target);
     }
 
-    private static bool AllZero(RenderTexture t)
+    private static bool IsZero(Texture2D t)
     {
-        foreach (var c in t.FloatPixels!)
-            if (c.R != 0f || c.G != 0f || c.B != 0f || c.A != 0f) return false;
+        if (t.Format == TextureFormat.RgbaFloat)
+        {
+            foreach (var c in t.FloatPixels!)
+                if (c.R != 0f || c.G != 0f || c.B != 0f || c.A != 0f) return false;
+            return true;
+        }
+        foreach (var c in t.RawPixels32)
+            if (c.R != 0 || c.G != 0 || c.B != 0 || c.A != 0) return false;
         return true;
     }
 
