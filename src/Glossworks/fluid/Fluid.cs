@@ -125,14 +125,14 @@ public sealed class Fluid : Component
         return t;
     }
 
-    public void MouseDown(Vector2 uv)
-    {
-        input = uv;
-        isInputting = true;
-    }
+    public void MouseDown(Vector2 uv) => Input(uv);
 
-    public void MouseHold(Vector2 uv)
+    public void MouseHold(Vector2 uv) => Input(uv);
+
+    private void Input(Vector2 uv)
     {
+        // One NaN pushed into the field would spread through every cell for good.
+        if (!float.IsFinite(uv.X) || !float.IsFinite(uv.Y)) return;
         input = uv;
         isInputting = true;
     }

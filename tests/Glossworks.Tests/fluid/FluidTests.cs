@@ -135,13 +135,14 @@ public class FluidTests : IDisposable
     }
 
     [Fact]
-    public void AStirKeepsEveryFieldFiniteAndLeavesATrail()
+    public void AStirKeepsEveryFieldFiniteEvenFedANaNAndLeavesATrail()
     {
         var (f, _) = Make(32);
         for (int i = 0; i < 90; i++)
         {
             float a = i * 0.1f;
             f.MouseHold(new Vector2(0.5f + 0.3f * MathF.Cos(a), 0.5f + 0.3f * MathF.Sin(a)));
+            if (i == 45) f.MouseHold(new Vector2(float.NaN, 0.5f));
             Step(f);
         }
         f.MouseUp();
