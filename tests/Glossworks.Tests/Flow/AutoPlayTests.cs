@@ -24,13 +24,13 @@ public class AutoPlayTests
     /// The level played steadily, then again with each seed's varied hands and frame times, in one world; each
     /// failure names the level and the seed, so it can be replayed.
     /// </summary>
-    private static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play)
+    internal static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play, int variedRuns = VariedRuns)
     {
         using var run = new HeadlessRunner();
         PlayerData.SelectedLevelIdx = entry.Index;
         AutoPlayer.OpenMainScene(run);
         var failures = new List<string>();
-        for (int seed = 0; seed <= VariedRuns; seed++)
+        for (int seed = 0; seed <= variedRuns; seed++)
         {
             bool vary = seed > 0;
             if (seed > 0) AutoPlayer.ReloadLevel(run);
