@@ -10,7 +10,7 @@ namespace Glossworks.Window.Tests;
 /// </summary>
 public class LevelWindowCheck
 {
-    private static Vector3 Average(Texture2D shot, Vector2 at, int half = 3)
+    internal static Vector3 Average(Texture2D shot, Vector2 at, int half = 3)
     {
         var sum = Vector3.Zero;
         int n = 0;
@@ -26,7 +26,7 @@ public class LevelWindowCheck
     }
 
     /// <summary>The screen rectangle of the object's visible renderers, clipped to the screen; empty when off it.</summary>
-    private static (int x0, int y0, int x1, int y1) ScreenRect(SceneObject o, int width, int height)
+    internal static (int x0, int y0, int x1, int y1) ScreenRect(SceneObject o, int width, int height)
     {
         var cam = Camera.Main!;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -48,7 +48,7 @@ public class LevelWindowCheck
     }
 
     /// <summary>Mean change per channel between two captures inside a rectangle.</summary>
-    private static float MeanChange(Texture2D a, Texture2D b, (int x0, int y0, int x1, int y1) r)
+    internal static float MeanChange(Texture2D a, Texture2D b, (int x0, int y0, int x1, int y1) r)
     {
         double sum = 0;
         long n = 0;

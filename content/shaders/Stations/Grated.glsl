@@ -1,7 +1,7 @@
 // Something rubbed down on the grater: lit "_Color" whose side along "_WearAxis" (object units, pointing up
 // from the rubbed face) is worn away as "_Level" grows, "_WearDepth" at "_Level" 1, measured from
 // "_WearFrom" along the axis. What is left is lowered by the worn depth, so it keeps resting on the grater,
-// and the open cut shows the flesh, "_ParticleColor", through the back faces (drawn with "_Cull" 0).
+// and the open cut shows the flesh, "_ParticleColor", on the inside faces (drawn with "_Cull" 0).
 //
 // The material's values are read in the vertex stage and handed on "flat" (see Standard.glsl for why).
 
@@ -67,16 +67,18 @@ void main()
     if (aboveCut < 0.0) discard;
     vec3 toEye = normalize(_CameraPosition - worldPos);
     vec3 toLight = -normalize(_LightDirection);
-    if (!gl_FrontFacing)
+    vec3 n = worldNormal;
+    float len = length(n);
+    n = len > 1e-4 ? n / len : toEye;
+    // Facing away: the inside of the skin, seen only through the cut (the window's winding turns
+    // gl_FrontFacing around, so the normal decides).
+    if (dot(n, toEye) < 0.0)
     {
         // Inside, seen through the cut: the flat face of the flesh, lit from above.
         float up = 0.55 + 0.45 * max(toLight.y, 0.0);
         finalColor = vec4(fleshColor.rgb * (_AmbientColor.rgb + _LightColor.rgb * up), 1.0);
         return;
     }
-    vec3 n = worldNormal;
-    float len = length(n);
-    n = len > 1e-4 ? n / len : toEye;
     float ndl = dot(n, toLight);
     float diffuse = mix(max(ndl, 0.0), ndl * 0.5 + 0.5, 0.35);
     vec3 halfway = normalize(toLight + toEye);
