@@ -15,28 +15,9 @@ public class GraterWindowCheck
     [InlineData("Level23")]
     public void ShavingsFallFromTheGraterMidUse(string levelName)
     {
-        int levelIdx = -1;
-        using var h = WindowHarness.Start(world =>
-        {
-            levelIdx = FunnelLevels.Playable().FirstOrDefault(e => e.Name == levelName, new FunnelLevels.Entry(-1, "")).Index;
-            if (levelIdx >= 0) PlayerData.SelectedLevelIdx = levelIdx;
-            world.SceneManager.LoadScene(0);
-        });
+        using var h = WindowPlay.OpenOnLevel(() => FunnelLevels.Playable().FirstOrDefault(e => e.Name == levelName, new FunnelLevels.Entry(-1, "")).Index, out int levelIdx);
         Assert.True(levelIdx >= 0, $"{levelName} is in the funnel and playable");
-        var deadline = DateTime.UtcNow.AddSeconds(40);
-        while (h.Run(() => h.World.SceneManager.Active.Name) != "MainScene")
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the game did not reach the main scene");
-            h.Frames(5);
-        }
-        var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false))
-        {
-            StepFrame = _ =>
-            {
-                h.Window.RunFrame();
-                return Time.UnscaledDeltaTime;
-            },
-        });
+        var player = WindowPlay.Player(h);
         Assert.True(h.Run(() => player.PressStart() && player.WaitForSpawnedGroup()), player.Failure);
         var spawn = h.Capture(levelName.ToLowerInvariant() + "-spawn");
         foreach (var ingredient in h.Run(() => AutoPlayer.CurrentLevel!.currentIngredients.Select(i => i.SceneObject).ToList()))

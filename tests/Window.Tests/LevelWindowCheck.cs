@@ -66,30 +66,10 @@ public class LevelWindowCheck
     [Fact]
     public void ATableLevelShowsItsPartsAndTheLiquidTakesTheGroupsColour()
     {
-        int levelIdx = -1;
-        using var h = WindowHarness.Start(world =>
-        {
-            var entry = FunnelLevels.PlayableOnTheTable()
-                .FirstOrDefault(e => LevelAssets.GetLevel(e.Index)!.ingredientSetupGroups[0].Count >= 2, new FunnelLevels.Entry(-1, ""));
-            levelIdx = entry.Index;
-            if (levelIdx >= 0) PlayerData.SelectedLevelIdx = levelIdx;
-            world.SceneManager.LoadScene(0);
-        });
+        using var h = WindowPlay.OpenOnLevel(() => FunnelLevels.PlayableOnTheTable()
+            .FirstOrDefault(e => LevelAssets.GetLevel(e.Index)!.ingredientSetupGroups[0].Count >= 2, new FunnelLevels.Entry(-1, "")).Index, out int levelIdx);
         Assert.True(levelIdx >= 0, "the funnel has a table level whose first group holds two ingredients");
-        var deadline = DateTime.UtcNow.AddSeconds(40);
-        while (h.Run(() => h.World.SceneManager.Active.Name) != "MainScene")
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the game did not reach the main scene");
-            h.Frames(5);
-        }
-        var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false))
-        {
-            StepFrame = _ =>
-            {
-                h.Window.RunFrame();
-                return Time.UnscaledDeltaTime;
-            },
-        });
+        var player = WindowPlay.Player(h);
         Assert.True(h.Run(() => player.PressStart() && player.WaitForSpawnedGroup()), player.Failure);
         var spawn = h.Capture("level-spawn");
 

@@ -32,7 +32,10 @@ public class GratingController : Component
     // Every move of a use, so that a level torn down mid-use leaves none running.
     private Routine? move;
 
-    private Level? OwningLevel => GetComponentInParent<Level>(true);
+    // Looked up once: the rubbing asks for the bowl every frame.
+    private Level? owningLevel;
+
+    private Level? OwningLevel => owningLevel.IsLive() ? owningLevel : owningLevel = GetComponentInParent<Level>(true);
 
     /// <summary>The level's bowl, which the rubbing fills.</summary>
     public IngredientBowl? Bowl => OwningLevel?.bowl.OrNull();

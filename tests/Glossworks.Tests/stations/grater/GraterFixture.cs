@@ -20,7 +20,8 @@ internal sealed class GraterFixture : IDisposable
     public GratingController Station { get; }
     public Grating Grating => Station.grating ?? throw new InvalidOperationException("nothing is on the grater");
     public Ingredient Ingredient { get; }
-    public List<float> Vibrations { get; } = new();
+    /// <summary>Vibrations asked for since the fixture started the level.</summary>
+    public int Vibrations { get; private set; }
     public int Completions { get; private set; }
 
     /// <param name="beforeStart">changes the catalogue's templates after the scene loads, before the level starts</param>
@@ -38,7 +39,7 @@ internal sealed class GraterFixture : IDisposable
         Level = AutoPlayer.CurrentLevel!;
         Station = Level.gratingController!;
         Ingredient = Level.currentIngredients.First(i => i.bowlAction == BowlAction.Grate);
-        VynVibrator.Vibrated += _ => Vibrations.Add(Time.TimeSinceStart);
+        VynVibrator.Vibrated += _ => Vibrations++;
         if (!arm) return;
         if (!Run.RunUntil(() => Station.grating is { startGrating: true }, 5f)) throw new InvalidOperationException("the grater never armed");
         Grating.ongratingComplete += () => Completions++;

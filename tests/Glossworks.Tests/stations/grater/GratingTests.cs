@@ -192,10 +192,33 @@ public class GratingTests
         Assert.Single(f.PlayingGratingLoops());
 
         AutoPlay.AutoPlayer.ReloadLevel(f.Run);
-        int vibrations = f.Vibrations.Count;
+        int vibrations = f.Vibrations;
         f.Run.Frames(30);
         Assert.Empty(f.PlayingGratingLoops());
-        Assert.Equal(vibrations, f.Vibrations.Count);
+        Assert.Equal(vibrations, f.Vibrations);
+    }
+
+    [Fact]
+    public void RubbingAllocatesNothingPerFrame()
+    {
+        using var f = new GraterFixture();
+        // The haptic's logged line is part of the frame with vibration on.
+        PlayerData.VibrateEnabled = true;
+        f.PressOnIngredient();
+        int frame = 0;
+        long RubFor(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Rub(frames, start: frame);
+            frame += frames;
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        RubFor(20);
+        // The quietest of three windows keeps one-off first uses out.
+        long bytes = Enumerable.Range(0, 3).Min(_ => RubFor(30));
+        Assert.True(bytes == 0, $"30 frames of rubbing allocated {bytes} bytes at the least");
+        Assert.False(f.Grating.isComplete);
+        Assert.Single(f.PlayingGratingLoops());
     }
 
     private static Ingredient Beetroot() => MeshAssets.GetIngredientData("Beetroot")!.templateObject!;
