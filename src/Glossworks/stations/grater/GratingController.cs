@@ -40,26 +40,30 @@ public class GratingController : Component
     /// <summary>The level's bowl, which the rubbing fills.</summary>
     public IngredientBowl? Bowl => OwningLevel?.bowl.OrNull();
 
-    protected override void OnStart()
+    // The level may start the station in the frame it is built, before its first step.
+    private float CheckedLevelStop()
     {
-        if (levelStop <= 0f)
-        {
-            Log.Warning($"{SceneObject.Name}: levelStop {levelStop} is not above 0; {DefaultLevelStop} is used");
-            levelStop = DefaultLevelStop;
-        }
-        foreach (var (part, field) in new (EngineObject?, string)[]
-                 { (graterRb, nameof(graterRb)), (graterStartPosition, nameof(graterStartPosition)), (ingredientStartPosition, nameof(ingredientStartPosition)) })
-            if (!part.IsLive()) Log.Error($"{SceneObject.Name}: the grater station has no {field}; its ingredients are reported without grating");
+        if (levelStop > 0f) return levelStop;
+        Log.Warning($"{SceneObject.Name}: levelStop {levelStop} is not above 0; {DefaultLevelStop} is used");
+        return levelStop = DefaultLevelStop;
+    }
+
+    private string? MissingPart()
+    {
+        if (!graterRb.IsLive()) return nameof(graterRb);
+        if (!graterStartPosition.IsLive()) return nameof(graterStartPosition);
+        return ingredientStartPosition.IsLive() ? null : nameof(ingredientStartPosition);
     }
 
     public void StartGrating(Ingredient tIngredient)
     {
         if (!tIngredient.IsLive()) return;
         var rubbing = tIngredient.GetComponent<Grating>();
-        if (rubbing == null || !graterRb.IsLive() || !graterStartPosition.IsLive() || !ingredientStartPosition.IsLive())
+        string? missing = MissingPart();
+        if (rubbing == null || missing != null)
         {
             Log.Error($"{SceneObject.Name}: '{tIngredient.SceneObject.Name}' cannot be grated: " +
-                      (rubbing == null ? "the ingredient has no Grating" : "the station is missing a part") + "; it is reported complete");
+                      (rubbing == null ? "the ingredient has no Grating" : $"the station has no {missing}") + "; it is reported complete");
             ReportNow(tIngredient);
             return;
         }
@@ -86,7 +90,7 @@ public class GratingController : Component
             ps.SceneObject.SetActive(false);
         }
 
-        rubbing.levelStop = levelStop;
+        rubbing.levelStop = CheckedLevelStop();
         rubbing.grateSpeed = GrateSpeedOf(tIngredient);
 
         var bowl = Bowl;
@@ -141,7 +145,29 @@ public class GratingController : Component
         foreach (var mr in body.GetComponentsInChildren<MeshRenderer>())
             CollisionFx.AddFlash(mr.SceneObject, false);
         done.Transform.SetParent(body.Transform, true);
-        move = Glide(body, body.Position, body.Rotation, graterReturnPosition, graterReturnRotation, GraterBackSeconds, () => Report(done));
+        move = StartRoutine(RoutineHelper.LerpSteps(GraterBackSeconds, null, RideBack(body, done), () => Report(done), false, true));
+    }
+
+    // The ingredient's own kinematic body would hold it where it was: it is moved with the grater, keeping its place on it.
+    private Action<float> RideBack(RigidBody grater, Ingredient rider)
+    {
+        var fromPosition = grater.Position;
+        var fromRotation = grater.Rotation;
+        var inverse = Quaternion.Inverse(fromRotation);
+        var riderBody = rider.GetComponent<RigidBody>();
+        var localPosition = Vector3.Transform(rider.Transform.Position - fromPosition, inverse);
+        var localRotation = inverse * rider.Transform.Rotation;
+        return t =>
+        {
+            if (!grater.IsLive()) return;
+            var p = Vector3.Lerp(fromPosition, graterReturnPosition, t);
+            var q = Quaternion.Slerp(fromRotation, graterReturnRotation, t);
+            grater.MovePosition(p);
+            grater.MoveRotation(q);
+            if (!riderBody.IsLive()) return;
+            riderBody!.MovePosition(p + Vector3.Transform(localPosition, q));
+            riderBody.MoveRotation(q * localRotation);
+        };
     }
 
     private void Report(Ingredient done)

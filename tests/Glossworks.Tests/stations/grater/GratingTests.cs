@@ -125,6 +125,13 @@ public class GratingTests
             Assert.Equal(1, f.Completions);
             Assert.Equal(f.Grating.levelStop, material.GetFloat(Grating.LevelProperty));
             f.Run.Pointer.Release();
+            // It rides back on the grater.
+            var grater = f.Station.graterRb!.Transform;
+            var onIt = grater.InverseTransformPoint(f.Ingredient.Transform.Position);
+            f.Run.Frames(45);
+            Assert.True(Vector3.Distance(grater.Position, f.Station.graterStartPosition!.Position) > 1f, "the grater is on its way back");
+            var now = grater.InverseTransformPoint(f.Ingredient.Transform.Position);
+            Assert.True(Vector3.Distance(onIt, now) < 0.3f, $"the ingredient stays on the grater: {onIt} then {now}");
             Assert.True(f.Run.RunUntil(() => f.Ingredient.isBooked, 3f));
             f.Run.Frames(30);
             Assert.Equal(new[] { f.Ingredient }, booked.Where(i => i == f.Ingredient));
@@ -165,21 +172,39 @@ public class GratingTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-3f)]
-    public void AGrateSpeedNotAboveZeroIsLoggedAndTheSettingsSpeedIsUsed(float speed)
+    [InlineData("grateSpeed", 0f)]
+    [InlineData("grateSpeed", -3f)]
+    [InlineData("levelStop", 0f)]
+    [InlineData("levelStop", -1f)]
+    public void ANumberNotAboveZeroIsLoggedWithItsOwnerAndItsDefaultIsUsed(string field, float value)
     {
-        using var f = new GraterFixture(() => Beetroot().grateSpeed = speed);
-        Assert.Equal(GameSettings.InGame.grateSpeed, f.Grating.grateSpeed);
-        Assert.Contains(f.Run.LogsAtLeast(LogLevel.Warning), l => l.Message.Contains("Beetroot") && l.Message.Contains("grateSpeed"));
+        using var f = new GraterFixture(() =>
+        {
+            if (field == "grateSpeed") Beetroot().grateSpeed = value;
+            else AutoPlay.AutoPlayer.CurrentLevel!.gratingController!.levelStop = value;
+        });
+        Assert.Equal(field == "grateSpeed" ? GameSettings.InGame.grateSpeed : 0.8f, field == "grateSpeed" ? f.Grating.grateSpeed : f.Grating.levelStop);
+        string owner = field == "grateSpeed" ? "Beetroot" : "GratingController";
+        Assert.Contains(f.Run.LogsAtLeast(LogLevel.Warning), l => l.Message.Contains(owner) && l.Message.Contains(field));
+        // It still grates to its end.
+        f.PressOnIngredient();
+        for (int i = 0; i < 600 && !f.Grating.isComplete; i += 30) f.Rub(30, start: i);
+        Assert.True(f.Grating.isComplete);
     }
 
-    [Fact]
-    public void AGrateIngredientWithoutGratingIsLoggedAndReportedSoTheLevelGoesOn()
+    public static TheoryData<string, string> MissingParts() => new() { { "Grating", "no Grating" }, { "graterRb", "no graterRb" } };
+
+    [Theory]
+    [MemberData(nameof(MissingParts))]
+    public void AMissingPartIsLoggedByNameAndTheIngredientReportedSoTheLevelGoesOn(string part, string logged)
     {
-        using var f = new GraterFixture(() => EngineObject.DestroyNow(Beetroot().GetComponent<Grating>()!), arm: false);
+        using var f = new GraterFixture(() =>
+        {
+            if (part == "Grating") EngineObject.DestroyNow(Beetroot().GetComponent<Grating>()!);
+            else AutoPlay.AutoPlayer.CurrentLevel!.gratingController!.graterRb = null;
+        }, arm: false);
         Assert.True(f.Run.RunUntil(() => f.Ingredient.isBooked, 3f));
-        Assert.Contains(f.Run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("Beetroot") && l.Message.Contains("no Grating"));
+        Assert.Contains(f.Run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("Beetroot") && l.Message.Contains(logged));
         Assert.Null(f.Station.ingredient);
     }
 
