@@ -1,7 +1,6 @@
 using Glossworks.AutoPlay;
-using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Flow;
+namespace Glossworks.Plays.Tests;
 
 /// <summary>The funnel's grater levels won by the auto-player, rubbing through the scripted pointer alone.</summary>
 public class GraterPlayTests
@@ -12,14 +11,9 @@ public class GraterPlayTests
     [Fact]
     public void EveryGraterLevelIsWonSteadilyAndWithFiveVariedHands()
     {
-        List<FunnelLevels.Entry> levels;
-        using (var probe = new HeadlessRunner())
-        {
-            AutoPlayer.OpenMainScene(probe);
-            levels = FunnelLevels.Playable().Where(e => UsesTheGrater(LevelAssets.GetLevel(e.Index)!)).ToList();
-        }
-        Assert.NotEmpty(levels);
-        var failures = levels.SelectMany(e => AutoPlayTests.PlayAll(e, p => p.PlayToWin(), variedRuns: 5)).ToList();
+        var all = FunnelPlayTests.Funnel(() => FunnelLevels.Playable().Where(e => UsesTheGrater(LevelAssets.GetLevel(e.Index)!)).ToList());
+        Assert.NotEmpty(all);
+        var failures = PlayShard.Share(all).SelectMany(e => FunnelPlayTests.PlayAll(e, p => p.PlayToWin(), variedRuns: 5)).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }
