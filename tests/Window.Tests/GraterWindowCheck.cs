@@ -6,7 +6,8 @@ namespace Glossworks.Window.Tests;
 /// <summary>
 /// Each grater level of the funnel in the real game and window: played up to the grater, then rubbed for a
 /// second and a half, and captured from the "Grating" marker mid-use. The shavings must be falling below the
-/// grater's face and show in the picture in the grated ingredient's flesh colour; the level's parts must show.
+/// grater's face and show in the picture in the grated ingredient's flesh colour; the level's ingredients must
+/// show; rubbed on to near its end, the ingredient's top must have come down on the screen.
 /// </summary>
 public class GraterWindowCheck
 {
@@ -91,7 +92,41 @@ public class GraterWindowCheck
             }
         Assert.True(changed > 150, $"the shavings cover {changed} pixels in {rect}");
         Assert.True(leaning > changed * 0.7f, $"{leaning} of {changed} changed pixels lean to the shavings' colour {tint}");
+
+        // Rubbed on to near its end, the ingredient is worn down: the top of its picture comes down.
+        var body = h.Run(() => grating.GetComponent<Ingredient>()!.GetComponentInChildren<MeshRenderer>()!);
+        // Both pictures without the shavings, which move between two frames.
+        int TopOfBody()
+        {
+            h.Run(() => renderer.Enabled = false);
+            var picture = h.Capture();
+            h.Run(() => body.Enabled = false);
+            var hidden = h.Capture();
+            h.Run(() => body.Enabled = renderer.Enabled = true);
+            for (int y = picture.Height - 1; y >= 0; y--)
+                for (int x = 0; x < picture.Width; x++)
+                {
+                    var a = Pixels.At(picture, x, y);
+                    var b = Pixels.At(hidden, x, y);
+                    if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60) return y;
+                }
+            return -1;
+        }
+        int topBefore = TopOfBody();
+        var resumed = DateTime.UtcNow;
+        while (DateTime.UtcNow - resumed < TimeSpan.FromSeconds(8) && h.Run(() => grating.progress) < 0.9f)
+        {
+            float t = (float)(DateTime.UtcNow - start).TotalSeconds;
+            var p = At(1.2f * MathF.Sin(2.5f * MathF.Tau * t));
+            h.Run(() => h.Runner.Pointer.MoveTo(p));
+            h.Frames(1);
+        }
+        var worn = h.Capture(levelName.ToLowerInvariant() + "-worn");
+        float level = h.Run(() => grating.gratMat!.GetFloat(Grating.LevelProperty));
+        Assert.True(level > 0.6f, $"worn to {level:0.00}");
+        int topAfter = TopOfBody();
         h.Run(() => h.Runner.Pointer.Release());
+        Assert.True(topBefore > 0 && topAfter < topBefore - 4, $"the ingredient's top on the screen: {topBefore} mid-use, {topAfter} worn");
         Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Exception), _ => true);
     }
 }
