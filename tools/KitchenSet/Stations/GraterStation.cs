@@ -109,7 +109,7 @@ public sealed class GraterStation
             .With(new Json.Obj
             {
                 { "type", "ParticleRenderer" }, { "mode", "Mesh" },
-                { "mesh", set.Torus("ShavingCurl", 0.32f, 0.11f, 10, 5) }, { "materials", new List<string> { curl } },
+                { "mesh", set.Torus("ShavingCurl", 0.32f, 0.11f, 7, 4) }, { "materials", new List<string> { curl } },
             });
     }
 

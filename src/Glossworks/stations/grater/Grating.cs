@@ -43,6 +43,9 @@ public class Grating : Component
 
     private Ingredient? ingredient;
 
+    private const float BowlStep = 0.01f;
+    private float placedProgress;
+
     protected override void OnCreate()
     {
         notBlinking = startGrating = isComplete = false;
@@ -129,7 +132,13 @@ public class Grating : Component
         holder += free > 0f ? g * (bounded / free) : 0f;
         gratMat?.SetFloat(LevelProperty, MathF.Min(holder, levelStop));
         progress = levelStop > 0f ? MathUtil.Clamp01(holder / levelStop) : 1f;
-        station.OrNull()?.Bowl?.SetLiquidLevel(progress);
+        // Moving the liquid moves its collider, which costs the physics a few milliseconds: the bowl follows in
+        // steps too small to see, and lands on the group's level exactly at the end.
+        if (progress >= 1f || MathF.Abs(progress - placedProgress) >= BowlStep)
+        {
+            placedProgress = progress;
+            station.OrNull()?.Bowl?.SetLiquidLevel(progress);
+        }
 
         if (!grateAudio.IsLive()) grateAudio = SoundManager.PlayLooping(SoundNames.Grating_Short, 1f, 0f);
         grateAudio.OrNull()?.SetVolume(velocityMove >= SilentVelocity ? 1f : 0f);
