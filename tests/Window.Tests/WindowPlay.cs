@@ -13,6 +13,8 @@ internal static class WindowPlay
         {
             chosen = pick();
             if (chosen >= 0) PlayerData.SelectedLevelIdx = chosen;
+            // A returning player: the main panel sends a first-time one to the avatar choice.
+            PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene(0);
         });
         levelIdx = chosen;
