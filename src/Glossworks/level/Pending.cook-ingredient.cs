@@ -8,7 +8,6 @@ public static class PendingStationCalls
     private static void NotBuilt(string station, Ingredient ingredient) =>
         Log.Warning($"{station}: the station is not built yet; {ingredient.SceneObject.Name} waits at it");
 
-    public static void StartGrating(this GratingController grater, Ingredient ingredient) => NotBuilt("Grater", ingredient);
     public static void StartMelt(this MeltController melter, Ingredient ingredient) => NotBuilt("Melting station", ingredient);
     public static void StartCrush(this CrushController crusher, Ingredient ingredient) => NotBuilt("Crush station", ingredient);
 }

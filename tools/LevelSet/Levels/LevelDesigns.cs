@@ -70,9 +70,15 @@ public static class LevelDesigns
         new("Level16", "Lips", "CeramicBowl", "LipstickTube", "Brush", "Clara",
             "A glossy strawberry shine for my birthday!",
             new[] { new Group(new[] { "Strawberry" }, 2, 0.35f, "Berry"), new Group(new[] { "Honey", "Glitter" }, 2, 0.6f, "Rose") }, 250),
+        new("Level22", "Cheeks", "GlassBowl", "BlushCompact", "Sponge", "Hana",
+            "A beetroot blush, grated fresh, for a natural flush!",
+            new[] { new Group(new[] { "Beetroot", "CornStarch" }, 2, 0.4f, "Beet"), new Group(new[] { "Rosewater" }, 2, 0.6f, "Raspberry") }, 260),
+        new("Level23", "Face", "CeramicBowl", "MaskJar", "Spatula", "Sofia",
+            "Cucumber and oats to wake up my tired eyes.",
+            new[] { new Group(new[] { "Oats", "Cucumber" }, 3, 0.35f, "Oat"), new Group(new[] { "Cucumber", "Rosewater" }, 3, 0.6f, "Mint") }, 270),
         // Blueberries left standing in the jar (a group of their own: the blender reads the group's setup), then a
         // strawberry chopped in on top: one blend pours both.
-        new("Level18", "Eyes", "GlassBowl", "EyeshadowPalette", "Brush", "Hana",
+        new("Level18", "Eyes", "GlassBowl", "EyeshadowPalette", "Brush", "Priya",
             "Berries, all blended up, for a purple smoky eye!",
             new[]
             {
@@ -80,7 +86,7 @@ public static class LevelDesigns
                 new Group(new[] { "Strawberry" }, 2, 0.45f, "Berry"),
                 new Group(new[] { "Mica", "Glitter" }, 2, 0.6f, "Galaxy"),
             }, 260),
-        new("Level19", "Cheeks", "CeramicBowl", "BlushCompact", "Sponge", "Sofia",
+        new("Level19", "Cheeks", "CeramicBowl", "BlushCompact", "Sponge", "Ines",
             "A whole bowl of berries in my blush, please!",
             new[] { new Group(new[] { "BerryBowl" }, 2, 0.4f, "Raspberry"), new Group(new[] { "CornStarch", "Rosewater" }, 2, 0.6f, "Peach") }, 270),
     };
