@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Glossworks.Engine;
 
 /// <summary>
@@ -84,6 +86,8 @@ public static class BlitKernels
         var outFloat = target.Format == TextureFormat.RgbaFloat ? (whole ? target.WritableFloatPixels() : target.FloatPixels) : null;
         float iw = 1f / w, ih = 1f / h;
 
+        // A blit is a million calls made a few times a session: left to tiering, the first ran unoptimised.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int y)
         {
             float v = (y + 0.5f) * ih;
