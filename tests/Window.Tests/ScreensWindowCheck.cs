@@ -6,7 +6,7 @@ namespace Glossworks.Window.Tests;
 /// The main panel's four cards, the in-game HUD, the three selection pages and the results in the real window,
 /// each checked on a few pixels and gathered on one contact sheet for a person to look at.
 /// </summary>
-public class ScreensWindowCheck
+public partial class ScreensWindowCheck
 {
     private static Color32 Average(Texture2D shot, Vector2 screen) => Pixels.Average(shot, (int)screen.X, (int)screen.Y);
 
@@ -42,6 +42,7 @@ public class ScreensWindowCheck
         using var h = WindowHarness.Start(world =>
         {
             PlayerData.TotalLevelIdx = 11; // 11 of the unlock at 12: the widget shows
+            PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene("MainScene");
         });
         for (int i = 0; i < 300 && h.Run(() => SceneObject.Find("GameManager")?.GetComponent<GameManager>()?.gameController?.currentLevel) == null; i++)
@@ -155,6 +156,9 @@ public class ScreensWindowCheck
             Assert.True(Spread(rest, counter) > 30, $"{name}: the currency counter shows");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
+
+        ShopAndSettingsScreensShots.Capture(h, shots);
+        CaptureTopBarAndRankUp(h, shots);
 
         var sheet = h.Run(() => ContactSheet(shots, 4));
         Assert.True(PngCodec.TryWriteFile(sheet, Path.Combine(WindowHarness.CaptureFolder, "screens-contact-sheet.png")));
