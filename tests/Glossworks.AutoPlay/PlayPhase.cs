@@ -16,4 +16,7 @@ public enum PlayPhase
 
     /// <summary>Chopping on the cutting board.</summary>
     Chopping,
+
+    /// <summary>Rubbing an ingredient over the grater.</summary>
+    Grating,
 }

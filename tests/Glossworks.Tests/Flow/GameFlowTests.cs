@@ -109,11 +109,12 @@ public class GameFlowTests
         int last = -1;
         using var g = new GameFixture(before: _ =>
         {
-            PlayerData.SelectedLevelIdx = 18;
+            last = LevelAssets.GetAmountOfLevels() - 1;
+            PlayerData.SelectedLevelIdx = last;
             PlayerData.TotalLevelIdx = 40;
         });
-        last = LevelAssets.GetAmountOfLevels() - 1;
-        Assert.Equal(18, last);
+        Assert.True(last > 0, "the funnel has more than one level");
+        Assert.Equal(last, PlayerData.SelectedLevelIdx);
         int xp = g.Level.clientRequestInfo.experienceGain;
         var kind = GameManager.KindOf(g.Level);
         g.Manager.NextLevel();
@@ -184,14 +185,16 @@ public class GameFlowTests
     [Theory]
     [InlineData(new[] { 0 }, 0, 1)]
     [InlineData(new[] { 1, 2 }, 1, 3)]
-    [InlineData(new[] { 18 }, 18, 0)]
-    [InlineData(new[] { 17, 18 }, 99, 0)]
+    // Below zero counts from the funnel's end: −1 is its last entry.
+    [InlineData(new[] { -1 }, -1, 0)]
+    [InlineData(new[] { -2, -1 }, 99, 0)]
     public void AnEntryWithoutALevelIsPassedOverToTheNextThatHasOne(int[] dropped, int stored, int played)
     {
         using var g = new GameFixture(before: _ =>
         {
-            PlayerData.SelectedLevelIdx = stored;
-            DropFunnelEntries(dropped);
+            int count = LevelAssets.GetAmountOfLevels();
+            PlayerData.SelectedLevelIdx = stored < 0 ? count + stored : stored;
+            DropFunnelEntries(dropped.Select(i => i < 0 ? count + i : i).ToArray());
         });
         Assert.Equal(played, PlayerData.SelectedLevelIdx);
         Assert.Equal(LevelAssets.GetLevel(played)!.Name, g.Level.Name);
