@@ -34,6 +34,7 @@ public sealed class WindowHarness : IDisposable
             if (w.Width != width || w.Height != height) w.Resize(width, height);
             // What an earlier check changed on the shared window goes back to how a new window starts.
             w.FeedInput = false;
+            w.FrameSeconds = null;
             w.Resources.EvictAfterFrames = GpuResources.DefaultEvictAfterFrames;
             var runner = new HeadlessRunner(contentRoot, screenWidth: width, screenHeight: height);
             try

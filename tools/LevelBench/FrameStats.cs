@@ -93,6 +93,15 @@ public sealed class FrameStats : IFrameRecorder
         return sum == 0 ? 0 : Count * (double)Stopwatch.Frequency / sum;
     }
 
+    /// <summary>The frame that allocated most, its bytes and its phase.</summary>
+    public (long bytes, PlayPhase phase) Heaviest()
+    {
+        int worst = 0;
+        for (int i = 1; i < Count; i++)
+            if (bytes[i] > bytes[worst]) worst = i;
+        return Count == 0 ? (0, PlayPhase.Waiting) : (bytes[worst], phases[worst]);
+    }
+
     /// <summary>The slowest frame and its phase.</summary>
     public (double ms, PlayPhase phase) Slowest()
     {

@@ -91,6 +91,8 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trip {entry.Name}: slowest {stats.SlowestOf(PlayPhase.Trip):0.000} ms"));
         var (worst, worstPhase) = stats.Slowest();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest {entry.Name}: {worst:0.000} ms while {worstPhase}"));
+        var (heaviest, heaviestPhase) = stats.Heaviest();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heaviest {entry.Name}: {heaviest} B while {heaviestPhase}"));
         if (!ok)
         {
             Console.WriteLine($"failed {entry.Name}: {player.Failure}");

@@ -127,6 +127,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>When false the window leaves the world's input alone (scripted tests feed it themselves).</summary>
     public bool FeedInput { get; set; } = true;
 
+    /// <summary>
+    /// When set, each frame steps the world by this many seconds rather than by the real time since the last
+    /// one: a check whose play must not depend on how busy the machine is.
+    /// </summary>
+    public float? FrameSeconds { get; set; }
+
     /// <summary>What is on the GPU now.</summary>
     public GpuResources Resources => resources;
 
@@ -195,7 +201,7 @@ public sealed class GameWindow : IDisposable
         if (disposed) return;
         var w = world;
         double now = clock.Elapsed.TotalSeconds;
-        float dt = (float)Math.Clamp(now - lastFrameTime, 0, MaxFrameSeconds);
+        float dt = FrameSeconds ?? (float)Math.Clamp(now - lastFrameTime, 0, MaxFrameSeconds);
         lastFrameTime = now;
         frameBegun = false;
         if (w != null)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Glossworks.Engine;
 
 /// <summary>
@@ -23,9 +25,11 @@ public static class BlitKernels
 
     private const int ParallelPixelThreshold = 64 * 64;
 
+    private static readonly BlitKernel Copy = _ => static (src, _, _, u, v) => src.Sample(u, v);
+
     private static readonly Dictionary<string, BlitKernel> Kernels = new(StringComparer.Ordinal)
     {
-        [CopyShader] = _ => static (src, _, _, u, v) => src.Sample(u, v),
+        [CopyShader] = Copy,
     };
 
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
@@ -62,6 +66,7 @@ public static class BlitKernels
         int x1 = (int)Math.Min(w, (long)rx + rw), y1 = (int)Math.Min(h, (long)ry + rh);
         if (x1 <= x0 || y1 <= y0) return;
         var kernel = Find(material?.Shader ?? CopyShader);
+        if (whole && kernel == Copy && TryCopyAsItIs(source, target)) return;
         BlitPixel pixel;
         try
         {
@@ -81,6 +86,8 @@ public static class BlitKernels
         var outFloat = target.Format == TextureFormat.RgbaFloat ? (whole ? target.WritableFloatPixels() : target.FloatPixels) : null;
         float iw = 1f / w, ih = 1f / h;
 
+        // A blit is a million calls made a few times a session: left to tiering, the first ran unoptimised.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int y)
         {
             float v = (y + 0.5f) * ih;
@@ -106,6 +113,20 @@ public static class BlitKernels
         }
         if (whole) target.Apply();
         else target.Apply(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// A copy between textures of one size and format samples every texel at its centre, so it is the source's
+    /// pixels as they are: copied as arrays, a photo's copy takes a millisecond rather than tens.
+    /// </summary>
+    private static bool TryCopyAsItIs(Texture2D source, RenderTexture target)
+    {
+        if (ReferenceEquals(source, target) || source.Width != target.Width || source.Height != target.Height || source.Format != target.Format)
+            return false;
+        if (target.Format == TextureFormat.Rgba32) Array.Copy(source.Pixels32, target.WritablePixels32(), target.Width * target.Height);
+        else Array.Copy(source.FloatPixels!, target.WritableFloatPixels(), target.Width * target.Height);
+        target.Apply();
+        return true;
     }
 
     private static BlitKernel Find(string shader)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Glossworks.Engine;
 
 /// <summary>Read access to a blit's source pixels.</summary>
@@ -22,6 +24,7 @@ public sealed class BlitSource
     private bool Repeat { get; }
 
     /// <summary>The pixel at x, y, clamped to the edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Color Texel(int x, int y)
     {
         x = x < 0 ? 0 : x >= Width ? Width - 1 : x;
@@ -31,6 +34,7 @@ public sealed class BlitSource
     }
 
     /// <summary>Bilinear sample at texture coordinates (y up), clamped or repeated as the texture wraps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Color Sample(float u, float v)
     {
         if (Repeat)

@@ -1,10 +1,12 @@
+using System.Runtime.CompilerServices;
 using Glossworks.Engine;
 
 namespace Glossworks;
 
 /// <summary>
 /// The CPU looks of the filter shaders. Each reads its material once per blit; the photo stays opaque, as the
-/// icon it becomes is a picture without transparency.
+/// icon it becomes is a picture without transparency. The per-pixel functions are compiled optimised at once
+/// (a filter is chosen a few times a session, too seldom for tiering to reach them in time).
 /// </summary>
 public static class PhotoFilterKernels
 {
@@ -25,7 +27,7 @@ public static class PhotoFilterKernels
     {
         if (registered) return;
         registered = true;
-        BlitKernels.Register(BlackAndWhite, _ => static (src, _, _, u, v) =>
+        BlitKernels.Register(BlackAndWhite, _ => [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (src, _, _, u, v) =>
         {
             float l = src.Sample(u, v).Grayscale;
             return new Color(l, l, l, 1f);
@@ -34,7 +36,7 @@ public static class PhotoFilterKernels
         {
             var tint = mat?.GetColor(TintColor) ?? Color.White;
             float s = Math.Clamp(mat?.GetFloat(Strength) ?? 0f, 0f, 1f);
-            return (src, _, _, u, v) =>
+            return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (src, _, _, u, v) =>
             {
                 var c = src.Sample(u, v);
                 // Light keeps the picture readable while the tint takes over its colour.
@@ -45,7 +47,7 @@ public static class PhotoFilterKernels
         BlitKernels.Register(Contrast, mat =>
         {
             float k = mat?.GetFloat(ContrastAmount) ?? 1f;
-            return (src, _, _, u, v) =>
+            return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (src, _, _, u, v) =>
             {
                 var c = src.Sample(u, v);
                 return new Color(Clamp01((c.R - 0.5f) * k + 0.5f), Clamp01((c.G - 0.5f) * k + 0.5f), Clamp01((c.B - 0.5f) * k + 0.5f), 1f);
@@ -55,7 +57,7 @@ public static class PhotoFilterKernels
         {
             float sat = mat?.GetFloat(Saturation) ?? 1f;
             float red = mat?.GetFloat(RedBoost) ?? 1f;
-            return (src, _, _, u, v) =>
+            return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (src, _, _, u, v) =>
             {
                 var c = src.Sample(u, v);
                 float l = c.Grayscale;

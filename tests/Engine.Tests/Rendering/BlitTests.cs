@@ -70,6 +70,29 @@ public class BlitTests : IDisposable
         Assert.InRange(px[1 * 4 + 1].R, 0.01f, 0.99f);
     }
 
+    [Theory]
+    [InlineData(TextureFormat.Rgba32)]
+    [InlineData(TextureFormat.RgbaFloat)]
+    public void ACopyOfTheSameSizeIsTheSourceExactlyAndLeavesItAsItWas(TextureFormat format)
+    {
+        var src = new RenderTexture(256, 128, format);
+        var random = new Random(3);
+        for (int y = 0; y < src.Height; y++)
+            for (int x = 0; x < src.Width; x++)
+                src.SetPixel(x, y, new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), random.NextSingle()));
+        var before = src.GetPixels();
+        var dst = new RenderTexture(256, 128, format);
+        int version = dst.Version;
+
+        Graphics.Blit(src, dst);
+
+        Assert.Equal(before, dst.GetPixels());
+        Assert.Equal(before, src.GetPixels());
+        Assert.True(dst.Version > version, "the target is marked for upload");
+        dst.SetPixel(0, 0, Color.Black);
+        Assert.Equal(before[0], src.GetPixel(0, 0));
+    }
+
     [Fact]
     public void BlitIntoItsOwnSourceReadsTheSourceAsItWas()
     {

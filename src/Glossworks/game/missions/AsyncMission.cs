@@ -83,9 +83,11 @@ public sealed class AsyncMission
     /// Whether the shop wants attention: a finished production, or, before the shop was ever opened, a sale the
     /// player can afford.
     /// </summary>
-    public static bool HasUncollectedMission()
+    public static bool HasUncollectedMission() => HasUncollectedMission(PlayerData.AsyncMissions);
+
+    /// <summary>The same reading over a record the caller holds (a screen reading it every frame keeps its own).</summary>
+    public static bool HasUncollectedMission(AsyncMissions? stored)
     {
-        var stored = PlayerData.AsyncMissions;
         if (stored?.missions == null) return false;
         foreach (var m in stored.missions)
             if (m.IsDone) return true;

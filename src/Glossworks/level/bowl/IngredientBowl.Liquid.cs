@@ -91,8 +91,7 @@ public partial class IngredientBowl
             }
         }
         m.SetFloat(Progress, 0);
-        splatMapper.Dispose();
-        splatMapper.Init(m);
+        splatMapper.Restart(m);
     }
 
     /// <summary>A later group's result: the old one moved towards black (darkening) or white by the factor, all four channels.</summary>

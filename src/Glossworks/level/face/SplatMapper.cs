@@ -37,6 +37,28 @@ public sealed class SplatMapper
         return splatMap;
     }
 
+    /// <summary>
+    /// A cleared map bound to mat, as <see cref="Init(Material?)"/> gives, reusing the maps held when they are
+    /// live and of the size asked: a pair of float maps is megabytes, and a bowl starts over with every group.
+    /// Only for an owner that lent its map to nobody, since whoever still shows it sees it cleared.
+    /// </summary>
+    public RenderTexture Restart(Material? mat)
+    {
+        int width = Math.Max(1, (int)splatMapSize.X), height = Math.Max(1, (int)splatMapSize.Y);
+        if (!splatMap.IsLive() || !splatMapTemp.IsLive() || !drawMaterial.IsLive() || splatMap!.Width != width || splatMap.Height != height
+            || splatMapTemp!.Width != width || splatMapTemp.Height != height || drawMaterial!.Shader != (string.IsNullOrEmpty(drawShader) ? DefaultShader : drawShader))
+        {
+            Dispose();
+            return Init(width, height, mat);
+        }
+        splatMap.Fill(default);
+        splatMap.Apply();
+        splatMapTemp.Fill(default);
+        splatMapTemp.Apply();
+        mat?.SetTexture(SplatProperty, splatMap);
+        return splatMap;
+    }
+
     /// <summary>One stamp of color centred at uvPosition; size is the shader's divisor of its radius.</summary>
     public void SplatAtCoordinate(Vector2 uvPosition, Color color, float size)
     {

@@ -121,7 +121,7 @@ public class UI_Main : UI_Panel
             missions = PlayerData.AsyncMissions;
             missionsStale = false;
         }
-        bool badge = HasUncollected(missions);
+        bool badge = AsyncMission.HasUncollectedMission(missions);
         if (collectNotifyIcon != null && collectNotifyIcon.ActiveSelf != badge) collectNotifyIcon.SetActive(badge);
         makeOverButton ??= startButtonMakeOver?.GetComponent<Button>();
         bool online = ServicesState.Online;
@@ -129,19 +129,6 @@ public class UI_Main : UI_Panel
     }
 
     private void MarkMissionsStale() => missionsStale = true;
-
-    // The same reading as the missions' own, over the record held since the last write.
-    private static bool HasUncollected(AsyncMissions? stored)
-    {
-        if (stored?.missions == null) return false;
-        foreach (var m in stored.missions)
-            if (m.IsDone) return true;
-        if (PlayerData.HasEnteredShop) return false;
-        int money = PlayerData.Currency;
-        foreach (var m in stored.missions)
-            if (m.sale is { } s && money >= s.price) return true;
-        return false;
-    }
 
     // ---- the card -----------------------------------------------------------------------------------
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glossworks.Engine;
 
 namespace Glossworks.Tests.Bowl;
@@ -37,6 +38,7 @@ public class IngredientBowlTests
         using var f = new BowlFixture();
         f.Bowl.SetupLiquidMaterial(null, f.Ingredients(1), new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Rose", Rose, 0.7f, 0.2f) });
         var firstMap = f.Bowl.splatMapper.splatMap;
+        f.Bowl.splatMapper.SplatAtCoordinate(new Vector2(0.5f, 0.5f), Rose, 1f);
         f.Liquid.SetFloat("_Progress", 1);
 
         var second = new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Honey", Honey, 0.1f), BowlFixture.Look("Mint", Mint, glitter: true) };
@@ -52,8 +54,10 @@ public class IngredientBowlTests
         Assert.Equal(0.7f, m.GetFloat("_ResultGlossiness"));
         Assert.Equal(0.2f, m.GetFloat("_ResultMetallic"));
         Assert.Equal(0f, m.GetFloat("_Progress"));
-        Assert.NotSame(firstMap, f.Bowl.splatMapper.splatMap);
-        Assert.False(firstMap!.IsAlive);
+        // The group starts on a cleared map: the one it had, kept rather than made again.
+        Assert.Same(firstMap, f.Bowl.splatMapper.splatMap);
+        Assert.Same(firstMap, m.GetTexture("_Splat"));
+        Assert.All(firstMap!.FloatPixels!, c => Assert.Equal(new Color(0, 0, 0, 0), c));
     }
 
     [Theory]

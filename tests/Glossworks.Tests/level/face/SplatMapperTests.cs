@@ -65,6 +65,34 @@ public class SplatMapperTests : IDisposable
     }
 
     [Fact]
+    public void ARestartClearsAndRebindsTheMapsItHoldsAndMakesNewOnesForAnotherSize()
+    {
+        var mapper = new SplatMapper { splatMapSize = new Vector2(64, 64) };
+        var first = new Material();
+        var map = mapper.Init(first);
+        var temp = mapper.splatMapTemp!;
+        mapper.SplatAtCoordinate(new Vector2(0.5f, 0.5f), Red, 1f);
+        int version = map.Version;
+
+        var next = new Material();
+        Assert.Same(map, mapper.Restart(next));
+        Assert.Same(temp, mapper.splatMapTemp);
+        Assert.Same(map, next.GetTexture("_Splat"));
+        Assert.All(map.FloatPixels!, c => Assert.Equal(new Color(0, 0, 0, 0), c));
+        Assert.All(temp.FloatPixels!, c => Assert.Equal(new Color(0, 0, 0, 0), c));
+        Assert.True(map.Version > version, "the cleared map is sent to the window again");
+        mapper.SplatAtCoordinate(new Vector2(0.5f, 0.5f), Red, 1f);
+        Assert.Equal(1f, map.GetPixelBilinear(0.5f, 0.5f).R, 3);
+
+        mapper.splatMapSize = new Vector2(32, 32);
+        var resized = mapper.Restart(next);
+        Assert.NotSame(map, resized);
+        Assert.False(map.IsAlive);
+        Assert.Equal((32, 32), (resized.Width, resized.Height));
+        Assert.Same(resized, next.GetTexture("_Splat"));
+    }
+
+    [Fact]
     public void DisposeReleasesEverythingTwiceHarmlesslyAndALaterStampIsALoggedNoOp()
     {
         var mapper = new SplatMapper();
