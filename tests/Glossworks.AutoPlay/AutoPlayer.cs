@@ -316,6 +316,9 @@ public sealed partial class AutoPlayer
                 Phase = PlayPhase.Waiting;
                 return FramesUntil(() => level.cutController.OrNull()?.ingredient == ingredient, 3f)
                     || Fail($"ingredient '{ingredient.Name}' did not go to the cutting board");
+            case BowlAction.AnimationSteps:
+                if (!PlayStepped(level, ingredient, grip)) return false;
+                break;
             default:
                 return Fail($"ingredient '{ingredient.Name}' needs {ingredient.bowlAction}, which the auto-player does not play");
         }

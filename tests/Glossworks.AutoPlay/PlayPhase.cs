@@ -16,4 +16,7 @@ public enum PlayPhase
 
     /// <summary>Chopping on the cutting board.</summary>
     Chopping,
+
+    /// <summary>Swiping a stepped ingredient's steps.</summary>
+    Swiping,
 }

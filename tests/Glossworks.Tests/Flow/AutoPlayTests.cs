@@ -7,7 +7,7 @@ namespace Glossworks.Tests.Flow;
 
 /// <summary>
 /// The real main scene played by the auto-player through the scripted pointer alone: every funnel level that
-/// needs no station and no stepped animation, once steadily and then with seeded, varied hands and frame times.
+/// needs no station (with and without stepped animations), once steadily and then with seeded, varied hands and frame times.
 /// </summary>
 public class AutoPlayTests
 {
@@ -24,13 +24,13 @@ public class AutoPlayTests
     /// The level played steadily, then again with each seed's varied hands and frame times, in one world; each
     /// failure names the level and the seed, so it can be replayed.
     /// </summary>
-    private static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play)
+    private static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play, int variedRuns = VariedRuns)
     {
         using var run = new HeadlessRunner();
         PlayerData.SelectedLevelIdx = entry.Index;
         AutoPlayer.OpenMainScene(run);
         var failures = new List<string>();
-        for (int seed = 0; seed <= VariedRuns; seed++)
+        for (int seed = 0; seed <= variedRuns; seed++)
         {
             bool vary = seed > 0;
             if (seed > 0) AutoPlayer.ReloadLevel(run);
@@ -55,6 +55,24 @@ public class AutoPlayTests
     public void EveryTableLevelIsWon()
     {
         var failures = PlayableLevels().SelectMany(e => PlayAll(e, p => p.PlayToWin())).ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>Funnel levels the auto-player can win that step an ingredient over the bowl.</summary>
+    private static List<FunnelLevels.Entry> SteppedLevels()
+    {
+        using var probe = new HeadlessRunner();
+        AutoPlayer.OpenMainScene(probe);
+        return FunnelLevels.Playable().Where(e => LevelAssets.GetLevel(e.Index)!.ingredientSetups
+            .Any(s => MeshAssets.GetIngredientData(s.ingredientType)?.templateObject?.bowlAction == BowlAction.AnimationSteps)).ToList();
+    }
+
+    [Fact]
+    public void EverySteppedLevelIsWonTenTimesOverWithVariedHands()
+    {
+        var levels = SteppedLevels();
+        Assert.Contains(levels, e => e.Name == "Level17");
+        var failures = levels.SelectMany(e => PlayAll(e, p => p.PlayToWin(), variedRuns: 10)).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 

@@ -22,24 +22,27 @@ public static class BowlSplashes
         Json.Save(Path.Combine(contentRoot, Splat + ".template.json"), Flat().ToJson());
         Patch(contentRoot, "LevelAssets.asset.json", doc =>
         {
+            if ((string?)doc["bowlRTSplash"] == Splash && (string?)doc["bowlColorSplat"] == Splat) return false;
             doc["bowlRTSplash"] = Splash;
             doc["bowlColorSplat"] = Splat;
+            return true;
         });
         Patch(contentRoot, "MeshAssets.asset.json", doc =>
         {
             var list = doc["ingredients"]!.AsArray();
             var listed = list.Select(n => (string?)n!["templateObject"]).ToHashSet();
-            foreach (var name in ingredients)
-                if (!listed.Contains("Ingredients/" + name)) list.Add(new JsonObject { ["templateObject"] = "Ingredients/" + name });
+            var missing = ingredients.Where(n => !listed.Contains("Ingredients/" + n)).ToList();
+            foreach (var name in missing) list.Add(new JsonObject { ["templateObject"] = "Ingredients/" + name });
+            return missing.Count > 0;
         });
     }
 
-    private static void Patch(string root, string file, Action<JsonObject> change)
+    // Other tools write these files too: one already as wanted is left as it is, layout and all.
+    private static void Patch(string root, string file, Func<JsonObject, bool> change)
     {
         var path = Path.Combine(root, file);
         var doc = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        change(doc);
-        File.WriteAllText(path, doc.ToJsonString(Options) + "\n");
+        if (change(doc)) File.WriteAllText(path, doc.ToJsonString(Options) + "\n");
     }
 
     private static Node Burst() => new Node("BowlSplash")

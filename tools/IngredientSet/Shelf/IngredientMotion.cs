@@ -109,9 +109,9 @@ public sealed class IngredientMotion
             case Kind.Scoop:
             {
                 // The spoon dips into the pot, comes up with a dollop, and tips it over the bowl.
-                var spoonUp = V(1.9f, 3.6f, 0);
+                var spoonUp = V(1.3f, 3.0f, 0);
                 var spoonIn = V(0.2f, 1.9f, 0);
-                var spoonOut = V(1.6f, 0.8f, -0.2f);
+                var spoonOut = V(1.4f, 0.6f, -0.2f);
                 Json.Obj[] Spoon((float t, Vector3 p, float tilt, bool dollop)[] keys) => Tracks("Spoon", keys.Select(k => (k.t, k.p)).ToArray(),
                     keys.Select(k => (k.t, V(0, 0, k.tilt))).ToArray()).Append(Active("Spoon/Dollop", keys.Select(k => (k.t, k.dollop)).ToArray())).ToArray();
                 yield return new State("InitAnimSteps", 0.3f, false, new[] { (0f, r), (0.3f, lean) },

@@ -60,12 +60,12 @@ public sealed class SteppedParts
         {
             case "Yoghurt":
             {
-                var spoon = root.Add(new Node("Spoon", V(1.9f, 3.6f, 0)));
+                var spoon = root.Add(new Node("Spoon", V(1.3f, 3.0f, 0)));
                 Part(spoon, "Handle", s.Capsule("SpoonHandle", 0.12f, 2.2f, 10, 4), s.Lit("Spoon", "#d9dde6", 0.85f, 0.7f), V(0.9f, 0.6f, 0), V(0, 0, 60));
                 Part(spoon, "Bowl", s.Sphere("SpoonBowl", 0.42f, 16, 8), s.Lit("Spoon", "#d9dde6", 0.85f, 0.7f), default, default, V(1, 0.35f, 0.8f));
                 bit = Bit(spoon, "Dollop", V(0, 0.22f, 0), s.Sphere("Dollop", 0.36f, 16, 8), s.Lit("YoghurtDollop", "#fbf3e4", 0.6f), 0.36f, V(1, 0.7f, 1), 1.4f);
                 spoon.Children[^1].Active = false;
-                Puff(root, "Puff", V(1.6f, 0.6f, -0.2f), "#fffaf0");
+                Puff(root, "Puff", V(1.4f, 0.4f, -0.2f), "#fffaf0");
                 animator["customVFX"] = new List<object> { new Json.Obj { { "$ref", "Puff" } } };
                 break;
             }
