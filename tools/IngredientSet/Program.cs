@@ -4,7 +4,7 @@ namespace Glossworks.Tools.IngredientSet;
 
 /// <summary>
 /// Writes the ingredient templates and lets a person look at them:
-///   IngredientSet build              the nineteen ingredient templates with their meshes and materials, and the flash overlay's material
+///   IngredientSet build              the ingredient templates with their meshes and materials, and the flash overlay's material
 ///   IngredientSet capture [--out DIR] opens the real window and saves the ingredients side by side (ingredients.png) and standing
 ///                                    on the kitchen table as the level's camera sees them (ingredients-table.png); with --game
 ///                                    it runs the real game instead, starts the current level and saves its table (ingredients-level.png)

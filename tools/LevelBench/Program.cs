@@ -33,10 +33,10 @@ public static class Program
         using (var probe = new HeadlessRunner())
         {
             AutoPlayer.OpenMainScene(probe);
-            levels = FunnelLevels.PlayableOnTheTable();
+            levels = FunnelLevels.Playable();
         }
         if (only != null) levels = levels.Where(l => l.Name == only).ToList();
-        if (levels.Count == 0) Console.WriteLine("no funnel level can be played on the table alone");
+        if (levels.Count == 0) Console.WriteLine("no funnel level can be played without a station");
 
         List<FunnelLevels.Entry> cutting;
         using (var probe = new HeadlessRunner())
@@ -74,7 +74,7 @@ public static class Program
             int frames = stats.FramesOf(phase);
             if (frames == 0) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"phase {entry.Name} {phase}: {frames} frames, median {stats.PercentileMs(0.5, phase):0.000} ms, p99 {stats.PercentileMs(0.99, phase):0.000} ms, {stats.BytesPerFrame(phase):0} B/frame"));
+                $"phase {entry.Name} {phase}: {frames} frames, median {stats.PercentileMs(0.5, phase):0.000} ms, p99 {stats.PercentileMs(0.99, phase):0.000} ms, {stats.BytesPerFrame(phase):0} B/frame, {stats.ShareWithoutBytes(phase) * 100:0} % of frames 0 B"));
         }
         if (stats.FramesOf(PlayPhase.Trip) > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trip {entry.Name}: slowest {stats.SlowestOf(PlayPhase.Trip):0.000} ms"));
