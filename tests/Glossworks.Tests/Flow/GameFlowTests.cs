@@ -109,11 +109,12 @@ public class GameFlowTests
         int last = -1;
         using var g = new GameFixture(before: _ =>
         {
-            PlayerData.SelectedLevelIdx = 18;
+            // The funnel's last entry, however many levels it has.
+            last = LevelAssets.GetAmountOfLevels() - 1;
+            PlayerData.SelectedLevelIdx = last;
             PlayerData.TotalLevelIdx = 40;
         });
-        last = LevelAssets.GetAmountOfLevels() - 1;
-        Assert.Equal(18, last);
+        Assert.True(last > 0);
         int xp = g.Level.clientRequestInfo.experienceGain;
         var kind = GameManager.KindOf(g.Level);
         g.Manager.NextLevel();
@@ -174,23 +175,26 @@ public class GameFlowTests
         Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("stored level index 99"));
     }
 
+    /// <summary>Drops entries by index; a negative index counts from the funnel's end (−1 the last).</summary>
     private static void DropFunnelEntries(params int[] entries)
     {
         var funnel = LevelAssets.Instance!.CurrentLevelFunnelData!.funnel!;
-        foreach (var i in entries) funnel.levels[i].obj = null;
+        foreach (var i in entries) funnel.levels[FromEnd(i)].obj = null;
         funnel.OnValueChanged();
     }
+
+    private static int FromEnd(int i) => i < 0 ? LevelAssets.GetAmountOfLevels() + i : i;
 
     [Theory]
     [InlineData(new[] { 0 }, 0, 1)]
     [InlineData(new[] { 1, 2 }, 1, 3)]
-    [InlineData(new[] { 18 }, 18, 0)]
-    [InlineData(new[] { 17, 18 }, 99, 0)]
+    [InlineData(new[] { -1 }, -1, 0)]
+    [InlineData(new[] { -2, -1 }, 99, 0)]
     public void AnEntryWithoutALevelIsPassedOverToTheNextThatHasOne(int[] dropped, int stored, int played)
     {
         using var g = new GameFixture(before: _ =>
         {
-            PlayerData.SelectedLevelIdx = stored;
+            PlayerData.SelectedLevelIdx = stored == 99 ? stored : FromEnd(stored);
             DropFunnelEntries(dropped);
         });
         Assert.Equal(played, PlayerData.SelectedLevelIdx);
