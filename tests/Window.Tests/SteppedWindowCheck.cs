@@ -55,6 +55,7 @@ public class SteppedWindowCheck
         {
             var entry = FunnelLevels.Playable().First(e => e.Name == "Level17");
             PlayerData.SelectedLevelIdx = entry.Index;
+            PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene("MainScene");
         });
         var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
