@@ -67,9 +67,10 @@ public class SteppedWindowCheck
         {
             h.Window.RunFrame();
             var level = AutoPlayer.CurrentLevel;
-            var stepped = level?.currentIngredients.FirstOrDefault(i => i.IsLive() && i.bowlAction == BowlAction.AnimationSteps);
-            var bits = level?.bowl.OrNull()?.matInBowl.Where(b => b.IsLive()).ToList();
-            if (shot == null && stepped is { stepsCompleted: >= 2 } && bits is { Count: >= 2 } && bits.Take(2).All(b => b.audioHasPlayed))
+            // The ingredient in hand while it steps, and the bits it dropped (a slow frame may let a step finish early).
+            var stepped = level?.touchedIngredient.OrNull() is { bowlAction: BowlAction.AnimationSteps, IsSteppingAnimation: true, isCompleted: false } t ? t : null;
+            var bits = stepped == null ? null : level!.bowl.OrNull()?.matInBowl.Where(b => b.IsLive() && b.channelFill == stepped.SplatMapColorIdx).ToList();
+            if (shot == null && stepped is { stepsCompleted: >= 2 } && bits is { Count: >= 2 } && bits.Take(2).All(b => b.audioHasPlayed || b.GetComponent<RigidBody>() == null))
             {
                 onMarker = CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, CameraPositions.AddIngredients);
                 shot = h.Window.CaptureFrame();
