@@ -17,6 +17,9 @@ public enum PlayPhase
     /// <summary>Chopping on the cutting board.</summary>
     Chopping,
 
+    /// <summary>Rubbing an ingredient over the grater.</summary>
+    Grating,
+
     /// <summary>Swiping a stepped ingredient's steps.</summary>
     Swiping,
 }

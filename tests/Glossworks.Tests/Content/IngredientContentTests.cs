@@ -32,6 +32,11 @@ public class IngredientContentTests : IDisposable
                 Assert.True(ingredient.GetComponent<MeshCollider>() is { Convex: true } && ingredient.GetComponent<SphereCollider>() != null, name + " lacks its colliders");
                 Assert.Empty(ingredient.ingredientContentMrs);
             }
+            else if (ingredient.bowlAction == BowlAction.Grate)
+            {
+                // The grated body keeps the material that wears it down; the content look would replace it.
+                Assert.True(ingredient.GetComponent<Grating>() != null && ingredient.ingredientContentMrs.Count == 0, name + " is not set up to be grated");
+            }
             else
             {
                 Assert.True(ingredient.ingredientContentMrs.Count > 0 && ingredient.ingredientContentMrs.All(r => r.IsLive() && r.Transform.IsChildOf(ingredient.Transform)),
@@ -68,7 +73,7 @@ public class IngredientContentTests : IDisposable
         { "InitAnimSteps", "StartAnimStep", "FinishAnimStep", "FinishAnimStepsPreDelay", "FinishAnimSteps" };
 
     [Fact]
-    public void EveryIngredientButTheCutFruitAnimatesItsBodyAndEveryStepKindIsServed()
+    public void EveryIngredientButTheCutAndGratedOnesAnimatesItsBodyAndEveryStepKindIsServed()
     {
         var kinds = new HashSet<AnimationStepsType>();
         foreach (var entry in MeshAssets.Instance!.ingredients)
@@ -76,7 +81,8 @@ public class IngredientContentTests : IDisposable
             var ingredient = SceneObject.Instantiate(entry.templateObject!);
             var name = ingredient.SceneObject.Name;
             var anim = ingredient.GetComponent<Animator>();
-            if (ingredient.bowlAction == BowlAction.Cutting)
+            // The knife and the grater work on the ingredient's own pieces.
+            if (ingredient.bowlAction is BowlAction.Cutting or BowlAction.Grate)
             {
                 Assert.Null(anim);
                 continue;

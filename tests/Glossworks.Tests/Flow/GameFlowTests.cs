@@ -109,12 +109,12 @@ public class GameFlowTests
         int last = -1;
         using var g = new GameFixture(before: _ =>
         {
-            // The funnel's last entry, however many levels it has.
             last = LevelAssets.GetAmountOfLevels() - 1;
             PlayerData.SelectedLevelIdx = last;
             PlayerData.TotalLevelIdx = 40;
         });
-        Assert.True(last > 0);
+        Assert.True(last > 0, "the funnel has more than one level");
+        Assert.Equal(last, PlayerData.SelectedLevelIdx);
         int xp = g.Level.clientRequestInfo.experienceGain;
         var kind = GameManager.KindOf(g.Level);
         g.Manager.NextLevel();
@@ -175,27 +175,26 @@ public class GameFlowTests
         Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("stored level index 99"));
     }
 
-    /// <summary>Drops entries by index; a negative index counts from the funnel's end (−1 the last).</summary>
     private static void DropFunnelEntries(params int[] entries)
     {
         var funnel = LevelAssets.Instance!.CurrentLevelFunnelData!.funnel!;
-        foreach (var i in entries) funnel.levels[FromEnd(i)].obj = null;
+        foreach (var i in entries) funnel.levels[i].obj = null;
         funnel.OnValueChanged();
     }
-
-    private static int FromEnd(int i) => i < 0 ? LevelAssets.GetAmountOfLevels() + i : i;
 
     [Theory]
     [InlineData(new[] { 0 }, 0, 1)]
     [InlineData(new[] { 1, 2 }, 1, 3)]
+    // Below zero counts from the funnel's end: −1 is its last entry.
     [InlineData(new[] { -1 }, -1, 0)]
     [InlineData(new[] { -2, -1 }, 99, 0)]
     public void AnEntryWithoutALevelIsPassedOverToTheNextThatHasOne(int[] dropped, int stored, int played)
     {
         using var g = new GameFixture(before: _ =>
         {
-            PlayerData.SelectedLevelIdx = stored == 99 ? stored : FromEnd(stored);
-            DropFunnelEntries(dropped);
+            int count = LevelAssets.GetAmountOfLevels();
+            PlayerData.SelectedLevelIdx = stored < 0 ? count + stored : stored;
+            DropFunnelEntries(dropped.Select(i => i < 0 ? count + i : i).ToArray());
         });
         Assert.Equal(played, PlayerData.SelectedLevelIdx);
         Assert.Equal(LevelAssets.GetLevel(played)!.Name, g.Level.Name);

@@ -84,16 +84,21 @@ public sealed class IngredientShelf
         if (e.BowlAction == "Cutting") return cutting.Build(e, kit);
         // Drawn at 1.3: at the table's distance the pieces read better a little larger than a bowl's third.
         var root = new Node(e.Name, scale: V(Scale, Scale, Scale)) { Layer = "Ingredient" };
-        // The animator moves the body; the root is the table's to drag.
-        var body = root.Add(new Node(IngredientMotion.BodyName));
-        var content = Shape(e, body).Select(p => $"{IngredientMotion.BodyName}/{p}").ToList();
+        // The animator moves the body; the root is the table's to drag. The grater wears its ingredient's own pieces.
+        bool animated = e.BowlAction != "Grate";
+        var body = animated ? root.Add(new Node(IngredientMotion.BodyName)) : root;
+        var content = Shape(e, body).Select(p => animated ? $"{IngredientMotion.BodyName}/{p}" : p).ToList();
         var ingredient = IngredientComponent(e);
         ingredient["ingredientContentMrs"] = content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList();
+        if (e.BowlAction == "Grate") GratedVegetable.Dress(e, root, ingredient, kit);
         root.With(ingredient);
-        root.With(new Json.Obj { { "type", "Animator" }, { "controller", motion.ControllerPath(IngredientMotion.KindOf(e)) } });
-        var animator = new Json.Obj { { "type", "IngredientAnimator" } };
-        if (e.BowlAction == "AnimationSteps") stepped.Equip(e, root, ingredient, animator);
-        root.With(animator);
+        if (animated)
+        {
+            root.With(new Json.Obj { { "type", "Animator" }, { "controller", motion.ControllerPath(IngredientMotion.KindOf(e)) } });
+            var animator = new Json.Obj { { "type", "IngredientAnimator" } };
+            if (e.BowlAction == "AnimationSteps") stepped.Equip(e, root, ingredient, animator);
+            root.With(animator);
+        }
         root.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.5f } });
         root.With(new Json.Obj { { "type", "BoxCollider" }, { "center", e.ColliderCenter }, { "size", e.ColliderSize } });
         return root;
@@ -134,8 +139,8 @@ public sealed class IngredientShelf
                 IngredientKit.Part(root, "Comb3", s.Cylinder("WaxComb", 0.32f, 0.06f, 6), s.Lit("WaxComb", "#ffd77a", 0.6f), V(0.62f, 1.12f, 0.15f));
                 break;
             case "Beetroot":
-                IngredientKit.Part(root, IngredientKit.ContentName, s.Lathe("BeetBody", 24, P(0, 0), P(0.35f, 0.25f), P(0.95f, 0.9f), P(1.05f, 1.5f), P(0.8f, 2.05f), P(0.3f, 2.25f), P(0, 2.3f)), C("#a3245a", 0.5f));
-                Leaves(root, 2.2f, 3);
+                // The stalk is part of the body: grated from below, the body sinks and a separate leaf would float.
+                IngredientKit.Part(root, IngredientKit.ContentName, s.Lathe("BeetBody", 24, P(0, 0), P(0.35f, 0.25f), P(0.95f, 0.9f), P(1.05f, 1.5f), P(0.8f, 2.05f), P(0.3f, 2.25f), P(0.14f, 2.4f), P(0.12f, 2.9f), P(0.2f, 3.05f), P(0, 3.1f)), C("#a3245a", 0.5f));
                 break;
             case "Blueberry":
                 Punnet(root, "#5a66d0");
@@ -207,12 +212,6 @@ public sealed class IngredientShelf
                 throw new InvalidOperationException("no shape for " + e.Name);
         }
         return content;
-    }
-
-    private void Leaves(Node root, float top, int count)
-    {
-        for (int i = 0; i < count; i++)
-            IngredientKit.Part(root, "Leaf" + i, kit.Set.Sphere("Leaf", 0.5f, 12, 8), kit.Leaf, V(0, top + 0.6f, 0), V(-25 + i * 10, i * 120, 0), V(0.45f, 1.4f, 0.12f));
     }
 
     private void Punnet(Node root, string tint)

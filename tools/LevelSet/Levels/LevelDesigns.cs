@@ -70,6 +70,12 @@ public static class LevelDesigns
         new("Level16", "Lips", "CeramicBowl", "LipstickTube", "Brush", "Clara",
             "A glossy strawberry shine for my birthday!",
             new[] { new Group(new[] { "Strawberry" }, 2, 0.35f, "Berry"), new Group(new[] { "Honey", "Glitter" }, 2, 0.6f, "Rose") }, 250),
+        new("Level22", "Cheeks", "GlassBowl", "BlushCompact", "Sponge", "Hana",
+            "A beetroot blush, grated fresh, for a natural flush!",
+            new[] { new Group(new[] { "Beetroot", "CornStarch" }, 2, 0.4f, "Beet"), new Group(new[] { "Rosewater" }, 2, 0.6f, "Raspberry") }, 260),
+        new("Level23", "Face", "CeramicBowl", "MaskJar", "Spatula", "Sofia",
+            "Cucumber and oats to wake up my tired eyes.",
+            new[] { new Group(new[] { "Oats", "Cucumber" }, 3, 0.35f, "Oat"), new Group(new[] { "Cucumber", "Rosewater" }, 3, 0.6f, "Mint") }, 270),
         // Every step kind on the table, no station: scooped, squeezed, dripped and dropped in.
         new("Level17", "Face", "CeramicBowl", "MaskJar", "Spatula", "Priya",
             "A soothing aloe and rosehip mask before my big interview, please!",
