@@ -341,6 +341,9 @@ public sealed partial class AutoPlayer
                 // The blender takes it from the table by itself; its steps are played as they come.
                 Phase = PlayPhase.Waiting;
                 return true;
+            case BowlAction.AnimationSteps:
+                if (!PlayStepped(level, ingredient, grip)) return false;
+                break;
             default:
                 return Fail($"ingredient '{ingredient.Name}' needs {ingredient.bowlAction}, which the auto-player does not play");
         }

@@ -22,4 +22,6 @@ public enum PlayPhase
 
     /// <summary>Holding the blender's blades on.</summary>
     Blending,
+    /// <summary>Swiping a stepped ingredient's steps.</summary>
+    Swiping,
 }

@@ -64,6 +64,19 @@ public class FunnelPlayTests
     [Fact]
     public void TheFirstGroupOfEveryTableLevelReachesTheBowl() => PlayShareOfTheTableLevels(p => p.PlayFirstGroup());
 
+    /// <summary>The levels the auto-player can win that step an ingredient over the bowl.</summary>
+    private static List<FunnelLevels.Entry> SteppedLevels() => FunnelLevels.Playable().Where(e => LevelAssets.GetLevel(e.Index)!.ingredientSetups
+        .Any(s => MeshAssets.GetIngredientData(s.ingredientType)?.templateObject?.bowlAction == BowlAction.AnimationSteps)).ToList();
+
+    [Fact]
+    public void EverySteppedLevelIsWonTenTimesOverWithVariedHands()
+    {
+        var all = Funnel(SteppedLevels);
+        Assert.Contains(all, e => e.Name == "Level17");
+        var failures = PlayShard.Share(all).SelectMany(e => PlayAll(e, p => p.PlayToWin(), variedRuns: 10)).ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     [Fact]
     public void EveryBlenderAndCuttingLevelIsWonFiveTimes() =>
         PlayFiveTimes(Funnel(FunnelLevels.PlayableWithTheBlender), p => p.PlayToWin(), _ => null);

@@ -54,6 +54,8 @@ public static class Catalogue
         yield return Icon("ingredients/Cucumber", Things.Cucumber);
         yield return Icon("ingredients/Clay", c => Things.Jar(c, "#bfe3b4", "#7fb77e", "#e4f4de"));
         yield return Icon("ingredients/Lavender", c => Things.Sprig(c, "#b79cf0", "#7cc98b"));
+        yield return Icon("ingredients/AloeGel", c => Things.SqueezeTube(c, "#e9f7e4", "#5fae6e", "#a8dca0"));
+        yield return Icon("ingredients/RosehipSerum", c => Things.DropperBottle(c, "#ff9f7a", "#e0557f"));
 
         // Containers the product is poured into, and the product kinds.
         yield return Icon("containers/LipstickTube", c => Things.Tube(c, "#ff8fb0", "#e0557f"));

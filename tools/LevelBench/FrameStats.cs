@@ -40,6 +40,22 @@ public sealed class FrameStats : IFrameRecorder
         return kept[at] * 1000.0 / Stopwatch.Frequency;
     }
 
+    /// <summary>
+    /// The share of a phase's frames that allocated nothing: a cost every frame makes it 0, while the bits,
+    /// sounds and delayed calls a step makes once show only in the mean.
+    /// </summary>
+    public double ShareWithoutBytes(PlayPhase phase)
+    {
+        int n = 0, zero = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            if (phases[i] != phase) continue;
+            n++;
+            if (bytes[i] == 0) zero++;
+        }
+        return n == 0 ? 0 : (double)zero / n;
+    }
+
     /// <summary>Mean managed bytes a frame, over every frame or over the frames of one phase.</summary>
     public double BytesPerFrame(PlayPhase? phase = null)
     {

@@ -85,7 +85,7 @@ public static class Program
             int frames = stats.FramesOf(phase);
             if (frames == 0) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"phase {entry.Name} {phase}: {frames} frames, median {stats.PercentileMs(0.5, phase):0.000} ms, p99 {stats.PercentileMs(0.99, phase):0.000} ms, {stats.BytesPerFrame(phase):0} B/frame"));
+                $"phase {entry.Name} {phase}: {frames} frames, median {stats.PercentileMs(0.5, phase):0.000} ms, p99 {stats.PercentileMs(0.99, phase):0.000} ms, {stats.BytesPerFrame(phase):0} B/frame, {stats.ShareWithoutBytes(phase) * 100:0} % of frames 0 B"));
         }
         if (stats.FramesOf(PlayPhase.Trip) > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trip {entry.Name}: slowest {stats.SlowestOf(PlayPhase.Trip):0.000} ms"));

@@ -66,4 +66,49 @@ public class IngredientContentTests : IDisposable
         Assert.True(File.Exists(Path.Combine(run.World.Content.Root, "shaders", "Effects", "Flash.glsl")));
         Assert.Contains("_Wave", File.ReadAllText(Path.Combine(run.World.Content.Root, "shaders", "Effects", "Flash.glsl")));
     }
+
+    private static readonly string[] SharedStates = { "Idle", "AnimateIn", "AnimateOut", "PickedUp", "DroppedIn" };
+
+    private static readonly string[] StepStates =
+        { "InitAnimSteps", "StartAnimStep", "FinishAnimStep", "FinishAnimStepsPreDelay", "FinishAnimSteps" };
+
+    [Fact]
+    public void EveryIngredientButTheCutAndGratedOnesAnimatesItsBodyAndEveryStepKindIsServed()
+    {
+        var kinds = new HashSet<AnimationStepsType>();
+        foreach (var entry in MeshAssets.Instance!.ingredients)
+        {
+            var ingredient = SceneObject.Instantiate(entry.templateObject!);
+            var name = ingredient.SceneObject.Name;
+            var anim = ingredient.GetComponent<Animator>();
+            // The knife and the grater work on the ingredient's own pieces.
+            if (ingredient.bowlAction is BowlAction.Cutting or BowlAction.Grate)
+            {
+                Assert.Null(anim);
+                continue;
+            }
+            Assert.True(anim is { HasController: true } && ingredient.GetComponent<IngredientAnimator>() != null, name + " has no animation layer");
+            Assert.All(SharedStates, s => Assert.True(anim!.HasState(s), $"{name} lacks {s}"));
+            if (ingredient.bowlAction is BowlAction.Hold or BowlAction.Shake) Assert.True(anim!.HasState("AddStart") && anim.HasState("AddFinish"), name + " cannot pour or shake");
+            if (ingredient.bowlAction == BowlAction.Melt) Assert.True(anim!.HasState("MeltingPrep"), name + " lacks MeltingPrep");
+            if (ingredient.bowlAction != BowlAction.AnimationSteps) continue;
+
+            kinds.Add(ingredient.animationStepsType);
+            Assert.All(StepStates, s => Assert.True(anim!.HasState(s), $"{name} lacks {s}"));
+            // Its bits: bodies with a collider and a stamp size, waiting under it without colliding.
+            var dropper = ingredient.GetComponent<IngredientMaterialDropper>();
+            Assert.True(dropper != null && dropper.rbs.Length > 0, name + " drops nothing");
+            Assert.All(dropper!.rbs, rb =>
+            {
+                var bit = rb.GetComponent<IngredientMaterial>();
+                Assert.True(bit != null && bit.size > 0 && rb.GetComponent<Collider>() is { } c && !(c.Enabled && c.SceneObject.ActiveInHierarchy) && rb.GetComponent<MeshRenderer>() != null,
+                    $"{name}: bit {rb.SceneObject.Name} is no landing, visible bit");
+            });
+            if (ingredient.animationStepsType == AnimationStepsType.Swipe) Assert.NotNull(ingredient.toolPivot);
+        }
+        Assert.Equal(Enum.GetValues<AnimationStepsType>().ToHashSet(), kinds);
+        Assert.NotNull(LevelAssets.Instance!.bowlRTSplash);
+        Assert.NotNull(LevelAssets.Instance.bowlColorSplat);
+        Assert.DoesNotContain(run.LogsAtLeast(LogLevel.Warning), l => l.Message.Contains("Animator") || l.Message.Contains("clip"));
+    }
 }

@@ -9,7 +9,7 @@ namespace ContentArt.Pictures;
 /// The small objects the icons are made of: jars, bottles, tubes, palettes, compacts, dishes of powder, leaves,
 /// petals and fruit. Each draws itself into a square canvas scaled from a 128-pixel design.
 /// </summary>
-public static class Things
+public static partial class Things
 {
     private static Vector2 P(Picture c, float x, float y) => new(x * c.Width / 128f, y * c.Height / 128f);
 

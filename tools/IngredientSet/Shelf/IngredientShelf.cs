@@ -19,6 +19,10 @@ public sealed class IngredientShelf
 
     private readonly IngredientKit kit = new();
     private readonly CuttingFruit cutting = new();
+    private readonly IngredientMotion motion = new();
+    private readonly SteppedParts stepped;
+
+    public IngredientShelf() => stepped = new SteppedParts(kit);
 
     public const float Scale = 1.3f;
 
@@ -47,6 +51,9 @@ public sealed class IngredientShelf
         new("Rosewater", "Rosewater", "Shake", "Tap", "Liquid", "NoScoop", "Rose", false, 0.5f, V(0, 1.95f, 0), BottleBox),
         new("Strawberry", "Strawberry", "Cutting", "Tap", "Solid", "NoScoop", "Berry", false, 1f, V(0, 1.3f, 0), V(2.2f, 2.6f, 2.2f)),
         new("Yoghurt", "Yoghurt", "AnimationSteps", "Tap", "Liquid", "Yoghurt", "Cream", false, 1f, V(0, 1.1f, 0), V(2.8f, 2.2f, 2.8f)),
+        // Squeezed while held; a dropper pressed as it is moved over the bowl.
+        new("AloeGel", "Aloe Gel", "AnimationSteps", "Hold", "Liquid", "NoScoop", "Mint", false, 1f, V(0, 1.7f, 0), V(2f, 3.4f, 1.6f)),
+        new("RosehipSerum", "Rosehip Serum", "AnimationSteps", "Move", "Liquid", "NoScoop", "Peach", false, 1f, V(0, 1.9f, 0), V(1.6f, 3.8f, 1.6f)),
     };
 
     public int Save(string contentRoot)
@@ -66,6 +73,9 @@ public sealed class IngredientShelf
         });
         kit.Set.Save(contentRoot);
         cutting.SaveTextures(contentRoot);
+        motion.Build();
+        motion.Save(contentRoot);
+        BowlSplashes.Save(contentRoot, Entries.Select(e => e.Name));
         BlenderFields.PatchCatalogue(contentRoot);
         Console.WriteLine($"{files} ingredient templates, {kit.Set.MeshCount} meshes, {kit.Set.MaterialCount} materials");
         return files;
@@ -76,12 +86,22 @@ public sealed class IngredientShelf
         if (e.BowlAction == "Cutting") return cutting.Build(e, kit);
         // Drawn at 1.3: at the table's distance the pieces read better a little larger than a bowl's third.
         var root = new Node(e.Name, scale: V(Scale, Scale, Scale)) { Layer = "Ingredient" };
-        var content = Shape(e, root);
+        // The animator moves the body; the root is the table's to drag. The grater wears its ingredient's own pieces.
+        bool animated = e.BowlAction != "Grate";
+        var body = animated ? root.Add(new Node(IngredientMotion.BodyName)) : root;
+        var content = Shape(e, body).Select(p => animated ? $"{IngredientMotion.BodyName}/{p}" : p).ToList();
         var ingredient = IngredientComponent(e);
         ingredient["ingredientContentMrs"] = content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList();
         BlenderFields.Apply(e, root, ingredient, kit.Set);
         if (e.BowlAction == "Grate") GratedVegetable.Dress(e, root, ingredient, kit);
         root.With(ingredient);
+        if (animated)
+        {
+            root.With(new Json.Obj { { "type", "Animator" }, { "controller", motion.ControllerPath(IngredientMotion.KindOf(e)) } });
+            var animator = new Json.Obj { { "type", "IngredientAnimator" } };
+            if (e.BowlAction == "AnimationSteps") stepped.Equip(e, root, ingredient, animator);
+            root.With(animator);
+        }
         root.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.5f } });
         root.With(new Json.Obj { { "type", "BoxCollider" }, { "center", e.ColliderCenter }, { "size", e.ColliderSize } });
         return root;
@@ -153,9 +173,8 @@ public sealed class IngredientShelf
                 k.Shaker(root, C("#f2c75c", 0.9f, glitter: true), k.Gold, k.Paper("Glitter", "#ff8fb8"));
                 break;
             case "Honey":
+                // Open: its dipper stands in it (a tool of the stepped animation).
                 k.Jar(root, C("#f5b642", 0.85f), s.Lit("HoneyLid", "#f0a43a", 0.5f), k.Paper("Honey", "#ffe07a"), 0.8f);
-                IngredientKit.Part(root, "Dipper", s.Cylinder("DipperStick", 0.08f, 2.4f, 8), k.Wood, V(0.45f, 3.4f, 0), V(0, 0, -18));
-                IngredientKit.Part(root, "DipperHead", s.Lathe("DipperHead", 16, P(0, 0), P(0.28f, 0.05f), P(0.3f, 0.5f), P(0.18f, 0.6f), P(0, 0.62f)), k.Wood, V(0.08f, 2.15f, 0), V(0, 0, -18));
                 break;
             case "Lavender":
                 content = Sprigs(root, C("#a98be8", 0.45f));
@@ -190,6 +209,10 @@ public sealed class IngredientShelf
                 break;
             case "Yoghurt":
                 k.Pot(root, C("#fbf3e4", 0.6f), null, s.Lit("YoghurtPot", "#9fd3ff", 0.4f));
+                break;
+            case "AloeGel":
+            case "RosehipSerum":
+                content = stepped.Shape(e.Name, root, C(e.Name == "AloeGel" ? "#a8dca0" : "#ff9f7a", 0.8f));
                 break;
             default:
                 throw new InvalidOperationException("no shape for " + e.Name);

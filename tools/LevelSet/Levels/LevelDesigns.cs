@@ -89,13 +89,17 @@ public static class LevelDesigns
         new("Level19", "Cheeks", "CeramicBowl", "BlushCompact", "Sponge", "Ines",
             "A whole bowl of berries in my blush, please!",
             new[] { new Group(new[] { "BerryBowl" }, 2, 0.4f, "Raspberry"), new Group(new[] { "CornStarch", "Rosewater" }, 2, 0.6f, "Peach") }, 270),
+        // Every step kind on the table, no station: scooped, squeezed, dripped and dropped in.
+        new("Level17", "Face", "CeramicBowl", "MaskJar", "Spatula", "Yuki",
+            "A soothing aloe and rosehip mask before my big interview, please!",
+            new[] { new Group(new[] { "Yoghurt", "AloeGel", "Oats" }, 3, 0.4f, "Mint"), new Group(new[] { "Honey", "RosehipSerum" }, 3, 0.6f, "Peach") }, 260),
     };
 
     /// <summary>Where the special levels stand in the funnel (they keep their places), the rest fills in around them.</summary>
     public static readonly (int index, string path)[] Specials = { (4, "Levels/Bonus/BonusLipstick"), (8, "Levels/Makeover01") };
 
     /// <summary>Ingredients the funnel unlocks, on the level before their first use beyond the opening levels.</summary>
-    public static readonly (string level, string ingredient)[] Unlocks = { ("Level04", "Lavender"), ("Level07", "Glitter"), ("Level10", "Avocado") };
+    public static readonly (string level, string ingredient)[] Unlocks = { ("Level04", "Lavender"), ("Level07", "Glitter"), ("Level10", "Avocado"), ("Level16", "AloeGel") };
 
     /// <summary>The product kinds' bonus levels and the props they use.</summary>
     public static readonly (string path, string kind, string bowl, string container, string tool)[] Bonus =

@@ -10,7 +10,7 @@ namespace Glossworks;
 /// <see cref="completionProgress"/>), the events its animation layer plays from, and the heads-up display calls
 /// for the ingredient in hand. The level's table input drives it.
 /// </summary>
-public class Ingredient : CustomBehaviour
+public partial class Ingredient : CustomBehaviour
 {
     private const string IngredientLayer = "Ingredient";
     private const string BlendingObjLayer = "BlendingObj";
@@ -166,8 +166,6 @@ public class Ingredient : CustomBehaviour
 
     public event Action<Ingredient>? OnFinishedAdding;
 
-    // The stepped animation raises these; it is not built yet.
-#pragma warning disable CS0067
     /// <summary>(ingredient, total steps).</summary>
     public event Action<Ingredient, int>? OnStartedAnimSteps;
 
@@ -178,14 +176,15 @@ public class Ingredient : CustomBehaviour
     public event Action<Ingredient, float, float>? OnProgressedAnimStep;
 
     /// <summary>Declared for the animation layer; the ingredient never raises it.</summary>
+#pragma warning disable CS0067
     public event Action<Ingredient, int>? OnStoppedProgressAnimStep;
+#pragma warning restore CS0067
 
     /// <summary>(ingredient, completed steps).</summary>
     public event Action<Ingredient, int>? OnFinishedAnimStep;
 
     public event Action<Ingredient>? OnFinishedAnimStepsPreDelay;
     public event Action<Ingredient>? OnFinishedAnimSteps;
-#pragma warning restore CS0067
 
     /// <summary>The ingredient needs no validation of derived parts.</summary>
     public override void OnValueChanged() { }
@@ -213,6 +212,7 @@ public class Ingredient : CustomBehaviour
         homePosition = Transform.Position;
         lastPos = Transform.Position;
         SetupContentMaterial();
+        CheckStepDropper();
     }
 
     private void SetupContentMaterial()
@@ -328,9 +328,6 @@ public class Ingredient : CustomBehaviour
         isCompleted = true;
     }
 
-    // The handlers of the stepped animation's input kinds come with the stepped animation.
-    private void RunStepHandler() { }
-
     // ---- actions -------------------------------------------------------------------------------------
 
     public void PickedUp()
@@ -400,15 +397,6 @@ public class Ingredient : CustomBehaviour
             rb.AngularDrag = 5f;
             rb.Velocity = velocity;
         }
-    }
-
-    /// <summary>
-    /// The stepped animation's steps and their handlers come with the stepped animation; until then the
-    /// ingredient reports that it cannot be stepped and stays where the level holds it.
-    /// </summary>
-    public void StartSteppedAnimation()
-    {
-        Log.Warning($"{SceneObject.Name}: stepped animations are not built yet; the ingredient waits over the bowl");
     }
 
     public void ReturnToIdle()

@@ -3,20 +3,24 @@ using System.Reflection;
 namespace Glossworks.Engine;
 
 /// <summary>
-/// What every UI event keeps: calls bound in content and listeners added by code. Replace the whole event
-/// (assign a new one) to drop both; <see cref="RemoveAllListeners"/> drops only those added by code.
+/// What every callback list keeps (a control's event, a component's content hooks): calls bound in content and
+/// listeners added by code. Replace the whole list (assign a new one) to drop both; <see cref="RemoveAllListeners"/>
+/// drops only those added by code.
 /// </summary>
-public abstract class UiEventBase<TListener> where TListener : Delegate
+public abstract class CallbackListBase<TListener> where TListener : Delegate
 {
-    public List<UiEventCall> calls = new();
+    public List<BoundCall> calls = new();
 
     [NonSerialized] private readonly List<TListener> listeners = new();
     [NonSerialized] private TListener[] snapshot = Array.Empty<TListener>();
     [NonSerialized] private bool snapshotDirty;
 
-    private protected UiEventBase() { }
+    private protected CallbackListBase() { }
 
     public int ListenerCount => listeners.Count;
+
+    /// <summary>Content-bound calls: the value is only boxed for them when there are any.</summary>
+    public bool HasBoundCalls => calls is { Count: > 0 };
 
     public void AddListener(TListener listener)
     {
@@ -38,6 +42,7 @@ public abstract class UiEventBase<TListener> where TListener : Delegate
     /// <summary>Runs the content-bound calls, each guarded.</summary>
     private protected void InvokeCalls(object? value, Type? valueType)
     {
+        if (calls == null) return;
         for (int i = 0; i < calls.Count; i++)
         {
             try
@@ -46,7 +51,7 @@ public abstract class UiEventBase<TListener> where TListener : Delegate
             }
             catch (Exception e)
             {
-                Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e, $"UI event call '{calls[i].method}'");
+                Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e, $"bound call '{calls[i].method}'");
             }
         }
     }
@@ -62,5 +67,5 @@ public abstract class UiEventBase<TListener> where TListener : Delegate
         return snapshot;
     }
 
-    private protected static void ListenerFailed(Exception e) => Log.Exception(e, "UI event listener");
+    private protected static void ListenerFailed(Exception e) => Log.Exception(e, "callback listener");
 }

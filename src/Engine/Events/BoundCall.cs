@@ -7,7 +7,7 @@ namespace Glossworks.Engine;
 /// A call that content binds to an event: a public method, by name, of a component (by type name) on an
 /// object of the same document, with an optional fixed argument read as the method's parameter type.
 /// </summary>
-public sealed class UiEventCall
+public sealed class BoundCall
 {
     public SceneObject? target;
     public string component = "";
@@ -42,7 +42,7 @@ public sealed class UiEventCall
         if (found == null)
         {
             failed = true;
-            Log.Error($"UI event on '{target!.Transform.GetPath()}': no component '{component}' for '{method}'");
+            Log.Error($"Bound call on '{target!.Transform.GetPath()}': no component '{component}' for '{method}'");
         }
         return found;
     }
@@ -71,7 +71,7 @@ public sealed class UiEventCall
             return true;
         }
         failed = true;
-        Log.Error($"UI event on '{target!.Transform.GetPath()}': {component} has no public method '{method}' taking " +
+        Log.Error($"Bound call on '{target!.Transform.GetPath()}': {component} has no public method '{method}' taking " +
             (argument != null ? $"the argument '{argument}'" : dynamicType != null ? $"nothing or a {dynamicType.Name}" : "nothing"));
         return false;
     }

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks;
+
+/// <summary>
+/// The stepped animation: above the bowl the player completes <see cref="completionSteps"/> steps by taps, swipes
+/// (a tool first dragged into place), holds or moves; the step clips drop material bits through the dropper.
+/// </summary>
+public partial class Ingredient
+{
+    private const float SwipeIgnoreSeconds = 0.15f;
+    private const float DropperPauseSeconds = 0.05f;
+    private const float ToolFollow = 0.05f;
+    private const float ToolSnapFollow = 0.5f;
+    private const float ToolSnapReach = 1f;
+    private const float ToolSnapDone = 0.01f;
+    private const float MoveFollow = 0.1f;
+    private const float ToolMinX = -3f, ToolMaxX = 0f, ToolMinY = -1f, ToolMaxY = 1f;
+    private const float ReleasedProgress = 1.0001f;
+
+    /// <summary>The swipe handler is idle from a step's completion until the next step starts.</summary>
+    [NonSerialized] public bool swipingIsDone;
+
+    [NonSerialized] public float lastStepCompleteTime = float.NegativeInfinity;
+
+    /// <summary>The point above the bowl; during a move, where the ingredient is heading.</summary>
+    [NonSerialized] public Vector3 animStepsMoveToPos;
+
+    [NonSerialized] public Vector3 lastAnimStepsMoveHit;
+
+    [NonSerialized] public Transform? toolParent;
+    [NonSerialized] public Vector3 toolLocalPos;
+    [NonSerialized] public Quaternion toolLocalRot = Quaternion.Identity;
+    [NonSerialized] public Vector3 toolWantedPos;
+    [NonSerialized] public Vector3 dragToolOffset;
+    [NonSerialized] public bool didMoveTool;
+    [NonSerialized] public bool snapToolToPos;
+
+    /// <summary>
+    /// From a step's start to its completion. Only then may a release complete it: a release after a hold already
+    /// completed, or material a finishing clip drops during the wait, would otherwise count an extra step.
+    /// </summary>
+    [NonSerialized] public bool stepRunning;
+
+    [NonSerialized] private IngredientMaterialDropper? dropper;
+
+    private IngredientMaterialDropper? Dropper => dropper.IsLive() ? dropper : dropper = GetComponent<IngredientMaterialDropper>();
+
+    // The step kinds that wait for dropped material pause the dropper after each step.
+    private void CheckStepDropper()
+    {
+        if (bowlAction != BowlAction.AnimationSteps || animationStepsType == AnimationStepsType.Tap || Dropper != null) return;
+        Log.Warning($"{SceneObject.Name}: a {animationStepsType} stepped ingredient without an IngredientMaterialDropper; its steps go on without the pause");
+    }
+
+    public void StartSteppedAnimation()
+    {
+        if (IsSteppingAnimation) return;
+        IsSteppingAnimation = true;
+        animStepsMoveToPos = AboveBowl();
+        stepRunning = true;
+        OnStartedAnimSteps?.Invoke(this, completionSteps);
+        OnStartedAnimStep?.Invoke(this, 0);
+        UI_Ingame.OnInitAnimSteps(this, completionSteps);
+        UI_Ingame.SetTutorialMode(animationStepsType switch
+        {
+            AnimationStepsType.Swipe or AnimationStepsType.Move => UI_Ingame.TutorialMode.Swipe,
+            AnimationStepsType.Hold => UI_Ingame.TutorialMode.Hold,
+            _ => UI_Ingame.TutorialMode.Tap,
+        }, 0f);
+        var tool = toolPivot.OrNull();
+        if (animationStepsType == AnimationStepsType.Swipe && tool != null)
+        {
+            toolParent = tool.Parent;
+            toolLocalPos = tool.LocalPosition;
+            toolLocalRot = tool.LocalRotation;
+            toolWantedPos = animStepsMoveToPos - Vector3.UnitX * 2f + Vector3.UnitY * 4f;
+            tool.SetParent(Transform, keepWorldPose: true);
+            tool.Position -= Vector3.UnitX * 2f;
+        }
+        var cameraPos = ingredientSetup?.cameraPos.OrNull();
+        if (cameraPos != null) CameraPositionController.SetCameraPosition(cameraPos, 1f, 0f, false);
+        // Content without steps would wait forever: it ends as a last step would.
+        if (completionSteps <= 0)
+        {
+            Log.Warning($"{SceneObject.Name}: a stepped ingredient with {completionSteps} steps; it completes at once");
+            stepRunning = false;
+            EndStep(tapForm: false);
+        }
+    }
+
+    private Vector3 AboveBowl()
+    {
+        var level = OwningLevel;
+        var home = level?.ingredientBowlPosition.OrNull();
+        if (home == null) return Transform.Position;
+        return home.Position + Vector3.UnitY * (level!.bowl.OrNull()?.bowlLiftHeight ?? 0f);
+    }
+
+    private void RunStepHandler()
+    {
+        switch (animationStepsType)
+        {
+            case AnimationStepsType.Move:
+                MoveStep();
+                break;
+            case AnimationStepsType.Hold:
+                HoldStep();
+                break;
+            case AnimationStepsType.Swipe:
+                SwipeStep();
+                break;
+            default:
+                TapStep();
+                break;
+        }
+    }
+
+    private bool StepsLeft => stepsCompleted < completionSteps;
+
+    // ---- tap -----------------------------------------------------------------------------------------
+
+    private void TapStep()
+    {
+        if (waitAnimSteps || !StepsLeft || !Input.PointerDown) return;
+        completionProgress = 0f;
+        stepsCompleted += 1;
+        stepRunning = false;
+        OnFinishedAnimStep?.Invoke(this, stepsCompleted);
+        UI_Ingame.OnCompletedAnimStep(this, stepsCompleted);
+        EndStep(tapForm: true);
+    }
+
+    // ---- swipe ---------------------------------------------------------------------------------------
+
+    private void SwipeStep()
+    {
+        if (swipingIsDone || Time.TimeSinceStart - lastStepCompleteTime < SwipeIgnoreSeconds) return;
+        var tool = toolPivot.OrNull();
+        if (tool != null && !didMoveTool) DragTool(tool);
+        else if (tool != null && !snapToolToPos) SnapTool(tool);
+        else Swipe();
+    }
+
+    private void DragTool(Transform tool)
+    {
+        if (Input.PointerDown)
+        {
+            isPressing = true;
+            if (PointerOnOwnPlane(out var hit)) dragToolOffset = hit - tool.Position;
+        }
+        if (isPressing && Input.PointerHeld && PointerOnOwnPlane(out var held)) toolWantedPos = held - dragToolOffset;
+
+        var rest = ToolRest();
+        var offset = toolWantedPos - rest;
+        var clamped = rest + new Vector3(Math.Clamp(offset.X, ToolMinX, ToolMaxX), Math.Clamp(offset.Y, ToolMinY, ToolMaxY), 0f);
+        // The pointer takes the tool back from a limit at once: the offset absorbs what the clamp cut off.
+        dragToolOffset.X -= clamped.X - toolWantedPos.X;
+        dragToolOffset.Y -= clamped.Y - toolWantedPos.Y;
+        toolWantedPos = clamped;
+        tool.Position = Vector3.Lerp(tool.Position, toolWantedPos, ToolFollow);
+        tool.Rotation = ToolRotation();
+        if (Vector3.Distance(tool.Position, rest) < ToolSnapReach)
+        {
+            didMoveTool = true;
+            snapToolToPos = false;
+        }
+    }
+
+    private void SnapTool(Transform tool)
+    {
+        var rest = ToolRest();
+        toolWantedPos = rest;
+        tool.Position = Vector3.Lerp(tool.Position, rest, ToolSnapFollow);
+        tool.Rotation = ToolRotation();
+        if (Vector3.Distance(tool.Position, rest) >= ToolSnapDone) return;
+        tool.SetParent(toolParent, keepWorldPose: false);
+        tool.LocalPosition = toolLocalPos;
+        tool.LocalRotation = toolLocalRot;
+        isPressing = false;
+        snapToolToPos = true;
+    }
+
+    /// <summary>The tool's place: its authored pose under its template parent.</summary>
+    public Vector3 ToolRest() => toolParent.IsLive() ? toolParent!.TransformPoint(toolLocalPos) : toolLocalPos;
+
+    private Quaternion ToolRotation() => (toolParent.IsLive() ? toolParent!.Rotation : Quaternion.Identity) * toolLocalRot;
+
+    private void Swipe()
+    {
+        if (Input.PointerDown) isPressing = true;
+        if (StepsLeft && isPressing && Input.PointerHeld && completionProgress < 1f)
+        {
+            float h = Math.Max(1, Screen.Height);
+            var pointer = Input.PointerPosition;
+            // Sideways either way and downwards only, in screen heights.
+            var v = new Vector2((lastMousePos.X - pointer.X) / h, MathF.Max(0f, lastMousePos.Y - pointer.Y) / h);
+            // The cap is per frame, so a frame of no time gains nothing (and never 0 / 0).
+            float gain = MathF.Min(v.Length() * completionSpeed, maxSwipeSpeed * Time.DeltaTime);
+            completionProgress += MathF.Max(0f, gain);
+            OnProgressedAnimStep?.Invoke(this, completionProgress, v.Y * completionSpeed);
+            UI_Ingame.OnProgressAnimStep(this, completionProgress);
+            if (completionProgress >= 1f) FinishedAnimationStep();
+        }
+        else if (Input.PointerUp && isPressing && droppedMaterial && stepRunning)
+        {
+            CompleteByRelease();
+        }
+    }
+
+    // ---- hold ----------------------------------------------------------------------------------------
+
+    private void HoldStep()
+    {
+        if (Input.PointerDown) isPressing = true;
+        if (StepsLeft && isPressing && Input.PointerHeld && completionProgress < 1f)
+        {
+            float delta = Time.DeltaTime * completionSpeed;
+            completionProgress += delta;
+            OnProgressedAnimStep?.Invoke(this, completionProgress, delta);
+            UI_Ingame.OnProgressAnimStep(this, completionProgress);
+            if (completionProgress >= 1f) FinishedAnimationStep();
+        }
+        if (!Input.PointerUp) return;
+        if (droppedMaterial && stepRunning) CompleteByRelease();
+        isPressing = false;
+    }
+
+    // ---- move ----------------------------------------------------------------------------------------
+
+    private void MoveStep()
+    {
+        if (Input.PointerDown)
+        {
+            isPressing = true;
+            if (!PointerOnOwnPlane(out var hit)) return;
+            lastAnimStepsMoveHit = hit;
+            animStepsMoveToPos = Transform.Position;
+        }
+        else if (StepsLeft && isPressing && Input.PointerHeld && completionProgress < 1f)
+        {
+            if (!PointerOnOwnPlane(out var hit)) return;
+            var d = hit - lastAnimStepsMoveHit;
+            var target = animStepsMoveToPos + (moveAxis == MoveAxis.Z ? new Vector3(d.X, 0f, d.Y) : new Vector3(d.X, d.Y, 0f));
+            target.X = ClampToLimit(target.X, animStepMoveXLimit);
+            if (moveAxis == MoveAxis.Z) target.Z = ClampToLimit(target.Z, animStepMoveYLimit);
+            else target.Y = ClampToLimit(target.Y, animStepMoveYLimit);
+            animStepsMoveToPos = target;
+            Transform.Position = Vector3.Lerp(Transform.Position, target, MoveFollow);
+            lastAnimStepsMoveHit = hit;
+        }
+        else if (Input.PointerUp)
+        {
+            if (droppedMaterial && stepRunning) CompleteByRelease();
+            isPressing = false;
+        }
+        else
+        {
+            animStepsMoveToPos = Vector3.Lerp(animStepsMoveToPos, AboveBowl(), MoveFollow);
+            Transform.Position = Vector3.Lerp(Transform.Position, animStepsMoveToPos, MoveFollow);
+        }
+    }
+
+    // A limit authored the wrong way round still bounds the move instead of throwing.
+    private static float ClampToLimit(float value, Vector2 limit) => Math.Clamp(value, MathF.Min(limit.X, limit.Y), MathF.Max(limit.X, limit.Y));
+
+    private bool PointerOnOwnPlane(out Vector3 hit)
+    {
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            hit = Vector3.Zero;
+            return false;
+        }
+        return RayCastUtil.ZPlaneRaycast(cam.ScreenPointToRay(Input.PointerPosition), out hit, Transform.Position.Z);
+    }
+
+    // ---- completing a step ---------------------------------------------------------------------------
+
+    private void CompleteByRelease()
+    {
+        OnProgressedAnimStep?.Invoke(this, completionProgress, 1f - completionProgress);
+        UI_Ingame.OnProgressAnimStep(this, completionProgress);
+        completionProgress = ReleasedProgress;
+        FinishedAnimationStep();
+    }
+
+    /// <summary>Completes the running step (swipes, holds and moves).</summary>
+    public void FinishedAnimationStep()
+    {
+        lastStepCompleteTime = Time.TimeSinceStart;
+        swipingIsDone = true;
+        droppedMaterial = false;
+        stepRunning = false;
+        stepsCompleted += 1;
+        OnFinishedAnimStep?.Invoke(this, stepsCompleted);
+        UI_Ingame.OnCompletedAnimStep(this, stepsCompleted);
+        var d = Dropper;
+        if (d != null) d.pause = true;
+        OnProgressedAnimStep?.Invoke(this, 0f, 0f);
+        if (d != null) RoutineHelper.DelayedCall(DropperPauseSeconds, () =>
+        {
+            if (d.IsLive()) d.pause = false;
+        });
+        EndStep(tapForm: false);
+    }
+
+    private void EndStep(bool tapForm)
+    {
+        if (stepsCompleted >= completionSteps)
+        {
+            Flash(false);
+            OnFinishedAnimStepsPreDelay?.Invoke(this);
+            RoutineHelper.DelayedCall(animStepsCompleteDelay, () =>
+            {
+                if (!this.IsLive()) return;
+                isCompleted = true;
+                OnFinishedAnimSteps?.Invoke(this);
+                UI_Ingame.OnFinishAnimSteps(this);
+                UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+            });
+            return;
+        }
+        OnFinishedAnimStep?.Invoke(this, stepsCompleted);
+        if (tapForm)
+        {
+            waitAnimSteps = true;
+            RoutineHelper.DelayedCall(animStepsCompleteDelay, () =>
+            {
+                if (!this.IsLive()) return;
+                waitAnimSteps = false;
+                StartNextStep();
+            });
+            return;
+        }
+        if (animationStepsType is AnimationStepsType.Hold or AnimationStepsType.Move) isPressing = false;
+        RoutineHelper.DelayedCall(animStepsCompleteDelay, () =>
+        {
+            if (!this.IsLive()) return;
+            completionProgress = 0f;
+            swipingIsDone = false;
+            StartNextStep();
+        });
+    }
+
+    private void StartNextStep()
+    {
+        stepRunning = true;
+        OnStartedAnimStep?.Invoke(this, stepsCompleted);
+    }
+}

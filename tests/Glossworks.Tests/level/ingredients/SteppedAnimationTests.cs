@@ -1,0 +1,252 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks.Tests.Ingredients;
+
+public class SteppedAnimationTests
+{
+    [Fact]
+    public void ThreeTapsCompleteTheStepsAndPressesDuringTheWaitCountForNothing()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Tap);
+        var i = f.Ingredient;
+        i.StartSteppedAnimation();
+        i.StartSteppedAnimation();
+        f.Tap();
+        Assert.Equal(1, i.stepsCompleted);
+        f.Run.RunSeconds(0.5f);
+        f.Tap();
+        f.Run.RunSeconds(0.5f);
+        f.Tap();
+        Assert.Equal(1, i.stepsCompleted);
+        f.Run.RunSeconds(0.5f);
+        f.Tap();
+        f.Run.RunSeconds(1.6f);
+        f.Tap();
+        Assert.Equal(3, i.stepsCompleted);
+        f.Run.RunSeconds(1.4f);
+        Assert.False(i.isCompleted);
+        f.Run.RunSeconds(0.2f);
+        Assert.True(i.isCompleted);
+        Assert.Equal(new[] { "steps 3", "start 0", "finish 1", "finish 1", "start 1", "finish 2", "finish 2", "start 2", "finish 3", "pre-delay", "done" }, f.Events);
+        Assert.Equal(1f, i.totalCompletionProgress);
+    }
+
+    [Fact]
+    public void AHoldReleasedEarlyKeepsItsProgressAndAReleaseAfterADropCompletesTheStep()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Hold);
+        var i = f.Ingredient;
+        i.StartSteppedAnimation();
+        var screen = f.At(i.Transform.Position);
+        f.Press(screen);
+        f.Run.Frames(29);
+        f.Release();
+        Assert.Equal(0.5f, i.completionProgress, 0.02f);
+        f.Run.Frames(30);
+        Assert.Equal(0.5f, i.completionProgress, 0.02f);
+
+        f.Press(screen);
+        f.Run.Frames(30);
+        Assert.Equal(1, i.stepsCompleted);
+        Assert.False(i.isPressing);
+
+        // The next step: a short press, the clip drops its material, the release completes it.
+        f.Run.RunSeconds(1.6f);
+        Assert.Equal(0f, i.completionProgress);
+        f.Press(screen);
+        f.Run.Frames(5);
+        f.Dropper.DropMaterial();
+        Assert.True(i.droppedMaterial);
+        f.Release();
+        Assert.Equal(2, i.stepsCompleted);
+        Assert.False(i.droppedMaterial);
+    }
+
+    [Fact]
+    public void AReleaseDuringTheWaitCompletesNoExtraStep()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Hold, i => i.completionSteps = 2);
+        var i = f.Ingredient;
+        i.StartSteppedAnimation();
+        var screen = f.At(i.Transform.Position);
+        f.Press(screen);
+        f.Run.RunSeconds(1.1f);
+        Assert.Equal(1, i.stepsCompleted);
+        // A finishing clip drops material while the step waits; the hand lets go, presses and lets go again.
+        f.DropWhenUnpaused();
+        f.Release();
+        f.Press(screen);
+        f.Release();
+        Assert.Equal(1, i.stepsCompleted);
+
+        f.Run.RunSeconds(1.5f);
+        f.Press(screen);
+        f.Run.RunSeconds(1.1f);
+        Assert.Equal(2, i.stepsCompleted);
+        f.Dropper.DropMaterial();
+        f.Release();
+        f.Run.RunSeconds(2f);
+        Assert.Equal(2, i.stepsCompleted);
+        Assert.True(i.isCompleted);
+        Assert.Equal(1f, i.totalCompletionProgress);
+    }
+
+    [Fact]
+    public void AMoveStepCompletesOnlyByAReleaseAfterItsDropAndStaysInItsLimits()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Move);
+        var i = f.Ingredient;
+        i.StartSteppedAnimation();
+        var start = f.At(i.Transform.Position);
+        f.Press(start);
+        // Far to the right and up: the ingredient stays within x ≤ 1.5 and y ≤ 6.
+        f.Stroke(new Vector2(40, 40), 90);
+        Assert.InRange(i.Transform.Position.X, 0.5f, 1.5f + 1e-4f);
+        Assert.InRange(i.Transform.Position.Y, 2f, 6f + 1e-4f);
+        f.Stroke(new Vector2(-40, -60), 120);
+        Assert.InRange(i.Transform.Position.X, -1.5f - 1e-4f, -0.5f);
+        Assert.InRange(i.Transform.Position.Y, 2f - 1e-4f, 6f);
+        f.Release();
+        Assert.Equal(0, i.stepsCompleted);
+
+        f.Press(start);
+        f.Stroke(new Vector2(0, 10), 20);
+        f.Dropper.DropMaterial();
+        f.Stroke(new Vector2(0, -10), 20);
+        Assert.Equal(0, i.stepsCompleted);
+        f.Release();
+        Assert.Equal(1, i.stepsCompleted);
+    }
+
+    [Fact]
+    public void ALetGoMoveIngredientGlidesBackAboveTheBowl()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Move);
+        var i = f.Ingredient;
+        i.StartSteppedAnimation();
+        f.Run.RunSeconds(2f);
+        var above = f.Table.Level.ingredientBowlPosition!.Position + Vector3.UnitY * f.Table.Bowl.bowlLiftHeight;
+        Assert.True(Vector3.Distance(above, i.Transform.Position) < 0.05f, $"at {i.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(0f, 12f, false)] // upwards
+    [InlineData(12f, 0f, true)] // right
+    [InlineData(-12f, 0f, true)] // left
+    [InlineData(0f, -12f, true)] // down
+    public void OnlySidewaysAndDownwardSwipesFillTheStep(float dx, float dy, bool fills)
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Swipe);
+        var i = f.Ingredient;
+        i.StartSteppedAnimation();
+        f.PressStill(new Vector2(300, 300));
+        f.Stroke(new Vector2(dx, dy), 20);
+        if (fills) Assert.InRange(i.completionProgress, 0.2f, 20f / 60f + 1e-4f);
+        else Assert.Equal(0f, i.completionProgress);
+    }
+
+    [Fact]
+    public void ASwipeStepTakesASecondAtTheCapAndTheFirstSwipeAfterAStepIsIgnored()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Swipe, i => i.animStepsCompleteDelay = 0.05f);
+        var i = f.Ingredient;
+        i.StartSteppedAnimation();
+        f.PressStill(new Vector2(300, 300));
+        // Far faster than the cap: 59 frames are not yet a second.
+        var wide = new Vector2(200, 0);
+        for (int n = 0; n < 59 && i.stepsCompleted == 0; n++) f.Stroke(n % 40 < 20 ? wide : -wide, 1);
+        Assert.Equal(0, i.stepsCompleted);
+        f.Stroke(-wide, 2);
+        Assert.Equal(1, i.stepsCompleted);
+
+        // The next step starts 0.05 s on, but swiping counts only 0.15 s after the completion.
+        f.Stroke(wide, 8);
+        Assert.Equal(0f, i.completionProgress);
+        f.Stroke(-wide, 3);
+        Assert.True(i.completionProgress > 0f);
+    }
+
+    [Fact]
+    public void AFrameWithoutTimeGivesNoProgressAndNoNaN()
+    {
+        foreach (var type in new[] { AnimationStepsType.Swipe, AnimationStepsType.Hold })
+        {
+            using var f = new SteppedFixture(type);
+            var i = f.Ingredient;
+            i.StartSteppedAnimation();
+            f.PressStill(new Vector2(300, 300));
+            float before = i.completionProgress;
+            Time.TimeScale = 0f;
+            f.Stroke(new Vector2(30, -30), 10);
+            Assert.Equal(before, i.completionProgress);
+            Time.TimeScale = 1f;
+            f.Stroke(new Vector2(30, -30), 10);
+            Assert.True(float.IsFinite(i.completionProgress) && i.completionProgress > 0f, $"{type}: {i.completionProgress}");
+        }
+    }
+
+    [Fact]
+    public void TheSwipeToolIsDraggedWithinItsLimitsSnapsIntoPlaceAndStaysThere()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Swipe, i =>
+        {
+            var tool = new SceneObject("Tool");
+            tool.Transform.SetParent(i.Transform, false);
+            tool.Transform.LocalPosition = new Vector3(0.5f, 2f, 0f);
+            i.toolPivot = tool.Transform;
+        });
+        var i = f.Ingredient;
+        var tool = i.toolPivot!;
+        var parent = tool.Parent;
+        i.StartSteppedAnimation();
+        var rest = i.ToolRest();
+        Assert.Equal(rest.X - 2f, tool.Position.X, 3);
+
+        // Pulled far left and up, it stops 3 left of its place and 1 above it.
+        f.Press(f.At(tool.Position));
+        f.Stroke(new Vector2(-30, 30), 200);
+        Assert.InRange(tool.Position.X - rest.X, -3.01f, -2.9f);
+        Assert.InRange(tool.Position.Y - rest.Y, 0.9f, 1.01f);
+
+        // Brought back right, it comes within 1 unit and snaps home under its own parent.
+        f.Stroke(new Vector2(60, -30), 200);
+        Assert.True(i.didMoveTool);
+        f.Run.Frames(20);
+        Assert.True(i.snapToolToPos);
+        Assert.Same(parent, tool.Parent);
+        Assert.Equal(new Vector3(0.5f, 2f, 0f), tool.LocalPosition);
+        f.Release();
+
+        // Later drags swipe instead of moving it.
+        f.Press(f.At(tool.Position));
+        f.Stroke(new Vector2(-20, 0), 10);
+        Assert.Equal(new Vector3(0.5f, 2f, 0f), tool.LocalPosition);
+        Assert.True(i.completionProgress > 0f);
+    }
+
+    [Fact]
+    public void WithoutADropperAHoldStepsOnAndSaysSoAtSpawn()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Hold, i => i.completionSteps = 1, withDropper: false);
+        Assert.Contains(f.Run.Logs, l => l.Message.Contains("without an IngredientMaterialDropper"));
+        var i = f.Ingredient;
+        i.StartSteppedAnimation();
+        f.Press(f.At(i.Transform.Position));
+        f.Run.RunSeconds(2.8f);
+        Assert.True(i.isCompleted);
+    }
+
+    [Fact]
+    public void DelayedStepsOfADestroyedIngredientDoNothing()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Tap);
+        var i = f.Ingredient;
+        i.StartSteppedAnimation();
+        f.Tap();
+        EngineObject.Destroy(i.SceneObject);
+        f.Run.RunSeconds(2f);
+        Assert.DoesNotContain("start 1", f.Events);
+        Assert.Empty(f.Run.LogsAtLeast(LogLevel.Exception));
+    }
+}
