@@ -11,6 +11,4 @@ public static class PendingStationCalls
     public static void StartBlending(this BlenderController blender, Ingredient ingredient) => NotBuilt("Blender", ingredient);
     public static void StartBlendMultiObject(this BlenderController blender, Ingredient ingredient) => NotBuilt("Blender", ingredient);
     public static void StartGrating(this GratingController grater, Ingredient ingredient) => NotBuilt("Grater", ingredient);
-    public static void StartMelt(this MeltController melter, Ingredient ingredient) => NotBuilt("Melting station", ingredient);
-    public static void StartCrush(this CrushController crusher, Ingredient ingredient) => NotBuilt("Crush station", ingredient);
 }
