@@ -70,6 +70,15 @@ public static class LevelDesigns
         new("Level16", "Lips", "CeramicBowl", "LipstickTube", "Brush", "Clara",
             "A glossy strawberry shine for my birthday!",
             new[] { new Group(new[] { "Strawberry" }, 2, 0.35f, "Berry"), new Group(new[] { "Honey", "Glitter" }, 2, 0.6f, "Rose") }, 250),
+        new("Level20", "Lips", "GlassBowl", "LipstickTube", "Brush", "Ines",
+            "Winter wind cracked my lips. A golden beeswax balm would save me!",
+            new[] { new Group(new[] { "Beeswax", "Rosewater" }, 2, 0.45f, "Honey"), new Group(new[] { "CoconutOil" }, 2, 0.65f, "Gold") }, 260),
+        new("Level21", "Cheeks", "CeramicBowl", "BlushCompact", "Sponge", "Hana",
+            "A creamy wax blush with a golden sheen, for the gallery opening.",
+            new[] { new Group(new[] { "Beeswax", "CornStarch" }, 2, 0.4f, "Cream"), new Group(new[] { "Beeswax", "Glitter" }, 2, 0.6f, "Gold") }, 270),
+        new("Level24", "Eyes", "Mortar", "EyeshadowPalette", "Brush", "Priya",
+            "Fresh crushed raspberries for a berry eye look, please!",
+            new[] { new Group(new[] { "Raspberry", "Rosewater" }, 3, 0.4f, "Raspberry"), new Group(new[] { "Mica" }, 3, 0.6f, "Berry") }, 300),
     };
 
     /// <summary>Where the special levels stand in the funnel (they keep their places), the rest fills in around them.</summary>

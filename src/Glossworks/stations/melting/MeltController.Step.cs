@@ -211,7 +211,10 @@ public partial class MeltController
         StartRoutine(RoutineHelper.LerpSteps(1f, null, t =>
         {
             if (flame.IsLive()) flame.Position = Vector3.Lerp(from, to, t);
-        }, null, false, false));
+        }, () =>
+        {
+            if (flameVfx.IsLive()) flameVfx!.emissionEnabled = false;
+        }, false, false));
     }
 
     private static AnimationCurve EaseInOut => CurveManager.GetCurve("EaseInOut") ?? AnimationCurve.EaseInOut(0, 0, 1, 1);

@@ -31,6 +31,9 @@ public partial class MeltController : CustomBehaviour
     /// <summary>The stream from the spoon into the bowl.</summary>
     public ParticleSystem? pourVfx;
 
+    /// <summary>The burner's fire: lit for a melt, put out once the flame has been sent away.</summary>
+    public ParticleSystem? flameVfx;
+
     [NonSerialized] public Ingredient? ingredientToMelt;
     [NonSerialized] public bool isMelting;
     [NonSerialized] public bool isPouring;
@@ -68,6 +71,7 @@ public partial class MeltController : CustomBehaviour
         }
         if (flameObjPivot.IsLive()) flameRestLocal = flameObjPivot!.LocalPosition;
         if (pourVfx.IsLive()) pourVfx!.emissionEnabled = false;
+        if (flameVfx.IsLive()) flameVfx!.emissionEnabled = false;
     }
 
     /// <summary>Finds the named parts; a part the template lacks is logged, and the station then reports at once.</summary>
@@ -151,6 +155,12 @@ public partial class MeltController : CustomBehaviour
         {
             if (ingredient.IsLive()) ingredient.Transform.Position = Vector3.Lerp(ingredientFrom, drop, t);
         }, () => DroppedIntoSpoon(ingredient), false, false));
+
+        if (flameVfx.IsLive())
+        {
+            flameVfx!.emissionEnabled = true;
+            if (!flameVfx.IsPlaying) flameVfx.Play();
+        }
 
         var liquidRenderer = spoonLiquid!.GetComponent<MeshRenderer>();
         if (liquidRenderer != null)

@@ -1,0 +1,31 @@
+using Glossworks.Tools.KitchenSet;
+
+namespace Glossworks.Tools.IngredientSet;
+
+/// <summary>
+/// What a melting ingredient adds: how far it sinks into the spoon as it melts (<c>meltCurve</c> over
+/// <c>meltAmount</c>), and a content material that slumps and turns glossy as the station raises "_Amount".
+/// </summary>
+public static class MeltingIngredients
+{
+    /// <summary>The curve is read at the spoon's level times this.</summary>
+    public const float MeltAmount = 1f;
+
+    /// <summary>The solid sinks 0.6 into the spoon, slowly at first, then as it gives way.</summary>
+    private static readonly List<object> SinkCurve = new() { new List<float> { 0, 0 }, new List<float> { 0.5f, 0.18f }, new List<float> { 1, 0.6f } };
+
+    public static void AddMeltFields(IngredientShelf.Entry e, Json.Obj ingredient)
+    {
+        if (e.BowlAction != "Melt") return;
+        ingredient["meltAmount"] = MeltAmount;
+        ingredient["meltCurve"] = SinkCurve;
+    }
+
+    public static string WaxMaterial(ContentSet set, string ingredient, string color, float gloss) =>
+        set.Material(ingredient + "Content", new Json.Obj
+        {
+            { "shader", "Stations/MeltingWax" },
+            { "colors", new Json.Obj { { "_BaseColor", color } } },
+            { "floats", new Json.Obj { { "_BaseGlossiness", gloss }, { "_Amount", 0f } } },
+        });
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using static Glossworks.Tools.KitchenSet.Node;
+
+namespace Glossworks.Tools.KitchenSet;
+
+/// <summary>
+/// Writes the melting station (<c>Stations/MeltController.template.json</c>, its meshes and materials under
+/// <c>Stations/Melting/</c>): a spirit burner with a flickering flame that stands behind the bowl while it melts
+/// and waits to the right otherwise, and a ladle whose lip faces the bowl, with the melted liquid and the stream.
+/// The melt position stands 3.2 above the table behind the bowl; the pour band (1 to 3 above the table's
+/// 3.2 + 1 ± 1) puts the ladle just over the bowl's back rim, and the stream falls forward into the bowl.
+/// </summary>
+public sealed class MeltingStation
+{
+    private readonly ContentSet set = new("Stations/Melting");
+
+    public static readonly Vector3 MeltSpot = V(-2.5f, 3.2f, 5f);
+
+    /// <summary>Its height puts the melt floor (0.3 above it) at the pour band's top until the melt is done.</summary>
+    public const float MinimumDragAboveFlame = 1.7f;
+
+    // The flame and the ladle wait off the bowl: the flame where it goes when it is sent away, the ladle left.
+    private static readonly Vector3 FlameRest = MeltSpot + V(10, 0, 0);
+    private static readonly Vector3 SpoonRest = V(-14, 6.5f, 5f);
+
+    public void Save(string contentRoot)
+    {
+        Json.Save(Path.Combine(contentRoot, "Stations/MeltController.template.json"), Build().ToJson());
+        set.Save(contentRoot);
+    }
+
+    private Node Build()
+    {
+        var root = new Node("MeltController");
+        root.With(new Json.Obj
+        {
+            { "type", "MeltController" },
+            { "flameObjPivot", Ref("FlameObjPivot") },
+            { "ingredientStartPos", Ref("IngredientStartPos") },
+            { "meltPosition", Ref("MeltPosition") },
+            { "meltingObjPivot", Ref("MeltingObjPivot") },
+            { "minimumDragPos", Ref("FlameObjPivot/MinimumDragPos") },
+            { "spoonLiquid", Ref("MeltingObjPivot/SpoonLiquid") },
+            { "pourVfx", Ref("MeltingObjPivot/PourVfx") },
+            { "flameVfx", Ref("FlameObjPivot/Flame") },
+        });
+        root.Add(Burner());
+        root.Add(new Node("IngredientStartPos", MeltSpot + V(0, 3.3f, 0)));
+        root.Add(new Node("MeltPosition", MeltSpot));
+        root.Add(Ladle());
+        return root;
+    }
+
+    /// <summary>The flame pivot is the flame's base; the burner stands under it on the table.</summary>
+    private Node Burner()
+    {
+        var pivot = new Node("FlameObjPivot", FlameRest);
+        var brass = set.Lit("BurnerBrass", "#e9bf6a", 0.75f, 0.55f);
+        var glass = set.Lit("BurnerGlass", "#bfe6ff", 0.9f);
+        float h = MeltSpot.Y;
+        pivot.Add(new Node("Foot", V(0, -h + 0.12f, 0)).With(MeshFilter(set.Cylinder("BurnerFoot", 1.25f, 0.24f, 28))).With(MeshRenderer(brass)));
+        pivot.Add(new Node("Reservoir", V(0, -h + 0.24f, 0)).With(MeshFilter(set.Lathe("BurnerReservoir", 28,
+            new(0, 0), new(0.95f, 0), new(1.1f, 0.35f), new(1.0f, 0.9f), new(0.45f, 1.25f), new(0.3f, 1.4f), new(0, 1.4f)))).With(MeshRenderer(glass)));
+        pivot.Add(new Node("Column", V(0, -h + 1.64f + (h - 1.64f - 0.35f) / 2, 0))
+            .With(MeshFilter(set.Cylinder("BurnerColumn", 0.22f, h - 1.64f - 0.35f, 16))).With(MeshRenderer(brass)));
+        pivot.Add(new Node("Head", V(0, -0.35f, 0)).With(MeshFilter(set.Lathe("BurnerHead", 24,
+            new(0, 0), new(0.3f, 0), new(0.55f, 0.25f), new(0.6f, 0.35f), new(0.35f, 0.35f), new(0.35f, 0.3f), new(0, 0.3f)))).With(MeshRenderer(brass)));
+        pivot.Add(new Node("FlameCore", V(0, 0.35f, 0)).With(MeshFilter(set.Cone("FlameCore", 0.22f, 0.7f, 14)))
+            .With(MeshRenderer(set.Glass("FlameCore", "#7fb8ffcc", unlit: true))));
+        pivot.Add(Flame());
+        pivot.Add(new Node("MinimumDragPos", V(0, MinimumDragAboveFlame, 0)));
+        return pivot;
+    }
+
+    /// <summary>Warm dots rising and shrinking from the burner's wick: a flame that never holds still.</summary>
+    private static Node Flame() => new Node("Flame", V(0, 0.05f, 0), V(-90, 0, 0))
+        .With(new Json.Obj
+        {
+            { "type", "ParticleSystem" },
+            { "looping", true },
+            { "playOnEnable", true },
+            { "emissionEnabled", false },
+            { "startLifetime", new List<float> { 0.25f, 0.5f } },
+            { "startSpeed", new List<float> { 1.6f, 3.0f } },
+            { "startSize", new List<float> { 0.35f, 0.7f } },
+            { "startColor", new List<string> { "#ff8a2a", "#ffd24a" } },
+            { "gravityScale", 0f },
+            { "simulationSpace", "Local" },
+            { "maxParticles", 120 },
+            { "rateOverTime", 70f },
+            { "shape", new Json.Obj { { "kind", "Cone" }, { "angle", 12f }, { "radius", 0.18f } } },
+            { "sizeOverLifetime", new List<object> { new List<float> { 0, 1 }, new List<float> { 1, 0.15f } } },
+            { "alphaOverLifetime", new List<object> { new List<float> { 0, 0.9f }, new List<float> { 0.6f, 0.8f }, new List<float> { 1, 0 } } },
+        })
+        .With(new Json.Obj { { "type", "ParticleRenderer" } });
+
+    /// <summary>The ladle's pivot is the middle of its bowl at the rim; the lip faces the kitchen's front (−z), where the tilt lowers it.</summary>
+    private Node Ladle()
+    {
+        var spoon = new Node("MeltingObjPivot", SpoonRest);
+        var steel = set.Material("LadleSteel", new Json.Obj
+        {
+            { "shader", "Standard" },
+            { "colors", new Json.Obj { { "_BaseColor", "#e4e8f0" } } },
+            { "floats", new Json.Obj { { "_BaseGlossiness", 0.85f }, { "_BaseMetallic", 0.7f }, { "_Cull", 0f } } },
+        });
+        var handle = set.Lit("LadleHandle", "#ff9fc0", 0.45f);
+        spoon.Add(new Node("Bowl").With(MeshFilter(set.Lathe("LadleBowl", 32,
+            new(0, -0.5f), new(0.9f, -0.46f), new(1.6f, -0.3f), new(2.05f, -0.05f), new(2.2f, 0.1f)))).With(MeshRenderer(steel)));
+        spoon.Add(new Node("Rim", V(0, 0.1f, 0)).With(MeshFilter(set.Torus("LadleRim", 2.2f, 0.07f, 32, 6))).With(MeshRenderer(steel)));
+        spoon.Add(new Node("Neck", V(-2.9f, 0.28f, 0), V(0, 0, -12)).With(MeshFilter(set.Box("LadleNeck", V(1.6f, 0.14f, 0.34f)))).With(MeshRenderer(steel)));
+        spoon.Add(new Node("Handle", V(-5.0f, 0.62f, 0), V(0, 0, -8)).With(MeshFilter(set.RoundedBox("LadleHandle", V(3.0f, 0.32f, 0.6f), 0.14f, 3))).With(MeshRenderer(handle)));
+
+        var liquidMat = set.Material("SpoonLiquid", new Json.Obj
+        {
+            { "shader", "Stations/SpoonLiquid" }, { "renderQueue", "Transparent" },
+            { "colors", new Json.Obj { { "_BaseColor", "#f5b642" } } },
+            { "floats", new Json.Obj { { "_Level", 0f }, { "_MeltLevel", 0f }, { "_LiquidLevel", 0f }, { "_Cull", 0f } } },
+        });
+        spoon.Add(new Node("SpoonLiquid", V(0, -0.2f, 0))
+            .With(MeshFilter(set.Cylinder("SpoonLiquidDisc", 1.95f, 0.04f, 32)))
+            .With(MeshRenderer(liquidMat))
+            .With(new Json.Obj { { "type", "SpoonLiquid" }, { "crayonMat", liquidMat } }));
+        spoon.Add(PourStream());
+        return spoon;
+    }
+
+    /// <summary>The stream from the lip: falls under gravity, thrown a little forward so it lands inside the bowl.</summary>
+    private static Node PourStream() => new Node("PourVfx", V(0, 0.05f, -2.15f), V(100, 0, 0))
+        .With(new Json.Obj
+        {
+            { "type", "ParticleSystem" },
+            { "looping", true },
+            { "playOnEnable", true },
+            { "emissionEnabled", false },
+            { "startLifetime", 0.8f },
+            { "startSpeed", new List<float> { 1.2f, 1.8f } },
+            { "startSize", new List<float> { 0.32f, 0.5f } },
+            { "gravityScale", 1f },
+            { "simulationSpace", "World" },
+            { "maxParticles", 200 },
+            { "rateOverTime", 90f },
+            { "shape", new Json.Obj { { "kind", "Cone" }, { "angle", 4f }, { "radius", 0.12f } } },
+            { "sizeOverLifetime", new List<object> { new List<float> { 0, 0.8f }, new List<float> { 1, 0.55f } } },
+        })
+        .With(new Json.Obj { { "type", "ParticleRenderer" } });
+
+    private static Json.Obj Ref(string path) => new() { { "$ref", path } };
+
+    private static Json.Obj MeshFilter(string mesh) => KitchenLayout.MeshFilter(mesh);
+
+    private static Json.Obj MeshRenderer(string material) => new() { { "type", "MeshRenderer" }, { "materials", new List<string> { material } } };
+}
