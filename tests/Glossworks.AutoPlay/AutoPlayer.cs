@@ -316,6 +316,12 @@ public sealed partial class AutoPlayer
                 Phase = PlayPhase.Waiting;
                 return FramesUntil(() => level.cutController.OrNull()?.ingredient == ingredient, 3f)
                     || Fail($"ingredient '{ingredient.Name}' did not go to the cutting board");
+            case BowlAction.Melt:
+                if (!PlayMelt(level, ingredient, grip, bowlHome, radius)) return false;
+                break;
+            case BowlAction.Crush:
+                if (!PlayCrush(level, ingredient, grip, bowlHome, radius)) return false;
+                break;
             default:
                 return Fail($"ingredient '{ingredient.Name}' needs {ingredient.bowlAction}, which the auto-player does not play");
         }

@@ -16,12 +16,16 @@ public sealed class MeltingStation
 
     public static readonly Vector3 MeltSpot = V(-2.5f, 3.2f, 5f);
 
+    // The ladle's own depth is its frame's zero (it leans 1 deeper while pouring), so the station stands at that depth.
+    private static readonly Vector3 Origin = V(0, 0, MeltSpot.Z);
+    private static readonly Vector3 LocalMeltSpot = MeltSpot - Origin;
+
     /// <summary>Its height puts the melt floor (0.3 above it) at the pour band's top until the melt is done.</summary>
     public const float MinimumDragAboveFlame = 1.7f;
 
     // The flame and the ladle wait off the bowl: the flame where it goes when it is sent away, the ladle left.
-    private static readonly Vector3 FlameRest = MeltSpot + V(10, 0, 0);
-    private static readonly Vector3 SpoonRest = V(-14, 6.5f, 5f);
+    private static readonly Vector3 FlameRest = LocalMeltSpot + V(10, 0, 0);
+    private static readonly Vector3 SpoonRest = V(-14, 6.5f, 0);
 
     public void Save(string contentRoot)
     {
@@ -31,7 +35,7 @@ public sealed class MeltingStation
 
     private Node Build()
     {
-        var root = new Node("MeltController");
+        var root = new Node("MeltController", Origin);
         root.With(new Json.Obj
         {
             { "type", "MeltController" },
@@ -45,8 +49,8 @@ public sealed class MeltingStation
             { "flameVfx", Ref("FlameObjPivot/Flame") },
         });
         root.Add(Burner());
-        root.Add(new Node("IngredientStartPos", MeltSpot + V(0, 3.3f, 0)));
-        root.Add(new Node("MeltPosition", MeltSpot));
+        root.Add(new Node("IngredientStartPos", LocalMeltSpot + V(0, 3.3f, 0)));
+        root.Add(new Node("MeltPosition", LocalMeltSpot));
         root.Add(Ladle());
         return root;
     }

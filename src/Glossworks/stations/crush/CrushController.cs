@@ -148,6 +148,8 @@ public class CrushController : Component
         ingredient.Transform.LocalScale = ingredientScale;
         if (level == null) level = GetComponentInParent<Level>(true);
         level?.CompleteIngredientAndLerpItBackToStartPos(ingredient);
+        // The rest of the group is on the table.
+        CameraPositionController.SetCameraPosition(CameraPositions.AddIngredients, 0f, false);
         // Reported: the level shows it again to glide it home, but it was crushed into the bowl.
         foreach (var r in ingredient.GetComponentsInChildren<Renderer>()) r.Enabled = false;
     }
