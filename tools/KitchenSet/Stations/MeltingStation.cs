@@ -5,16 +5,19 @@ namespace Glossworks.Tools.KitchenSet;
 
 /// <summary>
 /// Writes the melting station (<c>Stations/MeltController.template.json</c>, its meshes and materials under
-/// <c>Stations/Melting/</c>): a spirit burner with a flickering flame that stands behind the bowl while it melts
-/// and waits to the right otherwise, and a ladle whose lip faces the bowl, with the melted liquid and the stream.
-/// The melt position stands 3.2 above the table behind the bowl; the pour band (1 to 3 above the table's
-/// 3.2 + 1 ± 1) puts the ladle just over the bowl's back rim, and the stream falls forward into the bowl.
+/// <c>Stations/Melting/</c>): a burner with a flickering flame held out over the bowl's back by a stand that
+/// stands behind it (and waits beyond the blender otherwise), and a ladle whose lip faces the front, with the melted
+/// liquid and the stream. The flame burns 4.8 above the table, over the bowl's rim; the pour band (4.8 to 6.8)
+/// keeps the ladle above the rim, and leaning 1 deeper to pour puts its lip over the bowl's inside.
 /// </summary>
 public sealed class MeltingStation
 {
     private readonly ContentSet set = new("Stations/Melting");
 
-    public static readonly Vector3 MeltSpot = V(-2.5f, 3.2f, 5f);
+    public static readonly Vector3 MeltSpot = V(-2.5f, 4.8f, 2.5f);
+
+    // Where the stand's rod meets the table, from the flame: behind the bowl and to the left, clear of its rim.
+    private static readonly Vector3 RodFromFlame = V(-2.5f, 0, 3f);
 
     // The ladle's own depth is its frame's zero (it leans 1 deeper while pouring), so the station stands at that depth.
     private static readonly Vector3 Origin = V(0, 0, MeltSpot.Z);
@@ -23,8 +26,8 @@ public sealed class MeltingStation
     /// <summary>Its height puts the melt floor (0.3 above it) at the pour band's top until the melt is done.</summary>
     public const float MinimumDragAboveFlame = 1.7f;
 
-    // The flame and the ladle wait off the bowl: the flame where it goes when it is sent away, the ladle left.
-    private static readonly Vector3 FlameRest = LocalMeltSpot + V(10, 0, 0);
+    // The flame and the ladle wait out of the table's and the blender's views: the flame beyond the blender, the ladle left.
+    private static readonly Vector3 FlameRest = LocalMeltSpot + V(22, 0, 0);
     private static readonly Vector3 SpoonRest = V(-14, 6.5f, 0);
 
     public void Save(string contentRoot)
@@ -55,18 +58,21 @@ public sealed class MeltingStation
         return root;
     }
 
-    /// <summary>The flame pivot is the flame's base; the burner stands under it on the table.</summary>
+    /// <summary>The flame pivot is the flame's base; the stand's arm holds the burner there from its rod on the table.</summary>
     private Node Burner()
     {
         var pivot = new Node("FlameObjPivot", FlameRest);
         var brass = set.Lit("BurnerBrass", "#e9bf6a", 0.75f, 0.55f);
-        var glass = set.Lit("BurnerGlass", "#bfe6ff", 0.9f);
+        var stand = set.Lit("BurnerStand", "#b8a6d9", 0.5f, 0.3f);
         float h = MeltSpot.Y;
-        pivot.Add(new Node("Foot", V(0, -h + 0.12f, 0)).With(MeshFilter(set.Cylinder("BurnerFoot", 1.25f, 0.24f, 28))).With(MeshRenderer(brass)));
-        pivot.Add(new Node("Reservoir", V(0, -h + 0.24f, 0)).With(MeshFilter(set.Lathe("BurnerReservoir", 28,
-            new(0, 0), new(0.95f, 0), new(1.1f, 0.35f), new(1.0f, 0.9f), new(0.45f, 1.25f), new(0.3f, 1.4f), new(0, 1.4f)))).With(MeshRenderer(glass)));
-        pivot.Add(new Node("Column", V(0, -h + 1.64f + (h - 1.64f - 0.35f) / 2, 0))
-            .With(MeshFilter(set.Cylinder("BurnerColumn", 0.22f, h - 1.64f - 0.35f, 16))).With(MeshRenderer(brass)));
+        const float armY = -0.45f;
+        var rod = V(RodFromFlame.X, 0, RodFromFlame.Z);
+        pivot.Add(new Node("Foot", rod + V(0, -h + 0.1f, 0)).With(MeshFilter(set.Cylinder("StandFoot", 0.9f, 0.2f, 24))).With(MeshRenderer(stand)));
+        float rodLength = h + armY - 0.2f;
+        pivot.Add(new Node("Rod", rod + V(0, -h + 0.2f + rodLength / 2, 0)).With(MeshFilter(set.Cylinder("StandRod", 0.16f, rodLength, 12))).With(MeshRenderer(stand)));
+        float armLength = MathF.Sqrt(rod.X * rod.X + rod.Z * rod.Z);
+        pivot.Add(new Node("Arm", rod / 2 + V(0, armY, 0), V(0, MathF.Atan2(rod.X, rod.Z) * 180f / MathF.PI, 0))
+            .With(MeshFilter(set.Box("StandArm", V(0.22f, 0.18f, armLength)))).With(MeshRenderer(stand)));
         pivot.Add(new Node("Head", V(0, -0.35f, 0)).With(MeshFilter(set.Lathe("BurnerHead", 24,
             new(0, 0), new(0.3f, 0), new(0.55f, 0.25f), new(0.6f, 0.35f), new(0.35f, 0.35f), new(0.35f, 0.3f), new(0, 0.3f)))).With(MeshRenderer(brass)));
         pivot.Add(new Node("FlameCore", V(0, 0.35f, 0)).With(MeshFilter(set.Cone("FlameCore", 0.22f, 0.7f, 14)))

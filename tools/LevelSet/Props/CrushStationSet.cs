@@ -7,7 +7,7 @@ namespace Glossworks.Tools.LevelSet;
 
 /// <summary>
 /// The crush station every level carries (<c>LevelParts/LevelBase</c>, child <c>CrushStation</c>): a stone mortar
-/// in the tapped mortar's shape and a pestle over it, on the table between the bowl and the blender, where the
+/// in the tapped mortar's shape and a pestle over it, on the table behind the bowl and left of the blender, where the
 /// <c>Blender</c> marker sees it. Its stroke takes the pestle's head from 1.2 above the fruit down onto it.
 /// </summary>
 public sealed class CrushStationSet
@@ -16,8 +16,8 @@ public sealed class CrushStationSet
 
     public CrushStationSet(ContentSet set) => this.set = set;
 
-    /// <summary>Clear of the blender (13, 0, 2) and of the bowl's reach, in front of both.</summary>
-    public static readonly Vector3 Spot = V(6.5f, 0, -3.5f);
+    /// <summary>Behind the bowl's right, clear of the blender (13, 0, 2), the bowl and the melting stand; nothing on the table hides it.</summary>
+    public static readonly Vector3 Spot = V(8.5f, 0, 7f);
 
     private const float MortarScale = 0.6f;
     private const float InnerFloor = 0.6f * MortarScale;
