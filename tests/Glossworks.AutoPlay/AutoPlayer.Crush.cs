@@ -26,7 +26,7 @@ public sealed partial class AutoPlayer
             if (PlayedSeconds >= end) return Fail($"tapping the mortar did not crush '{ingredient.Name}' ({crusher.strokes} strokes)");
             var cam = Camera.Main!;
             var at = WorldToScreen(cam, crusher.Transform.Position + new Vector3(Variation.Range(-1f, 1f), 1f, 0f));
-            Phase = PlayPhase.Tapping;
+            Phase = PlayPhase.Crushing;
             pointer.Press(at);
             Frame();
             FramesFor(Variation.TapDuration());

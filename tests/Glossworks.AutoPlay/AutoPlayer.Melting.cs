@@ -31,7 +31,7 @@ public sealed partial class AutoPlayer
         var offset = spoon.Position - OnPlane(cam, press, depth);
 
         // Over the flame, somewhere in the melt zone's reach above the floor; then into the band, near its middle.
-        Phase = PlayPhase.Dragging;
+        Phase = PlayPhase.Melting;
         var overFlame = new Vector3(m.X + Variation.Range(-0.5f, 0.5f), m.Y + Variation.Range(2.1f, 3.0f), spoon.Position.Z);
         if (!MoveSpoonTo(cam, overFlame, offset, depth, () => melter.spoonLiquid!.level >= 1f, 10f))
             return Fail($"the spoon over the flame did not melt '{ingredient.Name}' (level {melter.spoonLiquid!.level:0.00})");

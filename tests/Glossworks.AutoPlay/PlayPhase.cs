@@ -16,4 +16,10 @@ public enum PlayPhase
 
     /// <summary>Chopping on the cutting board.</summary>
     Chopping,
+
+    /// <summary>Moving the melting spoon over the flame and tipping it over the bowl.</summary>
+    Melting,
+
+    /// <summary>Tapping the mortar for the pestle's strokes.</summary>
+    Crushing,
 }
