@@ -59,11 +59,18 @@ public class MeltingAndCrushWindowCheck
             world.SceneManager.LoadScene("MainScene");
         });
         (int changed, int colored)? pour = null, mortar = null;
+        bool melting = false;
         var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
         player.StepFrame = _ =>
         {
             h.Window.RunFrame();
             var level = AutoPlayer.CurrentLevel;
+            if (level?.meltController.OrNull() is { isPouring: false, isMelting: true, spoonLiquid.level: > 0.6f } && !melting)
+            {
+                // For a person to look at: the solid slumping in the spoon over the flame.
+                melting = true;
+                PngCodec.TryWriteFile(h.Window.CaptureFrame(), Path.Combine(WindowHarness.CaptureFolder, $"melt-flame-{levelName}.png"));
+            }
             if (level?.meltController.OrNull() is { isPouring: true, isMelting: true, spoonLiquid.level: < 0.6f } melter && pour == null)
                 pour = Seen(h, $"melt-pour-{levelName}", melter.pourVfx!.SceneObject, melter.meltingObjPivot!.SceneObject, melter.pourVfx.startColor.min);
             if (level?.crushController.OrNull() is { isCrushing: true, strokes: 2, isStriking: false, ingredientToCrush: { } fruit } crusher

@@ -113,7 +113,7 @@ public sealed class IngredientShelf
                 IngredientKit.Part(root, "Stem", s.Cylinder("FruitStem", 0.08f, 0.35f, 8), s.Lit("Stem", "#7a5a3a", 0.2f), V(0, 3.05f, 0));
                 break;
             case "Beeswax":
-                IngredientKit.Part(root, IngredientKit.ContentName, s.RoundedBox("WaxBlock", V(2.4f, 1.1f, 1.6f), 0.25f), MeltingIngredients.WaxMaterial(s, e.Name, "#f5b642", 0.7f), V(0, 0.55f, 0));
+                IngredientKit.Part(root, IngredientKit.ContentName, s.RoundedBox("WaxBlock", V(2.4f, 1.1f, 1.6f), 0.25f), C("#f5b642", 0.7f), V(0, 0.55f, 0));
                 IngredientKit.Part(root, "Comb", s.Cylinder("WaxComb", 0.32f, 0.06f, 6), s.Lit("WaxComb", "#ffd77a", 0.6f), V(-0.5f, 1.12f, 0.1f));
                 IngredientKit.Part(root, "Comb2", s.Cylinder("WaxComb", 0.32f, 0.06f, 6), s.Lit("WaxComb", "#ffd77a", 0.6f), V(0.1f, 1.12f, -0.25f));
                 IngredientKit.Part(root, "Comb3", s.Cylinder("WaxComb", 0.32f, 0.06f, 6), s.Lit("WaxComb", "#ffd77a", 0.6f), V(0.62f, 1.12f, 0.15f));

@@ -4,7 +4,7 @@ namespace Glossworks.Tools.IngredientSet;
 
 /// <summary>
 /// What a melting ingredient adds: how far it sinks into the spoon as it melts (<c>meltCurve</c> over
-/// <c>meltAmount</c>), and a content material that slumps and turns glossy as the station raises "_Amount".
+/// <c>meltAmount</c>). The melting station dresses the piece in its own soft-wax material.
 /// </summary>
 public static class MeltingIngredients
 {
@@ -20,12 +20,4 @@ public static class MeltingIngredients
         ingredient["meltAmount"] = MeltAmount;
         ingredient["meltCurve"] = SinkCurve;
     }
-
-    public static string WaxMaterial(ContentSet set, string ingredient, string color, float gloss) =>
-        set.Material(ingredient + "Content", new Json.Obj
-        {
-            { "shader", "Stations/MeltingWax" },
-            { "colors", new Json.Obj { { "_BaseColor", color } } },
-            { "floats", new Json.Obj { { "_BaseGlossiness", gloss }, { "_Amount", 0f } } },
-        });
 }

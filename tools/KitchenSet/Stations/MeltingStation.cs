@@ -50,6 +50,12 @@ public sealed class MeltingStation
             { "spoonLiquid", Ref("MeltingObjPivot/SpoonLiquid") },
             { "pourVfx", Ref("MeltingObjPivot/PourVfx") },
             { "flameVfx", Ref("FlameObjPivot/Flame") },
+            { "meltMaterial", set.Material("MeltingWax", new Json.Obj
+                {
+                    { "shader", "Stations/MeltingWax" },
+                    { "colors", new Json.Obj { { "_BaseColor", "#f5b642" } } },
+                    { "floats", new Json.Obj { { "_BaseGlossiness", 0.6f }, { "_Amount", 0f } } },
+                }) },
         });
         root.Add(Burner());
         root.Add(new Node("IngredientStartPos", LocalMeltSpot + V(0, 3.3f, 0)));

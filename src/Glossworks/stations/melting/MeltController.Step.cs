@@ -104,7 +104,7 @@ public partial class MeltController
             float sink = ingredient.meltCurve?.Evaluate(liquid.level * ingredient.meltAmount) ?? 0f;
             ingredient.Transform.LocalPosition = new Vector3(0f, -sink, 0f);
         }
-        if (meltingRenderer.IsLive()) meltingRenderer!.Material.SetFloat("_Amount", liquid.level * 2.5f);
+        meltingMat?.SetFloat("_Amount", liquid.level * 2.5f);
         if (!audioIsPlaying)
         {
             meltAudio = SoundManager.PlayLooping(SoundNames.Melting, 1f, 0f);

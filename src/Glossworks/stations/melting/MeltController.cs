@@ -34,6 +34,9 @@ public partial class MeltController : CustomBehaviour
     /// <summary>The burner's fire: lit for a melt, put out once the flame has been sent away.</summary>
     public ParticleSystem? flameVfx;
 
+    /// <summary>The look of a solid going soft ("_Amount"); the melting piece wears a copy in its own colours.</summary>
+    public Material? meltMaterial;
+
     [NonSerialized] public Ingredient? ingredientToMelt;
     [NonSerialized] public bool isMelting;
     [NonSerialized] public bool isPouring;
@@ -54,6 +57,7 @@ public partial class MeltController : CustomBehaviour
     [NonSerialized] private Vector3 flameRestLocal;
     [NonSerialized] private Transform? ingredientHome;
     [NonSerialized] private MeshRenderer? meltingRenderer;
+    [NonSerialized] private Material? meltingMat;
     [NonSerialized] private readonly List<Renderer> ingredientRenderers = new();
     [NonSerialized] private string? missingPart;
 
@@ -131,6 +135,7 @@ public partial class MeltController : CustomBehaviour
         ingredientToMelt = ingredient;
         ingredientHome = ingredient.Transform.Parent;
         meltingRenderer = ingredient.GetComponentInChildren<MeshRenderer>();
+        WearMeltMaterial(meltingRenderer);
         ingredientRenderers.Clear();
         ingredientRenderers.AddRange(ingredient.GetComponentsInChildren<Renderer>(includeInactive: true));
 
@@ -168,6 +173,33 @@ public partial class MeltController : CustomBehaviour
             var mat = liquidRenderer.Material;
             mat.Color = new Color(look.R, look.G, look.B, mat.Color.A);
         }
+    }
+
+    // The content's shared material stands for every piece of the ingredient; only the melting one slumps.
+    private void WearMeltMaterial(MeshRenderer? renderer)
+    {
+        if (meltingMat != null) Destroy(meltingMat);
+        meltingMat = null;
+        if (renderer == null) return;
+        if (meltMaterial == null)
+        {
+            meltingMat = renderer.Material;
+            return;
+        }
+        var own = renderer.SharedMaterial;
+        meltingMat = meltMaterial.Copy();
+        if (own != null)
+        {
+            meltingMat.Color = own.Color;
+            meltingMat.SetFloat("_BaseGlossiness", own.GetFloat("_BaseGlossiness"));
+        }
+        renderer.SharedMaterial = meltingMat;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (meltingMat != null && meltMaterial != null) Destroy(meltingMat);
+        meltingMat = null;
     }
 
     private void DroppedIntoSpoon(Ingredient ingredient)

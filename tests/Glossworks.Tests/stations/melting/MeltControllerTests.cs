@@ -43,9 +43,13 @@ public class MeltControllerTests
     public void LeavingTheFlameMidMeltPausesItAndStopsTheHapticAndTheLoop_ComingBackResumes()
     {
         using var f = new MeltFixture();
-        f.StartMelting(f.Wax());
+        var wax = f.Wax();
+        f.StartMelting(wax);
         f.HoldSpoonAt(new Vector3(0, 2.5f, 0));
         f.Table.Run.RunSeconds(1f);
+        // It sinks into the spoon and softens as it goes.
+        Assert.Equal(-0.5f * f.Liquid.level, wax.Transform.LocalPosition.Y, 3);
+        Assert.Equal(2.5f * f.Liquid.level, wax.GetComponent<MeshRenderer>()!.SharedMaterial!.GetFloat("_Amount"), 3);
         Assert.NotNull(f.Melter.meltHapticRoutine);
         Assert.True(f.Melter.audioIsPlaying);
         float reached = f.Liquid.level;
