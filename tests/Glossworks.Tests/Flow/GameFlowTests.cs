@@ -107,13 +107,15 @@ public class GameFlowTests
     public void NextAdvancesTheCountersAndWrapsTheFunnel()
     {
         int last = -1;
+        // The funnel's last level, however many the funnel holds.
         using var g = new GameFixture(before: _ =>
         {
-            PlayerData.SelectedLevelIdx = 18;
+            last = LevelAssets.GetAmountOfLevels() - 1;
+            PlayerData.SelectedLevelIdx = last;
             PlayerData.TotalLevelIdx = 40;
         });
-        last = LevelAssets.GetAmountOfLevels() - 1;
-        Assert.Equal(18, last);
+        Assert.True(last > 0);
+        Assert.Equal(LevelAssets.GetLevel(last)!.Name, g.Level.Name);
         int xp = g.Level.clientRequestInfo.experienceGain;
         var kind = GameManager.KindOf(g.Level);
         g.Manager.NextLevel();
@@ -184,14 +186,15 @@ public class GameFlowTests
     [Theory]
     [InlineData(new[] { 0 }, 0, 1)]
     [InlineData(new[] { 1, 2 }, 1, 3)]
-    [InlineData(new[] { 18 }, 18, 0)]
-    [InlineData(new[] { 17, 18 }, 99, 0)]
+    [InlineData(new[] { -1 }, -1, 0)] // the last entry: counted from the funnel's end
+    [InlineData(new[] { -2, -1 }, 99, 0)]
     public void AnEntryWithoutALevelIsPassedOverToTheNextThatHasOne(int[] dropped, int stored, int played)
     {
         using var g = new GameFixture(before: _ =>
         {
-            PlayerData.SelectedLevelIdx = stored;
-            DropFunnelEntries(dropped);
+            int count = LevelAssets.GetAmountOfLevels();
+            PlayerData.SelectedLevelIdx = stored < 0 ? count + stored : stored;
+            DropFunnelEntries(dropped.Select(i => i < 0 ? count + i : i).ToArray());
         });
         Assert.Equal(played, PlayerData.SelectedLevelIdx);
         Assert.Equal(LevelAssets.GetLevel(played)!.Name, g.Level.Name);

@@ -64,6 +64,7 @@ public sealed class IngredientShelf
             { "floats", new Json.Obj { { "_Wave", 0f }, { "_Cull", 2f } } },
         });
         kit.Set.Save(contentRoot);
+        MeltingIngredients.SaveAnimations(contentRoot, Entries);
         cutting.SaveTextures(contentRoot);
         Console.WriteLine($"{files} ingredient templates, {kit.Set.MeshCount} meshes, {kit.Set.MaterialCount} materials");
         return files;
@@ -78,6 +79,7 @@ public sealed class IngredientShelf
         var ingredient = IngredientComponent(e);
         ingredient["ingredientContentMrs"] = content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList();
         MeltingIngredients.AddMeltFields(e, ingredient);
+        MeltingIngredients.AddAnimator(e, root);
         root.With(ingredient);
         root.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.5f } });
         root.With(new Json.Obj { { "type", "BoxCollider" }, { "center", e.ColliderCenter }, { "size", e.ColliderSize } });

@@ -170,8 +170,11 @@ public partial class MeltController : CustomBehaviour
         var liquidRenderer = spoonLiquid!.GetComponent<MeshRenderer>();
         if (liquidRenderer != null)
         {
+            var shared = liquidRenderer.SharedMaterial;
             var mat = liquidRenderer.Material;
             mat.Color = new Color(look.R, look.G, look.B, mat.Color.A);
+            // The liquid's own copy now draws: the melt values go where they show.
+            if (spoonLiquid.crayonMat == shared) spoonLiquid.crayonMat = mat;
         }
     }
 

@@ -201,4 +201,24 @@ public class MeltControllerTests
         Assert.False(f.Melter.audioIsPlaying);
         Assert.True(f.Melter.soundStopped);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScriptedPourFillsTheBowlSlidesTheSpoonAwayAndReportsOnce(bool endingTheMelt)
+    {
+        using var f = new MeltFixture();
+        var wax = f.Wax();
+        f.StartMelting(wax);
+        if (endingTheMelt) f.Melter.EndPour();
+        else f.Melter.Pour();
+        Assert.False(f.Melter.isMelting);
+        Assert.True(f.Table.Run.RunUntil(() => f.Table.Booked.Count > 0, 6f));
+        f.Table.Run.RunSeconds(1.5f);
+        Assert.Equal(new[] { wax }, f.Table.Booked);
+        Assert.Equal(0.6f, f.Bowl().LiquidLevel, 3);
+        Assert.Equal(MeltFixture.Melt.X - 10f, f.Spoon.Position.X, 2);
+        Assert.True(f.Melter.soundStopped);
+        if (endingTheMelt) Assert.Equal(MeltFixture.Melt.X + 10f, f.Melter.flameObjPivot!.Position.X, 2);
+    }
 }
