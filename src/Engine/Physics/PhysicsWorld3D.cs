@@ -35,6 +35,9 @@ public sealed class PhysicsWorld3D : WorldSystem
             SubstepCount = 2, // the library wants steps of 1/60 s or less; ours are 0.02 s
             // Continuous detection only for pairs that really move: resting bodies gain a step of gravity each step.
             CcdVelocityThreshold = 1f,
+            // The library's ids run on across worlds of a process, and its pair tables are ordered by them: solved
+            // in the regular order, the same input gives another pile in every fresh world.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         var filter = new LayerFilter(this, jworld.NarrowPhaseFilter);
         jworld.BroadPhaseFilter = filter;

@@ -6,91 +6,11 @@ using Glossworks.Tests.Levels;
 namespace Glossworks.Tests.Flow;
 
 /// <summary>
-/// The real main scene played by the auto-player through the scripted pointer alone: every funnel level that
-/// needs no station and no stepped animation, once steadily and then with seeded, varied hands and frame times.
+/// The auto-player on levels built in code for the case at hand, and the funnel it can play on the table. The
+/// funnel's own levels are played in `tests/Glossworks.Plays.Tests`, beside these.
 /// </summary>
 public class AutoPlayTests
 {
-    private const int VariedRuns = 20;
-
-    private static List<FunnelLevels.Entry> PlayableLevels()
-    {
-        using var probe = new HeadlessRunner();
-        AutoPlayer.OpenMainScene(probe);
-        return FunnelLevels.PlayableOnTheTable();
-    }
-
-    /// <summary>
-    /// The level played steadily, then again with each seed's varied hands and frame times, in one world; each
-    /// failure names the level and the seed, so it can be replayed.
-    /// </summary>
-    private static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play)
-    {
-        using var run = new HeadlessRunner();
-        PlayerData.SelectedLevelIdx = entry.Index;
-        AutoPlayer.OpenMainScene(run);
-        var failures = new List<string>();
-        for (int seed = 0; seed <= VariedRuns; seed++)
-        {
-            bool vary = seed > 0;
-            if (seed > 0) AutoPlayer.ReloadLevel(run);
-            RandomSource.SeedShared(seed);
-            run.ClearLogs();
-            var player = new AutoPlayer(run, new PlayVariation(seed, vary));
-            bool ok = play(player);
-            string where = $"{entry.Name} (seed {seed}{(vary ? ", varied" : "")})";
-            if (!ok)
-            {
-                failures.Add($"{where}: {player.Failure}");
-                continue;
-            }
-            var exception = run.LogsAtLeast(LogLevel.Exception).FirstOrDefault();
-            if (exception.Message != null) failures.Add($"{where}: exception logged: {exception.Message}");
-            if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
-        }
-        return failures;
-    }
-
-    [Fact]
-    public void EveryTableLevelIsWon()
-    {
-        var failures = PlayableLevels().SelectMany(e => PlayAll(e, p => p.PlayToWin())).ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
-    }
-
-    [Fact]
-    public void EveryCuttingLevelIsChoppedUntilTheBoardTipsItsPiecesTowardsTheBlender()
-    {
-        List<FunnelLevels.Entry> levels;
-        using (var probe = new HeadlessRunner())
-        {
-            AutoPlayer.OpenMainScene(probe);
-            levels = FunnelLevels.CuttingInTheFirstGroup();
-        }
-        Assert.NotEmpty(levels);
-        var failures = new List<string>();
-        foreach (var entry in levels)
-        {
-            using var run = new HeadlessRunner();
-            PlayerData.SelectedLevelIdx = entry.Index;
-            AutoPlayer.OpenMainScene(run);
-            // Once steadily, then four seeded, varied hands and frame times.
-            for (int seed = 0; seed < 5; seed++)
-            {
-                if (seed > 0) AutoPlayer.ReloadLevel(run);
-                RandomSource.SeedShared(seed);
-                run.ClearLogs();
-                var player = new AutoPlayer(run, new PlayVariation(seed, seed > 0));
-                string where = $"{entry.Name} (seed {seed})";
-                if (!player.PlayToTheBlender()) failures.Add($"{where}: {player.Failure}");
-                else if (AutoPlayer.CurrentLevel?.cutController?.knife?.cutObjects.Count != 10) failures.Add($"{where}: not ten cuts");
-                if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) failures.Add($"{where}: exception logged: {m}");
-                if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
-            }
-        }
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
-    }
-
     public static TheoryData<int, bool> Hands()
     {
         var hands = new TheoryData<int, bool> { { 1, false } };
@@ -145,12 +65,5 @@ public class AutoPlayTests
         AutoPlayer.OpenMainScene(probe);
         var kinds = FunnelLevels.PlayableOnTheTable().Select(e => LevelAssets.GetLevel(e.Index)!.makeupApplicationType).Distinct();
         Assert.Equal(Enum.GetValues<MakeupApplicationType>().OrderBy(k => k), kinds.OrderBy(k => k));
-    }
-
-    [Fact]
-    public void TheFirstGroupOfEveryTableLevelReachesTheBowl()
-    {
-        var failures = PlayableLevels().SelectMany(e => PlayAll(e, p => p.PlayFirstGroup())).ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }
