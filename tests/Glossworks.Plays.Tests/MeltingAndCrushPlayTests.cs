@@ -2,9 +2,9 @@ using Glossworks.AutoPlay;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Flow;
+namespace Glossworks.Plays.Tests;
 
-/// <summary>Every funnel level with a melting or crushing ingredient that the auto-player can play, won through the pointer alone.</summary>
+/// <summary>Every funnel level with a melting or crushing ingredient that the auto-player can play, won through the pointer alone; each shard plays its share.</summary>
 public class MeltingAndCrushPlayTests
 {
     private const int Runs = 5;
@@ -20,12 +20,10 @@ public class MeltingAndCrushPlayTests
     [Fact]
     public void EveryMeltingAndCrushLevelIsWonWithSeededHands()
     {
-        var levels = LevelsWith(BowlAction.Melt, BowlAction.Crush);
-        Assert.Contains(levels, e => e.Name == "Level20");
-        Assert.Contains(levels, e => e.Name == "Level21");
-        Assert.Contains(levels, e => e.Name == "Level24");
+        var all = LevelsWith(BowlAction.Melt, BowlAction.Crush);
+        foreach (var name in new[] { "Level20", "Level21", "Level24" }) Assert.Contains(all, e => e.Name == name);
         var failures = new List<string>();
-        foreach (var entry in levels)
+        foreach (var entry in PlayShard.Share(all))
         {
             using var run = new HeadlessRunner();
             PlayerData.SelectedLevelIdx = entry.Index;
