@@ -56,9 +56,25 @@ public sealed partial class AutoPlayer
     public static void OpenMainScene(HeadlessRunner run)
     {
         run.World.SceneManager.LoadScene("MainScene");
-        if (!run.RunUntil(() => CurrentLevel != null && StartButton() != null, 10f))
+        // At rest first: on a first play-through the main panel shows, then closes for the avatar choice.
+        if (!run.RunUntil(() => CurrentLevel != null && CanvasController.AnimationCount == 0 && (StartButton() != null || AvatarAccept() != null), 10f))
             throw new InvalidOperationException("the main scene did not bring up a level and its start button");
+        if (StartButton() == null) AcceptFirstAvatar(run);
         run.Frames(2);
+    }
+
+    private const string AvatarAcceptPath = "Canvas/Panels/AvatarSelect/AcceptButton";
+
+    private static SceneObject? AvatarAccept() => SceneObject.Find(AvatarAcceptPath) is { ActiveInHierarchy: true } b ? b : null;
+
+    // A first play-through opens on the avatar choice: take the avatar it offers, as a new player would.
+    private static void AcceptFirstAvatar(HeadlessRunner run)
+    {
+        if (!run.RunUntil(() => CanvasController.AnimationCount == 0, 5f))
+            throw new InvalidOperationException("the avatar choice did not come to rest");
+        run.Pointer.Tap(((RectTransform)AvatarAccept()!.Transform).GetScreenBounds().Center);
+        if (!run.RunUntil(() => StartButton() != null, 10f))
+            throw new InvalidOperationException("accepting the first avatar did not lead to the main panel's start button");
     }
 
     /// <summary>

@@ -13,7 +13,11 @@ public class GameWindowCheck
     [Fact]
     public void TheMainPanelIsDrawnOverTheKitchen()
     {
-        using var h = WindowHarness.Start(world => world.SceneManager.LoadScene(0));
+        using var h = WindowHarness.Start(world =>
+        {
+            PlayerData.FirstPlaythrough = false;
+            world.SceneManager.LoadScene(0);
+        });
         var deadline = DateTime.UtcNow.AddSeconds(40);
         while (h.Run(() => h.World.SceneManager.Active.Name) != "MainScene")
         {

@@ -45,6 +45,7 @@ public class LevelWinWindowCheck
             var entry = FunnelLevels.PlayableOnTheTable().FirstOrDefault(e => LevelAssets.GetLevel(e.Index)!.makeupApplicationType == kind, new FunnelLevels.Entry(-1, ""));
             name = entry.Name;
             if (entry.Index >= 0) PlayerData.SelectedLevelIdx = entry.Index;
+            PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene("MainScene");
         });
         Assert.True(name != "", $"the funnel has a table level of {kind}");

@@ -73,6 +73,7 @@ public class LevelWindowCheck
                 .FirstOrDefault(e => LevelAssets.GetLevel(e.Index)!.ingredientSetupGroups[0].Count >= 2, new FunnelLevels.Entry(-1, ""));
             levelIdx = entry.Index;
             if (levelIdx >= 0) PlayerData.SelectedLevelIdx = levelIdx;
+            PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene(0);
         });
         Assert.True(levelIdx >= 0, "the funnel has a table level whose first group holds two ingredients");

@@ -42,6 +42,7 @@ public class ScreensWindowCheck
         using var h = WindowHarness.Start(world =>
         {
             PlayerData.TotalLevelIdx = 11; // 11 of the unlock at 12: the widget shows
+            PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene("MainScene");
         });
         for (int i = 0; i < 300 && h.Run(() => SceneObject.Find("GameManager")?.GetComponent<GameManager>()?.gameController?.currentLevel) == null; i++)
@@ -155,6 +156,8 @@ public class ScreensWindowCheck
             Assert.True(Spread(rest, counter) > 30, $"{name}: the currency counter shows");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
+
+        ShopAndSettingsScreensShots.Capture(h, shots);
 
         var sheet = h.Run(() => ContactSheet(shots, 4));
         Assert.True(PngCodec.TryWriteFile(sheet, Path.Combine(WindowHarness.CaptureFolder, "screens-contact-sheet.png")));

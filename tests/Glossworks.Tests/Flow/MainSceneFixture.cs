@@ -14,9 +14,11 @@ internal sealed class MainSceneFixture : IDisposable
 
     public MainSceneFixture(Action? before = null) : this(_ => before?.Invoke()) { }
 
-    public MainSceneFixture(Action<HeadlessRunner> before)
+    public MainSceneFixture(Action<HeadlessRunner> before, Platform platform = Platform.Desktop)
     {
-        Run = new HeadlessRunner();
+        Run = new HeadlessRunner(platform: platform);
+        // A returning player: the first play-through's trip to the avatar choice is tested on its own.
+        PlayerData.FirstPlaythrough = false;
         before(Run);
         Run.World.SceneManager.LoadScene("MainScene");
         if (!Run.RunUntil(() => Level != null, 10f))

@@ -10,6 +10,7 @@ public class RealStartupTests
     public void TheCoverLeadsToTheMainSceneWithTheLevelAndTheMainPanel()
     {
         using var run = new HeadlessRunner();
+        PlayerData.FirstPlaythrough = false;
         run.World.SceneManager.LoadScene(0);
         Assert.True(run.RunUntil(() => run.World.SceneManager.Active.Name == "MainScene", 20f, 1f / 30f),
             $"stuck in {run.World.SceneManager.Active.Name}");
@@ -25,9 +26,21 @@ public class RealStartupTests
     }
 
     [Fact]
+    public void AFirstStartOpensOnTheAvatarChoice()
+    {
+        using var run = new HeadlessRunner();
+        run.World.SceneManager.LoadScene(0);
+        Assert.True(run.RunUntil(() => run.World.SceneManager.Active.Name == "MainScene", 20f, 1f / 30f));
+        Assert.True(run.RunUntil(() => SceneObject.Find("Canvas/Panels/AvatarSelect")?.ActiveInHierarchy == true && CanvasController.AnimationCount == 0, 5f));
+        Assert.False(SceneObject.Find("Canvas/Panels/Main")?.ActiveInHierarchy == true);
+        Assert.True(GameManager.Instance.gameController!.currentLevel.IsLive());
+    }
+
+    [Fact]
     public void TappingTheMainPanelsStartButtonStartsPlaying()
     {
         using var run = new HeadlessRunner();
+        PlayerData.FirstPlaythrough = false;
         run.World.SceneManager.LoadScene(0);
         Assert.True(run.RunUntil(() => run.World.SceneManager.Active.Name == "MainScene", 20f, 1f / 30f));
         run.RunUntil(() => CanvasController.AnimationCount == 0, 5f);

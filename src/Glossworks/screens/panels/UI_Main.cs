@@ -49,6 +49,7 @@ public class UI_Main : UI_Panel
     private AsyncMissions? missions;
     private bool missionsStale = true;
     private bool listening;
+    private bool sendToAvatarChoice;
 
     private static GameManager? Manager => GameManager.Instance.IsLive() ? GameManager.Instance : null;
     private static Level? CurrentLevel => Manager?.gameController?.currentLevel.OrNull();
@@ -58,6 +59,8 @@ public class UI_Main : UI_Panel
         base.OnCreate();
         allAnims = GetComponentsInChildren<Animator>(includeInactive: true).ToArray();
         if (avatarImage != null) avatarImage.Sprite = PlayerData.avatarIconSprite;
+        // A first-time player picks an avatar before anything else; the card is filled for when they come back.
+        sendToAvatarChoice = PlayerData.FirstPlaythrough;
     }
 
     protected override void OnEnable()
@@ -90,6 +93,12 @@ public class UI_Main : UI_Panel
             listening = true;
         }
         missionsStale = true;
+        if (sendToAvatarChoice)
+        {
+            sendToAvatarChoice = false;
+            ClickedAvatarSelect();
+            return;
+        }
         CheckForPopups();
     }
 
