@@ -56,6 +56,7 @@ public class MeltingAndCrushWindowCheck
         {
             var entry = FunnelLevels.Playable().FirstOrDefault(e => e.Name == levelName, new FunnelLevels.Entry(-1, ""));
             if (entry.Index >= 0) PlayerData.SelectedLevelIdx = entry.Index;
+            PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene("MainScene");
         });
         (int changed, int colored)? pour = null, mortar = null;

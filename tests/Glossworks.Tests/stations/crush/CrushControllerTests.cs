@@ -133,4 +133,34 @@ public class CrushControllerTests
         Assert.Equal(CrushController.DefaultCrushStrokes, taps);
         Assert.Contains(f.Run.Logs, l => l.Message.Contains("crushStrokes 0"));
     }
+
+    [Fact]
+    public void WaitingForATapAndAStrokeUnderWayAllocateNothingPerFrame()
+    {
+        using var f = new TableFixture();
+        // The desktop's stand-in vibrator writes a line per vibration: the station's own code is measured here.
+        PlayerData.VibrateEnabled = false;
+        var crusher = Station(f, strokes: 50);
+        var fruit = f.Spawn("Berries", BowlAction.Crush, -3f);
+        Crush(f, fruit);
+        Assert.True(f.Run.RunUntil(() => crusher.acceptsTaps, 1f));
+        long Over(int frames, bool strike)
+        {
+            if (strike)
+            {
+                Assert.True(f.Run.RunUntil(() => !crusher.isStriking, 1f));
+                Tap(f, f.ScreenAt(0, 0));
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) f.Run.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Over(20, false);
+        // A cost per frame shows in every window; the quietest of three keeps a busy machine's noise out.
+        Assert.Equal(0, Enumerable.Range(0, 3).Min(_ => Over(20, false)));
+        // The tap starts the stroke (and the blow halfway down plays its sound); the pestle's way down costs nothing.
+        Assert.Equal(0, Enumerable.Range(0, 3).Min(_ => Over(6, true)));
+        Assert.True(f.Run.RunUntil(() => !crusher.isStriking, 1f));
+        Assert.Equal(3, crusher.strokes);
+    }
 }
