@@ -59,9 +59,11 @@ public class CuttingWindowCheck
 
             var knife = h.Run(() => station!.knife!);
             float height = h.Run(() => (float)h.World.Screen.Height);
-            // Slices front to back across the fruit, as a player draws the knife over it.
-            foreach (float z in new[] { 0.2f, -0.7f, 0.9f, -1.4f })
+            // Slices front to back across the fruit, as a player draws the knife over it; a stroke the real clock
+            // lets fall between pieces is followed by the next, until three have cut.
+            foreach (float z in new[] { 0.2f, -0.7f, 0.9f, -1.4f, 0.5f, -0.2f, 1.2f, -1.0f })
             {
+                if (h.Run(() => knife.cutObjects.Count) >= 3) break;
                 int before = h.Run(() => knife.cutObjects.Count);
                 h.Run(() => h.Runner.Pointer.Press(PointerOver(new Vector3(0, 0.6f, z), height)));
                 for (int f = 0; f < 90 && h.Run(() => knife.cutObjects.Count) == before; f++) h.Frames(1);

@@ -6,7 +6,7 @@ namespace Glossworks.Window.Tests;
 /// The main panel's four cards, the in-game HUD, the three selection pages and the results in the real window,
 /// each checked on a few pixels and gathered on one contact sheet for a person to look at.
 /// </summary>
-public class ScreensWindowCheck
+public partial class ScreensWindowCheck
 {
     private static Color32 Average(Texture2D shot, Vector2 screen) => Pixels.Average(shot, (int)screen.X, (int)screen.Y);
 
@@ -158,6 +158,7 @@ public class ScreensWindowCheck
         }
 
         ShopAndSettingsScreensShots.Capture(h, shots);
+        CaptureTopBarAndRankUp(h, shots);
 
         var sheet = h.Run(() => ContactSheet(shots, 4));
         Assert.True(PngCodec.TryWriteFile(sheet, Path.Combine(WindowHarness.CaptureFolder, "screens-contact-sheet.png")));

@@ -64,10 +64,10 @@ public sealed class UI_GenericAlert : Component
     {
         // An enum value without a member's name reads as its number, as the table keys it.
         string key = alertType.ToString();
-        var texts = TextTable?.GetAlert(key);
+        var texts = (TextTable ?? TextTableAlerts.Shared).GetAlert(key);
         if (texts == null) Log.Error("No alert for id: " + key);
-        if (title != null) title.Text = TextTemplate.Fill(texts?.header ?? "", titleParams);
-        if (body != null) body.Text = TextTemplate.Fill(texts?.body ?? "", bodyParams);
+        if (title != null) title.Text = TextFormat.FillValues(texts?.header ?? "", titleParams);
+        if (body != null) body.Text = TextFormat.FillValues(texts?.body ?? "", bodyParams);
 
         var buttons = texts?.buttons ?? Array.Empty<string>();
         SetLabel(btn1Text, buttons, 0, btn1Params);
@@ -90,7 +90,7 @@ public sealed class UI_GenericAlert : Component
     private static void SetLabel(Label? label, string[] texts, int i, object?[]? values)
     {
         if (label == null) return;
-        label.Text = i < texts.Length ? TextTemplate.Fill(texts[i] ?? "", values) : "";
+        label.Text = i < texts.Length ? TextFormat.FillValues(texts[i] ?? "", values) : "";
     }
 
     private void Wire(Button? button, bool autoClose, Action? action)

@@ -29,7 +29,7 @@ public class GenericAlertTests
     [InlineData("{x} {0:N2}", new object[] { 1 }, "{x} {0:N2}")]
     [InlineData("{99999999999}", new object[] { 1 }, "{99999999999}")]
     public void FillingReplacesTheTokensItHasValuesForAndLeavesTheRest(string text, object[] values, string expected) =>
-        Assert.Equal(expected, TextTemplate.Fill(text, values));
+        Assert.Equal(expected, TextFormat.FillValues(text, values));
 
     [Fact]
     public void AnAlertFindsItsTextsByTheTypesNumberAndWiresItsButtons()
@@ -73,5 +73,15 @@ public class GenericAlertTests
         // Cancel without its auto-close: the action runs, the alert stays.
         Assert.Equal(1, cancelled);
         Assert.True(alert.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutATableOfItsOwnTheAlertReadsTheGamesTextTable()
+    {
+        using var g = new MainSceneFixture();
+        UI_GenericAlert.TextTable = null;
+        var alert = CanvasController.GenericAlert!;
+        alert.Open((AlertTypes)0, () => { }, null, true, true);
+        Assert.Equal(("NO CONNECTION", "OK"), (alert.title!.Text, alert.btn1Text!.Text));
     }
 }
