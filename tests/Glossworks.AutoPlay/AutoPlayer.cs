@@ -201,6 +201,11 @@ public sealed partial class AutoPlayer
                 if (!Chop(cutter)) return false;
                 continue;
             }
+            if (GraterArmed(level) is { } grater && ReadyForInput())
+            {
+                if (!Grate(grater)) return false;
+                continue;
+            }
             var next = NextIngredient(level);
             if (next == null || !ReadyForInput())
             {
@@ -323,15 +328,10 @@ public sealed partial class AutoPlayer
                 break;
             case BowlAction.Cutting:
                 // Put on the bowl it goes to the board; the chopping follows once the knife is ready.
-                pointer.Press(grip);
-                Frame();
-                Phase = PlayPhase.Dragging;
-                if (!DragTo(grip, TablePoint(bowlHome, radius * Variation.AimFraction()), ingredient)) return false;
-                pointer.Release();
-                Frame();
-                Phase = PlayPhase.Waiting;
-                return FramesUntil(() => level.cutController.OrNull()?.ingredient == ingredient, 3f)
-                    || Fail($"ingredient '{ingredient.Name}' did not go to the cutting board");
+                return HandToStation(ingredient, grip, bowlHome, radius, () => level.cutController.OrNull()?.ingredient == ingredient, "the cutting board");
+            case BowlAction.Grate:
+                // Likewise to the grater; the rubbing follows once it lies there.
+                return HandToStation(ingredient, grip, bowlHome, radius, () => level.gratingController.OrNull()?.ingredient == ingredient, "the grater");
             case BowlAction.Melt:
                 if (!PlayMelt(level, ingredient, grip, bowlHome, radius)) return false;
                 break;
@@ -344,6 +344,19 @@ public sealed partial class AutoPlayer
         Phase = PlayPhase.Waiting;
         return FramesUntil(() => ingredient.isCompleted || !ingredient.IsLive(), 5f)
             || Fail($"ingredient '{ingredient.Name}' ({ingredient.bowlAction}) was not completed");
+    }
+
+    /// <summary>Drags a station's ingredient onto the bowl and lets go; true once the station has taken it.</summary>
+    private bool HandToStation(Ingredient ingredient, Vector2 grip, Vector3 bowlHome, float radius, Func<bool> taken, string station)
+    {
+        pointer.Press(grip);
+        Frame();
+        Phase = PlayPhase.Dragging;
+        if (!DragTo(grip, TablePoint(bowlHome, radius * Variation.AimFraction()), ingredient)) return false;
+        pointer.Release();
+        Frame();
+        Phase = PlayPhase.Waiting;
+        return FramesUntil(taken, 3f) || Fail($"ingredient '{ingredient.Name}' did not go to {station}");
     }
 
     /// <summary>Moves the held pointer to the target at the variation's speed; stops early once the ingredient is done.</summary>

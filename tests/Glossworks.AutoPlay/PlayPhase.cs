@@ -17,6 +17,9 @@ public enum PlayPhase
     /// <summary>Chopping on the cutting board.</summary>
     Chopping,
 
+    /// <summary>Rubbing an ingredient over the grater.</summary>
+    Grating,
+
     /// <summary>Moving the melting spoon over the flame and tipping it over the bowl.</summary>
     Melting,
 

@@ -12,7 +12,7 @@ public class FunnelPlayTests
 {
     private const int VariedRuns = 20;
 
-    private static List<FunnelLevels.Entry> Funnel(Func<List<FunnelLevels.Entry>> pick)
+    internal static List<FunnelLevels.Entry> Funnel(Func<List<FunnelLevels.Entry>> pick)
     {
         using var probe = new HeadlessRunner();
         AutoPlayer.OpenMainScene(probe);
@@ -23,13 +23,13 @@ public class FunnelPlayTests
     /// The level played steadily, then again with each seed's varied hands and frame times, in one world; each
     /// failure names the level and the seed, so it can be replayed.
     /// </summary>
-    private static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play)
+    internal static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play, int variedRuns = VariedRuns)
     {
         using var run = new HeadlessRunner();
         PlayerData.SelectedLevelIdx = entry.Index;
         AutoPlayer.OpenMainScene(run);
         var failures = new List<string>();
-        for (int seed = 0; seed <= VariedRuns; seed++)
+        for (int seed = 0; seed <= variedRuns; seed++)
         {
             bool vary = seed > 0;
             if (seed > 0) AutoPlayer.ReloadLevel(run);

@@ -10,7 +10,7 @@ namespace Glossworks.Window.Tests;
 /// </summary>
 public class LevelWindowCheck
 {
-    private static Vector3 Average(Texture2D shot, Vector2 at, int half = 3)
+    internal static Vector3 Average(Texture2D shot, Vector2 at, int half = 3)
     {
         var sum = Vector3.Zero;
         int n = 0;
@@ -26,7 +26,7 @@ public class LevelWindowCheck
     }
 
     /// <summary>The screen rectangle of the object's visible renderers, clipped to the screen; empty when off it.</summary>
-    private static (int x0, int y0, int x1, int y1) ScreenRect(SceneObject o, int width, int height)
+    internal static (int x0, int y0, int x1, int y1) ScreenRect(SceneObject o, int width, int height)
     {
         var cam = Camera.Main!;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -48,7 +48,7 @@ public class LevelWindowCheck
     }
 
     /// <summary>Mean change per channel between two captures inside a rectangle.</summary>
-    private static float MeanChange(Texture2D a, Texture2D b, (int x0, int y0, int x1, int y1) r)
+    internal static float MeanChange(Texture2D a, Texture2D b, (int x0, int y0, int x1, int y1) r)
     {
         double sum = 0;
         long n = 0;
@@ -66,31 +66,10 @@ public class LevelWindowCheck
     [Fact]
     public void ATableLevelShowsItsPartsAndTheLiquidTakesTheGroupsColour()
     {
-        int levelIdx = -1;
-        using var h = WindowHarness.Start(world =>
-        {
-            var entry = FunnelLevels.PlayableOnTheTable()
-                .FirstOrDefault(e => LevelAssets.GetLevel(e.Index)!.ingredientSetupGroups[0].Count >= 2, new FunnelLevels.Entry(-1, ""));
-            levelIdx = entry.Index;
-            if (levelIdx >= 0) PlayerData.SelectedLevelIdx = levelIdx;
-            PlayerData.FirstPlaythrough = false;
-            world.SceneManager.LoadScene(0);
-        });
+        using var h = WindowPlay.OpenOnLevel(() => FunnelLevels.PlayableOnTheTable()
+            .FirstOrDefault(e => LevelAssets.GetLevel(e.Index)!.ingredientSetupGroups[0].Count >= 2, new FunnelLevels.Entry(-1, "")).Index, out int levelIdx);
         Assert.True(levelIdx >= 0, "the funnel has a table level whose first group holds two ingredients");
-        var deadline = DateTime.UtcNow.AddSeconds(40);
-        while (h.Run(() => h.World.SceneManager.Active.Name) != "MainScene")
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the game did not reach the main scene");
-            h.Frames(5);
-        }
-        var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false))
-        {
-            StepFrame = _ =>
-            {
-                h.Window.RunFrame();
-                return Time.UnscaledDeltaTime;
-            },
-        });
+        var player = WindowPlay.Player(h);
         Assert.True(h.Run(() => player.PressStart() && player.WaitForSpawnedGroup()), player.Failure);
         var spawn = h.Capture("level-spawn");
 

@@ -5,7 +5,7 @@ namespace Glossworks.Tools.KitchenSet;
 /// <summary>
 /// Writes the kitchen set and lets a person look at it and at the studio's pictures:
 ///   KitchenSet build             the kitchen and camera-marker templates with their meshes, materials, clips and controller
-///   KitchenSet stations          the cutting station, the knife's splash and where the blender takes the board; the melting station
+///   KitchenSet stations          the cutting station, the knife's splash and where the blender takes the board; the grater; the melting station
 ///   KitchenSet capture [OPTIONS] opens the real window on the two templates and saves a picture from each marker
 ///                                (--out DIR, --markers Start,AddIngredients, --no-stand-ins, --backdrop, --action PutIn@1.2;
 ///                                --game SECONDS runs the game's own scenes instead and saves what shows then)
@@ -26,6 +26,7 @@ public static class Program
                 return 0;
             case "stations":
                 new CuttingStation().Save(root);
+                new GraterStation().Save(root);
                 new MeltingStation().Save(root);
                 return 0;
             case "capture":

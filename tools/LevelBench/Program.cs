@@ -29,14 +29,17 @@ public static class Program
             return GameWindow.NoDisplayExitCode;
         }
 
-        List<FunnelLevels.Entry> levels;
+        List<FunnelLevels.Entry> levels, stations;
         using (var probe = new HeadlessRunner())
         {
             AutoPlayer.OpenMainScene(probe);
-            levels = FunnelLevels.Playable();
+            levels = FunnelLevels.PlayableOnTheTable();
+            // Won with a station the auto-player plays to its end (the grater's rubbing, ...).
+            stations = FunnelLevels.Playable().Except(levels).ToList();
         }
         if (only != null) levels = levels.Where(l => l.Name == only).ToList();
-        if (levels.Count == 0) Console.WriteLine("no funnel level can be played by the auto-player");
+        if (only != null) stations = stations.Where(l => l.Name == only).ToList();
+        if (levels.Count == 0) Console.WriteLine("no funnel level can be played on the table alone");
 
         List<FunnelLevels.Entry> cutting;
         using (var probe = new HeadlessRunner())
@@ -47,7 +50,7 @@ public static class Program
         if (only != null) cutting = cutting.Where(l => l.Name == only).ToList();
 
         int failures = 0;
-        foreach (var entry in levels)
+        foreach (var entry in levels.Concat(stations))
             if (!PlayLevel(entry, p => p.PlayToWin())) failures++;
         // Cutting levels up to the blender, which does not blend yet: the chop frames are counted apart.
         foreach (var entry in cutting)

@@ -42,6 +42,7 @@ public static class Program
         }
 
         var bowls = new BowlSet(set, clips).Build().ToList();
+        BowlFluidSet.WriteTextures(root);
         foreach (var (path, node) in bowls) Write(path, node);
         var containers = new ContainerSet(set, clips);
         foreach (var (path, node) in containers.Build()) Write(path, node);

@@ -84,20 +84,9 @@ flat in vec4 glitter;
 flat in vec3 slotGlitter;
 uniform sampler2D _Splat;
 
-uniform vec3 _LightDirection;
-uniform vec4 _LightColor;
-uniform vec4 _AmbientColor;
-uniform vec3 _CameraPosition;
-uniform float _Time;
+#include "Include/Lighting.glsl"
 
 out vec4 finalColor;
-
-float hash(vec3 p)
-{
-    p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
-    p *= 17.0;
-    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-}
 
 void main()
 {
@@ -125,17 +114,13 @@ void main()
     albedo = mix(albedo, color3.rgb, splat.b * 0.9);
 
     vec3 toEye = normalize(_CameraPosition - worldPos);
-    vec3 n = worldNormal;
-    float len = length(n);
-    n = len > 1e-4 ? n / len : toEye;
-    if (dot(n, toEye) < 0.0) n = -n;
+    vec3 n = facingNormal(worldNormal, toEye);
     vec3 toLight = -normalize(_LightDirection);
     float ndl = dot(n, toLight);
-    float diffuse = mix(max(ndl, 0.0), ndl * 0.5 + 0.5, 0.5);
+    float diffuse = wrappedDiffuse(ndl, 0.5);
     float gloss = clamp(look.x, 0.0, 1.0);
     float metal = clamp(look.y, 0.0, 1.0);
-    vec3 halfway = normalize(toLight + toEye);
-    float highlight = pow(max(dot(n, halfway), 0.0), exp2(gloss * 10.0 + 1.0)) * gloss;
+    float highlight = highlightTerm(n, toLight, toEye, exp2(gloss * 10.0 + 1.0)) * gloss;
     vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) * (1.0 - 0.4 * metal)
              + mix(vec3(0.3), albedo, metal) * _LightColor.rgb * highlight;
 

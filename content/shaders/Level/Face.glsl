@@ -77,20 +77,10 @@ uniform sampler2D _Splat;
 uniform sampler2D _LipMaskTex;
 uniform sampler2D _BlushMaskTex;
 uniform sampler2D _EyeMaskTex;
-uniform vec3 _LightDirection;
-uniform vec4 _LightColor;
-uniform vec4 _AmbientColor;
-uniform vec3 _CameraPosition;
-uniform float _Time;
+
+#include "Include/Lighting.glsl"
 
 out vec4 finalColor;
-
-float hash(vec3 p)
-{
-    p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
-    p *= 17.0;
-    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-}
 
 void main()
 {
@@ -112,15 +102,11 @@ void main()
     }
 
     vec3 toEye = normalize(_CameraPosition - worldPos);
-    vec3 n = worldNormal;
-    float len = length(n);
-    n = len > 1e-4 ? n / len : toEye;
-    if (dot(n, toEye) < 0.0) n = -n;
+    vec3 n = facingNormal(worldNormal, toEye);
     vec3 toLight = -normalize(_LightDirection);
     float ndl = dot(n, toLight);
-    float diffuse = mix(max(ndl, 0.0), ndl * 0.5 + 0.5, 0.6);
-    vec3 halfway = normalize(toLight + toEye);
-    float highlight = pow(max(dot(n, halfway), 0.0), 24.0) * 0.25 * cover;
+    float diffuse = wrappedDiffuse(ndl, 0.6);
+    float highlight = highlightTerm(n, toLight, toEye, 24.0) * 0.25 * cover;
     vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) + _LightColor.rgb * highlight;
 
     if (state.y > 0.5 && cover > 0.05)

@@ -93,7 +93,8 @@ internal sealed class GpuShader
 /// "Unlit/SplatMap" content/shaders/Unlit/SplatMap.glsl). A file holds both stages, the vertex stage inside
 /// <c>#ifdef VERTEX</c> and the fragment stage inside <c>#ifdef FRAGMENT</c>; the library puts the version line
 /// and the define in front. A material's properties reach the uniforms of the same name. A shader that is
-/// missing or does not compile draws as "Standard", logged once.
+/// missing or does not compile draws as "Standard", logged once. <c>#include "Include/Lighting.glsl"</c> lines
+/// bring in shared blocks first (<see cref="ShaderIncludes"/>); a missing include is logged the same way.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
@@ -133,7 +134,9 @@ internal sealed class ShaderLibrary : IDisposable
         {
             try
             {
-                shader = Compile(name, File.ReadAllText(file));
+                var source = ShaderIncludes.Expand(name, File.ReadAllText(file), ReadInclude, out var problem);
+                if (source == null) Report(name, $"shaders/{name}.glsl: {problem}; drawing with {Material.DefaultShader}");
+                else shader = Compile(name, source);
             }
             catch (IOException e)
             {
@@ -153,6 +156,15 @@ internal sealed class ShaderLibrary : IDisposable
         var path = Path.GetFullPath(Path.Combine(folder, name + ".glsl"));
         if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>A file included by a shader, by its path under the shader folder; null when missing or outside it.</summary>
+    private string? ReadInclude(string path)
+    {
+        var folder = Path.GetFullPath(Path.Combine(contentRoot(), "shaders"));
+        var full = Path.GetFullPath(Path.Combine(folder, path));
+        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
+        return File.ReadAllText(full);
     }
 
     private GpuShader? Compile(string name, string source)

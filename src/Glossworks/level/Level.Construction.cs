@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.StableFluids;
 
 namespace Glossworks;
 
@@ -178,6 +179,7 @@ public partial class Level
         }
         WarnOnFallback(nameof(bowlName), bowlName, template.Name);
         if (bowl.IsLive()) Destroy(bowl!.SceneObject);
+        Fluid.ResetInstance();
         bowl = Instantiate(template, ingredientBowlPosition!.Position, ingredientBowlPosition.Rotation, ingredientBowlPosition);
         bowl.Name = bowlName;
     }

@@ -10,5 +10,4 @@ public static class PendingStationCalls
 
     public static void StartBlending(this BlenderController blender, Ingredient ingredient) => NotBuilt("Blender", ingredient);
     public static void StartBlendMultiObject(this BlenderController blender, Ingredient ingredient) => NotBuilt("Blender", ingredient);
-    public static void StartGrating(this GratingController grater, Ingredient ingredient) => NotBuilt("Grater", ingredient);
 }

@@ -32,6 +32,11 @@ public class IngredientContentTests : IDisposable
                 Assert.True(ingredient.GetComponent<MeshCollider>() is { Convex: true } && ingredient.GetComponent<SphereCollider>() != null, name + " lacks its colliders");
                 Assert.Empty(ingredient.ingredientContentMrs);
             }
+            else if (ingredient.bowlAction == BowlAction.Grate)
+            {
+                // The grated body keeps the material that wears it down; the content look would replace it.
+                Assert.True(ingredient.GetComponent<Grating>() != null && ingredient.ingredientContentMrs.Count == 0, name + " is not set up to be grated");
+            }
             else
             {
                 Assert.True(ingredient.ingredientContentMrs.Count > 0 && ingredient.ingredientContentMrs.All(r => r.IsLive() && r.Transform.IsChildOf(ingredient.Transform)),

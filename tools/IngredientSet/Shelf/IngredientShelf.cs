@@ -78,6 +78,7 @@ public sealed class IngredientShelf
         var content = Shape(e, root);
         var ingredient = IngredientComponent(e);
         ingredient["ingredientContentMrs"] = content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList();
+        if (e.BowlAction == "Grate") GratedVegetable.Dress(e, root, ingredient, kit);
         MeltingIngredients.AddMeltFields(e, ingredient);
         MeltingIngredients.AddAnimator(e, root);
         root.With(ingredient);
@@ -121,8 +122,8 @@ public sealed class IngredientShelf
                 IngredientKit.Part(root, "Comb3", s.Cylinder("WaxComb", 0.32f, 0.06f, 6), s.Lit("WaxComb", "#ffd77a", 0.6f), V(0.62f, 1.12f, 0.15f));
                 break;
             case "Beetroot":
-                IngredientKit.Part(root, IngredientKit.ContentName, s.Lathe("BeetBody", 24, P(0, 0), P(0.35f, 0.25f), P(0.95f, 0.9f), P(1.05f, 1.5f), P(0.8f, 2.05f), P(0.3f, 2.25f), P(0, 2.3f)), C("#a3245a", 0.5f));
-                Leaves(root, 2.2f, 3);
+                // The stalk is part of the body: grated from below, the body sinks and a separate leaf would float.
+                IngredientKit.Part(root, IngredientKit.ContentName, s.Lathe("BeetBody", 24, P(0, 0), P(0.35f, 0.25f), P(0.95f, 0.9f), P(1.05f, 1.5f), P(0.8f, 2.05f), P(0.3f, 2.25f), P(0.14f, 2.4f), P(0.12f, 2.9f), P(0.2f, 3.05f), P(0, 3.1f)), C("#a3245a", 0.5f));
                 break;
             case "Blueberry":
                 Punnet(root, "#5a66d0");
@@ -191,12 +192,6 @@ public sealed class IngredientShelf
                 throw new InvalidOperationException("no shape for " + e.Name);
         }
         return content;
-    }
-
-    private void Leaves(Node root, float top, int count)
-    {
-        for (int i = 0; i < count; i++)
-            IngredientKit.Part(root, "Leaf" + i, kit.Set.Sphere("Leaf", 0.5f, 12, 8), kit.Leaf, V(0, top + 0.6f, 0), V(-25 + i * 10, i * 120, 0), V(0.45f, 1.4f, 0.12f));
     }
 
     private void Punnet(Node root, string tint)

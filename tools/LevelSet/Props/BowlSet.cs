@@ -82,6 +82,7 @@ public sealed class BowlSet
         var liquidNode = Prop(liquidRoot, "Liquid", surface, liquid);
         liquidNode.Layer = "Liquid";
         liquidNode.With(MeshCollider(surface));
+        BowlFluidSet.AddTo(set, liquidNode);
 
         // Away (and hidden) until the stir tool is called for.
         var tool = pivot.Add(new Node("StirTool", V(0, 40, 10)));

@@ -1,4 +1,5 @@
 using Glossworks.Engine;
+using Glossworks.StableFluids;
 using static Glossworks.LiquidProperties;
 
 namespace Glossworks;
@@ -8,6 +9,18 @@ public partial class IngredientBowl
     // The liquid material's own slot textures, kept at creation: a slot cleared for a smaller group gets
     // them back when a later group fills it again.
     private readonly Texture2D?[] authoredTex = new Texture2D?[SlotCount], authoredNormal = new Texture2D?[SlotCount];
+
+    private void ClearFluid()
+    {
+        var fluid = Fluid.Instance;
+        if (fluid == null)
+        {
+            Log.Warning($"{SceneObject.Name}: no fluid simulation to clear for the new group (the bowl template carries one)");
+            return;
+        }
+        fluid.MouseUp();
+        fluid.ResetBuffers();
+    }
 
     private void KeepAuthoredSlotTextures(Material m)
     {
@@ -25,6 +38,7 @@ public partial class IngredientBowl
     /// </summary>
     public void SetupLiquidMaterial(ColorStyles.IngredientTextures? result, IReadOnlyList<Ingredient> ingredients, IReadOnlyList<ColorStyles.IngredientTextures?> textures)
     {
+        ClearFluid();
         foreach (var marked in SceneObject.FindAllWithTag("ToDestroy")) Destroy(marked);
         StopAllRoutines();
         if (!liquidMr.IsLive())
