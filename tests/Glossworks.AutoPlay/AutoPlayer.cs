@@ -344,6 +344,12 @@ public sealed partial class AutoPlayer
             case BowlAction.AnimationSteps:
                 if (!PlayStepped(level, ingredient, grip)) return false;
                 break;
+            case BowlAction.Melt:
+                if (!PlayMelt(level, ingredient, grip, bowlHome, radius)) return false;
+                break;
+            case BowlAction.Crush:
+                if (!PlayCrush(level, ingredient, grip, bowlHome, radius)) return false;
+                break;
             default:
                 return Fail($"ingredient '{ingredient.Name}' needs {ingredient.bowlAction}, which the auto-player does not play");
         }

@@ -6,7 +6,7 @@ public static class FunnelLevels
     public readonly record struct Entry(int Index, string Name);
 
     /// <summary>The bowl actions the auto-player plays to their completion; a station's play adds its own.</summary>
-    public static readonly HashSet<BowlAction> PlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Grate, BowlAction.Blend, BowlAction.Cutting, BowlAction.AnimationSteps };
+    public static readonly HashSet<BowlAction> PlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Grate, BowlAction.Blend, BowlAction.Cutting, BowlAction.AnimationSteps, BowlAction.Melt, BowlAction.Crush };
 
     /// <summary>Needs the catalogues of a loaded world. Every level whose ingredients all need a played action.</summary>
     public static List<Entry> Playable()

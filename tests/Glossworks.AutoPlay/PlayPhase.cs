@@ -22,6 +22,13 @@ public enum PlayPhase
 
     /// <summary>Holding the blender's blades on.</summary>
     Blending,
+
     /// <summary>Swiping a stepped ingredient's steps.</summary>
     Swiping,
+
+    /// <summary>Moving the melting spoon over the flame and tipping it over the bowl.</summary>
+    Melting,
+
+    /// <summary>Tapping the mortar for the pestle's strokes.</summary>
+    Crushing,
 }

@@ -5,7 +5,7 @@ namespace Glossworks.Tools.KitchenSet;
 /// <summary>
 /// Writes the kitchen set and lets a person look at it and at the studio's pictures:
 ///   KitchenSet build             the kitchen and camera-marker templates with their meshes, materials, clips and controller
-///   KitchenSet stations          the cutting station, the knife's splash, the blender and the grater
+///   KitchenSet stations          the cutting station, the knife's splash, the blender, the grater and the melting station
 ///   KitchenSet capture [OPTIONS] opens the real window on the two templates and saves a picture from each marker
 ///                                (--out DIR, --markers Start,AddIngredients, --no-stand-ins, --backdrop, --action PutIn@1.2;
 ///                                --game SECONDS runs the game's own scenes instead and saves what shows then)
@@ -28,6 +28,7 @@ public static class Program
                 new CuttingStation().Save(root);
                 new BlenderStation().Save(root);
                 new GraterStation().Save(root);
+                new MeltingStation().Save(root);
                 return 0;
             case "capture":
                 return KitchenCapture.Run(args.Skip(1).ToArray());

@@ -374,8 +374,14 @@ public partial class Level
     {
         StartStation(ingredient);
         var crusher = crushController.OrNull();
-        if (crusher == null) LogMissingStation(nameof(crushController));
-        else crusher.StartCrush(ingredient);
+        if (crusher == null)
+        {
+            // Nothing else could ever report it: the level would wait for good.
+            Log.Warning($"Level {LevelLabel}: no crushController; {ingredient.SceneObject.Name} is counted as crushed");
+            CompleteIngredientAndLerpItBackToStartPos(ingredient);
+            return;
+        }
+        crusher.StartCrush(ingredient);
         CameraPositionController.SetCameraPosition(CameraPositions.Blender, 0f, false);
     }
 

@@ -107,6 +107,7 @@ public class GameFlowTests
     public void NextAdvancesTheCountersAndWrapsTheFunnel()
     {
         int last = -1;
+        // The funnel's last level, however many the funnel holds.
         using var g = new GameFixture(before: _ =>
         {
             last = LevelAssets.GetAmountOfLevels() - 1;

@@ -72,6 +72,7 @@ public sealed class IngredientShelf
             { "floats", new Json.Obj { { "_Wave", 0f }, { "_Cull", 2f } } },
         });
         kit.Set.Save(contentRoot);
+        MeltingIngredients.SaveAnimations(contentRoot, Entries);
         cutting.SaveTextures(contentRoot);
         motion.Build();
         motion.Save(contentRoot);
@@ -94,6 +95,8 @@ public sealed class IngredientShelf
         ingredient["ingredientContentMrs"] = content.Select(path => (object)new Json.Obj { { "$ref", path } }).ToList();
         BlenderFields.Apply(e, root, ingredient, kit.Set);
         if (e.BowlAction == "Grate") GratedVegetable.Dress(e, root, ingredient, kit);
+        MeltingIngredients.AddMeltFields(e, ingredient);
+        MeltingIngredients.AddAnimator(e, root);
         root.With(ingredient);
         if (animated)
         {

@@ -93,6 +93,15 @@ public static class LevelDesigns
         new("Level17", "Face", "CeramicBowl", "MaskJar", "Spatula", "Yuki",
             "A soothing aloe and rosehip mask before my big interview, please!",
             new[] { new Group(new[] { "Yoghurt", "AloeGel", "Oats" }, 3, 0.4f, "Mint"), new Group(new[] { "Honey", "RosehipSerum" }, 3, 0.6f, "Peach") }, 260),
+        new("Level20", "Lips", "GlassBowl", "LipstickTube", "Brush", "Ines",
+            "Winter wind cracked my lips. A golden beeswax balm would save me!",
+            new[] { new Group(new[] { "Beeswax", "Rosewater" }, 2, 0.45f, "Honey"), new Group(new[] { "CoconutOil" }, 2, 0.65f, "Gold") }, 260),
+        new("Level21", "Cheeks", "CeramicBowl", "BlushCompact", "Sponge", "Hana",
+            "A creamy wax blush with a golden sheen, for the gallery opening.",
+            new[] { new Group(new[] { "Beeswax", "CornStarch" }, 2, 0.4f, "Cream"), new Group(new[] { "Beeswax", "Glitter" }, 2, 0.6f, "Gold") }, 270),
+        new("Level24", "Eyes", "Mortar", "EyeshadowPalette", "Brush", "Priya",
+            "Fresh crushed raspberries for a berry eye look, please!",
+            new[] { new Group(new[] { "Raspberry", "Rosewater" }, 3, 0.4f, "Raspberry"), new Group(new[] { "Mica" }, 3, 0.6f, "Berry") }, 300),
     };
 
     /// <summary>Where the special levels stand in the funnel (they keep their places), the rest fills in around them.</summary>

@@ -50,6 +50,7 @@ public sealed class LevelWriter
         face.Position = KitchenLayout.AvatarSpot;
         face.Rotation = V(0, 180, 0);
         root.Add(face);
+        root.Add(new CrushStationSet(set).Build());
 
         root.Components.Add(new Json.Obj
         {
@@ -63,6 +64,7 @@ public sealed class LevelWriter
             { "ingredientBowlOffsidePosition", Ref("BowlOffsidePosition") },
             { "ingredientContainerPosition", Ref("ContainerSlot") },
             { "bowlShadow", Ref("BowlShadow") },
+            { "crushController", Ref("CrushStation") },
         });
         return root;
     }

@@ -95,6 +95,7 @@ public static class SoundCatalogue
         Looped("score_counter_loop", LoopSounds.ScoreCounterLoop, Bed, Bright),
         Shot("woosh_sponsor", KitchenSounds.WooshSponsor, -4),
         Shot("MenuClick", UiSounds.MenuClick, -4, Bright),
+        Shot("Crunch", CrushSounds.Crunch, -4),
         Scoop("NoScoop", ScoopTimbre.NoScoop, Whisper),
         Plop("NoScoop", ScoopTimbre.NoScoop, Whisper),
     ];

@@ -4,6 +4,7 @@ namespace Glossworks;
 public static class SoundNames
 {
     public const string Snap = "Snap";
+    public const string Crunch = "Crunch";
     public const string Scoop = "Scoop";
     public const string Stirring = "Stirring";
     public const string Grating = "Grating";

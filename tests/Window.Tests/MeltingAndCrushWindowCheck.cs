@@ -1,0 +1,116 @@
+using System.Numerics;
+using Glossworks.AutoPlay;
+
+namespace Glossworks.Window.Tests;
+
+/// <summary>
+/// The melting and crushing levels played by the auto-player to their win in the real window, with a capture of
+/// the spoon pouring over the bowl (from the table's marker) and of the mortar between two strokes (from the
+/// blender's marker): the stream and the melted liquid show in the ingredient's colour, and the mortar and the
+/// fruit in it show where the station stands.
+/// </summary>
+public class MeltingAndCrushWindowCheck
+{
+    private static Vector3 Rgb(Color32 c) => new(c.R, c.G, c.B);
+
+    /// <summary>The screen rectangle of a world box.</summary>
+    private static (int x0, int y0, int x1, int y1) ScreenRect(Bounds b, int width, int height)
+    {
+        var cam = Camera.Main!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var s = cam.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+            x0 = MathF.Min(x0, s.X);
+            y0 = MathF.Min(y0, s.Y);
+            x1 = MathF.Max(x1, s.X);
+            y1 = MathF.Max(y1, s.Y);
+        }
+        return ((int)Math.Clamp(x0, 0, width), (int)Math.Clamp(y0, 0, height), (int)Math.Clamp(x1, 0, width), (int)Math.Clamp(y1, 0, height));
+    }
+
+    /// <summary>Pixels of the rectangle that differ clearly between two captures, and how many of those are near the colour in the first.</summary>
+    private static (int changed, int colored) Compare(Texture2D with, Texture2D without, (int x0, int y0, int x1, int y1) r, Color look)
+    {
+        var target = new Vector3(MathF.Pow(look.R, 1f / 2.2f), MathF.Pow(look.G, 1f / 2.2f), MathF.Pow(look.B, 1f / 2.2f)) * 255f;
+        int changed = 0, colored = 0;
+        for (int y = r.y0; y < r.y1; y++)
+            for (int x = r.x0; x < r.x1; x++)
+            {
+                var a = Rgb(Pixels.At(with, x, y));
+                if (Vector3.Distance(a, Rgb(Pixels.At(without, x, y))) <= 30f) continue;
+                changed++;
+                // Lit and shaded, the colour keeps its hue: compare directions, not brightness.
+                if (Vector3.Dot(Vector3.Normalize(a + Vector3.One), Vector3.Normalize(target + Vector3.One)) > 0.97f) colored++;
+            }
+        return (changed, colored);
+    }
+
+    public static TheoryData<string> Levels() => new("Level20", "Level21", "Level24");
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheLevelIsWonInTheWindowWithItsStationSeenMidUse(string levelName)
+    {
+        using var h = WindowHarness.Start(world =>
+        {
+            var entry = FunnelLevels.Playable().FirstOrDefault(e => e.Name == levelName, new FunnelLevels.Entry(-1, ""));
+            if (entry.Index >= 0) PlayerData.SelectedLevelIdx = entry.Index;
+            PlayerData.FirstPlaythrough = false;
+            world.SceneManager.LoadScene("MainScene");
+        });
+        (int changed, int colored)? pour = null, mortar = null;
+        bool melting = false;
+        var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
+        player.StepFrame = _ =>
+        {
+            h.Window.RunFrame();
+            var level = AutoPlayer.CurrentLevel;
+            if (level?.meltController.OrNull() is { isPouring: false, isMelting: true, spoonLiquid.level: > 0.6f } && !melting)
+            {
+                // For a person to look at: the solid slumping in the spoon over the flame.
+                melting = true;
+                PngCodec.TryWriteFile(h.Window.CaptureFrame(), Path.Combine(WindowHarness.CaptureFolder, $"melt-flame-{levelName}.png"));
+            }
+            if (level?.meltController.OrNull() is { isPouring: true, isMelting: true, spoonLiquid.level: < 0.6f } melter && pour == null)
+                pour = Seen(h, $"melt-pour-{levelName}", melter.pourVfx!.SceneObject, melter.meltingObjPivot!.SceneObject, melter.pourVfx.startColor.min);
+            if (level?.crushController.OrNull() is { isCrushing: true, strokes: 2, isStriking: false, ingredientToCrush: { } fruit } crusher
+                && mortar == null && !CameraPositionController.IsAnimating)
+                mortar = Seen(h, $"crush-{levelName}", crusher.SceneObject, fruit.SceneObject, fruit.GetSelectedTexture()?.diffuse ?? Color.White);
+            return Time.UnscaledDeltaTime;
+        };
+        Assert.True(h.Run(() => player.PlayToWin()), $"{levelName}: {player.Failure}");
+        Assert.Equal(LevelState.LevelComplete, h.Run(() => Level.levelState));
+        if (levelName == "Level24")
+        {
+            Assert.True(mortar is { changed: > 1500 }, $"the mortar shows from the blender's marker: {mortar}");
+            Assert.True(mortar!.Value.colored > 100, $"the fruit shows in the mortar in its colour: {mortar}");
+        }
+        else
+        {
+            // The stream and the spoon: without them the bowl's side of the picture changes, much of it in the wax's colour.
+            Assert.True(pour is { changed: > 800 }, $"the spoon pours over the bowl: {pour}");
+            Assert.True(pour!.Value.colored > 150, $"the stream and the melt show in the wax's colour: {pour}");
+        }
+        Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Exception), _ => true);
+    }
+
+    /// <summary>Captures the frame, then again without the shown objects, and compares the two around them.</summary>
+    private static (int, int) Seen(WindowHarness h, string name, SceneObject shown, SceneObject? alsoShown, Color look)
+    {
+        var shot = h.Window.CaptureFrame();
+        PngCodec.TryWriteFile(shot, Path.Combine(WindowHarness.CaptureFolder, name + ".png"));
+        var around = new Bounds(shown.Transform.Position, Vector3.One * 2f);
+        foreach (var r in shown.GetComponentsInChildren<Renderer>()) around.Encapsulate(r.Bounds);
+        if (alsoShown != null) foreach (var r in alsoShown.GetComponentsInChildren<Renderer>()) around.Encapsulate(r.Bounds);
+        // What falls from the spoon lands below it: take the space down to the table.
+        around.Encapsulate(new Vector3(around.Center.X, 0f, around.Center.Z));
+        var rect = ScreenRect(around, shot.Width, shot.Height);
+        shown.SetActive(false);
+        alsoShown?.SetActive(false);
+        var without = h.Window.CaptureFrame();
+        shown.SetActive(true);
+        alsoShown?.SetActive(true);
+        return Compare(shot, without, rect, look);
+    }
+}
