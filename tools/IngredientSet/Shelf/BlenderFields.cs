@@ -41,12 +41,15 @@ public static class BlenderFields
             return;
         }
         var pieces = new List<object>();
-        foreach (var child in root.Children)
+        // The berries stand on the root or, where the animator moves a body, on that body.
+        foreach (var (child, path) in root.Children.SelectMany(c => c.Name == IngredientMotion.BodyName
+                     ? c.Children.Select(b => (b, $"{c.Name}/{b.Name}"))
+                     : new[] { (c, c.Name) }))
         {
             if (!child.Name.StartsWith("Berry", StringComparison.Ordinal)) continue;
             child.Layer = "BlendingObj";
             child.With(new Json.Obj { { "type", "SphereCollider" }, { "radius", BerryRadius } });
-            pieces.Add(new Json.Obj { { "$ref", child.Name } });
+            pieces.Add(new Json.Obj { { "$ref", path } });
         }
         ingredient["blendingGOs"] = pieces;
     }

@@ -72,7 +72,6 @@ public sealed class IngredientShelf
             { "floats", new Json.Obj { { "_Wave", 0f }, { "_Cull", 2f } } },
         });
         kit.Set.Save(contentRoot);
-        MeltingIngredients.SaveAnimations(contentRoot, Entries);
         cutting.SaveTextures(contentRoot);
         motion.Build();
         motion.Save(contentRoot);
@@ -96,7 +95,6 @@ public sealed class IngredientShelf
         BlenderFields.Apply(e, root, ingredient, kit.Set);
         if (e.BowlAction == "Grate") GratedVegetable.Dress(e, root, ingredient, kit);
         MeltingIngredients.AddMeltFields(e, ingredient);
-        MeltingIngredients.AddAnimator(e, root);
         root.With(ingredient);
         if (animated)
         {
