@@ -81,14 +81,22 @@ public class FunnelPlayTests
     public void EveryBlenderAndCuttingLevelIsWonFiveTimes() =>
         PlayFiveTimes(Funnel(FunnelLevels.PlayableWithTheBlender), p => p.PlayToWin(), _ => null);
 
-    /// <summary>Cutting levels that need a station still to come: chopped until the board tips into the blender.</summary>
+    /// <summary>
+    /// Every station and step is played now, so no cooking level of the funnel may fall outside the plays above:
+    /// a level the auto-player cannot play would otherwise go untested without a word.
+    /// </summary>
     [Fact]
-    public void EveryOtherCuttingLevelIsChoppedUntilTheBoardTipsItsPiecesTowardsTheBlender()
+    public void EveryCookingLevelOfTheFunnelIsAmongThePlayedOnes()
     {
-        var won = Funnel(FunnelLevels.PlayableWithTheBlender);
-        var all = Funnel(FunnelLevels.CuttingInTheFirstGroup).Where(c => won.All(w => w.Index != c.Index)).ToList();
-        PlayFiveTimes(all, p => p.PlayToTheBlender(),
-            _ => AutoPlayer.CurrentLevel?.cutController?.knife?.cutObjects.Count != 10 ? "not ten cuts" : null);
+        using var probe = new HeadlessRunner();
+        AutoPlayer.OpenMainScene(probe);
+        var cooking = new List<string>();
+        for (int i = 0; i < LevelAssets.GetAmountOfLevels(); i++)
+            if (LevelAssets.GetLevel(i) is { isTotalMakeover: false, isBonusLevel: false } level && level.ingredientSetups.Count > 0)
+                cooking.Add(level.Name);
+        var played = FunnelLevels.Playable().Select(e => e.Name).ToList();
+        Assert.NotEmpty(cooking);
+        Assert.Empty(cooking.Except(played));
     }
 
     /// <summary>Once steadily, then four seeded, varied hands and frame times, for this shard's share of the levels.</summary>
