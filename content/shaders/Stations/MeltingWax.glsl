@@ -60,41 +60,25 @@ flat in vec4 surface;
 flat in vec4 sparkleColor;
 uniform sampler2D _BaseMap;
 
-uniform vec3 _LightDirection;
-uniform vec4 _LightColor;
-uniform vec4 _AmbientColor;
-uniform vec3 _CameraPosition;
-uniform float _Time;
 uniform float _Opaque;
 
-out vec4 finalColor;
+#include "Include/Lighting.glsl"
 
-float hash(vec3 p)
-{
-    p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
-    p *= 17.0;
-    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-}
+out vec4 finalColor;
 
 void main()
 {
     vec4 albedo = texture(_BaseMap, uv) * baseColor * tint;
     vec3 toEye = normalize(_CameraPosition - worldPos);
-    vec3 n = worldNormal;
-    float len = length(n);
-    n = len > 1e-4 ? n / len : toEye;
-    if (dot(n, toEye) < 0.0) n = -n; // the far side of a two-sided surface
+    vec3 n = facingNormal(worldNormal, toEye);
 
     vec3 toLight = -normalize(_LightDirection);
     float ndl = dot(n, toLight);
-    // Half-wrapped light keeps the shadow side soft rather than dark.
-    float diffuse = mix(max(ndl, 0.0), ndl * 0.5 + 0.5, 0.35);
+    float diffuse = wrappedDiffuse(ndl, 0.35);
 
     float gloss = clamp(surface.x, 0.0, 1.0);
     float metal = clamp(surface.y, 0.0, 1.0);
-    vec3 halfway = normalize(toLight + toEye);
-    float power = exp2(gloss * 10.0 + 1.0);
-    float highlight = pow(max(dot(n, halfway), 0.0), power) * gloss * step(0.0, ndl);
+    float highlight = highlightTerm(n, toLight, toEye, exp2(gloss * 10.0 + 1.0)) * gloss * step(0.0, ndl);
     vec3 specColor = mix(vec3(0.25), albedo.rgb, metal);
 
     vec3 lit = albedo.rgb * (_AmbientColor.rgb + _LightColor.rgb * diffuse) * (1.0 - 0.5 * metal)
