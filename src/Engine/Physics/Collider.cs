@@ -30,6 +30,19 @@ public abstract class Collider : Component
         set => isTrigger = value; // the next sync rebuilds the shapes
     }
 
+    /// <summary>
+    /// How far, in world units, a static collider may trail its object before it is moved. Moving a static
+    /// mesh costs a reinsertion of every triangle, so a ray target that creeps every step (a rising surface)
+    /// is better moved in visible steps. 0, the default, follows exactly.
+    /// </summary>
+    public float FollowTolerance
+    {
+        get => followTolerance;
+        set => followTolerance = float.IsFinite(value) && value > 0 ? value : 0f;
+    }
+
+    private float followTolerance;
+
     /// <summary>The body this collider moves with, or null when it is static (or not enabled).</summary>
     public RigidBody? AttachedBody => attached;
 

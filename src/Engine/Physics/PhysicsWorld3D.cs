@@ -411,8 +411,14 @@ public sealed class PhysicsWorld3D : WorldSystem
             return;
         }
         var sb = c.staticBody;
-        if (!VectorUtil.NearlyEqual(sb.Position.ToNumerics(), pos)) sb.Position = pos.ToJ();
-        if (!JitterMath.NearlySameRotation(sb.Orientation.ToNumerics(), rot)) sb.Orientation = rot.ToJ();
+        bool turned = !JitterMath.NearlySameRotation(sb.Orientation.ToNumerics(), rot);
+        var at = sb.Position.ToNumerics();
+        // A turn puts the body exactly in place, so a trailing collider never keeps an old offset with a new turn.
+        bool shifted = turned || c.FollowTolerance <= 0f
+            ? !VectorUtil.NearlyEqual(at, pos)
+            : Vector3.DistanceSquared(at, pos) > c.FollowTolerance * c.FollowTolerance;
+        if (shifted) sb.Position = pos.ToJ();
+        if (turned) sb.Orientation = rot.ToJ();
     }
 
     /// <summary>Rebuilds every shape of a body from its colliders and puts its centre of mass at the body's origin.</summary>

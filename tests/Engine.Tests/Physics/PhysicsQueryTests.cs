@@ -180,6 +180,27 @@ public class PhysicsQueryTests : PhysicsFixture
         Assert.Equal(axis == CapsuleAxis.Z ? 3f : 1f, size.Z, 3);
     }
 
+
+    [Theory]
+    // tolerance, how far the object rises, whether it turns, where the ray meets the top
+    [InlineData(0f, 0.01f, false, 0.51f)]
+    [InlineData(0.1f, 0.05f, false, 0.5f)]
+    [InlineData(0.1f, 0.3f, false, 0.8f)]
+    [InlineData(0.1f, 0.05f, true, 0.55f)]
+    public void AStaticColliderTrailsItsObjectByNoMoreThanItsTolerance(float tolerance, float rise, bool turn, float topAfter)
+    {
+        var o = new SceneObject("Surface");
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        box.FollowTolerance = tolerance;
+        Steps(1);
+        o.Transform.Position = new Vector3(0, rise, 0);
+        // A quarter turn about the vertical leaves the box's top where it was, so only the position shows.
+        if (turn) o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Steps(1);
+        Assert.True(Physics3D.RayCast(new Ray(new Vector3(0.1f, 10, 0.1f), -Vector3.UnitY), out var hit));
+        Assert.Equal(topAfter, hit.Point.Y, 3);
+    }
     private static SphereCollider Sphere(Vector3 position, string name)
     {
         var o = new SceneObject(name);

@@ -72,6 +72,8 @@ public partial class IngredientBowl : Component
 
     private Level? level => GetComponentInParent<Level>();
 
+    private const float SurfaceFollowTolerance = 0.02f;
+
     private static int LiquidMask => 1 << Layers.NameToLayer("Liquid");
 
     protected override void OnCreate()
@@ -84,6 +86,10 @@ public partial class IngredientBowl : Component
             return;
         }
         ownLiquid = liquidMr!.Material;
+        // The surface is only a target for the splat and dip rays, which read where it is across, not its
+        // height: moving its mesh every step of a rise costs milliseconds and changes no hit.
+        var surface = liquidMr.GetComponent<MeshCollider>();
+        if (surface != null) surface.FollowTolerance = SurfaceFollowTolerance;
         KeepAuthoredSlotTextures(ownLiquid);
         splatMapper.Init(ownLiquid);
     }
