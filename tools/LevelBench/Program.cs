@@ -103,8 +103,9 @@ public static class Program
             foreach (var w in run.LogsAtLeast(LogLevel.Warning).Select(l => l.Message.Split('\n')[0]).Distinct().TakeLast(8))
                 Console.WriteLine($"warning {entry.Name}: {w}");
         }
-        // The sound service reports the advert pause at error level; it is no fault.
-        var errors = run.LogsAtLeast(LogLevel.Error).Where(l => !l.Message.StartsWith("SoundManager: Pause", StringComparison.Ordinal) && !MeltPourLines.Contains(l.Message)).ToList();
+        // The sound service reports the advert pause, and the main panel its offers ("ZELTATEST: ..."), at error level; neither is a fault.
+        var errors = run.LogsAtLeast(LogLevel.Error).Where(l => !l.Message.StartsWith("SoundManager: Pause", StringComparison.Ordinal)
+            && !l.Message.StartsWith("ZELTATEST", StringComparison.Ordinal) && !MeltPourLines.Contains(l.Message)).ToList();
         foreach (var e in errors.Take(5)) Console.WriteLine($"error {entry.Name}: {e.Message.Split('\n')[0]}");
         return ok && errors.Count == 0;
     }
