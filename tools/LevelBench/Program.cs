@@ -9,7 +9,8 @@ namespace Glossworks.Tools.LevelBench;
 /// <summary>
 /// Plays every funnel level the auto-player can play on the headless "MainScene" and prints its frame times
 /// and allocation, then loads levels over and over and prints the heap and the live asset counts every ten
-/// loads. One line per figure, so two runs can be compared by a script.
+/// loads. One line per figure, so two runs can be compared by a script. Exits 1 when a play fails or the
+/// loads leave assets piling up.
 /// </summary>
 public static class Program
 {
@@ -66,7 +67,7 @@ public static class Program
         if (window)
             foreach (var entry in levels)
                 if (!PlayInWindow(entry)) failures++;
-        LoadOverAndOver(loads, window);
+        if (!LoadOverAndOver(loads, window)) failures++;
         return failures == 0 ? 0 : 1;
     }
 
@@ -102,8 +103,9 @@ public static class Program
             foreach (var w in run.LogsAtLeast(LogLevel.Warning).Select(l => l.Message.Split('\n')[0]).Distinct().TakeLast(8))
                 Console.WriteLine($"warning {entry.Name}: {w}");
         }
-        // The sound service reports the advert pause at error level; it is no fault.
-        var errors = run.LogsAtLeast(LogLevel.Error).Where(l => !l.Message.StartsWith("SoundManager: Pause", StringComparison.Ordinal) && !MeltPourLines.Contains(l.Message)).ToList();
+        // The sound service reports the advert pause, and the main panel its offers ("ZELTATEST: ..."), at error level; neither is a fault.
+        var errors = run.LogsAtLeast(LogLevel.Error).Where(l => !l.Message.StartsWith("SoundManager: Pause", StringComparison.Ordinal)
+            && !l.Message.StartsWith("ZELTATEST", StringComparison.Ordinal) && !MeltPourLines.Contains(l.Message)).ToList();
         foreach (var e in errors.Take(5)) Console.WriteLine($"error {entry.Name}: {e.Message.Split('\n')[0]}");
         return ok && errors.Count == 0;
     }
@@ -134,7 +136,11 @@ public static class Program
         return ok;
     }
 
-    private static void LoadOverAndOver(int loads, bool window)
+    /// <summary>
+    /// Loads the funnel's levels in turn and fails when a level leaves more textures, meshes or materials
+    /// alive than it did one round of the funnel earlier: the same level loaded again must cost the same.
+    /// </summary>
+    private static bool LoadOverAndOver(int loads, bool window)
     {
         using var run = new HeadlessRunner();
         GameWindow? gameWindow = null;
@@ -148,12 +154,18 @@ public static class Program
         {
             AutoPlayer.OpenMainScene(run);
             int count = Math.Max(1, LevelAssets.GetAmountOfLevels());
+            var counts = new List<AssetCounts>(loads + 1) { AssetCounts.Now() };
+            string? growth = null;
             for (int i = 1; i <= loads; i++)
             {
                 PlayerData.SelectedLevelIdx = i % count;
                 GameManager.Instance.LoadLevel(null);
                 if (gameWindow != null) gameWindow.RunFrame();
                 else run.Frames(2);
+                var now = AssetCounts.Now();
+                counts.Add(now);
+                if (growth == null && i > count && counts[i - count].GrownTo(now) is string grown)
+                    growth = $"loads grew: {grown} from load {i - count} to load {i}, both of funnel entry {i % count}";
                 if (i % 10 != 0) continue;
                 run.Frames(3);
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -170,11 +182,35 @@ public static class Program
                 }
                 Console.WriteLine(detail);
             }
+            if (loads <= count)
+            {
+                Console.WriteLine($"loads failed: {loads} loads never load one of the funnel's {count} levels twice; nothing to compare");
+                return false;
+            }
+            Console.WriteLine(growth ?? $"loads flat: {counts[^1]} after {loads} loads, as one round of the funnel before");
+            return growth == null;
         }
         finally
         {
             gameWindow?.Dispose();
         }
+    }
+
+    private readonly record struct AssetCounts(int Textures, int Meshes, int Materials)
+    {
+        public static AssetCounts Now() => new(AssetCensus.Textures + AssetCensus.RenderTextures, AssetCensus.Meshes, AssetCensus.Materials);
+
+        /// <summary>What rose from this count to a later one, or null when nothing did.</summary>
+        public string? GrownTo(AssetCounts later)
+        {
+            var grown = new List<string>();
+            if (later.Textures > Textures) grown.Add($"textures {Textures} to {later.Textures}");
+            if (later.Meshes > Meshes) grown.Add($"meshes {Meshes} to {later.Meshes}");
+            if (later.Materials > Materials) grown.Add($"materials {Materials} to {later.Materials}");
+            return grown.Count == 0 ? null : string.Join(", ", grown);
+        }
+
+        public override string ToString() => $"textures {Textures}, meshes {Meshes}, materials {Materials}";
     }
 
     private static int IntArg(string[] args, string name, int fallback)

@@ -99,6 +99,15 @@ public sealed class ParticleRenderer : Renderer
         }
     }
 
+    // The particle mesh and the blended copy were made for this renderer alone.
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        DestroyNow(builder.Mesh);
+        if (blendedCopy != null) DestroyNow(blendedCopy);
+        blendedCopy = null;
+    }
+
     /// <summary>A transparent copy of an opaque material, kept while the source does not change.</summary>
     private Material Blended(Material source)
     {

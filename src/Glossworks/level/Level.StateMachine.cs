@@ -242,7 +242,7 @@ public partial class Level
         return false;
     }
 
-    /// <summary>The selection popup's answer; an empty list declines the optional last group of a bonus level.</summary>
+    /// <summary>The selection popup's answer; an empty list declines the current group (the optional last one of a bonus level).</summary>
     public void SelectedCustomIngredients(List<OverwriteIngredient> newIngredients)
     {
         if (newIngredients is { Count: > 0 })
@@ -262,13 +262,38 @@ public partial class Level
         }
         var spoon = GetComponentInChildren<FreeStir>();
         PrepMixingComplete();
-        if (ingredientSetups.Count > 1) ingredientSetups.RemoveAt(ingredientSetups.Count - 1);
-        if (ingredientGroupSettings.Count > 1) ingredientGroupSettings.RemoveAt(ingredientGroupSettings.Count - 1);
-        currentIngredientSetupIdx = Math.Min(currentIngredientSetupIdx, ingredientSetups.Count - 1);
-        currentIngredientSetupGroupIdx = Math.Min(currentIngredientSetupGroupIdx, ingredientGroupSettings.Count - 1);
+        int declined = currentIngredientSetupGroupIdx;
+        bool wasLast = isLastGroup;
+        if (RemoveCurrentGroup())
+        {
+            ProgressDots?.RemoveDot(declined);
+            // A group after the declined one now stands at the cursor: it comes next, as after any group.
+            if (!wasLast)
+            {
+                if (isBonusLevel || currentIngredientSetup?.playerSelectsIngredient == true) AskPlayerForIngredients();
+                else CreateNewIngredients();
+                return;
+            }
+        }
         CompletedPutIngredientInBowl();
         spoon?.RemoveSpoon();
-        ProgressDots?.RemoveDot(2);
+    }
+
+    /// <summary>Every setup of the current group and its setting go; a level keeps its only group.</summary>
+    private bool RemoveCurrentGroup()
+    {
+        int group = currentIngredientSetupGroupIdx, first = currentIngredientSetupIdx;
+        int setups = currentIngredientSetups.Count;
+        if (ingredientSetupGroups.Count < 2 || setups == 0 || group >= ingredientGroupSettings.Count)
+        {
+            Log.Warning($"Level {LevelLabel}: group {group} was declined but is the level's only group (or has no setups); it stays");
+            return false;
+        }
+        ingredientSetups.RemoveRange(first, setups);
+        ingredientGroupSettings.RemoveAt(group);
+        currentIngredientSetupIdx = Math.Min(first, ingredientSetups.Count - 1);
+        currentIngredientSetupGroupIdx = Math.Min(group, ingredientGroupSettings.Count - 1);
+        return true;
     }
 
     public void PrepMixingComplete()

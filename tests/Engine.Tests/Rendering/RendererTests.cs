@@ -66,6 +66,8 @@ public class RendererTests : IDisposable
         var own = a.Material;
         var b = MakeShape("B", cube, Vector3.Zero, shared);
         b.Material = handed;
+        var c = MakeShape("C", cube, Vector3.Zero, own);
+        Assert.Equal((true, false, false, false), (a.HoldsOwnCopy(0), a.HoldsOwnCopy(1), b.HoldsOwnCopy(0), c.HoldsOwnCopy(0)));
 
         EngineObject.DestroyNow(a.SceneObject);
         EngineObject.DestroyNow(b.SceneObject);
@@ -214,6 +216,47 @@ public class RendererTests : IDisposable
             Assert.True(Vector3.Dot(face, cam.Transform.Position - v[t[i]]) > 0, "a triangle of the strip faces away from the camera");
         }
         Assert.True(line.Bounds.Contains(new Vector3(0, 1, 0)));
+    }
+
+    [Theory]
+    [InlineData("sprite")]
+    [InlineData("line")]
+    [InlineData("particles")]
+    public void WhatARendererBuildsToDrawGoesWithIt(string kind)
+    {
+        var cam = MakeCamera();
+        var go = new SceneObject(kind);
+        var given = new Material("Standard", "Given");
+        Renderer r;
+        switch (kind)
+        {
+            case "sprite":
+                var sprite = go.AddComponent<SpriteRenderer>();
+                sprite.Sprite = new Sprite(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 4f);
+                r = sprite;
+                break;
+            case "line":
+                var line = go.AddComponent<LineRenderer>();
+                line.SetPositions(new[] { new Vector3(-1, 0, 0), new Vector3(1, 0, 0) });
+                r = line;
+                break;
+            default:
+                var ps = go.AddComponent<ParticleSystem>();
+                ps.Stop();
+                ps.EmitAt(Vector3.Zero, 1);
+                r = go.AddComponent<ParticleRenderer>();
+                break;
+        }
+        r.SharedMaterial = given;
+        var draw = cam.CollectDrawList().Items[0];
+        var built = draw.Mesh;
+        // Sprites draw a textured copy and billboards a blended copy of an opaque material; lines draw it as given.
+        Assert.Equal(kind != "line", !ReferenceEquals(given, draw.Material));
+
+        EngineObject.DestroyNow(go);
+        Assert.False(built.IsAlive);
+        Assert.Equal(ReferenceEquals(given, draw.Material), draw.Material.IsAlive);
+        Assert.True(given.IsAlive);
     }
 
     [Fact]

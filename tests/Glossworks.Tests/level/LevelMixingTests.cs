@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.AutoPlay;
 using Glossworks.Engine;
 
 namespace Glossworks.Tests.Levels;
@@ -84,6 +85,30 @@ public class LevelMixingTests
         Assert.Equal(LevelState.AddIngredients, Level.levelState);
     }
 
+    [Fact]
+    public void ThePestleStrikesAtEveryTapDuringOrAfterTheLastStrike()
+    {
+        using var f = new MixingFixture();
+        var level = f.Start(IngredientBowl.MixType.Tap, "Mortar", Group(4));
+        var pestle = level.bowl!.Transform.Find("PourPivot/StirTool")!;
+        f.CompleteGroup();
+        f.Run.RunSeconds(1f);
+        float rest = pestle.LocalPosition.Y;
+        // The strike takes 0.3 s and each tap is watched for 0.2 s: the second tap comes mid-strike, the third long after.
+        foreach (float wait in new[] { 0f, 0f, 0.6f })
+        {
+            f.Run.RunSeconds(wait);
+            f.Run.Pointer.Tap(new Vector2(270, 480));
+            float lowest = float.MaxValue;
+            for (int frame = 0; frame < 12; frame++)
+            {
+                f.Run.Step();
+                lowest = MathF.Min(lowest, pestle.LocalPosition.Y);
+            }
+            Assert.True(lowest < rest - 1.5f, $"after a wait of {wait} s the pestle went down to {lowest} only, from {rest}");
+        }
+    }
+
     [Theory]
     [InlineData(0, 0f)]
     [InlineData(-2, 3f)]
@@ -143,6 +168,28 @@ public class LevelMixingTests
         f.Run.Pointer.Tap(new Vector2(270, 480));
         f.Run.Step();
         Assert.True(Level.mixingCompleted);
+    }
+
+    [Fact]
+    public void InTheKitchensMicrowaveTheBowlStillServesItsLevelAndTakesTheGroupsLiquid()
+    {
+        using var f = new LevelFixture(mainScene: true);
+        PlayerData.SelectedLevelIdx = Enumerable.Range(0, LevelAssets.GetAmountOfLevels()).First(i => LevelAssets.GetLevel(i)?.Name == "Level02");
+        f.Manager.LoadLevel(null);
+        f.Run.Step();
+        var level = AutoPlayer.CurrentLevel!;
+        var first = level.ingredientGroupSettings[0];
+        Assert.Equal((BeforeMixAction.Microwave, 0.4f), (first.beforeMixAction, first.liquidLevel));
+        level.StartLevel();
+        foreach (var i in level.currentIngredients.ToList()) level.CompletedAIngredient(i);
+        var bowl = level.bowl!;
+        Assert.Equal(0f, bowl.LiquidLevel);
+
+        f.Run.RunSeconds(4.5f);   // in the microwave since 3 s, its content set at 4 s
+        Assert.Same(f.Manager.microwaveBowlPos, bowl.Transform.Parent);
+        Assert.Equal(0.4f, bowl.LiquidLevel);
+        Assert.True(f.Run.RunUntil(() => bowl.Transform.Parent == level.ingredientBowlPosition, 5f));
+        Assert.Equal(0.4f, bowl.LiquidLevel);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
+using Glossworks.Tests.screens.widgets;
 
 namespace Glossworks.Tests.Levels;
 
@@ -216,21 +217,46 @@ public class LevelStateMachineTests
         Assert.Equal((2, 2), (level.currentIngredientSetupIdx, level.currentIngredientSetupGroupIdx));
     }
 
-    [Fact]
-    public void ABonusLevelsDeclinedLastGroupGoesToTheContainerWithoutIt()
+    [Theory]
+    // The player declines the two-setup group 1; with a group after it, that group comes next.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADeclinedGroupLosesEverySetupItsSettingAndItsDot(bool groupAfter)
     {
         using var f = new LevelFixture();
+        // No popup: the level waits for an answer, which the test gives as the popup would.
+        EngineObject.DestroyNow(f.Game.Screens["BonusLevelSelect"].GetComponent<UI_BonusLevelSelect>()!);
+        var strip = ProgressDotsTests.Strip(out _);
+        strip.Transform.SetParent(f.Game.Screens["Ingame"].Transform, false);
         var level = f.NewLevel();
-        level.isBonusLevel = true;
-        LevelFixture.SetGroups(level, new[] { LevelFixture.Drop1, LevelFixture.Drop2, LevelFixture.Cut }, new[] { false, false, false }, Mix(0), Mix(0), Mix(0));
+        var names = new[] { LevelFixture.Drop1, LevelFixture.Drop2, LevelFixture.Hold, LevelFixture.Shake };
+        var settings = new[] { new Level.IngredientGroupSetting { textureName = "A" }, new() { textureName = "B" }, new() { textureName = "C" } };
+        int setups = groupAfter ? 4 : 3;
+        LevelFixture.SetGroups(level, names[..setups], new[] { false, true, false, false }[..setups], settings[..(groupAfter ? 3 : 2)]);
+        level.ingredientSetups[1].playerSelectsIngredient = true;
         f.Load(level);
         level.StartLevel();
-        var seen = Listen();
+        level.CompletedAIngredient(level.currentIngredients[0]);
+        f.Run.Step();
+        Assert.Equal((1, 1), (level.currentIngredientSetupIdx, level.currentIngredientSetupGroupIdx));
+        Assert.Empty(level.currentIngredients);
+        var dots = strip.dots.ToList();
 
         level.SelectedCustomIngredients(new List<Level.OverwriteIngredient>());
-        Assert.Equal((2, 2), (level.ingredientSetups.Count, level.ingredientGroupSettings.Count));
-        Assert.Equal(LevelState.Container, Level.levelState);
-        Assert.Contains("AddIngredients>Container", seen);
-        Assert.True(Level.mixingCompleted);
+        var summaries = level.ingredientDataFull.Select(g => string.Join("+", g.ingredients) + ":" + g.groupSetting?.textureName);
+        Assert.Equal(groupAfter ? new[] { LevelFixture.Drop1 + ":A", LevelFixture.Shake + ":C" } : new[] { LevelFixture.Drop1 + ":A" }, summaries);
+        Assert.Equal(dots.Where((_, i) => i != 1), strip.dots);
+        Assert.False(dots[1].IsLive());
+        if (groupAfter)
+        {
+            Assert.Equal((1, 1), (level.currentIngredientSetupIdx, level.currentIngredientSetupGroupIdx));
+            Assert.Equal(new[] { LevelFixture.Shake }, level.currentIngredients.Select(i => i.Name));
+            Assert.Equal(LevelState.AddIngredients, Level.levelState);
+        }
+        else
+        {
+            Assert.Equal(LevelState.Container, Level.levelState);
+            Assert.True(Level.mixingCompleted);
+        }
     }
 }

@@ -29,9 +29,13 @@ internal sealed class MixingFixture : IDisposable
     }
 
     /// <summary>A started level of one setup per group with these settings, the first group spawned.</summary>
-    public Level Start(IngredientBowl.MixType mixType, params Level.IngredientGroupSetting[] groups)
+    public Level Start(IngredientBowl.MixType mixType, params Level.IngredientGroupSetting[] groups) => Start(mixType, LevelFixture.BowlA, groups);
+
+    /// <summary>The same with a bowl of the catalogue named.</summary>
+    public Level Start(IngredientBowl.MixType mixType, string bowlName, params Level.IngredientGroupSetting[] groups)
     {
         var level = Levels.NewLevel();
+        level.bowlName = bowlName;
         var names = groups.Select((_, i) => i % 2 == 0 ? LevelFixture.Drop1 : LevelFixture.Drop2).ToArray();
         LevelFixture.SetGroups(level, names, names.Select(_ => false).ToArray(), groups);
         Levels.Load(level);

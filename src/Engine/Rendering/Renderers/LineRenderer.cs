@@ -153,6 +153,14 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    // The strip's mesh was made for this renderer alone.
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (mesh != null) DestroyNow(mesh);
+        mesh = null;
+    }
+
     /// <summary>The strip as seen from a point (its mesh is in the space of the points).</summary>
     internal Mesh? Build(Vector3 eyeWorld)
     {

@@ -83,6 +83,12 @@ public abstract class Renderer : Component
     /// <summary>The material in a slot without copying it (null when the slot is empty or missing).</summary>
     public Material? GetSharedMaterial(int index) => (uint)index < (uint)materials.Length ? materials[index] : null;
 
+    /// <summary>
+    /// True when the slot holds the copy this renderer made for itself: whoever replaces it in the slot should
+    /// destroy it, as nothing else owns it.
+    /// </summary>
+    public bool HoldsOwnCopy(int index) => GetSharedMaterial(index) is { IsRendererCopy: true } m && m.InstanceOwner == this;
+
     /// <summary>Fills the list with the shared materials without allocating.</summary>
     public void GetSharedMaterials(List<Material?> into)
     {

@@ -128,6 +128,16 @@ public sealed class SpriteRenderer : Renderer
         mesh.RecalculateBounds();
     }
 
+    // The quad and the textured copy were made for this renderer alone.
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (mesh != null) DestroyNow(mesh);
+        if (drawMaterial != null) DestroyNow(drawMaterial);
+        mesh = null;
+        drawMaterial = null;
+    }
+
     /// <summary>The shared (or default) material with the sprite's texture, kept as a private copy.</summary>
     private Material DrawMaterial(Texture2D texture)
     {

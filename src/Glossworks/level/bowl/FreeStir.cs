@@ -66,9 +66,7 @@ public sealed class FreeStir : Component
     {
         canStir = false;
         // A finger still down when mixing ends would otherwise resume the stroke state later.
-        isPressing = false;
-        StopStirHaptic();
-        StopSound();
+        EndStroke();
     }
 
     /// <summary>A medium impact now and every 0.25 s until stopped; one routine of the spoon, so a stroke allocates once and the beat ends with the spoon.</summary>
@@ -87,20 +85,16 @@ public sealed class FreeStir : Component
 
     protected override void OnFrame()
     {
-        if (!canStir)
+        // The group is mixed some seconds before the level leaves mixing (the trip after it): the spoon is away by then.
+        if (!canStir || Level.mixingCompleted)
         {
-            StopStirHaptic();
+            EndStroke();
             return;
         }
         var pointer = Input.PointerPosition;
         if (Input.PointerDown && !PointerOverControls()) isPressing = true;
         if (Input.PointerHeld && isPressing) Follow(pointer);
-        if (Input.PointerUp && isPressing)
-        {
-            isPressing = false;
-            StopStirHaptic();
-            StopSound();
-        }
+        if (Input.PointerUp && isPressing) EndStroke();
         lastInput = pointer;
     }
 
@@ -131,6 +125,13 @@ public sealed class FreeStir : Component
 
     private static bool PointerOverControls() => EventSystem.Current?.IsPointerOverUI() ?? false;
 
+    private void EndStroke()
+    {
+        isPressing = false;
+        StopStirHaptic();
+        StopSound();
+    }
+
     private void StopSound()
     {
         if (a.IsLive()) a!.StopSound();
@@ -139,12 +140,7 @@ public sealed class FreeStir : Component
     }
 
     // The haptic and the loop belong to the spoon: they end with it.
-    protected override void OnDisable()
-    {
-        isPressing = false;
-        StopStirHaptic();
-        StopSound();
-    }
+    protected override void OnDisable() => EndStroke();
 
     protected override void OnDestroy()
     {

@@ -9,6 +9,8 @@ public partial class IngredientBowl
     /// <summary>The stir tool waits this long after coming or going before it shows the stirring.</summary>
     private const float StirSettleSeconds = 1f;
 
+    private const string MortarTapState = "MortarTap";
+
     public void StartedMixing()
     {
         wantedRotation = 0;
@@ -22,7 +24,7 @@ public partial class IngredientBowl
         {
             wantedRotation = rotations;
             normalizedProgress = progress;
-            anim?.CrossFade("MortarTap", 0.1f);
+            StrikeMortar();
             return;
         }
         float clamped = MathUtil.Clamp01(progress);
@@ -35,6 +37,14 @@ public partial class IngredientBowl
         }
         normalizedProgress = clamped;
         wantedRotation = rotations;
+    }
+
+    // The state stays on after a strike, and a cross-fade to the state playing is ignored: a later tap restarts it.
+    private void StrikeMortar()
+    {
+        if (anim == null) return;
+        if (anim.GetCurrentStateInfo().IsName(MortarTapState) || anim.GetNextStateInfo().IsName(MortarTapState)) anim.Play(MortarTapState, 0, 0f);
+        else anim.CrossFade(MortarTapState, 0.1f);
     }
 
     public void CompletedMixing()

@@ -70,7 +70,10 @@ public partial class IngredientBowl : Component
 
     public float LiquidLevel => liquidLevel;
 
-    private Level? level => GetComponentInParent<Level>();
+    // Kept from creation: inside the microwave the bowl hangs under the kitchen, outside its level.
+    private Level? owningLevel;
+
+    private Level? level => owningLevel.IsLive() ? owningLevel : owningLevel = GetComponentInParent<Level>(true);
 
     private const float SurfaceFollowTolerance = 0.02f;
 
@@ -79,6 +82,7 @@ public partial class IngredientBowl : Component
     protected override void OnCreate()
     {
         anim = GetComponent<Animator>();
+        owningLevel = GetComponentInParent<Level>(true);
         freeStir = GetComponentInChildren<FreeStir>(includeInactive: true);
         if (!liquidMr.IsLive())
         {

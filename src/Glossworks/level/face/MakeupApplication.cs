@@ -97,9 +97,8 @@ public sealed partial class MakeupApplication : Component
         var keptFace = before?.GetTexture("_BeforeTex");
         var keptGlitter = before != null && before.HasProperty("_UseGlitter") ? before.GetFloat("_UseGlitter") : (float?)null;
 
-        foreach (var r in faceRenderers)
-            if (r.IsLive()) r.SharedMaterial = materialData.faceMaterial;
-        if (faceRenderer.IsLive()) faceRenderer!.SharedMaterial = materialData.faceMaterial;
+        foreach (var r in faceRenderers) GiveFaceMaterial(r);
+        GiveFaceMaterial(faceRenderer);
         if (toolRb.IsLive())
         {
             toolMr = toolRb!.GetComponent<MeshRenderer>() ?? toolRb.GetComponentInChildren<MeshRenderer>();
@@ -119,6 +118,15 @@ public sealed partial class MakeupApplication : Component
         m.SetTexture("_BeforeTex", diffuseBefore ?? keptFace);
         m.SetTexture("_AfterTex", diffuseAfter);
         if (keptGlitter.HasValue) m.SetFloat("_UseGlitter", keptGlitter.Value);
+    }
+
+    // A copy the renderer made for itself (the level's, read above) has no other owner to release it.
+    private void GiveFaceMaterial(Renderer? r)
+    {
+        if (!r.IsLive()) return;
+        var replaced = r!.HoldsOwnCopy(0) ? r.GetSharedMaterial(0) : null;
+        r.SharedMaterial = materialData!.faceMaterial;
+        if (replaced != null) DestroyNow(replaced);
     }
 
     /// <summary>The pose trigger of each product kind.</summary>

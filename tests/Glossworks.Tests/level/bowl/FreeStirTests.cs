@@ -112,11 +112,14 @@ public sealed class FreeStirTests : IDisposable
     [InlineData("over a control")]
     [InlineData("after mixing")]
     [InlineData("stale press")]
+    [InlineData("group mixed")]          // mixed, while the level is still on its trip after mixing
+    [InlineData("mixed mid-stroke")]
     public void ThePointerDoesNotMoveTheSpoon(string when)
     {
         var start = Middle;
         if (when == "over a control") start = new Vector2(270, 900);
         if (when == "after mixing") stir.StopStirring();
+        if (when == "group mixed") Level.mixingCompleted = true;
         if (when == "stale press")
         {
             // Mixing ends mid-stroke and starts again with the finger still down: no new press, no stroke.
@@ -131,11 +134,20 @@ public sealed class FreeStirTests : IDisposable
             run.Pointer.Press(start);
             run.Step();
         }
+        if (when == "mixed mid-stroke")
+        {
+            run.Pointer.MoveTo(Middle + new Vector2(20, 0));
+            run.Step();
+            Assert.NotNull(stir.stirHapticRoutine);
+            Level.mixingCompleted = true;
+        }
+        var before = spoon.Transform.LocalPosition;
         run.Pointer.MoveTo(Middle + new Vector2(100, 0));
         run.Step();
 
-        Assert.Equal(Vector3.Zero, spoon.Transform.LocalPosition);
+        Assert.Equal(before, spoon.Transform.LocalPosition);
         Assert.False(stir.isPressing);
+        Assert.False(stir.audioIsPlaying);
         Assert.Null(stir.stirHapticRoutine);
     }
 

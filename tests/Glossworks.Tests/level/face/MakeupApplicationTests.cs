@@ -95,6 +95,27 @@ public class MakeupApplicationTests
     }
 
     [Fact]
+    public void TheLevelsCopyOfTheAvatarsMaterialGoesWhenTheProductsTakesItsPlace()
+    {
+        using var f = new LevelFixture();
+        ColorStyles.Instance!.materials.Insert(0, new ColorStyles.MaterialData { name = "TestGloss", faceMaterial = new Material("Level/Face", "CatalogueFace") });
+        var level = f.NewLevel();
+        level.productName = "TestGloss";
+        LevelFixture.SetGroups(level, new[] { LevelFixture.Drop1 }, new[] { false }, new Level.IngredientGroupSetting());
+        f.Load(level);
+        var authored = f.Avatar.GetComponent<MakeupApplication>()!.faceRenderer!.SharedMaterial!;
+        level.StartLevel();
+        var renderer = level.face!.faceRenderer!;
+        var levelsCopy = renderer.SharedMaterial!;
+        Assert.NotSame(authored, levelsCopy);
+
+        f.Game.Run.Step();
+        Assert.NotSame(levelsCopy, renderer.SharedMaterial);
+        Assert.False(levelsCopy.IsAlive);
+        Assert.True(authored.IsAlive);
+    }
+
+    [Fact]
     public void WithoutALevelMaskTheKindsMaskStays()
     {
         var (f, level, _) = WithProduct(null);

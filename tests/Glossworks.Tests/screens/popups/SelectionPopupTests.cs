@@ -54,12 +54,15 @@ public class SelectionPopupTests
     public void NoThanksHandsTheLevelAnEmptyChoice()
     {
         using var g = Asking(1, 2, ready: true, out var page, out var level);
+        // The level asks about the group its cursor stands on: here setup 2 opens its last group.
         int groups = level.ingredientGroupSettings.Count;
+        Assert.Equal(groups, 1 + level.ingredientSetups.Take(2).Count(s => !s.groupWithNextIngredient));
+        (level.currentIngredientSetupIdx, level.currentIngredientSetupGroupIdx) = (2, groups - 1);
         g.Tap(page.btns[^1]);
         g.Settle();
         Assert.Empty(page.selectedIngredients);
         // The level drops its optional group and goes on to the container, asked on the same popup.
-        Assert.Equal(Math.Max(1, groups - 1), level.ingredientGroupSettings.Count);
+        Assert.Equal(groups - 1, level.ingredientGroupSettings.Count);
         Assert.Equal(LevelState.Container, Level.levelState);
     }
 

@@ -5,7 +5,7 @@ namespace Glossworks.Tests.screens.widgets;
 
 public class ProgressDotsTests
 {
-    private static UI_ProgressDots Strip(out Image bar)
+    internal static UI_ProgressDots Strip(out Image bar)
     {
         var root = new SceneObject("Dots");
         var strip = root.AddComponent<UI_ProgressDots>();
