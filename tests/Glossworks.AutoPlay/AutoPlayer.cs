@@ -182,7 +182,7 @@ public sealed partial class AutoPlayer
                 bounds = now;
                 return still >= 3 && CanvasController.AnimationCount == 0;
             }, 5f)) return Fail("the start button did not come to rest");
-        TapUi(bounds);
+        if (!TapControl(StartButton(), "the start button")) return false;
         // A bonus level asks for its kind first; a sponsor or makeover start shows its advert.
         if (CurrentLevel?.isBonusLevel == true) return PlayBonusStart(maxSeconds);
         float advert = CurrentLevel is { } l && (l.clientRequestInfo.sponsor || l.isTotalMakeover) ? ServicesSettings.RewardedSeconds : 0f;
@@ -554,7 +554,8 @@ public sealed partial class AutoPlayer
         for (int i = 0; i < page.btns.Count && i < page.compatibleContainers.Count; i++)
         {
             var button = page.btns[i];
-            if (button.IsLive() && button.IsActiveAndEnabled && button.Interactable && !page.compatibleContainers[i].isRVContainer) free.Add(button);
+            if (button.IsLive() && button.IsActiveAndEnabled && button.Interactable && !page.compatibleContainers[i].isRVContainer
+                && OnTop(button.SceneObject, ((RectTransform)button.Transform).GetScreenBounds().Center)) free.Add(button);
         }
         if (free.Count == 0) return false;
         var chosen = free[Math.Min(free.Count - 1, (int)(Variation.AimFraction() / 0.6f * free.Count))];

@@ -32,10 +32,9 @@ public class BonusAndMakeoverPlayTests
             // Neighbouring worlds decline in the other play.
             int first = 2 * (Array.IndexOf(Kinds, kind) * BonusWorldsPerKind + world);
             int[] seeds = world % 2 == 0 ? new[] { first, first + 1 } : new[] { first + 1, first };
-            var template = FunnelLevels.BonusTemplate(kind)!;
-            var own = LevelAssets.GetLevel(entry.Index)!;
+            // The templates of the play's own world: the catalogues go with it.
             failures.AddRange(FunnelPlayTests.PlaySeeds(entry, seeds, p => p.PlayToWin(),
-                (p, place) => place == 0 ? BonusPlayFault(p, template, kind) : BonusPlayFault(p, own, null),
+                (p, place) => place == 0 ? BonusPlayFault(p, FunnelLevels.BonusTemplate(kind)!, kind) : BonusPlayFault(p, LevelAssets.GetLevel(entry.Index)!, null),
                 p => p.BonusKind = kind, $"{entry.Name}, {kind}"));
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
