@@ -2,7 +2,7 @@ using Glossworks.Engine;
 
 namespace Glossworks.AutoPlay;
 
-/// <summary>The funnel's levels the auto-player can play: every ingredient reaches the bowl on the table itself.</summary>
+/// <summary>The funnel's levels the auto-player can play, sorted by what a play of them needs.</summary>
 public static class FunnelLevels
 {
     public readonly record struct Entry(int Index, string Name);
