@@ -11,6 +11,7 @@ public sealed partial class AutoPlayer
     private bool PlayCrush(Level level, Ingredient ingredient, Vector2 grip, Vector3 bowlHome, float radius)
     {
         var crusher = level.crushController.OrNull();
+        if (crusher == null) return Fail($"'{ingredient.Name}' needs the mortar, which the level lacks");
         pointer.Press(grip);
         Frame();
         Phase = PlayPhase.Dragging;
@@ -18,7 +19,6 @@ public sealed partial class AutoPlayer
         pointer.Release();
         Frame();
         Phase = PlayPhase.Waiting;
-        if (crusher == null) return true;
         if (!FramesUntil(() => crusher.acceptsTaps || ingredient.isCompleted, 5f)) return Fail($"'{ingredient.Name}' did not settle in the mortar");
         float end = PlayedSeconds + 30f;
         while (!ingredient.isCompleted)

@@ -78,8 +78,10 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>
-    /// The stored level again, from the main panel, as the results popup's retry leads there: a fresh play in the
-    /// same world without loading the whole scene anew.
+    /// The stored level again, on the main panel, for a level left short of its results, where no button of
+    /// the game leads out: outside the pointer, it has the game manager load the level, clears the play flag
+    /// and closes every panel and popup to open the main panel. A won level is replayed through its results
+    /// instead (<see cref="PlayAgain"/>).
     /// </summary>
     public static void ReloadLevel(HeadlessRunner run)
     {
@@ -89,8 +91,8 @@ public sealed partial class AutoPlayer
         // stay: let adverts and screen animations end first, as a person waits before pressing on.
         if (!run.RunUntil(() => CanvasController.AnimationCount == 0 && !GameManager.IsShowingInterstitial, 10f))
             throw new InvalidOperationException("the screens did not come to rest");
+        retriedWorld = null;
         manager.LoadLevel(null);
-        GameState.didWinLevel = false;
         GameState.isPlaying = false;
         var canvas = CanvasController.Instance;
         canvas.CloseAllPanels();
@@ -100,8 +102,9 @@ public sealed partial class AutoPlayer
             throw new InvalidOperationException("the reloaded level did not bring up its start button");
     }
 
-    // A sponsor's level starts from the button on its card.
-    private static readonly string[] StartButtons = { "Canvas/Panels/Main/StartButton", "Canvas/Panels/Main/Card/SponsorLayout/StartButton" };
+    // A sponsor's level starts from the button on its card, a makeover level from its own.
+    private static readonly string[] StartButtons =
+        { "Canvas/Panels/Main/StartButton", "Canvas/Panels/Main/Card/SponsorLayout/StartButton", "Canvas/Panels/Main/StartButtonMakeOver" };
 
     private static SceneObject? StartButton()
     {
@@ -166,6 +169,7 @@ public sealed partial class AutoPlayer
     public bool PressStart(float maxSeconds = 10f)
     {
         Phase = PlayPhase.Waiting;
+        if (TakeRetry()) return FramesUntil(LevelBegun, maxSeconds) || Fail($"the retried level did not start (level {CurrentLevel?.Name})");
         if (!FramesUntil(() => StartButton() != null, 5f)) return Fail("no start button on the main panel");
         // The panel slides in: aim once the button has stood still for a few frames and no screen animates
         // (a screen closed before its opening ends keeps the input blocker up).
@@ -178,8 +182,11 @@ public sealed partial class AutoPlayer
                 bounds = now;
                 return still >= 3 && CanvasController.AnimationCount == 0;
             }, 5f)) return Fail("the start button did not come to rest");
-        TapUi(bounds);
-        return FramesUntil(() => Level.levelState != LevelState.None, maxSeconds) || Fail($"the start button did not start the level (playing {GameState.isPlaying}, level {CurrentLevel?.Name}, pressed at {bounds.Center})");
+        if (!TapControl(StartButton(), "the start button")) return false;
+        // A bonus level asks for its kind first; a sponsor or makeover start shows its advert.
+        if (CurrentLevel?.isBonusLevel == true) return PlayBonusStart(maxSeconds);
+        float advert = CurrentLevel is { } l && (l.clientRequestInfo.sponsor || l.isTotalMakeover) ? ServicesSettings.RewardedSeconds : 0f;
+        return FramesUntil(LevelBegun, maxSeconds + advert) || Fail($"the start button did not start the level (playing {GameState.isPlaying}, level {CurrentLevel?.Name}, pressed at {bounds.Center})");
     }
 
     // ---- adding ingredients ---------------------------------------------------------------------------
@@ -418,14 +425,22 @@ public sealed partial class AutoPlayer
     public bool PlayToWin(float maxSeconds = 240f)
     {
         // A sponsor level starts at the press, with the camera still to glide: the first reach waits for the group at rest.
-        if (!PressStart() || !WaitForSpawnedGroup()) return false;
+        if (!PressStart()) return false;
+        if (CurrentLevel?.isTotalMakeover == true) return PlayMakeover(maxSeconds);
+        if (!IngredientPageShown() && !WaitForSpawnedGroup()) return false;
         float end = PlayedSeconds + maxSeconds;
-        while (!GameState.didWinLevel)
+        while (!ResultsShown())
         {
             var level = CurrentLevel;
             if (level == null) return Fail("the level is gone");
             if (PlayedSeconds >= end)
                 return Fail($"no win after {maxSeconds} s (state {Level.levelState}, paused {Level.IsGamePaused}, bowl at the container {level.movedBowlToContainer}, locked {level.lockToPourPos}, filled {level.fillOverToContainerProgress:0.00})");
+            // A chosen group is asked for on the selection popup between groups.
+            if (IngredientPageShown())
+            {
+                if (!ChooseIngredient()) return false;
+                continue;
+            }
             // The container is chosen while the level is paused for the choice.
             bool choosing = Level.levelState == LevelState.Container && !level.movedBowlToContainer;
             if ((Level.IsGamePaused && !choosing) || !ReadyForInput())
@@ -539,7 +554,8 @@ public sealed partial class AutoPlayer
         for (int i = 0; i < page.btns.Count && i < page.compatibleContainers.Count; i++)
         {
             var button = page.btns[i];
-            if (button.IsLive() && button.IsActiveAndEnabled && button.Interactable && !page.compatibleContainers[i].isRVContainer) free.Add(button);
+            if (button.IsLive() && button.IsActiveAndEnabled && button.Interactable && !page.compatibleContainers[i].isRVContainer
+                && OnTop(button.SceneObject, ((RectTransform)button.Transform).GetScreenBounds().Center)) free.Add(button);
         }
         if (free.Count == 0) return false;
         var chosen = free[Math.Min(free.Count - 1, (int)(Variation.AimFraction() / 0.6f * free.Count))];

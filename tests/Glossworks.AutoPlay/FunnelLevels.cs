@@ -1,6 +1,8 @@
+using Glossworks.Engine;
+
 namespace Glossworks.AutoPlay;
 
-/// <summary>The funnel's levels the auto-player can play: every ingredient reaches the bowl on the table itself.</summary>
+/// <summary>The funnel's levels the auto-player can play, sorted by what a play of them needs.</summary>
 public static class FunnelLevels
 {
     public readonly record struct Entry(int Index, string Name);
@@ -67,6 +69,49 @@ public static class FunnelLevels
                 result.Add(entry);
         }
         return result;
+    }
+
+    /// <summary>Needs the catalogues of a loaded world. The bonus levels, where every ingredient any kind offers needs a played action.</summary>
+    public static List<Entry> Bonus() => Entries(l => l.isBonusLevel && !l.isTotalMakeover && EveryBonusChoiceIsPlayed());
+
+    /// <summary>Needs the catalogues of a loaded world. The makeover levels, played through the makeover's own pages.</summary>
+    public static List<Entry> Makeovers() => Entries(l => l.isTotalMakeover);
+
+    private static List<Entry> Entries(Func<Level, bool> take)
+    {
+        var result = new List<Entry>();
+        for (int i = 0; i < LevelAssets.GetAmountOfLevels(); i++)
+            if (LevelAssets.GetLevel(i) is { } level && take(level)) result.Add(new Entry(i, level.Name));
+        return result;
+    }
+
+    /// <summary>The bonus template the kind page loads for a kind; null when the catalogue lacks it.</summary>
+    public static Level? BonusTemplate(MakeupApplicationType kind)
+    {
+        var catalogue = LevelAssets.Instance;
+        return kind switch
+        {
+            MakeupApplicationType.Lips => catalogue?.lipstickLevel,
+            MakeupApplicationType.Face => catalogue?.faceMaskLevel,
+            MakeupApplicationType.Cheeks => catalogue?.blushLevel,
+            _ => catalogue?.eyeshadowLevel,
+        };
+    }
+
+    private static bool EveryBonusChoiceIsPlayed()
+    {
+        var catalogue = MeshAssets.Instance;
+        if (catalogue == null) return false;
+        foreach (var kind in Enum.GetValues<MakeupApplicationType>())
+        {
+            if (BonusTemplate(kind) is not { } template) return false;
+            for (int step = 0; step < template.ingredientSetups.Count; step++)
+            {
+                var offered = catalogue.GetCompatibleIngredients(kind, step);
+                if (offered.Count == 0 || offered.Any(i => !i.IsLive() || !PlayedActions.Contains(i.bowlAction))) return false;
+            }
+        }
+        return true;
     }
 
     public static bool IsPlayableOnTheTable(Level level) =>

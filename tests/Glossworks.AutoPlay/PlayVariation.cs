@@ -51,5 +51,14 @@ public sealed class PlayVariation
     /// <summary>Stirring turns per second.</summary>
     public float StirSpeed() => Vary ? Range(0.5f, 2f) : 1f;
 
+    /// <summary>Which of that many offered options to take: the middle one when steady.</summary>
+    public int Choice(int count) => count <= 1 ? 0 : Vary ? random.Next(count) : count / 2;
+
+    /// <summary>
+    /// Whether an optional offer (a last ingredient, the jewelry, a paid filter) is turned down: every other
+    /// varied seed, so any two seeds in a row play both answers; the steady play takes it.
+    /// </summary>
+    public bool Declines() => Vary && Seed % 2 == 1;
+
     public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
 }

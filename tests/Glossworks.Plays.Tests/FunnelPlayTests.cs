@@ -23,28 +23,37 @@ public class FunnelPlayTests
     /// The level played steadily, then again with each seed's varied hands and frame times, in one world; each
     /// failure names the level and the seed, so it can be replayed.
     /// </summary>
-    internal static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play, int variedRuns = VariedRuns)
+    internal static IEnumerable<string> PlayAll(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play, int variedRuns = VariedRuns) =>
+        PlaySeeds(entry, Enumerable.Range(0, variedRuns + 1), play);
+
+    /// <summary>
+    /// The level once per seed in one world, seed 0 steady and the others varied: the first play from the main
+    /// panel, each later one after the last play's results (<see cref="AutoPlayer.PlayAgain"/>). Every won play
+    /// must pass the check too (given the player and the play's place in the world) and log no exception.
+    /// </summary>
+    internal static List<string> PlaySeeds(FunnelLevels.Entry entry, IEnumerable<int> seeds, Func<AutoPlayer, bool> play,
+        Func<AutoPlayer, int, string?>? check = null, Action<AutoPlayer>? setUp = null, string? label = null)
     {
         using var run = new HeadlessRunner();
         PlayerData.SelectedLevelIdx = entry.Index;
         AutoPlayer.OpenMainScene(run);
         var failures = new List<string>();
-        for (int seed = 0; seed <= variedRuns; seed++)
+        int place = 0;
+        foreach (int seed in seeds)
         {
-            bool vary = seed > 0;
-            if (seed > 0) AutoPlayer.ReloadLevel(run);
-            RandomSource.SeedShared(seed);
+            var player = new AutoPlayer(run, new PlayVariation(seed, seed > 0));
+            setUp?.Invoke(player);
+            string where = $"{label ?? entry.Name} (seed {seed}{(seed > 0 ? ", varied" : "")}{(place > 0 ? ", played again" : "")})";
             run.ClearLogs();
-            var player = new AutoPlayer(run, new PlayVariation(seed, vary));
-            bool ok = play(player);
-            string where = $"{entry.Name} (seed {seed}{(vary ? ", varied" : "")})";
-            if (!ok)
+            if (place++ > 0 && !player.PlayAgain())
             {
                 failures.Add($"{where}: {player.Failure}");
                 continue;
             }
-            var exception = run.LogsAtLeast(LogLevel.Exception).FirstOrDefault();
-            if (exception.Message != null) failures.Add($"{where}: exception logged: {exception.Message}");
+            RandomSource.SeedShared(seed);
+            if (!play(player)) failures.Add($"{where}: {player.Failure}");
+            else if (check?.Invoke(player, place - 1) is { } wrong) failures.Add($"{where}: {wrong}");
+            if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) failures.Add($"{where}: exception logged: {m}");
             if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
         }
         return failures;
@@ -79,49 +88,34 @@ public class FunnelPlayTests
 
     [Fact]
     public void EveryBlenderAndCuttingLevelIsWonFiveTimes() =>
-        PlayFiveTimes(Funnel(FunnelLevels.PlayableWithTheBlender), p => p.PlayToWin(), _ => null);
+        PlayFiveTimes(Funnel(FunnelLevels.PlayableWithTheBlender), p => p.PlayToWin());
 
     /// <summary>
-    /// Every station and step is played now, so no cooking level of the funnel may fall outside the plays above:
-    /// a level the auto-player cannot play would otherwise go untested without a word.
+    /// Every entry of the funnel, whatever its kind, falls inside one of the plays: the cooking levels (the
+    /// sponsor's among them) above, the bonus and makeover levels beside them. A level the auto-player cannot
+    /// play would otherwise go untested without a word.
     /// </summary>
     [Fact]
-    public void EveryCookingLevelOfTheFunnelIsAmongThePlayedOnes()
+    public void EveryEntryOfTheFunnelIsAmongThePlayedOnes()
     {
         using var probe = new HeadlessRunner();
         AutoPlayer.OpenMainScene(probe);
-        var cooking = new List<string>();
+        var entries = new List<Level>();
         for (int i = 0; i < LevelAssets.GetAmountOfLevels(); i++)
-            if (LevelAssets.GetLevel(i) is { isTotalMakeover: false, isBonusLevel: false } level && level.ingredientSetups.Count > 0)
-                cooking.Add(level.Name);
-        var played = FunnelLevels.Playable().Select(e => e.Name).ToList();
-        Assert.NotEmpty(cooking);
-        Assert.Empty(cooking.Except(played));
+            if (LevelAssets.GetLevel(i) is { } level) entries.Add(level);
+        var cooking = FunnelLevels.Playable();
+        var played = cooking.Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers()).Select(e => e.Name).ToList();
+        Assert.Contains(entries, l => l.isBonusLevel);
+        Assert.Contains(entries, l => l.isTotalMakeover);
+        Assert.Contains(cooking, e => LevelAssets.GetLevel(e.Index)!.clientRequestInfo.sponsor);
+        Assert.Empty(entries.Select(l => l.Name).Except(played));
     }
 
     /// <summary>Once steadily, then four seeded, varied hands and frame times, for this shard's share of the levels.</summary>
-    private static void PlayFiveTimes(List<FunnelLevels.Entry> all, Func<AutoPlayer, bool> play, Func<AutoPlayer, string?> check)
+    private static void PlayFiveTimes(List<FunnelLevels.Entry> all, Func<AutoPlayer, bool> play)
     {
         Assert.NotEmpty(all);
-        var failures = new List<string>();
-        foreach (var entry in PlayShard.Share(all))
-        {
-            using var run = new HeadlessRunner();
-            PlayerData.SelectedLevelIdx = entry.Index;
-            AutoPlayer.OpenMainScene(run);
-            for (int seed = 0; seed < 5; seed++)
-            {
-                if (seed > 0) AutoPlayer.ReloadLevel(run);
-                RandomSource.SeedShared(seed);
-                run.ClearLogs();
-                var player = new AutoPlayer(run, new PlayVariation(seed, seed > 0));
-                string where = $"{entry.Name} (seed {seed})";
-                if (!play(player)) failures.Add($"{where}: {player.Failure}");
-                else if (check(player) is { } wrong) failures.Add($"{where}: {wrong}");
-                if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) failures.Add($"{where}: exception logged: {m}");
-                if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
-            }
-        }
+        var failures = PlayShard.Share(all).SelectMany(e => PlaySeeds(e, Enumerable.Range(0, 5), play)).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }

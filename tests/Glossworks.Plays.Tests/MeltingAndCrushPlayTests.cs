@@ -22,26 +22,9 @@ public class MeltingAndCrushPlayTests
     {
         var all = LevelsWith(BowlAction.Melt, BowlAction.Crush);
         foreach (var name in new[] { "Level20", "Level21", "Level24" }) Assert.Contains(all, e => e.Name == name);
-        var failures = new List<string>();
-        foreach (var entry in PlayShard.Share(all))
-        {
-            using var run = new HeadlessRunner();
-            PlayerData.SelectedLevelIdx = entry.Index;
-            AutoPlayer.OpenMainScene(run);
-            // Once steadily, then seeded, varied hands and frame times.
-            for (int seed = 0; seed < Runs; seed++)
-            {
-                if (seed > 0) AutoPlayer.ReloadLevel(run);
-                RandomSource.SeedShared(seed);
-                run.ClearLogs();
-                var player = new AutoPlayer(run, new PlayVariation(seed, seed > 0));
-                string where = $"{entry.Name} (seed {seed})";
-                if (!player.PlayToWin()) failures.Add($"{where}: {player.Failure}");
-                else if (Level.levelState != LevelState.LevelComplete) failures.Add($"{where}: ended in {Level.levelState}");
-                if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) failures.Add($"{where}: exception logged: {m}");
-                if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
-            }
-        }
+        // Once steadily, then seeded, varied hands and frame times.
+        var failures = PlayShard.Share(all).SelectMany(e => FunnelPlayTests.PlaySeeds(e, Enumerable.Range(0, Runs), p => p.PlayToWin(),
+            (_, _) => Level.levelState == LevelState.LevelComplete ? null : $"ended in {Level.levelState}")).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Glossworks.AutoPlay;
 
 namespace Glossworks.Plays.Tests;
 
@@ -25,6 +24,6 @@ public static class PlayShard
     }
 
     /// <summary>Every Count-th entry from this shard's own: the lists run in funnel order, so neighbours of similar cost split.</summary>
-    public static List<FunnelLevels.Entry> Share(List<FunnelLevels.Entry> all) =>
+    public static List<T> Share<T>(List<T> all) =>
         all.Where((_, i) => i % Count == Number - 1).ToList();
 }

@@ -59,6 +59,19 @@ public class AutoPlayTests
     }
 
     [Fact]
+    public void ACrushIngredientOnALevelWithoutTheMortarFailsThePlay()
+    {
+        using var f = new LevelFixture(mainScene: true);
+        var level = f.NewLevel();
+        LevelFixture.SetGroups(level, new[] { LevelFixture.Crush }, new[] { false }, new Level.IngredientGroupSetting { mixStepCount = 0 });
+        f.Load(level);
+        var player = new AutoPlayer(f.Run, new PlayVariation(1, false));
+
+        Assert.False(player.PlayFirstGroup());
+        Assert.Contains("needs the mortar", player.Failure);
+    }
+
+    [Fact]
     public void EveryProductKindHasAFunnelLevelPlayedOnTheTableAlone()
     {
         using var probe = new HeadlessRunner();

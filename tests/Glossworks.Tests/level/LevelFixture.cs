@@ -8,13 +8,13 @@ namespace Glossworks.Tests.Levels;
 
 /// <summary>
 /// The main scene's managers over the real content (built in code, or the real "MainScene"), plus a small catalogue of our own put first in the
-/// content catalogue's lists (two bowls, a container, an apply tool, an avatar and three ingredients), and a
+/// content catalogue's lists (two bowls, a container, an apply tool, an avatar and six ingredients), and a
 /// level built in code with every marker, so a test sets the records it needs before the level is created.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
     public const string BowlA = "TestBowlA", BowlB = "TestBowlB", Jar = "TestJar", Tool = "TestTool";
-    public const string Drop1 = "TestDrop1", Drop2 = "TestDrop2", Cut = "TestCut", Shake = "TestShake", Hold = "TestHold";
+    public const string Drop1 = "TestDrop1", Drop2 = "TestDrop2", Cut = "TestCut", Shake = "TestShake", Hold = "TestHold", Crush = "TestCrush";
 
     /// <summary>The cutting ingredient's pivot stands this high above the bottom of its box.</summary>
     public const float CutPivotHeight = 0.75f;
@@ -66,6 +66,7 @@ internal sealed class LevelFixture : IDisposable
         assets.ingredients.Insert(2, Data(CutTemplate));
         assets.ingredients.Insert(3, Data(IngredientPart(Shake, BowlAction.Shake)));
         assets.ingredients.Insert(4, Data(IngredientPart(Hold, BowlAction.Hold)));
+        assets.ingredients.Insert(5, Data(IngredientPart(Crush, BowlAction.Crush)));
 
         Avatar = Face("Avatar");
         Avatar.Transform.SetParent(library.Transform, false);
