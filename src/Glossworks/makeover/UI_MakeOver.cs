@@ -136,6 +136,8 @@ public sealed partial class UI_MakeOver : UI_Overlay
             SetupJewlery();
             return;
         }
+        // The jewelry page hid the list; a later level makeover opens on its hair page.
+        scrollViewport?.SetActive(true);
         SetTitle(StepTitle(step));
         SetupButtons(LevelOptions(step), "");
     }
