@@ -255,9 +255,8 @@ public sealed partial class UI_MakeOver : UI_Overlay
         template.SceneObject.SetActive(false);
 
         int selected = string.IsNullOrEmpty(currentSelection) ? 0 : selectionNames.IndexOf(currentSelection);
-        if (selected < 0) return;
-        if (isAvatarMakeoverSelectBG) Highlight(selected);
-        else ClickedButton(selected, selectionNames[selected], false);
+        // On the background page this only sounds and marks the stored pick; the backdrop waits for a tap.
+        if (selected >= 0) ClickedButton(selected, selectionNames[selected], false);
     }
 
     private void SetPicture(Button button, string s)

@@ -118,6 +118,26 @@ public class AvatarMakeoverTests
         Assert.True(s.Run.RunUntil(() => GameState.isPlaying, 2f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpeningAPageSoundsItsPreSelectionOnce(bool backgroundPage)
+    {
+        using var s = new MakeoverScene();
+        StoreLook();
+        var moc = s.StartAvatarMakeover();
+        var ear = Flow.SoundEar.Listen();
+        if (backgroundPage) moc.AvatarConfirmSteps();
+        else s.Overlay.SetSelectedStep(MakeOverStep.Clothes);
+        s.Run.Frames(2);
+        s.Settle();
+        Assert.Equal(backgroundPage, s.Overlay.isAvatarMakeoverSelectBG);
+        Assert.Equal(1, ear.Count(SoundNames.Pop));
+        // The background page only marks the stored background.
+        Assert.Equal(1f, Alpha(s.Overlay.btns[backgroundPage ? 1 : 0]));
+        Assert.False(moc.bg!.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void WithoutTheScreenshotCameraTheMakeoverEndsWithoutAPhotoAndKeepsTheIcon()
     {
