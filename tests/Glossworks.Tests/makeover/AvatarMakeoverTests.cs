@@ -139,6 +139,22 @@ public class AvatarMakeoverTests
     }
 
     [Fact]
+    public void TheAvatarWearsTheStoredMakeupOnItsOwnFaceNotTheLevelsProduct()
+    {
+        using var s = new MakeoverScene();
+        StoreLook();
+        var moc = s.StartAvatarMakeover();
+        s.Run.Frames(5);
+        var head = moc.client!.GetComponent<MakeOverClient>()!.headMr!;
+        var natural = MeshAssets.GetMakeOverMakeup("Natural").makeupMat!;
+        Assert.Equal(natural.GetColor("_ColLips"), head.Material.GetColor("_ColLips"));
+        Assert.Equal(1f, head.Material.GetFloat("_ApplyMakeup"));
+        // The makeup paints only through the face's own masks.
+        foreach (var mask in new[] { "_LipMaskTex", "_BlushMaskTex", "_EyeMaskTex" })
+            Assert.NotNull(head.Material.GetTexture(mask));
+    }
+
+    [Fact]
     public void WithoutTheScreenshotCameraTheMakeoverEndsWithoutAPhotoAndKeepsTheIcon()
     {
         using var s = new MakeoverScene();
