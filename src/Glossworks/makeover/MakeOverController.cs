@@ -93,9 +93,6 @@ public sealed partial class MakeOverController : Component
             return null;
         }
         var made = Instantiate(template, Transform);
-        // The template's face would take the loaded level's product at its start, losing the makeup masks and
-        // the look put on here: a makeover's character wears no product.
-        foreach (var face in made.GetComponentsInChildren<MakeupApplication>(includeInactive: true)) face.Enabled = false;
         if (made.GetComponent<MakeOverClient>() == null)
             Log.Warning($"{SceneObject.Name}: '{template.Name}' has no MakeOverClient; nothing on it can change");
         return made;
