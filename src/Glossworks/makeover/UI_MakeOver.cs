@@ -113,6 +113,7 @@ public sealed partial class UI_MakeOver : UI_Overlay
 
     private void OpenBackgroundPage()
     {
+        moc?.FrameAvatarPage(step, true);
         scrollViewport?.SetActive(true);
         topUI?.SetActive(false);
         makeoverStepsAvatar?.SetActive(true);
@@ -144,6 +145,7 @@ public sealed partial class UI_MakeOver : UI_Overlay
 
     private void OpenAvatarPage()
     {
+        moc?.FrameAvatarPage(step, false);
         scrollViewport?.SetActive(true);
         ShowConfirmSprite(0);
         topUI?.SetActive(false);
