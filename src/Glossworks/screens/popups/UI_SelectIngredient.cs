@@ -66,7 +66,8 @@ public sealed class UI_SelectIngredient : Component
         if (choices.Count == 0)
         {
             Log.Error("Compatability not setup for: " + kind);
-            // A plain choice with nothing to offer still answers with the setup's own ingredient, or the level would wait for ever.
+            // A plain choice with nothing to offer still answers with the setup's own ingredient: with no button
+            // the level would wait for ever.
             var own = OwnIngredient(level, setupIdx) ?? template;
             if (!withNoThanks && own.IsLive()) choices.Add(own!);
         }
