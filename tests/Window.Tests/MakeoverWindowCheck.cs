@@ -58,6 +58,53 @@ public class MakeoverWindowCheck
         Assert.True(most > 30, $"{name}: the character at {string.Join(", ", points)}: {string.Join(", ", dressed)} against {string.Join(", ", bare)} without it");
     }
 
+    /// <summary>The corners of the live renderers' world boxes under each part.</summary>
+    private static List<Vector3> Corners(IEnumerable<SceneObject> parts)
+    {
+        var corners = new List<Vector3>();
+        foreach (var part in parts)
+            foreach (var r in part.GetComponentsInChildren<MeshRenderer>())
+            {
+                var b = r.Bounds;
+                for (int i = 0; i < 8; i++)
+                    corners.Add(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+            }
+        return corners;
+    }
+
+    private static int PixelsChanged(Texture2D a, Texture2D b)
+    {
+        int n = 0;
+        var pa = a.Pixels32;
+        var pb = b.Pixels32;
+        for (int i = 0; i < pa.Length; i++)
+            if (Distance(pa[i], pb[i]) > 30) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// What a page's pick changes is seen whole: the world box of those points lies on screen above the option
+    /// panel, and undoing the pick changes the picture.
+    /// </summary>
+    private static void AssertPickSeen(WindowHarness h, string name, Func<List<Vector3>> changed, Action undo, Action redo)
+    {
+        var shot = h.Capture(name);
+        var (box, panelTop, height) = h.Run(() =>
+        {
+            var screen = changed().Select(p => Camera.Main!.WorldToScreenPoint(p)).ToList();
+            var panel = (RectTransform)CanvasController.GetOverlay<UI_MakeOver>()!.Transform.Find("BottomPanel")!;
+            var box = new Rect(screen.Min(p => p.X), screen.Min(p => p.Y), screen.Max(p => p.X) - screen.Min(p => p.X), screen.Max(p => p.Y) - screen.Min(p => p.Y));
+            return (box, panel.GetScreenBounds().YMax, Screen.Height);
+        });
+        Assert.True(box.X >= 0 && box.XMax <= shot.Width && box.Y >= panelTop && box.YMax <= height,
+            $"{name}: what the pick changes spans {box}, the view above the option panel is y {panelTop}..{height}");
+        h.Run(undo);
+        var undone = h.Capture();
+        h.Run(redo);
+        int n = PixelsChanged(shot, undone);
+        Assert.True(n > 300, $"{name}: undoing the pick changes {n} pixels");
+    }
+
     [Fact]
     public void TheMakeoverFilterAndAvatarChoiceAreDrawn()
     {
@@ -83,11 +130,46 @@ public class MakeoverWindowCheck
             c.StartAvatarMakeover(() => EngineObject.Destroy(c.SceneObject));
             return c;
         });
-        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(CameraPositions.MakeOverClose)));
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Hair, false))));
         AssertCharacterDrawn(h, moc.client!, "makeover-avatar");
 
+        // Each page frames what its picks change, clear of the option panel.
+        var look = moc.client!.GetComponent<MakeOverClient>()!;
+        foreach (var tab in Enum.GetValues<MakeOverStep>())
+        {
+            h.Run(() => CanvasController.GetOverlay<UI_MakeOver>()!.SetSelectedStep(tab));
+            Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(tab, false))), $"the {tab} page's framing");
+            h.Frames(5);
+            string name = $"makeover-avatar-{tab}";
+            switch (tab)
+            {
+                case MakeOverStep.Hair:
+                    var hair = look.hairMeshes.Single(m => m.ActiveSelf);
+                    AssertPickSeen(h, name, () => Corners(new[] { hair }), () => hair.SetActive(false), () => hair.SetActive(true));
+                    break;
+                case MakeOverStep.Clothes:
+                    foreach (var part in new[] { look.topClothesMeshes.Single(m => m.ActiveSelf), look.bottomClothesMeshes.Single(m => m.ActiveSelf) })
+                        AssertPickSeen(h, $"{name}-{part.Name}", () => Corners(new[] { part }), () => part.SetActive(false), () => part.SetActive(true));
+                    break;
+                case MakeOverStep.Makeup:
+                    var regions = look.headMr!.Transform.Find("FaceRegions")!;
+                    var face = look.headMr.Material;
+                    float applied = h.Run(() => face.GetFloat("_ApplyMakeup"));
+                    AssertPickSeen(h, name, () => Enumerable.Range(0, regions.ChildCount).Select(i => regions.GetChild(i).Position).ToList(),
+                        () => face.SetFloat("_ApplyMakeup", 0f), () => face.SetFloat("_ApplyMakeup", applied));
+                    break;
+                default:
+                    // The look's jewelry is off; worn for the check only.
+                    void Wear(bool on) { foreach (var j in look.jewels) j.SetActive(on); }
+                    h.Run(() => Wear(true));
+                    AssertPickSeen(h, name, () => Corners(look.jewels), () => Wear(false), () => Wear(true));
+                    h.Run(() => Wear(false));
+                    break;
+            }
+        }
+
         h.Run(() => moc.AvatarConfirmSteps());
-        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0));
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Jewlery, true))));
         var page = h.Capture("makeover-background-unpicked");
         // Beside the avatar's head, in the top corner.
         var behind = new Vector2(30, 880);

@@ -33,6 +33,24 @@ public sealed partial class MakeOverController
 
     private static void Glide(CameraPositions position) => CameraPositionController.SetCameraPosition(position, 0f, false);
 
+    /// <summary>
+    /// What an avatar page frames, the part its picks change: hair and jewelry on the head and neck, clothes on
+    /// the whole figure, makeup on the face; the background page frames the photo it ends in.
+    /// </summary>
+    public static CameraPositions AvatarFraming(MakeOverStep step, bool backgroundPage) =>
+        backgroundPage ? CameraPositions.MakeOverCloseSS : step switch
+        {
+            MakeOverStep.Clothes => CameraPositions.MakeOver,
+            MakeOverStep.Makeup => CameraPositions.MakeOverClose,
+            _ => CameraPositions.MakeOverCloseNormal,
+        };
+
+    /// <summary>The overlay calls this as it opens an avatar page: its tabs reopen it without the controller.</summary>
+    public void FrameAvatarPage(MakeOverStep step, bool backgroundPage)
+    {
+        if (isAvatarMakeover) Glide(AvatarFraming(step, backgroundPage));
+    }
+
     public void StartCurrentStep()
     {
         if (isAvatarMakeover) UI_MakeOver.OpenAvatar(currentStep, this);

@@ -80,7 +80,7 @@ public sealed partial class MakeOverController : Component
         UI_ProgressDotsMakeOver.ResetOverlayDots();
         bg = CreateBackground(look.bg);
         PlaceClient();
-        CameraPositionController.SetCameraPosition(CameraPositions.MakeOverClose, 0f, false);
+        CameraPositionController.SetCameraPosition(AvatarFraming(MakeOverStep.Hair, false), 0f, false);
         StartSelectHair();
         SetJewels(false);
     }

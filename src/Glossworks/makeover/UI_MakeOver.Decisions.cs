@@ -56,6 +56,8 @@ public sealed partial class UI_MakeOver
     public void SetupJewlery()
     {
         AllGroupsOff();
+        // The makeup page's options would still show, and a tap on one has nothing to put on.
+        scrollViewport?.SetActive(false);
         makeoverJewlery?.SetActive(true);
         if (jewleryRVBtn.IsLive()) jewleryRVBtn!.Interactable = AdvertAvailable;
         Impression();

@@ -113,6 +113,7 @@ public sealed partial class UI_MakeOver : UI_Overlay
 
     private void OpenBackgroundPage()
     {
+        moc?.FrameAvatarPage(step, true);
         scrollViewport?.SetActive(true);
         topUI?.SetActive(false);
         makeoverStepsAvatar?.SetActive(true);
@@ -136,12 +137,15 @@ public sealed partial class UI_MakeOver : UI_Overlay
             SetupJewlery();
             return;
         }
+        // The jewelry page hid the list; a later level makeover opens on its hair page.
+        scrollViewport?.SetActive(true);
         SetTitle(StepTitle(step));
         SetupButtons(LevelOptions(step), "");
     }
 
     private void OpenAvatarPage()
     {
+        moc?.FrameAvatarPage(step, false);
         scrollViewport?.SetActive(true);
         ShowConfirmSprite(0);
         topUI?.SetActive(false);
@@ -253,9 +257,8 @@ public sealed partial class UI_MakeOver : UI_Overlay
         template.SceneObject.SetActive(false);
 
         int selected = string.IsNullOrEmpty(currentSelection) ? 0 : selectionNames.IndexOf(currentSelection);
-        if (selected < 0) return;
-        if (isAvatarMakeoverSelectBG) Highlight(selected);
-        else ClickedButton(selected, selectionNames[selected], false);
+        // On the background page this only sounds and marks the stored pick; the backdrop waits for a tap.
+        if (selected >= 0) ClickedButton(selected, selectionNames[selected], false);
     }
 
     private void SetPicture(Button button, string s)

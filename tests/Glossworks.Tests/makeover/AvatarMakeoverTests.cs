@@ -19,6 +19,8 @@ public class AvatarMakeoverTests
 
     private static float Alpha(Button b) => b.GetComponent<Image>()!.Color.A;
 
+    private static CameraPositions Framed => (CameraPositions)CameraPositionController.Instance!.cameraPositionIdx;
+
     private static CanvasGroup MainGroup => CanvasController.GetPanel<UI_Main>()!.GetComponent<CanvasGroup>()!;
 
     [Fact]
@@ -42,7 +44,7 @@ public class AvatarMakeoverTests
         Assert.Equal(0f, MainGroup.Alpha);
         Assert.False(MainGroup.Interactable || MainGroup.BlocksRaycasts);
         Assert.False(s.Level.face!.SceneObject.ActiveSelf);
-        Assert.Equal(CameraPositions.MakeOverClose, (CameraPositions)CameraPositionController.Instance!.cameraPositionIdx);
+        Assert.Equal(CameraPositions.MakeOverCloseNormal, Framed);
         Assert.False(o.topUI!.ActiveSelf);
         Assert.Equal(new[] { "Hair_Bob" }, MakeoverScene.Shown(client.hairMeshes));
         Assert.Equal(1f, Alpha(o.btns[0]));
@@ -95,7 +97,7 @@ public class AvatarMakeoverTests
         Assert.True(filter.SceneObject.ActiveSelf);
         Assert.True(filter.bg!.ActiveSelf && filter.profilePicText!.ActiveSelf);
         Assert.Equal((1024, 1024), (filter.sourceRT!.Width, filter.sourceRT.Height));
-        var marker = CameraPositionController.Instance.cameraTransforms[(int)CameraPositions.MakeOverCloseSS];
+        var marker = CameraPositionController.Instance!.cameraTransforms[(int)CameraPositions.MakeOverCloseSS];
         Assert.Equal(marker.Position, GameManager.Instance.ssCam!.Transform.Position);
         Assert.Null(GameManager.Instance.ssCam.TargetTexture);
         Assert.Equal(0f, Time.TimeScale);
@@ -116,6 +118,63 @@ public class AvatarMakeoverTests
         // The panel slides out before the level starts.
         s.Tap("Canvas/Panels/Main/StartButton");
         Assert.True(s.Run.RunUntil(() => GameState.isPlaying, 2f));
+    }
+
+    [Theory]
+    [InlineData("Clothes", CameraPositions.MakeOver)]
+    [InlineData("Makeup", CameraPositions.MakeOverClose)]
+    [InlineData("Jewlery", CameraPositions.MakeOverCloseNormal)]
+    [InlineData("Hair", CameraPositions.MakeOverCloseNormal)]
+    [InlineData("Background", CameraPositions.MakeOverCloseSS)]
+    public void EachPageFramesWhatItsPicksChange(string page, CameraPositions framing)
+    {
+        using var s = new MakeoverScene();
+        StoreLook();
+        var moc = s.StartAvatarMakeover();
+        // Away first, so that the page itself must move the camera.
+        s.Tap(Tabs + (page == "Clothes" ? "Makeup" : "Clothes"));
+        s.Settle();
+        if (page == "Background") s.Tap(ConfirmAvatar);
+        else s.Tap(Tabs + page);
+        s.Settle();
+        Assert.Equal(framing, Framed);
+        Assert.True(s.Run.RunUntil(() => CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, framing), 5f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpeningAPageSoundsItsPreSelectionOnce(bool backgroundPage)
+    {
+        using var s = new MakeoverScene();
+        StoreLook();
+        var moc = s.StartAvatarMakeover();
+        var ear = Flow.SoundEar.Listen();
+        if (backgroundPage) moc.AvatarConfirmSteps();
+        else s.Overlay.SetSelectedStep(MakeOverStep.Clothes);
+        s.Run.Frames(2);
+        s.Settle();
+        Assert.Equal(backgroundPage, s.Overlay.isAvatarMakeoverSelectBG);
+        Assert.Equal(1, ear.Count(SoundNames.Pop));
+        // The background page only marks the stored background.
+        Assert.Equal(1f, Alpha(s.Overlay.btns[backgroundPage ? 1 : 0]));
+        Assert.False(moc.bg!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheAvatarWearsTheStoredMakeupOnItsOwnFaceNotTheLevelsProduct()
+    {
+        using var s = new MakeoverScene();
+        StoreLook();
+        var moc = s.StartAvatarMakeover();
+        s.Run.Frames(5);
+        var head = moc.client!.GetComponent<MakeOverClient>()!.headMr!;
+        var natural = MeshAssets.GetMakeOverMakeup("Natural").makeupMat!;
+        Assert.Equal(natural.GetColor("_ColLips"), head.Material.GetColor("_ColLips"));
+        Assert.Equal(1f, head.Material.GetFloat("_ApplyMakeup"));
+        // The makeup paints only through the face's own masks.
+        foreach (var mask in new[] { "_LipMaskTex", "_BlushMaskTex", "_EyeMaskTex" })
+            Assert.NotNull(head.Material.GetTexture(mask));
     }
 
     [Fact]

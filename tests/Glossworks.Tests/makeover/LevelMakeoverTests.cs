@@ -141,6 +141,26 @@ public class LevelMakeoverTests
     }
 
     [Fact]
+    public void TheJewelryPageShowsNoOptionsAndTheNextMakeoverOpensWithThem()
+    {
+        using var s = new MakeoverScene();
+        s.StartMakeoverLevel();
+        var o = s.Overlay;
+        Assert.True(o.scrollViewport!.ActiveInHierarchy);
+        Assert.NotEmpty(o.btns);
+        s.Level.makeOverController!.StartSelectJewlery();
+        s.Settle();
+        Assert.True(SceneObject.Find(Collect)!.ActiveInHierarchy);
+        Assert.False(o.scrollViewport.ActiveInHierarchy);
+        Assert.All(o.btns, b => Assert.False(b.SceneObject.ActiveInHierarchy));
+
+        s.StartMakeoverLevel();
+        Assert.Equal(MakeOverStep.Hair, UI_MakeOver.step);
+        Assert.True(o.scrollViewport.ActiveInHierarchy);
+        Assert.All(o.btns, b => Assert.True(b.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void WithoutAdvertsTheLevelsCollectButtonCannotBePressed()
     {
         using var s = new MakeoverScene();

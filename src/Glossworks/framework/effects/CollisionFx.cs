@@ -13,9 +13,11 @@ public sealed class CollisionFx : SingletonCreate<CollisionFx>
     private const string WaveProperty = "_Wave";
     private const string FlashCurveName = "Flash";
 
-    // The overlays this class laid, so that stopping a blink never takes an authored material away.
+    // The overlays this class laid, each marked blink or flash, so that stopping a blink never takes an authored
+    // material or a running flash away.
     private static readonly ConditionalWeakTable<Material, object> overlays = new();
-    private static readonly object mark = new();
+    private static readonly object blinkMark = new();
+    private static readonly object flashMark = new();
     private static bool missingFlasherLogged;
 
     static CollisionFx() => RunReset.Register(() => missingFlasherLogged = false);
@@ -33,21 +35,24 @@ public sealed class CollisionFx : SingletonCreate<CollisionFx>
             return;
         }
         var copy = flasher.Copy();
-        overlays.AddOrUpdate(copy, mark);
-        var remembered = renderer.SharedMaterials;
-        var withOverlay = new Material?[remembered.Length + 1];
-        Array.Copy(remembered, withOverlay, remembered.Length);
+        overlays.AddOrUpdate(copy, useBlink ? blinkMark : flashMark);
+        var worn = renderer.SharedMaterials;
+        var withOverlay = new Material?[worn.Length + 1];
+        Array.Copy(worn, withOverlay, worn.Length);
         withOverlay[^1] = copy;
         renderer.SharedMaterials = withOverlay;
         if (useBlink) Blink(copy);
-        else Flash(go, remembered, copy);
+        else Flash(go, copy);
     }
 
     /// <summary>The shader animates the blink while "_Wave" is 1.</summary>
     public static void Blink(Material mat) => mat.SetFloat(WaveProperty, 1f);
 
-    /// <summary>Fades the overlay in over 0.4 s, then gives the mesh back the materials it had before; the copy is released.</summary>
-    public static void Flash(SceneObject go, Material?[] remembered, Material copy)
+    /// <summary>
+    /// Fades the overlay in over 0.4 s, then takes it off again and releases it. Only the copy comes off: a mesh
+    /// that wore nothing else meanwhile is back as it was, and a flash or blink laid during this one keeps its own.
+    /// </summary>
+    public static void Flash(SceneObject go, Material copy)
     {
         HapticFeedback.Generate(UIFeedbackType.Success);
         var clear = new Color(1, 1, 1, 0);
@@ -66,28 +71,41 @@ public sealed class CollisionFx : SingletonCreate<CollisionFx>
                 }
                 copy.Color = Color.White;
                 var renderer = go.GetComponent<MeshRenderer>();
-                if (renderer != null) renderer.SharedMaterials = remembered;
+                if (renderer != null) TakeOff(renderer, copy);
                 EngineObject.Destroy(copy);
             });
     }
 
-    /// <summary>Removes (and releases) the last material when it is an overlay laid here; an authored material stays.</summary>
+    private static void TakeOff(MeshRenderer renderer, Material overlay)
+    {
+        var worn = renderer.SharedMaterials;
+        int at = Array.LastIndexOf(worn, overlay);
+        if (at < 0) return;
+        var kept = new Material?[worn.Length - 1];
+        Array.Copy(worn, kept, at);
+        Array.Copy(worn, at + 1, kept, at, worn.Length - at - 1);
+        renderer.SharedMaterials = kept;
+    }
+
+    /// <summary>Removes (and releases) the last blink laid here; authored materials and running flashes stay.</summary>
     public static void StopBlink(SceneObject go)
     {
         var renderer = go.OrNull()?.GetComponent<MeshRenderer>();
         if (renderer != null) StopBlink(renderer);
     }
 
-    /// <summary>The same for a renderer known already (also one being destroyed with its object).</summary>
+    /// <summary>The same for a renderer known already (also one being destroyed with its object). A flash laid over the blink runs on.</summary>
     public static void StopBlink(MeshRenderer renderer)
     {
-        if (renderer.MaterialCount <= 1) return;
-        var last = renderer.GetSharedMaterial(renderer.MaterialCount - 1);
-        if (last == null || !overlays.TryGetValue(last, out _)) return;
-        var kept = renderer.SharedMaterials;
-        Array.Resize(ref kept, kept.Length - 1);
-        renderer.SharedMaterials = kept;
-        EngineObject.Destroy(last);
+        for (int i = renderer.MaterialCount - 1; i >= 1; i--)
+        {
+            var m = renderer.GetSharedMaterial(i);
+            if (m == null || !overlays.TryGetValue(m, out var kind)) return;
+            if (kind != blinkMark) continue;
+            TakeOff(renderer, m);
+            EngineObject.Destroy(m);
+            return;
+        }
     }
 
     /// <summary>Whether the material is an overlay this class laid.</summary>

@@ -274,8 +274,15 @@ public static partial class PlayerData
         {
             if (value == null) PlayerDataUtil.SetString(asyncMissions, "");
             else PlayerDataUtil.SetObject(asyncMissions, value);
+            AsyncMissionsWrites++;
         }
     }
+
+    /// <summary>
+    /// Counts the writes of <see cref="AsyncMissions"/>, which raise no <see cref="OnValueChanged"/>: a screen that
+    /// keeps a parsed copy rereads it when the count moves.
+    /// </summary>
+    public static int AsyncMissionsWrites { get; private set; }
 
     /// <summary>
     /// The avatar's look; the empty record when none is stored or the stored one does not parse. A name stored

@@ -60,8 +60,13 @@ public sealed partial class MakeupApplication : Component
     protected override void OnStart()
     {
         var level = CurrentLevel;
-        level?.SetTextureResult();
-        SetupMaterials(level?.faceMaskTexture, level?.faceBeforeTexture, level?.faceAfterTexture);
+        // Only the level's own face takes its product: a makeover's character keeps its face, masks and look.
+        bool levelsFace = level == null || !level.makeupApplication.IsLive() || level.makeupApplication == this;
+        if (levelsFace)
+        {
+            level?.SetTextureResult();
+            SetupMaterials(level?.faceMaskTexture, level?.faceBeforeTexture, level?.faceAfterTexture);
+        }
         var shader = LevelAssets.Instance?.splatMapShader;
         if (!string.IsNullOrEmpty(shader)) splatMapper.drawShader = shader;
         splatMapper.Dispose();

@@ -9,7 +9,7 @@ namespace Glossworks;
 /// settings button and the progress dots. The level, the ingredients and the stations report through the
 /// static entry points, which find the panel through the screen manager and so work while it is hidden.
 /// </summary>
-public class UI_Ingame : UI_Panel
+public partial class UI_Ingame : UI_Panel
 {
     /// <summary>The hint the HUD shows while the pointer is up.</summary>
     public enum TutorialMode
@@ -48,7 +48,6 @@ public class UI_Ingame : UI_Panel
     [NonSerialized] public int totalCount;
     [NonSerialized] public bool pressed;
 
-    private CanvasGroup? group;
     private bool listening;
 
     private static float Now => Time.TimeSinceStart;
@@ -116,16 +115,7 @@ public class UI_Ingame : UI_Panel
             HideHints();
         }
 
-        // Faded, unclickable and passed through while the selection popup is up: its answer must not be bypassed.
-        group ??= GetComponent<CanvasGroup>();
-        if (group != null)
-        {
-            var popup = CanvasController.GetPopup<UI_BonusLevelSelect>();
-            bool selecting = popup.IsLive() && popup!.IsActiveAndEnabled;
-            group.Alpha = selecting ? 0f : 1f;
-            group.Interactable = !selecting;
-            group.BlocksRaycasts = !selecting;
-        }
+        UpdateFade();
 
         var pointer = new Vector3(Input.PointerPosition, 0f);
         float height = Math.Max(1, Screen.Height);

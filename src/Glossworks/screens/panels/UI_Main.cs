@@ -48,6 +48,7 @@ public class UI_Main : UI_Panel
     private Button? makeOverButton;
     private AsyncMissions? missions;
     private bool missionsStale = true;
+    private int missionsWritesRead;
     private bool listening;
     private bool sendToAvatarChoice;
 
@@ -116,9 +117,11 @@ public class UI_Main : UI_Panel
     /// <summary>The badge of the sales button and the makeover start; the stored missions are reread only after a write.</summary>
     public void CheckForCollectableSales()
     {
-        if (missionsStale)
+        // A speed-up writes only the missions record, which moves no number or switch.
+        if (missionsStale || missionsWritesRead != PlayerData.AsyncMissionsWrites)
         {
             missions = PlayerData.AsyncMissions;
+            missionsWritesRead = PlayerData.AsyncMissionsWrites;
             missionsStale = false;
         }
         bool badge = AsyncMission.HasUncollectedMission(missions);

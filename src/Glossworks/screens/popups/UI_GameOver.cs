@@ -15,6 +15,8 @@ public class UI_GameOver : UI_Popup
     public const int PhotoSize = 1024;
     public const string AdvertLocation = "level_complete";
     public const float CountSeconds = 0.7f;
+    public const string ClaimState = "ClaimX2";
+    private const string ShownState = "Shown";
 
     public static Action OnStartCountingXP = () => { };
 
@@ -394,6 +396,8 @@ public class UI_GameOver : UI_Popup
     {
         doublingPending = false;
         Run(CountCurrency(ledger.CurrencyReward, 2, doubling: true, ClickedNextLevel));
+        // Its clip sounds the claim; never over an open or close slide, whose end event the screen waits for.
+        if (anim.IsLive() && anim!.HasState(ClaimState) && anim.CurrentStateName == ShownState) anim.Play(ClaimState, 0, 0f);
     }
 
     public void SoundSFXClaimButton() => SoundManager.PlaySound("Claim_x2", Vector3.Zero);

@@ -66,8 +66,10 @@ public sealed class UI_SelectIngredient : Component
         if (choices.Count == 0)
         {
             Log.Error("Compatability not setup for: " + kind);
-            // A plain choice with nothing to offer still answers with the setup's own ingredient.
-            if (!withNoThanks && template.IsLive()) choices.Add(template!);
+            // A plain choice with nothing to offer still answers with the setup's own ingredient: with no button
+            // the level would wait for ever.
+            var own = OwnIngredient(level, setupIdx) ?? template;
+            if (!withNoThanks && own.IsLive()) choices.Add(own!);
         }
         bool regular = level != null && !level.isTotalMakeover && !level.isBonusLevel && !level.clientRequestInfo.sponsor;
         int rvAdd = regular ? 1 : 0;
@@ -103,6 +105,11 @@ public sealed class UI_SelectIngredient : Component
         btnTemplate?.SceneObject.SetActive(false);
         noThxTemplate?.SceneObject.SetActive(false);
     }
+
+    private static Ingredient? OwnIngredient(Level? level, int setupIdx) =>
+        level != null && setupIdx >= 0 && setupIdx < level.ingredientSetups.Count
+            ? MeshAssets.GetIngredientData(level.ingredientSetups[setupIdx].ingredientType)?.templateObject
+            : null;
 
     // A missing group or compatibility list counts as empty.
     private static List<Ingredient> Choices(Level? level, MakeupApplicationType kind, int setupIdx)

@@ -11,6 +11,7 @@ public sealed class UI_UnlockedIngredientElement : Component
     public Label? unlocksAtLevelTxt;
     public Image? ingredientImg;
 
+    /// <summary><paramref name="unlocksAt"/> is the funnel index; the label shows it counted from 1, as every level label does.</summary>
     public void Setup(string ingredientName, bool unlocked, int unlocksAt)
     {
         if (ingredientImg != null)
@@ -19,7 +20,7 @@ public sealed class UI_UnlockedIngredientElement : Component
             ingredientImg.Color = unlocked ? Color.White : LockedImage;
         }
         if (unlocksAtLevelTxt == null) return;
-        unlocksAtLevelTxt.Text = unlocked ? "" : "Level " + unlocksAt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        unlocksAtLevelTxt.Text = unlocked ? "" : "Level " + (unlocksAt + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         unlocksAtLevelTxt.Color = unlocked ? Color.White : LockedText;
     }
 }

@@ -54,6 +54,35 @@ public class CollisionFxTests : IDisposable
         Assert.False(flash.IsAlive, "the flash's copy is released");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OverlappingFlashesEachTakeOnlyTheirOwnCopyOff(bool blinkStoppedMidway)
+    {
+        var a = f.Spawn("A", BowlAction.DropIn, 5, 0);
+        var renderer = a.GetComponent<MeshRenderer>()!;
+        var before = renderer.SharedMaterials; // the authored material and the blink
+        CollisionFx.AddFlash(a.SceneObject, useBlink: false);
+        f.Run.RunSeconds(0.15f);
+        CollisionFx.AddFlash(a.SceneObject, useBlink: false);
+        Assert.Equal(before.Length + 2, renderer.MaterialCount);
+        if (blinkStoppedMidway)
+        {
+            CollisionFx.StopBlink(a.SceneObject);
+            Assert.Equal(before.Length + 1, renderer.MaterialCount);
+            Assert.False(CollisionFx.IsOverlay(renderer.GetSharedMaterial(0)));
+        }
+
+        // The first flash has ended, the second still runs.
+        f.Run.RunSeconds(0.35f);
+        Assert.All(renderer.SharedMaterials, m => Assert.True(m!.IsAlive));
+        Assert.Equal(before.Length + (blinkStoppedMidway ? 0 : 1), renderer.MaterialCount);
+
+        f.Run.RunSeconds(0.3f);
+        Assert.Equal(blinkStoppedMidway ? before[..1] : before, renderer.SharedMaterials);
+        Assert.All(renderer.SharedMaterials, m => Assert.True(m!.IsAlive));
+    }
+
     [Fact]
     public void ADestroyedIngredientReleasesItsBlinkAndContentMaterial()
     {

@@ -83,4 +83,43 @@ public class IngameHintTests
         Assert.False(group.Interactable);
         Assert.False(group.BlocksRaycasts);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnTheRealSceneTheHudStaysUnseenUnderTheSelectionPopupAndTheMakeover(bool makeover)
+    {
+        using var g = new MainSceneFixture(() => PlayerData.SelectedLevelIdx = 1);
+        if (makeover)
+        {
+            GameController.overrideLevel = LevelAssets.GetLevelFromResources("Makeover01");
+            GameManager.Instance.LoadAndStartLevel(null);
+        }
+        else
+        {
+            g.Tap("Canvas/Panels/Main/StartButton");
+            g.Settle();
+            CanvasController.GetPopup<UI_BonusLevelSelect>()!.SelectIngredient(1);
+        }
+        g.Settle();
+        var hud = CanvasController.GetPanel<UI_Ingame>()!;
+        var group = hud.GetComponent<CanvasGroup>()!;
+        var animator = hud.GetComponent<Animator>()!;
+        Assert.True(hud.SceneObject.ActiveInHierarchy);
+        // The screen animator runs its looping shown pose, which writes alpha 1 each frame.
+        Assert.True(animator.IsActiveAndEnabled);
+        Assert.Equal("Shown", animator.CurrentStateName);
+        for (int i = 0; i < 5; i++)
+        {
+            g.Run.Step();
+            Assert.Equal(0f, group.Alpha);
+            Assert.False(group.Interactable || group.BlocksRaycasts);
+        }
+        if (makeover) return;
+
+        CanvasController.GetPopup<UI_BonusLevelSelect>()!.Close();
+        g.Settle();
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable && group.BlocksRaycasts);
+    }
 }

@@ -201,6 +201,23 @@ public sealed class MissionsPopupTests : IDisposable
     }
 
     [Fact]
+    public void ASpeedUpThatFinishesASaleRaisesTheMainPanelsBadge()
+    {
+        using var g = Scene(() => PlayerData.Currency = 500);
+        var popup = Open(g);
+        g.Tap(popup.btns[0].produceButton!);
+        now = now.AddSeconds(1);
+        g.Run.Step();
+        g.Tap(popup.btns[0].reduceButton!);
+        g.Run.RunSeconds(ServicesSettings.RewardedSeconds + 0.5f);
+        g.Settle();
+        Assert.Equal("collect", State(popup.btns[0]));
+        g.Tap(Popup + "/Panel/CloseButton");
+        g.Settle();
+        Assert.True(g.Shown("Canvas/Panels/Main/SalesButton/Badge"));
+    }
+
+    [Fact]
     public void ASaleNamingAnUnknownIngredientShowsTheCataloguesFallbackAndSaysSo()
     {
         using var g = Scene(() => PlayerData.Currency = 0);

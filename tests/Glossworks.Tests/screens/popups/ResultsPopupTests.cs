@@ -8,7 +8,10 @@ public class ResultsPopupTests
 {
     private const string Popup = "Canvas/Popups/GameOver";
 
-    private static MainSceneFixture Won(int entry, int followers, int likes, int currency, bool online = true, int vipInter = 1, bool advertFails = false)
+    private static MainSceneFixture Won(int entry, int followers, int likes, int currency, bool online = true, int vipInter = 1, bool advertFails = false) =>
+        Won(entry, followers, likes, currency, out _, online, vipInter, advertFails);
+
+    private static MainSceneFixture Won(int entry, int followers, int likes, int currency, out SoundEar ear, bool online = true, int vipInter = 1, bool advertFails = false)
     {
         var g = new MainSceneFixture(run =>
         {
@@ -24,6 +27,7 @@ public class ResultsPopupTests
         PlayerData.FollowerCount = 0;
         PlayerData.LikesCount = 0;
         PlayerData.Currency = 0;
+        ear = SoundEar.Listen();
         SceneObject.Find("GameManager")!.GetComponent<GameManager>()!.PlayerWon();
         // With adverts ready the photo goes through the filter first; confirming it unfiltered lets the popup go on.
         if (online)
@@ -115,6 +119,24 @@ public class ResultsPopupTests
         Assert.True(g.Shown("Canvas/Panels/Main"));
         var watched = Assert.Single(g.Named("rvWatched"));
         Assert.Equal(25, MainSceneFixture.Param(watched, "amount"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheResultsPopUpWithTheirSoundAndOnlyAPaidDoublingSoundsTheClaim(bool advertFails)
+    {
+        using var g = Won(5, followers: 1, likes: 1, currency: 25, out var ear, advertFails: advertFails);
+        Assert.True(g.Run.RunUntil(() => g.Shown(Popup + "/Win/RegularLayout/DoubleButton"), 10f));
+        g.Settle();
+        Assert.Equal(1, ear.Count(SoundNames.pop_upNew));
+        Assert.Equal(0, ear.Count(SoundNames.Claim_x2));
+
+        g.Tap(Popup + "/Win/RegularLayout/DoubleButton");
+        g.Run.RunUntil(() => !g.Shown(Popup), 15f);
+        Assert.Equal(advertFails ? 0 : 1, ear.Count(SoundNames.Claim_x2));
+        Assert.Equal(1, ear.Count(SoundNames.pop_upNew));
+        Assert.DoesNotContain(g.Run.Logs, l => l.Level >= LogLevel.Warning && l.Message.Contains("GameOver"));
     }
 
     [Fact]

@@ -75,6 +75,30 @@ public class SelectionPopupTests
         Assert.False(page.btns[0].Transform.GetChild(1).SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void ASetupNamingAMissingGroupOffersItsOwnIngredientAndTheLevelGoesOn()
+    {
+        using var g = new MainSceneFixture(() => PlayerData.SelectedLevelIdx = 1);
+        var level = g.Level!;
+        while (level.ingredientSetups.Count < 2) level.ingredientSetups.Add(new Level.IngredientSetup { ingredientType = "Beeswax" });
+        var setup = level.ingredientSetups[1];
+        string own = setup.ingredientType;
+        setup.playerSelectsIngredient = true;
+        setup.selectionGroupName = "NoSuchGroup";
+        CanvasController.GetPopup<UI_BonusLevelSelect>()!.SelectIngredient(1);
+        g.Settle();
+        var page = g.Find(Page).GetComponent<UI_SelectIngredient>()!;
+
+        var button = Assert.Single(page.btns);
+        Assert.Same(MeshAssets.GetIngredientData(own)!.templateObject!.ingredientIcon ?? IngredientIcons.For(own),
+            button.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.Sprite);
+        Assert.Contains(g.Run.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("Compatability not setup for: "));
+        g.Tap(button);
+        g.Settle();
+        Assert.Equal(new[] { own }, page.selectedIngredients.Select(o => o.newIngredient));
+        Assert.False(g.Shown("Canvas/Popups/BonusLevelSelect"));
+    }
+
     [Theory]
     [InlineData(1, 1, false)]
     [InlineData(6, 0, false)]

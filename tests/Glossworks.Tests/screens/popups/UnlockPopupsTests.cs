@@ -42,7 +42,8 @@ public class UnlockPopupsTests
         Assert.Equal(names.Count, list.elements.Count);
         Assert.All(list.elements, e => Assert.True(e.SceneObject.ActiveSelf));
         var avocado = list.elements[names.IndexOf("Avocado")];
-        Assert.Equal(unlocked ? "" : "Level 12", avocado.unlocksAtLevelTxt!.Text);
+        // Entry 12 is the level the main panel, the HUD and the level select call 13.
+        Assert.Equal(unlocked ? "" : "Level 13", avocado.unlocksAtLevelTxt!.Text);
         Assert.Equal(unlocked ? Color.White : new Color(0, 0, 0, 0.5f), avocado.unlocksAtLevelTxt.Color);
         Assert.Equal(unlocked ? 1f : 0.5f, avocado.ingredientImg!.Color.A);
         Assert.Same(IngredientIcons.For("Avocado"), avocado.ingredientImg.Sprite);
