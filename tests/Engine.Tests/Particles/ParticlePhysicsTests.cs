@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine.Tests.Physics;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.Particles;
 
@@ -101,11 +102,13 @@ public class ParticlePhysicsTests : PhysicsFixture
         var physics = ParticlePhysics.Current!;
         int mask = Layers.GetMask("Bowl");
         Assert.True(physics.CastSegment(new Vector3(0, 0, 0), new Vector3(0, 0, 3), mask, out _));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int hits = 0;
-        for (int i = 0; i < 1000; i++)
-            if (physics.CastSegment(new Vector3(0.001f * i, 0, 0), new Vector3(0.001f * i, 0, 3), mask, out _)) hits++;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1000, hits);
+        int hits = 0, casts = 0;
+        long bytes = AllocationMeter.Steady(() =>
+        {
+            for (int i = 0; i < 1000; i++, casts++)
+                if (physics.CastSegment(new Vector3(0.001f * i, 0, 0), new Vector3(0.001f * i, 0, 3), mask, out _)) hits++;
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(casts, hits);
     }
 }
