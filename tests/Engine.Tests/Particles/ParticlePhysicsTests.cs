@@ -62,6 +62,17 @@ public class ParticlePhysicsTests : PhysicsFixture
         Assert.All(ps.Particles.ToArray(), p => Assert.InRange(ps.WorldPosition(p).Z, 2.4f, 2.5f));
     }
 
+    [Fact]
+    public void AStepThatEndsExactlyOnTheFaceStillHitsIt()
+    {
+        var listener = Wall("Bowl").AddComponent<HitListener>();
+        Shot();
+        // At 10 units a second, sixtieths of a second land a step end on z = 2.5 and start the next one there.
+        Run.Frames(30, 1f / 60f);
+        Assert.Equal(1, listener.calls);
+        Assert.Equal(5, listener.events.Count);
+    }
+
     [Theory]
     [InlineData("Ingredient", false)] // a layer the system does not collide with
     [InlineData("Bowl", true)]        // on the mask, but a trigger
