@@ -59,6 +59,8 @@ public sealed class BlenderStation
     {
         var body = new Node("Blender");
         body.With(new Json.Obj { { "type", "Animator" }, { "controller", $"{Folder}/Animations/Blender" } });
+        // The walls below move with this body, so their contacts reach InsideBlender on the body's own object.
+        body.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true } });
         body.With(new Json.Obj
         {
             { "type", "InsideBlender" },
