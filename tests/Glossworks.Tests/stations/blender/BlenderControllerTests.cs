@@ -147,6 +147,12 @@ public class BlenderControllerTests
             seen = f.Body.mixing;
         }
         Assert.True(done, "the poured liquid did not complete once the blades ran");
+        // The press's spin-up was still under way: completion ends it, and the blades stay still through the pour.
+        for (int i = 0; i < 40; i++)
+        {
+            f.Run.Step();
+            Assert.True(f.Body.mixing <= 0f && !f.Body.isMixing, $"the blades ran on after completion ({f.Body.mixing})");
+        }
     }
 
     [Fact]
