@@ -12,13 +12,15 @@ public class BlenderContentTests : IDisposable
     public void Dispose() => run.Dispose();
 
     /// <summary>A piece dropped into the shipped jar while the blades run; with a debris template or without.</summary>
-    private (InsideBlender body, SceneObject piece) DropAPieceIn(SceneObject? debris)
+    private (InsideBlender body, SceneObject piece) DropAPieceIn(SceneObject? debris) => DropAPieceIn(run, debris, started: true);
+
+    private static (InsideBlender body, SceneObject piece) DropAPieceIn(HeadlessRunner run, SceneObject? debris, bool started)
     {
         var station = SceneObject.Instantiate(run.World.Content.LoadTemplate("Stations/BlenderController")!).GetComponent<BlenderController>()!;
         run.Step();
         var body = station.insideBlender!;
         body.mixing = 1f;
-        body.hasStarted = true; // past the run's first throw: only a contact can push the piece
+        body.hasStarted = started; // past the run's first throw: only a contact can push the piece
         var piece = new SceneObject("Piece") { Layer = Layers.NameToLayer("BlendingObj") };
         piece.Transform.SetParent(station.Transform, false);
         piece.Transform.Position = body.Transform.Position + new Vector3(0f, 4f, 0f);
@@ -58,5 +60,24 @@ public class BlenderContentTests : IDisposable
         Assert.True(landed, "the piece never touched the jar");
         // A push of 14 to 23 × 25 on a unit mass throws it well above where it touched.
         Assert.True(highest > lowest + 1f, $"touched at {lowest}, rose only to {highest} ({rb.Velocity})");
+    }
+
+    [Fact]
+    public void AReseededRunThrowsThePiecesTheSameWay()
+    {
+        float[] Heights()
+        {
+            using var fresh = new HeadlessRunner();
+            RandomSource.SeedShared(7);
+            var (_, piece) = DropAPieceIn(fresh, null, started: false);
+            var path = new float[60];
+            for (int i = 0; i < path.Length; i++)
+            {
+                fresh.Step();
+                path[i] = piece.Transform.Position.Y;
+            }
+            return path;
+        }
+        Assert.Equal(Heights(), Heights());
     }
 }
