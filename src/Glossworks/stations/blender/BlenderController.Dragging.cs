@@ -7,8 +7,8 @@ namespace Glossworks;
 public partial class BlenderController
 {
     private const float RayLength = 100f;
-    private const float FloorSlope = 0.25f;
     private const float SnapBackTime = 0.2f;
+    private const float GlideInTime = 0.15f;
     private const float TipStepLimit = 0.01f;
     private const float TipSpeed = 8f;
     private const float TipReach = 2.5f;
@@ -41,6 +41,9 @@ public partial class BlenderController
         grabbedObj = rb;
         grabbedObjStartPos = ingredientPosition.IsLive() ? ingredientPosition!.Position : rb.Position;
         lastInputPos = GetInputPos();
+        // Where the finger took hold: the piece keeps that point under the finger, so it never jumps.
+        grabOffset = rb.Position - lastInputPos;
+        grabOffset.Z = 0f;
     }
 
     /// <summary>The pointer's point on the plane through the grabbed object along z; the origin when it misses.</summary>
@@ -55,15 +58,24 @@ public partial class BlenderController
         var rb = grabbedObj.OrNull();
         if (rb == null) return;
         var input = GetInputPos();
-        var p = rb.Position + (input - lastInputPos);
+        var p = input + grabOffset;
+        p.Z = rb.Position.Z;
         if (ingredientDropInPosition.IsLive())
         {
-            // A V around the opening: a piece comes down onto it from above, never through the jar's wall.
+            // Over the jar the rim is the floor: a piece comes down onto the opening, never through the glass.
             var drop = ingredientDropInPosition!.Position;
-            p.Y = MathF.Max(p.Y, drop.Y + FloorSlope * MathF.Abs(p.X - drop.X));
+            if (MathF.Abs(p.X - drop.X) < openingHalfWidth) p.Y = MathF.Max(p.Y, drop.Y - openingDepth);
         }
         rb.MovePosition(p);
         lastInputPos = input;
+    }
+
+    /// <summary>Whether the object, as drawn, is over the jar's opening: within its width, at the rim or above.</summary>
+    public bool IsOverOpening(Vector3 position)
+    {
+        if (!ingredientDropInPosition.IsLive()) return false;
+        var drop = ingredientDropInPosition!.Position;
+        return MathF.Abs(position.X - drop.X) < openingHalfWidth && position.Y >= drop.Y - openingDepth - 1e-3f;
     }
 
     public void SnapBackGrabbedObject()
