@@ -32,8 +32,21 @@ internal sealed class SceneRenderer : IGraphicsBackend
         this.screenSize = screenSize;
     }
 
-    /// <summary>Draw calls issued since the counter was last reset (for the benchmark).</summary>
-    public int DrawCalls { get; set; }
+    /// <summary>Draw calls issued since <see cref="ResetCounters"/> (for the benchmarks).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles those draw calls drew.</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Stopwatch ticks spent collecting the cameras' draw lists (culling and sorting).</summary>
+    public long PrepareTicks { get; private set; }
+
+    public void ResetCounters()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        PrepareTicks = 0;
+    }
 
     public void RenderCamera(Camera camera)
     {
@@ -66,7 +79,9 @@ internal sealed class SceneRenderer : IGraphicsBackend
         Rlgl.Viewport(x, y, w, h);
         Clear(camera, x, y, w, h);
 
+        long collecting = System.Diagnostics.Stopwatch.GetTimestamp();
         var list = camera.CollectDrawList();
+        PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - collecting;
         if (list.Count > 0) DrawList(camera, list, fbo?.Id ?? 0);
         if (target != null && fbo != null)
         {
@@ -190,6 +205,7 @@ internal sealed class SceneRenderer : IGraphicsBackend
             if (gpuMesh.Indexed) Rlgl.DrawVertexArrayElements(start, count, null);
             else Rlgl.DrawVertexArray(start, count);
             DrawCalls++;
+            Triangles += count / 3;
         }
         Rlgl.DisableVertexArray();
         for (int s = MaxTextureSlots - 1; s >= 0; s--)
