@@ -38,8 +38,8 @@ public partial class Ingredient
     [NonSerialized] public bool snapToolToPos;
 
     /// <summary>
-    /// From a step's start to its completion. Only then may a release complete it: a release after a hold already
-    /// completed, or material a finishing clip drops during the wait, would otherwise count an extra step.
+    /// From a step's start to its completion. Only then may a release complete it, and only then does a drop mark
+    /// it: a finishing clip still dripping during the wait would otherwise hand the next step its material.
     /// </summary>
     [NonSerialized] public bool stepRunning;
 
@@ -59,7 +59,7 @@ public partial class Ingredient
         if (IsSteppingAnimation) return;
         IsSteppingAnimation = true;
         animStepsMoveToPos = AboveBowl();
-        stepRunning = true;
+        BeginStep();
         OnStartedAnimSteps?.Invoke(this, completionSteps);
         OnStartedAnimStep?.Invoke(this, 0);
         UI_Ingame.OnInitAnimSteps(this, completionSteps);
@@ -346,7 +346,14 @@ public partial class Ingredient
 
     private void StartNextStep()
     {
-        stepRunning = true;
+        BeginStep();
         OnStartedAnimStep?.Invoke(this, stepsCompleted);
+    }
+
+    // Each step earns its own material: whatever fell before it started does not count for it.
+    private void BeginStep()
+    {
+        droppedMaterial = false;
+        stepRunning = true;
     }
 }

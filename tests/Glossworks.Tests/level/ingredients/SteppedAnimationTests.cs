@@ -92,6 +92,82 @@ public class SteppedAnimationTests
         Assert.Equal(1f, i.totalCompletionProgress);
     }
 
+    [Theory]
+    [InlineData(AnimationStepsType.Swipe)]
+    [InlineData(AnimationStepsType.Hold)]
+    [InlineData(AnimationStepsType.Move)]
+    public void EachStepEarnsItsOwnMaterial(AnimationStepsType type)
+    {
+        using var f = new SteppedFixture(type, i => i.completionSteps = 3);
+        var i = f.Ingredient;
+        // Bits thrown before the steps start mark nothing, though they still fall.
+        f.Dropper.DropMaterial();
+        Assert.False(i.droppedMaterial);
+        i.StartSteppedAnimation();
+        var still = f.At(i.Transform.Position);
+        f.PressStill(still);
+        f.Release();
+        Assert.Equal(0, i.stepsCompleted);
+
+        f.PressStill(still);
+        f.Dropper.DropMaterial();
+        f.Release();
+        Assert.Equal(1, i.stepsCompleted);
+        // The finishing clip still drips while the step waits; the next step starts without that material.
+        f.DropWhenUnpaused();
+        Assert.True(f.Run.RunUntil(() => i.stepRunning, 3f));
+        Assert.False(i.droppedMaterial);
+        f.PressStill(still);
+        f.Release();
+        Assert.Equal(1, i.stepsCompleted);
+    }
+
+    [Theory]
+    [InlineData(AnimationStepsType.Tap, UI_Ingame.TutorialMode.Tap)]
+    [InlineData(AnimationStepsType.Swipe, UI_Ingame.TutorialMode.Swipe)]
+    [InlineData(AnimationStepsType.Hold, UI_Ingame.TutorialMode.Hold)]
+    [InlineData(AnimationStepsType.Move, UI_Ingame.TutorialMode.Swipe)]
+    public void TheHudCountsTheStepsShowsTheirProgressAndTheHintOfTheirKind(AnimationStepsType type, UI_Ingame.TutorialMode hint)
+    {
+        using var f = new SteppedFixture(type, i => i.completionSteps = 2);
+        var hud = f.WithHud();
+        var i = f.Ingredient;
+        // Off the bowl, as on a level's table, so the tap that starts the steps is not taken for the first of them.
+        i.Transform.Position = new Vector3(6f, 0f, 0f);
+        f.StartByTap();
+        Assert.Same(i, hud.currentIngredient);
+        Assert.Equal(hint, hud.tutorialMode);
+        Assert.Equal("0 / 2", hud.animStepsCount!.Text);
+        Assert.Equal(type.ToString(), hud.animStepsType!.Text);
+        Assert.Equal(type != AnimationStepsType.Tap, hud.animStepsSliderGo!.ActiveSelf);
+
+        for (int step = 1; step <= 2; step++)
+        {
+            if (type == AnimationStepsType.Tap) f.Tap();
+            else
+            {
+                f.PressStill(f.At(i.Transform.Position));
+                f.Stroke(new Vector2(20f, 0f), 10);
+                // The bar follows the step's own progress (a move gains none from dragging).
+                Assert.Equal(i.completionProgress, hud.animStepsSlider!.FillAmount, 4);
+                if (type != AnimationStepsType.Move) Assert.True(hud.animStepsSlider.FillAmount > 0.1f);
+                f.Dropper.DropMaterial();
+                f.Release();
+            }
+            Assert.Equal($"{step} / 2", hud.animStepsCount.Text);
+            // Between steps the bar starts again; after the last one it keeps its fill.
+            if (step < 2)
+            {
+                Assert.Equal(0f, hud.animStepsSlider!.FillAmount);
+                Assert.True(f.Run.RunUntil(() => i.stepRunning && !i.waitAnimSteps, 3f));
+            }
+        }
+        Assert.Equal(hint, hud.tutorialMode);
+        Assert.True(f.Run.RunUntil(() => i.isCompleted, 3f));
+        Assert.Null(hud.currentIngredient);
+        Assert.Equal(UI_Ingame.TutorialMode.None, hud.tutorialMode);
+    }
+
     [Fact]
     public void AMoveStepCompletesOnlyByAReleaseAfterItsDropAndStaysInItsLimits()
     {
