@@ -120,6 +120,8 @@ public sealed class WindowHarness : IDisposable
             done.Wait(timeout);
         }
 
+        private static readonly TimeSpan HungWindowThread = TimeSpan.FromMinutes(12);
+
         public T Invoke<T>(Func<T> work)
         {
             var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -134,7 +136,9 @@ public sealed class WindowHarness : IDisposable
                     done.SetException(e);
                 }
             });
-            if (!done.Task.Wait(TimeSpan.FromMinutes(2))) throw new TimeoutException("the window thread did not answer");
+            // A guard against a hung window thread, not a measure: a whole level played on a loaded machine's
+            // software renderer can take minutes of real time.
+            if (!done.Task.Wait(HungWindowThread)) throw new TimeoutException($"the window thread did not answer within {HungWindowThread.TotalMinutes:0} minutes");
             return done.Task.GetAwaiter().GetResult();
         }
     }
