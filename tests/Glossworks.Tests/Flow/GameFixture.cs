@@ -59,6 +59,7 @@ internal sealed class GameFixture : IDisposable
         hud.tutorialHold = real.tutorialHold;
         hud.tutorialShake = real.tutorialShake;
         hud.tutorialDrag = real.tutorialDrag;
+        hud.tutorialStir = real.tutorialStir;
         EngineObject.Destroy(template);
         Run.Step();
         return hud;

@@ -89,6 +89,7 @@ public class IngameGestureTests
     [InlineData(UI_Ingame.TutorialMode.Hold, HintPath.Hold, "HOLD")]
     [InlineData(UI_Ingame.TutorialMode.Shake, HintPath.Rub, "SHAKE")]
     [InlineData(UI_Ingame.TutorialMode.Drag, HintPath.Drag, "DRAG")]
+    [InlineData(UI_Ingame.TutorialMode.Stir, HintPath.Circle, "STIR")]
     public void AModeAloneShowsItsOwnLabelAndPath(UI_Ingame.TutorialMode mode, HintPath path, string label)
     {
         using var g = new GameFixture();
