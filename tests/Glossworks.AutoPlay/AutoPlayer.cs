@@ -318,7 +318,8 @@ public sealed partial class AutoPlayer
                 pointer.Press(grip);
                 Frame();
                 Phase = PlayPhase.Dragging;
-                var over = TablePoint(bowlHome, radius * Variation.AimFraction());
+                // Where the lifted ingredient is seen over the bowl, as the hint shows it, give or take a little.
+                var over = TablePoint(level.HoldPointOnTable(ingredient, ingredient.Transform.Position), radius * 0.3f * Variation.AimFraction());
                 if (!DragTo(grip, over, ingredient)) return false;
                 Phase = PlayPhase.Holding;
                 if (!FramesUntil(() => ingredient.isCompleted, 10f)) return Fail($"holding '{ingredient.Name}' over the bowl did not complete it");
