@@ -26,6 +26,7 @@ public class StationHintTests
         public (HintScreenPath hint, Vector2 piece, Vector2 opening)? Load;
         public (HintScreenPath hint, Area jar)? Blades;
         public (HintScreenPath hint, Area fruit)? Strokes;
+        public int CutsAlongTheHint = -1;
         public (HintScreenPath hint, Vector2 ingredient)? Rub;
 
         public void Record(PlayPhase phase, long elapsedTicks, long allocatedBytes)
@@ -65,9 +66,34 @@ public class StationHintTests
                     Blades = (Settled(), Drawn(blender.insideBlender!.SceneObject));
             }
             if (level.cutController.OrNull() is { canCut: true, moveBoard: false } cutter && cutter.ingredient.IsLive() && Strokes == null)
+            {
                 Strokes = (Settled(), Drawn(cutter.ingredient!.SceneObject));
+                CutsAlongTheHint = RubAlong(hint, () => cutter.knife.OrNull()?.cutObjects.Count ?? 0);
+            }
             if (level.gratingController.OrNull() is { } grater && grater.grating.OrNull() is { startGrating: true } rubbing && Rub == null)
                 Rub = (Settled(), At(rubbing.Transform.Position));
+        }
+
+        /// <summary>
+        /// Does what the hint shows for a few seconds, as a person would: presses where the hand starts and rubs to
+        /// where it goes and back, then lifts. Returns how far the count moved.
+        /// </summary>
+        private int RubAlong(HintScreenPath hint, Func<int> count)
+        {
+            if (!hint.Visible) return -1;
+            int before = count();
+            Vector2 Screen(Vector2 topLeft) => new(topLeft.X, Glossworks.Engine.Screen.Height - topLeft.Y);
+            run.Pointer.Press(Screen(hint.From));
+            run.Step();
+            for (int f = 0; f < 240; f++)
+            {
+                float t = 0.5f - 0.5f * MathF.Cos(MathF.Tau * f / 120f);
+                run.Pointer.MoveTo(Screen(Vector2.Lerp(hint.From, hint.To, t)));
+                run.Step();
+            }
+            run.Pointer.Release();
+            run.Step();
+            return count() - before;
         }
     }
 
@@ -116,6 +142,8 @@ public class StationHintTests
         // The blade lies across the screen: a slice falls at each new height on screen, none along the blade.
         var along = strokes.To - strokes.From;
         Assert.True(MathF.Abs(along.Y) > 3f * MathF.Abs(along.X) && MathF.Abs(along.Y) > 20f, $"{strokes} does not run across the blade");
+        // Followed for four seconds, the hint's strokes slice: a chop every 0.4 s, most of them landing on fruit.
+        Assert.True(watch.CutsAlongTheHint >= 4, $"rubbing along {strokes} made {watch.CutsAlongTheHint} cuts");
     }
 
     [Fact]
