@@ -9,8 +9,6 @@ public partial class BlenderController
     private const float RayLength = 100f;
     private const float SnapBackTime = 0.2f;
     private const float GlideInTime = 0.15f;
-    private const float TipStepLimit = 0.01f;
-    private const float TipSpeed = 8f;
     private const float TipReach = 2.5f;
     private const float DropRadius = 0.075f;
     private const float PiecesBelowContainer = 2f;
@@ -18,7 +16,6 @@ public partial class BlenderController
     private const float LidAfterDrop = 1f;
     private const float ContainerLiftTime = 2f;
     private static readonly Vector3 ContainerLift = new(0f, 10f, 0f);
-    private static readonly Vector3 TipPressOffset = new(-2f, 0f, 0f);
     private static readonly AnimationCurve SnapBackCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
     private int rayMask = -2;
@@ -97,22 +94,18 @@ public partial class BlenderController
         var box = container.OrNull();
         var drop = ingredientDropInPositionGroup.OrNull();
         if (box == null || drop == null) return;
-        var pointer = new Vector3(Input.PointerPosition, 0f);
         // A press over the HUD neither grabs nor tips.
         if (Input.PointerDown && !PointerOverUI())
         {
             mDown = true;
-            tipContainerInputPos = pointer + TipPressOffset;
+            // The container keeps its offset from the finger and moves with it, as far as the clamps below let it.
+            tipContainerInputPos = new Vector3(Input.PointerPosition, 0f);
+            tipGrabOffset = box.Position - PointerOnPlane(box.Position);
         }
         if (mDown && Input.PointerHeld)
         {
-            float screenH = MathF.Max(1f, Screen.Height);
-            var delta = (pointer - tipContainerInputPos) / screenH;
-            if (delta.Length() > TipStepLimit) delta = Vector3.Normalize(delta) * TipStepLimit;
-            tipContainerInputPos = pointer;
-
             var d = drop.Position;
-            var p = box.Position + delta * TipSpeed;
+            var p = PointerOnPlane(box.Position) + tipGrabOffset;
             p.X = MathF.Min(p.X, d.X);
             p.Y = MathF.Max(p.Y, d.Y);
             float m = Vector3.Distance(p, d);
@@ -136,6 +129,10 @@ public partial class BlenderController
         }
         if (Input.PointerUp) mDown = false;
     }
+
+    // The pointer's point on the plane along z through the object; the object's own place when the ray misses.
+    private Vector3 PointerOnPlane(Vector3 at) =>
+        RayCastUtil.ZPlaneRaycast(PointerRay(), out var hit, at.Z) && float.IsFinite(hit.X) && float.IsFinite(hit.Y) ? hit : at - tipGrabOffset;
 
     private bool PiecesBelow(float height)
     {

@@ -107,7 +107,11 @@ public partial class BlenderController
         piece.Transform.SetParent(Transform, true);
         allObjs.Add(piece.SceneObject);
         grabbedObj = null;
-        if (objsToBlend.Count > 0) return;
+        if (objsToBlend.Count > 0)
+        {
+            HintLoad();
+            return;
+        }
         PlayState("AddLid");
         if (doBlendStep) CameraPositionController.SetCameraPosition(CameraPositions.Blender_Blending, 0f, false);
     }
@@ -129,8 +133,7 @@ public partial class BlenderController
 
     private void BlendStep(Ingredient ingredient, bool wasOnBlendingStep)
     {
-        // The blades run only while held: the hint shows a hold, not a tap.
-        if (!wasOnBlendingStep && doBlendStep) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Hold, 0f);
+        if (!wasOnBlendingStep && doBlendStep) HintBlades();
         isOnBlendingStep = true;
 
         if (!doBlendStep)

@@ -66,6 +66,7 @@ public partial class BlenderController : Component
     [NonSerialized] public bool isDropped;
     [NonSerialized] public bool notBlinking;
     [NonSerialized] public Vector3 tipContainerInputPos;
+    [NonSerialized] public Vector3 tipGrabOffset;
 
     [NonSerialized] public Material? currentBlenderMat;
     [NonSerialized] public Material? blendToMat;
@@ -172,7 +173,7 @@ public partial class BlenderController : Component
             objsToBlend.Add(rb);
         }
         addedObjs = new List<RigidBody>();
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+        HintLoad();
     }
 
     /// <summary>A container of loose pieces, dragged towards the jar so that it tips them in.</summary>
@@ -200,7 +201,7 @@ public partial class BlenderController : Component
             container = body;
             canRotateContainer = true;
             isBlending = true;
-            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+            HintTip();
         });
 
         if (noLastBlend) OpenLid();
@@ -266,7 +267,7 @@ public partial class BlenderController : Component
             PlayState("AddLid");
             isBlending = true;
             if (!doBlendStep) return;
-            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Hold, 0f);
+            HintBlades();
             CameraPositionController.SetCameraPosition(CameraPositions.Blender_Blending, 0f, false);
         });
     }

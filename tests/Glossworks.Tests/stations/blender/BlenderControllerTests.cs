@@ -256,6 +256,15 @@ public class BlenderControllerTests
         Assert.True(f.Blender.canRotateContainer);
         var box = f.Blender.container!;
         var drop = f.Blender.ingredientDropInPositionGroup!.Position;
+        // The container moves with the finger from where it was taken: half a unit left and up, then back.
+        var start = box.Position;
+        f.Run.Pointer.Press(f.ScreenAt(start));
+        f.Run.Step();
+        f.Run.Pointer.MoveTo(f.ScreenAt(start + new Vector3(-0.5f, 0.5f, 0f)));
+        f.Run.RunSeconds(0.05f);
+        Assert.True(Vector3.Distance(start + new Vector3(-0.5f, 0.5f, 0f), box.Position) < 0.02f, $"{box.Position} left the finger");
+        f.Run.Pointer.Release();
+        f.Run.Step();
         f.Run.Pointer.Press(new Vector2(400f, 300f));
         f.Run.Step();
         // Far right and down: clamped to the drop point's x and height.
