@@ -71,13 +71,15 @@ public partial class Ingredient
     [NonSerialized] private HintGesture toolHintTold;
 
     // Not while the finger is down (the hint is hidden then, and the tool is on its way); at a release the delay
-    // matches the second the release hides every hint for.
+    // matches the second the release hides every hint for. A tool heading within reach of its place gets there on
+    // its own and snaps in: no hint until the swipe's.
     private void RetellToolHint()
     {
         if (Input.PointerHeld) return;
         var now = ToolGesture();
         if (Vector3.Distance(now.From, toolHintTold.From) < ToolHintSlack && Vector3.Distance(now.To, toolHintTold.To) < ToolHintSlack) return;
         toolHintTold = now;
-        UI_Ingame.SetTutorialGesture(now, Input.PointerUp ? 1f : 0f);
+        if (Vector3.Distance(now.From, now.To) < ToolSnapReach) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+        else UI_Ingame.SetTutorialGesture(now, Input.PointerUp ? 1f : 0f);
     }
 }
