@@ -16,15 +16,19 @@ public partial class MeltController
 
     [NonSerialized] public SpoonHint spoonHint;
 
+    // The flame's head, above where it stands.
+    private const float FlameHintHeight = 0.5f;
+
     /// <summary>The drag the spoon's next move asks for: from where the spoon is heading to where it must go.</summary>
     public HintGesture SpoonGesture(SpoonHint kind)
     {
         var from = moveToPos;
         var m = meltPosition.IsLive() ? meltPosition!.Position : from;
-        // The spoon stops at its floor however far the finger goes: the hand goes as low as the spoon can.
+        // The hand goes down onto the flame, then to where the flame was: the spoon stops at its floor (in the melt
+        // zone, then at the pour band's middle), so a finger that goes that far brings it where it counts.
         var to = kind == SpoonHint.Melt
-            ? new Vector3(m.X, MathF.Max(SpoonFloor(melted: false), m.Y), from.Z)
-            : new Vector3(Math.Clamp(from.X, -SpoonReachX, SpoonReachX), MathF.Max(SpoonFloor(melted: true), PourBandMiddle), from.Z);
+            ? new Vector3(m.X, m.Y + FlameHintHeight, from.Z)
+            : new Vector3(Math.Clamp(from.X, -SpoonReachX, SpoonReachX), m.Y, from.Z);
         return new HintGesture(UI_Ingame.TutorialMode.Drag, HintPath.Drag, from, to);
     }
 
