@@ -155,7 +155,8 @@ public sealed partial class AutoPlayer
         while (PlayedSeconds < end) Frame();
     }
 
-    private bool Fail(string why)
+    /// <summary>Stops the play with a reason (the first one given is kept) and lets go of the pointer.</summary>
+    public bool Fail(string why)
     {
         Failure ??= why;
         pointer.Release();

@@ -5,6 +5,15 @@ namespace Glossworks.Tests.Ingredients;
 
 public class SteppedAnimationTests
 {
+    /// <summary>A swipe's tool standing 2 above the ingredient, a little to its right.</summary>
+    private static void WithTool(Ingredient i)
+    {
+        var tool = new SceneObject("Tool");
+        tool.Transform.SetParent(i.Transform, false);
+        tool.Transform.LocalPosition = new Vector3(0.5f, 2f, 0f);
+        i.toolPivot = tool.Transform;
+    }
+
     [Fact]
     public void ThreeTapsCompleteTheStepsAndPressesDuringTheWaitCountForNothing()
     {
@@ -123,11 +132,11 @@ public class SteppedAnimationTests
     }
 
     [Theory]
-    [InlineData(AnimationStepsType.Tap, UI_Ingame.TutorialMode.Tap)]
-    [InlineData(AnimationStepsType.Swipe, UI_Ingame.TutorialMode.Swipe)]
-    [InlineData(AnimationStepsType.Hold, UI_Ingame.TutorialMode.Hold)]
-    [InlineData(AnimationStepsType.Move, UI_Ingame.TutorialMode.Swipe)]
-    public void TheHudCountsTheStepsShowsTheirProgressAndTheHintOfTheirKind(AnimationStepsType type, UI_Ingame.TutorialMode hint)
+    [InlineData(AnimationStepsType.Tap, UI_Ingame.TutorialMode.Tap, HintPath.Tap)]
+    [InlineData(AnimationStepsType.Swipe, UI_Ingame.TutorialMode.Swipe, HintPath.Swipe)]
+    [InlineData(AnimationStepsType.Hold, UI_Ingame.TutorialMode.Hold, HintPath.Hold)]
+    [InlineData(AnimationStepsType.Move, UI_Ingame.TutorialMode.Drag, HintPath.Drag)]
+    public void TheHudCountsTheStepsShowsTheirProgressAndTheHintOfTheirKind(AnimationStepsType type, UI_Ingame.TutorialMode hint, HintPath path)
     {
         using var f = new SteppedFixture(type, i => i.completionSteps = 2);
         var hud = f.WithHud();
@@ -140,6 +149,15 @@ public class SteppedAnimationTests
         Assert.Equal("0 / 2", hud.animStepsCount!.Text);
         Assert.Equal(type.ToString(), hud.animStepsType!.Text);
         Assert.Equal(type != AnimationStepsType.Tap, hud.animStepsSliderGo!.ActiveSelf);
+        // The hand starts on the ingredient and rides with it; a swipe goes down, a move sideways.
+        var gesture = i.StepGesture();
+        Assert.Equal((hint, path, i.Transform), (gesture.Mode, gesture.Path, gesture.Space));
+        if (type == AnimationStepsType.Swipe) Assert.True(gesture.From.Y > 0f, $"{gesture.From}");
+        else Assert.Equal(Vector3.Zero, gesture.From);
+        var stroke = gesture.To - gesture.From;
+        if (type == AnimationStepsType.Swipe) Assert.True(stroke.Y < -0.5f && stroke.X == 0f, $"{stroke}");
+        else if (type == AnimationStepsType.Move) Assert.True(MathF.Abs(stroke.X) > 0.5f && stroke.Y == 0f, $"{stroke}");
+        else Assert.Equal(Vector3.Zero, stroke);
 
         for (int step = 1; step <= 2; step++)
         {
@@ -265,13 +283,7 @@ public class SteppedAnimationTests
     [Fact]
     public void TheSwipeToolIsDraggedWithinItsLimitsSnapsIntoPlaceAndStaysThere()
     {
-        using var f = new SteppedFixture(AnimationStepsType.Swipe, i =>
-        {
-            var tool = new SceneObject("Tool");
-            tool.Transform.SetParent(i.Transform, false);
-            tool.Transform.LocalPosition = new Vector3(0.5f, 2f, 0f);
-            i.toolPivot = tool.Transform;
-        });
+        using var f = new SteppedFixture(AnimationStepsType.Swipe, WithTool);
         var i = f.Ingredient;
         var tool = i.toolPivot!;
         var parent = tool.Parent;
@@ -299,6 +311,45 @@ public class SteppedAnimationTests
         f.Stroke(new Vector2(-20, 0), 10);
         Assert.Equal(new Vector3(0.5f, 2f, 0f), tool.LocalPosition);
         Assert.True(i.completionProgress > 0f);
+    }
+
+    [Fact]
+    public void TheToolsHintDragsItFromWhereItWaitsToItsPlaceThenSwipesDown()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Swipe, WithTool);
+        var hud = f.WithHud();
+        var i = f.Ingredient;
+        var tool = i.toolPivot!;
+        i.Transform.Position = new Vector3(-6f, 0f, 0f);
+        f.StartByTap();
+        var told = i.StepGesture();
+        Assert.Equal((UI_Ingame.TutorialMode.Drag, HintPath.Drag, (Transform?)null), (told.Mode, told.Path, told.Space));
+        Assert.Equal(UI_Ingame.TutorialMode.Drag, hud.tutorialMode);
+        // Once the ingredient stands over the bowl, the hand starts where the tool waits and ends at its place.
+        f.Run.RunSeconds(3f);
+        Assert.False(i.didMoveTool);
+        Assert.True(Vector3.Distance(i.StepGesture().From, tool.Position) < 0.05f, $"the hand starts at {i.StepGesture().From}, the tool waits at {tool.Position}");
+        Assert.Equal(i.ToolRest(), i.StepGesture().To);
+
+        // Let go half way, the hint starts from where the tool now waits.
+        f.Press(f.At(tool.Position));
+        f.Stroke(new Vector2(4f, 0f), 8);
+        f.Release();
+        f.Run.RunSeconds(1f);
+        Assert.False(i.didMoveTool);
+        Assert.True(Vector3.Distance(i.StepGesture().From, tool.Position) < 0.05f);
+
+        // Followed from there to its place, the tool snaps home and the hint turns to a downward swipe.
+        var from = f.At(i.StepGesture().From);
+        var to = f.At(i.StepGesture().To);
+        f.Press(from);
+        f.Stroke((to - from) / 30f, 30);
+        Assert.True(f.Run.RunUntil(() => i.snapToolToPos, 2f));
+        f.Release();
+        var swipe = i.StepGesture();
+        Assert.Equal((UI_Ingame.TutorialMode.Swipe, HintPath.Swipe), (swipe.Mode, swipe.Path));
+        Assert.Equal(UI_Ingame.TutorialMode.Swipe, hud.tutorialMode);
+        Assert.True(swipe.To.Y < swipe.From.Y);
     }
 
     [Fact]
