@@ -82,7 +82,8 @@ internal sealed class ProductSpread
             _ => _ => true,
         };
         var outside = pixels.Where(p => !inside(p)).ToList();
-        Assert.True(outside.Count <= pixels.Count / 100, $"{name}: {outside.Count} of {pixels.Count} product pixels lie outside the region, e.g. {string.Join(" ", outside.Take(5))} (lips {lips}, eyes {eyeLeft} {eyeRight})");
+        Assert.True(outside.Count <= pixels.Count / 100, $"{name}: {outside.Count} of {pixels.Count} product pixels lie outside the region, " +
+            $"e.g. {string.Join(" ", outside.Take(5))} (lips {lips}, eyes {eyeLeft} {eyeRight})");
     }
 
     private bool Within(Vector2 d, float halfWidth, float below, float above) =>

@@ -11,7 +11,10 @@ public sealed class MakeOverClient : Component
 {
     public SceneObject[] hairMeshes = Array.Empty<SceneObject>();
 
-    /// <summary>The hair's base under every style (the crown over the head): it wears the style's material too, so no cap of another colour shows.</summary>
+    /// <summary>
+    /// The hair's base under every style (the crown over the head): it wears the style's material too, so no cap
+    /// of another colour shows.
+    /// </summary>
     public MeshRenderer[] hairBase = Array.Empty<MeshRenderer>();
 
     public SceneObject[] topClothesMeshes = Array.Empty<SceneObject>();
@@ -55,7 +58,8 @@ public sealed class MakeOverClient : Component
     {
         if (stored.Length == 0) return false;
         if (stored == found) return true;
-        Log.Warning($"{SceneObject.Name}: the stored {kind} '{stored}' ({PlayerDataUtil.FullKey(PlayerData.avatarsettings)}) is not in the catalogue; the figure keeps its own");
+        Log.Warning($"{SceneObject.Name}: the stored {kind} '{stored}' ({PlayerDataUtil.FullKey(PlayerData.avatarsettings)}) " +
+            "is not in the catalogue; the figure keeps its own");
         return false;
     }
 
