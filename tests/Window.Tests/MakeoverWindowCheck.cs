@@ -144,6 +144,12 @@ public class MakeoverWindowCheck
                     float applied = h.Run(() => face.GetFloat("_ApplyMakeup"));
                     AssertPickSeen(h, name, () => Enumerable.Range(0, regions.ChildCount).Select(i => regions.GetChild(i).Position).ToList(),
                         () => face.SetFloat("_ApplyMakeup", 0f), () => face.SetFloat("_ApplyMakeup", applied));
+                    // The darkest look: its shadow and liner stay on the lids, its lipstick on the mouth.
+                    h.Run(() => moc.SelectMakeup("Smoky", false));
+                    h.Frames(2);
+                    h.Capture(name + "-Smoky");
+                    var smoky = h.Run(() => ProductSpread.Measure(h, look.headMr.Transform, () => face.SetFloat("_ApplyMakeup", 0f), () => face.SetFloat("_ApplyMakeup", 1f)));
+                    smoky.AssertInsideRegion(null, name + "-Smoky");
                     break;
                 default:
                     // The look's jewelry is off; worn for the check only.
