@@ -91,6 +91,7 @@ public static class BlitKernels
         if (whole && kernel == Copy && TryCopyAsItIs(source, target)) return;
         if (whole && FindFilter(shader) is { } filter)
         {
+            if (material != null && !ReferenceEquals(source, target) && Graphics.TryBlitFilter(source, target, material)) return;
             try
             {
                 if (filter.TryRun(source, target, material)) return;

@@ -4,11 +4,13 @@ using Glossworks.Engine;
 namespace Glossworks;
 
 /// <summary>
-/// The CPU looks of the filter shaders, each a colour filter that reads its material once per blit; the photo
-/// stays opaque, as the icon it becomes is a picture without transparency.
+/// The CPU looks of the filter shaders in content/shaders/PhotoFilter (which the window runs on the GPU), each a
+/// colour filter that reads its material once per blit; the photo stays opaque, as the icon it becomes is a
+/// picture without transparency.
 /// </summary>
 public static class PhotoFilterKernels
 {
+    public const string None = "PhotoFilter/None";
     public const string BlackAndWhite = "PhotoFilter/BlackAndWhite";
     public const string Tint = "PhotoFilter/Tint";
     public const string Contrast = "PhotoFilter/Contrast";
@@ -26,12 +28,18 @@ public static class PhotoFilterKernels
     {
         if (registered) return;
         registered = true;
+        BlitKernels.RegisterFilter(None, _ => new PhotoAsItIs());
         BlitKernels.RegisterFilter(BlackAndWhite, _ => new BlackAndWhiteLook());
         BlitKernels.RegisterFilter(Tint, mat =>
             new TintLook(mat?.GetColor(TintColor) ?? Color.White, Math.Clamp(mat?.GetFloat(Strength) ?? 0f, 0f, 1f)));
         BlitKernels.RegisterFilter(Contrast, mat => new ContrastLook(mat?.GetFloat(ContrastAmount) ?? 1f));
         BlitKernels.RegisterFilter(RedSaturate, mat =>
             new RedSaturateLook(mat?.GetFloat(Saturation) ?? 1f, mat?.GetFloat(RedBoost) ?? 1f));
+    }
+
+    private readonly struct PhotoAsItIs : IBlitColorFilter
+    {
+        public Color Apply(Color c) => c;
     }
 
     private readonly struct BlackAndWhiteLook : IBlitColorFilter
