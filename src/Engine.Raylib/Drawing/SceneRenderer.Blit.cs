@@ -34,7 +34,7 @@ internal sealed partial class SceneRenderer
         if (shader == null || !Samples(shader, BlitSourceName)) return false;
         Rlgl.DrawRenderBatchActive();
         if (resources.TextureId(source) == 0) return false;
-        var fbo = resources.Framebuffer(target);
+        var fbo = resources.CoveringFramebuffer(target);
         if (fbo.Id == 0 || fbo.Framebuffer == 0) return false;
 
         Rlgl.EnableFramebuffer(fbo.Framebuffer);
