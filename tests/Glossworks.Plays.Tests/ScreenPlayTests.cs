@@ -17,16 +17,11 @@ public class ScreenPlayTests
     /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
     /// person could not follow (passed on to be mended), or a kind of step the player does not yet play.
     /// </summary>
-    private const string ShakenThenStirred = "a shaken ingredient shows no word nor bar while held, so its end looks like a failed try; the next try's rubbing stirs the bowl unseen, and the player's later stirring waits for dots that already moved";
-
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level01"] = "stirring after a shaken ingredient: the held shaker shows no word nor bar, so its end cannot be told from a failed try, and the player's mixing cue misses",
         ["Level02"] = "the eye-shadow pour: the hint's hand swipes up from the bowl, and the bowl swept up along it never pours",
-        ["Level03"] = "stirring after a shaken ingredient: the held shaker shows no word nor bar, so its end cannot be told from a failed try, and the player's mixing cue misses",
-        ["Level05"] = ShakenThenStirred,
-        ["Level07"] = ShakenThenStirred,
-        ["Sponsor01"] = ShakenThenStirred,
+        ["Level05"] = "the player's end-of-stirring cue: a next group of fewer things than the last does not show as new on the table",
+        ["Sponsor01"] = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts",
     };
 
     /// <summary>The funnel entries the screen player is held to: every entry but those it does not win yet.</summary>

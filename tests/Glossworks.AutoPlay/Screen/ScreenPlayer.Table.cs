@@ -22,7 +22,7 @@ public sealed partial class ScreenPlayer
         float bestDistance = float.MaxValue;
         foreach (var t in view.OfKind(ThingKinds.Ingredient))
         {
-            if (bowl.Box.Contains(t.Centre) || stayedPut.Contains(Key(t)) || !OnScreen(t.Centre)) continue;
+            if (t.Box.Width < 2f || t.Box.Height < 2f || bowl.Box.Contains(t.Centre) || stayedPut.Contains(Key(t)) || !OnScreen(t.Centre)) continue;
             float d = Vector2.Distance(t.Centre, bowl.Centre);
             if (d < bestDistance)
             {
@@ -51,7 +51,7 @@ public sealed partial class ScreenPlayer
         // A person sees at once whether the thing comes along with the finger.
         var toward = Vector2.Normalize(bowl.Centre - ingredient.Centre) * MathF.Min(40f, Vector2.Distance(bowl.Centre, ingredient.Centre) * 0.5f);
         hand.MoveTo(ingredient.Centre + toward);
-        if (!Follows(ingredient, bowl))
+        if (!Follows(ingredient))
         {
             hand.Release();
             stayedPut.Add(key);
@@ -76,17 +76,8 @@ public sealed partial class ScreenPlayer
     /// </summary>
     private bool WorkOverTheBowl(SeenThing ingredient, SeenThing bowl)
     {
-        // A lifted thing catches up with the finger: where it settles is where it is held.
-        hand.Wait(0.3f);
-        var now = Nearest(Look(), ingredient.Kind, ingredient.Name, hand.Position);
-        if (now == null) return true;
-        var offset = now.Value.Centre - hand.Position;
-        float far = Screen.Height * 0.12f;
-        bool Left()
-        {
-            var t = Nearest(Look(), ingredient.Kind, ingredient.Name, hand.Position + offset);
-            return t == null || Vector2.Distance(t.Value.Centre, hand.Position + offset) > far || bowl.Box.Contains(t.Value.Centre) && ActionWordIsPutIn();
-        }
+        // The HUD names what the hand holds; the name going is the thing leaving the hand (in, or done).
+        bool Left() => HeldName().Length == 0;
         Tried += ", held it still over the bowl";
         if (hand.WaitUntil(Left, 1.5f)) return true;
         Tried += ", then shook it";
@@ -98,7 +89,9 @@ public sealed partial class ScreenPlayer
         return hand.WaitUntil(Left, 10f) || Fail($"'{ingredient.Name}' held, shaken and held again over the bowl never went in");
     }
 
-    private static bool ActionWordIsPutIn() => ActionWord() == "Put in";
+    /// <summary>The name the HUD shows for the ingredient in hand; "" while the hand holds none.</summary>
+    private static string HeldName() =>
+        SceneObject.Find("Canvas/Panels/Ingame/IngredientName") is { ActiveInHierarchy: true } o && o.GetComponent<Label>() is { IsActiveAndEnabled: true } l ? l.Text : "";
 
     /// <summary>
     /// Steers what the finger holds until its drawn image stands over the bowl's middle (a lifted thing is drawn
@@ -110,7 +103,7 @@ public sealed partial class ScreenPlayer
         float end = PlayedSeconds + 6f;
         while (PlayedSeconds < end)
         {
-            if (ActionWord() is "Shake" or "Hold") return true;
+            if (ActionWord() is "Shake" or "Hold" || HeldName().Length == 0) return true;
             var now = Nearest(Look(), held.Kind, held.Name, at);
             if (now == null || bowl.Box.Contains(now.Value.Centre) && Vector2.Distance(now.Value.Centre, bowl.Centre) < bowl.Box.Height * 0.1f) return true;
             at = now.Value.Centre;
@@ -131,11 +124,10 @@ public sealed partial class ScreenPlayer
     private static string ActionWord() =>
         SceneObject.Find("Canvas/Panels/Ingame/Action/Label") is { ActiveInHierarchy: true } o && o.GetComponent<Label>() is { IsActiveAndEnabled: true } l ? l.Text : "";
 
-    /// <summary>Whether the thing left where it lay while the bowl stood still: it came with the finger, not with the camera.</summary>
-    private bool Follows(SeenThing before, SeenThing bowl)
+    /// <summary>Whether the thing came with the finger: the HUD names it and it left where it lay.</summary>
+    private bool Follows(SeenThing before)
     {
-        var view = Look();
-        if (view.First(ThingKinds.Bowl) is not { } bowlNow || Vector2.Distance(bowlNow.Centre, bowl.Centre) > 2f) return false;
-        return Nearest(view, before.Kind, before.Name, before.Centre) is not { } t || Vector2.Distance(t.Centre, before.Centre) > 4f;
+        if (HeldName().Length == 0) return false;
+        return Nearest(Look(), before.Kind, before.Name, before.Centre) is not { } t || Vector2.Distance(t.Centre, before.Centre) > 4f;
     }
 }
