@@ -136,6 +136,7 @@ public sealed class ScreenView
         for (var t = drawn.Transform; t != null; t = t.Parent)
         {
             var o = t.SceneObject;
+            if (ThingKinds.OfName(o.Name) is { } tool) return (o, tool);
             foreach (var c in o.GetComponents<Component>())
                 if (ThingKinds.Of(c) is { } kind) return (o, kind);
         }
