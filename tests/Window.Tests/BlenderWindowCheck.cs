@@ -102,6 +102,9 @@ public class BlenderWindowCheck
             PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene("MainScene");
         });
+        // The capture waits for the 90th frame of blending: on the window's clock a busy machine's long frames
+        // blend the jar in fewer frames than that.
+        h.Run(() => h.Window.FrameSeconds = 1f / 60f);
         Texture2D? shot = null;
         int liquid = -1;
         var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));

@@ -48,8 +48,6 @@ public class CuttingWindowCheck
         using var h = WindowHarness.Start(Build);
         try
         {
-            // The knife's strokes are timed in frames: on the window's clock a busy machine's long frames cut less.
-            h.Run(() => h.Window.FrameSeconds = 1f / 60f);
             h.Frames(2);
             h.Run(() =>
             {

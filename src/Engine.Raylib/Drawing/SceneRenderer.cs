@@ -16,7 +16,7 @@ namespace Glossworks.Engine.Raylib;
 /// property "_X" also fills "_X_ST" with its scale (xy) and offset (zw). The float "_Cull" picks the faces
 /// culled: 0 none, 1 front, 2 back (default).
 /// </remarks>
-internal sealed class SceneRenderer : IGraphicsBackend
+internal sealed partial class SceneRenderer : IGraphicsBackend
 {
     private const int MaxTextureSlots = 8;
 
@@ -208,6 +208,11 @@ internal sealed class SceneRenderer : IGraphicsBackend
             Triangles += count / 3;
         }
         Rlgl.DisableVertexArray();
+        UnbindTextures();
+    }
+
+    private void UnbindTextures()
+    {
         for (int s = MaxTextureSlots - 1; s >= 0; s--)
         {
             if (boundTextures[s] == 0) continue;
@@ -218,7 +223,7 @@ internal sealed class SceneRenderer : IGraphicsBackend
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void BindMaterial(GpuShader shader, Material material, uint targetTextureId)
+    private void BindMaterial(GpuShader shader, Material material, uint targetTextureId, Texture2D? blitSource = null)
     {
         int slot = 0;
         foreach (var u in shader.Uniforms)
@@ -240,7 +245,7 @@ internal sealed class SceneRenderer : IGraphicsBackend
                 case UniformKind.Sampler:
                 {
                     if (slot >= MaxTextureSlots) break;
-                    var tex = material.GetTexture(u.Name);
+                    var tex = blitSource != null && u.Name == BlitSourceName ? blitSource : material.GetTexture(u.Name);
                     uint id = tex.IsLive() ? resources.TextureId(tex) : 0;
                     // Sampling the texture being drawn into is undefined: show white instead.
                     if (id == 0 || id == targetTextureId) id = Rlgl.GetTextureIdDefault();

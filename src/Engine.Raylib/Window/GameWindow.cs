@@ -282,6 +282,9 @@ public sealed class GameWindow : IDisposable
         LastFrameDrawCalls = renderer.DrawCalls;
     }
 
+    /// <summary>Blits run on the GPU since the window opened (colour filters with a shader of their own).</summary>
+    public int GpuBlits => renderer.GpuBlits;
+
     public void Dispose()
     {
         if (disposed) return;
@@ -289,6 +292,7 @@ public sealed class GameWindow : IDisposable
         if (world != null) world.Render = null;
         world = null;
         UiPainter.Release();
+        renderer.DisposeBlitQuad();
         shaders.Dispose();
         resources.Dispose();
         Graphics.SetBackend(null);

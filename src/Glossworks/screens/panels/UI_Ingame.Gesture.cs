@@ -37,6 +37,7 @@ public partial class UI_Ingame
         TutorialMode.Hold => tutorialHold,
         TutorialMode.Shake => tutorialShake,
         TutorialMode.Drag => tutorialDrag,
+        TutorialMode.Stir => tutorialStir,
         _ => null,
     };
 
@@ -77,6 +78,7 @@ public partial class UI_Ingame
             TutorialMode.Swipe_Horizontal => (HintPath.Swipe, new Vector2(LegacySideReach, 0f)),
             TutorialMode.Shake => (HintPath.Rub, new Vector2(LegacyShakeReach, 0f)),
             TutorialMode.Hold => (HintPath.Hold, Vector2.Zero),
+            TutorialMode.Stir => (HintPath.Circle, new Vector2(LegacySwipeReach, 0f)),
             _ => (HintPath.Tap, Vector2.Zero),
         };
         from = centre - reach * unit;

@@ -21,6 +21,7 @@ public partial class UI_Ingame : UI_Panel
         Hold = 4,
         Shake = 5,
         Drag = 6,
+        Stir = 7,
     }
 
     public const float ShakeStillVelocity = 0.0001f;
@@ -32,6 +33,7 @@ public partial class UI_Ingame : UI_Panel
     public SceneObject? tutorialHold;
     public SceneObject? tutorialShake;
     public SceneObject? tutorialDrag;
+    public SceneObject? tutorialStir;
     public TutorialMode tutorialMode;
     public SceneObject? aniStepsGo;
     public Label? animStepsCount;
@@ -112,6 +114,7 @@ public partial class UI_Ingame : UI_Panel
             Show(tutorialSwipeHorizontal, visible && tutorialMode == TutorialMode.Swipe_Horizontal);
             Show(tutorialShake, visible && tutorialMode == TutorialMode.Shake && inputVelocity.Length() < ShakeStillVelocity);
             Show(tutorialDrag, visible && tutorialMode == TutorialMode.Drag);
+            Show(tutorialStir, visible && tutorialMode == TutorialMode.Stir);
         }
         else
         {
@@ -138,6 +141,7 @@ public partial class UI_Ingame : UI_Panel
         Show(tutorialHold, false);
         Show(tutorialShake, false);
         Show(tutorialDrag, false);
+        Show(tutorialStir, false);
         shownPath = default;
     }
 

@@ -6,25 +6,7 @@ namespace Glossworks.Tests.screens.panels;
 
 public class IngameGestureTests
 {
-    /// <summary>The HUD of the fixture given the real template's hint objects (hands, clips and labels).</summary>
-    private static UI_Ingame Hud(GameFixture g)
-    {
-        CanvasController.Open(CanvasController.Panels.Ingame);
-        var hud = CanvasController.GetPanel<UI_Ingame>()!;
-        var template = SceneObject.Instantiate(g.Run.World.Content.LoadTemplate("Screens/Ingame")!);
-        var real = template.GetComponent<UI_Ingame>()!;
-        var hints = real.tutorialTap!.Transform.Parent!;
-        hints.SetParent(hud.Transform, false);
-        hud.tutorialTap = real.tutorialTap;
-        hud.tutorialSwipe = real.tutorialSwipe;
-        hud.tutorialSwipeHorizontal = real.tutorialSwipeHorizontal;
-        hud.tutorialHold = real.tutorialHold;
-        hud.tutorialShake = real.tutorialShake;
-        hud.tutorialDrag = real.tutorialDrag;
-        EngineObject.Destroy(template);
-        g.Run.Step();
-        return hud;
-    }
+    private static UI_Ingame Hud(GameFixture g) => g.HudWithRealHints();
 
     private static Vector2 TopLeft(Vector3 screen) => new(screen.X, Screen.Height - screen.Y);
 
@@ -107,6 +89,7 @@ public class IngameGestureTests
     [InlineData(UI_Ingame.TutorialMode.Hold, HintPath.Hold, "HOLD")]
     [InlineData(UI_Ingame.TutorialMode.Shake, HintPath.Rub, "SHAKE")]
     [InlineData(UI_Ingame.TutorialMode.Drag, HintPath.Drag, "DRAG")]
+    [InlineData(UI_Ingame.TutorialMode.Stir, HintPath.Circle, "STIR")]
     public void AModeAloneShowsItsOwnLabelAndPath(UI_Ingame.TutorialMode mode, HintPath path, string label)
     {
         using var g = new GameFixture();

@@ -386,16 +386,9 @@ public class BlenderControllerTests
         f.Run.Pointer.Press(new Vector2(10f, 10f));
         f.Run.RunSeconds(0.7f);
         Assert.True(f.Body.isMixing && f.Blender.isBlending);
-        long Over(int frames)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) f.Run.Step();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        // A cost per frame shows in every window; the quietest of eight keeps a busy machine's noise out.
-        long bytes = Enumerable.Range(0, 8).Min(_ => Over(4));
-        Assert.True(f.Blender.isBlending, "the blend ended before it was measured");
         // The pieces shrink in sixteen steps (a new size rebuilds a collider); the windows between are quiet.
-        Assert.True(bytes == 0, $"4 frames of blending allocated {bytes} bytes at the least");
+        long bytes = AllocationMeter.Steady(() => f.Run.Frames(4));
+        Assert.True(f.Blender.isBlending, "the blend ended before it was measured");
+        Assert.True(bytes == 0, $"4 frames of blending allocated {bytes} bytes once steady");
     }
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Glossworks.AutoPlay;
+
+public sealed partial class ScreenPlayer
+{
+    // ---- mixing ---------------------------------------------------------------------------------------
+
+    private const float MixSeconds = 60f;
+
+    // Something went in since the last mixing: a person mixes after putting things in, not again after.
+    private bool putInSinceMixing;
+
+    // The pour comes after a mixing; before it, the bowl standing by the container is only the table's view.
+    private bool mixedOnce;
+
+    /// <summary>
+    /// The mixing is over once the bowl moves off (on to the container), the next group comes to the table, or
+    /// the container page wants the hand. The dots are no cue: they fill for a second after each group goes in.
+    /// </summary>
+    private Func<bool> MixedOrCalledAway(SeenThing bowl)
+    {
+        int ingredients = Look().OfKind(ThingKinds.Ingredient).Count();
+        return () =>
+        {
+            var view = Look();
+            // The next group coming to the table shows the mixing done as well.
+            bool away = view.First(ThingKinds.Bowl) is not { } now || Vector2.Distance(now.Centre, bowl.Centre) > 6f
+                || view.OfKind(ThingKinds.Ingredient).Count() > ingredients;
+            if (!away && ContainerChoice(view) == null) return false;
+            putInSinceMixing = false;
+            mixedOnce = true;
+            return true;
+        };
+    }
+
+    /// <summary>Circles the spoon around the bowl until the mixing is seen done.</summary>
+    private bool Stir(SeenThing bowl)
+    {
+        Doing("stirring", $"circles over {bowl}");
+        var radius = new Vector2(bowl.Box.Width * 0.25f, bowl.Box.Height * 0.2f);
+        hand.Press(bowl.Centre + new Vector2(radius.X, 0f));
+        bool done = hand.Circle(bowl.Centre, radius, MixedOrCalledAway(bowl), MixSeconds);
+        hand.Release();
+        return done || Fail("stirring never brought the next group nor the container");
+    }
+
+    /// <summary>Taps the pestle into the mortar until the mixing is seen done.</summary>
+    private bool TapMortar(SeenThing mortar)
+    {
+        Doing("the mortar", $"taps on {mortar}");
+        var over = MixedOrCalledAway(mortar);
+        float end = PlayedSeconds + MixSeconds;
+        while (!over())
+        {
+            if (PlayedSeconds >= end) return Fail("tapping the mortar never brought the next group nor the container");
+            hand.Tap(mortar.Centre);
+            hand.Wait(0.15f);
+        }
+        return true;
+    }
+}
