@@ -60,14 +60,18 @@ internal sealed class DyePass : IRowJob
             }
     }
 
+    /// <summary>The column tables for these sizes, in arrays kept across sizes (fluids of two grids share the pass).</summary>
     private void BuildColumns()
     {
-        colU = new float[w];
-        colFx = new float[w];
-        colX0 = new int[w];
-        colX1 = new int[w];
-        colE = new float[w];
-        colK = new float[w];
+        if (colU.Length < w)
+        {
+            colU = new float[w];
+            colFx = new float[w];
+            colX0 = new int[w];
+            colX1 = new int[w];
+            colE = new float[w];
+            colK = new float[w];
+        }
         float iw = 1f / w;
         for (int x = 0; x < w; x++)
         {
