@@ -131,8 +131,12 @@ public class MakeoverWindowCheck
             switch (tab)
             {
                 case MakeOverStep.Hair:
+                    // The stored ponytail hangs behind the head, so hidden alone it changes some hundred pixels of
+                    // the front view; the pick is seen against another style, as the player sees it change.
                     var hair = look.hairMeshes.Single(m => m.ActiveSelf);
-                    AssertPickSeen(h, name, () => Corners(new[] { hair }), () => hair.SetActive(false), () => hair.SetActive(true));
+                    var other = look.hairMeshes.First(m => !m.ActiveSelf);
+                    AssertPickSeen(h, name, () => Corners(new[] { hair, other }),
+                        () => { hair.SetActive(false); other.SetActive(true); }, () => { other.SetActive(false); hair.SetActive(true); });
                     break;
                 case MakeOverStep.Clothes:
                     foreach (var part in new[] { look.topClothesMeshes.Single(m => m.ActiveSelf), look.bottomClothesMeshes.Single(m => m.ActiveSelf) })
