@@ -17,10 +17,12 @@ public class ScreenPlayTests
     /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
     /// person could not follow (passed on to be mended), or a kind of step the player does not yet play.
     /// </summary>
+    private const string EyeShadowPour = "the eye-shadow pour: the hint's hand swipes up from the bowl, and the bowl swept up along it shows its stream but never pours";
+
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level02"] = "the eye-shadow pour: the hint's hand swipes up from the bowl, and the bowl swept up along it never pours",
-        ["Level05"] = "the player's end-of-stirring cue: a next group of fewer things than the last does not show as new on the table",
+        ["Level02"] = EyeShadowPour,
+        ["Level05"] = EyeShadowPour,
         ["Sponsor01"] = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts",
     };
 

@@ -20,13 +20,16 @@ public sealed partial class ScreenPlayer
     /// </summary>
     private Func<bool> MixedOrCalledAway(SeenThing bowl)
     {
-        int ingredients = Look().OfKind(ThingKinds.Ingredient).Count();
+        var start = Look();
+        int ingredients = start.OfKind(ThingKinds.Ingredient).Count();
+        var names = start.OfKind(ThingKinds.Ingredient).Select(t => t.Name).ToHashSet();
         return () =>
         {
             var view = Look();
-            // The next group coming to the table shows the mixing done as well.
+            // The next group coming to the table shows the mixing done as well: more things, or a new one.
             bool away = view.First(ThingKinds.Bowl) is not { } now || Vector2.Distance(now.Centre, bowl.Centre) > 6f
-                || view.OfKind(ThingKinds.Ingredient).Count() > ingredients;
+                || view.OfKind(ThingKinds.Ingredient).Count() > ingredients
+                || view.OfKind(ThingKinds.Ingredient).Any(t => t.Box.Width >= 2f && !names.Contains(t.Name));
             if (!away && ContainerChoice(view) == null) return false;
             putInSinceMixing = false;
             mixedOnce = true;
