@@ -23,6 +23,7 @@ public class ScreenPlayTests
     {
         ["Level02"] = EyeShadowPour,
         ["Level05"] = EyeShadowPour,
+        ["Level24"] = EyeShadowPour,
         ["Sponsor01"] = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts",
     };
 
@@ -35,9 +36,12 @@ public class ScreenPlayTests
         return cooking.Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers()).ToList();
     }
 
+    /// <summary>What the screen player plays on the table: dropped, shaken and held ingredients and the crush.</summary>
+    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Crush };
+
     /// <summary>
-    /// Why the screen player does not play an entry yet, by what the entry needs; null for the table,
-    /// stirring, the mortar, the container and the pour, which it plays.
+    /// Why the screen player does not play an entry yet, by what the entry needs; null for the table, the
+    /// crush, stirring, the mortar, the container and the pour, which it plays.
     /// </summary>
     internal static string? NotYetPlayed(FunnelLevels.Entry entry)
     {
@@ -45,10 +49,10 @@ public class ScreenPlayTests
         if (level == null) return "the entry has no level";
         if (level.isTotalMakeover) return "the makeover's pages are not played from the screen yet";
         if (level.isBonusLevel) return "the bonus kind page and the selection popup are not played from the screen yet";
-        if (FunnelLevels.IsPlayableOnTheTable(level)) return null;
+        if (FunnelLevels.IsPlayable(level, ScreenPlayedActions)) return null;
         var stations = level.ingredientSetups
             .Select(s => MeshAssets.GetIngredientData(s.ingredientType)?.templateObject?.bowlAction)
-            .Where(a => a is not (null or BowlAction.DropIn or BowlAction.Shake or BowlAction.Hold))
+            .Where(a => a is { } action && !ScreenPlayedActions.Contains(action))
             .Distinct().Select(a => a.ToString());
         return $"its stations or tools ({string.Join(", ", stations)}) are not played from the screen yet";
     }

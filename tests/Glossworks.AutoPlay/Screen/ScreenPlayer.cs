@@ -136,6 +136,8 @@ public sealed partial class ScreenPlayer
         if (view.ButtonAt("PhotoFilter/ConfirmButton") is { OnTop: true }) return TapWhenStill(v => v.ButtonAt("PhotoFilter/ConfirmButton"), "the photo filter's confirm");
         if (ContainerChoice(view) is { } choice) return ChooseContainer(choice);
         if (StillMoving(view)) return WaitAFrame();
+        if (view.Hint is { Visible: true, Path: SeenHintPath.Rub } && OnTheGrater(view) is { } grated) return Grate(view, grated);
+        if (view.Hint is { Visible: true, Path: SeenHintPath.Tap } && HeldName().Length == 0) return TapAlongHint(view);
         if (NextOnTheTable(view) is { } ingredient) return BringIn(view, ingredient);
         // Mixing follows what went in: a spoon standing in the bowl is stirred, a mortar is struck.
         if (putInSinceMixing)
