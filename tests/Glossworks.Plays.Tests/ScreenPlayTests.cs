@@ -19,12 +19,15 @@ public class ScreenPlayTests
     /// </summary>
     private const string EyeShadowPour = "the eye-shadow pour: the hint's hand swipes up from the bowl, and the bowl swept up along it shows its stream but never pours";
 
+    private const string HoldCoconutOil = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts";
+
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
         ["Level02"] = EyeShadowPour,
         ["Level05"] = EyeShadowPour,
         ["Level24"] = EyeShadowPour,
-        ["Sponsor01"] = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts",
+        ["Level13"] = HoldCoconutOil + ", and then the eye-shadow pour",
+        ["Sponsor01"] = HoldCoconutOil,
     };
 
     /// <summary>The funnel entries the screen player is held to: every entry it plays but those it does not win yet.</summary>
@@ -36,12 +39,12 @@ public class ScreenPlayTests
         return cooking.Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers()).ToList();
     }
 
-    /// <summary>What the screen player plays on the table: dropped, shaken and held ingredients and the crush.</summary>
-    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Crush };
+    /// <summary>What the screen player plays on the table: dropped, shaken and held ingredients, the crush and the grater.</summary>
+    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Crush, BowlAction.Grate };
 
     /// <summary>
     /// Why the screen player does not play an entry yet, by what the entry needs; null for the table, the
-    /// crush, stirring, the mortar, the container and the pour, which it plays.
+    /// crush, the grater, stirring, the mortar, the container and the pour, which it plays.
     /// </summary>
     internal static string? NotYetPlayed(FunnelLevels.Entry entry)
     {

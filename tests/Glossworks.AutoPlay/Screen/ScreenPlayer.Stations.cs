@@ -61,20 +61,40 @@ public sealed partial class ScreenPlayer
         return false;
     }
 
-    /// <summary>Presses on what lies on the grater and rubs it across the grater's face until it leaves the hand or the grater.</summary>
+    /// <summary>
+    /// Presses on what lies on the grater and rubs it across the grater's face; the grater shows no progress,
+    /// so a person rubs a while, lets go and looks: still lying there, it wants more.
+    /// </summary>
     private bool Grate(ScreenView view, SeenThing ingredient)
     {
         var grater = view.First(ThingKinds.Grater)!.Value;
-        Doing("the grater", $"pressed {ingredient} and rubbed it across {grater}");
+        Doing("the grater", $"pressed {ingredient} and rubbed it across {grater}, letting go every {RubSpellSeconds} s to look");
         float reach = grater.Box.Width * 0.35f;
         // Along the grater's face as drawn, its middle line.
         var left = new Vector2(grater.Centre.X - reach, grater.Centre.Y);
         var right = new Vector2(grater.Centre.X + reach, grater.Centre.Y);
-        hand.Press(ingredient.Centre);
-        // Grated away, it leaves the hand: the HUD's name for it goes.
-        bool held = HeldName().Length > 0;
-        bool done = hand.Rub(left, right, () => OnTheGrater(Look()) == null || (held && HeldName().Length == 0), StationSeconds);
-        hand.Release();
-        return done || Fail($"rubbing '{ingredient.Name}' across the grater for {StationSeconds} s never grated it away");
+        float end = PlayedSeconds + StationSeconds;
+        while (PlayedSeconds < end)
+        {
+            if (OnTheGrater(Look()) is not { } now) break;
+            hand.Press(now.Centre);
+            hand.Rub(left, right, () => false, RubSpellSeconds);
+            hand.Release();
+            hand.Wait(0.5f);
+            // Grated, it is no longer the hand's: the HUD's name for it goes, and it goes into the bowl.
+            if (HeldName().Length == 0)
+            {
+                putInSinceMixing = true;
+                return true;
+            }
+        }
+        if (OnTheGrater(Look()) == null)
+        {
+            putInSinceMixing = true;
+            return true;
+        }
+        return Fail($"rubbing '{ingredient.Name}' across the grater for {StationSeconds} s never grated it away");
     }
+
+    private const float RubSpellSeconds = 6f;
 }
