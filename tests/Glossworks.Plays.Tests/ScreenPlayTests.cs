@@ -13,14 +13,14 @@ public class ScreenPlayTests
 {
     private const float TimeBound = 3f;
 
-    /// <summary>
-    /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
-    /// person could not follow (passed on to be mended), or a kind of step the player does not yet play.
-    /// </summary>
     private const string EyeShadowPour = "the eye-shadow pour: the hint's hand swipes up from the bowl, and the bowl swept up along it shows its stream but never pours";
 
     private const string HoldCoconutOil = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts";
 
+    /// <summary>
+    /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
+    /// person could not follow (passed on to be mended), or a kind of step the player does not yet play.
+    /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
         ["Level02"] = EyeShadowPour,
