@@ -69,11 +69,15 @@ public sealed partial class AutoPlayer
         return true;
     }
 
-    /// <summary>Presses beside the container and pushes right and down, towards the drop point, until the pieces are out.</summary>
+    /// <summary>Presses on the container and carries it, by what the screen shows, onto the point over the jar until the pieces are out.</summary>
     private bool TipContainer(BlenderController blender)
     {
+        var cam = Camera.Main;
+        var box = blender.container.OrNull();
+        var drop = blender.ingredientDropInPositionGroup.OrNull();
+        if (cam == null || box == null || drop == null) return Fail("tipping without a camera, a container or its drop point");
         Phase = PlayPhase.Dragging;
-        var p = new Vector2(Screen.Width * 0.3f, ScreenHeight * 0.6f);
+        var p = WorldToScreen(cam, box.Position);
         pointer.Press(p);
         Frame();
         float end = PlayedSeconds + 10f;
@@ -81,7 +85,9 @@ public sealed partial class AutoPlayer
         while (blender.canRotateContainer && !blender.isDropped)
         {
             if (PlayedSeconds >= end) return Fail("tipping the container did not drop its pieces");
-            p += new Vector2(1f, -0.4f) * speed * lastFrameTime;
+            var error = WorldToScreen(cam, drop.Position) - WorldToScreen(cam, box.Position);
+            float len = error.Length();
+            if (len > 1e-3f) p += error / len * MathF.Min(len, speed * lastFrameTime);
             pointer.MoveTo(p);
             Frame();
         }

@@ -23,10 +23,9 @@ public sealed partial class AutoPlayer
         Vector2 Aim()
         {
             float t = PlayedSeconds - start;
-            var p = new Vector3(area.Center.X + reachX * MathF.Sin(0.9f * t + phaseX), area.Max.Y, area.Center.Z + reachZ * MathF.Sin(0.37f * t + phaseZ));
-            var screen = WorldToScreen(cam, p);
-            var ahead = GameSettings.InGame.inputOffset * ScreenHeight / 3f;
-            return new Vector2(screen.X - ahead.X, screen.Y - ahead.Y);
+            // The blade comes down where the finger points at the height it cuts.
+            var p = new Vector3(area.Center.X + reachX * MathF.Sin(0.9f * t + phaseX), cutter.knifeEndPosition.Y, area.Center.Z + reachZ * MathF.Sin(0.37f * t + phaseZ));
+            return WorldToScreen(cam, p);
         }
         pointer.Press(Aim());
         Frame();

@@ -20,6 +20,7 @@ public sealed partial class AutoPlayer
         Frame();
         Phase = PlayPhase.Waiting;
         if (!FramesUntil(() => melter.isMelting, 5f)) return Fail($"the spoon never took '{ingredient.Name}'");
+        if (HandAfterStart != null) return HandAfterStart(ingredient);
 
         var spoon = melter.meltingObjPivot!;
         var m = melter.meltPosition!.Position;

@@ -12,6 +12,13 @@ public sealed partial class AutoPlayer
     /// its kind asks: taps, the tool dragged into place and then swipes, holds, or moves with a release after the
     /// step's bits have dropped.
     /// </summary>
+    /// <summary>
+    /// When set, works a stepped ingredient's steps once the auto-player has started them and the ingredient has
+    /// glided over the bowl, and the melting spoon once it has taken its ingredient (false, with <see cref="Fail"/>
+    /// said, stops the play); the auto-player's own hand works them otherwise.
+    /// </summary>
+    public Func<Ingredient, bool>? HandAfterStart { get; set; }
+
     private bool PlayStepped(Level level, Ingredient ingredient, Vector2 grip)
     {
         var bowlHome = level.ingredientBowlPosition.IsLive() ? level.ingredientBowlPosition!.Position : Vector3.Zero;
@@ -34,6 +41,7 @@ public sealed partial class AutoPlayer
         // The ingredient glides over the bowl before the hand goes on.
         Phase = PlayPhase.Waiting;
         FramesFor(0.4f + Variation.Pause());
+        if (HandAfterStart != null) return HandAfterStart(ingredient);
 
         float end = PlayedSeconds + 30f + ingredient.completionSteps * (ingredient.animStepsCompleteDelay + 4f);
         while (ingredient.IsLive() && !ingredient.isCompleted)

@@ -155,7 +155,8 @@ public sealed partial class AutoPlayer
         while (PlayedSeconds < end) Frame();
     }
 
-    private bool Fail(string why)
+    /// <summary>Stops the play with a reason (the first one given is kept) and lets go of the pointer.</summary>
+    public bool Fail(string why)
     {
         Failure ??= why;
         pointer.Release();
@@ -318,7 +319,8 @@ public sealed partial class AutoPlayer
                 pointer.Press(grip);
                 Frame();
                 Phase = PlayPhase.Dragging;
-                var over = TablePoint(bowlHome, radius * Variation.AimFraction());
+                // Where the lifted ingredient is seen over the bowl, as the hint shows it, give or take a little.
+                var over = TablePoint(level.HoldPointOnTable(ingredient, ingredient.Transform.Position), radius * 0.3f * Variation.AimFraction());
                 if (!DragTo(grip, over, ingredient)) return false;
                 Phase = PlayPhase.Holding;
                 if (!FramesUntil(() => ingredient.isCompleted, 10f)) return Fail($"holding '{ingredient.Name}' over the bowl did not complete it");

@@ -32,11 +32,11 @@ public class CuttingWindowCheck
         GameState.isPlaying = true;
     }
 
-    private static Vector2 PointerOver(Vector3 world, float screenHeight)
+    // The blade comes down where the finger points, at the height the stroke cuts.
+    private static Vector2 PointerOver(float z)
     {
-        var s = main!.WorldToScreenPoint(world);
-        var ahead = GameSettings.InGame.inputOffset * screenHeight / 3f;
-        return new Vector2(s.X - ahead.X, s.Y - ahead.Y);
+        var s = main!.WorldToScreenPoint(new Vector3(0, station!.knifeEndPosition.Y, z));
+        return new Vector2(s.X, s.Y);
     }
 
     // Pale yellow-green: the avocado's flesh as the light shows it, neither its dark skin nor the board's wood.
@@ -48,8 +48,6 @@ public class CuttingWindowCheck
         using var h = WindowHarness.Start(Build);
         try
         {
-            // The knife's strokes are timed in frames: on the window's clock a busy machine's long frames cut less.
-            h.Run(() => h.Window.FrameSeconds = 1f / 60f);
             h.Frames(2);
             h.Run(() =>
             {
@@ -60,14 +58,13 @@ public class CuttingWindowCheck
             Assert.True(h.Run(() => station!.canCut), "the avocado reached the board");
 
             var knife = h.Run(() => station!.knife!);
-            float height = h.Run(() => (float)h.World.Screen.Height);
             // Slices front to back across the fruit, as a player draws the knife over it; a stroke the real clock
             // lets fall between pieces is followed by the next, until three have cut.
             foreach (float z in new[] { 0.2f, -0.7f, 0.9f, -1.4f, 0.5f, -0.2f, 1.2f, -1.0f })
             {
                 if (h.Run(() => knife.cutObjects.Count) >= 3) break;
                 int before = h.Run(() => knife.cutObjects.Count);
-                h.Run(() => h.Runner.Pointer.Press(PointerOver(new Vector3(0, 0.6f, z), height)));
+                h.Run(() => h.Runner.Pointer.Press(PointerOver(z)));
                 for (int f = 0; f < 90 && h.Run(() => knife.cutObjects.Count) == before; f++) h.Frames(1);
             }
             h.Run(() => h.Runner.Pointer.Release());

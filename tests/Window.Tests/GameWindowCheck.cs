@@ -18,12 +18,8 @@ public class GameWindowCheck
             PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene(0);
         });
-        var deadline = DateTime.UtcNow.AddSeconds(40);
-        while (h.Run(() => h.World.SceneManager.Active.Name) != "MainScene")
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"still in {h.Run(() => h.World.SceneManager.Active.Name)}, cover at {h.Run(() => SceneObject.Find("CoverLoader")?.GetComponent<GameCoverLoader>()?.fillamount)}, frame {h.Run(() => Time.FrameCount)}, t {h.Run(() => Time.TimeSinceStart)}, scale {h.Run(() => Time.TimeScale)}");
-            h.Frames(5);
-        }
+        if (!h.RunUntil(() => h.World.SceneManager.Active.Name == "MainScene", WindowHarness.MainSceneFrames))
+            Assert.Fail($"still in {h.Run(() => h.World.SceneManager.Active.Name)}, cover at {h.Run(() => SceneObject.Find("CoverLoader")?.GetComponent<GameCoverLoader>()?.fillamount)}, frame {h.Run(() => Time.FrameCount)}, t {h.Run(() => Time.TimeSinceStart)}, scale {h.Run(() => Time.TimeScale)}");
         h.Frames(30); // the main panel's opening
         var shot = h.Capture("game-main-scene");
 

@@ -45,15 +45,16 @@ public class GraterWindowCheck
         });
         var first = At(0f);
         h.Run(() => h.Runner.Pointer.Press(first));
-        var start = DateTime.UtcNow;
-        // A second and a half of brisk rubbing by the clock, however slowly the frames come.
-        while (DateTime.UtcNow - start < TimeSpan.FromSeconds(1.5) && !h.Run(() => grating.isComplete))
+        // A second and a half of brisk rubbing, in frames of the window's frame time.
+        float frameTime = h.Runner.FrameTime;
+        int rubbed = 0;
+        void RubAFrame()
         {
-            float t = (float)(DateTime.UtcNow - start).TotalSeconds;
-            var p = At(1.2f * MathF.Sin(2.5f * MathF.Tau * t));
+            var p = At(1.2f * MathF.Sin(2.5f * MathF.Tau * rubbed++ * frameTime));
             h.Run(() => h.Runner.Pointer.MoveTo(p));
             h.Frames(1);
         }
+        while (rubbed * frameTime < 1.5f && !h.Run(() => grating.isComplete)) RubAFrame();
         Assert.False(h.Run(() => grating.isComplete), "still grating");
         Assert.True(h.Run(() => CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, CameraPositions.Grating)), "seen from the grater's marker");
         var shot = h.Capture(levelName.ToLowerInvariant() + "-grating");
@@ -113,14 +114,8 @@ public class GraterWindowCheck
             return -1;
         }
         int topBefore = TopOfBody();
-        var resumed = DateTime.UtcNow;
-        while (DateTime.UtcNow - resumed < TimeSpan.FromSeconds(8) && h.Run(() => grating.progress) < 0.9f)
-        {
-            float t = (float)(DateTime.UtcNow - start).TotalSeconds;
-            var p = At(1.2f * MathF.Sin(2.5f * MathF.Tau * t));
-            h.Run(() => h.Runner.Pointer.MoveTo(p));
-            h.Frames(1);
-        }
+        int resumed = rubbed;
+        while ((rubbed - resumed) * frameTime < 8f && h.Run(() => grating.progress) < 0.9f) RubAFrame();
         var worn = h.Capture(levelName.ToLowerInvariant() + "-worn");
         float level = h.Run(() => grating.gratMat!.GetFloat(Grating.LevelProperty));
         Assert.True(level > 0.6f, $"worn to {level:0.00}");

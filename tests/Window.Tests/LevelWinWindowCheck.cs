@@ -54,6 +54,7 @@ public class LevelWinWindowCheck
         int contentChange = -1;
         (int, int, int, int) faceRect = default;
         Vector3 product = default;
+        ProductSpread? spread = null;
         var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
         player.StepFrame = _ =>
         {
@@ -63,6 +64,7 @@ public class LevelWinWindowCheck
             else if (level != null && level.lockToPourPos && level.fillOverToContainerProgress > 0.6f && !shots.ContainsKey("pour")) want = "pour";
             else if (Level.levelState == LevelState.ApplyMakeup && !shots.ContainsKey("face-before")
                 && CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, CameraPositions.ApplyMakeup)) want = "face-before";
+            else if (shots.ContainsKey("face-before") && spread == null && level?.face?.faceRenderers[0].Material.GetFloat("_Progress") >= 0.99f) want = "made-up";
             if (want == null)
             {
                 h.Window.RunFrame();
@@ -73,13 +75,15 @@ public class LevelWinWindowCheck
             shots[want] = shot;
             if (want == "pour" && level!.container!.contentRenderer is { } content)
             {
-                // The content shows: hiding it changes the picture where it stands.
+                // The content shows: hiding it changes the picture where it stands. The renderer is switched off,
+                // not its object, which the pour shows again on every frame it fills.
                 var rect = ScreenRect(content, shot.Width, shot.Height);
-                content.SceneObject.SetActive(false);
+                content.Enabled = false;
                 var without = h.Window.CaptureFrame();
-                content.SceneObject.SetActive(true);
+                content.Enabled = true;
                 contentChange = ChangedPixels(shot, without, rect);
             }
+            if (want == "made-up") spread = ProductSpread.Measure(h, level!.face!);
             if (want == "face-before")
             {
                 faceRect = ScreenRect(level!.face!.faceRenderers[0], shot.Width, shot.Height);
@@ -93,6 +97,8 @@ public class LevelWinWindowCheck
         if (h.Run(() => AutoPlayer.CurrentLevel!.bowl!.mixType) == IngredientBowl.MixType.Stir) Assert.True(shots.ContainsKey("stir"), $"{name}: a capture while stirring");
         Assert.True(contentChange > 100, $"{name}: the container's content shows while pouring ({contentChange} pixels change without it)");
         Assert.True(shots.ContainsKey("face-before"), $"{name}: the camera framed the face");
+        Assert.True(spread != null, $"{name}: a capture of the made-up face at the face view");
+        spread!.AssertInsideRegion(kind, name);
 
         // The made-up region: the pixels of the face that changed; they moved toward the product's colour.
         var before = shots["face-before"];

@@ -15,25 +15,12 @@ public class MakeoverWindowCheck
 
     private static void WaitForMainScene(WindowHarness h)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(40);
-        while (h.Run(() => h.World.SceneManager.Active.Name) != "MainScene")
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the main scene never loaded");
-            h.Frames(5);
-        }
+        Assert.True(h.RunUntil(() => h.World.SceneManager.Active.Name == "MainScene", WindowHarness.MainSceneFrames), "the main scene never loaded");
         h.Frames(30);
     }
 
-    private static bool WaitFor(WindowHarness h, Func<bool> condition, float seconds = 10f)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!h.Run(condition))
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            h.Frames(2);
-        }
-        return true;
-    }
+    private static bool WaitFor(WindowHarness h, Func<bool> condition, float seconds = 10f) =>
+        h.RunUntil(condition, (int)MathF.Ceiling(seconds / h.Runner.FrameTime));
 
     private static bool OnMarker(CameraPositions position) =>
         CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, position) && !CameraPositionController.IsAnimating;
@@ -145,7 +132,13 @@ public class MakeoverWindowCheck
             {
                 case MakeOverStep.Hair:
                     var hair = look.hairMeshes.Single(m => m.ActiveSelf);
-                    AssertPickSeen(h, name, () => Corners(new[] { hair }), () => hair.SetActive(false), () => hair.SetActive(true));
+                    // The crown under the hair wears the pick's colour too: the pick is undone with it.
+                    void ShowHair(bool on)
+                    {
+                        hair.SetActive(on);
+                        foreach (var crown in look.hairBase) crown.Enabled = on;
+                    }
+                    AssertPickSeen(h, name, () => Corners(new[] { hair }), () => ShowHair(false), () => ShowHair(true));
                     break;
                 case MakeOverStep.Clothes:
                     foreach (var part in new[] { look.topClothesMeshes.Single(m => m.ActiveSelf), look.bottomClothesMeshes.Single(m => m.ActiveSelf) })
@@ -157,6 +150,12 @@ public class MakeoverWindowCheck
                     float applied = h.Run(() => face.GetFloat("_ApplyMakeup"));
                     AssertPickSeen(h, name, () => Enumerable.Range(0, regions.ChildCount).Select(i => regions.GetChild(i).Position).ToList(),
                         () => face.SetFloat("_ApplyMakeup", 0f), () => face.SetFloat("_ApplyMakeup", applied));
+                    // The darkest look: its shadow and liner stay on the lids, its lipstick on the mouth.
+                    h.Run(() => moc.SelectMakeup("Smoky", false));
+                    h.Frames(2);
+                    h.Capture(name + "-Smoky");
+                    var smoky = h.Run(() => ProductSpread.Measure(h, look.headMr.Transform, () => face.SetFloat("_ApplyMakeup", 0f), () => face.SetFloat("_ApplyMakeup", 1f)));
+                    smoky.AssertInsideRegion(null, name + "-Smoky");
                     break;
                 default:
                     // The look's jewelry is off; worn for the check only.

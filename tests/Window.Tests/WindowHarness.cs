@@ -10,7 +10,9 @@ namespace Glossworks.Window.Tests;
 /// when a window opens the moment the last one closed. <see cref="Start"/> gives each check a fresh
 /// headless-style world (temporary data folder, captured log, scripted pointer) attached to that window;
 /// everything that steps or draws runs on the window's thread through <see cref="Run"/>; disposing lets go of
-/// the world and the GPU resources it uploaded, and leaves the window open for the next check.
+/// the world and the GPU resources it uploaded, and leaves the window open for the next check. Each frame steps
+/// the world by the runner's frame time, not by the real time since the last one: what a check sees depends on
+/// how many frames it ran, however busy the machine is, and its waits are counted in frames.
 /// </summary>
 public sealed class WindowHarness : IDisposable
 {
@@ -26,6 +28,9 @@ public sealed class WindowHarness : IDisposable
     /// <summary>Where captures are saved for a person to look at.</summary>
     public static string CaptureFolder => Path.Combine(AppContext.BaseDirectory, "captures");
 
+    /// <summary>Frames the game gets to go from the cover to the main scene: far more than it needs.</summary>
+    public const int MainSceneFrames = 3000;
+
     /// <summary>Opens the window the first time, sizes it and builds the scene in a fresh world.</summary>
     public static WindowHarness Start(Action<World> buildScene, int width = 540, int height = 960, string? contentRoot = null) =>
         Thread.Invoke(() =>
@@ -34,9 +39,9 @@ public sealed class WindowHarness : IDisposable
             if (w.Width != width || w.Height != height) w.Resize(width, height);
             // What an earlier check changed on the shared window goes back to how a new window starts.
             w.FeedInput = false;
-            w.FrameSeconds = null;
             w.Resources.EvictAfterFrames = GpuResources.DefaultEvictAfterFrames;
             var runner = new HeadlessRunner(contentRoot, screenWidth: width, screenHeight: height);
+            w.FrameSeconds = runner.FrameTime;
             try
             {
                 w.Attach(runner.World);
@@ -72,6 +77,20 @@ public sealed class WindowHarness : IDisposable
     public void Frames(int count) => Run(() =>
     {
         for (int i = 0; i < count; i++) Window.RunFrame();
+    });
+
+    /// <summary>
+    /// Runs frames until the condition holds (checked before each frame, on the window's thread) or
+    /// <paramref name="maxFrames"/> have run; the cap counts frames, so a busy machine only takes longer.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames) => Run(() =>
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Window.RunFrame();
+        }
+        return condition();
     });
 
     /// <summary>Draws one more frame and returns its picture (bottom row first).</summary>
@@ -134,7 +153,8 @@ public sealed class WindowHarness : IDisposable
                     done.SetException(e);
                 }
             });
-            if (!done.Task.Wait(TimeSpan.FromMinutes(2))) throw new TimeoutException("the window thread did not answer");
+            // Only a hang guard: a whole play runs as one piece of work, and on a busy machine its frames come slowly.
+            if (!done.Task.Wait(TimeSpan.FromMinutes(15))) throw new TimeoutException("the window thread did not answer");
             return done.Task.GetAwaiter().GetResult();
         }
     }

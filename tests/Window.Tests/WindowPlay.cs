@@ -18,20 +18,15 @@ internal static class WindowPlay
             world.SceneManager.LoadScene(0);
         });
         levelIdx = chosen;
-        var deadline = DateTime.UtcNow.AddSeconds(40);
-        while (h.Run(() => h.World.SceneManager.Active.Name) != "MainScene")
+        if (!h.RunUntil(() => h.World.SceneManager.Active.Name == "MainScene", WindowHarness.MainSceneFrames))
         {
-            if (DateTime.UtcNow >= deadline)
-            {
-                h.Dispose();
-                throw new TimeoutException("the game did not reach the main scene");
-            }
-            h.Frames(5);
+            h.Dispose();
+            throw new TimeoutException("the game did not reach the main scene");
         }
         return h;
     }
 
-    /// <summary>An auto-player whose frames are the window's, timed by its clock.</summary>
+    /// <summary>An auto-player whose frames are the window's, timed by the window's frame time.</summary>
     public static AutoPlayer Player(WindowHarness h, int seed = 1) => h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(seed, vary: false))
     {
         StepFrame = _ =>

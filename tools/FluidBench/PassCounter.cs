@@ -21,6 +21,18 @@ internal sealed class PassCounter : IFluidDispatcher
         inner.Dispatch(kernel, bindings, groupsX, groupsY, groupsZ);
     }
 
+    /// <summary>Time spent in the two Jacobi solves, most of a step's passes.</summary>
+    public long SolveTicks { get; set; }
+
+    public void Solve(Fluid.Kernels kernel, FluidBindings bindings, RenderTexture first, RenderTexture second, int iterations,
+        int groupsX, int groupsY)
+    {
+        Passes += 2L * Math.Max(0, iterations);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        inner.Solve(kernel, bindings, first, second, iterations, groupsX, groupsY);
+        SolveTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
     public void Copy(RenderTexture source, RenderTexture target)
     {
         Passes++;

@@ -80,6 +80,7 @@ internal static class Program
         var times = new double[steps];
         counter.Passes = 0;
         counter.DyeTicks = 0;
+        counter.SolveTicks = 0;
         long own = GC.GetAllocatedBytesForCurrentThread();
         long bytes = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < steps; i++)
@@ -97,6 +98,7 @@ internal static class Program
         Console.WriteLine($"{name}: {(double)bytes / steps:0.0} bytes/step");
         Console.WriteLine($"{name}: {(double)counter.Passes / steps:0.0} passes/step");
         Console.WriteLine($"{name}: {counter.DyeTicks * 1000.0 / Stopwatch.Frequency / steps:0.000} ms/step in the dye pass");
+        Console.WriteLine($"{name}: {counter.SolveTicks * 1000.0 / Stopwatch.Frequency / steps:0.000} ms/step in the Jacobi solves");
         Console.WriteLine($"{name}: {(double)own / steps:0.0} bytes/step on the stepping thread");
     }
 

@@ -65,7 +65,7 @@ public static class Program
         foreach (var entry in cutting)
             if (!PlayLevel(entry, p => p.PlayToTheBlender())) failures++;
         if (window)
-            foreach (var entry in levels)
+            foreach (var entry in InTheWindow(only))
                 if (!PlayInWindow(entry)) failures++;
         if (!LoadOverAndOver(loads, window)) failures++;
         return failures == 0 ? 0 : 1;
@@ -110,7 +110,19 @@ public static class Program
         return ok && errors.Count == 0;
     }
 
-    /// <summary>The same play in the real window at 540 × 960 with the game's antialiasing, on the window's own clock.</summary>
+    /// <summary>Every funnel entry the auto-player wins: the cooking levels, the bonus levels and the makeovers.</summary>
+    private static List<FunnelLevels.Entry> InTheWindow(string? only)
+    {
+        using var probe = new HeadlessRunner();
+        AutoPlayer.OpenMainScene(probe);
+        return FunnelLevels.Playable().Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers())
+            .DistinctBy(e => e.Index).OrderBy(e => e.Index).Where(e => only == null || e.Name == only).ToList();
+    }
+
+    /// <summary>
+    /// The same play in the real window at 540 × 960 with the game's antialiasing, on the window's own clock,
+    /// with where each frame's time went.
+    /// </summary>
     private static bool PlayInWindow(FunnelLevels.Entry entry)
     {
         using var run = new HeadlessRunner();
@@ -118,20 +130,25 @@ public static class Program
         gameWindow.FeedInput = false;
         gameWindow.Attach(run.World);
         PlayerData.SelectedLevelIdx = entry.Index;
+        // The first run's avatar choice is no part of a level's frame.
+        PlayerData.FirstPlaythrough = false;
         run.World.SceneManager.LoadScene("MainScene");
         for (int i = 0; i < 600 && AutoPlayer.CurrentLevel == null; i++) gameWindow.RunFrame();
         var stats = new FrameStats(FrameCapacity);
+        var parts = new WindowFrameTotals();
         var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats)
         {
             StepFrame = _ =>
             {
                 gameWindow.RunFrame();
+                parts.Add(gameWindow.LastFrame);
                 return Time.UnscaledDeltaTime;
             },
         };
         bool ok = player.PlayToWin();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window {entry.Name}: {stats.FramesPerSecond():0.0} fps, p99 {stats.PercentileMs(0.99):0.000} ms"));
+        Console.WriteLine(parts.Line(entry.Name));
         if (!ok) Console.WriteLine($"failed window {entry.Name}: {player.Failure}");
         return ok;
     }

@@ -16,15 +16,16 @@ internal sealed class Wardrobe
 
     private static readonly float[] Zero = { 0f, 0f, 0f };
 
-    // Hair item name → object, mesh, position on the head, rotation, and its colour.
+    // Hair item name → object, mesh, position on the head, rotation, and its colour: the colour its icon shows
+    // (tools/ContentArt), which for each avatar's own style is her portrait's hair.
     private static readonly (string item, string obj, JsonObject mesh, float[] at, float[] rot, string color)[] Hair =
     {
-        ("Bob", "Hair_Bob", RoundedBox(8.4f, 4.6f, 5.2f, 1.8f), new[] { 0f, -1.6f, -0.9f }, Zero, "#3b2a22"),
-        ("LongWaves", "Hair_LongWaves", RoundedBox(8.2f, 9f, 3.4f, 1.6f), new[] { 0f, -3.2f, -1.6f }, Zero, "#8a5a3c"),
-        ("Bun", "Hair_Bun", Sphere(1.9f), new[] { 0f, 3.9f, -1.6f }, Zero, "#2b1d18"),
-        ("Curls", "Hair_Curls", Sphere(2.6f), new[] { 0f, -2.4f, -1.6f }, Zero, "#c98b4f"),
-        ("Pixie", "Hair_Pixie", Capsule(1.2f, 7f), new[] { -0.6f, 3.4f, 1.6f }, new[] { 0f, 0f, 70f }, "#e4c07a"),
-        ("Ponytail", "Hair_Ponytail", Capsule(1.3f, 6.5f), new[] { 0f, -0.4f, -4.4f }, new[] { 18f, 0f, 0f }, "#6b3a2a"),
+        ("Bob", "Hair_Bob", RoundedBox(8.4f, 4.6f, 5.2f, 1.8f), new[] { 0f, -1.6f, -0.9f }, Zero, "#f2cf7a"),
+        ("LongWaves", "Hair_LongWaves", RoundedBox(8.2f, 9f, 3.4f, 1.6f), new[] { 0f, -3.2f, -1.6f }, Zero, "#7a4a36"),
+        ("Bun", "Hair_Bun", Sphere(1.9f), new[] { 0f, 3.9f, -1.6f }, Zero, "#b5523a"),
+        ("Curls", "Hair_Curls", Sphere(2.6f), new[] { 0f, -2.4f, -1.6f }, Zero, "#2e2230"),
+        ("Pixie", "Hair_Pixie", Capsule(1.2f, 7f), new[] { -0.6f, 3.4f, 1.6f }, new[] { 0f, 0f, 70f }, "#e9a3c2"),
+        ("Ponytail", "Hair_Ponytail", Capsule(1.3f, 6.5f), new[] { 0f, -0.4f, -4.4f }, new[] { 18f, 0f, 0f }, "#d9a066"),
     };
 
     // Clothes item name → top colour, bottom colour, whether the bottom is a long skirt.
@@ -91,8 +92,11 @@ internal sealed class Wardrobe
         var hairRefs = new JsonArray();
         foreach (var (item, obj, mesh, at, rot, color) in Hair)
         {
-            headChildren.Add(Prop(obj, Mesh($"Hair{item}", mesh), Lit($"Hair{item}", color, 0.45f), at, rot, null, item == hairShown));
+            string material = Lit($"Hair{item}", color, 0.45f);
+            headChildren.Add(Prop(obj, Mesh($"Hair{item}", mesh), material, at, rot, null, item == hairShown));
             hairRefs.Add(Ref($"Head/{obj}"));
+            // The crown under every style is worn in the style's colour (the makeover recolours it with each pick).
+            if (item == hairShown) CrownRenderer(headChildren)["materials"] = new JsonArray(material);
         }
         var tops = new JsonArray();
         var bottoms = new JsonArray();
@@ -124,6 +128,7 @@ internal sealed class Wardrobe
         {
             ["type"] = "MakeOverClient",
             ["hairMeshes"] = hairRefs,
+            ["hairBase"] = new JsonArray(Ref("Head/Crown")),
             ["topClothesMeshes"] = tops,
             ["bottomClothesMeshes"] = bottoms,
             ["jewels"] = new JsonArray(Ref("Head/Jewellery_PearlEarrings"), Ref("Head/Jewellery_GoldHoops"), Ref("Jewellery_Choker")),
@@ -152,6 +157,12 @@ internal sealed class Wardrobe
         textures["_EyeMaskTex"] ??= "textures/masks/EyeShadowMask";
         m["textures"] = textures;
         Program.Save(path, m);
+    }
+
+    private static JsonNode CrownRenderer(JsonArray headChildren)
+    {
+        var crown = headChildren.First(c => c?["name"]?.GetValue<string>() == "Crown")!;
+        return crown["components"]!.AsArray().First(c => c?["type"]?.GetValue<string>() == "MeshRenderer")!;
     }
 
     private static void RemoveWhere(JsonArray list, Func<string, bool> byName, Func<JsonNode?, bool>? byNode = null)

@@ -7,7 +7,8 @@ namespace Glossworks.Tools.RenderBench;
 
 /// <summary>
 /// The makeover photo's costs in the real window: the 1024² render and its read-back, each filter's blit into a
-/// new texture, and the icon's PNG write. Each figure is the median of several runs.
+/// new texture (as issued, and finished: the GPU's work waited for through a read-back, less a read-back's own
+/// time), and the icon's PNG write. Each figure is the median of several runs.
 /// </summary>
 internal static class PhotoBench
 {
@@ -43,21 +44,43 @@ internal static class PhotoBench
 
         PhotoFilterKernels.EnsureRegistered();
         int readsBeforeFilters = window.Resources.ReadBacks;
+        int gpuBlitsBefore = window.GpuBlits;
+        var filterReadBacks = new List<double>();
         foreach (var type in Enum.GetValues<PhotoFilterType>())
         {
             var material = world.Content.Load<Material>($"Screens/Materials/PhotoFilter{type}");
             var times = new List<double>();
+            var done = new List<double>();
             for (int i = 0; i < repeats; i++)
             {
                 var watch = Stopwatch.StartNew();
                 var result = RenderTexture.CreateLike(photo!, "BenchFiltered");
                 Graphics.Blit(photo!, result, material);
                 times.Add(watch.Elapsed.TotalMilliseconds);
+                // Reading the pixels waits for the GPU to finish the blit; the read-back alone is timed next.
+                _ = result.Pixels32;
+                done.Add(watch.Elapsed.TotalMilliseconds);
                 PhotoTextures.Free(result);
             }
+            // A read-back of a texture the GPU has long finished: what the figure above includes beside the blit.
+            for (int i = 0; i < repeats; i++)
+            {
+                var drawn = RenderTexture.CreateLike(photo!, "BenchReadBack");
+                Graphics.Blit(photo!, drawn, material);
+                // Two presents later the blit has long been drawn.
+                window.RunFrame();
+                window.RunFrame();
+                var watch = Stopwatch.StartNew();
+                _ = drawn.Pixels32;
+                filterReadBacks.Add(watch.Elapsed.TotalMilliseconds);
+                PhotoTextures.Free(drawn);
+            }
+            double readBackOnly = Median(filterReadBacks);
             Console.WriteLine(string.Create(inv, $"  filter {type}: {Median(times):0.00} ms"));
+            Console.WriteLine(string.Create(inv, $"  filter {type} finished: {Math.Max(0, Median(done) - readBackOnly):0.00} ms ({Median(done):0.00} ms with its read-back, {readBackOnly:0.00} ms the read-back)"));
         }
         Console.WriteLine(string.Create(inv, $"  read-backs during the filters: {window.Resources.ReadBacks - readsBeforeFilters}"));
+        Console.WriteLine(string.Create(inv, $"  filters on the GPU: {window.GpuBlits - gpuBlitsBefore}"));
 
         var png = new List<double>();
         for (int i = 0; i < repeats; i++)

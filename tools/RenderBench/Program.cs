@@ -55,14 +55,11 @@ public static class Program
         int gcBefore = GC.CollectionCount(0);
         var watch = Stopwatch.StartNew();
         double last = 0;
-        double stepMs = 0, drawMs = 0, presentMs = 0;
+        var parts = new WindowFrameTotals();
         for (int i = 0; i < frames; i++)
         {
             window.RunFrame();
-            var split = window.LastFrameMilliseconds;
-            stepMs += split.step;
-            drawMs += split.draw;
-            presentMs += split.present;
+            parts.Add(window.LastFrame);
             double now = watch.Elapsed.TotalMilliseconds;
             times[i] = now - last;
             last = now;
@@ -80,7 +77,7 @@ public static class Program
             Console.WriteLine(string.Create(inv, $"  with {fountains} particle fountains, {world.FindAll<ParticleSystem>().Sum(p => p.ParticleCount)} particles at the end"));
         Console.WriteLine(string.Create(inv, $"  {frames} frames in {total:0.00} s: {frames / total:0.0} frames per second, {window.LastFrameDrawCalls} draw calls per frame"));
         Console.WriteLine(string.Create(inv, $"  frame time ms: p50 {Percentile(times, 0.50):0.00}, p90 {Percentile(times, 0.90):0.00}, p99 {Percentile(times, 0.99):0.00}, max {times[^1]:0.00}"));
-        Console.WriteLine(string.Create(inv, $"  per frame ms: step {stepMs / frames:0.00} (drawing calls {drawMs / frames:0.00}), present {presentMs / frames:0.00}"));
+        Console.WriteLine(parts.Line("render"));
         Console.WriteLine(string.Create(inv, $"  managed allocation: {allocated / (double)frames:0} bytes per frame, {collections} gen-0 collections"));
         GC.KeepAlive(spinners);
         return 0;

@@ -93,8 +93,10 @@ void main()
     if (colEyes.a + colLips.a + colBlush.a + colLiner.a > 0.0)
     {
         float eye = texture(_EyeMaskTex, uv).r;
-        // The liner is the eye region's rim: where its mask fades out.
+        // The liner is the lid's lower rim, along the lashes: where the mask fades out and grows stronger above
+        // (v runs up), so the lid's upper edge under the brow stays unlined.
         float rim = smoothstep(0.05, 0.25, eye) * (1.0 - smoothstep(0.35, 0.6, eye));
+        rim *= smoothstep(0.0, 0.15, texture(_EyeMaskTex, uv + vec2(0.0, 0.015)).r - eye);
         albedo = mix(albedo, colBlush.rgb, texture(_BlushMaskTex, uv).r * colBlush.a * 0.6);
         albedo = mix(albedo, colEyes.rgb, eye * colEyes.a);
         albedo = mix(albedo, colLiner.rgb, rim * colLiner.a);

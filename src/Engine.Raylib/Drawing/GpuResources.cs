@@ -368,14 +368,48 @@ public sealed class GpuResources : IDisposable
     }
 
     /// <summary>The frame buffer a camera draws into, made with the render texture's colour and a depth buffer.</summary>
-    internal GpuTexture Framebuffer(RenderTexture rt)
+    internal GpuTexture Framebuffer(RenderTexture rt) => Framebuffer(rt, TextureFor(rt), depth: true);
+
+    /// <summary>
+    /// The frame buffer of a target that a draw will cover whole (a blit): what the CPU holds is not sent first, as
+    /// every pixel is about to be replaced, and no depth buffer is made until a camera draws into it.
+    /// </summary>
+    internal GpuTexture CoveringFramebuffer(RenderTexture rt)
     {
-        var gpu = TextureFor(rt);
-        if (gpu.Framebuffer != 0) return gpu;
-        gpu.Framebuffer = Rlgl.LoadFramebuffer();
-        gpu.DepthBuffer = Rlgl.LoadTextureDepth(rt.Width, rt.Height, true);
-        Rlgl.FramebufferAttach(gpu.Framebuffer, gpu.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(gpu.Framebuffer, gpu.DepthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (rt.GpuTag is not GpuTexture gpu || gpu.Id == 0 || gpu.Width != rt.Width || gpu.Height != rt.Height || gpu.Format != rt.Format)
+        {
+            gpu = rt.GpuTag as GpuTexture ?? new GpuTexture();
+            if (rt.GpuTag == null)
+            {
+                rt.GpuTag = gpu;
+                textures.Add(rt);
+            }
+            FreeTextureObjects(gpu);
+            var format = rt.Format == TextureFormat.RgbaFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
+            unsafe { gpu.Id = Rlgl.LoadTexture(null, rt.Width, rt.Height, format, 1); }
+            (gpu.Width, gpu.Height, gpu.Format) = (rt.Width, rt.Height, rt.Format);
+            ApplySampling(rt, gpu);
+            gpu.Version = rt.Version;
+            rt.MarkUploaded();
+        }
+        gpu.LastUsedFrame = frame;
+        if (gpu.Filter != rt.Filter || gpu.Wrap != rt.Wrap) ApplySampling(rt, gpu);
+        return Framebuffer(rt, gpu, depth: false);
+    }
+
+    private static GpuTexture Framebuffer(RenderTexture rt, GpuTexture gpu, bool depth)
+    {
+        if (gpu.Framebuffer != 0 && (gpu.DepthBuffer != 0 || !depth)) return gpu;
+        if (gpu.Framebuffer == 0)
+        {
+            gpu.Framebuffer = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(gpu.Framebuffer, gpu.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+        if (depth)
+        {
+            gpu.DepthBuffer = Rlgl.LoadTextureDepth(rt.Width, rt.Height, true);
+            Rlgl.FramebufferAttach(gpu.Framebuffer, gpu.DepthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
         if (!Rlgl.FramebufferComplete(gpu.Framebuffer))
             Log.Error($"The render texture '{rt.Name}' ({rt.Width} x {rt.Height}, {rt.Format}) cannot be drawn into on this GPU");
         return gpu;

@@ -16,7 +16,7 @@ namespace Glossworks.Engine.Raylib;
 /// property "_X" also fills "_X_ST" with its scale (xy) and offset (zw). The float "_Cull" picks the faces
 /// culled: 0 none, 1 front, 2 back (default).
 /// </remarks>
-internal sealed class SceneRenderer : IGraphicsBackend
+internal sealed partial class SceneRenderer : IGraphicsBackend
 {
     private const int MaxTextureSlots = 8;
 
@@ -32,8 +32,21 @@ internal sealed class SceneRenderer : IGraphicsBackend
         this.screenSize = screenSize;
     }
 
-    /// <summary>Draw calls issued since the counter was last reset (for the benchmark).</summary>
-    public int DrawCalls { get; set; }
+    /// <summary>Draw calls issued since <see cref="ResetCounters"/> (for the benchmarks).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles those draw calls drew.</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Stopwatch ticks spent collecting the cameras' draw lists (culling and sorting).</summary>
+    public long PrepareTicks { get; private set; }
+
+    public void ResetCounters()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        PrepareTicks = 0;
+    }
 
     public void RenderCamera(Camera camera)
     {
@@ -66,7 +79,9 @@ internal sealed class SceneRenderer : IGraphicsBackend
         Rlgl.Viewport(x, y, w, h);
         Clear(camera, x, y, w, h);
 
+        long collecting = System.Diagnostics.Stopwatch.GetTimestamp();
         var list = camera.CollectDrawList();
+        PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - collecting;
         if (list.Count > 0) DrawList(camera, list, fbo?.Id ?? 0);
         if (target != null && fbo != null)
         {
@@ -190,8 +205,14 @@ internal sealed class SceneRenderer : IGraphicsBackend
             if (gpuMesh.Indexed) Rlgl.DrawVertexArrayElements(start, count, null);
             else Rlgl.DrawVertexArray(start, count);
             DrawCalls++;
+            Triangles += count / 3;
         }
         Rlgl.DisableVertexArray();
+        UnbindTextures();
+    }
+
+    private void UnbindTextures()
+    {
         for (int s = MaxTextureSlots - 1; s >= 0; s--)
         {
             if (boundTextures[s] == 0) continue;
@@ -202,7 +223,7 @@ internal sealed class SceneRenderer : IGraphicsBackend
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void BindMaterial(GpuShader shader, Material material, uint targetTextureId)
+    private void BindMaterial(GpuShader shader, Material material, uint targetTextureId, Texture2D? blitSource = null)
     {
         int slot = 0;
         foreach (var u in shader.Uniforms)
@@ -224,7 +245,7 @@ internal sealed class SceneRenderer : IGraphicsBackend
                 case UniformKind.Sampler:
                 {
                     if (slot >= MaxTextureSlots) break;
-                    var tex = material.GetTexture(u.Name);
+                    var tex = blitSource != null && u.Name == BlitSourceName ? blitSource : material.GetTexture(u.Name);
                     uint id = tex.IsLive() ? resources.TextureId(tex) : 0;
                     // Sampling the texture being drawn into is undefined: show white instead.
                     if (id == 0 || id == targetTextureId) id = Rlgl.GetTextureIdDefault();

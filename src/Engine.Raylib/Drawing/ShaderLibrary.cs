@@ -123,6 +123,13 @@ internal sealed class ShaderLibrary : IDisposable
         return Load(Material.DefaultShader);
     }
 
+    /// <summary>The shader of that name when content has a file for it (nothing stands in for a missing one).</summary>
+    public GpuShader? GetOwn(string name)
+    {
+        if (shaders.TryGetValue(name, out var cached)) return cached;
+        return FileFor(name) == null ? null : Load(name);
+    }
+
     private GpuShader? Load(string name)
     {
         if (shaders.TryGetValue(name, out var cached)) return cached;

@@ -142,6 +142,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Milliseconds of the last frame spent stepping the world (drawing included) and showing the frame.</summary>
     public (double step, double draw, double present) LastFrameMilliseconds { get; private set; }
 
+    /// <summary>Where the last frame's time went, part by part.</summary>
+    public WindowFrameBreakdown LastFrame { get; private set; }
+
     public bool ShouldClose => disposed || Raylib_cs.Raylib.WindowShouldClose() || (world?.App.QuitRequested ?? false);
 
     /// <summary>The window's top-left corner on the desktop, in desktop pixels.</summary>
@@ -226,10 +229,21 @@ public sealed class GameWindow : IDisposable
             Log.Exception(e, "capturing the frame");
         }
         Raylib_cs.Raylib.EndDrawing();
-        LastFrameMilliseconds = ((stepped - now) * 1000, drawMilliseconds, (clock.Elapsed.TotalSeconds - stepped) * 1000);
+        double presentMs = (clock.Elapsed.TotalSeconds - stepped) * 1000;
+        LastFrameMilliseconds = ((stepped - now) * 1000, drawMilliseconds, presentMs);
+        double prepareMs = renderer.PrepareTicks * 1000.0 / Stopwatch.Frequency;
+        LastFrame = new WindowFrameBreakdown(
+            Math.Max(0, (stepped - now) * 1000 - drawMilliseconds),
+            prepareMs,
+            Math.Max(0, drawMilliseconds - prepareMs - uiMilliseconds),
+            renderer.DrawCalls,
+            renderer.Triangles,
+            uiMilliseconds,
+            presentMs);
     }
 
     private double drawMilliseconds;
+    private double uiMilliseconds;
 
     private Vector2 PixelScale
     {
@@ -246,7 +260,8 @@ public sealed class GameWindow : IDisposable
         if (frameBegun) return;
         frameBegun = true;
         resources.BeginFrame();
-        renderer.DrawCalls = 0;
+        renderer.ResetCounters();
+        uiMilliseconds = 0;
         Raylib_cs.Raylib.BeginDrawing();
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
@@ -256,12 +271,19 @@ public sealed class GameWindow : IDisposable
         {
             var cameras = w.GetSystem<RenderRegistry>().CamerasInDrawOrder();
             for (int i = 0; i < cameras.Count; i++) renderer.RenderCamera(cameras[i]);
+            double painting = clock.Elapsed.TotalSeconds;
             WindowPainters.PaintAll(w, resources);
+            // The toolkit batches the UI's quads: its flush belongs to the UI pass.
+            Rlgl.DrawRenderBatchActive();
+            uiMilliseconds = (clock.Elapsed.TotalSeconds - painting) * 1000;
         }
         Rlgl.DrawRenderBatchActive();
         drawMilliseconds = (clock.Elapsed.TotalSeconds - start) * 1000;
         LastFrameDrawCalls = renderer.DrawCalls;
     }
+
+    /// <summary>Blits run on the GPU since the window opened (colour filters with a shader of their own).</summary>
+    public int GpuBlits => renderer.GpuBlits;
 
     public void Dispose()
     {
@@ -270,6 +292,7 @@ public sealed class GameWindow : IDisposable
         if (world != null) world.Render = null;
         world = null;
         UiPainter.Release();
+        renderer.DisposeBlitQuad();
         shaders.Dispose();
         resources.Dispose();
         Graphics.SetBackend(null);

@@ -28,11 +28,24 @@ public sealed class BoundCall
         if (comp == null) return;
         if (resolved == null || resolvedOn != comp)
         {
-            if (!Resolve(comp, dynamicType)) return;
+            if (!Resolve(comp, dynamicType, null)) return;
         }
         var callArgs = args!;
         if (callArgs.Length == 1 && argument == null) callArgs[0] = dynamicValue;
         resolved!.Invoke(comp, callArgs);
+    }
+
+    /// <summary>Calls a method that answers with a <typeparamref name="T"/>; false when there is none to call.</summary>
+    internal bool TryAsk<T>(out T answer)
+    {
+        answer = default!;
+        if (failed || !target.IsLive()) return false;
+        var comp = FindComponent();
+        if (comp == null) return false;
+        if ((resolved == null || resolvedOn != comp) && !Resolve(comp, null, typeof(T))) return false;
+        if (resolved!.Invoke(comp, args!) is not T value) return false;
+        answer = value;
+        return true;
     }
 
     private Component? FindComponent()
@@ -47,11 +60,11 @@ public sealed class BoundCall
         return found;
     }
 
-    private bool Resolve(Component comp, Type? dynamicType)
+    private bool Resolve(Component comp, Type? dynamicType, Type? returns)
     {
         foreach (var m in comp.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (m.Name != method) continue;
+            if (m.Name != method || (returns != null && !returns.IsAssignableFrom(m.ReturnType))) continue;
             var ps = m.GetParameters();
             if (argument == null && ps.Length == 0)
             {
@@ -72,7 +85,8 @@ public sealed class BoundCall
         }
         failed = true;
         Log.Error($"Bound call on '{target!.Transform.GetPath()}': {component} has no public method '{method}' taking " +
-            (argument != null ? $"the argument '{argument}'" : dynamicType != null ? $"nothing or a {dynamicType.Name}" : "nothing"));
+            (argument != null ? $"the argument '{argument}'" : dynamicType != null ? $"nothing or a {dynamicType.Name}" : "nothing") +
+            (returns != null ? $" and giving a {returns.Name}" : ""));
         return false;
     }
 

@@ -32,11 +32,32 @@ public static class BlitKernels
         [CopyShader] = Copy,
     };
 
+    private static readonly Dictionary<string, ColorFilterBlit> Filters = new(StringComparer.Ordinal);
+
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
     public static void Register(string shaderName, BlitKernel kernel)
     {
-        lock (Kernels) Kernels[shaderName] = kernel;
+        lock (Kernels)
+        {
+            Kernels[shaderName] = kernel;
+            Filters.Remove(shaderName);
+        }
+    }
+
+    /// <summary>
+    /// Registers a shader whose look changes each colour on its own: <paramref name="prepare"/> reads the
+    /// material once per blit into the filter. A whole blit between textures of one size then runs over the pixel
+    /// arrays on every core without allocating; other blits run it pixel by pixel like any kernel.
+    /// </summary>
+    public static void RegisterFilter<T>(string shaderName, Func<Material?, T> prepare) where T : struct, IBlitColorFilter
+    {
+        var filter = new ColorFilterBlit<T>(prepare);
+        lock (Kernels)
+        {
+            Kernels[shaderName] = filter.AsKernel;
+            Filters[shaderName] = filter;
+        }
     }
 
     public static bool Has(string shaderName)
@@ -65,8 +86,31 @@ public static class BlitKernels
         int x0 = Math.Max(0, rx), y0 = Math.Max(0, ry);
         int x1 = (int)Math.Min(w, (long)rx + rw), y1 = (int)Math.Min(h, (long)ry + rh);
         if (x1 <= x0 || y1 <= y0) return;
-        var kernel = Find(material?.Shader ?? CopyShader);
+        var shader = material?.Shader ?? CopyShader;
+        var kernel = Find(shader);
         if (whole && kernel == Copy && TryCopyAsItIs(source, target)) return;
+        if (whole && FindFilter(shader) is { } filter)
+        {
+            if (material != null && !ReferenceEquals(source, target) && Graphics.TryBlitFilter(source, target, material)) return;
+            try
+            {
+                if (filter.TryRun(source, target, material)) return;
+            }
+            catch (Exception e)
+            {
+                var inner = e is AggregateException { InnerExceptions.Count: > 0 } a ? a.InnerExceptions[0] : e;
+                Log.Exception(inner, $"blit filter of '{material?.Shader}'");
+                return;
+            }
+        }
+        RunPixelByPixel(kernel, source, target, material, x0, y0, x1, y1, whole);
+    }
+
+    // Apart from the ways above: its per-row closure is allocated where its captured values come into scope.
+    private static void RunPixelByPixel(BlitKernel kernel, Texture2D source, RenderTexture target, Material? material,
+        int x0, int y0, int x1, int y1, bool whole)
+    {
+        int w = target.Width, h = target.Height;
         BlitPixel pixel;
         try
         {
@@ -138,6 +182,11 @@ public static class BlitKernels
                 Log.Warning($"No blit kernel for the shader '{shader}': the blit copies its source unchanged");
             return Kernels[CopyShader];
         }
+    }
+
+    private static ColorFilterBlit? FindFilter(string shader)
+    {
+        lock (Kernels) return Filters.GetValueOrDefault(shader);
     }
 
     private static Texture2D Snapshot(Texture2D t)

@@ -36,10 +36,24 @@ public static class Graphics
         }
     }
 
+    internal static bool TryBlitFilter(Texture2D source, RenderTexture target, Material material)
+    {
+        try
+        {
+            return backend.TryBlitFilter(source, target, material);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"blitting '{source.Name}' into '{target.Name}' through '{material.Shader}' on the GPU");
+            return false;
+        }
+    }
+
     /// <summary>
     /// Copies the source into the target through the blit kernel registered for the material's shader (a
     /// plain copy without a material), stretching to the target's size. Runs on the CPU pixels, so it works
-    /// the same headless and in the window; the target is marked changed for upload.
+    /// the same headless and in the window; the target is marked changed for upload. In the window a colour
+    /// filter whose shader has a file runs on the GPU instead, with the same look.
     /// </summary>
     public static void Blit(Texture2D source, RenderTexture target, Material? material = null) =>
         BlitKernels.Run(source, target, material);

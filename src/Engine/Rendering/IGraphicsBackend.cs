@@ -12,6 +12,12 @@ public interface IGraphicsBackend
     /// <summary>Copies the GPU's pixels of a render texture that a camera drew into its CPU pixels.</summary>
     void ReadBack(RenderTexture texture);
 
+    /// <summary>
+    /// Runs a whole blit through a colour filter's shader where the drawing happens (the window's GPU): the target
+    /// is then newer on the GPU, read back when its pixels are used. False leaves the blit to the CPU kernel.
+    /// </summary>
+    bool TryBlitFilter(Texture2D source, RenderTexture target, Material material) => false;
+
     /// <summary>The pixels of the screen as drawn so far this frame, bottom row first.</summary>
     Texture2D CaptureScreen(int width, int height);
 }

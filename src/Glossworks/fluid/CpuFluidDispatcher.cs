@@ -21,9 +21,14 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
     private readonly SetupJob setup = new();
     private readonly FinishJob finish = new();
     private readonly JacobiJob jacobi = new();
-    private readonly DyeJob dye = new();
+    private readonly DyePass dye = new();
+    private readonly PlaneJacobi plane;
 
-    public CpuFluidDispatcher(RowWorkers workers) { this.workers = workers; }
+    public CpuFluidDispatcher(RowWorkers workers)
+    {
+        this.workers = workers;
+        plane = new PlaneJacobi(workers);
+    }
 
     public static CpuFluidDispatcher Shared { get; } = new(RowWorkers.Shared);
 
@@ -50,6 +55,22 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
         job.Release();
     }
 
+    /// <summary>A Jacobi solve runs on packed planes in one go when its buffers allow; else pass by pass.</summary>
+    public void Solve(Fluid.Kernels kernel, FluidBindings b, RenderTexture first, RenderTexture second, int iterations,
+        int groupsX, int groupsY)
+    {
+        bool isVector = kernel == Fluid.Kernels.Jacobi2;
+        bool fits = kernel is Fluid.Kernels.Jacobi1 or Fluid.Kernels.Jacobi2 &&
+            plane.TrySolve(first, second, isVector ? b.B2_in : b.B1_in, b.Alpha, b.Beta, isVector, iterations, groupsX * 8, groupsY * 8);
+        if (!fits)
+        {
+            IFluidDispatcher.SolvePassByPass(this, kernel, b, first, second, iterations, groupsX, groupsY);
+            return;
+        }
+        // The slots end as the last pass left them.
+        if (iterations > 0) IFluidDispatcher.BindJacobi(kernel, b, second, first);
+    }
+
     public void Copy(RenderTexture source, RenderTexture target)
     {
         var from = source.FloatPixels ?? throw new ArgumentException($"'{source.Name}' is not a float texture");
@@ -60,7 +81,7 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
 
     public void DrawDye(RenderTexture source, RenderTexture target, FluidDyeBindings b)
     {
-        dye.Bind(source, target, b);
+        dye.Bind(source, target, b, Pixels(source, "dye"), Pixels(target, "dye"), Pixels(b.VelocityField, "_VelocityField"));
         workers.Run(dye, target.Height, target.Width * target.Height >= ParallelCells);
         dye.Release();
         target.Apply();
@@ -335,61 +356,5 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
             outTex = null;
             x = b = o = [];
         }
-    }
-
-    private sealed class DyeJob : IRowJob
-    {
-        private Color[] src = [], dst = [], vel = [];
-        private int w, h, vw, vh;
-        private float dt, dtX, dtY, ox, oy, exponent, keep;
-        private bool inject;
-        private Color paint;
-
-        public void Bind(RenderTexture source, RenderTexture target, FluidDyeBindings b)
-        {
-            if (source.Width != target.Width || source.Height != target.Height)
-                throw new ArgumentException($"the dye '{source.Name}' and '{target.Name}' differ in size");
-            src = Pixels(source, "dye");
-            dst = Pixels(target, "dye");
-            vel = Pixels(b.VelocityField, "_VelocityField");
-            (w, h) = (target.Width, target.Height);
-            (vw, vh) = (b.VelocityField!.Width, b.VelocityField.Height);
-            dt = b.DeltaTime;
-            // The velocity is in grid cells: a cell of the grid spans several texels of the dye.
-            (dtX, dtY) = (dt / vw, dt / vh);
-            (ox, oy) = (b.ForceOrigin.X, b.ForceOrigin.Y);
-            exponent = b.ForceExponent;
-            // The origin is moved far away to stop the injection; exp of minus a huge number is 0 anyway.
-            inject = MathF.Abs(ox) < 4f && MathF.Abs(oy) < 4f;
-            paint = b.PaintColor;
-            keep = MathF.Pow(Math.Clamp(b.FadePower, 0f, 1f), dt * 60f);
-        }
-
-        public void Rows(int fromRow, int toRow)
-        {
-            float iw = 1f / w, ih = 1f / h;
-            for (int y = fromRow; y < toRow; y++)
-            {
-                float v = (y + 0.5f) * ih;
-                int row = y * w;
-                for (int x = 0; x < w; x++)
-                {
-                    float u = (x + 0.5f) * iw;
-                    var flow = Sample(vel, vw, vh, u * vw - 0.5f, v * vh - 0.5f);
-                    float bu = u - flow.R * dtX, bv = v - flow.G * dtY;
-                    var c = Sample(src, w, h, bu * w - 0.5f, bv * h - 0.5f);
-                    float dx = u - ox, dy = v - oy, e = exponent * (dx * dx + dy * dy);
-                    if (inject && e < NegligibleExponent)
-                    {
-                        float k = MathF.Exp(-e);
-                        if (k > 1f) k = 1f;
-                        c = Color.LerpUnclamped(c, paint, k);
-                    }
-                    dst[row + x] = c * keep;
-                }
-            }
-        }
-
-        public void Release() => src = dst = vel = [];
     }
 }

@@ -245,21 +245,8 @@ public sealed class Fluid : Component
     }
 
     /// <summary>The Jacobi iterations of one solve, ping-ponging so the result ends in <paramref name="first"/>.</summary>
-    private void Iterate(Kernels kernel, RenderTexture first, RenderTexture second)
-    {
-        for (int i = 0; i < _jacobiCount; i++)
-        {
-            Jacobi(kernel, first, second);
-            Jacobi(kernel, second, first);
-        }
-    }
-
-    private void Jacobi(Kernels kernel, RenderTexture from, RenderTexture to)
-    {
-        if (kernel == Kernels.Jacobi1) (bindings.X1_in, bindings.X1_out) = (from, to);
-        else (bindings.X2_in, bindings.X2_out) = (from, to);
-        Dispatcher.Dispatch(kernel, bindings, ThreadCountX, ThreadCountY, 1);
-    }
+    private void Iterate(Kernels kernel, RenderTexture first, RenderTexture second) =>
+        Dispatcher.Solve(kernel, bindings, first, second, _jacobiCount, ThreadCountX, ThreadCountY);
 
     private void ShowDye()
     {

@@ -243,6 +243,8 @@ public partial class Level
         }
         face = makeupApplication = avatar.GetComponentInChildren<MakeupApplication>(includeInactive: true);
         if (face == null) Log.Warning($"Level {LevelLabel}: avatar '{avatar.Name}' has no MakeupApplication");
+        // She comes as her portrait shows her; what a rank-up makeover chose since is stored and put on here.
+        avatar.GetComponent<MakeOverClient>()?.WearStoredLook(PlayerData.avatarSettingsGet);
 
         PlaceApplyTool();
         SetTextureResult();

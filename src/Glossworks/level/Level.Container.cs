@@ -33,6 +33,12 @@ public partial class Level
 
     private float applyMakeupEnteredAt = -1f;
 
+    /// <summary>Where the bowl hung when it reached the container: the drag keeps it from sinking below.</summary>
+    private Vector3 bowlRestAtContainer;
+
+    /// <summary>Where the finger has taken the bowl since the press: the bowl glides after it and so ends under it.</summary>
+    private Vector3 pourDragTarget;
+
     // ---- the choice and the way to the container --------------------------------------------------
 
     public void TryPlayerSelectsContainer()
@@ -80,7 +86,9 @@ public partial class Level
             var now = container.IsLive() ? container!.bowlPivot : null;
             if (now.IsLive()) bowl.Transform.SetParent(now, keepWorldPose: true);
             movedBowlToContainer = true;
-            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+            bowlRestAtContainer = bowl.Transform.Position;
+            // Untouched, the bowl first settles inside the container's limits: the hand starts where it comes to rest.
+            ShowPourHint(SettlePoint(bowl.Transform.Position), 0f);
         }));
     }
 
@@ -105,6 +113,7 @@ public partial class Level
         {
             clickedContainer = true;
             if (PlaneRaycast(out var at, 0f)) lastContainerInputPos = at;
+            pourDragTarget = bowl!.Transform.Position;
             return;
         }
         var c = ingredientContainerPosition.IsLive() ? ingredientContainerPosition!.Position : container!.Transform.Position;
@@ -127,20 +136,20 @@ public partial class Level
             lastContainerInputPos = p;
 
             var b = bowlTransform.Position;
-            var free = b + delta;
-            free.X = c.X + Math.Clamp(free.X - c.X, -1f, 1f);
-            var pourPoint = zAxis
-                ? c + new Vector3(container.pourPos.X, 0f, container.pourPos.Y)
-                : c + new Vector3(container.pourPos.X, container.pourPos.Y, 0f);
-            var gap = b - pourPoint;
-            if (zAxis) gap.Y = 0f;
-            else gap.Z = 0f;
-            float dist = gap.Length();
+            // The finger's travel adds up in the target, so the bowl, which glides after it, goes all the way.
+            var free = pourDragTarget + delta;
+            // The bowl arrives left of the slot; it may stay there rather than jump to within one of the slot.
+            float left = MathF.Min(-1f, bowlRestAtContainer.X - c.X);
+            free.X = c.X + Math.Clamp(free.X - c.X, left, 1f);
+            // Dragged down towards the container as drawn, it rests on the table rather than sinking through it.
+            free.Y = MathF.Max(free.Y, bowlRestAtContainer.Y);
+            pourDragTarget = free;
+            var pourPoint = PourPoint(c);
 
             var target = lockToPourPos ? c : free;
             bowlTransform.Position = Vector3.Lerp(b, target, follow);
 
-            if (dist < bowl.pourMaxDistance)
+            if (OverThePourPoint(b, pourPoint, zAxis, bowl.pourMaxDistance))
             {
                 fillOverToContainerProgress += PourRatePerSecond * Time.DeltaTime;
                 if (lockToPourPos) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
@@ -164,14 +173,56 @@ public partial class Level
         // Released before the lock: the bowl settles back inside the container's limits.
         StopBowlPourHaptic();
         var at2 = bowlTransform.Position;
-        var settle = new Vector3(
-            c.X + Math.Clamp(at2.X - c.X, container!.xMoveLimits.X, container.xMoveLimits.Y),
-            at2.Y,
-            c.Z + Math.Clamp(at2.Z - c.Z, container.zMoveLimits.X, container.zMoveLimits.Y));
+        var settle = SettlePoint(at2);
         bowlTransform.Position = Vector3.Lerp(at2, settle, follow);
+        // The hint starts again from where the bowl comes to rest, once the release's pause is over.
+        if (clickedContainer) ShowPourHint(settle, 1f);
         clickedContainer = false;
         StopLoop(ref audioPourIntoApplicationContainer);
     }
+
+    /// <summary>Where a bowl let go at <paramref name="at"/> comes to rest: inside the container's limits, at its own height.</summary>
+    private Vector3 SettlePoint(Vector3 at)
+    {
+        var c = ingredientContainerPosition.IsLive() ? ingredientContainerPosition!.Position : container!.Transform.Position;
+        return new Vector3(
+            c.X + Math.Clamp(at.X - c.X, container!.xMoveLimits.X, container.xMoveLimits.Y),
+            at.Y,
+            c.Z + Math.Clamp(at.Z - c.Z, container.zMoveLimits.X, container.zMoveLimits.Y));
+    }
+
+    private Vector3 PourPoint(Vector3 slot) => container!.moveAxis == MoveAxis.Z
+        ? slot + new Vector3(container.pourPos.X, 0f, container.pourPos.Y)
+        : slot + new Vector3(container.pourPos.X, container.pourPos.Y, 0f);
+
+    /// <summary>
+    /// The bowl is over the container: level with the pour point across, and on the axis it moves along at the
+    /// pour point or past it on the side the hint comes from (above it for an upright container, nearer the
+    /// camera for one poured in depth), so a bowl brought onto the container as drawn pours.
+    /// </summary>
+    public static bool OverThePourPoint(Vector3 bowlAt, Vector3 pourPoint, bool zAxis, float reach)
+    {
+        if (MathF.Abs(bowlAt.X - pourPoint.X) >= reach) return false;
+        return zAxis ? bowlAt.Z - pourPoint.Z < reach : pourPoint.Y - bowlAt.Y < reach;
+    }
+
+    /// <summary>
+    /// The hand from the bowl as drawn to where the finger brings it over the pour point. The finger moves on
+    /// the plane z = 0, which the bowl follows one to one, except that depth goes twice the finger's way up.
+    /// </summary>
+    private void ShowPourHint(Vector3 bowlAt, float delay)
+    {
+        if (!container.IsLive() || !bowl.IsLive()) return;
+        var c = ingredientContainerPosition.IsLive() ? ingredientContainerPosition!.Position : container!.Transform.Position;
+        var gap = PourPoint(c) - bowlAt;
+        bool zAxis = container!.moveAxis == MoveAxis.Z;
+        var onPlane = zAxis ? new Vector3(gap.X, gap.Z * 0.5f, 0f) : new Vector3(gap.X, gap.Y, 0f);
+        var from = new Vector3(bowlAt.X, bowlAt.Y + PourHintHeight, 0f);
+        UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Drag, HintPath.Drag, from, from + onPlane), delay);
+    }
+
+    /// <summary>The hand's height over the bowl's foot: on its body, where a finger would take it.</summary>
+    private const float PourHintHeight = 2.5f;
 
     /// <summary>A medium impact now and every 0.25 s until stopped; a routine of the level, so it ends with it.</summary>
     public void StartBowlPourHaptic()

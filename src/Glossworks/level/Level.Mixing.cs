@@ -22,6 +22,46 @@ public partial class Level
 
     private bool reportedNoMicrowave;
 
+    /// <summary>The group whose mixing hint has been shown (−1: none yet).</summary>
+    private int mixHintGroup = -1;
+
+    private const float MixHintDelay = 1.5f;
+    private const float StirHintRadius = 2.5f;
+
+    // ---- the hint ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Once a group: circles around the middle of the bowl for stirring, taps on the pestle for the mortar,
+    /// shown if the player has not started a moment later.
+    /// </summary>
+    private void ShowMixHintOnce()
+    {
+        if (mixHintGroup == currentIngredientSetupGroupIdx || mixingCompleted || MixStepCount <= 0 || !bowl.IsLive()) return;
+        mixHintGroup = currentIngredientSetupGroupIdx;
+        var home = ingredientBowlPosition.IsLive() ? ingredientBowlPosition!.Position : bowl!.Transform.Position;
+        if (bowl!.mixType == IngredientBowl.MixType.Tap)
+        {
+            var pestle = PestlePoint(bowl) ?? home + new Vector3(0f, StirPlaneHeight, 0f);
+            UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Tap, HintPath.Tap, pestle, pestle), MixHintDelay);
+            return;
+        }
+        var centre = new Vector3(home.X, StirPlaneHeight, home.Z);
+        UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Stir, HintPath.Circle, centre,
+            centre + new Vector3(StirHintRadius, 0f, 0f)), MixHintDelay);
+    }
+
+    /// <summary>The middle of the pestle (the bowl's stir tool) as drawn, when it shows one.</summary>
+    private static Vector3? PestlePoint(IngredientBowl b)
+    {
+        foreach (var t in b.GetComponentsInChildren<Transform>())
+        {
+            if (t.SceneObject.Name != "StirTool") continue;
+            var r = t.GetComponentInChildren<Renderer>();
+            return r != null ? r.Bounds.Center : t.Position;
+        }
+        return null;
+    }
+
     // ---- input ------------------------------------------------------------------------------------
 
     /// <summary>Every degree the pointer travels around the bowl counts, either way; a press starts a stroke without counting the jump.</summary>
@@ -91,6 +131,7 @@ public partial class Level
     /// <summary>The group is mixed: on to the next group, the container, or the microwave first.</summary>
     public void MixingComplete()
     {
+        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         PrepMixingComplete();
         var after = currentMixingGroupSetting?.afterMixAction ?? AfterMixAction.None;
         if (CompletedCurrentIngredientGroup(after != AfterMixAction.None ? 6f : 0f))

@@ -139,6 +139,7 @@ public partial class Level
         {
             case LevelState.Mix:
                 if (!bowl.IsLive()) return;
+                ShowMixHintOnce();
                 if (bowl!.mixType == IngredientBowl.MixType.Tap) MixingTap();
                 else MixingStir();
                 break;

@@ -61,6 +61,78 @@ public partial class Level
 
     private float BowlRadius => bowl.IsLive() ? bowl!.bowlRadius : 1f;
 
+    /// <summary>
+    /// The height of the bowl's opening as drawn: the top of its body (the collider on its own layer), else the
+    /// top of its fullest content.
+    /// </summary>
+    private float BowlOpeningHeight
+    {
+        get
+        {
+            var b = bowl.OrNull();
+            if (b == null) return BowlHome.Y;
+            var body = b.GetComponentInChildren<MeshCollider>();
+            if (body != null) return body.Bounds.Max.Y;
+            var root = b.liquidMr.IsLive() ? b.liquidMr!.Transform.Parent : null;
+            return (root?.Position.Y ?? BowlHome.Y) + b.maxLiquidY;
+        }
+    }
+
+    /// <summary>From the held ingredient's pivot to the middle of what is drawn of it, taken at the pick-up.</summary>
+    [NonSerialized] private Vector3 heldImageOffset;
+
+    /// <summary>The middle of the ingredient as drawn, lifted over the finger's table point.</summary>
+    private Vector3 HeldImageAt(Vector3 tablePoint, Vector3 imageOffset) =>
+        new Vector3(tablePoint.X, LiftHeight(HorizontalDistance(tablePoint, BowlHome)), tablePoint.Z) + imageOffset;
+
+    private static Vector3 ImageOffset(Ingredient ingredient)
+    {
+        var collider = ingredient.GetComponentInChildren<Collider>();
+        return collider != null ? collider.Bounds.Center - ingredient.Transform.Position : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Whether something at <paramref name="position"/> is drawn over the bowl's opening: the camera's line of
+    /// sight through it meets the opening's plane within the bowl's radius. An ingredient lifted high near the
+    /// front of the bowl is seen over it while straight below it lies the table in front.
+    /// </summary>
+    public bool HeldImageOverBowl(Vector3 position)
+    {
+        var c = cam.IsLive() ? cam! : Camera.Main;
+        var home = BowlHome;
+        float opening = BowlOpeningHeight;
+        if (c == null) return HorizontalDistance(position, home) < BowlRadius;
+        var eye = c.Transform.Position;
+        float drop = eye.Y - position.Y;
+        // From below the opening or level with the eye there is no line of sight onto it: plain distance.
+        if (eye.Y <= opening || MathF.Abs(drop) < 1e-4f) return HorizontalDistance(position, home) < BowlRadius;
+        var seen = eye + (position - eye) * ((eye.Y - opening) / drop);
+        return HorizontalDistance(seen, home) < BowlRadius;
+    }
+
+    /// <summary>
+    /// Where on the table the finger holds an ingredient taken at <paramref name="from"/> over the bowl: on the
+    /// way to the bowl, in the middle of the stretch where its lifted image is seen over the opening.
+    /// </summary>
+    public Vector3 HoldPointOnTable(Ingredient ingredient, Vector3 from)
+    {
+        var offset = ImageOffset(ingredient);
+        var home = BowlHome;
+        var start = new Vector3(from.X, 0f, from.Z);
+        var centre = new Vector3(home.X, 0f, home.Z);
+        const int steps = 40;
+        int first = -1, last = -1;
+        for (int i = 0; i <= steps; i++)
+        {
+            bool counts = HeldImageOverBowl(HeldImageAt(Vector3.Lerp(start, centre, i / (float)steps), offset));
+            if (counts && first < 0) first = i;
+            if (counts) last = i;
+            else if (first >= 0) break;
+        }
+        if (first < 0) return centre;
+        return Vector3.Lerp(start, centre, (first + last) * 0.5f / steps);
+    }
+
     // ---- frame step ----------------------------------------------------------------------------------
 
     /// <summary>The table's work for one frame of <see cref="LevelState.AddIngredients"/>.</summary>
@@ -78,6 +150,7 @@ public partial class Level
             return;
         }
 
+        RenewTableHint();
         if (Input.PointerDown && !PointerOverUI()) PressOnTable();
 
         var touched = touchedIngredient.OrNull();
@@ -104,6 +177,7 @@ public partial class Level
         touchedIngredient = RaycastIngredient(PointerRay());
         if (touchedIngredient == null) return;
         ingredientStartPos = touchedIngredient.Transform.Position;
+        heldImageOffset = ImageOffset(touchedIngredient);
         touchedIngredient.homePosition = ingredientStartPos;
         touchedIngredient.PickedUp();
     }
@@ -122,6 +196,8 @@ public partial class Level
         if (touched.isCompleted) ReportLater(touched, ReleaseReportDelay);
         else LerpIngredientToStartPosition(touched);
         touchedIngredient = null;
+        // A try that did not bring it in shows the way again once the ingredient is home.
+        if (!touched.isCompleted) ShowTableHint(touched, 0f);
     }
 
     private void Drag(Ingredient touched)
@@ -134,12 +210,18 @@ public partial class Level
 
         if (!RayCastUtil.YPlaneRaycast(PointerRay(), out var hit, 0f)) return;
         float reach = touched.bowlAction == BowlAction.Shake ? 2f * BowlRadius : BowlRadius;
-        if (HorizontalDistance(hit, BowlHome) < reach)
+        // A held ingredient rides high over the finger: what counts is where it is seen lifted there, not the
+        // finger's point on the table.
+        bool over = touched.bowlAction == BowlAction.Hold
+            ? HeldImageOverBowl(HeldImageAt(hit, heldImageOffset))
+            : HorizontalDistance(hit, BowlHome) < reach;
+        if (over)
         {
             IngredientInBowlStarted();
             return;
         }
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+        if (tableHintFor != touched) ShowTableHint(touched, 0f);
+        else UI_Ingame.SetTutorialGesture(tableGesture, 0f);
         touched.ToggleHold(false);
         touched.ToggleShake(false);
         MoveTouchedIngredient(hit);
@@ -286,9 +368,9 @@ public partial class Level
         var position = ingredient.Transform.Position;
         var home = BowlHome;
         var target = new Vector3(home.X, position.Y, home.Z);
-        float d = Vector3.Distance(position, target);
         ingredient.Transform.Position = Vector3.Lerp(position, target, StepFraction());
-        if (d < BowlRadius)
+        // Once brought over, it stays held while seen over the bowl or, as it glides in, while above it.
+        if (HeldImageOverBowl(position + heldImageOffset) || HorizontalDistance(position, home) < BowlRadius)
         {
             ingredient.ToggleHold(true);
             if (!ingredient.isCompleted) return;
@@ -345,7 +427,7 @@ public partial class Level
                 UI_Ingame.OnStartRegular(currentIngredient);
                 break;
             default:
-                UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, SwipeHintDelay);
+                ShowTableHint(currentIngredient, SwipeHintDelay);
                 return;
         }
         snappedToControllerOnStart = true;

@@ -162,8 +162,7 @@ public sealed partial class MakeOverController : Component
     {
         var item = MeshAssets.GetMakeOverHair(hairName);
         WarnOnFallback("hair", hairName, item.name);
-        var c = Client;
-        if (c != null) ShowMatching(c.hairMeshes, item.mrName, item.material);
+        Client?.WearHair(item);
         if (animate) PlayRandomAnim();
         if (isAvatarMakeover) StoreLook(s => s.hair = hairName);
     }
@@ -172,12 +171,7 @@ public sealed partial class MakeOverController : Component
     {
         var item = MeshAssets.GetMakeOverClothes(clothesName);
         WarnOnFallback("clothes", clothesName, item.name);
-        var c = Client;
-        if (c != null)
-        {
-            ShowMatching(c.topClothesMeshes, item.topMrName, item.topMaterial);
-            ShowMatching(c.bottomClothesMeshes, item.bottomMrName, item.bottomMaterial);
-        }
+        Client?.WearClothes(item);
         if (animate) PlayRandomAnim();
         if (isAvatarMakeover) StoreLook(s => s.clothes = clothesName);
     }
@@ -214,27 +208,7 @@ public sealed partial class MakeOverController : Component
             Log.Warning($"{SceneObject.Name}: the {kind} '{asked}' is not in the catalogue; '{(got.Length > 0 ? got : "nothing")}' is worn instead");
     }
 
-    private static void ShowMatching(SceneObject[]? meshes, string objectName, Material? material)
-    {
-        if (meshes == null) return;
-        foreach (var m in meshes)
-        {
-            if (!m.IsLive()) continue;
-            bool match = m.Name == objectName;
-            m.SetActive(match);
-            if (!match || material == null) continue;
-            var renderer = m.GetComponent<MeshRenderer>();
-            if (renderer != null) renderer.SharedMaterial = material;
-        }
-    }
-
-    private void SetJewels(bool on)
-    {
-        var jewels = Client?.jewels;
-        if (jewels == null) return;
-        foreach (var j in jewels)
-            if (j.IsLive()) j.SetActive(on);
-    }
+    private void SetJewels(bool on) => Client?.WearJewels(on);
 
     // A fresh read for every change, so a pick never writes back another field's stale value.
     private static void StoreLook(Action<PlayerData.AvatarSettings> change)

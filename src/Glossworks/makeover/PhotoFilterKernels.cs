@@ -4,12 +4,13 @@ using Glossworks.Engine;
 namespace Glossworks;
 
 /// <summary>
-/// The CPU looks of the filter shaders. Each reads its material once per blit; the photo stays opaque, as the
-/// icon it becomes is a picture without transparency. The per-pixel functions are compiled optimised at once
-/// (a filter is chosen a few times a session, too seldom for tiering to reach them in time).
+/// The CPU looks of the filter shaders in content/shaders/PhotoFilter (which the window runs on the GPU), each a
+/// colour filter that reads its material once per blit; the photo stays opaque, as the icon it becomes is a
+/// picture without transparency.
 /// </summary>
 public static class PhotoFilterKernels
 {
+    public const string None = "PhotoFilter/None";
     public const string BlackAndWhite = "PhotoFilter/BlackAndWhite";
     public const string Tint = "PhotoFilter/Tint";
     public const string Contrast = "PhotoFilter/Contrast";
@@ -27,43 +28,56 @@ public static class PhotoFilterKernels
     {
         if (registered) return;
         registered = true;
-        BlitKernels.Register(BlackAndWhite, _ => [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (src, _, _, u, v) =>
+        BlitKernels.RegisterFilter(None, _ => new PhotoAsItIs());
+        BlitKernels.RegisterFilter(BlackAndWhite, _ => new BlackAndWhiteLook());
+        BlitKernels.RegisterFilter(Tint, mat =>
+            new TintLook(mat?.GetColor(TintColor) ?? Color.White, Math.Clamp(mat?.GetFloat(Strength) ?? 0f, 0f, 1f)));
+        BlitKernels.RegisterFilter(Contrast, mat => new ContrastLook(mat?.GetFloat(ContrastAmount) ?? 1f));
+        BlitKernels.RegisterFilter(RedSaturate, mat =>
+            new RedSaturateLook(mat?.GetFloat(Saturation) ?? 1f, mat?.GetFloat(RedBoost) ?? 1f));
+    }
+
+    private readonly struct PhotoAsItIs : IBlitColorFilter
+    {
+        public Color Apply(Color c) => c;
+    }
+
+    private readonly struct BlackAndWhiteLook : IBlitColorFilter
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Color Apply(Color c)
         {
-            float l = src.Sample(u, v).Grayscale;
+            float l = c.Grayscale;
             return new Color(l, l, l, 1f);
-        });
-        BlitKernels.Register(Tint, mat =>
+        }
+    }
+
+    private readonly struct TintLook(Color tint, float s) : IBlitColorFilter
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Color Apply(Color c)
         {
-            var tint = mat?.GetColor(TintColor) ?? Color.White;
-            float s = Math.Clamp(mat?.GetFloat(Strength) ?? 0f, 0f, 1f);
-            return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (src, _, _, u, v) =>
-            {
-                var c = src.Sample(u, v);
-                // Light keeps the picture readable while the tint takes over its colour.
-                float l = c.Grayscale * 1.25f;
-                return new Color(Mix(c.R, tint.R * l, s), Mix(c.G, tint.G * l, s), Mix(c.B, tint.B * l, s), 1f);
-            };
-        });
-        BlitKernels.Register(Contrast, mat =>
+            // Light keeps the picture readable while the tint takes over its colour.
+            float l = c.Grayscale * 1.25f;
+            return new Color(Mix(c.R, tint.R * l, s), Mix(c.G, tint.G * l, s), Mix(c.B, tint.B * l, s), 1f);
+        }
+    }
+
+    private readonly struct ContrastLook(float k) : IBlitColorFilter
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Color Apply(Color c) =>
+            new(Clamp01((c.R - 0.5f) * k + 0.5f), Clamp01((c.G - 0.5f) * k + 0.5f), Clamp01((c.B - 0.5f) * k + 0.5f), 1f);
+    }
+
+    private readonly struct RedSaturateLook(float sat, float red) : IBlitColorFilter
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Color Apply(Color c)
         {
-            float k = mat?.GetFloat(ContrastAmount) ?? 1f;
-            return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (src, _, _, u, v) =>
-            {
-                var c = src.Sample(u, v);
-                return new Color(Clamp01((c.R - 0.5f) * k + 0.5f), Clamp01((c.G - 0.5f) * k + 0.5f), Clamp01((c.B - 0.5f) * k + 0.5f), 1f);
-            };
-        });
-        BlitKernels.Register(RedSaturate, mat =>
-        {
-            float sat = mat?.GetFloat(Saturation) ?? 1f;
-            float red = mat?.GetFloat(RedBoost) ?? 1f;
-            return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (src, _, _, u, v) =>
-            {
-                var c = src.Sample(u, v);
-                float l = c.Grayscale;
-                return new Color(Clamp01((l + (c.R - l) * sat) * red), Clamp01(l + (c.G - l) * sat), Clamp01(l + (c.B - l) * sat), 1f);
-            };
-        });
+            float l = c.Grayscale;
+            return new Color(Clamp01((l + (c.R - l) * sat) * red), Clamp01(l + (c.G - l) * sat), Clamp01(l + (c.B - l) * sat), 1f);
+        }
     }
 
     private static float Mix(float a, float b, float t) => Clamp01(a + (b - a) * t);

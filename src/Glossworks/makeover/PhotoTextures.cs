@@ -8,7 +8,7 @@ public static class PhotoTextures
     public static void Free(RenderTexture? rt)
     {
         if (!rt.IsLive()) return;
-        rt!.Release();
+        // Destroying frees the window's copy too; a release first would read a GPU-drawn photo back for nothing.
         EngineObject.Destroy(rt);
     }
 }

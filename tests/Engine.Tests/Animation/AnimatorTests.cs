@@ -434,13 +434,14 @@ public class AnimatorTests : IDisposable
         var anims = new List<Animator>();
         for (int i = 0; i < 50; i++) anims.Add(Rig(controller).anim);
         run.Frames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 200; f++)
+        long allocated = AllocationMeter.Steady(() =>
         {
-            if (f % 20 == 0) foreach (var a in anims) a.SetBool("Go", f % 40 == 0);
-            run.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int f = 0; f < 200; f++)
+            {
+                if (f % 20 == 0) foreach (var a in anims) a.SetBool("Go", f % 40 == 0);
+                run.Step();
+            }
+        });
         Assert.True(allocated < 4096, $"200 frames of 50 animators allocated {allocated} bytes");
     }
 }

@@ -94,13 +94,14 @@ public class RenderingAnimationTests : IDisposable
         }
         var mesh = sprite.Mesh!;
         float before = mesh.Colors[0].A;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long bytes = AllocationMeter.Steady(() =>
         {
-            run.Step();
-            cam.CollectDrawList();
-        }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            for (int i = 0; i < 50; i++)
+            {
+                run.Step();
+                cam.CollectDrawList();
+            }
+        });
         Assert.Same(mesh, sprite.Mesh);
         Assert.NotEqual(before, mesh.Colors[0].A);
         Assert.Equal(sprite.Color, mesh.Colors[3]);

@@ -31,11 +31,14 @@ public class FrameAllocationTests
             tickers.Add(t);
         }
         run.Frames(10, 0.02f); // warm up: starts run, lists settle
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Frames(500, 0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frames = 10;
+        long allocated = AllocationMeter.Steady(() =>
+        {
+            run.Frames(500, 0.02f);
+            frames += 500;
+        });
         Assert.True(allocated < 4096, $"500 frames allocated {allocated} bytes");
-        Assert.All(tickers, t => Assert.Equal(510, t.frames));
-        Assert.All(tickers, t => Assert.InRange(t.steps, 509, 511));
+        Assert.All(tickers, t => Assert.Equal(frames, t.frames));
+        Assert.All(tickers, t => Assert.InRange(t.steps, frames - 1, frames + 1));
     }
 }

@@ -40,10 +40,13 @@ public class CallbackListTests
         float sum = 0f;
         list.AddListener(v => sum += v);
         list.Invoke(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) list.Invoke(0.5f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int calls = 0;
+        long bytes = AllocationMeter.Steady(() =>
+        {
+            for (int i = 0; i < 1000; i++) list.Invoke(0.5f);
+            calls += 1000;
+        });
         Assert.Equal(0, bytes);
-        Assert.Equal(501f, sum);
+        Assert.Equal(1f + 0.5f * calls, sum);
     }
 }

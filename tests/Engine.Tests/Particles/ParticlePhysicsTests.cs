@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine.Tests.Physics;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.Particles;
 
@@ -61,6 +62,17 @@ public class ParticlePhysicsTests : PhysicsFixture
         Assert.All(ps.Particles.ToArray(), p => Assert.InRange(ps.WorldPosition(p).Z, 2.4f, 2.5f));
     }
 
+    [Fact]
+    public void AStepThatEndsExactlyOnTheFaceStillHitsIt()
+    {
+        var listener = Wall("Bowl").AddComponent<HitListener>();
+        Shot();
+        // At 10 units a second, sixtieths of a second land a step end on z = 2.5 and start the next one there.
+        Run.Frames(30, 1f / 60f);
+        Assert.Equal(1, listener.calls);
+        Assert.Equal(5, listener.events.Count);
+    }
+
     [Theory]
     [InlineData("Ingredient", false)] // a layer the system does not collide with
     [InlineData("Bowl", true)]        // on the mask, but a trigger
@@ -101,11 +113,13 @@ public class ParticlePhysicsTests : PhysicsFixture
         var physics = ParticlePhysics.Current!;
         int mask = Layers.GetMask("Bowl");
         Assert.True(physics.CastSegment(new Vector3(0, 0, 0), new Vector3(0, 0, 3), mask, out _));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int hits = 0;
-        for (int i = 0; i < 1000; i++)
-            if (physics.CastSegment(new Vector3(0.001f * i, 0, 0), new Vector3(0.001f * i, 0, 3), mask, out _)) hits++;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1000, hits);
+        int hits = 0, casts = 0;
+        long bytes = AllocationMeter.Steady(() =>
+        {
+            for (int i = 0; i < 1000; i++, casts++)
+                if (physics.CastSegment(new Vector3(0.001f * i, 0, 0), new Vector3(0.001f * i, 0, 3), mask, out _)) hits++;
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(casts, hits);
     }
 }

@@ -163,15 +163,16 @@ public class ParticleRendererTests : IDisposable
             run.Step();
             camera.CollectDrawList();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int drawn = 0;
-        for (int i = 0; i < 100; i++)
+        int drawn = 0, frames = 0;
+        long allocated = AllocationMeter.Steady(() =>
         {
-            run.Step();
-            drawn += camera.CollectDrawList().Count;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(100, drawn);
+            for (int i = 0; i < 100; i++, frames++)
+            {
+                run.Step();
+                drawn += camera.CollectDrawList().Count;
+            }
+        });
+        Assert.Equal(frames, drawn);
         Assert.True(allocated < 2048, $"100 frames of drawing particles allocated {allocated} bytes");
     }
 }

@@ -357,9 +357,7 @@ public class ParticleTests : IDisposable
             ps.subEmitters.Add(new SubEmitter { system = ps.SceneObject.AddComponent<ParticleSystem>() });
         }
         run.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Frames(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Steady(() => run.Frames(200));
         Assert.True(allocated < 4096, $"200 frames of 20 systems allocated {allocated} bytes");
     }
 }

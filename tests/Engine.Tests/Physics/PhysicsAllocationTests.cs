@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.Physics;
 
@@ -66,20 +67,16 @@ public class PhysicsAllocationTests : PhysicsFixture
 
         Run.Frames(300, 1f / 60f); // settle: lists, caches and contact pairs reach their size
         var physics = Run.World.GetSystem<PhysicsWorld3D>();
-        long library = physics.LibraryAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
         long steps = Run.World.Clock.PhysicsStepCount;
         swinger.bowlHits = 0;
-        Steps(1000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        library = physics.LibraryAllocatedBytes - library;
+        var (outside, library, windows) = OutsideTheLibrary(() => physics.LibraryAllocatedBytes);
 
-        Assert.Equal(1000, Run.World.Clock.PhysicsStepCount - steps);
+        Assert.Equal(1000L * windows, Run.World.Clock.PhysicsStepCount - steps);
         Assert.True(zoneLog.triggers > 100, "the paddle swings through the zone");
         Assert.True(swinger.hits > 0);
-        Assert.Equal(1000, swinger.bowlHits);
+        Assert.Equal(1000 * windows, swinger.bowlHits);
         // Ours: nothing. The library itself may grow a pair table now and then; that is counted apart.
-        Assert.True(allocated - library < 1024, $"1000 physics steps allocated {allocated - library} bytes outside the library ({library} inside)");
+        Assert.True(outside < 1024, $"1000 physics steps allocated {outside} bytes outside the library ({library} inside)");
     }
 
     private sealed class Counter2D : Component, IContactHandler2D, ITriggerHandler2D
@@ -137,14 +134,26 @@ public class PhysicsAllocationTests : PhysicsFixture
 
         Run.Frames(300, 1f / 60f);
         var physics = Run.World.GetSystem<PhysicsWorld2D>();
-        long library = physics.LibraryAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Steps(1000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        library = physics.LibraryAllocatedBytes - library;
+        var (outside, library, _) = OutsideTheLibrary(() => physics.LibraryAllocatedBytes);
 
         Assert.True(zoneLog.triggers > 100, "the paddle swings through the zone");
         // The 2D library allocates a little whenever pairs begin and end (the paddle keeps making new ones).
-        Assert.True(allocated - library < 1024, $"1000 2D physics steps allocated {allocated - library} bytes outside the library ({library} inside)");
+        Assert.True(outside < 1024, $"1000 2D physics steps allocated {outside} bytes outside the library ({library} inside)");
+    }
+
+    /// <summary>What windows of 1,000 steps allocate outside the library once steady, the library's share of the last, and the windows run.</summary>
+    private (long outside, long library, int windows) OutsideTheLibrary(Func<long> libraryBytes)
+    {
+        long library = 0;
+        int windows = 0;
+        long outside = AllocationMeter.Steady(() =>
+        {
+            long before = libraryBytes();
+            long bytes = AllocationMeter.Bytes(() => Steps(1000));
+            library = libraryBytes() - before;
+            windows++;
+            return bytes - library;
+        });
+        return (outside, library, windows);
     }
 }

@@ -273,13 +273,15 @@ public class RendererTests : IDisposable
         for (int i = 0; i < 3; i++) cam.CollectDrawList();
 
         var renderers = run.World.GetSystem<RenderRegistry>().Renderers;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        long bytes = AllocationMeter.Steady(() =>
         {
-            for (int k = 0; k < renderers.Count; k++) renderers[k].Transform.Rotate(new Vector3(0, 5, 0));
-            cam.CollectDrawList();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                for (int k = 0; k < renderers.Count; k++) renderers[k].Transform.Rotate(new Vector3(0, 5, 0));
+                cam.CollectDrawList();
+            }
+        });
+        Assert.Equal(0, bytes);
         Assert.InRange(cam.CollectDrawList().Count, 40, 52); // a few spheres stand outside the view
     }
 

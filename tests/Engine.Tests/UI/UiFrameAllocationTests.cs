@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.UI;
 
@@ -38,9 +39,7 @@ public class UiFrameAllocationTests
         ui.Step(10);
         Assert.True(ui.Canvas.DrawList.Count > 20, $"{ui.Canvas.DrawList.Count} commands");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ui.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Steady(() => ui.Step(300));
         Assert.True(allocated < 4096, $"300 UI frames allocated {allocated} bytes");
     }
 }

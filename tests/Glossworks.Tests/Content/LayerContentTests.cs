@@ -21,6 +21,7 @@ public class LayerContentTests
     [InlineData("Trigger")]
     [InlineData("Dynamic")]
     [InlineData("LipMask")]
+    [InlineData("DefaultAlt")] // the mesh-data kit's other collider layer
     public void TheGamesContentDefinesEveryLayerItUses(string layer)
     {
         using var run = new HeadlessRunner();

@@ -45,6 +45,26 @@ internal sealed class GameFixture : IDisposable
         BuildManager();
     }
 
+    /// <summary>Opens the HUD and gives it the real template's hint objects (hands, clips and labels).</summary>
+    public UI_Ingame HudWithRealHints()
+    {
+        CanvasController.Open(CanvasController.Panels.Ingame);
+        var hud = CanvasController.GetPanel<UI_Ingame>()!;
+        var template = SceneObject.Instantiate(Run.World.Content.LoadTemplate("Screens/Ingame")!);
+        var real = template.GetComponent<UI_Ingame>()!;
+        real.tutorialTap!.Transform.Parent!.SetParent(hud.Transform, false);
+        hud.tutorialTap = real.tutorialTap;
+        hud.tutorialSwipe = real.tutorialSwipe;
+        hud.tutorialSwipeHorizontal = real.tutorialSwipeHorizontal;
+        hud.tutorialHold = real.tutorialHold;
+        hud.tutorialShake = real.tutorialShake;
+        hud.tutorialDrag = real.tutorialDrag;
+        hud.tutorialStir = real.tutorialStir;
+        EngineObject.Destroy(template);
+        Run.Step();
+        return hud;
+    }
+
     private void BuildCanvas(bool animated)
     {
         var canvasObj = new SceneObject("Canvas");

@@ -107,6 +107,8 @@ public class FluidTests : IDisposable
     public void ASingleFrameOfInputNeitherPushesNorPaintsButTwoFramesDo()
     {
         var (f, passes) = Make(32, new Color(0, 0, 0, 0.001f));
+        var shown = f.SceneObject.AddComponent<MeshRenderer>();
+        shown.SharedMaterials = new[] { new Material("Standard", "Dye") };
         f.MouseDown(new Vector2(0.5f, 0.5f));
         Step(f);
         f.MouseUp();
@@ -131,7 +133,7 @@ public class FluidTests : IDisposable
         Assert.True(Speed(f) > 0.1f);
         var painted = f.ColorTexture!.GetPixelBilinear(0.45f, 0.5f);
         Assert.True(painted.R > 0.5f && painted.G < 0.05f, $"paint at the pointer: {painted}");
-        Assert.Same(f.ColorTexture, f.GetComponent<Renderer>()?.Material.GetTexture(Fluid.MainTex) ?? f.ColorTexture);
+        Assert.Same(f.ColorTexture, shown.Material.GetTexture(Fluid.MainTex));
     }
 
     [Fact]

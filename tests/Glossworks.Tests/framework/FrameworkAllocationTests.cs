@@ -28,13 +28,14 @@ public class FrameworkAllocationTests
         run.Pointer.Press(10, 10);
         run.Frames(10, 0.02f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long allocated = AllocationMeter.Steady(() =>
         {
-            run.Pointer.MoveTo(10 + i, 10);
-            run.Step(0.02f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 300; i++)
+            {
+                run.Pointer.MoveTo(10 + i, 10);
+                run.Step(0.02f);
+            }
+        });
         Assert.True(allocated < 4096, $"300 frames allocated {allocated} bytes");
         Assert.True(sum > 0 && position.X > 0 && cam.Transform.Position.Y > 0);
         Assert.True(InputManager.Instance!.mouseDragDelta.X > 0);

@@ -123,15 +123,19 @@ public class LevelConstructionTests : IDisposable
         var level = f.Load(f.NewLevel());
         var placeholder = level.face!;
         var pose = (placeholder.Transform.Position, placeholder.Transform.Rotation);
+        // A mask of its own for every kind, so the face is seen to take its level's.
+        var masks = MeshAssets.Instance!.applicationMask;
+        (masks.lipMask, masks.blushMask, masks.eyeShadowMask, masks.faceMask) =
+            (new Texture2D(2, 2, name: "Lips"), new Texture2D(2, 2, name: "Blush"), new Texture2D(2, 2, name: "Eyes"), new Texture2D(2, 2, name: "Face"));
         level.InitInfluencer();
 
         Assert.True(placeholder.SceneObject.IsDestroyRequested);
         Assert.Same(level.face, level.makeupApplication);
         Assert.Equal("Avatar", level.face!.Name);
         Assert.Equal(pose.Position, level.face.Transform.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(pose.Rotation, level.face.Transform.Rotation)) > 0.9999f, "turned as the placeholder was");
         Assert.Same(level.face.toolPosition, level.applyTool!.Transform.Parent);
-        var mask = MeshAssets.Instance!.applicationMask.For(level.makeupApplicationType);
-        if (mask != null) Assert.Same(mask, level.face.faceRenderers[0].Material.GetTexture("_MaskTex"));
+        Assert.Same(masks.For(level.makeupApplicationType), level.face.faceRenderers[0].Material.GetTexture("_MaskTex"));
     }
 
     // ---- bad input ------------------------------------------------------------------------------------

@@ -32,9 +32,6 @@ public class LevelContainerTests
     /// <summary>The screen point of a world point on the pour plane z = 0.</summary>
     private static Vector2 OnPlane(MixingFixture f, float x, float y) => f.ScreenOf(new Vector3(x, y, 0f));
 
-    /// <summary>The share of a frame's pointer movement the bowl follows at the fixture's 60 frames a second.</summary>
-    private const float Follow = 25f / 60f;
-
     /// <summary>Presses on the pour plane and drags evenly to another point of it, a frame a step.</summary>
     private static void Drag(MixingFixture f, Vector2 from, Vector2 to, int frames)
     {
@@ -88,7 +85,10 @@ public class LevelContainerTests
         var bowl = level.bowl!.Transform;
         float y = bowl.Position.Y;
         Drag(f, new Vector2(11f, 0f), new Vector2(11f, 1.5f), 10);
-        Assert.Equal(2f * 1.5f * Follow, bowl.Position.Z, 3);
+        // The bowl glides after the finger and, held still, ends where the finger's travel took it.
+        Assert.InRange(bowl.Position.Z, 0.5f, 2.9f);
+        f.Run.Frames(30);
+        Assert.Equal(2f * 1.5f, bowl.Position.Z, 3);
         Assert.Equal(y, bowl.Position.Y, 4);
     }
 

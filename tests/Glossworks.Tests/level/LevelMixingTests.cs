@@ -238,8 +238,8 @@ public class LevelMixingTests
         f.Run.Pointer.Tap(new Vector2(270, 480));
         f.Run.Step();
         Assert.Equal(LevelState.Container, Level.levelState);
-        f.Run.RunSeconds(3f);
-        Assert.Equal(Vector3.Zero, level.ingredientBowlPosition!.Position);
-        Assert.NotEqual(f.MicrowaveInside, level.bowl!.Transform.Parent);
+        f.Run.RunSeconds(3.05f);   // a trip would have the bowl inside the microwave by now
+        Assert.Equal(level.ingredientBowlPosition!.Position, level.bowl!.Transform.Position);
+        Assert.NotEqual(f.MicrowaveInside, level.bowl.Transform.Parent);
     }
 }

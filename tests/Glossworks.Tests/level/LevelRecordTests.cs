@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+using System.Reflection;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
@@ -87,9 +89,23 @@ public class LevelRecordTests : IDisposable
         Level.levelState = LevelState.Initialize;
         Assert.Equal(new[] { (LevelState.None, LevelState.Initialize), (LevelState.Initialize, LevelState.Initialize) }, seen);
 
+        // A listener on every other event of the level, each of which must outlive the clearing.
+        var others = typeof(Level).GetEvents(BindingFlags.Public | BindingFlags.Static)
+            .Where(e => e.Name != nameof(Level.OnLevelStateChanged))
+            .Select(e => (e, handler: Expression.Lambda(e.EventHandlerType!,
+                Expression.Empty(), e.EventHandlerType!.GetMethod("Invoke")!.GetParameters().Select(p => Expression.Parameter(p.ParameterType))).Compile()))
+            .ToList();
+        Assert.NotEmpty(others);
+        foreach (var (e, handler) in others) e.AddEventHandler(null, handler);
+
         Level.ClearEvents();
         Level.levelState = LevelState.Mix;
         Assert.Equal(2, seen.Count);
+        foreach (var (e, handler) in others)
+        {
+            var listeners = (Delegate?)typeof(Level).GetField(e.Name, BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null);
+            Assert.True(listeners?.GetInvocationList().Contains(handler) == true, $"{e.Name} lost its listener");
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Tests.Levels;
 
@@ -26,23 +27,20 @@ public class StirringAllocationTests
         float angle = 0f;
         f.Run.Pointer.Press(f.AroundTheBowl(angle));
         f.Run.Step();
-        long StirFor(int frames)
+        void StirFor(int frames)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 angle += 6f;
                 f.Run.Pointer.MoveTo(f.AroundTheBowl(angle));
                 f.Run.Step();
             }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         StirFor(40);
         Assert.True(level.isMixing, "the stroke did not start the stirring");
         Assert.True(beats > 0, "the stirring never vibrated");
-        // A cost per frame shows in every window; the quietest of three keeps one-off first uses out.
-        long bytes = Enumerable.Range(0, 3).Min(_ => StirFor(40));
-        Assert.True(bytes == 0, $"40 frames of stirring allocated {bytes} bytes at the least");
+        long bytes = AllocationMeter.Steady(() => StirFor(40));
+        Assert.True(bytes == 0, $"40 frames of stirring allocated {bytes} bytes once steady");
         Assert.True(level.isMixing && !Level.mixingCompleted && stir.canStir && stir.audioIsPlaying);
         Assert.True(MathF.Abs(level.mixedValue) > 1f, $"the stirring counted only {level.mixedValue} turns");
     }

@@ -1,4 +1,5 @@
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Tests.LevelTable;
 
@@ -8,16 +9,14 @@ public class TableAllocationTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private long AllocatedOver(int frames, Func<int, (float x, float z)> pointerAt)
+    private void Drag(int frames, Func<int, (float x, float z)> pointerAt)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             var (x, z) = pointerAt(i);
             f.Run.Pointer.MoveTo(f.ScreenAt(x, z));
             f.Run.Step();
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Theory]
@@ -40,11 +39,10 @@ public class TableAllocationTests : IDisposable
         Func<int, (float, float)> path = action == BowlAction.DropIn
             ? i => (4f + MathF.Sin(i * 0.2f), -3f)
             : i => (0.3f + 0.4f * MathF.Sin(i * 0.7f), 0.2f);
-        AllocatedOver(40, path);
+        Drag(40, path);
         Assert.True(action == BowlAction.DropIn || a.IsHolding || a.IsShaking);
-        // A cost per frame shows in every window; the quietest of three keeps a busy machine's noise out.
-        long bytes = Enumerable.Range(0, 3).Min(_ => AllocatedOver(40, path));
-        Assert.True(bytes == 0, $"40 frames of {action} allocated {bytes} bytes at the least");
+        long bytes = AllocationMeter.Steady(() => Drag(40, path));
+        Assert.True(bytes == 0, $"40 frames of {action} allocated {bytes} bytes once steady");
         Assert.Same(a, f.Level.touchedIngredient);
     }
 }

@@ -38,13 +38,14 @@ public class ToolkitAllocationTests
         run.Pointer.Press(270f, 130f); // on the joystick, below the grid
         run.Frames(20, 0.02f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long allocated = AllocationMeter.Steady(() =>
         {
-            run.Pointer.MoveTo(270f + (i % 2) * 150f, 130f); // back and forth past the reach
-            run.Step(0.02f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 300; i++)
+            {
+                run.Pointer.MoveTo(270f + (i % 2) * 150f, 130f); // back and forth past the reach
+                run.Step(0.02f);
+            }
+        });
         Assert.True(allocated < 4096, $"300 frames allocated {allocated} bytes");
         Assert.Equal(1f, joystick.Output.Length(), 3);
         Assert.True(walker.rb.Velocity.X > 0f);

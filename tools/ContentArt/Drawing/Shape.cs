@@ -33,6 +33,23 @@ public sealed class Shape
         }, c - new Vector2(rx, ry), c + new Vector2(rx, ry));
     }
 
+    /// <summary>
+    /// An ellipse whose distance stays close to the true one all round (the plain one stretches it along the long
+    /// axis), for a soft edge that must fade over the same width everywhere.
+    /// </summary>
+    public static Shape EvenEllipse(Vector2 c, float rx, float ry)
+    {
+        var r = new Vector2(rx, ry);
+        return new(p =>
+        {
+            var q = (p - c) / r;
+            float len = q.Length();
+            if (len < 1e-4f) return -MathF.Min(rx, ry);
+            var gradient = q / (len * r);
+            return (len - 1f) / gradient.Length();
+        }, c - r, c + r);
+    }
+
     public static Shape RoundRect(Vector2 c, Vector2 half, float radius)
     {
         radius = MathF.Min(radius, MathF.Min(half.X, half.Y));

@@ -137,22 +137,33 @@ public static class Badges
         return (int)(h & 0x7fffffff);
     }
 
-    /// <summary>Where a product goes on the face, white on black (the face's texture layout: a front view).</summary>
+    /// <summary>
+    /// Where a product goes on the face, white on black (the face's texture layout: a front view). The lips and
+    /// the lids follow what <see cref="Faces"/> draws, their soft edge kept inside the feature: lipstick on the
+    /// mouth alone, eye shadow between the lash line and the brow, never over the eye itself.
+    /// </summary>
     public static Picture Mask(MaskRegion region)
     {
         var c = new Picture(256, 256);
         c.Fill(Shape.RoundRect(new Vector2(128, 128), new Vector2(128, 128), 0), "#000000");
-        Shape shape = region switch
+        var (shape, soft) = region switch
         {
-            MaskRegion.Lips => Shape.Ellipse(new Vector2(128, 186), 34, 14),
-            MaskRegion.Cheeks => Shape.Ellipse(new Vector2(76, 156), 26, 18).Union(Shape.Ellipse(new Vector2(180, 156), 26, 18)),
-            MaskRegion.Eyes => Shape.Ellipse(new Vector2(90, 112), 30, 12).Union(Shape.Ellipse(new Vector2(166, 112), 30, 12)),
-            _ => Shape.Ellipse(new Vector2(128, 136), 92, 112).Subtract(Shape.Ellipse(new Vector2(90, 122), 22, 12))
-                .Subtract(Shape.Ellipse(new Vector2(166, 122), 22, 12)).Subtract(Shape.Ellipse(new Vector2(128, 186), 30, 12)),
+            MaskRegion.Lips => (Shape.EvenEllipse(Faces.Mouth, Faces.MouthRadii.X - 1.5f, Faces.MouthRadii.Y - 1.5f), 3f),
+            MaskRegion.Cheeks => (Shape.Ellipse(new Vector2(76, 156), 26, 18).Union(Shape.Ellipse(new Vector2(180, 156), 26, 18)), 6f),
+            MaskRegion.Eyes => (Lid(Faces.EyeX[0]).Union(Lid(Faces.EyeX[1])), 5f),
+            _ => (Shape.Ellipse(new Vector2(128, 136), 92, 112).Subtract(Shape.Ellipse(new Vector2(90, 122), 22, 12))
+                .Subtract(Shape.Ellipse(new Vector2(166, 122), 22, 12)).Subtract(Shape.Ellipse(new Vector2(128, 186), 30, 12)), 6f),
         };
-        c.Fill(shape, "#ffffff", 6);
+        c.Fill(shape, "#ffffff", soft);
         return c;
     }
+
+    // The lid over one eye: a crescent under the brow whose fade ends just short of the lashes, the eye and the brow.
+    private static Shape Lid(float ex) =>
+        Shape.EvenEllipse(new Vector2(ex, Faces.EyeY - 12), 20, 11)
+            .Subtract(Shape.EvenEllipse(new Vector2(ex, Faces.EyeY), Faces.EyeRadii.X + 3, Faces.EyeRadii.Y + 3))
+            .Subtract(Faces.Lashes(ex).Grow(3))
+            .Subtract(Faces.Brow(ex).Grow(3));
 }
 
 public enum MaskRegion { Lips, Cheeks, Eyes, Face }

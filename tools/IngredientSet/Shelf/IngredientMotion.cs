@@ -61,12 +61,26 @@ public sealed class IngredientMotion
 
     // ---- the states of each kind ---------------------------------------------------------------------------
 
-    private static IEnumerable<State> Shared()
+    /// <summary>The tool a stepped kind works with, a child of the root beside the body; none for the others.</summary>
+    private static string? ToolOf(Kind kind) => kind switch
+    {
+        Kind.Scoop => "Spoon",
+        Kind.Dipper => "Dipper",
+        _ => null,
+    };
+
+    private static IEnumerable<State> Shared(Kind kind)
     {
         var r = Pose.Rest;
+        // The tool pops in and shrinks away with the body: left standing, it would stay on the table alone.
+        var tool = ToolOf(kind);
+        Json.Obj[]? ToolScale(params (float t, float s)[] keys) => tool == null ? null
+            : new[] { "x", "y", "z" }.Select(axis => Curve(tool, "scale." + axis, keys)).ToArray();
         yield return new State("Idle", 1f, true, new[] { (0f, r), (1f, r) }, Array.Empty<Event>());
-        yield return new State("AnimateIn", 0.4f, false, new[] { (0f, r.Scaled(0, 0, 0)), (0.22f, r.Scaled(1.15f, 1.15f, 1.15f)), (0.4f, r) }, Array.Empty<Event>());
-        yield return new State("AnimateOut", 0.3f, false, new[] { (0f, r), (0.1f, r.Scaled(1.1f, 1.1f, 1.1f)), (0.3f, r.Scaled(0, 0, 0)) }, Array.Empty<Event>());
+        yield return new State("AnimateIn", 0.4f, false, new[] { (0f, r.Scaled(0, 0, 0)), (0.22f, r.Scaled(1.15f, 1.15f, 1.15f)), (0.4f, r) }, Array.Empty<Event>(),
+            ToolScale((0f, 0f), (0.22f, 1.15f), (0.4f, 1f)));
+        yield return new State("AnimateOut", 0.3f, false, new[] { (0f, r), (0.1f, r.Scaled(1.1f, 1.1f, 1.1f)), (0.3f, r.Scaled(0, 0, 0)) }, Array.Empty<Event>(),
+            ToolScale((0f, 1f), (0.1f, 1.1f), (0.3f, 0f)));
         yield return new State("PickedUp", 0.3f, false, new[] { (0f, r), (0.1f, r.Scaled(1.15f, 0.82f, 1.15f)), (0.2f, r.Scaled(0.94f, 1.08f, 0.94f)), (0.3f, r) }, Array.Empty<Event>());
         yield return new State("DroppedIn", 0.25f, false, new[] { (0f, r.Scaled(0.9f, 1.12f, 0.9f)), (0.25f, r) }, Array.Empty<Event>());
     }
@@ -129,17 +143,26 @@ public sealed class IngredientMotion
             }
             case Kind.Dipper:
             {
-                // The dipper's head wiggles as it is swiped, honey dripping from it; the jar leans towards the camera.
+                // Swiped, the dipper comes up out of the jar and over the bowl beside it, its head wiggling, and the
+                // honey drips from it into the bowl (from inside the jar it would land on the honey in the jar); the
+                // jar leans towards the camera. The first steps' states leave the dipper alone: until it is in
+                // place, the player drags it.
                 Json.Obj[] Head(params (float t, float z)[] keys) => new[] { Curve("Dipper/DipperHead", "rotation.z", keys) };
+                var inJar = (p: SteppedParts.DipperRest, z: SteppedParts.DipperLean);
+                var over = (p: V(1.5f, 4.3f, 0f), z: 25f);
+                Json.Obj[] Dipper(params (float t, (Vector3 p, float z) pose)[] keys) => Tracks("Dipper", keys.Select(k => (k.t, k.pose.p)).ToArray(),
+                    keys.Select(k => (k.t, V(0, 0, k.pose.z))).ToArray()).ToArray();
+                // Back into the jar once the swipe's last drips, still falling from the fading swipe, are out of it.
+                Json.Obj[] Home(float length) => Dipper((0f, over), (0.2f, over), (length, inJar)).Concat(Head((0f, 0f), (length, 0f))).ToArray();
                 yield return new State("InitAnimSteps", 0.3f, false, new[] { (0f, r), (0.3f, lean) }, Array.Empty<Event>());
                 yield return new State("StartAnimStep", 0.3f, false, new[] { (0f, r), (0.3f, lean) }, Array.Empty<Event>());
                 yield return new State("ProgressAnimStep", 0.8f, true, new[] { (0f, lean), (0.8f, lean) },
-                    new[] { new Event(0.2f, "DropMaterial"), new Event(0.6f, "DropMaterial"), new Event(0.2f, "PlayHaptic", 1) },
-                    Head((0f, 0f), (0.2f, 18f), (0.6f, -18f), (0.8f, 0f)));
+                    new[] { new Event(0.25f, "DropMaterial"), new Event(0.55f, "DropMaterial"), new Event(0.25f, "PlayHaptic", 1) },
+                    Dipper((0f, inJar), (0.15f, over), (0.65f, over), (0.8f, inJar)).Concat(Head((0f, 0f), (0.25f, 18f), (0.55f, -18f), (0.8f, 0f))).ToArray());
                 yield return new State("FinishAnimStep", 0.6f, false, new[] { (0f, lean), (0.3f, lean.Scaled(1.05f, 0.95f, 1.05f)), (0.6f, lean) },
-                    new[] { new Event(0.1f, "AddPourLiquidInBowl", Float: 0.6f), new Event(0.1f, "HapticEvent", 2) }, Head((0f, 0f), (0.6f, 0f)));
+                    new[] { new Event(0.1f, "AddPourLiquidInBowl", Float: 0.6f), new Event(0.1f, "HapticEvent", 2) }, Home(0.6f));
                 yield return new State("FinishAnimStepsPreDelay", 0.6f, false, new[] { (0f, lean), (0.6f, r) },
-                    new[] { new Event(0.1f, "AddPourLiquidInBowl", Float: 0.6f), new Event(0.1f, "HapticEvent", 2) }, Head((0f, 0f), (0.6f, 0f)));
+                    new[] { new Event(0.1f, "AddPourLiquidInBowl", Float: 0.6f), new Event(0.1f, "HapticEvent", 2) }, Home(0.6f));
                 yield return new State("FinishAnimSteps", 0.3f, false, new[] { (0f, r), (0.15f, r.Scaled(1.1f, 0.9f, 1.1f)), (0.3f, r) }, Array.Empty<Event>());
                 break;
             }
@@ -185,7 +208,7 @@ public sealed class IngredientMotion
 
     private void Controller(Kind kind)
     {
-        var states = Shared().ToList();
+        var states = Shared(kind).ToList();
         bool stepped = kind is Kind.Scoop or Kind.Dipper or Kind.Squeeze or Kind.Dropper;
         if (kind is Kind.Pour or Kind.Shaker) states.AddRange(Adding(kind));
         if (stepped) states.AddRange(Steps(kind));

@@ -16,6 +16,11 @@ public sealed class SteppedParts
 
     public SteppedParts(IngredientKit kit) => this.kit = kit;
 
+    /// <summary>The honey dipper's place in its jar and its lean there (degrees about z), which its clips come back to.</summary>
+    public static readonly Vector3 DipperRest = V(0.45f, 3.4f, 0);
+
+    public const float DipperLean = -18f;
+
     private ContentSet Set => kit.Set;
 
     /// <summary>The aloe tube and the serum dropper: their pieces under <paramref name="body"/>; returns the content paths below it.</summary>
@@ -72,7 +77,7 @@ public sealed class SteppedParts
             case "Honey":
             {
                 // The dipper leans out of the jar; the swipe's first phase drags it back into place.
-                var dipper = root.Add(new Node("Dipper", V(0.45f, 3.4f, 0), V(0, 0, -18)));
+                var dipper = root.Add(new Node("Dipper", DipperRest, V(0, 0, DipperLean)));
                 Part(dipper, "Stick", s.Cylinder("DipperStick", 0.08f, 2.4f, 8), kit.Wood);
                 var head = Part(dipper, "DipperHead", s.Lathe("DipperHead", 16, P(0, 0), P(0.28f, 0.05f), P(0.3f, 0.5f), P(0.18f, 0.6f), P(0, 0.62f)), kit.Wood, V(0, -1.3f, 0));
                 bit = Bit(head, "Drip", V(0, -0.15f, 0), s.Sphere("HoneyDrip", 0.22f, 12, 8), s.Lit("HoneyDrip", "#f5b642", 0.9f), 0.22f, V(1, 1.3f, 1), 0.8f);

@@ -18,6 +18,8 @@ public sealed class BlenderStation
     // Jar (pivot frame): the glass from the base's top to the rim; the liquid's origin is its inner bottom.
     private const float BaseTop = 2.6f, JarTop = 8.6f, InnerBottom = 2.8f, Rim = 1.95f;
     private const float LidOpenX = 3.2f, LidOpenY = 2.4f;
+    // The drop point stands this far above the rim, over the jar's axis.
+    private const float DropAbove = 1.2f;
 
     public void Save(string contentRoot)
     {
@@ -39,6 +41,8 @@ public sealed class BlenderStation
             { "ingredientPosition", Ref("IngredientPosition") },
             { "containerPosition", Ref("ContainerPosition") },
             { "ingredientDropInPosition", Ref("IngredientDropInPosition") },
+            { "openingHalfWidth", Rim },
+            { "openingDepth", DropAbove },
             { "ingredientDropInPositionGroup", Ref("IngredientDropInPositionGroup") },
             { "bottomBlender", Ref("Blender/Pivot/BottomBlender") },
             { "pourPosition", Ref("Blender/Pivot/PourPosition") },
@@ -49,7 +53,7 @@ public sealed class BlenderStation
         root.Add(new Node("IngredientPosition", V(-7, 0, 0)));
         // Where the cutting board is carried: above and left of the opening, tilting towards it.
         root.Add(new Node("ContainerPosition", V(-7, 8, -2)));
-        root.Add(new Node("IngredientDropInPosition", V(0, JarTop + 1.2f, 0)));
+        root.Add(new Node("IngredientDropInPosition", V(0, JarTop + DropAbove, 0)));
         root.Add(new Node("IngredientDropInPositionGroup", V(-1.2f, JarTop + 2.6f, 0)));
         root.Add(Body());
         return root;
@@ -59,6 +63,8 @@ public sealed class BlenderStation
     {
         var body = new Node("Blender");
         body.With(new Json.Obj { { "type", "Animator" }, { "controller", $"{Folder}/Animations/Blender" } });
+        // The walls below move with this body, so their contacts reach InsideBlender on the body's own object.
+        body.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true } });
         body.With(new Json.Obj
         {
             { "type", "InsideBlender" },

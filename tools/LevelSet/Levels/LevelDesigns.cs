@@ -4,7 +4,8 @@ namespace Glossworks.Tools.LevelSet;
 /// The funnel's cooking levels in play order. The first ones need no station and no stepped animation, so a new
 /// player can play from the start; together they stir and tap, take the bowl to the microwave before and after
 /// mixing, have a middle group with nothing to mix and a last group without mixing, and pour into containers of
-/// both axes. The later ones bring in the stations.
+/// both axes. The later ones bring in the stations. A group's first ingredient gives the bowl its colour (later
+/// groups only lighten or darken it), so each leads with what colours the product its card shows.
 /// </summary>
 public static class LevelDesigns
 {
@@ -25,7 +26,7 @@ public static class LevelDesigns
             }, 120),
         new("Level04", "Face", "Mortar", "MaskJar", "Spatula", "Ines",
             "My skin needs a calming oat mask after a long week.",
-            new[] { new Group(new[] { "Oats", "Clay" }, 3, 0.4f, "Oat"), new Group(new[] { "Rosewater", "CornStarch" }, 3, 0.6f, "Mint", After: "Microwave") }, 130),
+            new[] { new Group(new[] { "Clay", "Oats" }, 3, 0.4f, "Oat"), new Group(new[] { "Rosewater", "CornStarch" }, 3, 0.6f, "Mint", After: "Microwave") }, 130),
         new("Level05", "Eyes", "GlassBowl", "EyeshadowPalette", "Brush", "Sofia",
             "Something warm and golden for my evening eyes?",
             new[] { new Group(new[] { "CocoaPowder", "Mica" }, 2, 0.35f, "Cocoa"), new Group(new[] { "CoconutOil" }, 2, 0.55f, "Gold") }, 140),
@@ -75,7 +76,7 @@ public static class LevelDesigns
             new[] { new Group(new[] { "Beetroot", "CornStarch" }, 2, 0.4f, "Beet"), new Group(new[] { "Rosewater" }, 2, 0.6f, "Raspberry") }, 260),
         new("Level23", "Face", "CeramicBowl", "MaskJar", "Spatula", "Sofia",
             "Cucumber and oats to wake up my tired eyes.",
-            new[] { new Group(new[] { "Oats", "Cucumber" }, 3, 0.35f, "Oat"), new Group(new[] { "Cucumber", "Rosewater" }, 3, 0.6f, "Mint") }, 270),
+            new[] { new Group(new[] { "Cucumber", "Oats" }, 3, 0.35f, "Oat"), new Group(new[] { "Cucumber", "Rosewater" }, 3, 0.6f, "Mint") }, 270),
         // Blueberries left standing in the jar (a group of their own: the blender reads the group's setup), then a
         // strawberry chopped in on top: one blend pours both.
         new("Level18", "Eyes", "GlassBowl", "EyeshadowPalette", "Brush", "Priya",
@@ -92,7 +93,7 @@ public static class LevelDesigns
         // Every step kind on the table, no station: scooped, squeezed, dripped and dropped in.
         new("Level17", "Face", "CeramicBowl", "MaskJar", "Spatula", "Yuki",
             "A soothing aloe and rosehip mask before my big interview, please!",
-            new[] { new Group(new[] { "Yoghurt", "AloeGel", "Oats" }, 3, 0.4f, "Mint"), new Group(new[] { "Honey", "RosehipSerum" }, 3, 0.6f, "Peach") }, 260),
+            new[] { new Group(new[] { "AloeGel", "Yoghurt", "Oats" }, 3, 0.4f, "Mint"), new Group(new[] { "Honey", "RosehipSerum" }, 3, 0.6f, "Peach") }, 260),
         new("Level20", "Lips", "GlassBowl", "LipstickTube", "Brush", "Ines",
             "Winter wind cracked my lips. A golden beeswax balm would save me!",
             new[] { new Group(new[] { "Beeswax", "Rosewater" }, 2, 0.45f, "Honey"), new Group(new[] { "CoconutOil" }, 2, 0.65f, "Gold") }, 260),

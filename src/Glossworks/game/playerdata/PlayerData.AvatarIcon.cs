@@ -62,6 +62,25 @@ public static partial class PlayerData
         }
     }
 
+    /// <summary>
+    /// Removes the temporary file of an icon write that a kill interrupted: the complete icon file, or none, is
+    /// the truth, as for the store itself. Run at the game's start, before anything reads the icon.
+    /// </summary>
+    public static void RemoveLeftoverIconWrite()
+    {
+        var tmp = AvatarIconPath + ".tmp";
+        if (!File.Exists(tmp)) return;
+        try
+        {
+            File.Delete(tmp);
+            Log.Warning($"{tmp}: removed the leftover of an interrupted icon write; {AvatarIconFileName} is kept as it was");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{tmp}: the leftover of an interrupted icon write cannot be removed ({e.Message})");
+        }
+    }
+
     private static void ForgetIcon()
     {
         iconWorld = null;

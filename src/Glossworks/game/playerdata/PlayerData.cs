@@ -38,6 +38,12 @@ public static partial class PlayerData
     public const string asyncMissionsNextUnusedId = "asyncMissionsNextUnusedId";
     public const string avatarsettings = "avatarsettings";
 
+    // The ranges stored numbers are read in. Nothing a player can earn comes near them; a value beyond is bad data.
+    public const int MaxLevelIndex = 1_000_000;
+    public const int MaxRankIndex = 1_000;
+    public const int MaxAmount = 1_000_000_000;
+    public const int MaxExperience = 10_000_000;
+
     // Listeners and the held icon belong to one run.
     static PlayerData() => RunReset.Register(() =>
     {
@@ -122,69 +128,69 @@ public static partial class PlayerData
     /// <summary>Index into the current level funnel of the level to load.</summary>
     public static int SelectedLevelIdx
     {
-        get => PlayerDataUtil.GetInt(selectedLevelIdx, 0);
+        get => PlayerDataUtil.GetIntInRange(selectedLevelIdx, 0, 0, MaxLevelIndex);
         set => SetInt(selectedLevelIdx, value);
     }
 
     /// <summary>Nothing reads or writes it; kept because stored data may hold it.</summary>
     public static int AvatarExpLevelIdx
     {
-        get => PlayerDataUtil.GetInt(avatarExpLevelIdx, 0);
+        get => PlayerDataUtil.GetIntInRange(avatarExpLevelIdx, 0, 0, MaxLevelIndex);
         set => SetInt(avatarExpLevelIdx, value);
     }
 
     /// <summary>Levels finished or skipped in all; drives the ingredient unlocks.</summary>
     public static int TotalLevelIdx
     {
-        get => PlayerDataUtil.GetInt(totalLevelIdx, 0);
+        get => PlayerDataUtil.GetIntInRange(totalLevelIdx, 0, 0, MaxLevelIndex);
         set => SetInt(totalLevelIdx, value);
     }
 
     public static int RegularLevelIdx
     {
-        get => PlayerDataUtil.GetInt(regularLevelIdx, 0);
+        get => PlayerDataUtil.GetIntInRange(regularLevelIdx, 0, 0, MaxLevelIndex);
         set => SetInt(regularLevelIdx, value);
     }
 
     public static int RegularLevelsCompleted
     {
-        get => PlayerDataUtil.GetInt(regularLevelsCompleted, 0);
+        get => PlayerDataUtil.GetIntInRange(regularLevelsCompleted, 0, 0, MaxLevelIndex);
         set => SetInt(regularLevelsCompleted, value);
     }
 
     public static int BonusLevelIdx
     {
-        get => PlayerDataUtil.GetInt(bonusLevelIdx, 0);
+        get => PlayerDataUtil.GetIntInRange(bonusLevelIdx, 0, 0, MaxLevelIndex);
         set => SetInt(bonusLevelIdx, value);
     }
 
     public static int BonusLevelsCompleted
     {
-        get => PlayerDataUtil.GetInt(bonusLevelsCompleted, 0);
+        get => PlayerDataUtil.GetIntInRange(bonusLevelsCompleted, 0, 0, MaxLevelIndex);
         set => SetInt(bonusLevelsCompleted, value);
     }
 
     public static int VipLevelIdx
     {
-        get => PlayerDataUtil.GetInt(vipLevelIdx, 0);
+        get => PlayerDataUtil.GetIntInRange(vipLevelIdx, 0, 0, MaxLevelIndex);
         set => SetInt(vipLevelIdx, value);
     }
 
     public static int VipLevelCompleted
     {
-        get => PlayerDataUtil.GetInt(vipLevelCompleted, 0);
+        get => PlayerDataUtil.GetIntInRange(vipLevelCompleted, 0, 0, MaxLevelIndex);
         set => SetInt(vipLevelCompleted, value);
     }
 
     public static int MakeOverLevelIdx
     {
-        get => PlayerDataUtil.GetInt(makeoverLevelIdx, 0);
+        get => PlayerDataUtil.GetIntInRange(makeoverLevelIdx, 0, 0, MaxLevelIndex);
         set => SetInt(makeoverLevelIdx, value);
     }
 
     public static int MakeOverLevelCompleted
     {
-        get => PlayerDataUtil.GetInt(makeoverLevelCompleted, 0);
+        get => PlayerDataUtil.GetIntInRange(makeoverLevelCompleted, 0, 0, MaxLevelIndex);
         set => SetInt(makeoverLevelCompleted, value);
     }
 
@@ -193,32 +199,32 @@ public static partial class PlayerData
     /// <summary>The chosen avatar: an index into the catalogue's parallel avatar lists.</summary>
     public static int SelectedAvatarIdx
     {
-        get => PlayerDataUtil.GetInt(selectedAvatarIdx, 0);
+        get => PlayerDataUtil.GetIntInRange(selectedAvatarIdx, 0, 0, MaxLevelIndex);
         set => SetInt(selectedAvatarIdx, value);
     }
 
     public static int FollowerCount
     {
-        get => PlayerDataUtil.GetInt(followerCount, 0);
+        get => PlayerDataUtil.GetIntInRange(followerCount, 0, 0, MaxAmount);
         set => SetInt(followerCount, value);
     }
 
     public static int LikesCount
     {
-        get => PlayerDataUtil.GetInt(likesCount, 0);
+        get => PlayerDataUtil.GetIntInRange(likesCount, 0, 0, MaxAmount);
         set => SetInt(likesCount, value);
     }
 
     public static int Currency
     {
-        get => PlayerDataUtil.GetInt(currency, 0);
+        get => PlayerDataUtil.GetIntInRange(currency, 0, 0, MaxAmount);
         set => SetInt(currency, value);
     }
 
     /// <summary>Experience towards the next rank.</summary>
     public static int PlayerExperince
     {
-        get => PlayerDataUtil.GetInt(playerXP, 0);
+        get => PlayerDataUtil.GetIntInRange(playerXP, 0, 0, MaxExperience, refuseAbove: true);
         set => SetInt(playerXP, value);
     }
 
@@ -235,7 +241,7 @@ public static partial class PlayerData
     /// <summary>Index of the current rank in the catalogue's rank table.</summary>
     public static int PlayerRankIdx
     {
-        get => PlayerDataUtil.GetInt(playerRank, 0);
+        get => PlayerDataUtil.GetIntInRange(playerRank, 0, 0, MaxRankIndex);
         set => SetInt(playerRank, value);
     }
 

@@ -21,14 +21,35 @@ public static class PlayerDataUtil
 
     // Logged once per run: labels may read a value every frame.
     private static readonly HashSet<string> ReportedNonFinite = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> ReportedOutOfRange = new(StringComparer.Ordinal);
 
-    static PlayerDataUtil() => RunReset.Register(ReportedNonFinite.Clear);
+    static PlayerDataUtil() => RunReset.Register(() =>
+    {
+        ReportedNonFinite.Clear();
+        ReportedOutOfRange.Clear();
+    });
 
     private static PersistentStore Store => Application.Store;
 
     public static int GetInt(string key, int defaultValue) => Store.GetInt(FullKey(key), defaultValue);
 
     public static void SetInt(string key, int value) => Store.SetInt(FullKey(key), value);
+
+    /// <summary>
+    /// The stored number held to the range the game can act on. Below the range reads as its low end; above it
+    /// reads as its high end, or as <paramref name="defaultValue"/> when <paramref name="refuseAbove"/> (a value
+    /// so large that acting on it would hand out what no play earned). Logged once per key; the stored value is
+    /// left for the next write to replace.
+    /// </summary>
+    public static int GetIntInRange(string key, int defaultValue, int min, int max, bool refuseAbove = false)
+    {
+        int value = GetInt(key, defaultValue);
+        if (value >= min && value <= max) return value;
+        int read = value < min ? min : refuseAbove ? defaultValue : max;
+        if (ReportedOutOfRange.Add(key))
+            Log.Error($"{Store.FilePath}: {FullKey(key)}: the stored number {value} lies outside {min}..{max}; reading {read} instead");
+        return read;
+    }
 
     public static bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
 
@@ -44,7 +65,16 @@ public static class PlayerDataUtil
         return defaultValue;
     }
 
-    public static void SetFloat(string key, float value) => Store.SetFloat(FullKey(key), value);
+    /// <summary>Stores the float; a non-finite one is refused (logged) and the stored value kept, so bad data never reaches the file.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"{Store.FilePath}: {FullKey(key)}: refused to store {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}; the stored value is kept");
+            return;
+        }
+        Store.SetFloat(FullKey(key), value);
+    }
 
     public static string GetString(string key, string defaultValue) => Store.GetString(FullKey(key), defaultValue);
 

@@ -11,6 +11,7 @@ public static class FirstScene
     /// </summary>
     public static bool Load(World world)
     {
+        PlayerData.RemoveLeftoverIconWrite();
         var build = world.SceneManager.BuildList;
         var problem = build.Count == 0
             ? "the build list names no scene that exists"

@@ -11,9 +11,18 @@ public partial class IngredientBowl
 
     public void PrepFillContainer() => anim?.Play("PrepFillContainer");
 
-    /// <summary>One frame of the pour drag: the stream in the mixture's colours, both animations at <paramref name="f"/>.</summary>
+    /// <summary>
+    /// One frame of the pour drag: the stream in the mixture's colours, both animations at <paramref name="f"/>.
+    /// Until something pours the bowl keeps its resting pose and its content: a drag that has not reached the
+    /// container shows no stream, and a release then leaves nothing tipped over an empty container.
+    /// </summary>
     public void SetFillContainerProgress(float f)
     {
+        if (f <= 0f)
+        {
+            anim?.Play("PrepFillContainer", 0, 1f);
+            return;
+        }
         TintPour();
         ShowStream();
         anim?.Play("FillContainer", 0, f);

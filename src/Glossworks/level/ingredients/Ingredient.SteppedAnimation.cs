@@ -38,8 +38,8 @@ public partial class Ingredient
     [NonSerialized] public bool snapToolToPos;
 
     /// <summary>
-    /// From a step's start to its completion. Only then may a release complete it: a release after a hold already
-    /// completed, or material a finishing clip drops during the wait, would otherwise count an extra step.
+    /// From a step's start to its completion. Only then may a release complete it, and only then does a drop mark
+    /// it: a finishing clip still dripping during the wait would otherwise hand the next step its material.
     /// </summary>
     [NonSerialized] public bool stepRunning;
 
@@ -59,16 +59,10 @@ public partial class Ingredient
         if (IsSteppingAnimation) return;
         IsSteppingAnimation = true;
         animStepsMoveToPos = AboveBowl();
-        stepRunning = true;
+        BeginStep();
         OnStartedAnimSteps?.Invoke(this, completionSteps);
         OnStartedAnimStep?.Invoke(this, 0);
         UI_Ingame.OnInitAnimSteps(this, completionSteps);
-        UI_Ingame.SetTutorialMode(animationStepsType switch
-        {
-            AnimationStepsType.Swipe or AnimationStepsType.Move => UI_Ingame.TutorialMode.Swipe,
-            AnimationStepsType.Hold => UI_Ingame.TutorialMode.Hold,
-            _ => UI_Ingame.TutorialMode.Tap,
-        }, 0f);
         var tool = toolPivot.OrNull();
         if (animationStepsType == AnimationStepsType.Swipe && tool != null)
         {
@@ -79,6 +73,8 @@ public partial class Ingredient
             tool.SetParent(Transform, keepWorldPose: true);
             tool.Position -= Vector3.UnitX * 2f;
         }
+        // Once the tool is away, so the hint can show it being brought back.
+        ShowStepHint(0f);
         var cameraPos = ingredientSetup?.cameraPos.OrNull();
         if (cameraPos != null) CameraPositionController.SetCameraPosition(cameraPos, 1f, 0f, false);
         // Content without steps would wait forever: it ends as a last step would.
@@ -166,6 +162,8 @@ public partial class Ingredient
             didMoveTool = true;
             snapToolToPos = false;
         }
+        // Let go short of its place, the tool stays where it was heading: the hint starts from there.
+        else RetellToolHint();
     }
 
     private void SnapTool(Transform tool)
@@ -180,6 +178,7 @@ public partial class Ingredient
         tool.LocalRotation = toolLocalRot;
         isPressing = false;
         snapToolToPos = true;
+        ShowStepHint(0f);
     }
 
     /// <summary>The tool's place: its authored pose under its template parent.</summary>
@@ -323,6 +322,8 @@ public partial class Ingredient
             return;
         }
         OnFinishedAnimStep?.Invoke(this, stepsCompleted);
+        // Until the next step starts, input counts for nothing: no hint asks for any.
+        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         if (tapForm)
         {
             waitAnimSteps = true;
@@ -346,7 +347,15 @@ public partial class Ingredient
 
     private void StartNextStep()
     {
-        stepRunning = true;
+        BeginStep();
         OnStartedAnimStep?.Invoke(this, stepsCompleted);
+        ShowStepHint(0f);
+    }
+
+    // Each step earns its own material: whatever fell before it started does not count for it.
+    private void BeginStep()
+    {
+        droppedMaterial = false;
+        stepRunning = true;
     }
 }

@@ -56,8 +56,9 @@ public class IngredientMaterialDropper : Component
                 if (bit != null) bowl?.DroppedIngredientMaterial(bit);
             }
         }
+        // Bits a clip throws between steps still fall, but mark no step: the next one must drop its own.
         var owner = OwnIngredient;
-        if (toggleDroppedMaterialOn && owner != null) owner.droppedMaterial = true;
+        if (toggleDroppedMaterialOn && owner != null && owner.stepRunning) owner.droppedMaterial = true;
     }
 
     /// <summary>Towards −x, −y, −z or none of them, at 0, 1 or 2 units a second; a zero direction stays zero.</summary>

@@ -28,5 +28,6 @@ public partial class UI_Ingame
     protected override void OnLateFrame()
     {
         if (covered && group != null) group.Alpha = 0f;
+        PlaceHand();
     }
 }

@@ -11,7 +11,7 @@ namespace Glossworks;
 /// </summary>
 public partial class UI_Ingame : UI_Panel
 {
-    /// <summary>The hint the HUD shows while the pointer is up.</summary>
+    /// <summary>The hint the HUD shows while the pointer is up; it also picks the label under the hand.</summary>
     public enum TutorialMode
     {
         None = 0,
@@ -20,6 +20,8 @@ public partial class UI_Ingame : UI_Panel
         Swipe_Horizontal = 3,
         Hold = 4,
         Shake = 5,
+        Drag = 6,
+        Stir = 7,
     }
 
     public const float ShakeStillVelocity = 0.0001f;
@@ -30,6 +32,8 @@ public partial class UI_Ingame : UI_Panel
     public SceneObject? tutorialSwipeHorizontal;
     public SceneObject? tutorialHold;
     public SceneObject? tutorialShake;
+    public SceneObject? tutorialDrag;
+    public SceneObject? tutorialStir;
     public TutorialMode tutorialMode;
     public SceneObject? aniStepsGo;
     public Label? animStepsCount;
@@ -75,6 +79,7 @@ public partial class UI_Ingame : UI_Panel
         base.OnDisable();
         if (listening) Level.OnLevelStateChanged -= LevelStateChanged;
         listening = false;
+        shownPath = default;
     }
 
     public void LevelStateChanged(LevelState oldState, LevelState newState) => SetText(headerText, "");
@@ -108,6 +113,8 @@ public partial class UI_Ingame : UI_Panel
             Show(tutorialSwipe, visible && tutorialMode == TutorialMode.Swipe);
             Show(tutorialSwipeHorizontal, visible && tutorialMode == TutorialMode.Swipe_Horizontal);
             Show(tutorialShake, visible && tutorialMode == TutorialMode.Shake && inputVelocity.Length() < ShakeStillVelocity);
+            Show(tutorialDrag, visible && tutorialMode == TutorialMode.Drag);
+            Show(tutorialStir, visible && tutorialMode == TutorialMode.Stir);
         }
         else
         {
@@ -133,6 +140,9 @@ public partial class UI_Ingame : UI_Panel
         Show(tutorialSwipeHorizontal, false);
         Show(tutorialHold, false);
         Show(tutorialShake, false);
+        Show(tutorialDrag, false);
+        Show(tutorialStir, false);
+        shownPath = default;
     }
 
     private static void Show(SceneObject? o, bool on)
@@ -218,6 +228,7 @@ public partial class UI_Ingame : UI_Panel
     public void DoSetTutorialMode(TutorialMode newTutorialMode, float delayBeforeShow)
     {
         tutorialMode = newTutorialMode;
+        gesture = null;
         lastHideTime = Now - 1f + delayBeforeShow;
         if (newTutorialMode == TutorialMode.None) HideHints();
     }

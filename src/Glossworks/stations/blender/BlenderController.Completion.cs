@@ -111,6 +111,11 @@ public partial class BlenderController
 
         PlayState("PourIntoBowl");
         After(PourSoundDelay, () => SoundManager.PlaySound(SoundNames.Pour_Short, Transform.Position));
+        // A liquid completes while the press's spin-up still runs: left going, it would drive the blades on.
+        blenderMixingRoutine?.Stop();
+        blenderMixingRoutine = null;
+        spinDownRoutine?.Stop();
+        spinDownRoutine = null;
         if (body != null) body.mixing = InsideBlender.Stopped;
         var mat = body?.blenderMat;
         var stream = pourFX.OrNull();

@@ -7,10 +7,8 @@ namespace Glossworks;
 public partial class BlenderController
 {
     private const float RayLength = 100f;
-    private const float FloorSlope = 0.25f;
     private const float SnapBackTime = 0.2f;
-    private const float TipStepLimit = 0.01f;
-    private const float TipSpeed = 8f;
+    private const float GlideInTime = 0.15f;
     private const float TipReach = 2.5f;
     private const float DropRadius = 0.075f;
     private const float PiecesBelowContainer = 2f;
@@ -18,7 +16,6 @@ public partial class BlenderController
     private const float LidAfterDrop = 1f;
     private const float ContainerLiftTime = 2f;
     private static readonly Vector3 ContainerLift = new(0f, 10f, 0f);
-    private static readonly Vector3 TipPressOffset = new(-2f, 0f, 0f);
     private static readonly AnimationCurve SnapBackCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
     private int rayMask = -2;
@@ -41,6 +38,9 @@ public partial class BlenderController
         grabbedObj = rb;
         grabbedObjStartPos = ingredientPosition.IsLive() ? ingredientPosition!.Position : rb.Position;
         lastInputPos = GetInputPos();
+        // Where the finger took hold: the piece keeps that point under the finger, so it never jumps.
+        grabOffset = rb.Position - lastInputPos;
+        grabOffset.Z = 0f;
     }
 
     /// <summary>The pointer's point on the plane through the grabbed object along z; the origin when it misses.</summary>
@@ -55,15 +55,24 @@ public partial class BlenderController
         var rb = grabbedObj.OrNull();
         if (rb == null) return;
         var input = GetInputPos();
-        var p = rb.Position + (input - lastInputPos);
+        var p = input + grabOffset;
+        p.Z = rb.Position.Z;
         if (ingredientDropInPosition.IsLive())
         {
-            // A V around the opening: a piece comes down onto it from above, never through the jar's wall.
+            // Over the jar the rim is the floor: a piece comes down onto the opening, never through the glass.
             var drop = ingredientDropInPosition!.Position;
-            p.Y = MathF.Max(p.Y, drop.Y + FloorSlope * MathF.Abs(p.X - drop.X));
+            if (MathF.Abs(p.X - drop.X) < openingHalfWidth) p.Y = MathF.Max(p.Y, drop.Y - openingDepth);
         }
         rb.MovePosition(p);
         lastInputPos = input;
+    }
+
+    /// <summary>Whether the object, as drawn, is over the jar's opening: within its width, at the rim or above.</summary>
+    public bool IsOverOpening(Vector3 position)
+    {
+        if (!ingredientDropInPosition.IsLive()) return false;
+        var drop = ingredientDropInPosition!.Position;
+        return MathF.Abs(position.X - drop.X) < openingHalfWidth && position.Y >= drop.Y - openingDepth - 1e-3f;
     }
 
     public void SnapBackGrabbedObject()
@@ -85,22 +94,18 @@ public partial class BlenderController
         var box = container.OrNull();
         var drop = ingredientDropInPositionGroup.OrNull();
         if (box == null || drop == null) return;
-        var pointer = new Vector3(Input.PointerPosition, 0f);
         // A press over the HUD neither grabs nor tips.
         if (Input.PointerDown && !PointerOverUI())
         {
             mDown = true;
-            tipContainerInputPos = pointer + TipPressOffset;
+            // The container keeps its offset from the finger and moves with it, as far as the clamps below let it.
+            tipContainerInputPos = new Vector3(Input.PointerPosition, 0f);
+            tipGrabOffset = box.Position - PointerOnPlane(box.Position);
         }
         if (mDown && Input.PointerHeld)
         {
-            float screenH = MathF.Max(1f, Screen.Height);
-            var delta = (pointer - tipContainerInputPos) / screenH;
-            if (delta.Length() > TipStepLimit) delta = Vector3.Normalize(delta) * TipStepLimit;
-            tipContainerInputPos = pointer;
-
             var d = drop.Position;
-            var p = box.Position + delta * TipSpeed;
+            var p = PointerOnPlane(box.Position) + tipGrabOffset;
             p.X = MathF.Min(p.X, d.X);
             p.Y = MathF.Max(p.Y, d.Y);
             float m = Vector3.Distance(p, d);
@@ -124,6 +129,10 @@ public partial class BlenderController
         }
         if (Input.PointerUp) mDown = false;
     }
+
+    // The pointer's point on the plane along z through the object; the object's own place when the ray misses.
+    private Vector3 PointerOnPlane(Vector3 at) =>
+        RayCastUtil.ZPlaneRaycast(PointerRay(), out var hit, at.Z) && float.IsFinite(hit.X) && float.IsFinite(hit.Y) ? hit : at - tipGrabOffset;
 
     private bool PiecesBelow(float height)
     {

@@ -6,7 +6,6 @@ namespace Glossworks;
 // The per-frame step: pouring, loading pieces, tipping a container, then the blend itself.
 public partial class BlenderController
 {
-    private const float PourBand = 0.5f;
     private const float DropInReach = 0.5f;
     private const float LidAfterPour = 1f;
     private const float RunningDrive = 0.75f;
@@ -41,7 +40,7 @@ public partial class BlenderController
         else if (grabbedObj.IsLive() && Input.PointerHeld)
         {
             InputMove();
-            if (MathF.Abs(grabbedObj!.Position.X - ingredientDropInPosition!.Position.X) < PourBand)
+            if (IsOverOpening(grabbedObj!.Position))
             {
                 if (stream != null) stream.EmissionEnabled = true;
                 ingredient.completionProgress += Time.DeltaTime / ingredient.completionSpeed;
@@ -90,14 +89,17 @@ public partial class BlenderController
         }
         else if (Input.PointerUp)
         {
-            SnapBackGrabbedObject();
+            // Let go anywhere over the opening as drawn, it goes in: it glides over the middle, then falls.
+            if (IsOverOpening(grabbed.Position)) DropIn(ingredient, grabbed, glide: true);
+            else SnapBackGrabbedObject();
         }
     }
 
-    private void DropIn(Ingredient ingredient, RigidBody piece)
+    private void DropIn(Ingredient ingredient, RigidBody piece, bool glide = false)
     {
         releasedBeforeBlending = false;
-        piece.IsKinematic = false;
+        if (glide) GlideIn(piece);
+        else piece.IsKinematic = false;
         objsToBlend.Remove(piece);
         addedObjs.Add(piece);
         var bit = piece.GetComponent<BlenderIngredient>() ?? piece.AddComponent<BlenderIngredient>();
@@ -105,14 +107,33 @@ public partial class BlenderController
         piece.Transform.SetParent(Transform, true);
         allObjs.Add(piece.SceneObject);
         grabbedObj = null;
-        if (objsToBlend.Count > 0) return;
+        if (objsToBlend.Count > 0)
+        {
+            HintLoad();
+            return;
+        }
         PlayState("AddLid");
         if (doBlendStep) CameraPositionController.SetCameraPosition(CameraPositions.Blender_Blending, 0f, false);
     }
 
+    // A piece let go near the rim would land on it: it first glides over the middle of the opening.
+    private void GlideIn(RigidBody piece)
+    {
+        var from = piece.Position;
+        var to = ingredientDropInPosition!.Position;
+        to.Z = from.Z;
+        Lerp(GlideInTime, SnapBackCurve, t =>
+        {
+            if (piece.IsLive()) piece.MovePosition(Vector3.Lerp(from, to, t));
+        }, () =>
+        {
+            if (piece.IsLive()) piece.IsKinematic = false;
+        });
+    }
+
     private void BlendStep(Ingredient ingredient, bool wasOnBlendingStep)
     {
-        if (!wasOnBlendingStep && doBlendStep) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Tap, 0f);
+        if (!wasOnBlendingStep && doBlendStep) HintBlades();
         isOnBlendingStep = true;
 
         if (!doBlendStep)

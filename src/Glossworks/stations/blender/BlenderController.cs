@@ -29,6 +29,10 @@ public partial class BlenderController : Component
     public Transform? ingredientPosition;
     public Transform? containerPosition;
     public Transform? ingredientDropInPosition;
+    /// <summary>Half the width of the jar's opening, about <see cref="ingredientDropInPosition"/>: a piece let go over it drops in.</summary>
+    public float openingHalfWidth = 1.95f;
+    /// <summary>How far below <see cref="ingredientDropInPosition"/> the jar's rim lies.</summary>
+    public float openingDepth = 1.2f;
     public Transform? ingredientDropInPositionGroup;
     public Transform? bottomBlender;
     public Transform? pourPosition;
@@ -47,6 +51,7 @@ public partial class BlenderController : Component
     [NonSerialized] public RigidBody? grabbedObj;
     [NonSerialized] public Vector3 grabbedObjStartPos;
     [NonSerialized] public Vector3 lastInputPos;
+    [NonSerialized] public Vector3 grabOffset;
     [NonSerialized] public Dictionary<RigidBody, Routine> moveBackRoutines = new();
     [NonSerialized] public Vector3 blenderStartPos;
     [NonSerialized] public float maxLevelFill;
@@ -61,6 +66,7 @@ public partial class BlenderController : Component
     [NonSerialized] public bool isDropped;
     [NonSerialized] public bool notBlinking;
     [NonSerialized] public Vector3 tipContainerInputPos;
+    [NonSerialized] public Vector3 tipGrabOffset;
 
     [NonSerialized] public Material? currentBlenderMat;
     [NonSerialized] public Material? blendToMat;
@@ -167,7 +173,7 @@ public partial class BlenderController : Component
             objsToBlend.Add(rb);
         }
         addedObjs = new List<RigidBody>();
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+        HintLoad();
     }
 
     /// <summary>A container of loose pieces, dragged towards the jar so that it tips them in.</summary>
@@ -195,7 +201,7 @@ public partial class BlenderController : Component
             container = body;
             canRotateContainer = true;
             isBlending = true;
-            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+            HintTip();
         });
 
         if (noLastBlend) OpenLid();
@@ -261,7 +267,7 @@ public partial class BlenderController : Component
             PlayState("AddLid");
             isBlending = true;
             if (!doBlendStep) return;
-            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Tap, 0f);
+            HintBlades();
             CameraPositionController.SetCameraPosition(CameraPositions.Blender_Blending, 0f, false);
         });
     }

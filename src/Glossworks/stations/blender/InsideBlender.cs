@@ -38,7 +38,6 @@ public class InsideBlender : Component, IContactHandler
     [NonSerialized] public bool hasStarted;
 
     private readonly List<BlenderIngredient> inside = new();
-    private readonly Random random = new();
 
     protected override void OnEnable() => maxHeight = StartHeight;
 
@@ -80,7 +79,7 @@ public class InsideBlender : Component, IContactHandler
             foreach (var piece in inside)
             {
                 if (!hasStarted && piece.Body is { } body)
-                    body.AddForce(Vector3.UnitY * (random.Next(8, 12) * (1f - level) * ThrowForce));
+                    body.AddForce(Vector3.UnitY * (RandomSource.Shared.Range(8, 12) * (1f - level) * ThrowForce));
                 var scaled = piece.scale * size;
                 if (piece.Transform.LocalScale != scaled) piece.Transform.LocalScale = scaled;
             }
@@ -128,7 +127,7 @@ public class InsideBlender : Component, IContactHandler
             piece.SceneObject.SetActive(false);
             return;
         }
-        contact.OtherBody?.AddForce(Vector3.UnitY * (random.Next(14, 24) * (1f - level) * ThrowForce));
+        contact.OtherBody?.AddForce(Vector3.UnitY * (RandomSource.Shared.Range(14, 24) * (1f - level) * ThrowForce));
     }
 
     /// <summary>Called by the lid's opening clip.</summary>

@@ -98,16 +98,26 @@ public partial class PlayerControllerCutting
         var body = knifeRb.OrNull();
         var camera = OwningLevel?.cam.OrNull() ?? Camera.Main;
         if (body == null || camera == null) return;
-        var pointer = Input.PointerPosition;
-        var offset = GameSettings.InGame.inputOffset * Screen.Height / 3f;
-        var ray = camera.ScreenPointToRay(new Vector3(pointer.X + offset.X, pointer.Y + offset.Y, offset.Z));
-        if (!Physics3D.RayCast(ray, out var hit, 999f, cutAreaMask, TriggerQuery.Include)) return;
+        var ray = camera.ScreenPointToRay(Input.PointerPosition);
+        // The working area says whether the finger is over the board; the blade goes where the finger is.
+        if (!Physics3D.RayCast(ray, out _, 999f, cutAreaMask, TriggerQuery.Include)) return;
+        if (!BladeUnder(ray, out var aim)) return;
 
         var position = body.Position;
         rotY = (knifeStartPosition.X - position.X) * rotationMultiplier;
         // The current rotation's z component read as degrees, as the stroke has always done.
         var goal = QuaternionUtil.Euler(rotX, rotY - 90f, body.Rotation.Z);
         body.MoveRotation(Quaternion.Slerp(body.Rotation, goal, 0.1f));
-        body.MovePosition(new Vector3(MathUtil.Lerp(position.X, hit.Point.X, 0.9f), knifeY, MathUtil.Lerp(position.Z, hit.Point.Z, 0.9f)));
+        body.MovePosition(new Vector3(MathUtil.Lerp(position.X, aim.X, 0.9f), knifeY, MathUtil.Lerp(position.Z, aim.Z, 0.9f)));
+    }
+
+    /// <summary>
+    /// Where the pointer's ray meets the height at which the stroke cuts (the bottom of the chop): the blade
+    /// comes down exactly where the finger points on the fruit, not ahead of it or behind.
+    /// </summary>
+    public bool BladeUnder(Ray ray, out Vector3 point)
+    {
+        bool hit = RayCastUtil.YPlaneRaycast(ray, out point, knifeEndPosition.Y);
+        return hit && float.IsFinite(point.X) && float.IsFinite(point.Z);
     }
 }

@@ -224,7 +224,20 @@ public partial class PlayerControllerCutting : Component
         }
         if (knifeCollider.IsLive()) knifeCollider.Enabled = true;
         canCut = true;
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+        HintStrokes(landed);
+    }
+
+    /// <summary>
+    /// The blade lies across the screen and cuts a slice wherever it comes down: the hand rubs front to back
+    /// across the fruit, at the height the stroke cuts, so each chop falls at a new place.
+    /// </summary>
+    private void HintStrokes(Ingredient ingredient)
+    {
+        var fruit = WorldBounds(ingredient.SceneObject);
+        float y = knifeRb.IsLive() ? knifeEndPosition.Y : fruit.Center.Y;
+        var front = new Vector3(fruit.Center.X, y, fruit.Min.Z);
+        var back = new Vector3(fruit.Center.X, y, fruit.Max.Z);
+        UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Swipe, HintPath.Rub, front, back), 0f);
     }
 
     // The knife's look may be several parts under its renderer; they show and hide together.

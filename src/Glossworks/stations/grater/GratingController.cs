@@ -12,6 +12,8 @@ public class GratingController : Component
 {
     private const float GraterInSeconds = 1f, IngredientInSeconds = 0.3f, GraterBackSeconds = 2f;
     private const float DefaultLevelStop = 0.8f;
+    // The rub hint stops this far inside the grater's ends.
+    private const float RubMargin = 0.3f;
     private const string ColorProperty = "_Color";
 
     public RigidBody? graterRb;
@@ -124,9 +126,18 @@ public class GratingController : Component
     {
         var rubbing = grating.OrNull();
         if (rubbing == null) return;
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe_Horizontal, 0f);
+        HintRub(rubbing);
         if (rubbing.gratPs.IsLive()) rubbing.gratPs!.SceneObject.SetActive(true);
         rubbing.startGrating = true;
+    }
+
+    // From the ingredient, where the finger takes it, across the grater and back.
+    private static void HintRub(Grating rubbing)
+    {
+        var from = rubbing.Transform.Position;
+        var to = from;
+        to.X = from.X > 0f ? Grating.MinX + RubMargin : Grating.MaxX - RubMargin;
+        UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Swipe_Horizontal, HintPath.Rub, from, to), 0f);
     }
 
     public void CompleteGrating()

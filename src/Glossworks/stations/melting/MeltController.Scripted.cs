@@ -27,7 +27,7 @@ public partial class MeltController
     {
         if (missingPart != null) return;
         StopMeltLoop();
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+        HideSpoonHint();
         StopMeltHaptic();
         var spoon = meltingObjPivot!;
         var first = spoon.GetComponentInChildren<MeshRenderer>();

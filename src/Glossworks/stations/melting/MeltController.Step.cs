@@ -37,7 +37,7 @@ public partial class MeltController
             MeltStep(s, dt);
         else if (bandOffset < PourBandHalfHeight && (melted || isPouring))
         {
-            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+            HideSpoonHint();
             isPouring = true;
             DynamicPouring(bandOffset);
             if (!isMelting) return;
@@ -50,8 +50,15 @@ public partial class MeltController
             {
                 if (!isFlameOut) MoveFlameOut();
                 isFlameOut = true;
+                // Taken out of the band before it was empty, it is shown the way back.
+                ShowSpoonHint(SpoonHint.Pour, 1f);
             }
-            else StopMeltLoop();
+            else
+            {
+                StopMeltLoop();
+                // Taken off the flame before the melt was done, it is shown the way back.
+                ShowSpoonHint(SpoonHint.Melt, 1f);
+            }
         }
 
         if (!soundStopped && bandOffset >= PourBandHalfHeight)
@@ -96,7 +103,7 @@ public partial class MeltController
     {
         var liquid = spoonLiquid!;
         if (meltHapticRoutine == null) StartMeltHaptic();
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+        HideSpoonHint();
         liquid.level = MathF.Min(1f, liquid.level + dt / MeltSeconds);
         var ingredient = ingredientToMelt.OrNull();
         if (ingredient != null)
@@ -115,9 +122,7 @@ public partial class MeltController
 
     private void MoveSpoon(Transform spoon, float dt)
     {
-        float level = spoonLiquid!.level;
-        float floor = (minimumDragPos.IsLive() ? minimumDragPos!.Position.Y : 0f) + (isPouring ? FloorWhilePouring : FloorAboveMinimum);
-        if (level >= 1f || isPouring) floor -= FloorDropWhenMelted;
+        float floor = SpoonFloor(melted: spoonLiquid!.level >= 1f);
         var p = Vector3.Lerp(spoon.Position, moveToPos, Follow);
         spoon.Position = new Vector3(Math.Clamp(p.X, -SpoonReachX, SpoonReachX), MathF.Max(p.Y, floor), p.Z);
         var local = spoon.LocalPosition;
@@ -199,7 +204,7 @@ public partial class MeltController
     /// <summary>The melt is done and the spoon has left both zones: the flame goes and the hint asks for the pour.</summary>
     public void MoveFlameOut()
     {
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+        ShowSpoonHint(SpoonHint.Pour, 0f);
         StopMeltLoop();
         StopMeltHaptic();
         var first = meltingObjPivot.IsLive() ? meltingObjPivot!.GetComponentInChildren<MeshRenderer>() : null;

@@ -212,7 +212,7 @@ public partial class MeltController : CustomBehaviour
         moveToPos = meltingObjPivot!.Position;
         SoundManager.PlaySound(SoundNames.Snap, ingredient.Transform.Position);
         isMelting = true;
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Swipe, 0f);
+        ShowSpoonHint(SpoonHint.Melt, 0f);
     }
 
     /// <summary>An empty, upright spoon at its rest, the flame at its own, and the flags of a fresh use.</summary>
@@ -232,6 +232,7 @@ public partial class MeltController : CustomBehaviour
         spoonLiquid.ResetLevel();
         spoonLiquid.KeepLevel();
         isMelting = isPouring = isFlameOut = isDragging = false;
+        spoonHint = SpoonHint.None;
         pouringProgress = 0f;
         dragOffset = Vector3.Zero;
     }

@@ -15,7 +15,8 @@ public sealed class ContinuousScroll : Component
     public const string ButtonNamePrefix = "LevelButton_";
 
     public UiEvent<int> clickedLevel = new();
-    [NonSerialized] public Func<int>? getStartElementIdx;
+    /// <summary>Asked on re-enabling for the index to scroll to: a method bound in content, or a listener from code.</summary>
+    public UiQuery<int> getStartElementIdx = new();
     public UI_LevelElementBase? levelElementTemplate;
     public ScrollView? scrollRect;
     public RectTransform? content;
@@ -97,14 +98,14 @@ public sealed class ContinuousScroll : Component
         if (!init || !Usable()) return;
         Init();
         forceUpdate = true;
-        if (getStartElementIdx == null)
+        if (getStartElementIdx == null || !getStartElementIdx.TryAsk(out int start))
         {
             if (!reportedNoStartIndex) Log.Warning($"ContinuousScroll on '{SceneObject.Name}': no start index given on re-enable; the view stays where it was");
             reportedNoStartIndex = true;
         }
         else
         {
-            float a = getStartElementIdx();
+            float a = start;
             var c = content!;
             var p = c.AnchoredPosition;
             if (!isVertical)

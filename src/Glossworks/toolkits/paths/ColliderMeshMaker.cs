@@ -14,12 +14,32 @@ public sealed class ColliderMeshMaker : Component
     public List<MeshCollider> colliders = new();
     public LineTool? lineTool;
 
-    protected override void OnEnable() => SetMesh();
+    private readonly OwnedMeshes made = new();
+    // The line build the pieces were swept from (-1: none yet).
+    private int sweptBuild = -1;
+
+    protected override void OnEnable() => CatchUp();
+
+    protected override void OnDestroy()
+    {
+        // Colliders that outlive the maker let go of its meshes rather than hold released ones.
+        foreach (var col in colliders)
+            if (col.IsLive() && made.Owns(col.Mesh)) col.Mesh = null;
+        made.ReleaseAll();
+    }
+
+    /// <summary>Sweeps the line's latest build unless the pieces come from it already; a line never built waits for its build.</summary>
+    public void CatchUp()
+    {
+        if (!lineTool.IsLive()) lineTool = GetComponent<LineTool>();
+        if (lineTool != null && lineTool.Builds > 0 && sweptBuild != lineTool.Builds) SetMesh();
+    }
 
     public void SetMesh()
     {
         if (!lineTool.IsLive()) lineTool = GetComponent<LineTool>();
         if (lineTool == null || lineTool.shapePoints == null || lineTool.shapePoints.Count < 2) return;
+        sweptBuild = lineTool.Builds;
         RoadProfiles.EnsureLoaded();
         var pieces = RoadGapSplitter.Of(lineTool);
         if (meshData == null || meshData.Count < RoadMeshMaker.CapPoints)
@@ -27,14 +47,21 @@ public sealed class ColliderMeshMaker : Component
             if (pieces.Count > 0) Log.Warning($"Road '{SceneObject.Name}': the collider section needs {RoadMeshMaker.CapPoints} points; no collider is built");
             pieces.Clear();
         }
-        RoadSweep.ReconcilePieces(Transform, ref colliders, pieces.Count, PieceName);
+        RoadSweep.ReconcilePieces(Transform, ref colliders, pieces.Count, PieceName, surplus =>
+        {
+            var worn = surplus.Mesh;
+            surplus.Mesh = null;
+            made.Release(worn);
+        });
         for (int i = 0; i < pieces.Count; i++)
         {
             var col = colliders[i];
             RoadSweep.MarkPiece(col.SceneObject);
-            var mesh = new Mesh(PieceName);
+            var replaced = col.Mesh;
+            var mesh = made.Make(PieceName);
             SetMesh(mesh, pieces[i], false);
             col.Mesh = mesh;
+            made.Release(replaced);
         }
     }
 

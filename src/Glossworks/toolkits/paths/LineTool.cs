@@ -7,7 +7,8 @@ namespace Glossworks;
 /// A smooth path of cubic Bézier segments through its shape points, queried by distance along it. A line
 /// may hang off other lines at both ends (its first point on its start parent, its last on its end parent).
 /// It rebuilds when it loads: samples first, then the road and collider meshes beside it, then the lines
-/// below it, which re-anchor to it.
+/// below it and the lines hanging off it, which re-anchor to it. A parent not built yet is not read: the
+/// line keeps its authored distances until that parent builds and rebuilds it.
 /// </summary>
 public sealed class LineTool : CustomBehaviour
 {
@@ -37,6 +38,10 @@ public sealed class LineTool : CustomBehaviour
     public List<ShapePoint> shapePoints = new();
     public bool isMainRoad;
 
+    // How many times the line has sampled itself since it loaded: 0 until its first rebuild, so its lengths
+    // are not yet to be trusted; the meshes beside it record the build they swept.
+    [NonSerialized] private int builds;
+
     public float totalShapeDistance => shapePoints is { Count: > 0 } ? shapePoints[^1].distance : 0f;
     public LineTool? StartParentLineTool => startParentLineTool;
     public LineTool? EndParentLineTool => endParentLineTool;
@@ -46,6 +51,9 @@ public sealed class LineTool : CustomBehaviour
         get => isMainRoad;
         set => isMainRoad = value;
     }
+
+    /// <summary>The rebuilds since the line loaded; 0 while its samples are still unread content.</summary>
+    public int Builds => builds;
 
     public float StartPoint => startPoint;
     public float StartPointNormalized => totalShapeDistance > 0f ? startPoint / totalShapeDistance : 0f;
@@ -58,20 +66,24 @@ public sealed class LineTool : CustomBehaviour
         if (marker != null && Application.IsPlaying) marker.SceneObject.SetActive(false);
     }
 
-    public override void OnValueChanged()
+    public override void OnValueChanged() => Rebuild(new HashSet<LineTool>());
+
+    // One rebuild pass touches each line once, so parents that point at each other cannot loop.
+    private void Rebuild(HashSet<LineTool> pass)
     {
+        if (!pass.Add(this)) return;
         if (!Application.IsPlaying) PlaceStartMarker();
         speedMultiplier = MathF.Max(1f, speedMultiplier);
         shapePoints ??= new List<ShapePoint>();
         shapePoints.RemoveAll(p => p == null);
         while (shapePoints.Count < 2) shapePoints.Add(new ShapePoint());
 
-        if (startParentLineTool.IsLive() && startParentLineTool != this)
+        if (IsReadable(startParentLineTool))
         {
             startingDistance = Math.Clamp(startingDistance, 0f, startParentLineTool!.totalShapeDistance);
             Anchor(shapePoints[0], startParentLineTool, startingDistance, startingHeight);
         }
-        if (endParentLineTool.IsLive() && endParentLineTool != this)
+        if (IsReadable(endParentLineTool))
         {
             endingDistance = Math.Clamp(endingDistance, 0f, endParentLineTool!.totalShapeDistance);
             Anchor(shapePoints[^1], endParentLineTool, endingDistance, endingHeight);
@@ -79,15 +91,19 @@ public sealed class LineTool : CustomBehaviour
 
         foreach (var p in shapePoints) p.NormalizeHandles();
         SamplePath();
+        builds++;
 
-        var road = GetComponent<RoadMeshMaker>() ?? AddComponent<RoadMeshMaker>();
-        road.SetMesh();
-        var collider = GetComponent<ColliderMeshMaker>() ?? AddComponent<ColliderMeshMaker>();
-        collider.SetMesh();
+        // A maker added here sweeps on its own enabling; one already present sweeps now.
+        (GetComponent<RoadMeshMaker>() ?? AddComponent<RoadMeshMaker>()).CatchUp();
+        (GetComponent<ColliderMeshMaker>() ?? AddComponent<ColliderMeshMaker>()).CatchUp();
 
         LineToolGizmos.Draw(this);
-        foreach (var child in LinesBelow()) child.OnValueChanged();
+        foreach (var child in LinesBelow()) child.Rebuild(pass);
+        foreach (var branch in LinesHangingOff()) branch.Rebuild(pass);
     }
+
+    // A parent that has not sampled itself yet would give a length of 0 and clamp the authored distance away.
+    private bool IsReadable(LineTool? parent) => parent.IsLive() && parent != this && parent!.builds > 0;
 
     private static void Anchor(ShapePoint point, LineTool parent, float at, float height)
     {
@@ -112,7 +128,8 @@ public sealed class LineTool : CustomBehaviour
         foreach (var p in shapePoints) p.normalizedTime = d > 0f ? p.distance / d : 0f;
     }
 
-    // The nearest lines further down the hierarchy; each of them rebuilds its own below it.
+    // The nearest lines further down the hierarchy; each of them rebuilds its own below it. A line not built
+    // yet is left to its own first rebuild, which comes with its loading.
     private List<LineTool> LinesBelow()
     {
         var found = new List<LineTool>();
@@ -124,11 +141,19 @@ public sealed class LineTool : CustomBehaviour
             var line = t.GetComponent<LineTool>();
             if (line != null && line.Enabled)
             {
-                found.Add(line);
+                if (line.builds > 0) found.Add(line);
                 continue;
             }
             foreach (var c in t.Children) pending.Enqueue(c);
         }
+        return found;
+    }
+
+    // The built lines anywhere in the loaded scenes whose first or last point sits on this one.
+    private List<LineTool> LinesHangingOff()
+    {
+        var found = World.Current?.FindAll<LineTool>() ?? new List<LineTool>();
+        found.RemoveAll(l => l == this || !l.Enabled || l.builds == 0 || (l.startParentLineTool != this && l.endParentLineTool != this));
         return found;
     }
 
@@ -144,7 +169,8 @@ public sealed class LineTool : CustomBehaviour
             sphere.Transform.SetParent(Transform, keepWorldPose: false);
             marker = sphere.Transform;
         }
-        marker.Position = GetPointAtDistance(startPoint);
+        // The path is in the line's own space, as the marker's place under it is.
+        marker.LocalPosition = GetPointAtDistance(startPoint);
     }
 
     // The segment holding distance d along the whole line: the first shape point i >= 1 whose distance reaches

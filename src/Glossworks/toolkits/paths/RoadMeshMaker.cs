@@ -32,12 +32,32 @@ public sealed class RoadMeshMaker : Component
     public LineTool? lineTool;
     public List<MeshObject> meshObjects = new();
 
-    protected override void OnEnable() => SetMesh();
+    private readonly OwnedMeshes made = new();
+    // The line build the pieces were swept from (-1: none yet).
+    private int sweptBuild = -1;
+
+    protected override void OnEnable() => CatchUp();
+
+    protected override void OnDestroy()
+    {
+        // Pieces that outlive the maker let go of its meshes rather than hold released ones.
+        foreach (var holder in meshObjects)
+            if (holder.IsLive() && holder.GetComponent<MeshFilter>() is { } filter && made.Owns(filter.SharedMesh)) filter.SharedMesh = null;
+        made.ReleaseAll();
+    }
+
+    /// <summary>Sweeps the line's latest build unless the pieces come from it already; a line never built waits for its build.</summary>
+    public void CatchUp()
+    {
+        if (!lineTool.IsLive()) lineTool = GetComponent<LineTool>();
+        if (lineTool != null && lineTool.Builds > 0 && sweptBuild != lineTool.Builds) SetMesh();
+    }
 
     public void SetMesh()
     {
         if (!lineTool.IsLive()) lineTool = GetComponent<LineTool>();
         if (lineTool == null || lineTool.shapePoints == null || lineTool.shapePoints.Count < 2) return;
+        sweptBuild = lineTool.Builds;
         RoadProfiles.EnsureLoaded();
         var pieces = RoadGapSplitter.Of(lineTool);
         if (!CanBuild(out string why))
@@ -47,16 +67,21 @@ public sealed class RoadMeshMaker : Component
         }
         RoadSweep.ReconcilePieces(Transform, ref meshObjects, pieces.Count, PieceName, surplus =>
         {
-            if (surplus.mf != null) surplus.mf.SharedMesh = null;
+            if (surplus.mf == null) return;
+            var worn = surplus.mf.SharedMesh;
+            surplus.mf.SharedMesh = null;
+            made.Release(worn);
         });
         for (int i = 0; i < pieces.Count; i++)
         {
             var holder = meshObjects[i];
             RoadSweep.MarkPiece(holder.SceneObject);
-            var mesh = new Mesh(PieceName);
+            var replaced = holder.mf?.SharedMesh;
+            var mesh = made.Make(PieceName);
             SetMesh(mesh, pieces[i], false);
             holder.SetMesh(mesh);
             holder.SetMaterial(meshMaterial);
+            made.Release(replaced);
         }
     }
 

@@ -100,7 +100,17 @@ public sealed class ShapeTool : CustomBehaviour
     public MeshRenderer? outlineMR;
     public bool overrideColorUI;
 
+    private readonly OwnedMeshes made = new();
+
     protected override void OnCreate() => UpdateMesh();
+
+    protected override void OnDestroy()
+    {
+        // Filters that outlive the tool let go of its meshes rather than hold released ones.
+        if (mf.IsLive() && made.Owns(mf!.SharedMesh)) mf.SharedMesh = null;
+        if (outlineMF.IsLive() && made.Owns(outlineMF!.SharedMesh)) outlineMF.SharedMesh = null;
+        made.ReleaseAll();
+    }
 
     public override void OnValueChanged() => UpdateMesh();
 
@@ -207,8 +217,16 @@ public sealed class ShapeTool : CustomBehaviour
 
     public void EnsureMeshesAreNotNull()
     {
-        if (mf!.SharedMesh == null || !Application.IsPlaying) mf.SharedMesh = new Mesh("ShapeFill");
-        if (outlineMF!.SharedMesh == null || !Application.IsPlaying) outlineMF.SharedMesh = new Mesh("ShapeOutline");
+        if (mf!.SharedMesh == null || !Application.IsPlaying) Renew(mf, "ShapeFill");
+        if (outlineMF!.SharedMesh == null || !Application.IsPlaying) Renew(outlineMF, "ShapeOutline");
+    }
+
+    // A fresh mesh in the filter; the one it replaces goes if this tool made it.
+    private void Renew(MeshFilter filter, string name)
+    {
+        var replaced = filter.SharedMesh;
+        filter.SharedMesh = made.Make(name);
+        made.Release(replaced);
     }
 
     public void UpdateCircleMesh()

@@ -28,8 +28,13 @@ public class CollisionFxTests : IDisposable
         Assert.False(blink.IsAlive, "a blink taken off is released");
         a.PickedUp();
         Assert.Equal(new[] { "Glass", "Label" }, Names(renderer));
+        // No blink is left: stopping one again takes no authored material off.
+        CollisionFx.StopBlink(a.SceneObject);
+        Assert.Equal(new[] { "Glass", "Label" }, Names(renderer));
 
-        CollisionFx.StopBlink(new SceneObject("Bare").AddComponent<MeshRenderer>().SceneObject); // no materials: nothing to do
+        var bare = new SceneObject("Bare").AddComponent<MeshRenderer>();
+        CollisionFx.StopBlink(bare.SceneObject);
+        Assert.Equal(0, bare.MaterialCount);
     }
 
     [Fact]

@@ -95,13 +95,16 @@ public class ParticleControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "Bowl")]   // not a fluid
-    [InlineData(true, "Default")] // a fluid, but not on the bowl
-    public void OnlyAFluidsHitsOnTheBowlCount(bool fluid, string layer)
+    [InlineData(false, "Bowl", 0)]   // not a fluid
+    [InlineData(true, "Default", 0)] // a fluid, but not on the bowl
+    [InlineData(true, "Bowl", 2)]    // a fluid on the bowl: 12 hits, one tenth passed on, 2 counted towards the next
+    public void OnlyAFluidsHitsOnTheBowlCount(bool fluid, string layer, int counted)
     {
         var wall = new SceneObject("Wall") { Layer = Layers.NameToLayer(layer) };
         wall.Transform.Position = new Vector3(0, 0, 3);
         wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
+        int hitsSeen = 0;
+        wall.AddComponent<HitCounter>().onHit = n => hitsSeen += n;
         var c = Controller();
         if (fluid) c.SceneObject.Tag = ParticleController.FluidTag;
         var ps = c.ps!;
@@ -112,7 +115,9 @@ public class ParticleControllerTests : IDisposable
         ps.bursts.Add(new ParticleBurst(0f, 12));
         ps.Play();
         run.RunSeconds(1f);
-        Assert.Equal(0, c.skipCount);
+        // Every particle reaches the wall, so a zero count is the filter's doing.
+        Assert.Equal(12, hitsSeen);
+        Assert.Equal(counted, c.skipCount);
     }
 
     private sealed class HitCounter : Component, IParticleCollisionReceiver

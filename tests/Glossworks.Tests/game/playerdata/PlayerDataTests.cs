@@ -181,6 +181,68 @@ public class PlayerDataTests : IDisposable
         Assert.True(errors.Any(m => m.Contains(message)), string.Join(" | ", errors));
     }
 
+    /// <summary>Stored key, stored number, the property, what it reads as.</summary>
+    public static TheoryData<string, int, string, int> OutOfRangeNumbers => new()
+    {
+        { "playerXP", int.MaxValue, nameof(PlayerData.PlayerExperince), 0 },
+        { "playerXP", -50, nameof(PlayerData.PlayerExperince), 0 },
+        { "currency", int.MaxValue, nameof(PlayerData.Currency), PlayerData.MaxAmount },
+        { "currency", -3, nameof(PlayerData.Currency), 0 },
+        { "selectedLevelIdx", -7, nameof(PlayerData.SelectedLevelIdx), 0 },
+        { "totalLevelIdx", int.MinValue, nameof(PlayerData.TotalLevelIdx), 0 },
+        { "playerRank", int.MaxValue, nameof(PlayerData.PlayerRankIdx), PlayerData.MaxRankIndex },
+        { "followerCount", -1, nameof(PlayerData.FollowerCount), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeNumbers))]
+    public void AStoredNumberOutsideWhatTheGameCanActOnIsHeldToItsRangeAndLoggedWithItsKey(string key, int stored, string property, int expected)
+    {
+        Store.SetInt("PlayerData:" + key, stored);
+        Assert.Equal(expected, Property(property).GetValue(null));
+        Assert.Equal(expected, Property(property).GetValue(null));
+        var lines = run.LogsAtLeast(LogLevel.Error).Where(l => l.Message.Contains("PlayerData:" + key)).ToList();
+        Assert.Single(lines);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), lines[0].Message);
+    }
+
+    [Fact]
+    public void AStoredExperienceBeyondAnyPlayOffersNoRankUp()
+    {
+        Store.SetInt("PlayerData:playerXP", int.MaxValue);
+        PlayerData.PlayerExperince += 40;
+        Assert.Equal(40, PlayerData.PlayerExperince);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void ANonFiniteUnlockProgressIsRefusedOnWritingAndTheStoredOneKept(float bad)
+    {
+        PlayerData.CurrentUnlockProgress = 0.25f;
+        PlayerData.CurrentUnlockProgress = bad;
+        Assert.Equal(0.25f, Store.GetFloat("PlayerData:unlockProgress", -1f));
+        Assert.DoesNotContain("NaN", File.ReadAllText(Store.FilePath));
+        Assert.Contains(run.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("PlayerData:unlockProgress") && l.Message.Contains("refused"));
+    }
+
+    [Fact]
+    public void TheLeftoverOfAnInterruptedIconWriteIsRemovedAtStartAndTheIconKept()
+    {
+        var path = Path.Combine(run.DataFolder, "Avatar", "avatarIcon.PNG");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var icon = new Texture2D(2, 2, TextureFormat.Rgba32, "Icon");
+        icon.Fill(new Color32(9, 8, 7, 255));
+        File.WriteAllBytes(path, PngCodec.Encode(icon));
+        File.WriteAllBytes(path + ".tmp", new byte[] { 0x89, 0x50 });
+
+        FirstScene.Load(run.World);
+
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(new Color32(9, 8, 7, 255), PlayerData.avatarIcon!.Pixels32[0]);
+        Assert.Contains(run.LogsAtLeast(LogLevel.Warning), l => l.Message.Contains("avatarIcon.PNG.tmp"));
+    }
+
     [Fact]
     public void ARecordWithNumbersJsonCannotHoldIsStillWrittenAndReadsBackFinite()
     {

@@ -75,7 +75,9 @@ public sealed class IngredientContainerTests : IDisposable
     [Fact]
     public void AContainerWithoutItsPartsGetsTheDefaultsLoggedByName()
     {
+        var template = MeshAssets.Instance!.contentFluidJar!;
         var root = new SceneObject("BareJar");
+        root.Transform.Position = new Vector3(3f, 0f, -2f);
         var c = root.AddComponent<IngredientContainer>();
 
         Assert.Equal("BowlPivot", c.bowlPivot!.SceneObject.Name);
@@ -85,10 +87,27 @@ public sealed class IngredientContainerTests : IDisposable
         Assert.Equal(new Vector2(-4, 4), c.zMoveLimits);
         Assert.Equal(new Vector2(0, 2), c.pourPos);
         Assert.Contains(run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("'BareJar'") && l.Message.Contains("BowlPivot"));
-        Assert.Contains(run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("'BareJar'") && l.Message.Contains("FluidJar"));
-
-        c.FillOverMaterial(new Material(), 1f);   // no content anywhere: nothing to fill, nothing thrown
+        // The catalogue's content, copied under this jar where its own would stand; the catalogue keeps its own.
+        var made = c.contentRenderer!;
+        Assert.NotSame(template, made);
+        Assert.Same(root.Transform, made.Transform.Parent);
+        Assert.Equal(Vector3.Zero, made.Transform.LocalPosition);
+        Assert.Equal("FluidJar", made.SceneObject.Name);
+        Assert.NotSame(root.Transform, template.Transform.Parent);
+        Assert.Contains(run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("'BareJar'") && l.Message.Contains("the catalogue's content is used"));
+        c.FillOverMaterial(new Material(), 1f);
+        Assert.True(made.SceneObject.ActiveSelf);
         c.RemoveLid();
         c.LeaveLid();
+    }
+
+    [Fact]
+    public void WithoutContentAnywhereThePourFillsNothingAndSaysSo()
+    {
+        MeshAssets.Instance!.contentFluidJar = null;
+        var c = new SceneObject("BareJar").AddComponent<IngredientContainer>();
+        Assert.Null(c.contentRenderer);
+        Assert.Contains(run.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("'BareJar'") && l.Message.Contains("no catalogue content"));
+        c.FillOverMaterial(new Material(), 1f);   // nothing to fill, nothing thrown
     }
 }

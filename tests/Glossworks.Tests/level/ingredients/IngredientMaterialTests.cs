@@ -70,6 +70,7 @@ public class IngredientMaterialTests : IDisposable
     {
         var dropper = Stepped("Yoghurt", ScoopType.Yoghurt, 0, 3);
         var ingredient = dropper.GetComponent<Ingredient>()!;
+        ingredient.StartSteppedAnimation();
         Assert.False(dropper.rbs[0].GetComponent<Collider>()!.Enabled);
         Assert.Equal(Layers.NameToLayer("IngredientMaterial"), dropper.rbs[0].SceneObject.Layer);
         dropper.pause = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Tests.Ingredients;
 
@@ -33,19 +34,17 @@ public class SteppedAllocationTests
         f.PressStill(f.At(i.Transform.Position));
         var start = f.Run.Pointer.Position;
         int frame = 0;
-        long Window()
+        void Window()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int n = 0; n < 40; n++, frame++)
             {
                 f.Run.Pointer.MoveTo(start + new Vector2(60f * MathF.Sin(frame * 0.3f), 20f * MathF.Sin(frame * 0.1f)));
                 f.Run.Step();
             }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Window();
-        long bytes = Enumerable.Range(0, 3).Min(_ => Window());
-        Assert.True(bytes == 0, $"40 frames of {type} steps allocated {bytes} bytes at the least");
+        long bytes = AllocationMeter.Steady(Window);
+        Assert.True(bytes == 0, $"40 frames of {type} steps allocated {bytes} bytes once steady");
         Assert.Equal(0, i.stepsCompleted);
         if (type != AnimationStepsType.Move) Assert.True(progress > 0f && progress == i.completionProgress, $"progress {progress}");
     }

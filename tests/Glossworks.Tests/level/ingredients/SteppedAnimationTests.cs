@@ -5,6 +5,15 @@ namespace Glossworks.Tests.Ingredients;
 
 public class SteppedAnimationTests
 {
+    /// <summary>A swipe's tool standing 2 above the ingredient, a little to its right.</summary>
+    private static void WithTool(Ingredient i)
+    {
+        var tool = new SceneObject("Tool");
+        tool.Transform.SetParent(i.Transform, false);
+        tool.Transform.LocalPosition = new Vector3(0.5f, 2f, 0f);
+        i.toolPivot = tool.Transform;
+    }
+
     [Fact]
     public void ThreeTapsCompleteTheStepsAndPressesDuringTheWaitCountForNothing()
     {
@@ -90,6 +99,94 @@ public class SteppedAnimationTests
         Assert.Equal(2, i.stepsCompleted);
         Assert.True(i.isCompleted);
         Assert.Equal(1f, i.totalCompletionProgress);
+    }
+
+    [Theory]
+    [InlineData(AnimationStepsType.Swipe)]
+    [InlineData(AnimationStepsType.Hold)]
+    [InlineData(AnimationStepsType.Move)]
+    public void EachStepEarnsItsOwnMaterial(AnimationStepsType type)
+    {
+        using var f = new SteppedFixture(type, i => i.completionSteps = 3);
+        var i = f.Ingredient;
+        // Bits thrown before the steps start mark nothing, though they still fall.
+        f.Dropper.DropMaterial();
+        Assert.False(i.droppedMaterial);
+        i.StartSteppedAnimation();
+        var still = f.At(i.Transform.Position);
+        f.PressStill(still);
+        f.Release();
+        Assert.Equal(0, i.stepsCompleted);
+
+        f.PressStill(still);
+        f.Dropper.DropMaterial();
+        f.Release();
+        Assert.Equal(1, i.stepsCompleted);
+        // The finishing clip still drips while the step waits; the next step starts without that material.
+        f.DropWhenUnpaused();
+        Assert.True(f.Run.RunUntil(() => i.stepRunning, 3f));
+        Assert.False(i.droppedMaterial);
+        f.PressStill(still);
+        f.Release();
+        Assert.Equal(1, i.stepsCompleted);
+    }
+
+    [Theory]
+    [InlineData(AnimationStepsType.Tap, UI_Ingame.TutorialMode.Tap, HintPath.Tap)]
+    [InlineData(AnimationStepsType.Swipe, UI_Ingame.TutorialMode.Swipe, HintPath.Swipe)]
+    [InlineData(AnimationStepsType.Hold, UI_Ingame.TutorialMode.Hold, HintPath.Hold)]
+    [InlineData(AnimationStepsType.Move, UI_Ingame.TutorialMode.Drag, HintPath.Drag)]
+    public void TheHudCountsTheStepsShowsTheirProgressAndTheHintOfTheirKind(AnimationStepsType type, UI_Ingame.TutorialMode hint, HintPath path)
+    {
+        using var f = new SteppedFixture(type, i => i.completionSteps = 2);
+        var hud = f.WithHud();
+        var i = f.Ingredient;
+        // Off the bowl, as on a level's table, so the tap that starts the steps is not taken for the first of them.
+        i.Transform.Position = new Vector3(6f, 0f, 0f);
+        f.StartByTap();
+        Assert.Same(i, hud.currentIngredient);
+        Assert.Equal(hint, hud.tutorialMode);
+        Assert.Equal("0 / 2", hud.animStepsCount!.Text);
+        Assert.Equal(type.ToString(), hud.animStepsType!.Text);
+        Assert.Equal(type != AnimationStepsType.Tap, hud.animStepsSliderGo!.ActiveSelf);
+        // The hand starts on the ingredient and rides with it; a swipe goes down, a move sideways.
+        var gesture = i.StepGesture();
+        Assert.Equal((hint, path, i.Transform), (gesture.Mode, gesture.Path, gesture.Space));
+        if (type == AnimationStepsType.Swipe) Assert.True(gesture.From.Y > 0f, $"{gesture.From}");
+        else Assert.Equal(Vector3.Zero, gesture.From);
+        var stroke = gesture.To - gesture.From;
+        if (type == AnimationStepsType.Swipe) Assert.True(stroke.Y < -0.5f && stroke.X == 0f, $"{stroke}");
+        else if (type == AnimationStepsType.Move) Assert.True(MathF.Abs(stroke.X) > 0.5f && stroke.Y == 0f, $"{stroke}");
+        else Assert.Equal(Vector3.Zero, stroke);
+
+        for (int step = 1; step <= 2; step++)
+        {
+            if (type == AnimationStepsType.Tap) f.Tap();
+            else
+            {
+                f.PressStill(f.At(i.Transform.Position));
+                f.Stroke(new Vector2(20f, 0f), 10);
+                // The bar follows the step's own progress (a move gains none from dragging).
+                Assert.Equal(i.completionProgress, hud.animStepsSlider!.FillAmount, 4);
+                if (type != AnimationStepsType.Move) Assert.True(hud.animStepsSlider.FillAmount > 0.1f);
+                f.Dropper.DropMaterial();
+                f.Release();
+            }
+            Assert.Equal($"{step} / 2", hud.animStepsCount.Text);
+            // Between steps the bar starts again; after the last one it keeps its fill.
+            if (step < 2)
+            {
+                Assert.Equal(0f, hud.animStepsSlider!.FillAmount);
+                // While the step waits no hint asks for input; the next step's start shows it again.
+                Assert.Equal(UI_Ingame.TutorialMode.None, hud.tutorialMode);
+                Assert.True(f.Run.RunUntil(() => i.stepRunning && !i.waitAnimSteps, 3f));
+                Assert.Equal(hint, hud.tutorialMode);
+            }
+        }
+        Assert.Equal(hint, hud.tutorialMode);
+        Assert.True(f.Run.RunUntil(() => i.isCompleted, 3f));
+        Assert.Null(hud.currentIngredient);
+        Assert.Equal(UI_Ingame.TutorialMode.None, hud.tutorialMode);
     }
 
     [Fact]
@@ -189,13 +286,7 @@ public class SteppedAnimationTests
     [Fact]
     public void TheSwipeToolIsDraggedWithinItsLimitsSnapsIntoPlaceAndStaysThere()
     {
-        using var f = new SteppedFixture(AnimationStepsType.Swipe, i =>
-        {
-            var tool = new SceneObject("Tool");
-            tool.Transform.SetParent(i.Transform, false);
-            tool.Transform.LocalPosition = new Vector3(0.5f, 2f, 0f);
-            i.toolPivot = tool.Transform;
-        });
+        using var f = new SteppedFixture(AnimationStepsType.Swipe, WithTool);
         var i = f.Ingredient;
         var tool = i.toolPivot!;
         var parent = tool.Parent;
@@ -223,6 +314,45 @@ public class SteppedAnimationTests
         f.Stroke(new Vector2(-20, 0), 10);
         Assert.Equal(new Vector3(0.5f, 2f, 0f), tool.LocalPosition);
         Assert.True(i.completionProgress > 0f);
+    }
+
+    [Fact]
+    public void TheToolsHintDragsItFromWhereItWaitsToItsPlaceThenSwipesDown()
+    {
+        using var f = new SteppedFixture(AnimationStepsType.Swipe, WithTool);
+        var hud = f.WithHud();
+        var i = f.Ingredient;
+        var tool = i.toolPivot!;
+        i.Transform.Position = new Vector3(-6f, 0f, 0f);
+        f.StartByTap();
+        var told = i.StepGesture();
+        Assert.Equal((UI_Ingame.TutorialMode.Drag, HintPath.Drag, (Transform?)null), (told.Mode, told.Path, told.Space));
+        Assert.Equal(UI_Ingame.TutorialMode.Drag, hud.tutorialMode);
+        // Once the ingredient stands over the bowl, the hand starts where the tool waits and ends at its place.
+        f.Run.RunSeconds(3f);
+        Assert.False(i.didMoveTool);
+        Assert.True(Vector3.Distance(i.StepGesture().From, tool.Position) < 0.05f, $"the hand starts at {i.StepGesture().From}, the tool waits at {tool.Position}");
+        Assert.Equal(i.ToolRest(), i.StepGesture().To);
+
+        // Let go half way, the hint starts from where the tool now waits.
+        f.Press(f.At(tool.Position));
+        f.Stroke(new Vector2(4f, 0f), 8);
+        f.Release();
+        f.Run.RunSeconds(1f);
+        Assert.False(i.didMoveTool);
+        Assert.True(Vector3.Distance(i.StepGesture().From, tool.Position) < 0.05f);
+
+        // Followed from there to its place, the tool snaps home and the hint turns to a downward swipe.
+        var from = f.At(i.StepGesture().From);
+        var to = f.At(i.StepGesture().To);
+        f.Press(from);
+        f.Stroke((to - from) / 30f, 30);
+        Assert.True(f.Run.RunUntil(() => i.snapToolToPos, 2f));
+        f.Release();
+        var swipe = i.StepGesture();
+        Assert.Equal((UI_Ingame.TutorialMode.Swipe, HintPath.Swipe), (swipe.Mode, swipe.Path));
+        Assert.Equal(UI_Ingame.TutorialMode.Swipe, hud.tutorialMode);
+        Assert.True(swipe.To.Y < swipe.From.Y);
     }
 
     [Fact]

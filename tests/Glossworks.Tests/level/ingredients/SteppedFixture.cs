@@ -48,6 +48,13 @@ internal sealed class SteppedFixture : IDisposable
         Run.Step();
     }
 
+    /// <summary>A tap on the ingredient on the table: the level starts its steps as in play.</summary>
+    public void StartByTap()
+    {
+        Tap();
+        Assert.True(Ingredient.IsSteppingAnimation);
+    }
+
     public void Press(Vector2 screen)
     {
         Run.Pointer.Press(screen);
@@ -83,6 +90,33 @@ internal sealed class SteppedFixture : IDisposable
     {
         Assert.True(Run.RunUntil(() => !Dropper.pause, 1f));
         Dropper.DropMaterial();
+    }
+
+    /// <summary>The in-game panel with the step widgets, the one panel of a screen manager made here.</summary>
+    public UI_Ingame WithHud()
+    {
+        var holder = new SceneObject("CanvasController");
+        holder.SetActive(false);
+        var canvas = holder.AddComponent<CanvasController>();
+        var panel = new SceneObject("Ingame");
+        RectTransform.Of(panel);
+        panel.AddComponent<CanvasGroup>();
+        var hud = panel.AddComponent<UI_Ingame>();
+        SceneObject Child(string name)
+        {
+            var o = new SceneObject(name);
+            RectTransform.Of(o);
+            o.Transform.SetParent(panel.Transform, false);
+            return o;
+        }
+        hud.animStepsCount = Child("StepsCount").AddComponent<Label>();
+        hud.animStepsType = Child("StepsType").AddComponent<Label>();
+        hud.animStepsSliderGo = Child("StepsSlider");
+        hud.animStepsSliderGo.SetActive(false);
+        hud.animStepsSlider = Child("StepsFill").AddComponent<Image>();
+        canvas.panels = new[] { panel };
+        holder.SetActive(true);
+        return hud;
     }
 
     public void Dispose() => Table.Dispose();

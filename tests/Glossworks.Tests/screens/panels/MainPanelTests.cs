@@ -1,4 +1,5 @@
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 using Glossworks.Tests.Flow;
 
 namespace Glossworks.Tests.screens.panels;
@@ -224,9 +225,10 @@ public class MainPanelTests
         using var g = new MainSceneFixture(() => PlayerData.SelectedLevelIdx = 1);
         var main = g.Main;
         for (int i = 0; i < 10; i++) main.CheckForCollectableSales();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) main.CheckForCollectableSales();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Steady(() =>
+        {
+            for (int i = 0; i < 1000; i++) main.CheckForCollectableSales();
+        });
         Assert.True(allocated < 1024, $"1000 frames of the panel allocated {allocated} bytes");
     }
 }

@@ -76,14 +76,8 @@ public class TopUITests
         run.Frames(60);
         Assert.Equal("<sprite=0>40", made.Transform.Find("Bar/Counters/Currency/Label")!.GetComponent<Label>()!.Text);
 
-        long Window()
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run.Frames(30);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        long bytes = Enumerable.Range(0, 3).Min(_ => Window());
-        Assert.True(bytes == 0, $"30 frames of the bar at rest allocated {bytes} bytes at the least");
+        long bytes = AllocationMeter.Steady(() => run.Frames(30));
+        Assert.True(bytes == 0, $"30 frames of the bar at rest allocated {bytes} bytes once steady");
     }
 
     [Fact]

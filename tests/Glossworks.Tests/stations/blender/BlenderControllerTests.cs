@@ -70,14 +70,56 @@ public class BlenderControllerTests
     }
 
     [Fact]
-    public void ADraggedPieceStaysAboveTheVAroundTheOpening()
+    public void AGrabbedPieceStaysUnderTheFingerAndOverTheJarTheRimIsItsFloor()
     {
         var (f, _) = Loaded();
         using var _f = f;
         var piece = f.Blender.objsToBlend[0];
-        f.Drag(piece, new Vector3(-2f, -4f, 0f), 10, release: false);
-        var dx = MathF.Abs(piece.Position.X - f.Drop.X);
-        Assert.True(piece.Position.Y >= f.Drop.Y + 0.25f * dx - 1e-3f, $"{piece.Position} is below the floor");
+        // Pressed off its centre: that point of the piece stays under the finger, with no jump at the grab.
+        var press = f.ScreenAt(piece.Position) + new Vector2(4f, -3f);
+        var offset = f.ScreenAt(piece.Position) - press;
+        f.Run.Pointer.Press(press);
+        f.Run.Step();
+        Assert.Same(piece, f.Blender.grabbedObj);
+        foreach (var to in new[] { press, press + new Vector2(-60f, 40f), press + new Vector2(30f, -80f) })
+        {
+            f.Run.Pointer.MoveTo(to);
+            // A held body moves at the next physics step.
+            f.Run.RunSeconds(0.04f);
+            Assert.True(Vector2.Distance(f.ScreenAt(piece.Position) - to, offset) < 0.5f, $"the piece at {f.ScreenAt(piece.Position)} left the finger at {to}");
+        }
+        // Down into the jar: held at the rim instead.
+        var rim = f.Drop.Y - f.Blender.openingDepth;
+        f.Run.Pointer.MoveTo(f.ScreenAt(new Vector3(f.Drop.X + 1f, rim - 3f, piece.Position.Z)) - offset);
+        f.Run.RunSeconds(0.04f);
+        Assert.Equal(rim, piece.Position.Y, 3);
+        Assert.Equal(f.Drop.X + 1f, piece.Position.X, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 2f, true)]     // high over the middle
+    [InlineData(1.7f, -1f, true)]  // just inside the rim's edge, at the rim
+    [InlineData(-1.7f, 0.5f, true)]
+    [InlineData(2.3f, 0f, false)]  // beside the jar
+    [InlineData(-3f, -3f, false)]  // low on the left
+    public void APieceLetGoOverTheOpeningDropsInAndElsewhereGlidesBack(float dx, float dy, bool goesIn)
+    {
+        var (f, _) = Loaded();
+        using var _f = f;
+        var piece = f.Blender.objsToBlend[0];
+        var target = f.Drop + new Vector3(dx, dy, 0f);
+        target.Z = piece.Position.Z;
+        f.Drag(piece, target - piece.Position, 12);
+        f.Run.RunSeconds(0.3f);
+        Assert.Equal(goesIn, f.Blender.addedObjs.Contains(piece));
+        Assert.Equal(!goesIn, f.Blender.objsToBlend.Contains(piece));
+        if (goesIn)
+        {
+            // Over the middle before it falls, so it never lands on the rim.
+            Assert.True(MathF.Abs(piece.Position.X - f.Drop.X) < 0.3f, $"{piece.Position} fell off the middle");
+            Assert.False(piece.IsKinematic);
+        }
+        else Assert.True(Vector3.Distance(f.Blender.ingredientPosition!.Position, piece.Position) < 1e-3f, $"{piece.Position} did not glide back");
     }
 
     [Fact]
@@ -147,6 +189,13 @@ public class BlenderControllerTests
             seen = f.Body.mixing;
         }
         Assert.True(done, "the poured liquid did not complete once the blades ran");
+        // The press's spin-up was still under way: completion ends it, and the blades stay still through the pour.
+        for (int i = 0; i < 40; i++)
+        {
+            f.Run.Step();
+            Assert.True(f.Body.mixing <= 0f, $"the blades ran on after completion ({f.Body.mixing})");
+        }
+        Assert.False(f.Body.isMixing);
     }
 
     [Fact]
@@ -207,6 +256,15 @@ public class BlenderControllerTests
         Assert.True(f.Blender.canRotateContainer);
         var box = f.Blender.container!;
         var drop = f.Blender.ingredientDropInPositionGroup!.Position;
+        // The container moves with the finger from where it was taken: half a unit left and up, then back.
+        var start = box.Position;
+        f.Run.Pointer.Press(f.ScreenAt(start));
+        f.Run.Step();
+        f.Run.Pointer.MoveTo(f.ScreenAt(start + new Vector3(-0.5f, 0.5f, 0f)));
+        f.Run.RunSeconds(0.05f);
+        Assert.True(Vector3.Distance(start + new Vector3(-0.5f, 0.5f, 0f), box.Position) < 0.02f, $"{box.Position} left the finger");
+        f.Run.Pointer.Release();
+        f.Run.Step();
         f.Run.Pointer.Press(new Vector2(400f, 300f));
         f.Run.Step();
         // Far right and down: clamped to the drop point's x and height.
@@ -328,16 +386,9 @@ public class BlenderControllerTests
         f.Run.Pointer.Press(new Vector2(10f, 10f));
         f.Run.RunSeconds(0.7f);
         Assert.True(f.Body.isMixing && f.Blender.isBlending);
-        long Over(int frames)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) f.Run.Step();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        // A cost per frame shows in every window; the quietest of eight keeps a busy machine's noise out.
-        long bytes = Enumerable.Range(0, 8).Min(_ => Over(4));
-        Assert.True(f.Blender.isBlending, "the blend ended before it was measured");
         // The pieces shrink in sixteen steps (a new size rebuilds a collider); the windows between are quiet.
-        Assert.True(bytes == 0, $"4 frames of blending allocated {bytes} bytes at the least");
+        long bytes = AllocationMeter.Steady(() => f.Run.Frames(4));
+        Assert.True(f.Blender.isBlending, "the blend ended before it was measured");
+        Assert.True(bytes == 0, $"4 frames of blending allocated {bytes} bytes once steady");
     }
 }

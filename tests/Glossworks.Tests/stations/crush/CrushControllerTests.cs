@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 using Glossworks.Tests.LevelTable;
 
 namespace Glossworks.Tests.Stations;
@@ -144,23 +145,22 @@ public class CrushControllerTests
         var fruit = f.Spawn("Berries", BowlAction.Crush, -3f);
         Crush(f, fruit);
         Assert.True(f.Run.RunUntil(() => crusher.acceptsTaps, 1f));
+        int strokes = 0;
         long Over(int frames, bool strike)
         {
             if (strike)
             {
                 Assert.True(f.Run.RunUntil(() => !crusher.isStriking, 1f));
                 Tap(f, f.ScreenAt(0, 0));
+                strokes++;
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) f.Run.Step();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return AllocationMeter.Bytes(() => f.Run.Frames(frames));
         }
-        Over(20, false);
-        // A cost per frame shows in every window; the quietest of three keeps a busy machine's noise out.
-        Assert.Equal(0, Enumerable.Range(0, 3).Min(_ => Over(20, false)));
+        f.Run.Frames(20);
+        Assert.Equal(0, AllocationMeter.Steady(() => Over(20, false)));
         // The tap starts the stroke (and the blow halfway down plays its sound); the pestle's way down costs nothing.
-        Assert.Equal(0, Enumerable.Range(0, 3).Min(_ => Over(6, true)));
+        Assert.Equal(0, AllocationMeter.Steady(() => Over(6, true)));
         Assert.True(f.Run.RunUntil(() => !crusher.isStriking, 1f));
-        Assert.Equal(3, crusher.strokes);
+        Assert.Equal(strokes, crusher.strokes);
     }
 }

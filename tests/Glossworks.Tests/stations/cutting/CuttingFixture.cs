@@ -161,12 +161,11 @@ public sealed class CuttingFixture : IDisposable
         Assert.True(Station.canCut, "the knife never got ready");
     }
 
-    /// <summary>Where to put the pointer for the knife to come over a board point: the knife runs ahead of the pointer.</summary>
+    /// <summary>Where to put the pointer for the knife to come down over a board point: the point at the height the stroke cuts.</summary>
     public Vector2 ScreenAt(float x, float z)
     {
-        var s = Camera.WorldToScreenPoint(new Vector3(x, BoardTop, z));
-        var ahead = GameSettings.InGame.inputOffset * Run.World.Screen.Height / 3f;
-        return new Vector2(s.X - ahead.X, s.Y - ahead.Y);
+        var s = Camera.WorldToScreenPoint(new Vector3(x, Station.knifeEndPosition.Y, z));
+        return new Vector2(s.X, s.Y);
     }
 
     /// <summary>Holds the pointer at a board point until the knife has made <paramref name="cuts"/> more cuts (or a frame limit).</summary>

@@ -42,6 +42,19 @@ public class PlayerControllerCuttingTests : IDisposable
         Assert.Empty(f.CuttingProblems());
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2.5f, -2f)]
+    [InlineData(-3f, 2.5f)]
+    public void The_blade_comes_down_where_the_finger_points(float x, float z)
+    {
+        f.StartCutting(f.Spawn("Avocado", 4));
+        f.Run.Pointer.Press(f.Camera.WorldToScreenPoint(new Vector3(x, f.Station.knifeEndPosition.Y, z)) is var s ? new Vector2(s.X, s.Y) : default);
+        for (int i = 0; i < 30; i++) f.Run.Step();
+        var blade = f.Knife.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(x, z), new Vector2(blade.X, blade.Z)) < 0.05f, $"the blade at {blade} is not under the finger at ({x}, {z})");
+    }
+
     [Fact]
     public void Away_from_the_origin_the_ingredient_still_lands_on_the_board_over_the_bowls_home()
     {

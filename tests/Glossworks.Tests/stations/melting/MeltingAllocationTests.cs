@@ -1,18 +1,17 @@
 using System.Numerics;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Tests.Stations;
 
 public class MeltingAllocationTests
 {
-    private static long AllocatedOver(MeltFixture f, int frames, Func<int, Vector3> spoonTarget)
+    private static void Drag(MeltFixture f, int frames, Func<int, Vector3> spoonTarget)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             f.Table.Run.Pointer.MoveTo(f.Table.ScreenAt(spoonTarget(i)));
             f.Table.Run.Step();
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Theory]
@@ -35,10 +34,9 @@ public class MeltingAllocationTests
         f.Table.Run.Pointer.Press(f.Table.ScreenAt(grip));
         f.Table.Run.Step();
         Func<int, Vector3> path = i => grip + new Vector3(0.3f * MathF.Sin(i * 0.2f), 0.05f * MathF.Sin(i * 0.3f), 0);
-        AllocatedOver(f, 40, path);
-        // A cost per frame shows in every window; the quietest of three keeps a busy machine's noise out.
-        long bytes = Enumerable.Range(0, 3).Min(_ => AllocatedOver(f, 40, path));
-        Assert.True(bytes == 0, $"40 frames allocated {bytes} bytes at the least");
+        Drag(f, 40, path);
+        long bytes = AllocationMeter.Steady(() => Drag(f, 40, path));
+        Assert.True(bytes == 0, $"40 frames allocated {bytes} bytes once steady");
         Assert.True(f.Melter.isMelting);
         Assert.Equal(melted, f.Melter.isPouring);
         Assert.True(melted ? f.Liquid.level < 1f : f.Liquid.level > 0f);

@@ -130,10 +130,22 @@ public class ContinuousScrollTests : KitWorld
         Assert.Equal(new[] { 7 }, clicks);
     }
 
-    [Fact]
-    public void ReEnablingScrollsToTheIndexAskedFor()
+    public sealed class LastPlayed : Component
     {
-        grid.getStartElementIdx = () => 10;
+        public int Index() => 10;
+    }
+
+    [Theory]
+    [InlineData(false)] // a listener from code
+    [InlineData(true)]  // a method bound as content binds it
+    public void ReEnablingScrollsToTheIndexAskedFor(bool bound)
+    {
+        if (bound)
+        {
+            var source = new SceneObject("LastPlayed").AddComponent<LastPlayed>();
+            grid.getStartElementIdx.calls.Add(new BoundCall { target = source.SceneObject, component = "ContinuousScrollTests.LastPlayed", method = nameof(LastPlayed.Index) });
+        }
+        else grid.getStartElementIdx.listener = () => 10;
         run.Step();
         grid.Enabled = false;
         grid.Enabled = true;

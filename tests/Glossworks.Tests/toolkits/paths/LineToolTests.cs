@@ -62,6 +62,35 @@ public class LineToolTests
         Assert.True(Vector3.Distance(anchor, child.shapePoints[0].position) < 1e-3f, $"{child.shapePoints[0].position} vs {anchor}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALineLoadedBeforeItsParentKeepsItsDistanceAndSitsOnItOnceTheParentBuilds(bool atEnd)
+    {
+        using var profiles = new RoadProfileScope();
+        using var run = new HeadlessRunner();
+        var parentObj = new SceneObject("Trunk");
+        parentObj.SetActive(false);
+        var parent = parentObj.AddComponent<LineTool>();
+        parent.shapePoints = new() { new ShapePoint(), new ShapePoint { position = new Vector3(0, 0, 12) } };
+        // Elsewhere in the scene, and loaded first: the parent has no length yet when it is created.
+        var branch = new SceneObject("Branch").AddComponent<LineTool>();
+        branch.shapePoints = new() { new ShapePoint { position = new Vector3(-8, 0, 0) }, new ShapePoint { position = new Vector3(8, 0, 0) } };
+        if (atEnd) (branch.endParentLineTool, branch.endingDistance, branch.endingHeight) = (parent, 5f, 1f);
+        else (branch.startParentLineTool, branch.startingDistance, branch.startingHeight) = (parent, 5f, 1f);
+        branch.OnValueChanged();
+        parentObj.SetActive(true);
+
+        Assert.Equal(5f, atEnd ? branch.endingDistance : branch.startingDistance);
+        var anchored = atEnd ? branch.shapePoints[^1] : branch.shapePoints[0];
+        Assert.True(Vector3.Distance(parent.GetPointAtDistance(5f) + parent.GetNormalAtDistance(5f), anchored.position) < 1e-3f, $"{anchored.position}");
+
+        // Every later rebuild of the parent takes the branch along.
+        parent.shapePoints[^1].position = new Vector3(6, 0, 12);
+        parent.OnValueChanged();
+        Assert.True(Vector3.Distance(parent.GetPointAtDistance(5f) + parent.GetNormalAtDistance(5f), anchored.position) < 1e-3f, $"{anchored.position}");
+    }
+
     [Fact]
     public void ALoopOfStartParentsCountsEachLineOnce()
     {
@@ -112,6 +141,7 @@ public class LineToolTests
         using var run = new HeadlessRunner();
         run.World.App.IsEditing = true;
         var obj = new SceneObject("Line");
+        obj.Transform.Position = new Vector3(100f, 0f, 0f);
         obj.SetActive(false);
         var line = obj.AddComponent<LineTool>();
         line.shapePoints = new() { new ShapePoint(), new ShapePoint { position = new Vector3(0, 0, 10) } };
@@ -120,7 +150,9 @@ public class LineToolTests
         line.OnValueChanged();
         var marker = obj.Transform.Find(LineTool.StartPointName);
         Assert.NotNull(marker);
-        Assert.Equal(5f, marker!.Position.Z, 1);
+        // The path is in the line's space: the marker stands 5 along it, wherever the line stands.
+        Assert.Equal(5f, marker!.LocalPosition.Z, 1);
+        Assert.Equal(100f, marker.Position.X, 3);
         Assert.Equal(Color.Red, marker.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
     }
 

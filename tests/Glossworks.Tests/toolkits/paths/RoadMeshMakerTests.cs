@@ -104,6 +104,32 @@ public class RoadMeshMakerTests
         Assert.Single(line.Transform.Children, c => c.GetComponent<MeshObject>() != null);
     }
 
+    [Fact]
+    public void ARebuildReleasesTheMeshesItReplacesAndADestroyedRoadReleasesItsOwn()
+    {
+        using var profiles = new RoadProfileScope();
+        using var run = new HeadlessRunner();
+        var line = NewLine(run, 5, new[] { false, true });
+        var road = line.GetComponent<RoadMeshMaker>()!;
+        var colliders = line.GetComponent<ColliderMeshMaker>()!;
+        List<Mesh> Worn() => road.meshObjects.Select(m => m.mf!.SharedMesh!).Concat(colliders.colliders.Select(c => c.Mesh!)).ToList();
+        var first = Worn();
+        Assert.Equal(4, first.Count);
+
+        // One piece fewer: the surplus piece's meshes go with it, the kept piece's with their replacements.
+        line.shapePoints[1].isGap = false;
+        line.OnValueChanged();
+        run.Step();
+        var second = Worn();
+        Assert.Equal(2, second.Count);
+        Assert.All(first, m => Assert.False(m.IsAlive));
+        Assert.All(second, m => Assert.True(m.IsAlive));
+
+        EngineObject.Destroy(line.SceneObject);
+        run.Step();
+        Assert.All(second, m => Assert.False(m.IsAlive));
+    }
+
     internal static LineTool NewLine(HeadlessRunner run, int points, bool[]? gaps = null)
     {
         var obj = new SceneObject("Line");

@@ -30,6 +30,29 @@ public class ShapeToolTests
     }
 
     [Fact]
+    public void AFreshMeshReleasesTheOneItReplacesAndTheToolReleasesItsOwn()
+    {
+        using var run = new HeadlessRunner();
+        run.World.App.IsEditing = true; // outside play every rebuild starts from fresh meshes
+        var shape = NewShape();
+        var first = new[] { shape.mf!.SharedMesh!, shape.outlineMF!.SharedMesh! };
+        shape.UpdateMesh();
+        Assert.All(first, m => Assert.False(m.IsAlive));
+
+        // A mesh the tool did not make is replaced, not released.
+        var authored = new Mesh("Authored");
+        shape.mf.SharedMesh = authored;
+        shape.UpdateMesh();
+        Assert.True(authored.IsAlive);
+
+        var last = new[] { shape.mf.SharedMesh!, shape.outlineMF.SharedMesh! };
+        Assert.All(last, m => Assert.True(m.IsAlive));
+        EngineObject.Destroy(shape.SceneObject);
+        run.Step();
+        Assert.All(last, m => Assert.False(m.IsAlive));
+    }
+
+    [Fact]
     public void APolygonOfCornersHasOnePointACornerAndABezierCornerCurvesBothItsEdges()
     {
         var shape = new ShapeTool { shapeType = ShapeTool.ShapeType.Polygon };

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 
-namespace Glossworks.StableFluids;
+namespace Glossworks.Engine;
 
 /// <summary>
 /// A fixed set of background threads that share the rows of one job with the calling thread. A frame issues
-/// dozens of small passes, so the threads stay and spin briefly between them instead of being queued as tasks,
-/// and nothing is allocated per run. A thread that wakes late finds the chunks taken: the caller never waits
+/// dozens of small passes (the bowl's fluid) and a blit a million pixels, so the threads stay and spin briefly
+/// between runs instead of being queued as tasks, and nothing is allocated per run. A thread that wakes late finds the chunks taken: the caller never waits
 /// for a thread, only for chunks.
 /// </summary>
 public sealed class RowWorkers
@@ -24,6 +24,7 @@ public sealed class RowWorkers
     private long claim;
     private int completed;
     private int generation;
+    private int running;
     private Exception? failure;
 
     public RowWorkers(int workerThreads)
@@ -36,20 +37,35 @@ public sealed class RowWorkers
         }
     }
 
-    /// <summary>One per process: the fluids of a scene step one after another on the main thread.</summary>
-    public static RowWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
+    /// <summary>One per process, a thread for every core but the caller's: the game's fluids and blits run one after another on the main thread.</summary>
+    public static RowWorkers Shared { get; } = new(Math.Max(0, Environment.ProcessorCount - 1));
 
     public int ThreadCount => threads.Length + 1;
 
-    /// <summary>Runs the job over rows 0..rows−1 and returns when every row is done. Not re-entrant.</summary>
+    /// <summary>
+    /// Runs the job over rows 0..rows−1 and returns when every row is done. A run asked for while another is going
+    /// (from a job's rows, or from a second thread) does its rows alone on its own thread.
+    /// </summary>
     public void Run(IRowJob work, int rows, bool parallel = true)
     {
         if (rows <= 0) return;
-        if (!parallel || threads.Length == 0 || rows <= RowsPerChunk)
+        if (!parallel || threads.Length == 0 || rows <= RowsPerChunk || Interlocked.Exchange(ref running, 1) == 1)
         {
             work.Rows(0, rows);
             return;
         }
+        try
+        {
+            Share(work, rows);
+        }
+        finally
+        {
+            Volatile.Write(ref running, 0);
+        }
+    }
+
+    private void Share(IRowJob work, int rows)
+    {
         job = work;
         rowCount = rows;
         chunkCount = (rows + RowsPerChunk - 1) / RowsPerChunk;

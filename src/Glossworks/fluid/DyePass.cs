@@ -1,0 +1,134 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Glossworks.Engine;
+
+namespace Glossworks.StableFluids;
+
+/// <summary>
+/// Carries the dye one step along the velocity field, pulls it towards the paint colour around the force origin
+/// and fades it. A texel is one vector of four floats, so each bilinear sample is four loads and a handful of
+/// vector sums; where a texel samples the velocity grid depends on its column and row alone, so that is
+/// worked out once per column (when the sizes change) and once per row.
+/// </summary>
+internal sealed class DyePass : IRowJob
+{
+    // Past this the fall-off exp(−e) is below 1e−13: nothing a float field would keep.
+    private const float NegligibleExponent = 30f;
+
+    private Color[] src = [], dst = [], vel = [];
+    private int w, h, vw, vh;
+    private float dtX, dtY, ox, oy, exponent, keep;
+    private bool inject;
+    private Vector128<float> paint;
+    // Per dye column: its u, and the two velocity columns it samples with the weight of the second.
+    private float[] colU = [], colFx = [];
+    // Per dye column this step: the fall-off exponent of its distance from the origin across, and exp of minus it.
+    // exp(−a − b) = exp(−a)·exp(−b): the round mark is a column factor times a row factor.
+    private float[] colE = [], colK = [];
+    private int[] colX0 = [], colX1 = [];
+    private int tableW, tableVw;
+
+    public void Bind(RenderTexture source, RenderTexture target, FluidDyeBindings b, Color[] sourcePx, Color[] targetPx, Color[] velocityPx)
+    {
+        if (source.Width != target.Width || source.Height != target.Height)
+            throw new ArgumentException($"the dye '{source.Name}' and '{target.Name}' differ in size");
+        (src, dst, vel) = (sourcePx, targetPx, velocityPx);
+        (w, h) = (target.Width, target.Height);
+        (vw, vh) = (b.VelocityField!.Width, b.VelocityField.Height);
+        float dt = b.DeltaTime;
+        // The velocity is in grid cells: a cell of the grid spans several texels of the dye.
+        (dtX, dtY) = (dt / vw, dt / vh);
+        (ox, oy) = (b.ForceOrigin.X, b.ForceOrigin.Y);
+        exponent = b.ForceExponent;
+        // The origin is moved far away to stop the injection; exp of minus a huge number is 0 anyway.
+        inject = MathF.Abs(ox) < 4f && MathF.Abs(oy) < 4f;
+        var p = b.PaintColor;
+        paint = Vector128.Create(p.R, p.G, p.B, p.A);
+        keep = MathF.Pow(Math.Clamp(b.FadePower, 0f, 1f), dt * 60f);
+        if (tableW != w || tableVw != vw) BuildColumns();
+        if (inject)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = colU[x] - ox;
+                colE[x] = exponent * (dx * dx);
+                colK[x] = MathF.Exp(-colE[x]);
+            }
+    }
+
+    private void BuildColumns()
+    {
+        colU = new float[w];
+        colFx = new float[w];
+        colX0 = new int[w];
+        colX1 = new int[w];
+        colE = new float[w];
+        colK = new float[w];
+        float iw = 1f / w;
+        for (int x = 0; x < w; x++)
+        {
+            float u = (x + 0.5f) * iw;
+            colU[x] = u;
+            (colX0[x], colX1[x], colFx[x]) = Axis(u * vw - 0.5f, vw);
+        }
+        (tableW, tableVw) = (w, vw);
+    }
+
+    /// <summary>The two texels a clamped bilinear sample reads along one axis, and the weight of the second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (int i0, int i1, float f) Axis(float x, int size)
+    {
+        x = x < 0f ? 0f : x > size - 1 ? size - 1 : x;
+        int i0 = (int)x;
+        return (i0, i0 + 1 < size ? i0 + 1 : i0, x - i0);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Rows(int fromRow, int toRow)
+    {
+        float ih = 1f / h;
+        ref Color v0 = ref MemoryMarshal.GetArrayDataReference(vel);
+        ref Color s0 = ref MemoryMarshal.GetArrayDataReference(src);
+        for (int y = fromRow; y < toRow; y++)
+        {
+            float v = (y + 0.5f) * ih;
+            var (vy0, vy1, vfy) = Axis(v * vh - 0.5f, vh);
+            int vr0 = vy0 * vw, vr1 = vy1 * vw;
+            float vgy = 1f - vfy;
+            float dy = v - oy, rowE = exponent * (dy * dy);
+            bool rowInjects = inject && rowE < NegligibleExponent;
+            float rowK = rowInjects ? MathF.Exp(-rowE) : 0f;
+            int row = y * w;
+            for (int x = 0; x < w; x++)
+            {
+                float u = colU[x];
+                var flow = Bilinear(ref v0, vr0 + colX0[x], vr0 + colX1[x], vr1 + colX0[x], vr1 + colX1[x], colFx[x], vfy, vgy);
+                float bu = u - flow.ToScalar() * dtX, bv = v - flow.GetElement(1) * dtY;
+                var (sx0, sx1, sfx) = Axis(bu * w - 0.5f, w);
+                var (sy0, sy1, sfy) = Axis(bv * h - 0.5f, h);
+                var c = Bilinear(ref s0, sy0 * w + sx0, sy0 * w + sx1, sy1 * w + sx0, sy1 * w + sx1, sfx, sfy, 1f - sfy);
+                if (rowInjects && colE[x] + rowE < NegligibleExponent)
+                {
+                    float k = colK[x] * rowK;
+                    if (k > 1f) k = 1f;
+                    c += (paint - c) * k;
+                }
+                Unsafe.As<Color, Vector128<float>>(ref dst[row + x]) = c * keep;
+            }
+        }
+    }
+
+    /// <summary>(a·(1−fx) + b·fx)·(1−fy) + (c·(1−fx) + d·fx)·fy on all four channels at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Bilinear(ref Color px, int ia, int ib, int ic, int id, float fx, float fy, float gy)
+    {
+        float gx = 1f - fx;
+        var a = Unsafe.As<Color, Vector128<float>>(ref Unsafe.Add(ref px, ia));
+        var b = Unsafe.As<Color, Vector128<float>>(ref Unsafe.Add(ref px, ib));
+        var c = Unsafe.As<Color, Vector128<float>>(ref Unsafe.Add(ref px, ic));
+        var d = Unsafe.As<Color, Vector128<float>>(ref Unsafe.Add(ref px, id));
+        return (a * gx + b * fx) * gy + (c * gx + d * fx) * fy;
+    }
+
+    public void Release() => src = dst = vel = [];
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks.Tests.LevelTable;
+
+/// <summary>
+/// A held ingredient seen from the game's slanted camera: it counts where it is drawn over the bowl's opening,
+/// lifted over the finger, not where the finger touches the table.
+/// </summary>
+public sealed class LevelHoldTests : IDisposable
+{
+    private readonly TableFixture f = new();
+
+    public LevelHoldTests()
+    {
+        f.Camera.Transform.Position = new Vector3(0f, 28f, -36f);
+        f.Camera.Transform.Rotation = QuaternionUtil.Euler(MathF.Atan2(28f, 36f) * 180f / MathF.PI, 0f, 0f);
+        f.Bowl.bowlRadius = 4.6f;
+        f.Bowl.bowlLiftRadius = 11f;
+        f.Bowl.bowlLiftHeight = 5.5f;
+        f.Bowl.maxLiquidY = 5f;
+    }
+
+    public void Dispose() => f.Dispose();
+
+    /// <summary>A jar six high standing on its pivot, whose middle rides three over the finger's lift.</summary>
+    private static void Tall(Ingredient i)
+    {
+        var box = i.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(1f, 6f, 1f);
+        box.Center = new Vector3(0f, 3f, 0f);
+    }
+
+    // The bowl's opening is at height 5, its radius 4.6. In front of the bowl, lifted, the jar is seen over the
+    // opening though the finger is beyond the radius; behind the bowl it is seen past the far rim though the
+    // finger is within it; far in front it rides too low to be seen over it.
+    [Theory]
+    [InlineData(-5.5f, true)]
+    [InlineData(-3f, true)]
+    [InlineData(3.5f, false)]
+    [InlineData(-8f, false)]
+    public void AHoldCountsWhereTheLiftedIngredientIsSeenOverTheBowl(float fingerZ, bool holding)
+    {
+        var a = f.Spawn("A", BowlAction.Hold, 0f, -14f, Tall);
+        f.Press(a);
+        f.HoldAt(0f, fingerZ, 30);
+        Assert.Equal(holding, a.IsHolding);
+    }
+
+    [Fact]
+    public void TheHoldHintDragsFromTheIngredientToAPlaceThatCounts()
+    {
+        var a = f.Spawn("A", BowlAction.Hold, 3f, -14f, Tall);
+        var gesture = f.Level.TableGesture(a);
+        Assert.Equal(UI_Ingame.TutorialMode.Hold, gesture.Mode);
+        Assert.Equal(HintPath.DragAndHold, gesture.Path);
+        Assert.Equal(a.Transform.Position + new Vector3(0f, 3f, 0f), gesture.From);
+        Assert.True(gesture.To.Z > -14f && gesture.To.Z < 0f, $"on the way to the bowl: {gesture.To}");
+
+        f.Run.Pointer.Press(f.ScreenAt(gesture.From));
+        f.Run.Step();
+        f.HoldAt(gesture.To.X, gesture.To.Z, 30);
+        Assert.True(a.IsHolding);
+        Assert.True(f.Run.RunUntil(() => a.isCompleted, 10f));
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks.Tests.Levels;
+
+/// <summary>The pour at every container of the game with the real bowl, as a player who follows the hand does it.</summary>
+public class LevelPourGestureTests
+{
+    private static (MixingFixture f, Level level) AtThePour(string containerName)
+    {
+        var f = new MixingFixture(facingTheContainer: true);
+        f.Levels.Game.HudWithRealHints();
+        var level = f.Start(IngredientBowl.MixType.Tap, "GlassBowl", new Level.IngredientGroupSetting { mixStepCount = 0 });
+        level.SetContainer(containerName);
+        f.CompleteGroup();
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
+        Assert.True(f.Run.RunUntil(() => popup.selectContainer?.btns.Count > 0, 3f));
+        popup.Close();
+        level.GoToContainer();
+        Assert.True(f.Run.RunUntil(() => level.movedBowlToContainer && !Level.IsGamePaused, 5f));
+        return (f, level);
+    }
+
+    private static Vector2 Screen(Vector2 topLeft) => new(topLeft.X, Engine.Screen.Height - topLeft.Y);
+
+    private static Transform PourPivot(Level level) =>
+        level.bowl!.GetComponentsInChildren<Transform>(includeInactive: true).First(t => t.SceneObject.Name == "PourPivot");
+
+    /// <summary>How far the bowl leans from upright, in degrees.</summary>
+    private static float Tilt(Level level) =>
+        MathF.Acos(Math.Clamp(Vector3.Transform(Vector3.UnitY, PourPivot(level).Rotation).Y, -1f, 1f)) * 180f / MathF.PI;
+
+    /// <summary>Drags a frame a step, checking at each that the bowl keeps above the table and its content until it pours.</summary>
+    private static void Drag(MixingFixture f, Level level, Vector2 from, Vector2 to, int frames, float floor)
+    {
+        f.Run.Pointer.Press(from);
+        f.Run.Step();
+        for (int i = 1; i <= frames + 20 && !level.lockToPourPos; i++)
+        {
+            f.Run.Pointer.MoveTo(Vector2.Lerp(from, to, Math.Min(1f, i / (float)frames)));
+            f.Run.Step();
+            Assert.True(level.bowl!.Transform.Position.Y >= floor - 1e-4f, $"the bowl sank to {level.bowl.Transform.Position}");
+            if (level.fillOverToContainerProgress <= 0f) Assert.True(level.bowl.liquidMr!.SceneObject.ActiveSelf, "the content vanished before anything poured");
+        }
+    }
+
+    // Upright containers are poured into from above (the hand goes up); the palette and the gold jar in depth,
+    // towards the camera (the hand goes down). A bowl dragged straight onto the container as drawn pours too.
+    [Theory]
+    [InlineData("LipstickTube", false, false)]
+    [InlineData("BlushCompact", false, false)]
+    [InlineData("MaskJar", false, false)]
+    [InlineData("EyeshadowPalette", true, false)]
+    [InlineData("GoldJar", true, false)]
+    [InlineData("LipstickTube", false, true)]
+    [InlineData("BlushCompact", false, true)]
+    [InlineData("MaskJar", false, true)]
+    [InlineData("EyeshadowPalette", true, true)]
+    [InlineData("GoldJar", true, true)]
+    public void TheHintShowsTheWayAndTheBowlPoursWhenBroughtOverTheContainer(string container, bool down, bool ontoTheContainer)
+    {
+        var (f, level) = AtThePour(container);
+        using var _ = f;
+        Assert.True(f.Run.RunUntil(() => UI_Ingame.GestureOnScreen.Visible, 3f));
+        var hint = UI_Ingame.GestureOnScreen;
+        Assert.Equal(HintPath.Drag, hint.Path);
+        Assert.Equal("DRAG", hint.Label);
+        Assert.True(hint.To.X > hint.From.X, $"the hand goes right, towards the container: {hint}");
+        Assert.Equal(down, hint.To.Y > hint.From.Y);
+
+        float floor = level.bowl!.Transform.Position.Y;
+        var to = ontoTheContainer ? f.ScreenOf(level.ingredientContainerPosition!.Position) : Screen(hint.To);
+        Drag(f, level, Screen(hint.From), to, 30, floor);
+        Assert.True(level.lockToPourPos, $"{container}: the bowl at {level.bowl.Transform.Position} did not pour");
+        f.Run.Pointer.Release();
+        Assert.True(f.Run.RunUntil(() => Level.levelState == LevelState.ApplyMakeup, 6f));
+    }
+
+    [Theory]
+    [InlineData("LipstickTube")]
+    [InlineData("EyeshadowPalette")]
+    public void AnEarlyReleaseLeavesTheBowlRestingWithItsContentAndTheHintBack(string container)
+    {
+        var (f, level) = AtThePour(container);
+        using var _ = f;
+        Assert.True(f.Run.RunUntil(() => UI_Ingame.GestureOnScreen.Visible, 3f));
+        var hint = UI_Ingame.GestureOnScreen;
+        Drag(f, level, Screen(hint.From), Vector2.Lerp(Screen(hint.From), Screen(hint.To), 0.3f), 10, level.bowl!.Transform.Position.Y);
+        Assert.False(level.lockToPourPos);
+        f.Run.Pointer.Release();
+        f.Run.RunSeconds(2f);
+
+        Assert.InRange(Tilt(level), 0f, 10f);
+        Assert.True(level.bowl!.liquidMr!.SceneObject.ActiveSelf);
+        Assert.False(level.bowl.pourAnim!.Transform.GetChild(0).SceneObject.ActiveSelf);
+        var again = UI_Ingame.GestureOnScreen;
+        Assert.True(again.Visible);
+        var bowl = level.bowl.Transform.Position;
+        var expected = f.ScreenOf(new Vector3(bowl.X, bowl.Y + 2.5f, 0f));
+        Assert.True(Vector2.Distance(expected, Screen(again.From)) < 2f, $"the hand starts at the bowl {expected}, not {Screen(again.From)}");
+    }
+}

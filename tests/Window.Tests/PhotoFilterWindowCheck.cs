@@ -1,0 +1,76 @@
+namespace Glossworks.Window.Tests;
+
+/// <summary>
+/// Each photo filter in the window runs on the GPU through its shader, and gives the picture its CPU look gives
+/// headless: a fixture photo with every hue and grey through each filter material, compared pixel by pixel.
+/// </summary>
+public class PhotoFilterWindowCheck
+{
+    private const int Size = 128;
+
+    private static RenderTexture Photo()
+    {
+        var photo = new RenderTexture(Size, Size, 24, TextureFormat.Rgba32, "FixturePhoto");
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                // Hues across, from full colour at the bottom to grey at the top, with a dark band.
+                var c = Color.FromHsv(x / (float)Size, 1f - y / (float)Size, y is > 40 and < 56 ? 0.2f : 0.95f);
+                photo.SetPixel(x, y, c);
+            }
+        photo.Apply();
+        return photo;
+    }
+
+    [Fact]
+    public void EveryFilterOnTheGpuGivesThePixelsOfItsCpuLook()
+    {
+        using var h = WindowHarness.Start(_ => { });
+        var results = h.Run(() =>
+        {
+            PhotoFilterKernels.EnsureRegistered();
+            var photo = Photo();
+            var list = new List<(PhotoFilterType type, Color32[] gpu, Color32[] cpu, int gpuBlits)>();
+            foreach (var type in Enum.GetValues<PhotoFilterType>())
+            {
+                var material = h.World.Content.Load<Material>($"Screens/Materials/PhotoFilter{type}");
+                var onGpu = RenderTexture.CreateLike(photo, "OnGpu");
+                int before = h.Window.GpuBlits;
+                Graphics.Blit(photo, onGpu, material);
+                int blits = h.Window.GpuBlits - before;
+
+                var window = Graphics.Backend;
+                var onCpu = RenderTexture.CreateLike(photo, "OnCpu");
+                Graphics.SetBackend(null);
+                try
+                {
+                    Graphics.Blit(photo, onCpu, material);
+                }
+                finally
+                {
+                    Graphics.SetBackend(window);
+                }
+                list.Add((type, onGpu.Pixels32, onCpu.Pixels32, blits));
+                PhotoTextures.Free(onGpu);
+                PhotoTextures.Free(onCpu);
+            }
+            PhotoTextures.Free(photo);
+            return list;
+        });
+
+        var source = Photo().Pixels32;
+        foreach (var (type, gpu, cpu, blits) in results)
+        {
+            Assert.True(blits == 1, $"{type}: {blits} blits on the GPU");
+            int worst = 0, at = 0;
+            for (int i = 0; i < gpu.Length; i++)
+            {
+                int d = Math.Max(Math.Max(Math.Abs(gpu[i].R - cpu[i].R), Math.Abs(gpu[i].G - cpu[i].G)),
+                    Math.Max(Math.Abs(gpu[i].B - cpu[i].B), Math.Abs(gpu[i].A - cpu[i].A)));
+                if (d > worst) (worst, at) = (d, i);
+            }
+            Assert.True(worst <= 2, $"{type}: pixel {at % Size}, {at / Size} is {gpu[at]} on the GPU and {cpu[at]} on the CPU");
+            if (type != PhotoFilterType.None) Assert.NotEqual(source, cpu);
+        }
+    }
+}
