@@ -27,8 +27,6 @@ public sealed partial class ScreenPlayer
     private bool TapAlongHint(ScreenView view)
     {
         var at = HandPoint(view.Hint.From);
-        // The hint stands over the station in the end; until then the tool it means is the one to tap.
-        if (view.First(ThingKinds.Crusher) is { } crusher && OnScreen(crusher.Centre)) at = crusher.Centre;
         Doing("a tap hint", $"taps at {at.X:0},{at.Y:0} where the hint's hand taps");
         float end = PlayedSeconds + StationSeconds;
         int quiet = 0;
