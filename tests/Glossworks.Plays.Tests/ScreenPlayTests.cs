@@ -23,7 +23,7 @@ public class ScreenPlayTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level02"] = EyeShadowPour,
+        ["Level02"] = "the mortar's tap hint: every tap makes the pestle answer, so the player's taps never see the step end, and then the eye-shadow pour",
         ["Level05"] = EyeShadowPour,
         ["Level24"] = EyeShadowPour,
         ["Level13"] = HoldCoconutOil + ", and then the eye-shadow pour",
