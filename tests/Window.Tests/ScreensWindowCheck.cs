@@ -36,6 +36,30 @@ public partial class ScreensWindowCheck
         return values.Max() - values.Min();
     }
 
+    // The screen columns the header's widest line covers: centred in its box, scaled as the box is on screen.
+    private static (float Left, float Right) TitleColumns(Label label)
+    {
+        var screen = ((RectTransform)label.Transform).GetScreenBounds();
+        float scale = screen.Width / label.RectTransform.Rect.Width;
+        float widest = label.Layout.Lines.Max(l => l.Width) * scale;
+        return (screen.Center.X - widest / 2, screen.Center.X + widest / 2);
+    }
+
+    // Mean colour difference between two shots over a grid in a rectangle.
+    private static float Difference(Texture2D a, Texture2D b, Rect r)
+    {
+        float sum = 0;
+        for (int i = 1; i < 8; i++)
+        for (int j = 1; j < 8; j++)
+        {
+            int x = (int)(r.X + r.Width * i / 8f), y = (int)(r.Y + r.Height * j / 8f);
+            var p = Pixels.At(a, x, y);
+            var q = Pixels.At(b, x, y);
+            sum += (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B)) / 3f;
+        }
+        return sum / 49f;
+    }
+
     [Fact]
     public void TheScreensShowTheirPartsAndMakeAContactSheet()
     {
@@ -119,6 +143,12 @@ public partial class ScreensWindowCheck
             shots.Add(shot);
             var header = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_BonusLevelSelect>()!.topUIBG!.Transform).GetScreenBounds());
             Assert.True(Spread(shot, header) > 30, $"{page}: the header's caption shows");
+            var (pill, gear) = h.Run(() => (Bounds("Canvas/Panels/Ingame/LevelBadge"), Bounds("Canvas/Panels/Ingame/SettingsButton")));
+            var (left, right) = h.Run(() => TitleColumns(CanvasController.GetPopup<UI_BonusLevelSelect>()!.header!));
+            Assert.True(left > pill.XMax && right < gear.X, $"{page}: the title ({left}..{right}) stays between the LEVEL pill (to {pill.XMax}) and the gear (from {gear.X})");
+            // Where the popup draws nothing over them, the HUD's pill (under the transparent banner) and dots would show.
+            if (page == "ingredient") Assert.True(Difference(hud, shot, pill) > 25, "ingredient: the LEVEL pill is hidden under the popup");
+            if (page == "container") Assert.True(Difference(hud, shot, dot) > 25, "container: the progress dots are hidden under the popup");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
 
