@@ -199,6 +199,19 @@ public class BlenderControllerTests
     }
 
     [Fact]
+    public void ALiquidLyingOnTheIngredientLayerIsTakenAndPoured()
+    {
+        using var f = new BlenderFixture();
+        var oil = f.Spawn("Oil", 0, SubstanceType.Liquid);
+        oil.SceneObject.Layer = Layers.NameToLayer("Ingredient");
+        f.Level.PlaceCorrectTool(oil);
+        f.Run.RunSeconds(1.6f);
+        f.SteerOverTheOpening(oil.GetComponent<RigidBody>()!, () => f.Blender.hasPoured);
+        Assert.True(f.Blender.hasPoured, "the finger could not take the liquid");
+        Assert.Equal(1f, f.Body.level, 3);
+    }
+
+    [Fact]
     public void UnblendedUsesStandAndAddUpThenOneBlendPoursEverything()
     {
         using var f = new BlenderFixture();
