@@ -173,12 +173,15 @@ public static class Program
             int count = Math.Max(1, LevelAssets.GetAmountOfLevels());
             var counts = new List<AssetCounts>(loads + 1) { AssetCounts.Now() };
             string? growth = null;
+            long startBytes = 0;
             for (int i = 1; i <= loads; i++)
             {
                 PlayerData.SelectedLevelIdx = i % count;
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 GameManager.Instance.LoadLevel(null);
                 if (gameWindow != null) gameWindow.RunFrame();
                 else run.Frames(2);
+                startBytes = Math.Max(startBytes, GC.GetAllocatedBytesForCurrentThread() - before);
                 var now = AssetCounts.Now();
                 counts.Add(now);
                 if (growth == null && i > count && counts[i - count].GrownTo(now) is string grown)
@@ -189,6 +192,9 @@ public static class Program
                 GC.WaitForPendingFinalizers();
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 double heap = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+                // The most a level start (the load and its first frames) allocated in these ten loads.
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loads {i} start: up to {startBytes / (1024.0 * 1024.0):0.00} MB allocated"));
+                startBytes = 0;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"loads {i}: heap {heap:0.00} MB, textures {AssetCensus.Textures + AssetCensus.RenderTextures}, meshes {AssetCensus.Meshes}, materials {AssetCensus.Materials}"));
                 var detail = string.Create(CultureInfo.InvariantCulture, $"loads {i} detail: render textures {AssetCensus.RenderTextures}, objects {run.World.AllObjects(true).Count()}");
