@@ -106,13 +106,14 @@ public class BlenderWindowCheck
         // blend the jar in fewer frames than that.
         h.Run(() => h.Window.FrameSeconds = 1f / 60f);
         Texture2D? shot = null;
-        int blendFrames = 0, liquid = -1;
+        int liquid = -1;
         var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
         player.StepFrame = _ =>
         {
             h.Window.RunFrame();
             var blender = AutoPlayer.CurrentLevel?.blenderController;
-            if (player.Phase == PlayPhase.Blending && ++blendFrames == 90 && blender != null)
+            // Once the blades run and the jar is well up: a count of frames would miss it on a busy machine's long frames.
+            if (player.Phase == PlayPhase.Blending && shot == null && blender?.insideBlender is { mixing: > 0.75f, level: >= 0.6f })
             {
                 shot = h.Window.CaptureFrame();
                 PngCodec.TryWriteFile(shot, Path.Combine(WindowHarness.CaptureFolder, $"blender-{name}.png"));

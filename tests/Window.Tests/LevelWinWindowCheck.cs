@@ -75,11 +75,12 @@ public class LevelWinWindowCheck
             shots[want] = shot;
             if (want == "pour" && level!.container!.contentRenderer is { } content)
             {
-                // The content shows: hiding it changes the picture where it stands.
+                // The content shows: hiding it changes the picture where it stands. The renderer is switched off,
+                // not its object, which the pour shows again on every frame it fills.
                 var rect = ScreenRect(content, shot.Width, shot.Height);
-                content.SceneObject.SetActive(false);
+                content.Enabled = false;
                 var without = h.Window.CaptureFrame();
-                content.SceneObject.SetActive(true);
+                content.Enabled = true;
                 contentChange = ChangedPixels(shot, without, rect);
             }
             if (want == "made-up") spread = ProductSpread.Measure(h, level!.face!);

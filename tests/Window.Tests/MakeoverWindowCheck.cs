@@ -132,7 +132,13 @@ public class MakeoverWindowCheck
             {
                 case MakeOverStep.Hair:
                     var hair = look.hairMeshes.Single(m => m.ActiveSelf);
-                    AssertPickSeen(h, name, () => Corners(new[] { hair }), () => hair.SetActive(false), () => hair.SetActive(true));
+                    // The crown under the hair wears the pick's colour too: the pick is undone with it.
+                    void ShowHair(bool on)
+                    {
+                        hair.SetActive(on);
+                        foreach (var crown in look.hairBase) crown.Enabled = on;
+                    }
+                    AssertPickSeen(h, name, () => Corners(new[] { hair }), () => ShowHair(false), () => ShowHair(true));
                     break;
                 case MakeOverStep.Clothes:
                     foreach (var part in new[] { look.topClothesMeshes.Single(m => m.ActiveSelf), look.bottomClothesMeshes.Single(m => m.ActiveSelf) })
