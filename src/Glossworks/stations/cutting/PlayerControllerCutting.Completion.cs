@@ -28,6 +28,9 @@ public partial class PlayerControllerCutting
                 }
         moveBoard = true;
 
+        // The camera cuts to the blender at once, and the knife's way out runs towards that camera: it leaves
+        // unseen, out of the tipping board's way.
+        ShowKnife(false);
         var body = knifeRb.OrNull();
         if (body != null)
         {
@@ -35,10 +38,7 @@ public partial class PlayerControllerCutting
             RoutineHelper.Lerp(from, from + KnifeSlide, KnifeSlideTime, Vector3.Lerp, p =>
             {
                 if (body.IsLive()) body.MovePosition(p);
-            }, () =>
-            {
-                ShowKnife(false);
-            }, false, true);
+            }, (Action?)null, false, true);
         }
         UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
 

@@ -126,6 +126,8 @@ public class PlayerControllerCuttingTests : IDisposable
         Assert.Equal(10, f.Knife.cutObjects.Count);
         Assert.True(f.Station.onBoard);
         Assert.False(f.Station.canCut);
+        // The camera has cut to the blender: the knife sliding out towards it is not drawn on the way.
+        Assert.False(f.Knife.knifeMr!.Enabled, "the knife is still drawn as it leaves");
 
         var pieces = f.Station.boardPieces.ToList();
         Assert.NotEmpty(pieces);
