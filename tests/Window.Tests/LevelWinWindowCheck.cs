@@ -75,11 +75,12 @@ public class LevelWinWindowCheck
             shots[want] = shot;
             if (want == "pour" && level!.container!.contentRenderer is { } content)
             {
-                // The content shows: hiding it changes the picture where it stands.
+                // The content shows: hiding it changes the picture where it stands. Its renderer is switched off,
+                // since every pour frame shows the content's object again.
                 var rect = ScreenRect(content, shot.Width, shot.Height);
-                content.SceneObject.SetActive(false);
+                content.Enabled = false;
                 var without = h.Window.CaptureFrame();
-                content.SceneObject.SetActive(true);
+                content.Enabled = true;
                 contentChange = ChangedPixels(shot, without, rect);
             }
             if (want == "made-up") spread = ProductSpread.Measure(h, level!.face!);

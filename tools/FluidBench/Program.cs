@@ -18,7 +18,7 @@ internal static class Program
     private static readonly int[] Resolutions = [64, 128, 512];
 
     private static IFluidDispatcher dispatcher = CpuFluidDispatcher.Shared;
-    private static int threads = RowWorkers.Shared.ThreadCount;
+    private static int threads = CpuFluidDispatcher.Shared.ThreadCount;
 
     private static int Main(string[] args)
     {

@@ -37,7 +37,7 @@ public sealed class RowWorkers
         }
     }
 
-    /// <summary>One per process, a thread for every core but the caller's: the game's fluids and blits run one after another on the main thread.</summary>
+    /// <summary>A thread for every core but the caller's, for the blits (which run one after another on the main thread).</summary>
     public static RowWorkers Shared { get; } = new(Math.Max(0, Environment.ProcessorCount - 1));
 
     public int ThreadCount => threads.Length + 1;

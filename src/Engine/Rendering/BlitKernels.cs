@@ -60,6 +60,25 @@ public static class BlitKernels
         }
     }
 
+    /// <summary>
+    /// Registers a shader that shows its source as it is: a plain copy on the CPU (as arrays between textures of
+    /// one size), and in the window, like a filter, a draw through its shader when it has a file.
+    /// </summary>
+    public static void RegisterCopyFilter(string shaderName)
+    {
+        var filter = new ColorFilterBlit<Unchanged>(_ => default);
+        lock (Kernels)
+        {
+            Kernels[shaderName] = Copy;
+            Filters[shaderName] = filter;
+        }
+    }
+
+    private readonly struct Unchanged : IBlitColorFilter
+    {
+        public Color Apply(Color c) => c;
+    }
+
     public static bool Has(string shaderName)
     {
         lock (Kernels) return Kernels.ContainsKey(shaderName);
@@ -88,10 +107,11 @@ public static class BlitKernels
         if (x1 <= x0 || y1 <= y0) return;
         var shader = material?.Shader ?? CopyShader;
         var kernel = Find(shader);
+        var filter = whole ? FindFilter(shader) : null;
+        if (filter != null && material != null && !ReferenceEquals(source, target) && Graphics.TryBlitFilter(source, target, material)) return;
         if (whole && kernel == Copy && TryCopyAsItIs(source, target)) return;
-        if (whole && FindFilter(shader) is { } filter)
+        if (filter != null)
         {
-            if (material != null && !ReferenceEquals(source, target) && Graphics.TryBlitFilter(source, target, material)) return;
             try
             {
                 if (filter.TryRun(source, target, material)) return;

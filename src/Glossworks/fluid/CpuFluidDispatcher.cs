@@ -30,7 +30,12 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
         plane = new PlaneJacobi(workers);
     }
 
-    public static CpuFluidDispatcher Shared { get; } = new(RowWorkers.Shared);
+    // Its own threads, fewer than the blits': a step is a few dozen short passes, and more threads than that
+    // spend more time meeting than working.
+    public static CpuFluidDispatcher Shared { get; } = new(new RowWorkers(Math.Clamp(Environment.ProcessorCount - 1, 0, 7)));
+
+    /// <summary>Threads that share each pass, the caller's included.</summary>
+    public int ThreadCount => workers.ThreadCount;
 
     public void Dispatch(Fluid.Kernels kernel, FluidBindings b, int groupsX, int groupsY, int groupsZ)
     {

@@ -9,7 +9,8 @@ namespace Glossworks.StableFluids;
 /// Carries the dye one step along the velocity field, pulls it towards the paint colour around the force origin
 /// and fades it. A texel is one vector of four floats, so each bilinear sample is four loads and a handful of
 /// vector sums; where a texel samples the velocity grid depends on its column and row alone, so that is
-/// worked out once per column (when the sizes change) and once per row.
+/// worked out once per column (when the sizes change) and once per row, and the velocity is weighed between
+/// its two grid rows once per dye row.
 /// </summary>
 internal sealed class DyePass : IRowJob
 {
@@ -28,6 +29,9 @@ internal sealed class DyePass : IRowJob
     private float[] colE = [], colK = [];
     private int[] colX0 = [], colX1 = [];
     private int tableW, tableVw;
+
+    // The velocity along one dye row, already weighed between its two grid rows: one per thread, as rows are shared.
+    [ThreadStatic] private static Vector128<float>[]? rowFlow;
 
     public void Bind(RenderTexture source, RenderTexture target, FluidDyeBindings b, Color[] sourcePx, Color[] targetPx, Color[] velocityPx)
     {
@@ -56,14 +60,18 @@ internal sealed class DyePass : IRowJob
             }
     }
 
+    /// <summary>The column tables for these sizes, in arrays kept across sizes (fluids of two grids share the pass).</summary>
     private void BuildColumns()
     {
-        colU = new float[w];
-        colFx = new float[w];
-        colX0 = new int[w];
-        colX1 = new int[w];
-        colE = new float[w];
-        colK = new float[w];
+        if (colU.Length < w)
+        {
+            colU = new float[w];
+            colFx = new float[w];
+            colX0 = new int[w];
+            colX1 = new int[w];
+            colE = new float[w];
+            colK = new float[w];
+        }
         float iw = 1f / w;
         for (int x = 0; x < w; x++)
         {
@@ -89,12 +97,19 @@ internal sealed class DyePass : IRowJob
         float ih = 1f / h;
         ref Color v0 = ref MemoryMarshal.GetArrayDataReference(vel);
         ref Color s0 = ref MemoryMarshal.GetArrayDataReference(src);
+        var flowRow = rowFlow is { } kept && kept.Length >= vw ? kept : rowFlow = new Vector128<float>[vw];
         for (int y = fromRow; y < toRow; y++)
         {
             float v = (y + 0.5f) * ih;
             var (vy0, vy1, vfy) = Axis(v * vh - 0.5f, vh);
             int vr0 = vy0 * vw, vr1 = vy1 * vw;
             float vgy = 1f - vfy;
+            for (int vx = 0; vx < vw; vx++)
+            {
+                var a = Unsafe.As<Color, Vector128<float>>(ref Unsafe.Add(ref v0, vr0 + vx));
+                var c = Unsafe.As<Color, Vector128<float>>(ref Unsafe.Add(ref v0, vr1 + vx));
+                flowRow[vx] = a * vgy + c * vfy;
+            }
             float dy = v - oy, rowE = exponent * (dy * dy);
             bool rowInjects = inject && rowE < NegligibleExponent;
             float rowK = rowInjects ? MathF.Exp(-rowE) : 0f;
@@ -102,7 +117,8 @@ internal sealed class DyePass : IRowJob
             for (int x = 0; x < w; x++)
             {
                 float u = colU[x];
-                var flow = Bilinear(ref v0, vr0 + colX0[x], vr0 + colX1[x], vr1 + colX0[x], vr1 + colX1[x], colFx[x], vfy, vgy);
+                float fx = colFx[x];
+                var flow = flowRow[colX0[x]] * (1f - fx) + flowRow[colX1[x]] * fx;
                 float bu = u - flow.ToScalar() * dtX, bv = v - flow.GetElement(1) * dtY;
                 var (sx0, sx1, sfx) = Axis(bu * w - 0.5f, w);
                 var (sy0, sy1, sfy) = Axis(bv * h - 0.5f, h);

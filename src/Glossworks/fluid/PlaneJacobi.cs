@@ -69,9 +69,10 @@ internal sealed class PlaneJacobi : IRowJob
         return true;
     }
 
+    /// <summary>Planes for that many cells; larger ones are kept, so fluids of two sizes never make new ones.</summary>
     private void Grow(int cells)
     {
-        if (bR.Length == cells) return;
+        if (bR.Length >= cells) return;
         bR = new float[cells];
         bG = new float[cells];
         for (int i = 0; i < 2; i++)

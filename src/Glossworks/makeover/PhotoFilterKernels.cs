@@ -28,18 +28,13 @@ public static class PhotoFilterKernels
     {
         if (registered) return;
         registered = true;
-        BlitKernels.RegisterFilter(None, _ => new PhotoAsItIs());
+        BlitKernels.RegisterCopyFilter(None);
         BlitKernels.RegisterFilter(BlackAndWhite, _ => new BlackAndWhiteLook());
         BlitKernels.RegisterFilter(Tint, mat =>
             new TintLook(mat?.GetColor(TintColor) ?? Color.White, Math.Clamp(mat?.GetFloat(Strength) ?? 0f, 0f, 1f)));
         BlitKernels.RegisterFilter(Contrast, mat => new ContrastLook(mat?.GetFloat(ContrastAmount) ?? 1f));
         BlitKernels.RegisterFilter(RedSaturate, mat =>
             new RedSaturateLook(mat?.GetFloat(Saturation) ?? 1f, mat?.GetFloat(RedBoost) ?? 1f));
-    }
-
-    private readonly struct PhotoAsItIs : IBlitColorFilter
-    {
-        public Color Apply(Color c) => c;
     }
 
     private readonly struct BlackAndWhiteLook : IBlitColorFilter

@@ -15,6 +15,8 @@ public class CollisionMatrixTests
     [InlineData("Cut", "Liquid", false)]
     // Blending pieces start inside their ingredient's own collider.
     [InlineData("BlendingObj", "Ingredient", false)]
+    // Bits drop from a stepped ingredient's tool beside or inside its own collider, and fall past it into the bowl.
+    [InlineData("IngredientMaterial", "Ingredient", false)]
     // What must meet does.
     [InlineData("Cut", "Container", true)]
     [InlineData("Cut", "Cut", true)]

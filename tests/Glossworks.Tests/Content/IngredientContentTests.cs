@@ -73,6 +73,24 @@ public class IngredientContentTests : IDisposable
         { "InitAnimSteps", "StartAnimStep", "FinishAnimStep", "FinishAnimStepsPreDelay", "FinishAnimSteps" };
 
     [Fact]
+    public void EverythingAnAnimatedIngredientShowsShrinksAwayWithIt()
+    {
+        var shown = new List<(string name, List<Renderer> renderers)>();
+        foreach (var entry in MeshAssets.Instance!.ingredients)
+        {
+            var ingredient = SceneObject.Instantiate(entry.templateObject!);
+            if (ingredient.GetComponent<Animator>() == null) continue;
+            shown.Add((ingredient.SceneObject.Name, ingredient.GetComponentsInChildren<Renderer>().ToList()));
+            ingredient.AnimateOut();
+        }
+        run.RunSeconds(0.5f);
+        // A tool beside the body (the yoghurt's spoon, the honey's dipper) left standing would stay on the table alone.
+        foreach (var (name, renderers) in shown)
+            foreach (var r in renderers.Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy))
+                Assert.True(r.Bounds.Size.Length() < 1e-3f, $"{name}: {r.SceneObject.Name} still shows at {r.Bounds.Size}");
+    }
+
+    [Fact]
     public void EveryIngredientButTheCutAndGratedOnesAnimatesItsBodyAndEveryStepKindIsServed()
     {
         var kinds = new HashSet<AnimationStepsType>();

@@ -156,6 +156,29 @@ public class FluidTests : IDisposable
         Assert.Equal(0f, f.ColorTexture.GetPixelBilinear(0.5f, 0.5f).R, 2);
     }
 
+    [Fact]
+    public void TwoFluidsOfTwoGridsStirredInTurnAllocateNothingOnceWarm()
+    {
+        var fluids = new[] { Make(16).fluid, Make(40).fluid };
+        foreach (var f in fluids)
+        {
+            f.Dispatcher = CpuFluidDispatcher.Shared;
+            f.MouseDown(new Vector2(0.4f, 0.5f));
+        }
+        long allocated = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var f in fluids)
+            {
+                f.MouseHold(new Vector2(0.4f + 0.05f * i, 0.5f));
+                Step(f);
+            }
+            if (i >= 2) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-0.02f)]

@@ -149,10 +149,11 @@ public sealed class IngredientMotion
                 // place, the player drags it.
                 Json.Obj[] Head(params (float t, float z)[] keys) => new[] { Curve("Dipper/DipperHead", "rotation.z", keys) };
                 var inJar = (p: SteppedParts.DipperRest, z: SteppedParts.DipperLean);
-                var over = (p: V(1.9f, 4.4f, 0f), z: 30f);
+                var over = (p: V(1.5f, 4.3f, 0f), z: 25f);
                 Json.Obj[] Dipper(params (float t, (Vector3 p, float z) pose)[] keys) => Tracks("Dipper", keys.Select(k => (k.t, k.pose.p)).ToArray(),
                     keys.Select(k => (k.t, V(0, 0, k.pose.z))).ToArray()).ToArray();
-                Json.Obj[] Home(float length) => Dipper((0f, inJar), (length, inJar)).Concat(Head((0f, 0f), (length, 0f))).ToArray();
+                // Back into the jar once the swipe's last drips, still falling from the fading swipe, are out of it.
+                Json.Obj[] Home(float length) => Dipper((0f, over), (0.2f, over), (length, inJar)).Concat(Head((0f, 0f), (length, 0f))).ToArray();
                 yield return new State("InitAnimSteps", 0.3f, false, new[] { (0f, r), (0.3f, lean) }, Array.Empty<Event>());
                 yield return new State("StartAnimStep", 0.3f, false, new[] { (0f, r), (0.3f, lean) }, Array.Empty<Event>());
                 yield return new State("ProgressAnimStep", 0.8f, true, new[] { (0f, lean), (0.8f, lean) },

@@ -322,6 +322,8 @@ public partial class Ingredient
             return;
         }
         OnFinishedAnimStep?.Invoke(this, stepsCompleted);
+        // Until the next step starts, input counts for nothing: no hint asks for any.
+        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         if (tapForm)
         {
             waitAnimSteps = true;
@@ -347,6 +349,7 @@ public partial class Ingredient
     {
         BeginStep();
         OnStartedAnimStep?.Invoke(this, stepsCompleted);
+        ShowStepHint(0f);
     }
 
     // Each step earns its own material: whatever fell before it started does not count for it.

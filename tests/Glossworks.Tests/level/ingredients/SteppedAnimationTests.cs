@@ -177,7 +177,10 @@ public class SteppedAnimationTests
             if (step < 2)
             {
                 Assert.Equal(0f, hud.animStepsSlider!.FillAmount);
+                // While the step waits no hint asks for input; the next step's start shows it again.
+                Assert.Equal(UI_Ingame.TutorialMode.None, hud.tutorialMode);
                 Assert.True(f.Run.RunUntil(() => i.stepRunning && !i.waitAnimSteps, 3f));
+                Assert.Equal(hint, hud.tutorialMode);
             }
         }
         Assert.Equal(hint, hud.tutorialMode);
