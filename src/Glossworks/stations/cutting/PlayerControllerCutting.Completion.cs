@@ -99,8 +99,10 @@ public partial class PlayerControllerCutting
             blender?.addedObjs?.Add(body);
         }
         cuttingActive = false;
-        var renderer = ingredient.OrNull()?.GetComponent<MeshRenderer>();
-        if (renderer != null) renderer.Enabled = false;
+        // The whole fruit is in the jar now: its top (sepals, stem) is a part the knife never cut, and must go too.
+        var fruit = ingredient.OrNull();
+        if (fruit != null)
+            foreach (var part in fruit.GetComponentsInChildren<MeshRenderer>(true)) part.Enabled = false;
         RoutineHelper.DelayedCall(ReleaseConstraintsAfter, () =>
         {
             foreach (var body in bodies)
