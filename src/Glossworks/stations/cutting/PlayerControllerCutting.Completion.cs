@@ -28,6 +28,9 @@ public partial class PlayerControllerCutting
                 }
         moveBoard = true;
 
+        // The camera cuts to the blender at once, and the knife's way out runs towards that camera: it leaves
+        // unseen, out of the tipping board's way.
+        ShowKnife(false);
         var body = knifeRb.OrNull();
         if (body != null)
         {
@@ -35,10 +38,7 @@ public partial class PlayerControllerCutting
             RoutineHelper.Lerp(from, from + KnifeSlide, KnifeSlideTime, Vector3.Lerp, p =>
             {
                 if (body.IsLive()) body.MovePosition(p);
-            }, () =>
-            {
-                ShowKnife(false);
-            }, false, true);
+            }, (Action?)null, false, true);
         }
         UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
 
@@ -99,8 +99,10 @@ public partial class PlayerControllerCutting
             blender?.addedObjs?.Add(body);
         }
         cuttingActive = false;
-        var renderer = ingredient.OrNull()?.GetComponent<MeshRenderer>();
-        if (renderer != null) renderer.Enabled = false;
+        // The whole fruit is in the jar now: its top (sepals, stem) is a part the knife never cut, and must go too.
+        var fruit = ingredient.OrNull();
+        if (fruit != null)
+            foreach (var part in fruit.GetComponentsInChildren<MeshRenderer>(true)) part.Enabled = false;
         RoutineHelper.DelayedCall(ReleaseConstraintsAfter, () =>
         {
             foreach (var body in bodies)

@@ -46,6 +46,12 @@ public class Grating : Component
     private const float BowlStep = 0.01f;
     private float placedProgress;
 
+    // Armed with the grater, the shavings only trickle until the hand moves the ingredient: a full stream
+    // before the first rub reads as grating already under way.
+    public const float IdleShavingShare = 0.1f;
+    private ParticleSystem? shavingsRatedFor;
+    private float fullShavingRate;
+
     protected override void OnCreate()
     {
         notBlinking = startGrating = isComplete = false;
@@ -81,7 +87,22 @@ public class Grating : Component
             StopLoop();
         }
         if (isGrating) Rub();
+        RateShavings();
         velocityMove *= 0.9f;
+    }
+
+    /// <summary>The shavings at their full rate while the hand moves the ingredient, trickling otherwise.</summary>
+    public void RateShavings()
+    {
+        var ps = gratPs.OrNull();
+        if (ps == null) return;
+        if (!ReferenceEquals(ps, shavingsRatedFor))
+        {
+            shavingsRatedFor = ps;
+            fullShavingRate = ps.rateOverTime;
+        }
+        bool rubbing = isGrating && velocityMove >= SilentVelocity;
+        ps.rateOverTime = rubbing ? fullShavingRate : fullShavingRate * IdleShavingShare;
     }
 
     private static bool PointerOverUI() => EventSystem.Current?.IsPointerOverUI() == true;

@@ -150,6 +150,7 @@ public class GratingController : Component
         if (rubbing == null) return;
         HintRub(rubbing);
         if (rubbing.gratPs.IsLive()) rubbing.gratPs!.SceneObject.SetActive(true);
+        rubbing.RateShavings();
         rubbing.startGrating = true;
     }
 

@@ -120,12 +120,19 @@ public class PlayerControllerCuttingTests : IDisposable
     public void Ten_cuts_hand_the_boards_pieces_to_the_blender_and_the_station_comes_back_to_rest()
     {
         var fruit = f.Spawn("Avocado", 4);
+        // A fruit's top (sepals, stem) is a part of its own: the knife cuts only the body's mesh.
+        var top = new SceneObject("Top");
+        top.Transform.SetParent(fruit.Transform, false);
+        top.AddComponent<MeshFilter>().SharedMesh = MeshGenerators.Box(new Vector3(0.3f));
+        top.AddComponent<MeshRenderer>();
         f.StartCutting(fruit);
         f.ChopPieces();
         Assert.True(f.Station.moveBoard, $"{f.Knife.cutObjects.Count} cuts");
         Assert.Equal(10, f.Knife.cutObjects.Count);
         Assert.True(f.Station.onBoard);
         Assert.False(f.Station.canCut);
+        // The camera has cut to the blender: the knife sliding out towards it is not drawn on the way.
+        Assert.False(f.Knife.knifeMr!.Enabled, "the knife is still drawn as it leaves");
 
         var pieces = f.Station.boardPieces.ToList();
         Assert.NotEmpty(pieces);
@@ -138,6 +145,7 @@ public class PlayerControllerCuttingTests : IDisposable
         Assert.All(pieces, p => Assert.NotNull(p.GetComponent<BlenderIngredient>()));
         Assert.Equal(pieces.Select(p => p.GetComponent<RigidBody>()), f.Blender.addedObjs);
         Assert.False(fruit.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(top.ActiveInHierarchy && top.GetComponent<MeshRenderer>()!.Enabled, "the fruit's top is left drawn on the table");
 
         f.Run.RunSeconds(3.5f);
         Assert.False(f.Station.moveBoard);
@@ -147,6 +155,7 @@ public class PlayerControllerCuttingTests : IDisposable
         Assert.Equal(new Vector3(0, -0.611f, 0), f.Board.LocalPosition);
         Assert.True(Vector3.Distance(CuttingFixture.StationRest, f.Station.Transform.Position) < 1e-4f);
         Assert.Same(f.Station.oldCutObject, f.Station.cutObject);
+        Assert.False(top.ActiveInHierarchy && top.GetComponent<MeshRenderer>()!.Enabled, "the fruit's top is left drawn once the station is back at rest");
         Assert.Empty(f.CuttingProblems());
     }
 

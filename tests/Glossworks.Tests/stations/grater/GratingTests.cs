@@ -8,6 +8,24 @@ namespace Glossworks.Tests.Grater;
 public class GratingTests
 {
     [Fact]
+    public void TheShavingsTrickleUntilTheHandMovesTheIngredientAndAgainOnceItStops()
+    {
+        using var f = new GraterFixture();
+        var shavings = f.Grating.gratPs!;
+        Assert.True(shavings.SceneObject.ActiveInHierarchy, "the shavings are armed with the grater");
+        float idle = shavings.rateOverTime;
+        Assert.True(idle > 0f, "armed, they still trickle");
+
+        f.PressOnIngredient();
+        f.Rub(20);
+        Assert.Equal(idle / Grating.IdleShavingShare, shavings.rateOverTime, 3);
+
+        f.Run.Pointer.Release();
+        f.Run.Frames(2);
+        Assert.Equal(idle, shavings.rateOverTime, 3);
+    }
+
+    [Fact]
     public void AStillPointerGratesNothingAndTheLoopFallsSilent()
     {
         using var f = new GraterFixture();
