@@ -187,6 +187,33 @@ public partial class ScreensWindowCheck
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
 
+        // A bonus level's first ingredient, then a container choice after it: the banner, left transparent by the
+        // bonus start, is the panel's cream again behind CHOOSE CONTAINER.
+        h.Run(() =>
+        {
+            PlayerData.SelectedLevelIdx = 4;
+            Manager.LoadLevel(null);
+            CanvasController.GetPopup<UI_BonusLevelSelect>()!.SelectApplicationAndFirstIngredient();
+        });
+        Settle(h);
+        h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.ClickedChoose());
+        Settle(h);
+        var bonusStart = h.Capture("screens-select-bonus-start");
+        shots.Add(bonusStart);
+        var (pill2, gear2) = h.Run(() => (Bounds("Canvas/Panels/Ingame/LevelBadge"), Bounds("Canvas/Panels/Ingame/SettingsButton")));
+        var (l2, r2) = h.Run(() => TextColumns(CanvasController.GetPopup<UI_BonusLevelSelect>()!.header!));
+        Assert.True(l2 > pill2.XMax && r2 < gear2.X, $"bonus start: the title ({l2}..{r2}) stays between the LEVEL pill and the gear");
+        h.Run(() => CanvasController.Instance.CloseAllPopups());
+        Settle(h);
+        h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.SelectContainer());
+        Settle(h);
+        var afterBonus = h.Capture("screens-select-container-after-bonus");
+        shots.Add(afterBonus);
+        var banner = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_BonusLevelSelect>()!.topUIBG!.Transform).GetScreenBounds());
+        var cream = Average(afterBonus, new Vector2(banner.X + banner.Width * 0.06f, banner.Center.Y));
+        Assert.True(cream.R > 245 && cream.G > 238 && cream.B > 235, $"after a bonus start the container page's banner is opaque, found {cream}");
+        h.Run(() => CanvasController.Instance.CloseAllPopups());
+
         // The results, mid-count and at rest, in both layouts: the sponsor's first, so that the regular one's filter
         // page shows what a sponsor result leaves behind.
         foreach (var (entry, name) in new[] { (6, "sponsor"), (1, "regular") })
