@@ -107,6 +107,20 @@ public class MakeoverWindowCheck
         Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(CameraPositions.MakeOverCloseNormal)));
         var influencer = h.Run(() => GameManager.Instance.gameController!.currentLevel!.makeOverController!.client!);
         AssertCharacterDrawn(h, influencer, "makeover-level");
+        // The HUD stays hidden under the makeover: its bar and header would cross the face.
+        var withHud = h.Capture();
+        var hudParts = h.Run(() =>
+        {
+            var hud = CanvasController.GetPanel<UI_Ingame>()!;
+            var parts = new[] { "ProgressDots/Bar", "Header", "LevelBadge" }
+                .Select(n => ((RectTransform)hud.Transform.Find(n)!).GetScreenBounds()).ToArray();
+            hud.SceneObject.SetActive(false);
+            return parts;
+        });
+        var withoutHud = h.Capture();
+        h.Run(() => CanvasController.GetPanel<UI_Ingame>()!.SceneObject.SetActive(true));
+        foreach (var part in hudParts)
+            Assert.True(Pixels.Difference(withHud, withoutHud, part) < 8, $"makeover level: the HUD shows at {part}");
 
         // The avatar makeover, dressed from the stored look, then its background page with a picked backdrop.
         var moc = h.Run(() =>

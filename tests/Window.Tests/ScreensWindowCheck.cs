@@ -64,21 +64,6 @@ public partial class ScreensWindowCheck
         }
     }
 
-    // Mean colour difference between two shots over a grid in a rectangle.
-    private static float Difference(Texture2D a, Texture2D b, Rect r)
-    {
-        float sum = 0;
-        for (int i = 1; i < 8; i++)
-        for (int j = 1; j < 8; j++)
-        {
-            int x = (int)(r.X + r.Width * i / 8f), y = (int)(r.Y + r.Height * j / 8f);
-            var p = Pixels.At(a, x, y);
-            var q = Pixels.At(b, x, y);
-            sum += (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B)) / 3f;
-        }
-        return sum / 49f;
-    }
-
     [Fact]
     public void TheScreensShowTheirPartsAndMakeAContactSheet()
     {
@@ -182,8 +167,8 @@ public partial class ScreensWindowCheck
             if (page == "kind")
                 AssertLabelsInsideTheirButtons(h, () => new[] { "Lipstick", "Eyeshadow", "Blush", "FaceMask" }
                     .Select(k => SceneObject.Find("Canvas/Popups/BonusLevelSelect/KindPage/" + k)!), "kind");
-            if (page == "ingredient") Assert.True(Difference(hud, shot, pill) > 25, "ingredient: the LEVEL pill is hidden under the popup");
-            if (page == "container") Assert.True(Difference(hud, shot, dot) > 25, "container: the progress dots are hidden under the popup");
+            if (page == "ingredient") Assert.True(Pixels.Difference(hud, shot, pill) > 25, "ingredient: the LEVEL pill is hidden under the popup");
+            if (page == "container") Assert.True(Pixels.Difference(hud, shot, dot) > 25, "container: the progress dots are hidden under the popup");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
 
