@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Glossworks.Window.Tests;
 
 /// <summary>
-/// The main panel's four cards, the in-game HUD, the three selection pages and the results in the real window,
-/// each checked on a few pixels and gathered on one contact sheet for a person to look at.
+/// The main panel's four cards, the in-game HUD, the three selection pages, the results and each hand hint over
+/// its step in the real window, each checked on a few pixels and gathered on one contact sheet for a person to
+/// look at.
 /// </summary>
 public partial class ScreensWindowCheck
 {
@@ -244,6 +245,7 @@ public partial class ScreensWindowCheck
 
         ShopAndSettingsScreensShots.Capture(h, shots);
         CaptureTopBarAndRankUp(h, shots);
+        HintScreensShots.Capture(h, shots);
 
         var sheet = h.Run(() => ContactSheet(shots, 4));
         Assert.True(PngCodec.TryWriteFile(sheet, Path.Combine(WindowHarness.CaptureFolder, "screens-contact-sheet.png")));
