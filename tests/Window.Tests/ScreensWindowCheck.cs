@@ -252,7 +252,7 @@ public partial class ScreensWindowCheck
     }
 
     // Each shot at half size, four to a row.
-    private static Texture2D ContactSheet(List<Texture2D> shots, int columns)
+    internal static Texture2D ContactSheet(List<Texture2D> shots, int columns)
     {
         int w = shots[0].Width / 2, hgt = shots[0].Height / 2;
         int rows = (shots.Count + columns - 1) / columns;
