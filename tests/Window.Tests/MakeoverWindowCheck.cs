@@ -107,6 +107,21 @@ public class MakeoverWindowCheck
         Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(CameraPositions.MakeOverCloseNormal)));
         var influencer = h.Run(() => GameManager.Instance.gameController!.currentLevel!.makeOverController!.client!);
         AssertCharacterDrawn(h, influencer, "makeover-level");
+        // The HUD stays hidden under the makeover: its bar and header would cross the face.
+        var withHud = h.Capture();
+        var sheet = new List<Texture2D> { withHud };
+        var hudParts = h.Run(() =>
+        {
+            var hud = CanvasController.GetPanel<UI_Ingame>()!;
+            var parts = new[] { "ProgressDots/Bar", "Header", "LevelBadge" }
+                .Select(n => ((RectTransform)hud.Transform.Find(n)!).GetScreenBounds()).ToArray();
+            hud.SceneObject.SetActive(false);
+            return parts;
+        });
+        var withoutHud = h.Capture();
+        h.Run(() => CanvasController.GetPanel<UI_Ingame>()!.SceneObject.SetActive(true));
+        foreach (var part in hudParts)
+            Assert.True(Pixels.Difference(withHud, withoutHud, part) < 8, $"makeover level: the HUD shows at {part}");
 
         // The avatar makeover, dressed from the stored look, then its background page with a picked backdrop.
         var moc = h.Run(() =>
@@ -128,6 +143,7 @@ public class MakeoverWindowCheck
             Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(tab, false))), $"the {tab} page's framing");
             h.Frames(5);
             string name = $"makeover-avatar-{tab}";
+            sheet.Add(h.Capture());
             switch (tab)
             {
                 case MakeOverStep.Hair:
@@ -170,11 +186,13 @@ public class MakeoverWindowCheck
         h.Run(() => moc.AvatarConfirmSteps());
         Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Jewlery, true))));
         var page = h.Capture("makeover-background-unpicked");
+        sheet.Add(page);
         // Beside the avatar's head, in the top corner.
         var behind = new Vector2(30, 880);
         h.Run(() => CanvasController.GetOverlay<UI_MakeOver>()!.btns[3].OnClick.Invoke());
         h.Frames(3);
         var picked = h.Capture("makeover-background");
+        sheet.Add(picked);
         Assert.True(Distance(Average(page, behind), Average(picked, behind)) > 20,
             $"picking a background shows it behind the avatar: {Average(page, behind)} before, {Average(picked, behind)} after");
 
@@ -184,7 +202,9 @@ public class MakeoverWindowCheck
         var filter = h.Run(() => CanvasController.GetOverlay<UI_PhotoFilter>()!);
         var photoRect = h.Run(() => ((RectTransform)filter.photoImage!.Transform).GetScreenBounds());
         var probe = new Vector2(photoRect.Center.X, photoRect.Center.Y + photoRect.Height * 0.1f);
-        var plain = Average(h.Capture("photo-filter-None"), probe);
+        var photoPage = h.Capture("photo-filter-None");
+        sheet.Add(photoPage);
+        var plain = Average(photoPage, probe);
         foreach (var type in Enum.GetValues<PhotoFilterType>().Skip(1))
         {
             var shown = h.Run(() =>
@@ -216,7 +236,7 @@ public class MakeoverWindowCheck
         Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && !filter.SceneObject.ActiveSelf));
         h.Run(() => CanvasController.Open(CanvasController.Panels.Main));
         h.Frames(30);
-        h.Capture("makeover-main-new-icon");
+        sheet.Add(h.Capture("makeover-main-new-icon"));
         // The icon is cut on the face: skin at its middle, not the top's colour.
         var (iconSide, middle) = h.Run(() =>
         {
@@ -230,6 +250,9 @@ public class MakeoverWindowCheck
         h.Run(() => CanvasController.Open(CanvasController.Panels.AvatarSelect));
         Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0));
         var choice = h.Capture("avatar-choice");
+        sheet.Add(choice);
+        var contact = h.Run(() => ScreensWindowCheck.ContactSheet(sheet, 4));
+        Assert.True(PngCodec.TryWriteFile(contact, Path.Combine(WindowHarness.CaptureFolder, "makeover-contact-sheet.png")));
         var frame = h.Run(() =>
         {
             var p = CanvasController.GetPanel<UI_AvatarSelect>()!;

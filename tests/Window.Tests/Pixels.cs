@@ -30,4 +30,19 @@ public static class Pixels
 
     public static void AssertNear(Color expected, Color32 actual, string where, int tolerance = 6) =>
         Assert.True(Near(actual, expected, tolerance), $"{where}: expected about {expected.ToColor32()}, found {actual}");
+
+    /// <summary>Mean colour difference between two shots over a 7 × 7 grid inside a rectangle.</summary>
+    public static float Difference(Texture2D a, Texture2D b, Rect r)
+    {
+        float sum = 0;
+        for (int i = 1; i < 8; i++)
+            for (int j = 1; j < 8; j++)
+            {
+                int x = (int)(r.X + r.Width * i / 8f), y = (int)(r.Y + r.Height * j / 8f);
+                var p = At(a, x, y);
+                var q = At(b, x, y);
+                sum += (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B)) / 3f;
+            }
+        return sum / 49f;
+    }
 }

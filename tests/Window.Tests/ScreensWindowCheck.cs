@@ -65,21 +65,6 @@ public partial class ScreensWindowCheck
         }
     }
 
-    // Mean colour difference between two shots over a grid in a rectangle.
-    private static float Difference(Texture2D a, Texture2D b, Rect r)
-    {
-        float sum = 0;
-        for (int i = 1; i < 8; i++)
-        for (int j = 1; j < 8; j++)
-        {
-            int x = (int)(r.X + r.Width * i / 8f), y = (int)(r.Y + r.Height * j / 8f);
-            var p = Pixels.At(a, x, y);
-            var q = Pixels.At(b, x, y);
-            sum += (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B)) / 3f;
-        }
-        return sum / 49f;
-    }
-
     [Fact]
     public void TheScreensShowTheirPartsAndMakeAContactSheet()
     {
@@ -183,10 +168,37 @@ public partial class ScreensWindowCheck
             if (page == "kind")
                 AssertLabelsInsideTheirButtons(h, () => new[] { "Lipstick", "Eyeshadow", "Blush", "FaceMask" }
                     .Select(k => SceneObject.Find("Canvas/Popups/BonusLevelSelect/KindPage/" + k)!), "kind");
-            if (page == "ingredient") Assert.True(Difference(hud, shot, pill) > 25, "ingredient: the LEVEL pill is hidden under the popup");
-            if (page == "container") Assert.True(Difference(hud, shot, dot) > 25, "container: the progress dots are hidden under the popup");
+            if (page == "ingredient") Assert.True(Pixels.Difference(hud, shot, pill) > 25, "ingredient: the LEVEL pill is hidden under the popup");
+            if (page == "container") Assert.True(Pixels.Difference(hud, shot, dot) > 25, "container: the progress dots are hidden under the popup");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
+
+        // A bonus level's first ingredient, then a container choice after it: the banner, left transparent by the
+        // bonus start, is the panel's cream again behind CHOOSE CONTAINER.
+        h.Run(() =>
+        {
+            PlayerData.SelectedLevelIdx = 4;
+            Manager.LoadLevel(null);
+            CanvasController.GetPopup<UI_BonusLevelSelect>()!.SelectApplicationAndFirstIngredient();
+        });
+        Settle(h);
+        h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.ClickedChoose());
+        Settle(h);
+        var bonusStart = h.Capture("screens-select-bonus-start");
+        shots.Add(bonusStart);
+        var (pill2, gear2) = h.Run(() => (Bounds("Canvas/Panels/Ingame/LevelBadge"), Bounds("Canvas/Panels/Ingame/SettingsButton")));
+        var (l2, r2) = h.Run(() => TextColumns(CanvasController.GetPopup<UI_BonusLevelSelect>()!.header!));
+        Assert.True(l2 > pill2.XMax && r2 < gear2.X, $"bonus start: the title ({l2}..{r2}) stays between the LEVEL pill and the gear");
+        h.Run(() => CanvasController.Instance.CloseAllPopups());
+        Settle(h);
+        h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.SelectContainer());
+        Settle(h);
+        var afterBonus = h.Capture("screens-select-container-after-bonus");
+        shots.Add(afterBonus);
+        var banner = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_BonusLevelSelect>()!.topUIBG!.Transform).GetScreenBounds());
+        var cream = Average(afterBonus, new Vector2(banner.X + banner.Width * 0.06f, banner.Center.Y));
+        Assert.True(cream.R > 245 && cream.G > 238 && cream.B > 235, $"after a bonus start the container page's banner is opaque, found {cream}");
+        h.Run(() => CanvasController.Instance.CloseAllPopups());
 
         // The results, mid-count and at rest, in both layouts: the sponsor's first, so that the regular one's filter
         // page shows what a sponsor result leaves behind.
@@ -240,7 +252,7 @@ public partial class ScreensWindowCheck
     }
 
     // Each shot at half size, four to a row.
-    private static Texture2D ContactSheet(List<Texture2D> shots, int columns)
+    internal static Texture2D ContactSheet(List<Texture2D> shots, int columns)
     {
         int w = shots[0].Width / 2, hgt = shots[0].Height / 2;
         int rows = (shots.Count + columns - 1) / columns;
