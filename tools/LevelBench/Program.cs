@@ -177,6 +177,9 @@ public static class Program
             int count = Math.Max(1, LevelAssets.GetAmountOfLevels());
             var counts = new List<AssetCounts>(loads + 1) { AssetCounts.Now() };
             string? growth = null;
+            // A started level's first round fills what the screens keep for later levels (the progress strip's
+            // dots): from the second round on, the same level started again must cost the same.
+            int warm = started ? count : 0;
             long startBytes = 0;
             for (int i = 1; i <= loads; i++)
             {
@@ -189,7 +192,7 @@ public static class Program
                 if (started) Begin(run, gameWindow, i % count);
                 var now = AssetCounts.Now();
                 counts.Add(now);
-                if (growth == null && i > count && counts[i - count].GrownTo(now) is string grown)
+                if (growth == null && i > count + warm && counts[i - count].GrownTo(now) is string grown)
                     growth = $"{name} grew: {grown} from load {i - count} to load {i}, both of funnel entry {i % count}";
                 if (i % 10 != 0) continue;
                 run.Frames(3);
@@ -210,9 +213,9 @@ public static class Program
                 }
                 Console.WriteLine(detail);
             }
-            if (loads <= count)
+            if (loads <= count + warm)
             {
-                Console.WriteLine($"{name} failed: {loads} loads never load one of the funnel's {count} levels twice; nothing to compare");
+                Console.WriteLine($"{name} failed: {loads} loads never load one of the funnel's {count} levels twice{(started ? " after the first round" : "")}; nothing to compare");
                 return false;
             }
             Console.WriteLine(growth ?? $"{name} flat: {counts[^1]} after {loads} loads, as one round of the funnel before");

@@ -139,32 +139,56 @@ internal sealed class ComponentLifecycle
     // ---- activity ---------------------------------------------------------------------------------
 
     /// <summary>Recomputes activity below an object whose own flag or parent changed, running the hooks.</summary>
+    // Objects are switched on and off all the time (every sound that ends, every panel): the lists of one
+    // switch are kept for the next, a pair per nesting depth, as an enable or disable hook may switch more.
+    private readonly List<List<SceneObject>> changedLists = new();
+    private readonly List<List<Component>> snapshotLists = new();
+    private int activeDepth;
+
     public void RefreshActive(SceneObject obj)
     {
-        var changed = new List<SceneObject>();
-        UpdateActivity(obj, changed);
-        foreach (var o in changed)
+        int depth = activeDepth++;
+        if (depth == changedLists.Count)
         {
-            if (o.IsDestroyed) continue;
-            if (o.ActiveInHierarchy)
+            changedLists.Add(new List<SceneObject>());
+            snapshotLists.Add(new List<Component>());
+        }
+        var changed = changedLists[depth];
+        var snapshot = snapshotLists[depth];
+        try
+        {
+            UpdateActivity(obj, changed);
+            foreach (var o in changed)
             {
+                if (o.IsDestroyed) continue;
                 // Iterate over a snapshot: hooks may add components.
-                foreach (var c in o.components.ToArray())
+                snapshot.Clear();
+                snapshot.AddRange(o.components);
+                if (o.ActiveInHierarchy)
                 {
-                    if (c.IsDestroyed || c.SceneObject != o) continue;
-                    if (!c.created) Create(c);
-                    else RefreshEnabled(c);
+                    foreach (var c in snapshot)
+                    {
+                        if (c.IsDestroyed || c.SceneObject != o) continue;
+                        if (!c.created) Create(c);
+                        else RefreshEnabled(c);
+                    }
+                }
+                else
+                {
+                    foreach (var c in snapshot)
+                    {
+                        if (c.IsDestroyed) continue;
+                        RefreshEnabled(c);
+                        RoutineScheduler.StopAll(c);
+                    }
                 }
             }
-            else
-            {
-                foreach (var c in o.components.ToArray())
-                {
-                    if (c.IsDestroyed) continue;
-                    RefreshEnabled(c);
-                    RoutineScheduler.StopAll(c);
-                }
-            }
+        }
+        finally
+        {
+            changed.Clear();
+            snapshot.Clear();
+            activeDepth--;
         }
     }
 

@@ -47,6 +47,15 @@ internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
 
     public int SourceTriangle { get; }
 
+    /// <summary>How often the library placed this triangle's bounds in the world: each move of its body costs one.</summary>
+    internal int BoundsPlaced { get; private set; }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        BoundsPlaced++;
+        base.CalculateBoundingBox(orientation, position, out box);
+    }
+
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;

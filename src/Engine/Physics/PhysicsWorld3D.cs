@@ -417,7 +417,10 @@ public sealed class PhysicsWorld3D : WorldSystem
         bool shifted = turned || c.FollowTolerance <= 0f
             ? !VectorUtil.NearlyEqual(at, pos)
             : Vector3.DistanceSquared(at, pos) > c.FollowTolerance * c.FollowTolerance;
-        if (shifted) sb.Position = pos.ToJ();
+        // Each of the library's pose setters places every shape of the body again (a mesh's every triangle):
+        // a move that also turns writes the position straight into the body's data, and the turn places once.
+        if (shifted && turned) sb.Data.Position = pos.ToJ();
+        else if (shifted) sb.Position = pos.ToJ();
         if (turned) sb.Orientation = rot.ToJ();
     }
 

@@ -41,4 +41,58 @@ public class FrameAllocationTests
         Assert.All(tickers, t => Assert.Equal(frames, t.frames));
         Assert.All(tickers, t => Assert.InRange(t.steps, frames - 1, frames + 1));
     }
+
+    /// <summary>Switches another object along with its own, as a panel's hooks switch their parts.</summary>
+    private sealed class Follower : Component
+    {
+        public SceneObject? other;
+        public int enables, disables;
+
+        protected internal override void OnEnable()
+        {
+            enables++;
+            other?.SetActive(true);
+        }
+
+        protected internal override void OnDisable()
+        {
+            disables++;
+            other?.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void SwitchingObjectsOnAndOffAllocatesNothingAndReachesWhatTheirHooksSwitch()
+    {
+        using var content = new TestContent();
+        using var run = new HeadlessRunner(content.Root);
+        var other = new SceneObject("Other");
+        var otherHooks = other.AddComponent<Follower>();
+        var sound = new SceneObject("Sound");
+        var hooks = sound.AddComponent<Follower>();
+        hooks.other = other;
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(sound.Transform, false);
+        var childHooks = child.AddComponent<Follower>();
+        run.Frames(2);
+
+        void Switch()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                sound.SetActive(false);
+                sound.SetActive(true);
+            }
+        }
+        Switch();
+        Assert.Equal((51, 50), (hooks.enables, hooks.disables));
+        Assert.Equal((51, 50), (childHooks.enables, childHooks.disables));
+        Assert.Equal((51, 50), (otherHooks.enables, otherHooks.disables));
+        sound.SetActive(false);
+        Assert.False(other.ActiveInHierarchy);
+        Assert.False(child.ActiveInHierarchy);
+        sound.SetActive(true);
+
+        Assert.Equal(0, AllocationMeter.Steady(Switch));
+    }
 }

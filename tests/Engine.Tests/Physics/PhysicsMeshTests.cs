@@ -12,6 +12,36 @@ public class PhysicsMeshTests : PhysicsFixture
     }
 
     [Fact]
+    public void AStaticMeshThatMovesAndTurnsPlacesItsTrianglesAsOftenAsAPlainMoveAndIsHitWhereItWent()
+    {
+        var bowl = StaticBowl();
+        var collider = bowl.GetComponent<MeshCollider>()!;
+        Steps(1);
+        var triangles = collider.shapes.Cast<MeshTriangleShape>().ToList();
+        Assert.NotEmpty(triangles);
+        int Placed() => triangles.Sum(t => t.BoundsPlaced);
+
+        int before = Placed();
+        bowl.Transform.Position = new Vector3(1f, 0f, 0f);
+        Steps(1);
+        int move = Placed() - before;
+        Assert.True(move > 0);
+
+        // Tipped as a bowl pours: over to the side and turned about z, so its rim faces +x.
+        before = Placed();
+        bowl.Transform.Position = new Vector3(3f, 0f, 0f);
+        bowl.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+        Steps(1);
+        Assert.Equal(move, Placed() - before);
+
+        // A ray from the bowl's centre to its bottom (which stays at its origin) meets it at its new pose.
+        var bottom = bowl.Transform.Position;
+        var centre = bottom + new Vector3(2f, 0f, 0f);
+        Assert.True(Physics3D.RayCast(new Ray(centre, Vector3.Normalize(bottom - centre)), out var hit));
+        Assert.True(Vector3.Distance(bottom, hit.Point) < 0.1f, $"hit at {hit.Point}, the bottom is at {bottom}");
+    }
+
+    [Fact]
     public void ASphereDroppedIntoAStaticBowlComesToRestInsideIt()
     {
         StaticBowl();

@@ -48,6 +48,27 @@ public partial class BlenderController
         var body = insideBlender.OrNull();
         if (body != null) body.blenderMat = copy;
         if (insideRenderer.IsLive()) insideRenderer!.SharedMaterials = new Material?[] { copy };
+        KeepInsideCopy(copy);
+    }
+
+    // Every look given to the jar is a copy of its own: those the jar no longer wears, and that the blend no
+    // longer reads its colours from, are released, and the rest go with the controller.
+    private void KeepInsideCopy(Material copy)
+    {
+        for (int i = insideCopies.Count - 1; i >= 0; i--)
+        {
+            if (insideCopies[i] == currentBlenderMat) continue;
+            Destroy(insideCopies[i]);
+            insideCopies.RemoveAt(i);
+        }
+        insideCopies.Add(copy);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var m in insideCopies) Destroy(m);
+        insideCopies.Clear();
+        currentBlenderMat = blendToMat = null;
     }
 
     public void SetBlendProgressInsideMaterial(float t)

@@ -70,6 +70,7 @@ public partial class BlenderController : Component
 
     [NonSerialized] public Material? currentBlenderMat;
     [NonSerialized] public Material? blendToMat;
+    [NonSerialized] private readonly List<Material> insideCopies = new();
     [NonSerialized] public Color currentBaseColor, currentIngredientColor, currentResultColor;
     [NonSerialized] public Color mixedBaseColor, mixedIngredientColor, mixedResultColor;
 

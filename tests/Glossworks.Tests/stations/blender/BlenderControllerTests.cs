@@ -341,6 +341,35 @@ public class BlenderControllerTests
         Assert.Equal(0f, f.Blender.heightDiff);
     }
 
+    [Fact]
+    public void TheJarsCopiesGoOnceNeitherWornNorReadAndAllGoWithTheBlender()
+    {
+        using var f = new BlenderFixture();
+        var copies = new List<Material>();
+        foreach (var name in new[] { "First", "Second", "Third" })
+        {
+            f.Blender.ingredientToBlend = f.Spawn(name, 1);
+            f.Blender.SetBlenderInsideMaterial();
+            copies.Add(f.Body.blenderMat!);
+        }
+        f.Run.Step();
+        // The first is still read as the colours the blend starts from; the second was replaced by the third.
+        Assert.Same(copies[0], f.Blender.currentBlenderMat);
+        Assert.Equal(new[] { true, false, true }, copies.Select(m => m.IsAlive));
+
+        // A finished blend lets go of its start: the next ingredient's look is the only copy left.
+        f.Blender.currentBlenderMat = null;
+        f.Blender.ingredientToBlend = f.Spawn("Fourth", 1);
+        f.Blender.SetBlenderInsideMaterial();
+        var fourth = f.Body.blenderMat!;
+        f.Run.Step();
+        Assert.All(copies, m => Assert.False(m.IsAlive));
+
+        EngineObject.Destroy(f.Blender.SceneObject);
+        f.Run.Step();
+        Assert.False(fourth.IsAlive);
+    }
+
     [Theory]
     [InlineData(0f, 0.5f, "completionSpeed")]
     [InlineData(-2f, 0.5f, "completionSpeed")]
