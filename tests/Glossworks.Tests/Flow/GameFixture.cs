@@ -79,7 +79,8 @@ internal sealed class GameFixture : IDisposable
             "Ingame" => typeof(UI_Ingame),
             "LevelSelect" => typeof(UI_LevelSelect),
             "Skins" => typeof(UI_Skins),
-            _ => typeof(UI_AvatarSelect),
+            "AvatarSelect" => typeof(UI_AvatarSelect),
+            _ => null,
         });
         Canvas.popups = Group<CanvasController.Popups>(canvasObj, animated, n => n switch
         {
@@ -92,13 +93,16 @@ internal sealed class GameFixture : IDisposable
             "NoInternet" => typeof(UI_NoInternet),
             "Missions" => typeof(UI_Missions),
             "UnlockedIngredients" => typeof(UI_UnlockedIngredients),
-            _ => typeof(UI_Popup),
+            // Its template carries the plain popup too.
+            "ReviveCountDown" => typeof(UI_Popup),
+            _ => null,
         });
         Canvas.overlays = Group<CanvasController.Overlays>(canvasObj, animated, n => n switch
         {
             "PhotoFilter" => typeof(UI_PhotoFilter),
             "RankUp" => typeof(UI_RankUp),
-            _ => typeof(UI_MakeOver),
+            "MakeOver" => typeof(UI_MakeOver),
+            _ => null,
         });
         AddContainerPage(Screens["BonusLevelSelect"]);
         Blocker = new SceneObject("InteractionBlocker");
@@ -129,7 +133,9 @@ internal sealed class GameFixture : IDisposable
         page.AddComponent<UI_SelectContainer>().btnTemplate = button.AddComponent<Button>();
     }
 
-    private SceneObject[] Group<TEnum>(SceneObject canvas, bool animated, Func<string, Type> screenType) where TEnum : struct, Enum
+    /// <summary>A screen per member of the group, of the type <paramref name="screenType"/> gives its name.</summary>
+    /// <exception cref="InvalidOperationException">A member has no type: a new screen must be mapped, not given a stand-in.</exception>
+    private SceneObject[] Group<TEnum>(SceneObject canvas, bool animated, Func<string, Type?> screenType) where TEnum : struct, Enum
     {
         var list = new List<SceneObject>();
         foreach (var name in Enum.GetNames<TEnum>())
@@ -145,7 +151,8 @@ internal sealed class GameFixture : IDisposable
                 anim.Controller = Run.World.Content.Load<AnimatorController>("Screens/Animations/Screen");
                 anim.UpdateMode = AnimatorUpdateMode.UnscaledTime;
             }
-            o.AddComponent(screenType(name));
+            o.AddComponent(screenType(name) ?? throw new InvalidOperationException(
+                $"GameFixture has no screen type for {typeof(TEnum).Name}.{name}: map it to its screen's type in BuildCanvas"));
             Screens[name] = o;
             list.Add(o);
         }
