@@ -13,19 +13,25 @@ public class ScreenPlayTests
 {
     private const float TimeBound = 3f;
 
+    private const string EyeShadowPour = "the eye-shadow pour: the hint's hand swipes up from the bowl, and the bowl swept up along it shows its stream but never pours";
+
+    private const string HoldCoconutOil = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts";
+
     /// <summary>
     /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
     /// person could not follow (passed on to be mended), or a kind of step the player does not yet play.
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level02"] = "the eye-shadow pour: the hint's hand swipes up from the bowl, and the bowl swept up along it never pours",
-        ["Level05"] = "the player's end-of-stirring cue: a next group of fewer things than the last does not show as new on the table",
-        ["Sponsor01"] = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts",
+        ["Level02"] = "the mortar's tap hint: every tap makes the pestle answer, so the player's taps never see the step end, and then the eye-shadow pour",
+        ["Level05"] = EyeShadowPour,
+        ["Level24"] = EyeShadowPour,
+        ["Level13"] = HoldCoconutOil + ", and then the eye-shadow pour",
+        ["Sponsor01"] = HoldCoconutOil,
     };
 
-    /// <summary>The funnel entries the screen player is held to: every entry but those it does not win yet.</summary>
-    private static List<FunnelLevels.Entry> Held() => AllEntries().Where(e => !NotYetWon.ContainsKey(e.Name) && ScreenPlayable(e)).ToList();
+    /// <summary>The funnel entries the screen player is held to: every entry it plays but those it does not win yet.</summary>
+    private static List<FunnelLevels.Entry> Held() => AllEntries().Where(e => !NotYetWon.ContainsKey(e.Name) && NotYetPlayed(e) == null).ToList();
 
     private static List<FunnelLevels.Entry> AllEntries()
     {
@@ -33,8 +39,26 @@ public class ScreenPlayTests
         return cooking.Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers()).ToList();
     }
 
-    // The table, stirring, the mortar and the pour; stations, stepped tools and the bonus and makeover pages come later.
-    private static bool ScreenPlayable(FunnelLevels.Entry entry) => LevelAssets.GetLevel(entry.Index) is { } level && FunnelLevels.IsPlayableOnTheTable(level);
+    /// <summary>What the screen player plays on the table: dropped, shaken and held ingredients, the crush and the grater.</summary>
+    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Crush, BowlAction.Grate };
+
+    /// <summary>
+    /// Why the screen player does not play an entry yet, by what the entry needs; null for the table, the
+    /// crush, the grater, stirring, the mortar, the container and the pour, which it plays.
+    /// </summary>
+    internal static string? NotYetPlayed(FunnelLevels.Entry entry)
+    {
+        var level = LevelAssets.GetLevel(entry.Index);
+        if (level == null) return "the entry has no level";
+        if (level.isTotalMakeover) return "the makeover's pages are not played from the screen yet";
+        if (level.isBonusLevel) return "the bonus kind page and the selection popup are not played from the screen yet";
+        if (FunnelLevels.IsPlayable(level, ScreenPlayedActions)) return null;
+        var stations = level.ingredientSetups
+            .Select(s => MeshAssets.GetIngredientData(s.ingredientType)?.templateObject?.bowlAction)
+            .Where(a => a is { } action && !ScreenPlayedActions.Contains(action))
+            .Distinct().Select(a => a.ToString());
+        return $"its stations or tools ({string.Join(", ", stations)}) are not played from the screen yet";
+    }
 
     [Fact]
     public void EveryHeldFunnelEntryIsWonFromTheScreenWithinThreeTimesTheAutoPlayersTime()
@@ -71,10 +95,16 @@ public class ScreenPlayTests
     {
         using var probe = new HeadlessRunner();
         AutoPlayer.OpenMainScene(probe);
+        var entries = new List<string>();
+        for (int i = 0; i < LevelAssets.GetAmountOfLevels(); i++)
+            if (LevelAssets.GetLevel(i) is { } level) entries.Add(level.Name);
+        var all = AllEntries();
         var held = Held().Select(e => e.Name).ToHashSet();
-        var unsaid = AllEntries().Where(e => !held.Contains(e.Name) && !NotYetWon.ContainsKey(e.Name) && ScreenPlayable(e)).Select(e => e.Name).ToList();
-        Assert.Empty(unsaid);
-        Assert.All(NotYetWon, pair => Assert.False(string.IsNullOrWhiteSpace(pair.Value), pair.Key));
+        Assert.Empty(entries.Except(all.Select(e => e.Name)));
+        Assert.All(all.Where(e => !held.Contains(e.Name)), e =>
+            Assert.False(string.IsNullOrWhiteSpace(NotYetWon.GetValueOrDefault(e.Name) ?? NotYetPlayed(e)), e.Name));
+        // A level the player does not play at all is said by what it needs, not by hand.
+        Assert.All(NotYetWon.Keys, name => Assert.Contains(all, e => e.Name == name && NotYetPlayed(e) == null));
     }
 
     private static float AutoPlayersTime(FunnelLevels.Entry entry, out string? failure)

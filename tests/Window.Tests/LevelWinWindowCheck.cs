@@ -77,8 +77,8 @@ public class LevelWinWindowCheck
             shots[want] = shot;
             if (want == "pour" && level!.container!.contentRenderer is { } content)
             {
-                // The content shows: hiding it changes the picture where it stands. The renderer is switched off,
-                // not its object, which the pour shows again on every frame it fills.
+                // The content shows: hiding it changes the picture where it stands. Its renderer is switched off,
+                // since every pour frame shows the content's object again.
                 var rect = ScreenRect(content, shot.Width, shot.Height);
                 content.Enabled = false;
                 var without = h.Window.CaptureFrame();

@@ -217,7 +217,14 @@ public class MakeoverWindowCheck
         h.Run(() => CanvasController.Open(CanvasController.Panels.Main));
         h.Frames(30);
         h.Capture("makeover-main-new-icon");
-        Assert.Equal(1024, h.Run(() => PlayerData.avatarIcon!.Width));
+        // The icon is cut on the face: skin at its middle, not the top's colour.
+        var (iconSide, middle) = h.Run(() =>
+        {
+            var icon = PlayerData.avatarIcon!;
+            return (icon.Width, Pixels.Average(icon, icon.Width / 2, icon.Height / 2));
+        });
+        Assert.InRange(iconSide, 64, 1023);
+        Assert.True(middle.R > 150 && middle.R > middle.B + 20 && middle.G > middle.B, $"the icon's middle is the face, found {middle}");
 
         // The avatar choice with the first portrait framed.
         h.Run(() => CanvasController.Open(CanvasController.Panels.AvatarSelect));

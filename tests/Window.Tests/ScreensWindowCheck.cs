@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Glossworks.Window.Tests;
 
 /// <summary>
-/// The main panel's four cards, the in-game HUD, the three selection pages and the results in the real window,
-/// each checked on a few pixels and gathered on one contact sheet for a person to look at.
+/// The main panel's four cards, the in-game HUD, the three selection pages, the results and each hand hint over
+/// its step in the real window, each checked on a few pixels and gathered on one contact sheet for a person to
+/// look at.
 /// </summary>
 public partial class ScreensWindowCheck
 {
@@ -34,6 +35,49 @@ public partial class ScreensWindowCheck
             values.Add((c.R + c.G + c.B) / 3f);
         }
         return values.Max() - values.Min();
+    }
+
+    // The screen columns a centred label's widest line covers, scaled as its box is on screen.
+    private static (float Left, float Right) TextColumns(Label label)
+    {
+        var screen = ((RectTransform)label.Transform).GetScreenBounds();
+        float scale = screen.Width / label.RectTransform.Rect.Width;
+        float widest = label.Layout.Lines.Max(l => l.Width) * scale;
+        return (screen.Center.X - widest / 2, screen.Center.X + widest / 2);
+    }
+
+    // Each label's text keeps a share of its button's width clear on either side, off the rounded rim: a label
+    // along the bottom edge needs more, as the corners curve in there.
+    private static void AssertLabelsInsideTheirButtons(WindowHarness h, Func<IEnumerable<SceneObject>> buttons, string where, float clear = 0.1f)
+    {
+        var found = h.Run(() => buttons().Select(b =>
+        {
+            var label = b.GetComponentInChildren<Label>()!;
+            var (l, r) = TextColumns(label);
+            return (Box: ((RectTransform)b.Transform).GetScreenBounds(), Left: l, Right: r, label.Text);
+        }).ToList());
+        Assert.NotEmpty(found);
+        foreach (var (box, left, right, text) in found)
+        {
+            float margin = box.Width * clear;
+            Assert.True(left >= box.X + margin && right <= box.XMax - margin,
+                $"{where}: \"{text}\" covers {left}..{right} in its button {box.X}..{box.XMax}");
+        }
+    }
+
+    // Mean colour difference between two shots over a grid in a rectangle.
+    private static float Difference(Texture2D a, Texture2D b, Rect r)
+    {
+        float sum = 0;
+        for (int i = 1; i < 8; i++)
+        for (int j = 1; j < 8; j++)
+        {
+            int x = (int)(r.X + r.Width * i / 8f), y = (int)(r.Y + r.Height * j / 8f);
+            var p = Pixels.At(a, x, y);
+            var q = Pixels.At(b, x, y);
+            sum += (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B)) / 3f;
+        }
+        return sum / 49f;
     }
 
     [Fact]
@@ -97,6 +141,19 @@ public partial class ScreensWindowCheck
         Assert.True(Spread(hud, dot) > 30, "the first dot shows its icon on its background");
         Assert.True(Spread(hud, hint) > 30, "the tap hint's hand shows");
 
+        // The progress bar half filled, as after half the groups: the fill is the skin's pink, not white.
+        var bar = h.Run(() =>
+        {
+            CanvasController.GetPanel<UI_Ingame>()!.GetComponentInChildren<UI_ProgressDots>()!.progressbarFill!.FillAmount = 0.5f;
+            return Bounds("Canvas/Panels/Ingame/ProgressDots/Bar");
+        });
+        h.Frames(2);
+        var filled = h.Capture("screens-hud-progress");
+        shots.Add(filled);
+        var fill = Average(filled, new Vector2(bar.X + bar.Width * 0.25f, bar.Center.Y));
+        Assert.True(Pink(fill), $"the progress bar's fill is pink, found {fill}");
+        h.Run(() => CanvasController.GetPanel<UI_Ingame>()!.GetComponentInChildren<UI_ProgressDots>()!.progressbarFill!.FillAmount = 0f);
+
         // The three selection pages.
         foreach (var page in new[] { "kind", "ingredient", "container" })
         {
@@ -119,11 +176,21 @@ public partial class ScreensWindowCheck
             shots.Add(shot);
             var header = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_BonusLevelSelect>()!.topUIBG!.Transform).GetScreenBounds());
             Assert.True(Spread(shot, header) > 30, $"{page}: the header's caption shows");
+            var (pill, gear) = h.Run(() => (Bounds("Canvas/Panels/Ingame/LevelBadge"), Bounds("Canvas/Panels/Ingame/SettingsButton")));
+            var (left, right) = h.Run(() => TextColumns(CanvasController.GetPopup<UI_BonusLevelSelect>()!.header!));
+            Assert.True(left > pill.XMax && right < gear.X, $"{page}: the title ({left}..{right}) stays between the LEVEL pill (to {pill.XMax}) and the gear (from {gear.X})");
+            // Where the popup draws nothing over them, the HUD's pill (under the transparent banner) and dots would show.
+            if (page == "kind")
+                AssertLabelsInsideTheirButtons(h, () => new[] { "Lipstick", "Eyeshadow", "Blush", "FaceMask" }
+                    .Select(k => SceneObject.Find("Canvas/Popups/BonusLevelSelect/KindPage/" + k)!), "kind");
+            if (page == "ingredient") Assert.True(Difference(hud, shot, pill) > 25, "ingredient: the LEVEL pill is hidden under the popup");
+            if (page == "container") Assert.True(Difference(hud, shot, dot) > 25, "container: the progress dots are hidden under the popup");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
 
-        // The results, mid-count and at rest, in both layouts.
-        foreach (var (entry, name) in new[] { (1, "regular"), (6, "sponsor") })
+        // The results, mid-count and at rest, in both layouts: the sponsor's first, so that the regular one's filter
+        // page shows what a sponsor result leaves behind.
+        foreach (var (entry, name) in new[] { (6, "sponsor"), (1, "regular") })
         {
             h.Run(() =>
             {
@@ -136,6 +203,13 @@ public partial class ScreensWindowCheck
             // With adverts ready the photo goes through the filter first: taken unfiltered, the count goes on.
             for (int i = 0; i < 400 && !h.Run(() => CanvasController.GetOverlay<UI_PhotoFilter>()!.SceneObject.ActiveSelf); i++)
                 h.Frames(1);
+            Settle(h);
+            if (h.Run(() => CanvasController.GetOverlay<UI_PhotoFilter>()!.SceneObject.ActiveSelf))
+            {
+                shots.Add(h.Capture($"screens-results-{name}-filter"));
+                AssertLabelsInsideTheirButtons(h, () => CanvasController.GetOverlay<UI_PhotoFilter>()!.GetComponentsInChildren<FilterButton>()
+                    .Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.SceneObject), "filter", clear: 0.15f);
+            }
             h.Run(() =>
             {
                 var filter = CanvasController.GetOverlay<UI_PhotoFilter>()!;
@@ -159,6 +233,7 @@ public partial class ScreensWindowCheck
 
         ShopAndSettingsScreensShots.Capture(h, shots);
         CaptureTopBarAndRankUp(h, shots);
+        HintScreensShots.Capture(h, shots);
 
         var sheet = h.Run(() => ContactSheet(shots, 4));
         Assert.True(PngCodec.TryWriteFile(sheet, Path.Combine(WindowHarness.CaptureFolder, "screens-contact-sheet.png")));

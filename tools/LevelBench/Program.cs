@@ -67,7 +67,9 @@ public static class Program
         if (window)
             foreach (var entry in InTheWindow(only))
                 if (!PlayInWindow(entry)) failures++;
-        if (!LoadOverAndOver(loads, window)) failures++;
+        if (!LoadOverAndOver(loads, window, started: false)) failures++;
+        // Started levels wear more than loaded ones (the blinking ingredients, the stations' looks).
+        if (!LoadOverAndOver(loads, window, started: true)) failures++;
         return failures == 0 ? 0 : 1;
     }
 
@@ -156,9 +158,11 @@ public static class Program
     /// <summary>
     /// Loads the funnel's levels in turn and fails when a level leaves more textures, meshes or materials
     /// alive than it did one round of the funnel earlier: the same level loaded again must cost the same.
+    /// Started, each level is also begun (started, its first group on the table) before the next.
     /// </summary>
-    private static bool LoadOverAndOver(int loads, bool window)
+    private static bool LoadOverAndOver(int loads, bool window, bool started)
     {
+        string name = started ? "started loads" : "loads";
         using var run = new HeadlessRunner();
         GameWindow? gameWindow = null;
         if (window)
@@ -173,25 +177,32 @@ public static class Program
             int count = Math.Max(1, LevelAssets.GetAmountOfLevels());
             var counts = new List<AssetCounts>(loads + 1) { AssetCounts.Now() };
             string? growth = null;
+            long startBytes = 0;
             for (int i = 1; i <= loads; i++)
             {
                 PlayerData.SelectedLevelIdx = i % count;
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 GameManager.Instance.LoadLevel(null);
                 if (gameWindow != null) gameWindow.RunFrame();
                 else run.Frames(2);
+                startBytes = Math.Max(startBytes, GC.GetAllocatedBytesForCurrentThread() - before);
+                if (started) Begin(run, gameWindow, i % count);
                 var now = AssetCounts.Now();
                 counts.Add(now);
                 if (growth == null && i > count && counts[i - count].GrownTo(now) is string grown)
-                    growth = $"loads grew: {grown} from load {i - count} to load {i}, both of funnel entry {i % count}";
+                    growth = $"{name} grew: {grown} from load {i - count} to load {i}, both of funnel entry {i % count}";
                 if (i % 10 != 0) continue;
                 run.Frames(3);
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 double heap = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+                // The most a level start (the load and its first frames) allocated in these ten loads.
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {i} start: up to {startBytes / (1024.0 * 1024.0):0.00} MB allocated"));
+                startBytes = 0;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"loads {i}: heap {heap:0.00} MB, textures {AssetCensus.Textures + AssetCensus.RenderTextures}, meshes {AssetCensus.Meshes}, materials {AssetCensus.Materials}"));
-                var detail = string.Create(CultureInfo.InvariantCulture, $"loads {i} detail: render textures {AssetCensus.RenderTextures}, objects {run.World.AllObjects(true).Count()}");
+                    $"{name} {i}: heap {heap:0.00} MB, textures {AssetCensus.Textures + AssetCensus.RenderTextures}, meshes {AssetCensus.Meshes}, materials {AssetCensus.Materials}"));
+                var detail = string.Create(CultureInfo.InvariantCulture, $"{name} {i} detail: render textures {AssetCensus.RenderTextures}, objects {run.World.AllObjects(true).Count()}");
                 if (gameWindow != null)
                 {
                     var gpu = gameWindow.Resources.Stats;
@@ -201,16 +212,31 @@ public static class Program
             }
             if (loads <= count)
             {
-                Console.WriteLine($"loads failed: {loads} loads never load one of the funnel's {count} levels twice; nothing to compare");
+                Console.WriteLine($"{name} failed: {loads} loads never load one of the funnel's {count} levels twice; nothing to compare");
                 return false;
             }
-            Console.WriteLine(growth ?? $"loads flat: {counts[^1]} after {loads} loads, as one round of the funnel before");
+            Console.WriteLine(growth ?? $"{name} flat: {counts[^1]} after {loads} loads, as one round of the funnel before");
             return growth == null;
         }
         finally
         {
             gameWindow?.Dispose();
         }
+    }
+
+    /// <summary>Starts the level as its start button does and waits for its first group; a level that will not begin is told, not failed.</summary>
+    private static void Begin(HeadlessRunner run, GameWindow? gameWindow, int entry)
+    {
+        var player = new AutoPlayer(run, new PlayVariation(1, vary: false));
+        if (gameWindow != null)
+            player.StepFrame = _ =>
+            {
+                gameWindow.RunFrame();
+                return Time.UnscaledDeltaTime;
+            };
+        GameManager.Instance.StartLevel(force: true);
+        if (!player.WaitForSpawnedGroup())
+            Console.WriteLine($"started loads: funnel entry {entry} did not begin: {player.Failure}");
     }
 
     private readonly record struct AssetCounts(int Textures, int Meshes, int Materials)

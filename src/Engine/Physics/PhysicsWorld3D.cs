@@ -442,7 +442,7 @@ public sealed class PhysicsWorld3D : WorldSystem
             c.builtLayer = c.SceneObject.Layer;
             c.builtTrigger = c.IsTrigger;
             c.syncedVersion = c.Transform.Version;
-            if (!c.BuildShapes(relative, dynamic, c.shapes)) continue;
+            if (!BuildFiniteShapes(c, relative, dynamic)) continue;
             foreach (var s in c.shapes)
             {
                 any = true;
@@ -490,6 +490,29 @@ public sealed class PhysicsWorld3D : WorldSystem
         if (dynamic) j.SetActivationState(true);
     }
 
+    /// <summary>
+    /// A collider under a pose or scale that is not a number would give shapes without a finite extent, which
+    /// the library refuses: it is left out, and the object named.
+    /// </summary>
+    private static bool BuildFiniteShapes(Collider c, in Matrix4x4 relative, bool dynamic)
+    {
+        if (!JitterMath.IsFinite(relative))
+        {
+            Log.Error($"{c.GetType().Name} on '{c.Name}': its place in its body is not a number ({relative}); it collides with nothing");
+            return false;
+        }
+        try
+        {
+            return c.BuildShapes(relative, dynamic, c.shapes);
+        }
+        catch (ArgumentException e)
+        {
+            c.shapes.Clear();
+            Log.Error($"{c.GetType().Name} on '{c.Name}': its shape cannot be built ({e.Message}); it collides with nothing");
+            return false;
+        }
+    }
+
     private static void SetMass(JBody j, float mass, bool fromShapes, float largestSize)
     {
         if (fromShapes)
@@ -511,13 +534,27 @@ public sealed class PhysicsWorld3D : WorldSystem
         j.SetMassInertia(in inertia, mass, false);
     }
 
-    // Below a tenth of its size across, a body's turning has no meaning left, only the float's limits.
-    private static bool UsableInverseInertia(in JSymmetricMatrix inverse, float mass, float largestSize)
+    /// <summary>
+    /// Below a tenth of its size across, a body's turning has no meaning left, only the float's limits. The
+    /// library's integration over a sliver of a cut can also come out negative on some axis: such a body
+    /// turns against every push it gets, gains energy at each contact and blows its whole pile apart.
+    /// </summary>
+    internal static bool UsableInverseInertia(in JSymmetricMatrix inverse, float mass, float largestSize)
     {
         float r = 0.05f * largestSize;
         float limit = r > 0f ? 1f / (0.4f * mass * r * r) : float.PositiveInfinity;
         float m = MathF.Max(MathF.Abs(inverse.M11), MathF.Max(MathF.Abs(inverse.M22), MathF.Abs(inverse.M33)));
-        return float.IsFinite(inverse.M11 + inverse.M12 + inverse.M13 + inverse.M22 + inverse.M23 + inverse.M33) && m <= limit;
+        return float.IsFinite(inverse.M11 + inverse.M12 + inverse.M13 + inverse.M22 + inverse.M23 + inverse.M33) && m <= limit
+            && PositiveDefinite(inverse);
+    }
+
+    // Sylvester's test: every leading minor above zero.
+    private static bool PositiveDefinite(in JSymmetricMatrix a)
+    {
+        double m11 = a.M11, m12 = a.M12, m13 = a.M13, m22 = a.M22, m23 = a.M23, m33 = a.M33;
+        double minor2 = m11 * m22 - m12 * m12;
+        double det = m11 * (m22 * m33 - m23 * m23) - m12 * (m12 * m33 - m23 * m13) + m13 * (m12 * m23 - m22 * m13);
+        return m11 > 0 && minor2 > 0 && det > 0;
     }
 
     private void AttachShapes(Collider c, JBody j)

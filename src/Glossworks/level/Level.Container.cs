@@ -87,8 +87,9 @@ public partial class Level
             if (now.IsLive()) bowl.Transform.SetParent(now, keepWorldPose: true);
             movedBowlToContainer = true;
             bowlRestAtContainer = bowl.Transform.Position;
-            // Untouched, the bowl first settles inside the container's limits: the hand starts where it comes to rest.
-            ShowPourHint(SettlePoint(bowl.Transform.Position), 0f);
+            // Untouched, the bowl first settles inside the container's limits: the hand starts where it comes to
+            // rest, once it is there.
+            ShowPourHint(SettlePoint(bowl.Transform.Position), PourHintSettleDelay);
         }));
     }
 
@@ -196,14 +197,18 @@ public partial class Level
         : slot + new Vector3(container.pourPos.X, container.pourPos.Y, 0f);
 
     /// <summary>
-    /// The bowl is over the container: level with the pour point across, and on the axis it moves along at the
-    /// pour point or past it on the side the hint comes from (above it for an upright container, nearer the
-    /// camera for one poured in depth), so a bowl brought onto the container as drawn pours.
+    /// The bowl is over the container: within reach of the pour point (in the plane it moves in), or level with
+    /// it across and past it on the side the hint goes to (above it for an upright container, nearer the camera
+    /// for one poured in depth), so a bowl brought onto the container as drawn, or beyond, pours.
     /// </summary>
     public static bool OverThePourPoint(Vector3 bowlAt, Vector3 pourPoint, bool zAxis, float reach)
     {
-        if (MathF.Abs(bowlAt.X - pourPoint.X) >= reach) return false;
-        return zAxis ? bowlAt.Z - pourPoint.Z < reach : pourPoint.Y - bowlAt.Y < reach;
+        var gap = bowlAt - pourPoint;
+        if (zAxis) gap.Y = 0f;
+        else gap.Z = 0f;
+        if (gap.Length() < reach) return true;
+        if (MathF.Abs(gap.X) >= reach) return false;
+        return zAxis ? gap.Z <= 0f : gap.Y >= 0f;
     }
 
     /// <summary>
@@ -220,6 +225,9 @@ public partial class Level
         var from = new Vector3(bowlAt.X, bowlAt.Y + PourHintHeight, 0f);
         UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Drag, HintPath.Drag, from, from + onPlane), delay);
     }
+
+    /// <summary>Long enough for the bowl to settle at the container after its glide there.</summary>
+    private const float PourHintSettleDelay = 0.5f;
 
     /// <summary>The hand's height over the bowl's foot: on its body, where a finger would take it.</summary>
     private const float PourHintHeight = 2.5f;

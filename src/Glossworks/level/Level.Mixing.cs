@@ -41,8 +41,15 @@ public partial class Level
         var home = ingredientBowlPosition.IsLive() ? ingredientBowlPosition!.Position : bowl!.Transform.Position;
         if (bowl!.mixType == IngredientBowl.MixType.Tap)
         {
-            var pestle = PestlePoint(bowl) ?? home + new Vector3(0f, StirPlaneHeight, 0f);
-            UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Tap, HintPath.Tap, pestle, pestle), MixHintDelay);
+            // On the pestle itself, which is still coming in and strikes at every tap: the hand goes with it.
+            if (Pestle(bowl) is { } tool)
+            {
+                var middle = tool.Item2;
+                UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Tap, HintPath.Tap, middle, middle, tool.Item1), MixHintDelay);
+                return;
+            }
+            var over = home + new Vector3(0f, StirPlaneHeight, 0f);
+            UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Tap, HintPath.Tap, over, over), MixHintDelay);
             return;
         }
         var centre = new Vector3(home.X, StirPlaneHeight, home.Z);
@@ -50,14 +57,14 @@ public partial class Level
             centre + new Vector3(StirHintRadius, 0f, 0f)), MixHintDelay);
     }
 
-    /// <summary>The middle of the pestle (the bowl's stir tool) as drawn, when it shows one.</summary>
-    private static Vector3? PestlePoint(IngredientBowl b)
+    /// <summary>The pestle (the bowl's stir tool) and the middle of what is drawn of it in its own space.</summary>
+    private static (Transform, Vector3)? Pestle(IngredientBowl b)
     {
-        foreach (var t in b.GetComponentsInChildren<Transform>())
+        foreach (var t in b.GetComponentsInChildren<Transform>(includeInactive: true))
         {
             if (t.SceneObject.Name != "StirTool") continue;
-            var r = t.GetComponentInChildren<Renderer>();
-            return r != null ? r.Bounds.Center : t.Position;
+            var r = t.GetComponentInChildren<Renderer>(includeInactive: true);
+            return (t, r != null ? t.InverseTransformPoint(r.Bounds.Center) : Vector3.Zero);
         }
         return null;
     }

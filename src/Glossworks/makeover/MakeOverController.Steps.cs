@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glossworks.Engine;
 
 namespace Glossworks;
@@ -123,7 +124,9 @@ public sealed partial class MakeOverController
     {
         if (filtered != null)
         {
-            PlayerData.avatarIconRT = filtered;
+            // Framed on the face as the portraits are; without a head to find, the whole photo.
+            if (photoHead is { } head) PlayerData.avatarIcon = AvatarIconFraming.Cut(filtered, head);
+            else PlayerData.avatarIconRT = filtered;
             // The icon keeps its own copy of the pixels.
             PhotoTextures.Free(filtered);
         }
@@ -136,9 +139,13 @@ public sealed partial class MakeOverController
         OvraManager.Instance?.ShowRateUsPopup();
     }
 
+    // Where the client's head was in the last photo (viewport centre, height in z), for the icon's framing.
+    private Vector3? photoHead;
+
     /// <summary>Renders the screenshot camera from the photo marker into a new 1024² texture the receiver owns; null when either is missing.</summary>
     public void TakePhoto(Action<RenderTexture?>? onComplete)
     {
+        photoHead = null;
         var cam = GameManager.Instance?.ssCam.OrNull();
         var markers = CameraPositionController.Instance?.cameraTransforms;
         int idx = (int)CameraPositions.MakeOverCloseSS;
@@ -153,6 +160,7 @@ public sealed partial class MakeOverController
         var rt = new RenderTexture(PhotoSize, PhotoSize, 24, TextureFormat.Rgba32, "AvatarPhoto");
         cam.TargetTexture = rt;
         cam.Render();
+        photoHead = AvatarIconFraming.HeadInView(cam, Client?.headMr);
         cam.TargetTexture = null;
         onComplete?.Invoke(rt);
     }

@@ -114,6 +114,8 @@ public sealed partial class UI_MakeOver : UI_Overlay
     private void OpenBackgroundPage()
     {
         moc?.FrameAvatarPage(step, true);
+        // The page's own title: the last step's would still stand over the backdrops.
+        SetTitle("SELECT BACKGROUND");
         scrollViewport?.SetActive(true);
         topUI?.SetActive(false);
         makeoverStepsAvatar?.SetActive(true);

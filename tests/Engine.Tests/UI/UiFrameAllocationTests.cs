@@ -42,4 +42,39 @@ public class UiFrameAllocationTests
         long allocated = AllocationMeter.Steady(() => ui.Step(300));
         Assert.True(allocated < 4096, $"300 UI frames allocated {allocated} bytes");
     }
+
+    [Fact]
+    public void ALayoutRebuiltEveryFrameAllocatesNothing()
+    {
+        using var ui = new UiFixture();
+        var strip = UiFixture.Box("Strip", ui.Root, Vector2.Zero, new Vector2(800, 200));
+        var group = UiFixture.With<HorizontalLayoutGroup>(strip);
+        group.ChildControlWidth = true;
+        group.ChildControlHeight = true;
+        var cells = new List<LayoutElement>();
+        for (int i = 0; i < 6; i++)
+        {
+            var cell = UiFixture.Box($"Cell{i}", strip, Vector2.Zero, Vector2.Zero);
+            UiFixture.With<Image>(cell);
+            cells.Add(UiFixture.With<LayoutElement>(cell));
+        }
+        int frame = 0;
+        void Frames()
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                // A changed size dirties the group, so every frame lays the strip out again.
+                cells[0].PreferredWidth = 40 + (frame++ % 2) * 20;
+                ui.Step(1);
+            }
+        }
+        Frames();
+        var second = cells[1].GetComponent<RectTransform>()!;
+        float at = second.AnchoredPosition.X;
+        cells[0].PreferredWidth = 300;
+        ui.Step(1);
+        Assert.NotEqual(at, second.AnchoredPosition.X);
+
+        Assert.Equal(0, AllocationMeter.Steady(Frames));
+    }
 }

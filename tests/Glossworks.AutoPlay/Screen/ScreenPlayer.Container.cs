@@ -45,6 +45,23 @@ public sealed partial class ScreenPlayer
         Doing("the pour", $"pressed {bowl} and swept it along {direction.X:0.0},{direction.Y:0.0} as the hint's hand goes");
         float dots = view.Progress.Dots;
         bool Pouring() => Look().First(ThingKinds.Stream) is not null || Look().Progress.Dots > dots + 1e-4f;
+        // A drag hint shows the way from where its hand starts to where it goes: that first, held there.
+        if (hint.Path is SeenHintPath.Drag or SeenHintPath.DragAndHold)
+        {
+            var from = HandPoint(hint.From);
+            var to = HandPoint(hint.To);
+            Tried = $"pressed where the hint's hand starts ({from.X:0},{from.Y:0}) and dragged to where it goes ({to.X:0},{to.Y:0})";
+            hand.Press(from);
+            hand.MoveTo(to, Pouring, 0.5f);
+            if (hand.WaitUntil(Pouring, 1f))
+            {
+                if (!hand.WaitUntil(() => Look().Progress.Dots > dots + 1e-4f, 20f)) return Fail("the pour never finished");
+                hand.Release();
+                return true;
+            }
+            hand.Release();
+            Tried += ", then swept the bowl along that line";
+        }
         var start = bowl.Centre;
         hand.Press(start);
         float reach = Screen.Height * 0.35f;

@@ -15,18 +15,22 @@ public sealed partial class ScreenPlayer
     private bool mixedOnce;
 
     /// <summary>
-    /// The mixing is over once the bowl moves off (on to the container), the next group comes to the table, or
+    /// The mixing is over once the bowl stands at the container, the next group comes to the table, or
     /// the container page wants the hand. The dots are no cue: they fill for a second after each group goes in.
     /// </summary>
     private Func<bool> MixedOrCalledAway(SeenThing bowl)
     {
-        int ingredients = Look().OfKind(ThingKinds.Ingredient).Count();
+        var start = Look();
+        int ingredients = start.OfKind(ThingKinds.Ingredient).Count();
+        var names = start.OfKind(ThingKinds.Ingredient).Select(t => t.Name).ToHashSet();
         return () =>
         {
             var view = Look();
-            // The next group coming to the table shows the mixing done as well.
-            bool away = view.First(ThingKinds.Bowl) is not { } now || Vector2.Distance(now.Centre, bowl.Centre) > 6f
-                || view.OfKind(ThingKinds.Ingredient).Count() > ingredients;
+            // The next group coming to the table shows the mixing done as well: more things, or a new one.
+            // The camera may glide between stations meanwhile: the bowl moving is no cue, its reaching the container is.
+            bool away = BowlAtContainer(view) != null
+                || view.OfKind(ThingKinds.Ingredient).Count() > ingredients
+                || view.OfKind(ThingKinds.Ingredient).Any(t => t.Box.Width >= 2f && !names.Contains(t.Name));
             if (!away && ContainerChoice(view) == null) return false;
             putInSinceMixing = false;
             mixedOnce = true;
@@ -54,7 +58,7 @@ public sealed partial class ScreenPlayer
         while (!over())
         {
             if (PlayedSeconds >= end) return Fail("tapping the mortar never brought the next group nor the container");
-            hand.Tap(mortar.Centre);
+            hand.Tap(mortar.ShownCentre);
             hand.Wait(0.15f);
         }
         return true;

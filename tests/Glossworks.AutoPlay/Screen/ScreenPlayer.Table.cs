@@ -12,6 +12,10 @@ public sealed partial class ScreenPlayer
     private readonly Dictionary<string, int> tries = new();
     private const int MaxTries = 4;
 
+    // Ingredients that came back when let go over the bowl: they want holding or shaking there.
+    private readonly HashSet<string> letGoDidNothing = new();
+    private bool letGoTried;
+
     private static string Key(SeenThing t) => $"{t.Name}@{MathF.Round(t.Centre.X / 8f)},{MathF.Round(t.Centre.Y / 8f)}";
 
     /// <summary>An ingredient lying on the table, outside the bowl, not yet found to stay put; the nearest the bowl first.</summary>
@@ -62,9 +66,16 @@ public sealed partial class ScreenPlayer
             hand.Release();
             return true;
         }
+        letGoTried = false;
         if (!WorkOverTheBowl(ingredient, bowl)) return false;
         hand.Release();
         hand.WaitUntil(() => !StillMoving(Look()), 3f);
+        if (letGoTried && Nearest(Look(), ingredient.Kind, ingredient.Name, ingredient.Centre) is { } back && Vector2.Distance(back.Centre, ingredient.Centre) < 12f)
+        {
+            Tried += "; it came back to where it lay";
+            letGoDidNothing.Add(ingredient.Name);
+            return true;
+        }
         // Done or not, it may glide back home: whether it went in shows when it is next pressed and stays put.
         putInSinceMixing = true;
         return true;
@@ -79,7 +90,14 @@ public sealed partial class ScreenPlayer
         // The HUD names what the hand holds; the name going is the thing leaving the hand (in, or done).
         bool Left() => HeldName().Length == 0;
         Tried += ", held it still over the bowl";
-        if (hand.WaitUntil(Left, 1.5f)) return true;
+        if (hand.WaitUntil(Left, 1f)) return true;
+        // Let go over the bowl first (a station takes it from there); what comes back wants more than that.
+        if (!letGoDidNothing.Contains(ingredient.Name))
+        {
+            Tried += ", then let go";
+            letGoTried = true;
+            return true;
+        }
         Tried += ", then shook it";
         float amplitude = bowl.Box.Width * 0.2f;
         var at = hand.Position;

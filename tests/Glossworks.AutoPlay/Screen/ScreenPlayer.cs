@@ -136,6 +136,9 @@ public sealed partial class ScreenPlayer
         if (view.ButtonAt("PhotoFilter/ConfirmButton") is { OnTop: true }) return TapWhenStill(v => v.ButtonAt("PhotoFilter/ConfirmButton"), "the photo filter's confirm");
         if (ContainerChoice(view) is { } choice) return ChooseContainer(choice);
         if (StillMoving(view)) return WaitAFrame();
+        if (view.Hint is { Visible: true, Path: SeenHintPath.Rub } && OnTheGrater(view) is { } grated) return Grate(view, grated);
+        // A hand drawn off the screen is no hint a person sees.
+        if (view.Hint is { Visible: true, Path: SeenHintPath.Tap } hint && OnScreen(HandPoint(hint.From)) && HeldName().Length == 0) return TapAlongHint(view);
         if (NextOnTheTable(view) is { } ingredient) return BringIn(view, ingredient);
         // Mixing follows what went in: a spoon standing in the bowl is stirred, a mortar is struck.
         if (putInSinceMixing)
@@ -143,7 +146,7 @@ public sealed partial class ScreenPlayer
             if (view.First(ThingKinds.Spoon) is { } spoon && view.First(ThingKinds.Bowl) is { } bowl && spoon.Box.Overlaps(bowl.Box)) return Stir(bowl);
             if (view.First(ThingKinds.Bowl) is { Name: var name } mortar && name.Contains("Mortar", StringComparison.Ordinal)) return TapMortar(mortar);
         }
-        if (mixedOnce && view.Hint is { Visible: true, Path: SeenHintPath.Swipe } && BowlAtContainer(view) is { } at) return Pour(view, at);
+        if (mixedOnce && view.Hint is { Visible: true, Path: SeenHintPath.Swipe or SeenHintPath.Drag or SeenHintPath.DragAndHold } && BowlAtContainer(view) is { } at) return Pour(view, at);
         return WaitAFrame();
     }
 

@@ -137,6 +137,8 @@ public sealed class ScreenView
         {
             var o = t.SceneObject;
             if (ThingKinds.OfName(o.Name) is { } tool) return (o, tool);
+            // An ingredient stays one while a station works on it (a grated one carries the rubbing too).
+            if (o.GetComponent<Ingredient>() != null) return (o, ThingKinds.Ingredient);
             foreach (var c in o.GetComponents<Component>())
                 if (ThingKinds.Of(c) is { } kind) return (o, kind);
         }

@@ -54,6 +54,27 @@ public class GraterContentTests : IDisposable
         }
     }
 
+    [Fact]
+    public void OneLevelsGratedColourStaysOnItsOwnGrater()
+    {
+        var template = LevelAssets.Instance!.gratingController!;
+        var shared = template.grateMaterial!;
+        var before = shared.GetColor("_Color");
+        var first = SceneObject.Instantiate(template.SceneObject).GetComponent<GratingController>()!;
+        var later = SceneObject.Instantiate(template.SceneObject).GetComponent<GratingController>()!;
+
+        first.SetupColor(new Color(0.6f, 0.05f, 0.3f, 1f));
+
+        Assert.Equal(new Color(0.6f, 0.05f, 0.3f, 1f), TeethMaterial(first).GetColor("_Color"));
+        Assert.Same(first.grateMaterial, TeethMaterial(first));
+        Assert.Equal(before, TeethMaterial(later).GetColor("_Color"));
+        Assert.Equal(before, shared.GetColor("_Color"));
+    }
+
+    private static Material TeethMaterial(GratingController station) =>
+        station.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.SharedMaterial)
+            .Where(m => m != null && m.Name.Contains("GraterTeeth")).Distinct().Single()!;
+
     private static IEnumerable<Ingredient> GrateIngredients() =>
         MeshAssets.Instance!.ingredients.Select(d => d.templateObject).OfType<Ingredient>().Where(i => i.bowlAction == BowlAction.Grate);
 

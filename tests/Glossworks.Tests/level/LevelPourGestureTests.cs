@@ -12,7 +12,9 @@ public class LevelPourGestureTests
         f.Levels.Game.HudWithRealHints();
         var level = f.Start(IngredientBowl.MixType.Tap, "GlassBowl", new Level.IngredientGroupSetting { mixStepCount = 0 });
         level.SetContainer(containerName);
+        // The group goes in at once, as the last ingredient into the bowl does: the table's hint goes with it.
         f.CompleteGroup();
+        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
         Assert.True(f.Run.RunUntil(() => popup.selectContainer?.btns.Count > 0, 3f));
         popup.Close();
@@ -85,7 +87,8 @@ public class LevelPourGestureTests
         using var _ = f;
         Assert.True(f.Run.RunUntil(() => UI_Ingame.GestureOnScreen.Visible, 3f));
         var hint = UI_Ingame.GestureOnScreen;
-        Drag(f, level, Screen(hint.From), Vector2.Lerp(Screen(hint.From), Screen(hint.To), 0.3f), 10, level.bowl!.Transform.Position.Y);
+        // A wrong try: away from the container, then let go.
+        Drag(f, level, Screen(hint.From), Vector2.Lerp(Screen(hint.From), Screen(hint.To), -0.5f), 10, level.bowl!.Transform.Position.Y);
         Assert.False(level.lockToPourPos);
         f.Run.Pointer.Release();
         f.Run.RunSeconds(2f);

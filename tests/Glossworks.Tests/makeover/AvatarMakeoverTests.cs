@@ -81,6 +81,7 @@ public class AvatarMakeoverTests
         s.Tap(ConfirmAvatar);
         s.Settle();
         Assert.True(o.isAvatarMakeoverSelectBG);
+        Assert.Equal("SELECT BACKGROUND", o.title!.Text);
         Assert.False(o.makeoverStepsAvatarTab!.ActiveSelf);
         Assert.Same(o.confirmSprites[1], o.confirmImage!.Sprite);
         Assert.Equal(1f, Alpha(o.btns[1]));
@@ -106,7 +107,10 @@ public class AvatarMakeoverTests
         s.Tap(FilterDone);
         s.Settle();
         Assert.Equal(1, completed);
-        Assert.Equal(1024, PlayerData.avatarIcon!.Width);
+        // A square of the photo on the face, not the whole photo.
+        var icon = PlayerData.avatarIcon!;
+        Assert.Equal(icon.Width, icon.Height);
+        Assert.InRange(icon.Width, 64, 1023);
         Assert.True(File.Exists(PlayerData.AvatarIconPath));
         Assert.Null(filter.sourceRT);
         Assert.Null(filter.currentResultRT);

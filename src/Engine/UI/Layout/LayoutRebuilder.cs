@@ -53,11 +53,7 @@ public static class LayoutRebuilder
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ILayoutElement e || !comps[i].IsActiveAndEnabled) continue;
-            Guard(comps[i], () =>
-            {
-                if (horizontal) e.CalculateLayoutInputHorizontal();
-                else e.CalculateLayoutInputVertical();
-            });
+            CalculateOne(comps[i], e, horizontal);
         }
     }
 
@@ -74,11 +70,7 @@ public static class LayoutRebuilder
                 if (comps[i] is not ILayoutController c || !comps[i].IsActiveAndEnabled) continue;
                 if ((c is ILayoutSelfController) != (pass == 0)) continue;
                 any = true;
-                Guard(comps[i], () =>
-                {
-                    if (horizontal) c.SetLayoutHorizontal();
-                    else c.SetLayoutVertical();
-                });
+                ControlOne(comps[i], c, horizontal);
             }
         }
         if (!any) return;
@@ -99,15 +91,31 @@ public static class LayoutRebuilder
             if (children[i] is RectTransform c) MarkBuilt(c);
     }
 
-    private static void Guard(Component c, Action a)
+    // Plain calls rather than a guarded closure: layout runs whenever a label or a bar changes, and a
+    // closure per element per pass is garbage every such frame.
+    private static void CalculateOne(Component owner, ILayoutElement e, bool horizontal)
     {
         try
         {
-            a();
+            if (horizontal) e.CalculateLayoutInputHorizontal();
+            else e.CalculateLayoutInputVertical();
         }
-        catch (Exception e)
+        catch (Exception ex)
         {
-            Log.Exception(e, $"laying out {c}");
+            Log.Exception(ex, $"laying out {owner}");
+        }
+    }
+
+    private static void ControlOne(Component owner, ILayoutController c, bool horizontal)
+    {
+        try
+        {
+            if (horizontal) c.SetLayoutHorizontal();
+            else c.SetLayoutVertical();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"laying out {owner}");
         }
     }
 }

@@ -95,7 +95,7 @@ public partial class IngredientBowl : Component
         var surface = liquidMr.GetComponent<MeshCollider>();
         if (surface != null) surface.FollowTolerance = SurfaceFollowTolerance;
         KeepAuthoredSlotTextures(ownLiquid);
-        splatMapper.Init(ownLiquid);
+        splatMapper.InitFromShelf(ownLiquid);
     }
 
     protected override void OnEnable()
@@ -115,7 +115,8 @@ public partial class IngredientBowl : Component
     protected override void OnDestroy()
     {
         foreach (var r in new[] { liquidLerp, spoonFlySound, slideAway, pourStart, pourLower }) RoutineHelper.StopRoutine(r);
-        splatMapper.Dispose();
+        // The next level's bowl takes the maps: nothing else shows them once this bowl's liquid goes.
+        splatMapper.Shelve();
         // Both copies were made for this bowl alone; the template's and the catalogue's materials stay.
         if (ownLiquid != null) DestroyNow(ownLiquid);
         if (pourMaterial != null) DestroyNow(pourMaterial);

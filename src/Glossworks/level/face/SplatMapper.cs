@@ -59,6 +59,38 @@ public sealed class SplatMapper
         return splatMap;
     }
 
+    /// <summary>
+    /// A cleared map bound to mat, as <see cref="Init(Material?)"/> gives, taking the maps another owner left
+    /// on the world's <see cref="SplatMapShelf"/> when it holds a set of this size and shader.
+    /// </summary>
+    public RenderTexture InitFromShelf(Material? mat)
+    {
+        if (string.IsNullOrEmpty(drawShader)) drawShader = DefaultShader;
+        int width = Math.Max(1, (int)splatMapSize.X), height = Math.Max(1, (int)splatMapSize.Y);
+        var shelf = World.Current?.GetSystem<SplatMapShelf>();
+        if (shelf == null || !shelf.TryTake(width, height, drawShader, out var map, out var temp, out var draw))
+            return Init(width, height, mat);
+        Dispose();
+        (splatMap, splatMapTemp, drawMaterial) = (map, temp, draw);
+        return Restart(mat);
+    }
+
+    /// <summary>
+    /// Leaves the maps on the world's shelf for the next owner instead of releasing them; the owner lets go of
+    /// them, so only one that lent its map to nobody may shelve it.
+    /// </summary>
+    public void Shelve()
+    {
+        var shelf = World.Current?.GetSystem<SplatMapShelf>();
+        if (shelf != null && splatMap.IsLive() && splatMapTemp.IsLive() && drawMaterial.IsLive())
+        {
+            shelf.Put(splatMap!, splatMapTemp!, drawMaterial!);
+            splatMap = splatMapTemp = null;
+            drawMaterial = null;
+        }
+        Dispose();
+    }
+
     /// <summary>One stamp of color centred at uvPosition; size is the shader's divisor of its radius.</summary>
     public void SplatAtCoordinate(Vector2 uvPosition, Color color, float size)
     {

@@ -107,6 +107,8 @@ public class UI_BonusLevelSelect : UI_Popup
     public void SelectContainer()
     {
         SetHeader("CHOOSE CONTAINER");
+        // Its own colour: a bonus start leaves the banner transparent, and this title sits over the set.
+        SetTopColour(new Color(1f, 1f, 1f, 1f));
         tintBG?.SetActive(false);
         FindPages();
         makeupTypes?.SetActive(false);

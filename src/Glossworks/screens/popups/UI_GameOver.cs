@@ -120,6 +120,9 @@ public class UI_GameOver : UI_Popup
         bgSponsor?.SetActive(sponsor);
         winPivot?.SetActive(false);
         losePivot?.SetActive(false);
+        // The last result's layout stays up otherwise, behind the photo filter, until this one's is chosen.
+        regularLayout?.SetActive(false);
+        sponorLayout?.SetActive(false);
         likeCounter = sponsor ? sponsorlikeCounter : standardlikeCounter;
         followerCounter = sponsor ? sponsorfollowerCounter : standardfollowerCounter;
         currencyCounter = sponsor ? sponsorcurrencyCounter : standardcurrencyCounter;

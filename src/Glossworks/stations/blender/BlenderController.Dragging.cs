@@ -28,9 +28,19 @@ public partial class BlenderController
         return cam != null ? cam.ScreenPointToRay(Input.PointerPosition) : new Ray(Vector3.Zero, -Vector3.UnitY);
     }
 
+    /// <summary>
+    /// What the finger can take: the pieces' layers, and for a liquid, which has no pieces and is poured
+    /// itself, its own layer as well (an ingredient lies on "Ingredient", not among the pieces).
+    /// </summary>
+    private int GrabMask()
+    {
+        var liquid = ingredientToBlend.OrNull();
+        return liquid != null && liquid.substanceType == SubstanceType.Liquid ? RayMask | 1 << liquid.SceneObject.Layer : RayMask;
+    }
+
     public void InputDown()
     {
-        if (!Physics3D.RayCast(PointerRay(), out var hit, RayLength, RayMask)) return;
+        if (!Physics3D.RayCast(PointerRay(), out var hit, RayLength, GrabMask())) return;
         var rb = hit.Collider.AttachedBody;
         // Only what is still to go in: a piece already in the jar shares the layer but stays there.
         if (rb == null || !(objsToBlend.Contains(rb) || rb == ingredientToBlend.OrNull()?.GetComponent<RigidBody>())) return;

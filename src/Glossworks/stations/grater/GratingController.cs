@@ -39,6 +39,28 @@ public class GratingController : Component
 
     private Level? OwningLevel => owningLevel.IsLive() ? owningLevel : owningLevel = GetComponentInParent<Level>(true);
 
+    // The teeth take the grated ingredient's colour: on the catalogue's shared material one level's beetroot
+    // would tint every later level's grater. Each station wears its own copy, which goes with it.
+    protected override void OnCreate()
+    {
+        var shared = grateMaterial;
+        if (shared == null) return;
+        var own = new Material(shared);
+        foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var materials = r.SharedMaterials;
+            bool wears = false;
+            for (int i = 0; i < materials.Length; i++)
+                if (ReferenceEquals(materials[i], shared))
+                {
+                    materials[i] = own;
+                    wears = true;
+                }
+            if (wears) r.SharedMaterials = materials;
+        }
+        grateMaterial = own;
+    }
+
     /// <summary>The level's bowl, which the rubbing fills.</summary>
     public IngredientBowl? Bowl => OwningLevel?.bowl.OrNull();
 

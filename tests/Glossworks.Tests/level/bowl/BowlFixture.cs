@@ -22,9 +22,25 @@ public sealed class BowlFixture : IDisposable
         Level.ingredientGroupSettings.Add(new Level.IngredientGroupSetting { liquidLevel = 0.4f });
         Level.ingredientGroupSettings.Add(new Level.IngredientGroupSetting { liquidLevel = 0.8f });
 
+        Bowl = MakeBowl(levelObject.Transform, withLiquid, authorLiquid);
+        levelObject.SetActive(true);
+    }
+
+    /// <summary>Another bowl like the first, as the next level brings: made on an inactive holder, then woken.</summary>
+    public IngredientBowl AnotherBowl()
+    {
+        var holder = new SceneObject("Next level");
+        holder.SetActive(false);
+        var bowl = MakeBowl(holder.Transform, true, null);
+        holder.SetActive(true);
+        return bowl;
+    }
+
+    private IngredientBowl MakeBowl(Transform parent, bool withLiquid, Action<Material>? authorLiquid)
+    {
         var bowlObject = new SceneObject("Bowl");
-        bowlObject.Transform.SetParent(levelObject.Transform, false);
-        Bowl = bowlObject.AddComponent<IngredientBowl>();
+        bowlObject.Transform.SetParent(parent, false);
+        var bowl = bowlObject.AddComponent<IngredientBowl>();
         if (withLiquid)
         {
             var liquid = new SceneObject("Liquid");
@@ -34,19 +50,24 @@ public sealed class BowlFixture : IDisposable
             var surface = MeshGenerators.Plane(8, 8, 1);
             liquid.AddComponent<MeshFilter>().SharedMesh = surface;
             liquid.AddComponent<MeshCollider>().Mesh = surface;
-            var shared = new Material("Level/BowlLiquid");
-            authorLiquid?.Invoke(shared);
-            SharedLiquid = shared;
-            Bowl.liquidMr = liquid.AddComponent<MeshRenderer>();
-            Bowl.liquidMr.SharedMaterial = shared;
+            // A later bowl shares the first one's liquid, as every level's bowl shares the template's.
+            var shared = SharedLiquid;
+            if (shared == null)
+            {
+                shared = new Material("Level/BowlLiquid");
+                authorLiquid?.Invoke(shared);
+                SharedLiquid = shared;
+            }
+            bowl.liquidMr = liquid.AddComponent<MeshRenderer>();
+            bowl.liquidMr.SharedMaterial = shared;
         }
-        levelObject.SetActive(true);
+        return bowl;
     }
 
     public HeadlessRunner Run { get; }
     public Level Level { get; }
     public IngredientBowl Bowl { get; }
-    public Material? SharedLiquid { get; }
+    public Material? SharedLiquid { get; private set; }
 
     public Material Liquid => Bowl.liquidMr!.Material;
 

@@ -157,20 +157,35 @@ public class IngredientBowlTests
     }
 
     [Fact]
-    public void DestroyingTheBowlReleasesItsSplatMapAndItsLiquidCopy()
+    public void DestroyingTheBowlReleasesItsLiquidCopyAndTheNextBowlTakesItsClearedSplatMaps()
     {
         using var f = new BowlFixture();
         f.Bowl.SetupLiquidMaterial(null, f.Ingredients(1), new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Rose", Rose) });
-        var map = f.Bowl.splatMapper.splatMap!;
+        var (map, temp) = (f.Bowl.splatMapper.splatMap!, f.Bowl.splatMapper.splatMapTemp!);
+        f.Bowl.splatMapper.SplatAtCoordinate(new Vector2(0.5f, 0.5f), Rose, 1f);
         var own = f.Liquid;
         Assert.NotSame(f.SharedLiquid, own);
 
         EngineObject.Destroy(f.Bowl.SceneObject);
         f.Run.Step();
 
-        Assert.False(map.IsAlive);
         Assert.False(own.IsAlive);
         Assert.True(f.SharedLiquid!.IsAlive);
+        var next = f.AnotherBowl();
+        Assert.Same(map, next.splatMapper.splatMap);
+        Assert.Same(temp, next.splatMapper.splatMapTemp);
+        Assert.Same(map, next.liquidMr!.Material.GetTexture("_Splat"));
+        Assert.All(map.FloatPixels!, c => Assert.Equal(default, c));
+
+        // A bowl alongside takes maps of its own, and the world's end releases the shelved ones.
+        var beside = f.AnotherBowl();
+        Assert.NotSame(map, beside.splatMapper.splatMap);
+        EngineObject.Destroy(next.SceneObject);
+        f.Run.Step();
+        Assert.True(map.IsAlive);
+        f.Run.Dispose();
+        Assert.False(map.IsAlive);
+        Assert.False(temp.IsAlive);
     }
 
     [Fact]

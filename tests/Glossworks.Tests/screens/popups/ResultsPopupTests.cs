@@ -178,4 +178,23 @@ public class ResultsPopupTests
         Assert.False(g.Shown(Popup + "/Win/RegularLayout/DoubleButton"));
         Assert.False(g.Shown(Popup + "/Win/NoThanks"));
     }
+    [Fact]
+    public void ThePhotoFilterAfterASponsorResultShowsNothingOfThatResultBehindIt()
+    {
+        using var g = Won(6, followers: 1, likes: 1, currency: 2);
+        Assert.True(g.Run.RunUntil(() => g.Shown(Popup + "/Win/SponsorLayout"), 10f));
+        CanvasController.Instance.CloseAllPopups();
+        g.Settle();
+
+        var manager = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!;
+        PlayerData.SelectedLevelIdx = 1;
+        manager.LoadLevel(null);
+        manager.PlayerWon();
+        var filter = CanvasController.GetOverlay<UI_PhotoFilter>()!;
+        Assert.True(g.Run.RunUntil(() => filter.SceneObject.ActiveSelf, 5f));
+        Assert.False(g.Shown(Popup + "/Win/SponsorLayout"));
+        Assert.False(g.Shown(Popup + "/Win/RegularLayout"));
+        filter.Close();
+        Assert.True(g.Run.RunUntil(() => g.Shown(Popup + "/Win/RegularLayout"), 10f));
+    }
 }

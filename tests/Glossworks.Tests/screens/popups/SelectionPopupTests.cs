@@ -123,4 +123,23 @@ public class SelectionPopupTests
         Assert.Equal("Glitter", level.ingredientSetups[1].ingredientType);
         Assert.False(g.Shown("Canvas/Popups/BonusLevelSelect"));
     }
+    [Fact]
+    public void TheContainerChoiceAfterABonusStartHasAnOpaqueBannerAndOneTitle()
+    {
+        using var g = new MainSceneFixture(() => PlayerData.SelectedLevelIdx = 4);
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
+        popup.SelectApplicationAndFirstIngredient();
+        g.Settle();
+        popup.ClickedChoose();
+        g.Settle();
+        Assert.Equal(0f, popup.topUIBG!.Color.A);
+        CanvasController.Instance.CloseAllPopups();
+        g.Settle();
+
+        popup.SelectContainer();
+        g.Settle();
+        Assert.Equal(1f, popup.topUIBG.Color.A);
+        var titles = popup.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text == "CHOOSE CONTAINER");
+        Assert.Single(titles);
+    }
 }

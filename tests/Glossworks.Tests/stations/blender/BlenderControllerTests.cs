@@ -163,12 +163,7 @@ public class BlenderControllerTests
     public void APouredLiquidCompletesAtTheFirstHeldFrameAboveTheRunningDrive()
     {
         using var f = new BlenderFixture();
-        var oil = f.Spawn("Oil", 0, SubstanceType.Liquid);
-        oil.SceneObject.Layer = Layers.NameToLayer("BlendingObj");
-        f.Level.PlaceCorrectTool(oil);
-        f.Run.RunSeconds(1.6f);
-        var body = oil.GetComponent<RigidBody>()!;
-        f.SteerOverTheOpening(body, () => f.Blender.hasPoured);
+        PourOil(f, "BlendingObj");
         Assert.True(f.Blender.hasPoured);
         Assert.Equal(1f, f.Body.level, 3);
         f.Run.Pointer.Release();
@@ -196,6 +191,25 @@ public class BlenderControllerTests
             Assert.True(f.Body.mixing <= 0f, $"the blades ran on after completion ({f.Body.mixing})");
         }
         Assert.False(f.Body.isMixing);
+    }
+
+    [Fact]
+    public void ALiquidLyingOnTheIngredientLayerIsTakenAndPoured()
+    {
+        using var f = new BlenderFixture();
+        PourOil(f, "Ingredient");
+        Assert.True(f.Blender.hasPoured, "the finger could not take the liquid");
+        Assert.Equal(1f, f.Body.level, 3);
+    }
+
+    /// <summary>A liquid on the given layer brought to the blender and steered over the opening until it has poured.</summary>
+    private static void PourOil(BlenderFixture f, string layer)
+    {
+        var oil = f.Spawn("Oil", 0, SubstanceType.Liquid);
+        oil.SceneObject.Layer = Layers.NameToLayer(layer);
+        f.Level.PlaceCorrectTool(oil);
+        f.Run.RunSeconds(1.6f);
+        f.SteerOverTheOpening(oil.GetComponent<RigidBody>()!, () => f.Blender.hasPoured);
     }
 
     [Fact]
