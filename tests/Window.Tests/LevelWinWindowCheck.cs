@@ -56,12 +56,20 @@ public class LevelWinWindowCheck
         (int, int, int, int) faceRect = default;
         Vector3 product = default;
         ProductSpread? spread = null;
-        int bowlAtCelebration = -1;
+        int bowlAtCelebration = -1, emptyBowl = -1;
         var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
         player.StepFrame = _ =>
         {
             var level = AutoPlayer.CurrentLevel;
             string? want = null;
+            if (emptyBowl < 0 && level?.bowl?.liquidMr is { } surface && Level.levelState == LevelState.AddIngredients
+                && level.bowl.LiquidLevel == 0f && !CameraPositionController.IsAnimating)
+            {
+                h.Window.RunFrame();
+                PngCodec.TryWriteFile(h.Window.CaptureFrame(), Path.Combine(WindowHarness.CaptureFolder, $"win-{kind}-empty-bowl.png"));
+                emptyBowl = DrawnPixels(h, new Renderer[] { surface });
+                return Time.UnscaledDeltaTime;
+            }
             if (player.Phase == PlayPhase.Stirring && ++stirFrames == 20) want = "stir";
             else if (level != null && level.lockToPourPos && level.fillOverToContainerProgress > 0.6f && !shots.ContainsKey("pour")) want = "pour";
             else if (Level.levelState == LevelState.ApplyMakeup && !shots.ContainsKey("face-before")
@@ -106,6 +114,7 @@ public class LevelWinWindowCheck
         Assert.True(shots.ContainsKey("face-before"), $"{name}: the camera framed the face");
         Assert.True(spread != null, $"{name}: a capture of the made-up face at the face view");
         spread!.AssertInsideRegion(kind, name);
+        Assert.True(emptyBowl == 0, $"{name}: the empty bowl shows no mixture ({emptyBowl} pixels change without its surface)");
         Assert.True(bowlAtCelebration == 0, $"{name}: the bowl is out of the celebration ({bowlAtCelebration} pixels change without it)");
         Assert.True(bowlAtResults == 0, $"{name}: the bowl is out of the results ({bowlAtResults} pixels change without it)");
 
@@ -136,10 +145,12 @@ public class LevelWinWindowCheck
     /// without what of them draws, with the clock all but held. Switching renderers reorders the draw, which
     /// flips a few scattered pixels elsewhere: only the bowl's own screen rectangle counts.
     /// </summary>
-    private static int BowlPixels(WindowHarness h, Level level)
+    private static int BowlPixels(WindowHarness h, Level level) =>
+        DrawnPixels(h, level.bowl!.GetComponentsInChildren<Renderer>(includeInactive: true));
+
+    private static int DrawnPixels(WindowHarness h, IEnumerable<Renderer> renderers)
     {
-        var shown = level.bowl!.GetComponentsInChildren<Renderer>(includeInactive: true)
-            .Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy).ToList();
+        var shown = renderers.Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy).ToList();
         if (shown.Count == 0) return 0;
         var step = h.Window.FrameSeconds;
         h.Window.FrameSeconds = 1e-5f;
