@@ -6,7 +6,8 @@ namespace Glossworks.Window.Tests;
 /// <summary>
 /// A table level of each product kind played by the auto-player to its win in the real window, with captures
 /// while stirring, while pouring and at the face after the pose: the container shows its content, and the
-/// face's made-up region turns toward the product's colour.
+/// face's made-up region turns toward the product's colour; the bowl, done with, is out of the celebration and the
+/// results.
 /// </summary>
 public class LevelWinWindowCheck
 {
@@ -55,11 +56,20 @@ public class LevelWinWindowCheck
         (int, int, int, int) faceRect = default;
         Vector3 product = default;
         ProductSpread? spread = null;
+        int bowlAtCelebration = -1, emptyBowl = -1;
         var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
         player.StepFrame = _ =>
         {
             var level = AutoPlayer.CurrentLevel;
             string? want = null;
+            if (emptyBowl < 0 && level?.bowl?.liquidMr is { } surface && Level.levelState == LevelState.AddIngredients
+                && level.bowl.LiquidLevel == 0f && !CameraPositionController.IsAnimating)
+            {
+                h.Window.RunFrame();
+                PngCodec.TryWriteFile(h.Window.CaptureFrame(), Path.Combine(WindowHarness.CaptureFolder, $"win-{kind}-empty-bowl.png"));
+                emptyBowl = DrawnPixels(h, new Renderer[] { surface });
+                return Time.UnscaledDeltaTime;
+            }
             if (player.Phase == PlayPhase.Stirring && ++stirFrames == 20) want = "stir";
             else if (level != null && level.lockToPourPos && level.fillOverToContainerProgress > 0.6f && !shots.ContainsKey("pour")) want = "pour";
             else if (Level.levelState == LevelState.ApplyMakeup && !shots.ContainsKey("face-before")
@@ -83,7 +93,11 @@ public class LevelWinWindowCheck
                 content.Enabled = true;
                 contentChange = ChangedPixels(shot, without, rect);
             }
-            if (want == "made-up") spread = ProductSpread.Measure(h, level!.face!);
+            if (want == "made-up")
+            {
+                spread = ProductSpread.Measure(h, level!.face!);
+                bowlAtCelebration = BowlPixels(h, level);
+            }
             if (want == "face-before")
             {
                 faceRect = ScreenRect(level!.face!.faceRenderers[0], shot.Width, shot.Height);
@@ -93,12 +107,16 @@ public class LevelWinWindowCheck
         };
         Assert.True(h.Run(() => player.PlayToWin()), $"{name}: {player.Failure}");
         var face = h.Capture($"win-{kind}-face");
+        int bowlAtResults = h.Run(() => BowlPixels(h, AutoPlayer.CurrentLevel!));
 
         if (h.Run(() => AutoPlayer.CurrentLevel!.bowl!.mixType) == IngredientBowl.MixType.Stir) Assert.True(shots.ContainsKey("stir"), $"{name}: a capture while stirring");
         Assert.True(contentChange > 100, $"{name}: the container's content shows while pouring ({contentChange} pixels change without it)");
         Assert.True(shots.ContainsKey("face-before"), $"{name}: the camera framed the face");
         Assert.True(spread != null, $"{name}: a capture of the made-up face at the face view");
         spread!.AssertInsideRegion(kind, name);
+        Assert.True(emptyBowl == 0, $"{name}: the empty bowl shows no mixture ({emptyBowl} pixels change without its surface)");
+        Assert.True(bowlAtCelebration == 0, $"{name}: the bowl is out of the celebration ({bowlAtCelebration} pixels change without it)");
+        Assert.True(bowlAtResults == 0, $"{name}: the bowl is out of the results ({bowlAtResults} pixels change without it)");
 
         // The made-up region: the pixels of the face that changed; they moved toward the product's colour.
         var before = shots["face-before"];
@@ -120,6 +138,36 @@ public class LevelWinWindowCheck
         float nowOff = Vector3.Distance(Chroma(sumAfter / changed), Chroma(product));
         Assert.True(nowOff < wasOff, $"{name}: the face moved toward the product {product}: {sumBefore / changed} before, {sumAfter / changed} after");
         Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Exception), _ => true);
+    }
+
+    /// <summary>
+    /// How many pixels the bowl and what it holds make where they stand on screen: the frame drawn with and
+    /// without what of them draws, with the clock all but held. Switching renderers reorders the draw, which
+    /// flips a few scattered pixels elsewhere: only the bowl's own screen rectangle counts.
+    /// </summary>
+    private static int BowlPixels(WindowHarness h, Level level) =>
+        DrawnPixels(h, level.bowl!.GetComponentsInChildren<Renderer>(includeInactive: true));
+
+    private static int DrawnPixels(WindowHarness h, IEnumerable<Renderer> renderers)
+    {
+        var shown = renderers.Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy).ToList();
+        if (shown.Count == 0) return 0;
+        var step = h.Window.FrameSeconds;
+        h.Window.FrameSeconds = 1e-5f;
+        try
+        {
+            var with = h.Window.CaptureFrame();
+            int n = 0;
+            foreach (var r in shown) r.Enabled = false;
+            var without = h.Window.CaptureFrame();
+            foreach (var r in shown) r.Enabled = true;
+            foreach (var r in shown) n += ChangedPixels(with, without, ScreenRect(r, with.Width, with.Height));
+            return n;
+        }
+        finally
+        {
+            h.Window.FrameSeconds = step;
+        }
     }
 
     /// <summary>How many pixels of the rectangle differ clearly between two captures.</summary>

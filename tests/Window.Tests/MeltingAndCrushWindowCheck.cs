@@ -7,7 +7,7 @@ namespace Glossworks.Window.Tests;
 /// The melting and crushing levels played by the auto-player to their win in the real window, with a capture of
 /// the spoon pouring over the bowl (from the table's marker) and of the mortar between two strokes (from the
 /// blender's marker): the stream and the melted liquid show in the ingredient's colour, and the mortar and the
-/// fruit in it show where the station stands.
+/// fruit in it show where the station stands. Once the melt is reported, its burner is gone from the views that follow.
 /// </summary>
 public class MeltingAndCrushWindowCheck
 {
@@ -61,6 +61,8 @@ public class MeltingAndCrushWindowCheck
         });
         (int changed, int colored)? pour = null, mortar = null;
         bool melting = false;
+        float meltReportedAt = -1f;
+        int? burnerAfter = null;
         var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
         player.StepFrame = _ =>
         {
@@ -74,6 +76,12 @@ public class MeltingAndCrushWindowCheck
             }
             if (level?.meltController.OrNull() is { isPouring: true, isMelting: true, spoonLiquid.level: < 0.6f } melter && pour == null)
                 pour = Seen(h, $"melt-pour-{levelName}", melter.pourVfx!.SceneObject, melter.meltingObjPivot!.SceneObject, melter.pourVfx.startColor.min);
+            if (level?.meltController.OrNull() is { ingredientToMelt: null, meltingObjPivot.SceneObject.ActiveSelf: false } done && melting)
+            {
+                if (meltReportedAt < 0f) meltReportedAt = Time.TimeSinceStart;
+                else if (burnerAfter == null && Time.TimeSinceStart > meltReportedAt + 2f && !CameraPositionController.IsAnimating)
+                    burnerAfter = BurnerPixels(h, $"melt-after-{levelName}", done.flameObjPivot!.SceneObject);
+            }
             if (level?.crushController.OrNull() is { isCrushing: true, strokes: 2, isStriking: false, ingredientToCrush: { } fruit } crusher
                 && mortar == null && !CameraPositionController.IsAnimating)
                 mortar = Seen(h, $"crush-{levelName}", crusher.SceneObject, fruit.SceneObject, fruit.GetSelectedTexture()?.diffuse ?? Color.White);
@@ -92,7 +100,33 @@ public class MeltingAndCrushWindowCheck
             Assert.True(pour is { changed: > 800 }, $"the spoon pours over the bowl: {pour}");
             Assert.True(pour!.Value.colored > 150, $"the stream and the melt show in the wax's colour: {pour}");
         }
+        if (melting)
+        {
+            Assert.True(burnerAfter != null, $"{levelName}: a capture of the set after the melt");
+            Assert.True(burnerAfter == 0, $"{levelName}: the burner has left the set after the melt ({burnerAfter} pixels change without it)");
+        }
         Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Exception), _ => true);
+    }
+
+    /// <summary>How many pixels the burner's drawn parts make where they stand on screen.</summary>
+    private static int BurnerPixels(WindowHarness h, string name, SceneObject burner)
+    {
+        var shot = h.Window.CaptureFrame();
+        PngCodec.TryWriteFile(shot, Path.Combine(WindowHarness.CaptureFolder, name + ".png"));
+        var drawn = burner.GetComponentsInChildren<Renderer>().Where(r => r.Enabled).ToList();
+        if (drawn.Count == 0) return 0;
+        var around = drawn[0].Bounds;
+        foreach (var r in drawn) around.Encapsulate(r.Bounds);
+        var rect = ScreenRect(around, shot.Width, shot.Height);
+        // The clock all but held: only the burner differs between the two frames.
+        var step = h.Window.FrameSeconds;
+        h.Window.FrameSeconds = 1e-5f;
+        var with = h.Window.CaptureFrame();
+        foreach (var r in drawn) r.Enabled = false;
+        var without = h.Window.CaptureFrame();
+        foreach (var r in drawn) r.Enabled = true;
+        h.Window.FrameSeconds = step;
+        return Compare(with, without, rect, Color.White).changed;
     }
 
     /// <summary>Captures the frame, then again without the shown objects, and compares the two around them.</summary>

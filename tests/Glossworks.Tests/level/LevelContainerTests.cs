@@ -131,6 +131,11 @@ public class LevelContainerTests
         Assert.InRange(impacts.Count(t => t <= lockedAt + poured), 15, 17);
         Assert.All(impacts.Zip(impacts.Skip(1)), p => Assert.InRange(p.Second - p.First, 0.2f, 0.3f));
         Assert.Equal("toolCompleted", f.Levels.Game.Analytics.Last(r => r.Name.StartsWith("tool")).Name);
+        // Done with, the bowl glides off to the right and is put away for the celebration and the results.
+        var bowl = level.bowl!;
+        float leftFrom = bowl.Transform.Position.X;
+        Assert.True(f.Run.RunUntil(() => !bowl.SceneObject.ActiveInHierarchy, 2f), "the bowl stays in the set after the pour");
+        Assert.Equal(leftFrom + 5f, bowl.Transform.Position.X, 1);
     }
 
     [Fact]

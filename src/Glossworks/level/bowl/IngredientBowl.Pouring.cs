@@ -29,7 +29,10 @@ public partial class IngredientBowl
         pourAnim?.Play("Pour", 0, f);
     }
 
-    /// <summary>The container is full: the bowl leaves it and glides to the right.</summary>
+    /// <summary>
+    /// The container is full: the bowl leaves it and glides to the right, then is put away: tipped with the
+    /// pestle in it, it has no place in the celebration and the results behind them.
+    /// </summary>
     public void FinishFillOver()
     {
         anim?.Play("FillContainerFinish");
@@ -41,7 +44,10 @@ public partial class IngredientBowl
         slideAway = RoutineHelper.Lerp<Vector3>(from, to, 1f, Vector3.Lerp, p =>
         {
             if (this.IsLive()) Transform.Position = p;
-        }, (Action?)null);
+        }, () =>
+        {
+            if (this.IsLive()) SceneObject.SetActive(false);
+        });
     }
 
     /// <summary>Pours everything in one go: the stream starts after a second and the surface sinks out of sight.</summary>

@@ -90,6 +90,8 @@ public partial class IngredientBowl : Component
             return;
         }
         ownLiquid = liquidMr!.Material;
+        // An empty bowl shows no mixture: the surface, with its template's swirl, waits for the first ingredient.
+        liquidMr.Enabled = liquidLevel > 0f;
         // The surface is only a target for the splat and dip rays, which read where it is across, not its
         // height: moving its mesh every step of a rise costs milliseconds and changes no hit.
         var surface = liquidMr.GetComponent<MeshCollider>();
@@ -136,7 +138,9 @@ public partial class IngredientBowl : Component
     private void PlaceLiquid(float value)
     {
         liquidLevel = value;
-        if (liquidMr.IsLive()) liquidMr!.Transform.LocalPosition = new Vector3(0, liquidLevel * maxLiquidY, 0);
+        if (!liquidMr.IsLive()) return;
+        liquidMr!.Transform.LocalPosition = new Vector3(0, liquidLevel * maxLiquidY, 0);
+        liquidMr.Enabled = liquidLevel > 0f;
     }
 
     /// <summary>From <see cref="startLiquidLevel"/> to the current group's level at <paramref name="currentLevel"/>.</summary>

@@ -191,9 +191,13 @@ public partial class MeltController
         Report(ingredient);
     }
 
-    /// <summary>The ingredient leaves the hidden spoon for its own place and is reported, once.</summary>
+    /// <summary>
+    /// The ingredient leaves the hidden spoon for its own place and is reported, once. The burner, pushed aside
+    /// into the saucepan for the pour, goes on to its rest out of view: the later steps' views have it nowhere.
+    /// </summary>
     private void Report(Ingredient? ingredient)
     {
+        SendFlameToRest();
         if (!ingredient.IsLive()) return;
         if (ingredientHome.IsLive() && ingredient!.Transform.Parent != ingredientHome)
             ingredient.Transform.SetParent(ingredientHome, keepWorldPose: true);
@@ -220,6 +224,18 @@ public partial class MeltController
         {
             if (flameVfx.IsLive()) flameVfx!.emissionEnabled = false;
         }, false, false));
+    }
+
+    private void SendFlameToRest()
+    {
+        if (!flameObjPivot.IsLive()) return;
+        var flame = flameObjPivot!;
+        var from = flame.LocalPosition;
+        var to = flameRestLocal;
+        StartRoutine(RoutineHelper.LerpSteps(1f, null, t =>
+        {
+            if (flame.IsLive()) flame.LocalPosition = Vector3.Lerp(from, to, t);
+        }, null, false, false));
     }
 
     private static AnimationCurve EaseInOut => CurveManager.GetCurve("EaseInOut") ?? AnimationCurve.EaseInOut(0, 0, 1, 1);

@@ -76,10 +76,13 @@ public class IngredientBowlTests
     }
 
     [Fact]
-    public void TheLiquidSettersPlaceTheSurfaceAtTheLevelTimesTheFullHeight()
+    public void TheLiquidSettersPlaceTheSurfaceAtTheLevelTimesTheFullHeightAndShowItOnlyAboveEmpty()
     {
         using var f = new BowlFixture();
+        // Empty, the bowl shows no mixture; the first rise shows it.
+        Assert.False(f.Bowl.liquidMr!.Enabled, "the empty bowl shows its liquid");
         f.Bowl.LerpLiquidLevelBasedOnT(0.1f, 0.5f, 0.5f);
+        Assert.True(f.Bowl.liquidMr.Enabled);
         Assert.Equal(0.3f, f.Bowl.LiquidLevel, 5);
         Assert.Equal(0.9f, f.SurfaceY, 5);
         f.Bowl.LerpLiquidLevelBasedOnT(0.1f, 0.5f, 7f);

@@ -149,6 +149,25 @@ public class MeltControllerTests
     }
 
     [Fact]
+    public void TheFlameThatStepsAsideForThePourGoesBackToItsRestOnceTheMeltIsReported()
+    {
+        var rest = MeltFixture.Melt + new Vector3(22, 0, 0);
+        using var f = new MeltFixture(flameRest: rest);
+        var flame = f.Melter.flameObjPivot!;
+        var wax = f.Wax();
+        f.StartMelting(wax);
+        Assert.Equal(MeltFixture.Melt.X, flame.Position.X, 2);
+        f.HoldSpoonAt(new Vector3(0, 2.5f, 0));
+        Assert.True(f.Table.Run.RunUntil(() => f.Liquid.level >= 1f, 4f));
+        f.HoldSpoonAt(new Vector3(0, 2.5f, 0));
+        f.Table.Run.Step();
+        f.HoldSpoonAt(new Vector3(0, 1f, 0));
+        Assert.True(f.Table.Run.RunUntil(() => f.Table.Booked.Contains(wax), 5f));
+        f.Table.Run.RunSeconds(1.5f);
+        Assert.Equal(rest.X, flame.Position.X, 2);
+    }
+
+    [Fact]
     public void ASecondMeltInTheLevelStartsWithAnEmptyUprightSpoonAndIsReportedToo()
     {
         using var f = new MeltFixture();

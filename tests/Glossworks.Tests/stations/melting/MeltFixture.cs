@@ -17,7 +17,8 @@ public sealed class MeltFixture : IDisposable
     public readonly Transform Spoon;
     public readonly SpoonLiquid Liquid;
 
-    public MeltFixture(string? leaveOut = null)
+    /// <param name="flameRest">Where the flame waits between uses; by default just where the pour pushes it aside.</param>
+    public MeltFixture(string? leaveOut = null, Vector3? flameRest = null)
     {
         Table = new TableFixture();
         var cam = Table.Camera.Transform;
@@ -37,7 +38,7 @@ public sealed class MeltFixture : IDisposable
             t.LocalPosition = at;
             return t;
         }
-        var flame = Child(leaveOut == MeltController.FlamePivotName ? "Flame" : MeltController.FlamePivotName, root.Transform, Melt + new Vector3(10, 0, 0));
+        var flame = Child(leaveOut == MeltController.FlamePivotName ? "Flame" : MeltController.FlamePivotName, root.Transform, flameRest ?? Melt + new Vector3(10, 0, 0));
         Child(MeltController.MinimumDragName, flame, new Vector3(0, 1.7f, 0));
         Child(MeltController.IngredientStartName, root.Transform, Melt + new Vector3(0, 3.3f, 0));
         if (leaveOut != MeltController.MeltPositionName) Child(MeltController.MeltPositionName, root.Transform, Melt);
