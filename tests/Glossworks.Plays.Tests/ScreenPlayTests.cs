@@ -21,7 +21,7 @@ public class ScreenPlayTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level02"] = "the mortar's tap hint: every tap makes the pestle answer, so the player's taps never see the step end",
+        ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
         ["Level13"] = HoldCoconutOil,
         ["Sponsor01"] = HoldCoconutOil,
     };

@@ -55,12 +55,14 @@ public sealed partial class ScreenPlayer
         Doing("the mortar", $"taps at {at.X:0},{at.Y:0} on {mortar}");
         var over = MixedOrCalledAway(mortar);
         float end = PlayedSeconds + MixSeconds;
-        while (!over())
+        // At least one tap, so a look that already shows the mixing done still moves the play on.
+        do
         {
             if (PlayedSeconds >= end) return Fail("tapping the mortar never brought the next group nor the container");
             hand.Tap(at);
             hand.Wait(0.15f);
         }
+        while (!over());
         return true;
     }
 }
