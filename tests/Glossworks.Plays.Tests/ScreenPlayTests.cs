@@ -13,8 +13,6 @@ public class ScreenPlayTests
 {
     private const float TimeBound = 3f;
 
-    private const string EyeShadowPour = "the eye-shadow pour: the hint's hand swipes up from the bowl, and the bowl swept up along it shows its stream but never pours";
-
     private const string HoldCoconutOil = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts";
 
     /// <summary>
@@ -23,10 +21,8 @@ public class ScreenPlayTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level02"] = "the mortar's tap hint: every tap makes the pestle answer, so the player's taps never see the step end, and then the eye-shadow pour",
-        ["Level05"] = EyeShadowPour,
-        ["Level24"] = EyeShadowPour,
-        ["Level13"] = HoldCoconutOil + ", and then the eye-shadow pour",
+        ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
+        ["Level13"] = HoldCoconutOil,
         ["Sponsor01"] = HoldCoconutOil,
     };
 

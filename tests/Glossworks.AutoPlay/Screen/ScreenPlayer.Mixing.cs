@@ -49,18 +49,20 @@ public sealed partial class ScreenPlayer
         return done || Fail("stirring never brought the next group nor the container");
     }
 
-    /// <summary>Taps the pestle into the mortar until the mixing is seen done.</summary>
-    private bool TapMortar(SeenThing mortar)
+    /// <summary>Taps at <paramref name="at"/> (the mortar, or the pestle where the hint taps) until the mixing is seen done.</summary>
+    private bool TapMortar(SeenThing mortar, Vector2 at)
     {
-        Doing("the mortar", $"taps on {mortar}");
+        Doing("the mortar", $"taps at {at.X:0},{at.Y:0} on {mortar}");
         var over = MixedOrCalledAway(mortar);
         float end = PlayedSeconds + MixSeconds;
-        while (!over())
+        // At least one tap, so a look that already shows the mixing done still moves the play on.
+        do
         {
             if (PlayedSeconds >= end) return Fail("tapping the mortar never brought the next group nor the container");
-            hand.Tap(mortar.ShownCentre);
+            hand.Tap(at);
             hand.Wait(0.15f);
         }
+        while (!over());
         return true;
     }
 }

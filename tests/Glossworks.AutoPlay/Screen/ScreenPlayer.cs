@@ -138,13 +138,21 @@ public sealed partial class ScreenPlayer
         if (StillMoving(view)) return WaitAFrame();
         if (view.Hint is { Visible: true, Path: SeenHintPath.Rub } && OnTheGrater(view) is { } grated) return Grate(view, grated);
         // A hand drawn off the screen is no hint a person sees.
-        if (view.Hint is { Visible: true, Path: SeenHintPath.Tap } hint && OnScreen(HandPoint(hint.From)) && HeldName().Length == 0) return TapAlongHint(view);
+        if (view.Hint is { Visible: true, Path: SeenHintPath.Tap } hint && OnScreen(HandPoint(hint.From)) && HeldName().Length == 0)
+        {
+            // The pestle answers every tap: a person taps on it until the mixing is seen done.
+            var tapAt = HandPoint(hint.From);
+            if (view.First(ThingKinds.Pestle) is { } pestle && view.First(ThingKinds.Bowl) is { Name: var bowlName } struck
+                && bowlName.Contains("Mortar", StringComparison.Ordinal) && (pestle.Box.Contains(tapAt) || struck.Box.Contains(tapAt)))
+                return TapMortar(struck, tapAt);
+            return TapAlongHint(view);
+        }
         if (NextOnTheTable(view) is { } ingredient) return BringIn(view, ingredient);
         // Mixing follows what went in: a spoon standing in the bowl is stirred, a mortar is struck.
         if (putInSinceMixing)
         {
             if (view.First(ThingKinds.Spoon) is { } spoon && view.First(ThingKinds.Bowl) is { } bowl && spoon.Box.Overlaps(bowl.Box)) return Stir(bowl);
-            if (view.First(ThingKinds.Bowl) is { Name: var name } mortar && name.Contains("Mortar", StringComparison.Ordinal)) return TapMortar(mortar);
+            if (view.First(ThingKinds.Bowl) is { Name: var name } mortar && name.Contains("Mortar", StringComparison.Ordinal)) return TapMortar(mortar, mortar.ShownCentre);
         }
         if (mixedOnce && view.Hint is { Visible: true, Path: SeenHintPath.Swipe or SeenHintPath.Drag or SeenHintPath.DragAndHold } && BowlAtContainer(view) is { } at) return Pour(view, at);
         return WaitAFrame();
