@@ -34,6 +34,9 @@ public sealed partial class AutoPlayer
     /// </summary>
     public Func<float, float>? StepFrame { get; set; }
 
+    /// <summary>A second hand that interrupts between this player's frames and picks their frame times.</summary>
+    public InterferingHand? Interference { get; set; }
+
     /// <summary>What the hand does in the frames being stepped now.</summary>
     public PlayPhase Phase { get; private set; }
 
@@ -127,6 +130,11 @@ public sealed partial class AutoPlayer
     public void Frame()
     {
         float dt = Variation.NextFrameTime();
+        if (Interference is { } hand)
+        {
+            hand.BeforeFrame(run);
+            dt = hand.FrameTime();
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         if (StepFrame != null) dt = StepFrame(dt);
