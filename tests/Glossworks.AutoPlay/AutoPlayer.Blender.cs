@@ -8,8 +8,9 @@ public sealed partial class AutoPlayer
     // ---- the blender ----------------------------------------------------------------------------------
 
     /// <summary>
-    /// Plays the blender's present step: drags each piece over the opening, tips a container towards it, or
-    /// lifts the finger once and holds until the blend is done. Returns once the blender has stopped blending.
+    /// Plays the blender's present step: drags each piece over the opening, holds a liquid over it until it has
+    /// poured, tips a container towards it, or lifts the finger once and holds until the blend is done. Returns
+    /// once the blender has stopped blending.
     /// </summary>
     private bool Blend(BlenderController blender)
     {
@@ -19,7 +20,11 @@ public sealed partial class AutoPlayer
         while (blender.isBlending)
         {
             if (PlayedSeconds >= end) return Fail($"the blender did not finish in 60 s (level {blender.insideBlender?.level:0.00})");
-            if (blender.objsToBlend.Count > 0)
+            if (blender.ingredientToBlend.OrNull() is { substanceType: SubstanceType.Liquid } liquid && !blender.hasPoured)
+            {
+                if (!PourIn(blender, liquid, cam)) return false;
+            }
+            else if (blender.objsToBlend.Count > 0)
             {
                 if (!DragPieceIn(blender, cam)) return false;
             }
@@ -58,6 +63,40 @@ public sealed partial class AutoPlayer
         {
             if (PlayedSeconds >= end) return Fail($"piece '{piece.Name}' did not reach the opening");
             var error = WorldToScreen(cam, drop.Position) - WorldToScreen(cam, piece.Position);
+            float len = error.Length();
+            if (len > 1e-3f) p += error / len * MathF.Min(len, speed * lastFrameTime);
+            pointer.MoveTo(p);
+            Frame();
+        }
+        pointer.Release();
+        Frame();
+        FramesFor(Variation.Pause());
+        return true;
+    }
+
+    /// <summary>
+    /// As the hint shows (a drag and hold to the opening): takes the liquid where it is drawn, steers it, by what
+    /// the screen shows, over the opening and holds it there until it has poured.
+    /// </summary>
+    private bool PourIn(BlenderController blender, Ingredient liquid, Camera cam)
+    {
+        var drop = blender.ingredientDropInPosition.OrNull();
+        var body = liquid.GetComponent<RigidBody>();
+        if (drop == null || body == null) return Fail("the blender's opening or the liquid's body is gone");
+        Phase = PlayPhase.Dragging;
+        // Pressed on the middle of what is drawn: the root stands at the foot of the vessel.
+        var grip = liquid.GetComponent<BoxCollider>() is { } box ? box.Bounds.Center : body.Position;
+        var p = WorldToScreen(cam, grip);
+        pointer.Press(p);
+        Frame();
+        if (blender.grabbedObj.OrNull() != body) return Fail($"pressing the liquid '{liquid.Name}' at {p} grabbed {blender.grabbedObj?.Name ?? "nothing"}");
+        float speed = Variation.DragSpeed() * ScreenHeight;
+        float end = PlayedSeconds + 10f;
+        while (!blender.hasPoured)
+        {
+            if (PlayedSeconds >= end) return Fail($"the liquid '{liquid.Name}' did not pour (progress {liquid.completionProgress:0.00})");
+            Phase = blender.IsOverOpening(body.Position) ? PlayPhase.Pouring : PlayPhase.Dragging;
+            var error = WorldToScreen(cam, drop.Position) - WorldToScreen(cam, body.Position);
             float len = error.Length();
             if (len > 1e-3f) p += error / len * MathF.Min(len, speed * lastFrameTime);
             pointer.MoveTo(p);
