@@ -62,15 +62,9 @@ public sealed partial class AutoPlayer
         while (blender.objsToBlend.Contains(piece))
         {
             if (PlayedSeconds >= end) return Fail($"piece '{piece.Name}' did not reach the opening");
-            var error = WorldToScreen(cam, drop.Position) - WorldToScreen(cam, piece.Position);
-            float len = error.Length();
-            if (len > 1e-3f) p += error / len * MathF.Min(len, speed * lastFrameTime);
-            pointer.MoveTo(p);
-            Frame();
+            p = Steer(p, cam, piece.Position, drop.Position, speed);
         }
-        pointer.Release();
-        Frame();
-        FramesFor(Variation.Pause());
+        LetGoAndPause();
         return true;
     }
 
@@ -96,15 +90,9 @@ public sealed partial class AutoPlayer
         {
             if (PlayedSeconds >= end) return Fail($"the liquid '{liquid.Name}' did not pour (progress {liquid.completionProgress:0.00})");
             Phase = blender.IsOverOpening(body.Position) ? PlayPhase.Pouring : PlayPhase.Dragging;
-            var error = WorldToScreen(cam, drop.Position) - WorldToScreen(cam, body.Position);
-            float len = error.Length();
-            if (len > 1e-3f) p += error / len * MathF.Min(len, speed * lastFrameTime);
-            pointer.MoveTo(p);
-            Frame();
+            p = Steer(p, cam, body.Position, drop.Position, speed);
         }
-        pointer.Release();
-        Frame();
-        FramesFor(Variation.Pause());
+        LetGoAndPause();
         return true;
     }
 
@@ -124,14 +112,28 @@ public sealed partial class AutoPlayer
         while (blender.canRotateContainer && !blender.isDropped)
         {
             if (PlayedSeconds >= end) return Fail("tipping the container did not drop its pieces");
-            var error = WorldToScreen(cam, drop.Position) - WorldToScreen(cam, box.Position);
-            float len = error.Length();
-            if (len > 1e-3f) p += error / len * MathF.Min(len, speed * lastFrameTime);
-            pointer.MoveTo(p);
-            Frame();
+            p = Steer(p, cam, box.Position, drop.Position, speed);
         }
         pointer.Release();
         return FramesUntil(() => !blender.canRotateContainer, 3f) || Fail("the container stayed over the blender");
+    }
+
+    /// <summary>One frame of a drag at the given speed (pixels per second): the finger moves so that what it holds comes, as drawn, over the target.</summary>
+    private Vector2 Steer(Vector2 finger, Camera cam, Vector3 held, Vector3 target, float speed)
+    {
+        var error = WorldToScreen(cam, target) - WorldToScreen(cam, held);
+        float len = error.Length();
+        if (len > 1e-3f) finger += error / len * MathF.Min(len, speed * lastFrameTime);
+        pointer.MoveTo(finger);
+        Frame();
+        return finger;
+    }
+
+    private void LetGoAndPause()
+    {
+        pointer.Release();
+        Frame();
+        FramesFor(Variation.Pause());
     }
 
     /// <summary>The finger up for a moment, then held down until the jar is full.</summary>
