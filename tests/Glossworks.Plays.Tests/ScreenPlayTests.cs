@@ -40,13 +40,14 @@ public class ScreenPlayTests
 
     /// <summary>
     /// Why the screen player does not play an entry yet, by what the entry needs; null for the table, the
-    /// crush, the grater, stirring, the mortar, the container and the pour, which it plays.
+    /// crush, the grater, stirring, the mortar, the container and the pour, which it plays, and for the bonus
+    /// and makeover pages.
     /// </summary>
     internal static string? NotYetPlayed(FunnelLevels.Entry entry)
     {
         var level = LevelAssets.GetLevel(entry.Index);
         if (level == null) return "the entry has no level";
-        if (level.isTotalMakeover) return "the makeover's pages are not played from the screen yet";
+        if (level.isTotalMakeover) return null;
         // A bonus level's ingredients are the player's choice: it passes over those it does not play (Shunned).
         if (level.isBonusLevel) return null;
         if (FunnelLevels.IsPlayable(level, ScreenPlayedActions)) return null;
@@ -102,7 +103,13 @@ public class ScreenPlayTests
     /// </summary>
     private static IEnumerable<Play> Plays(FunnelLevels.Entry entry)
     {
-        if (LevelAssets.GetLevel(entry.Index) is not { isBonusLevel: true })
+        var level = LevelAssets.GetLevel(entry.Index);
+        if (level is { isTotalMakeover: true })
+        {
+            yield return new Play(entry.Name, _ => { }, _ => { }, MakeoverPagesFault);
+            yield break;
+        }
+        if (level is not { isBonusLevel: true })
         {
             yield return new Play(entry.Name, _ => { }, _ => { }, _ => null);
             yield break;
@@ -128,6 +135,15 @@ public class ScreenPlayTests
         if (player.Choices.Skip(1).FirstOrDefault(player.Shunned.Contains) is { } shunned) return $"took the shunned {shunned}";
         if (declined && player.Choices[^1] != "No thanks") return $"the optional last page was not declined: [{string.Join(", ", player.Choices)}]";
         return null;
+    }
+
+    private static readonly string[] MakeoverPages = { "SELECT HAIR", "SELECT CLOTHES", "SELECT MAKEUP", "jewelry declined" };
+
+    /// <summary>A won makeover went through every page in its order, the jewelry declined, and the stored look says so.</summary>
+    private static string? MakeoverPagesFault(ScreenPlayer player)
+    {
+        if (!player.MakeoverPages.SequenceEqual(MakeoverPages)) return $"the pages went [{string.Join(", ", player.MakeoverPages)}], not [{string.Join(", ", MakeoverPages)}]";
+        return PlayerData.avatarSettingsGet.jewleryOn ? "the jewelry was declined, but the stored look wears it" : null;
     }
 
     /// <summary>The pictures of the ingredients whose tools the screen player does not play: it passes them over on an ingredient page.</summary>
