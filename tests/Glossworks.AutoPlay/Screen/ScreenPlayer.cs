@@ -136,6 +136,11 @@ public sealed partial class ScreenPlayer
         if (view.ButtonAt("PhotoFilter/ConfirmButton") is { OnTop: true }) return TapWhenStill(v => v.ButtonAt("PhotoFilter/ConfirmButton"), "the photo filter's confirm");
         if (ContainerChoice(view) is { } choice) return ChooseContainer(choice);
         if (StillMoving(view)) return WaitAFrame();
+        // A station's hint is followed as drawn: what it works on is the station's, not the table's.
+        if (KnifeHint(view)) return Chop(view);
+        if (BlenderLoadHint(view)) return LoadBlender(view);
+        if (BladesHint(view)) return RunBlades(view);
+        if (SpoonHint(view)) return MoveSpoon(view);
         if (view.Hint is { Visible: true, Path: SeenHintPath.Rub } && OnTheGrater(view) is { } grated) return Grate(view, grated);
         // A hand drawn off the screen is no hint a person sees.
         if (view.Hint is { Visible: true, Path: SeenHintPath.Tap } hint && OnScreen(HandPoint(hint.From)) && HeldName().Length == 0)
