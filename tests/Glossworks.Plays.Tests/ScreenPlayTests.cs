@@ -35,12 +35,12 @@ public class ScreenPlayTests
         return cooking.Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers()).ToList();
     }
 
-    /// <summary>What the screen player plays on the table: dropped, shaken and held ingredients, the crush and the grater.</summary>
-    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Crush, BowlAction.Grate };
+    /// <summary>What the screen player plays on the table: dropped, shaken and held ingredients, the stepped tools, the crush and the grater.</summary>
+    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.AnimationSteps, BowlAction.Crush, BowlAction.Grate };
 
     /// <summary>
     /// Why the screen player does not play an entry yet, by what the entry needs; null for the table, the
-    /// crush, the grater, stirring, the mortar, the container and the pour, which it plays.
+    /// stepped tools, the crush, the grater, stirring, the mortar, the container and the pour, which it plays.
     /// </summary>
     internal static string? NotYetPlayed(FunnelLevels.Entry entry)
     {

@@ -137,6 +137,8 @@ public sealed partial class ScreenPlayer
         if (ContainerChoice(view) is { } choice) return ChooseContainer(choice);
         if (StillMoving(view)) return WaitAFrame();
         if (view.Hint is { Visible: true, Path: SeenHintPath.Rub } && OnTheGrater(view) is { } grated) return Grate(view, grated);
+        if (SteppedUnderHint(view) is { } stepped) return FollowSteps(stepped);
+        if (AwaitingStepHint(view)) return WaitAFrame();
         // A hand drawn off the screen is no hint a person sees.
         if (view.Hint is { Visible: true, Path: SeenHintPath.Tap } hint && OnScreen(HandPoint(hint.From)) && HeldName().Length == 0)
         {
