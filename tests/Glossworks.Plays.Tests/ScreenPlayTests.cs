@@ -36,13 +36,13 @@ public class ScreenPlayTests
         return cooking.Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers()).ToList();
     }
 
-    /// <summary>What the screen player plays: dropped, shaken and held ingredients, the crush, the grater, the knife, the blender and the melting spoon.</summary>
-    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Crush, BowlAction.Grate, BowlAction.Cutting, BowlAction.Blend, BowlAction.Melt };
+    /// <summary>What the screen player plays: dropped, shaken and held ingredients, the stepped tools, the crush, the grater, the knife, the blender and the melting spoon.</summary>
+    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.AnimationSteps, BowlAction.Crush, BowlAction.Grate, BowlAction.Cutting, BowlAction.Blend, BowlAction.Melt };
 
     /// <summary>
     /// Why the screen player does not play an entry yet, by what the entry needs; null for the table, the
-    /// stations, stirring, the mortar, the container and the pour, which it plays, and for the bonus and
-    /// makeover pages.
+    /// stations, the stepped tools, stirring, the mortar, the container and the pour, which it plays, and for
+    /// the bonus and makeover pages.
     /// </summary>
     internal static string? NotYetPlayed(FunnelLevels.Entry entry)
     {
