@@ -11,4 +11,6 @@ public enum InterferenceKind
     LongPause,
     /// <summary>The back key: it closes the popup on top, or with none quits the game.</summary>
     BackKey,
+    /// <summary>A tap on a live HUD or panel control, and the way back from what it opened.</summary>
+    HudTap,
 }

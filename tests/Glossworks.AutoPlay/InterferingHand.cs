@@ -4,18 +4,20 @@ using Glossworks.Engine.Testing;
 namespace Glossworks.AutoPlay;
 
 /// <summary>
-/// A second, careless hand beside the auto-player: seeded, it acts only through the back key and the clock
-/// between the auto-player's frames. It stretches frame times (1/240 to 1/15 s, now and then a hitch up to
-/// 0.5 s), pauses the game through its advert pause relay (once for a minute of game-clock frames) and
-/// presses the back key, which on a phone closes the popup on top or quits. The frames it steps itself are not
-/// the auto-player's, so they never eat into the auto-player's own waits.
+/// A second, careless hand beside the auto-player: seeded, it acts only through the pointer, the back key and
+/// the clock between the auto-player's frames. It stretches frame times (1/240 to 1/15 s, now and then a hitch
+/// up to 0.5 s), pauses the game through its advert pause relay (once for a minute of game-clock frames),
+/// taps the live HUD and panel controls and leads back from what they open, and presses the back key, which on
+/// a phone closes the popup on top or quits. The frames it steps itself are not the auto-player's, so they
+/// never eat into the auto-player's own waits.
 /// </summary>
-public sealed class InterferingHand
+public sealed partial class InterferingHand
 {
     public const float MinFrameTime = 1f / 240f;
     public const float MaxFrameTime = 1f / 15f;
     public const float MaxHitch = 0.5f;
     public const float LongPauseSeconds = 60f;
+    private const float Frame = 1f / 60f;
 
     private readonly Random random;
     private readonly int quitsAllowed;
@@ -54,8 +56,11 @@ public sealed class InterferingHand
     public void BeforeFrame(HeadlessRunner run)
     {
         if (random.NextDouble() >= Rate) return;
-        switch (random.Next(3))
+        switch (random.Next(4))
         {
+            case 3:
+                TapHud(run, run.Pointer);
+                break;
             case 0:
                 PauseFor(run, longPauseDone ? 0.2f + (float)random.NextDouble() * 3f : LongPauseSeconds);
                 Counts[longPauseDone ? InterferenceKind.Pause : InterferenceKind.LongPause]++;
@@ -76,7 +81,7 @@ public sealed class InterferingHand
         var services = OvraManager.Instance;
         if (!services.IsLive()) return;
         services.HandlePauseGameMusic(true);
-        for (float t = 0f; t < seconds; t += 1f / 60f) run.Step(1f / 60f);
+        for (float t = 0f; t < seconds; t += Frame) run.Step(Frame);
         services.HandlePauseGameMusic(false);
     }
 
@@ -86,7 +91,7 @@ public sealed class InterferingHand
         if (wouldQuit && Quits >= quitsAllowed) return;
         Counts[InterferenceKind.BackKey]++;
         run.TapKey(Key.Back);
-        run.Step(1f / 60f);
+        run.Step(Frame);
         if (!run.World.App.QuitRequested) return;
         Quits++;
         throw new GameQuit($"at the back key (level state {Level.levelState}, playing {GameState.isPlaying}, won {GameState.didWinLevel})");

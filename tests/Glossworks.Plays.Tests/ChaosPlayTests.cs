@@ -11,18 +11,23 @@ namespace Glossworks.Plays.Tests;
 /// </summary>
 public class ChaosPlayTests
 {
-    private const int Seeds = 5;
     private const int QuitsPerPlay = 1;
+
+    // The long run sets more seeds; one entry can be replayed alone by (part of) its name.
+    private static int Seeds => int.TryParse(Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_SEEDS"), out int n) && n > 0 ? n : 5;
+
+    private static string? OnlyEntry => Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_ENTRY");
 
     [Fact]
     public void EveryFunnelEntryIsWonWhileASecondHandInterrupts()
     {
         var entries = FunnelPlayTests.Funnel(() => FunnelLevels.Playable().Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers())
             .DistinctBy(e => e.Index).OrderBy(e => e.Index).ToList());
-        Assert.NotEmpty(entries);
         var failures = new List<string>();
         var tally = new Dictionary<InterferenceKind, int>();
         int quits = 0;
+        entries = entries.Where(e => OnlyEntry is not { } only || e.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.NotEmpty(entries);
         foreach (var entry in PlayShard.Share(entries))
             failures.AddRange(PlayWithInterference(entry, tally, ref quits));
         Console.WriteLine($"interruptions: {string.Join(", ", tally.Select(k => $"{k.Key} {k.Value}"))}; quits and restarts {quits}");
@@ -61,6 +66,7 @@ public class ChaosPlayTests
                         fault = Restart(ref run, folder, entry.Index, quit.Message);
                         fromResults = false;
                     }
+                    if (hand.Fault is { } tap) fault = $"a tap on the HUD: {tap}";
                     fault ??= WorldFault(run);
                 }
                 foreach (var (kind, count) in hand.Counts) tally[kind] = tally.GetValueOrDefault(kind) + count;
