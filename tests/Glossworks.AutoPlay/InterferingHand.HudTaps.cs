@@ -42,7 +42,7 @@ public sealed partial class InterferingHand
         if (live.Count == 0) return;
         var visit = live[random.Next(live.Count)];
         var rest = pointer.Position;
-        Counts[InterferenceKind.HudTap]++;
+        Note(InterferenceKind.HudTap);
         string? fault = Visit(run, pointer, visit);
         pointer.MoveTo(rest);
         if (fault != null) Fault ??= $"{visit.Control}: {fault} (level state {Level.levelState})";
@@ -66,7 +66,7 @@ public sealed partial class InterferingHand
                     return "its avatar button did not bring up the avatar choice";
                 return Leave(run, pointer, AvatarBack, AvatarSelect);
             case 1 when Application.Platform == Platform.Android:
-                Counts[InterferenceKind.BackKey]++;
+                Note(InterferenceKind.BackKey);
                 run.TapKey(Key.Back);
                 run.Step(Frame);
                 return Closed(run, Settings) ? null : "the back key did not close the settings";
