@@ -6,8 +6,9 @@ namespace Glossworks.Plays.Tests;
 
 /// <summary>
 /// Every funnel entry the auto-player wins, played again with a second hand that interrupts it: long and short
-/// frames, the advert pause, the back key on a phone, and the quit it brings, after which a new world over the
-/// same data folder goes on from what the store holds. Each shard plays its share.
+/// frames, the advert pause, taps on the HUD, the back key on a phone, and quits (by the back key or a kill) at
+/// random and at aimed moments, after which a new world over the same data folder goes on from what the store
+/// holds. Each win must pay what an undisturbed win of the level pays, once. Each shard plays its share.
 /// </summary>
 public class ChaosPlayTests
 {
@@ -29,8 +30,17 @@ public class ChaosPlayTests
         var tally = new Tally();
         entries = entries.Where(e => OnlyEntry is not { } only || e.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
         Assert.NotEmpty(entries);
-        foreach (var entry in PlayShard.Share(entries))
-            failures.AddRange(PlayWithInterference(entry, tally));
+        var share = PlayShard.Share(entries);
+        // The long run splits a shard's share further ("k/n") over more processes.
+        if (Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_SPLIT")?.Split('/') is [var k, var n] && int.TryParse(k, out int part) && int.TryParse(n, out int parts))
+            share = share.Where((_, i) => i % parts == part - 1).ToList();
+        string? progress = Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_LOG");
+        foreach (var entry in share)
+        {
+            var found = PlayWithInterference(entry, tally);
+            failures.AddRange(found);
+            if (progress != null) File.AppendAllLines(progress, found.Select(f => "FAULT " + f).Append($"{entry.Name} done: {tally}"));
+        }
         Console.WriteLine(tally);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
