@@ -21,8 +21,10 @@ public class ScreenPlayTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
+        ["Level08"] = HoldCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
         ["Level13"] = HoldCoconutOil,
+        ["Level25"] = "the blender's liquid: the carafe dragged from where the hint's hand starts to the opening and held there never pours, and no hint shows after",
         ["Sponsor01"] = HoldCoconutOil,
     };
 
@@ -35,13 +37,13 @@ public class ScreenPlayTests
         return cooking.Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers()).ToList();
     }
 
-    /// <summary>What the screen player plays on the table: dropped, shaken and held ingredients, the crush and the grater.</summary>
-    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Crush, BowlAction.Grate };
+    /// <summary>What the screen player plays: dropped, shaken and held ingredients, the stepped tools, the crush, the grater, the knife, the blender and the melting spoon.</summary>
+    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.AnimationSteps, BowlAction.Crush, BowlAction.Grate, BowlAction.Cutting, BowlAction.Blend, BowlAction.Melt };
 
     /// <summary>
     /// Why the screen player does not play an entry yet, by what the entry needs; null for the table, the
-    /// crush, the grater, stirring, the mortar, the container and the pour, which it plays, and for the bonus
-    /// and makeover pages.
+    /// stations, the stepped tools, stirring, the mortar, the container and the pour, which it plays, and for
+    /// the bonus and makeover pages.
     /// </summary>
     internal static string? NotYetPlayed(FunnelLevels.Entry entry)
     {

@@ -140,8 +140,15 @@ public sealed partial class ScreenPlayer
         if (MakeoverOptionsShown(view) is { } options) return PlayMakeoverPage(view, options);
         if (ContainerChoice(view) is { } choice) return ChooseContainer(choice);
         if (StillMoving(view)) return WaitAFrame();
+        // A station's hint is followed as drawn: what it works on is the station's, not the table's.
+        if (KnifeHint(view)) return Chop(view);
+        if (BlenderLoadHint(view)) return LoadBlender(view);
+        if (BladesHint(view)) return RunBlades(view);
+        if (SpoonHint(view)) return MoveSpoon(view);
         // Once rubbed, a thing still lying on the grater wants more rubbing, hint or not.
         if (OnTheGrater(view) is { } grated && (view.Hint is { Visible: true, Path: SeenHintPath.Rub } || rubbed.Contains(grated.Name))) return Grate(view, grated);
+        if (SteppedUnderHint(view) is { } stepped) return FollowSteps(stepped);
+        if (AwaitingStepHint(view)) return WaitAFrame();
         // A hand drawn off the screen is no hint a person sees.
         if (InTheCrusher(view) is { } crushed && (view.Hint is { Visible: true, Path: SeenHintPath.Tap } || struck.Contains(crushed.Name))) return Crush(view, crushed);
         if (view.Hint is { Visible: true, Path: SeenHintPath.Tap } hint && OnScreen(HandPoint(hint.From)) && HeldName().Length == 0)
