@@ -15,6 +15,9 @@ public class ScreenPlayerWindowCheck
     [InlineData("Level04")] // the mortar
     [InlineData("Level14")] // the crush
     [InlineData("Level22")] // the grater
+    [InlineData("Level10")] // the knife, then the blades of the blender it fills
+    [InlineData("Level09")] // the blender's pieces dragged to its opening
+    [InlineData("Level20")] // the melting spoon
     public void WinsFromTheScreenWithinThreeTimesTheAutoPlayersTime(string levelName)
     {
         float bound = 3f * AutoPlayersSeconds(levelName);
