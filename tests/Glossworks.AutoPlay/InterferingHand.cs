@@ -58,6 +58,7 @@ public sealed partial class InterferingHand
 
     private readonly Queue<string> recent = new();
     private PlayPhase phase;
+    private bool heldThisFrame, heldLastFrame;
 
     /// <summary>The last few interruptions with what the player and the level were doing, to read a failure by.</summary>
     public string Recent => string.Join("; ", recent);
@@ -88,6 +89,8 @@ public sealed partial class InterferingHand
     public void BeforeFrame(HeadlessRunner run, PlayPhase phase)
     {
         this.phase = phase;
+        heldLastFrame = heldThisFrame;
+        heldThisFrame = run.Pointer.Held;
         if (!aimDone && AtAim(phase)) QuitAtAim(run);
         if (random.NextDouble() >= Rate) return;
         switch (random.Next(4))
