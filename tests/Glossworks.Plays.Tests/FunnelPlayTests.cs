@@ -87,8 +87,13 @@ public class FunnelPlayTests
     }
 
     [Fact]
-    public void EveryBlenderAndCuttingLevelIsWonFiveTimes() =>
-        PlayFiveTimes(Funnel(FunnelLevels.PlayableWithTheBlender), p => p.PlayToWin());
+    public void EveryBlenderAndCuttingLevelIsWonFiveTimes()
+    {
+        var all = Funnel(FunnelLevels.PlayableWithTheBlender);
+        // A liquid held over the jar and poured is among them, beside the pieces dragged, tipped or chopped in.
+        Assert.Contains(all, e => e.Name == "Level25");
+        PlayFiveTimes(all, p => p.PlayToWin());
+    }
 
     /// <summary>
     /// Every entry of the funnel, whatever its kind, falls inside one of the plays: the cooking levels (the
