@@ -34,8 +34,9 @@ public sealed partial class InterferingHand
         Seed = seed;
         random = new Random(seed * 7919 + 17);
         this.quitsAllowed = quitsAllowed;
-        Aim = (QuitMoment)random.Next(Enum.GetValues<QuitMoment>().Length);
-        Kills = random.Next(2) == 0;
+        // Seed by seed the aims go round every moment, by the back key and by a kill in turn (ten seeds for all).
+        Aim = (QuitMoment)(Math.Abs(seed) % Enum.GetValues<QuitMoment>().Length);
+        Kills = seed % 2 != 0;
     }
 
     public int Seed { get; }
