@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal bool shapeDirty = true;
     internal int builtLayer = -1;
     internal bool builtTrigger;
+    internal Vector3 wholeTargetPosition;
+    internal Quaternion wholeTargetRotation;
 
     public bool IsTrigger
     {
