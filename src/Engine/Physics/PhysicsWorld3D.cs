@@ -428,12 +428,24 @@ public sealed class PhysicsWorld3D : WorldSystem
         var pos = t.Position;
         var rot = t.Rotation;
         var relative = t.LocalToWorldMatrix * JitterMath.InverseFrame(pos, rot);
-        if (c.staticBody == null || c.shapeDirty || c.SourceChanged || !JitterMath.NearlyEqual(relative, c.builtRelative))
+        bool placed = JitterMath.NearlyEqual(relative, c.builtRelative);
+        if (c.staticBody != null && !placed && !c.shapeDirty && !c.SourceChanged && !c.builtForDynamic && c.Refittable
+            && JitterMath.IsFinite(relative))
+        {
+            // Only its scale or its place on its object changed (a drop shrinking as it is stirred in): the
+            // shapes take it as they are, and go back in the tree at their new size.
+            c.builtRelative = relative;
+            c.Refit(relative);
+            foreach (var s in c.shapes) jworld.DynamicTree.Update(s);
+            shapesPlacedByMoves += c.shapes.Count;
+        }
+        else if (c.staticBody == null || c.shapeDirty || c.SourceChanged || !placed)
         {
             DetachShapes(c);
             c.shapeDirty = false;
             c.builtLayer = c.SceneObject.Layer;
             c.builtTrigger = c.IsTrigger;
+            c.builtForDynamic = false;
             c.builtRelative = relative;
             if (!c.BuildShapes(relative, false, c.shapes)) return;
             var j = jworld.CreateRigidBody();
@@ -512,11 +524,13 @@ public sealed class PhysicsWorld3D : WorldSystem
         var j = b.body!;
         var rot = j.Orientation.ToNumerics();
         var objectPosition = j.Position.ToNumerics() - Vector3.Transform(b.centerOfMass, rot);
-        foreach (var c in b.colliders) DetachShapes(c);
-
         bool dynamic = !b.IsKinematic;
         var bt = b.Transform;
         var inverseFrame = JitterMath.InverseFrame(bt.Position, bt.Rotation);
+        bool refit = CanRefit(b, dynamic, inverseFrame);
+        if (!refit)
+            foreach (var c in b.colliders) DetachShapes(c);
+
         bool allConvex = true, any = false;
         foreach (var c in b.colliders)
         {
@@ -525,8 +539,10 @@ public sealed class PhysicsWorld3D : WorldSystem
             c.shapeDirty = false;
             c.builtLayer = c.SceneObject.Layer;
             c.builtTrigger = c.IsTrigger;
+            c.builtForDynamic = dynamic;
             c.syncedVersion = c.Transform.Version;
-            if (!BuildFiniteShapes(c, relative, dynamic)) continue;
+            if (refit) c.Refit(relative);
+            else if (!BuildFiniteShapes(c, relative, dynamic)) continue;
             foreach (var s in c.shapes)
             {
                 any = true;
@@ -568,10 +584,29 @@ public sealed class PhysicsWorld3D : WorldSystem
                 b.smallestExtent = MathF.Min(b.smallestExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
                 largest = MathF.Max(largest, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
             }
-        foreach (var c in b.colliders) AttachShapes(c, j);
+        // Refitted shapes stay on the body; the position below places them anew.
+        if (!refit)
+            foreach (var c in b.colliders) AttachShapes(c, j);
         SetMass(j, b.Mass, dynamic && any && allConvex, largest);
         j.Position = (objectPosition + Vector3.Transform(com, rot)).ToJ();
         if (dynamic) j.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Whether a body's rebuild only moves, turns or scales shapes it already has (a piece shrinking as it is
+    /// stirred in): each collider unchanged but for its place, its shapes on this body, built for the same kind
+    /// of body, and able to take the new place as they are.
+    /// </summary>
+    private static bool CanRefit(RigidBody b, bool dynamic, in Matrix4x4 inverseFrame)
+    {
+        if (b.colliders.Count == 0) return false;
+        foreach (var c in b.colliders)
+        {
+            if (c.shapeDirty || c.SourceChanged || c.builtForDynamic != dynamic || !c.Refittable) return false;
+            if (c.shapes[0].RigidBody != b.body) return false;
+            if (!JitterMath.IsFinite(c.Transform.LocalToWorldMatrix * inverseFrame)) return false;
+        }
+        return true;
     }
 
     /// <summary>
