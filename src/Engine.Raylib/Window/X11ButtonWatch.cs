@@ -24,7 +24,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
 
     private IntPtr display;
     private readonly int opcode;
-    private int pendingPresses, pendingReleases;
+    private readonly ButtonEventTally tally = new();
 
     private X11ButtonWatch(IntPtr display, int opcode)
     {
@@ -64,29 +64,17 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
 
     /// <summary>
     /// Presses and releases of the left button that the window library's state did not show: given its state at
-    /// the last frame and now, what came in between without changing it. Events that reach this connection
-    /// before the library's own are kept until the library shows them or their other half arrives.
+    /// the last frame and now, what came in between without changing it (see <see cref="ButtonEventTally"/>).
     /// </summary>
     public (int presses, int releases) Missed(bool heldBefore, bool heldNow)
     {
-        var (p, r) = Drain();
-        pendingPresses += p;
-        pendingReleases += r;
-        if (heldBefore != heldNow || pendingPresses == 0 || pendingReleases == 0)
-        {
-            // The library saw the change itself; what is pending belonged to it.
-            if (heldBefore != heldNow) pendingPresses = pendingReleases = 0;
-            return (0, 0);
-        }
-        var missed = (pendingPresses, pendingReleases);
-        pendingPresses = pendingReleases = 0;
-        return missed;
+        Drain();
+        return tally.Missed(heldBefore, heldNow);
     }
 
-    private (int presses, int releases) Drain()
+    private void Drain()
     {
-        int presses = 0, releases = 0;
-        if (display == IntPtr.Zero) return (0, 0);
+        if (display == IntPtr.Zero) return;
         byte* ev = stackalloc byte[XEventSize];
         while (XPending(display) > 0)
         {
@@ -98,14 +86,9 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
             byte* data = *(byte**)(ev + CookieData);
             // Each click comes from its device and again from the master pointer it drives; count the device's.
             bool fromDevice = *(int*)(data + RawDeviceId) == *(int*)(data + RawSourceId);
-            if (fromDevice && *(int*)(data + RawDetail) == LeftButton)
-            {
-                if (evtype == XI_RawButtonPress) presses++;
-                else releases++;
-            }
+            if (fromDevice && *(int*)(data + RawDetail) == LeftButton) tally.Add(evtype == XI_RawButtonPress);
             XFreeEventData(display, ev);
         }
-        return (presses, releases);
     }
 
     public void Dispose()
