@@ -8,8 +8,9 @@ public sealed partial class AutoPlayer
     // ---- the blender ----------------------------------------------------------------------------------
 
     /// <summary>
-    /// Plays the blender's present step: drags each piece over the opening, tips a container towards it, or
-    /// lifts the finger once and holds until the blend is done. Returns once the blender has stopped blending.
+    /// Plays the blender's present step: drags each piece over the opening, holds a liquid over it until it has
+    /// poured, tips a container towards it, or lifts the finger once and holds until the blend is done. Returns
+    /// once the blender has stopped blending.
     /// </summary>
     private bool Blend(BlenderController blender)
     {
@@ -19,7 +20,11 @@ public sealed partial class AutoPlayer
         while (blender.isBlending)
         {
             if (PlayedSeconds >= end) return Fail($"the blender did not finish in 60 s (level {blender.insideBlender?.level:0.00})");
-            if (blender.objsToBlend.Count > 0)
+            if (blender.ingredientToBlend.OrNull() is { substanceType: SubstanceType.Liquid } liquid && !blender.hasPoured)
+            {
+                if (!PourIn(blender, liquid, cam)) return false;
+            }
+            else if (blender.objsToBlend.Count > 0)
             {
                 if (!DragPieceIn(blender, cam)) return false;
             }
@@ -57,15 +62,37 @@ public sealed partial class AutoPlayer
         while (blender.objsToBlend.Contains(piece))
         {
             if (PlayedSeconds >= end) return Fail($"piece '{piece.Name}' did not reach the opening");
-            var error = WorldToScreen(cam, drop.Position) - WorldToScreen(cam, piece.Position);
-            float len = error.Length();
-            if (len > 1e-3f) p += error / len * MathF.Min(len, speed * lastFrameTime);
-            pointer.MoveTo(p);
-            Frame();
+            p = Steer(p, cam, piece.Position, drop.Position, speed);
         }
-        pointer.Release();
+        LetGoAndPause();
+        return true;
+    }
+
+    /// <summary>
+    /// As the hint shows (a drag and hold to the opening): takes the liquid where it is drawn, steers it, by what
+    /// the screen shows, over the opening and holds it there until it has poured.
+    /// </summary>
+    private bool PourIn(BlenderController blender, Ingredient liquid, Camera cam)
+    {
+        var drop = blender.ingredientDropInPosition.OrNull();
+        var body = liquid.GetComponent<RigidBody>();
+        if (drop == null || body == null) return Fail("the blender's opening or the liquid's body is gone");
+        Phase = PlayPhase.Dragging;
+        // Pressed on the middle of what is drawn: the root stands at the foot of the vessel.
+        var grip = liquid.GetComponent<BoxCollider>() is { } box ? box.Bounds.Center : body.Position;
+        var p = WorldToScreen(cam, grip);
+        pointer.Press(p);
         Frame();
-        FramesFor(Variation.Pause());
+        if (blender.grabbedObj.OrNull() != body) return Fail($"pressing the liquid '{liquid.Name}' at {p} grabbed {blender.grabbedObj?.Name ?? "nothing"}");
+        float speed = Variation.DragSpeed() * ScreenHeight;
+        float end = PlayedSeconds + 10f;
+        while (!blender.hasPoured)
+        {
+            if (PlayedSeconds >= end) return Fail($"the liquid '{liquid.Name}' did not pour (progress {liquid.completionProgress:0.00})");
+            Phase = blender.IsOverOpening(body.Position) ? PlayPhase.Pouring : PlayPhase.Dragging;
+            p = Steer(p, cam, body.Position, drop.Position, speed);
+        }
+        LetGoAndPause();
         return true;
     }
 
@@ -85,14 +112,28 @@ public sealed partial class AutoPlayer
         while (blender.canRotateContainer && !blender.isDropped)
         {
             if (PlayedSeconds >= end) return Fail("tipping the container did not drop its pieces");
-            var error = WorldToScreen(cam, drop.Position) - WorldToScreen(cam, box.Position);
-            float len = error.Length();
-            if (len > 1e-3f) p += error / len * MathF.Min(len, speed * lastFrameTime);
-            pointer.MoveTo(p);
-            Frame();
+            p = Steer(p, cam, box.Position, drop.Position, speed);
         }
         pointer.Release();
         return FramesUntil(() => !blender.canRotateContainer, 3f) || Fail("the container stayed over the blender");
+    }
+
+    /// <summary>One frame of a drag at the given speed (pixels per second): the finger moves so that what it holds comes, as drawn, over the target.</summary>
+    private Vector2 Steer(Vector2 finger, Camera cam, Vector3 held, Vector3 target, float speed)
+    {
+        var error = WorldToScreen(cam, target) - WorldToScreen(cam, held);
+        float len = error.Length();
+        if (len > 1e-3f) finger += error / len * MathF.Min(len, speed * lastFrameTime);
+        pointer.MoveTo(finger);
+        Frame();
+        return finger;
+    }
+
+    private void LetGoAndPause()
+    {
+        pointer.Release();
+        Frame();
+        FramesFor(Variation.Pause());
     }
 
     /// <summary>The finger up for a moment, then held down until the jar is full.</summary>

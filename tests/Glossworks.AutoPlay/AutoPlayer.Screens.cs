@@ -29,13 +29,13 @@ public sealed partial class AutoPlayer
         return true;
     }
 
-    private static bool Shown(SceneObject? o) => o.IsLive() && o!.ActiveInHierarchy;
+    internal static bool Shown(SceneObject? o) => o.IsLive() && o!.ActiveInHierarchy;
 
-    private static bool Shown(Component? c) => c.IsLive() && c!.SceneObject.ActiveInHierarchy;
+    internal static bool Shown(Component? c) => c.IsLive() && c!.SceneObject.ActiveInHierarchy;
 
-    private static bool TakesInput(SceneObject control) => control.GetComponent<Button>() is not { } b || (b.IsActiveAndEnabled && b.Interactable);
+    internal static bool TakesInput(SceneObject control) => control.GetComponent<Button>() is not { } b || (b.IsActiveAndEnabled && b.Interactable);
 
-    private static bool OnTop(SceneObject control, System.Numerics.Vector2 at)
+    internal static bool OnTop(SceneObject control, System.Numerics.Vector2 at)
     {
         var hit = EventSystem.Current?.Raycast(at);
         return hit != null && (hit.SceneObject == control || hit.Transform.IsChildOf(control.Transform));

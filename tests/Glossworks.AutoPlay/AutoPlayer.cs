@@ -132,7 +132,7 @@ public sealed partial class AutoPlayer
         float dt = Variation.NextFrameTime();
         if (Interference is { } hand)
         {
-            hand.BeforeFrame(run);
+            hand.BeforeFrame(run, Phase);
             dt = hand.FrameTime();
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -303,6 +303,7 @@ public sealed partial class AutoPlayer
         var bowlHome = level.ingredientBowlPosition.IsLive() ? level.ingredientBowlPosition!.Position : Vector3.Zero;
         float radius = level.bowl.IsLive() ? level.bowl!.bowlRadius : 1f;
         if (!TryAim(ingredient, out var grip)) return Fail($"ingredient '{ingredient.Name}' cannot be hit on the screen");
+        int interruptionsBefore = Interference?.Interruptions ?? 0;
 
         switch (ingredient.bowlAction)
         {
@@ -371,8 +372,10 @@ public sealed partial class AutoPlayer
                 return Fail($"ingredient '{ingredient.Name}' needs {ingredient.bowlAction}, which the auto-player does not play");
         }
         Phase = PlayPhase.Waiting;
-        return FramesUntil(() => ingredient.isCompleted || !ingredient.IsLive(), 5f)
-            || Fail($"ingredient '{ingredient.Name}' ({ingredient.bowlAction}) was not completed");
+        if (FramesUntil(() => ingredient.isCompleted || !ingredient.IsLive(), 5f)) return true;
+        // A reach the second hand broke into (a pause that held a tap for a minute) is made again, as a person would.
+        if (Interference?.Interruptions > interruptionsBefore) return true;
+        return Fail($"ingredient '{ingredient.Name}' ({ingredient.bowlAction}) was not completed");
     }
 
     /// <summary>Drags a station's ingredient onto the bowl and lets go; true once the station has taken it.</summary>

@@ -11,4 +11,10 @@ public enum InterferenceKind
     LongPause,
     /// <summary>The back key: it closes the popup on top, or with none quits the game.</summary>
     BackKey,
+    /// <summary>The back key that quit at the play's aimed moment (counted among the back keys too).</summary>
+    AimedBackKey,
+    /// <summary>The world thrown away at the play's aimed moment, with no back key.</summary>
+    Kill,
+    /// <summary>A tap on a live HUD or panel control, and the way back from what it opened.</summary>
+    HudTap,
 }

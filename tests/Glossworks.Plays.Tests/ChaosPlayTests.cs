@@ -6,73 +6,94 @@ namespace Glossworks.Plays.Tests;
 
 /// <summary>
 /// Every funnel entry the auto-player wins, played again with a second hand that interrupts it: long and short
-/// frames, the advert pause, the back key on a phone, and the quit it brings, after which a new world over the
-/// same data folder goes on from what the store holds. Each shard plays its share.
+/// frames, the advert pause, taps on the HUD, the back key on a phone, and quits (by the back key or a kill) at
+/// random and at aimed moments, after which a new world over the same data folder goes on from what the store
+/// holds. Each win must pay what an undisturbed win of the level pays, once. Each shard plays its share.
 /// </summary>
 public class ChaosPlayTests
 {
-    private const int Seeds = 5;
     private const int QuitsPerPlay = 1;
+
+    // The long run sets more seeds; one entry can be replayed alone by (part of) its name.
+    private static int Seeds => int.TryParse(Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_SEEDS"), out int n) && n > 0 ? n : 5;
+
+    private static int FirstSeed => int.TryParse(Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_FIRST_SEED"), out int n) && n > 0 ? n : 1;
+
+    // The long run follows its plays in this file, a line a seed.
+    private static string? ProgressFile => Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_LOG");
+
+    private static string? OnlyEntry => Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_ENTRY");
 
     [Fact]
     public void EveryFunnelEntryIsWonWhileASecondHandInterrupts()
     {
         var entries = FunnelPlayTests.Funnel(() => FunnelLevels.Playable().Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers())
             .DistinctBy(e => e.Index).OrderBy(e => e.Index).ToList());
-        Assert.NotEmpty(entries);
         var failures = new List<string>();
-        var tally = new Dictionary<InterferenceKind, int>();
-        int quits = 0;
-        foreach (var entry in PlayShard.Share(entries))
-            failures.AddRange(PlayWithInterference(entry, tally, ref quits));
-        Console.WriteLine($"interruptions: {string.Join(", ", tally.Select(k => $"{k.Key} {k.Value}"))}; quits and restarts {quits}");
+        var tally = new Tally();
+        entries = entries.Where(e => OnlyEntry is not { } only || e.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.NotEmpty(entries);
+        var share = PlayShard.Share(entries);
+        // The long run splits a shard's share further ("k/n") over more processes.
+        if (Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_SPLIT")?.Split('/') is [var k, var n] && int.TryParse(k, out int part) && int.TryParse(n, out int parts))
+            share = share.Where((_, i) => i % parts == part - 1).ToList();
+        foreach (var entry in share)
+            failures.AddRange(PlayWithInterference(entry, tally));
+        Console.WriteLine(tally);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private static List<string> PlayWithInterference(FunnelLevels.Entry entry, Dictionary<InterferenceKind, int> tally, ref int quits)
+    private static List<string> PlayWithInterference(FunnelLevels.Entry entry, Tally tally)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "glossworks-chaos-" + Guid.NewGuid().ToString("N"));
+        if (!Undisturbed(entry, out var perWin, out var perNext, out string? failure)) return new List<string> { failure! };
+        string folder = NewFolder();
         var failures = new List<string>();
         var run = Open(folder, entry.Index);
         try
         {
-            bool fromResults = false;
-            for (int seed = 1; seed <= Seeds; seed++)
+            for (int seed = FirstSeed; seed < FirstSeed + Seeds; seed++)
             {
+                // Every win is retried from its results, the last one goes on to the next level.
+                bool goOn = seed == FirstSeed + Seeds - 1;
                 string where = $"{entry.Name} (seed {seed}, interfered)";
                 var hand = new InterferingHand(seed, QuitsPerPlay);
                 var before = Rewards.Read();
                 string? fault = null;
                 bool won = false;
-                for (int attempt = 0; attempt <= QuitsPerPlay && !won && fault == null; attempt++)
+                int wins = 0;
+                for (int attempt = 0; attempt <= QuitsPerPlay + 1 && !won && fault == null; attempt++)
                 {
                     var player = new AutoPlayer(run, new PlayVariation(seed, true)) { Interference = hand };
                     run.ClearLogs();
                     RandomSource.SeedShared(seed);
                     try
                     {
-                        won = (!fromResults || player.PlayAgain()) && player.PlayToWin();
+                        // The results are played to their way out, so that all the win pays is booked within this seed.
+                        won = player.PlayToWin() && (goOn ? GoOn(player) : player.PlayAgain());
                         if (!won) fault = player.Failure;
-                        fromResults = won;
+                        else wins++;
                     }
                     catch (GameQuit quit)
                     {
-                        quits++;
+                        tally.Quits++;
+                        if (quit.AfterWin) wins++;
                         fault = Restart(ref run, folder, entry.Index, quit.Message);
-                        fromResults = false;
                     }
+                    if (hand.Fault is { } tap) fault = $"a tap on the HUD: {tap}";
                     fault ??= WorldFault(run);
                 }
-                foreach (var (kind, count) in hand.Counts) tally[kind] = tally.GetValueOrDefault(kind) + count;
+                tally.Add(hand);
                 if (fault == null && !won) fault = "not won within its restarts";
-                fault ??= Rewards.Read().FaultSince(before);
+                fault ??= Rewards.Read().FaultSince(before, perWin, wins, goOn ? perNext : default);
                 if (fault != null)
                 {
-                    failures.Add($"{where}: {fault}");
+                    failures.Add($"{where}: {fault} (aimed quit: {(hand.Kills ? "kill" : "back key")} at the {hand.Aim}{(hand.AimReached ? "" : ", not reached")}; last interruptions: {hand.Recent})");
+                    tally.Faults++;
                     // The next seed starts from a level of its own.
                     Restart(ref run, folder, entry.Index, "after a fault");
-                    fromResults = false;
                 }
+                if (ProgressFile is { } progress)
+                    File.AppendAllLines(progress, new[] { $"{where}: {(fault == null ? "won" : "FAULT " + failures[^1])}; {tally}" });
             }
         }
         finally
@@ -82,6 +103,47 @@ public class ChaosPlayTests
         }
         return failures;
     }
+
+    /// <summary>
+    /// What a win no hand disturbs pays, and what going on from its results adds, in a data folder of their own
+    /// that starts as the interfered plays' does.
+    /// </summary>
+    private static bool Undisturbed(FunnelLevels.Entry entry, out Rewards perWin, out Rewards perNext, out string? failure)
+    {
+        string folder = NewFolder();
+        var run = Open(folder, entry.Index);
+        try
+        {
+            var player = new AutoPlayer(run, new PlayVariation(FirstSeed, true));
+            var start = Rewards.Read();
+            RandomSource.SeedShared(FirstSeed);
+            bool won = player.PlayToWin() && player.PlayAgain();
+            perWin = Rewards.Read().Minus(start);
+            var retried = Rewards.Read();
+            RandomSource.SeedShared(FirstSeed);
+            won = won && player.PlayToWin() && player.NextFromResults();
+            perNext = Rewards.Read().Minus(retried).Minus(perWin);
+            failure = won ? null : $"{entry.Name} (seed {FirstSeed}, undisturbed): {player.Failure}";
+            return won;
+        }
+        finally
+        {
+            run.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    // The way on is taken undisturbed: a quit after it would restart on the next level, which the seed does not play.
+    private static bool GoOn(AutoPlayer player)
+    {
+        var hand = player.Interference;
+        player.Interference = null;
+        bool on = player.NextFromResults();
+        player.Interference = hand;
+        return on;
+    }
+
+    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "glossworks-chaos-" + Guid.NewGuid().ToString("N"));
 
     private static HeadlessRunner Open(string folder, int levelIndex)
     {
@@ -132,7 +194,7 @@ public class ChaosPlayTests
         if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) return $"a NaN or infinity in the pose of {broken}";
         if (!TimeIsHeld() && Time.TimeScale != 1f)
             return $"the time scale stayed at {Time.TimeScale} with nothing holding it";
-        return OwnerlessLoop(run.World);
+        return OwnerlessLoop(run.World) ?? RoutineOwners.FindOrphan(run.World);
     }
 
     // An advert, the photo filter and the settings stop the clock while they show; a slow-motion asks the keeper.
@@ -154,16 +216,51 @@ public class ChaosPlayTests
         return looping.Count > owners ? $"{looping.Count} loops sound ({string.Join(", ", looping)}) but only {owners} live sources loop" : null;
     }
 
-    /// <summary>The stored rewards and level indices; a retried win moves none of the indices and takes nothing back.</summary>
-    private readonly record struct Rewards(int Currency, int Experience, int Selected, int Total)
+    /// <summary>
+    /// The stored rewards and level indices. A win pays its followers, likes and currency once; going on from its
+    /// results adds the experience and moves the level indices; a retried win does neither and leaves the
+    /// unlock progress where it was.
+    /// </summary>
+    private readonly record struct Rewards(int Currency, int Followers, int Likes, int Experience, float Unlock, int Selected, int Total)
     {
-        public static Rewards Read() => new(PlayerData.Currency, PlayerData.PlayerExperince,
-            PlayerData.SelectedLevelIdx, PlayerData.TotalLevelIdx);
+        public static Rewards Read() => new(PlayerData.Currency, PlayerData.FollowerCount, PlayerData.LikesCount,
+            PlayerData.PlayerExperince, PlayerData.CurrentUnlockProgress, PlayerData.SelectedLevelIdx, PlayerData.TotalLevelIdx);
 
-        public string? FaultSince(Rewards before) =>
-            Currency < before.Currency ? $"the currency fell from {before.Currency} to {Currency}"
-            : Experience < before.Experience ? $"the experience fell from {before.Experience} to {Experience}"
-            : Selected != before.Selected || Total != before.Total ? $"the level indices moved from {before.Selected}/{before.Total} to {Selected}/{Total} on a retried win"
-            : null;
+        public Rewards Minus(Rewards b) => new(Currency - b.Currency, Followers - b.Followers, Likes - b.Likes,
+            Experience - b.Experience, Unlock - b.Unlock, Selected - b.Selected, Total - b.Total);
+
+        private Rewards Plus(Rewards b) => new(Currency + b.Currency, Followers + b.Followers, Likes + b.Likes,
+            Experience + b.Experience, Unlock + b.Unlock, Selected + b.Selected, Total + b.Total);
+
+        public string? FaultSince(Rewards before, Rewards perWin, int wins, Rewards goingOn)
+        {
+            var paid = Minus(before);
+            var owed = goingOn;
+            for (int w = 0; w < wins; w++) owed = owed.Plus(perWin);
+            return paid == owed ? null : $"{wins} win(s){(goingOn == default ? "" : " and the way on")} paid {paid}, where undisturbed they pay {owed}";
+        }
+    }
+
+    /// <summary>What the hands did over the plays, printed for the figures.</summary>
+    private sealed class Tally
+    {
+        private readonly Dictionary<InterferenceKind, int> kinds = new();
+        private readonly Dictionary<string, int> aims = new();
+
+        public int Plays { get; private set; }
+        public int Quits { get; set; }
+        public int Faults { get; set; }
+
+        public void Add(InterferingHand hand)
+        {
+            Plays++;
+            foreach (var (kind, count) in hand.Counts) kinds[kind] = kinds.GetValueOrDefault(kind) + count;
+            string aim = $"{(hand.Kills ? "kill" : "back key")} at the {hand.Aim}{(hand.AimReached ? "" : " (not reached)")}";
+            aims[aim] = aims.GetValueOrDefault(aim) + 1;
+        }
+
+        public override string ToString() =>
+            $"plays {Plays}, faults {Faults}, quits and restarts {Quits}; interruptions: {string.Join(", ", kinds.Select(k => $"{k.Key} {k.Value}"))}; "
+            + $"aimed quits: {string.Join(", ", aims.OrderBy(a => a.Key).Select(a => $"{a.Key} {a.Value}"))}";
     }
 }

@@ -16,7 +16,14 @@ public class FunnelPlayTests
     {
         using var probe = new HeadlessRunner();
         AutoPlayer.OpenMainScene(probe);
-        return pick();
+        var all = pick();
+        // A comma list of entry names narrows every play to them, to replay a failure alone (shard 1 plays them all).
+        if (Environment.GetEnvironmentVariable("GLOSSWORKS_PLAY_ENTRIES") is { Length: > 0 } names)
+        {
+            var only = names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+            all = all.Where(e => only.Contains(e.Name)).ToList();
+        }
+        return all;
     }
 
     /// <summary>
@@ -87,8 +94,13 @@ public class FunnelPlayTests
     }
 
     [Fact]
-    public void EveryBlenderAndCuttingLevelIsWonFiveTimes() =>
-        PlayFiveTimes(Funnel(FunnelLevels.PlayableWithTheBlender), p => p.PlayToWin());
+    public void EveryBlenderAndCuttingLevelIsWonFiveTimes()
+    {
+        var all = Funnel(FunnelLevels.PlayableWithTheBlender);
+        // A liquid held over the jar and poured is among them, beside the pieces dragged, tipped or chopped in.
+        Assert.Contains(all, e => e.Name == "Level25");
+        PlayFiveTimes(all, p => p.PlayToWin());
+    }
 
     /// <summary>
     /// Every entry of the funnel, whatever its kind, falls inside one of the plays: the cooking levels (the

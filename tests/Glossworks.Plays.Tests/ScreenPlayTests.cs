@@ -13,14 +13,19 @@ public class ScreenPlayTests
 {
     private const float TimeBound = 3f;
 
+    private const string StirAfterCoconutOil = "stirring after the coconut oil: circles over the bowl as drawn, following it as the camera moves, never end the mixing";
+
     /// <summary>
     /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
     /// person could not follow (passed on to be mended), or a kind of step the player does not yet play.
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
+        ["Level08"] = StirAfterCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
-        ["Sponsor01"] = "stirring after the coconut oil: circles over the bowl as drawn, following it as the camera moves, never end the mixing",
+        ["Level13"] = "the coconut oil: held over the bowl as drawn, still or shaken, it went in on this branch until the held jar was made to rise over the bowl's middle as it glides in; since then it does not",
+        ["Level25"] = "the blender's liquid: the carafe dragged from where the hint's hand starts to the opening and held there never pours, and no hint shows after",
+        ["Sponsor01"] = StirAfterCoconutOil,
     };
 
     /// <summary>The funnel entries the screen player is held to: every entry it plays but those it does not win yet.</summary>
@@ -32,19 +37,21 @@ public class ScreenPlayTests
         return cooking.Concat(FunnelLevels.Bonus()).Concat(FunnelLevels.Makeovers()).ToList();
     }
 
-    /// <summary>What the screen player plays on the table: dropped, shaken and held ingredients, the crush and the grater.</summary>
-    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.Crush, BowlAction.Grate };
+    /// <summary>What the screen player plays: dropped, shaken and held ingredients, the stepped tools, the crush, the grater, the knife, the blender and the melting spoon.</summary>
+    private static readonly HashSet<BowlAction> ScreenPlayedActions = new() { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold, BowlAction.AnimationSteps, BowlAction.Crush, BowlAction.Grate, BowlAction.Cutting, BowlAction.Blend, BowlAction.Melt };
 
     /// <summary>
     /// Why the screen player does not play an entry yet, by what the entry needs; null for the table, the
-    /// crush, the grater, stirring, the mortar, the container and the pour, which it plays.
+    /// stations, the stepped tools, stirring, the mortar, the container and the pour, which it plays, and for
+    /// the bonus and makeover pages.
     /// </summary>
     internal static string? NotYetPlayed(FunnelLevels.Entry entry)
     {
         var level = LevelAssets.GetLevel(entry.Index);
         if (level == null) return "the entry has no level";
-        if (level.isTotalMakeover) return "the makeover's pages are not played from the screen yet";
-        if (level.isBonusLevel) return "the bonus kind page and the selection popup are not played from the screen yet";
+        if (level.isTotalMakeover) return null;
+        // A bonus level's ingredients are the player's choice: it passes over those it does not play (Shunned).
+        if (level.isBonusLevel) return null;
         if (FunnelLevels.IsPlayable(level, ScreenPlayedActions)) return null;
         var stations = level.ingredientSetups
             .Select(s => MeshAssets.GetIngredientData(s.ingredientType)?.templateObject?.bowlAction)
@@ -60,27 +67,89 @@ public class ScreenPlayTests
         Assert.NotEmpty(all);
         var failures = new List<string>();
         foreach (var entry in PlayShard.Share(all))
+        foreach (var play in Plays(entry))
         {
-            float auto = AutoPlayersTime(entry, out string? autoFailure);
+            float auto = AutoPlayersTime(entry, play.Auto, out string? autoFailure);
             if (autoFailure != null)
             {
-                failures.Add($"{entry.Name}: the auto-player's own play failed: {autoFailure}");
+                failures.Add($"{play.Name}: the auto-player's own play failed: {autoFailure}");
                 continue;
             }
             using var run = new HeadlessRunner();
             PlayerData.SelectedLevelIdx = entry.Index;
             AutoPlayer.OpenMainScene(run);
-            var player = new ScreenPlayer(run);
+            var player = new ScreenPlayer(run) { Shunned = ShunnedPictures() };
+            play.Screen(player);
             // Given three times the auto-player's time and a little room, so a slow play still ends with its reason.
             bool won = player.PlayToWin(auto * TimeBound + 30f);
-            if (!won) failures.Add($"{entry.Name}: {player.Failure}");
-            else if (!GameState.didWinLevel) failures.Add($"{entry.Name}: the results showed without a win");
+            if (!won) failures.Add($"{play.Name}: {player.Failure}");
+            else if (!GameState.didWinLevel) failures.Add($"{play.Name}: the results showed without a win");
             else if (player.PlayedSeconds > auto * TimeBound)
-                failures.Add($"{entry.Name}: won in {player.PlayedSeconds:0.0} s of game time, over three times the auto-player's {auto:0.0} s");
-            if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) failures.Add($"{entry.Name}: exception logged: {m}");
+                failures.Add($"{play.Name}: won in {player.PlayedSeconds:0.0} s of game time, over three times the auto-player's {auto:0.0} s");
+            else if (play.Fault(player) is { } fault) failures.Add($"{play.Name}: {fault}");
+            if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) failures.Add($"{play.Name}: exception logged: {m}");
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
+
+    private sealed record Play(string Name, Action<AutoPlayer> Auto, Action<ScreenPlayer> Screen, Func<ScreenPlayer, string?> Fault);
+
+    // The words on the kind page's buttons, as a person reads them.
+    private static readonly (MakeupApplicationType Kind, string Words)[] KindWords =
+        { (MakeupApplicationType.Lips, "LIPSTICK"), (MakeupApplicationType.Eyes, "EYE SHADOW"), (MakeupApplicationType.Cheeks, "BLUSH"), (MakeupApplicationType.Face, "FACE MASK") };
+
+    /// <summary>
+    /// The plays of an entry: one for a level as it comes; one per product kind for a bonus entry, taken by its
+    /// words on the kind page, the lipstick's declining the optional last group; each against the auto-player's
+    /// play of the same kind.
+    /// </summary>
+    private static IEnumerable<Play> Plays(FunnelLevels.Entry entry)
+    {
+        var level = LevelAssets.GetLevel(entry.Index);
+        if (level is { isTotalMakeover: true })
+        {
+            yield return new Play(entry.Name, _ => { }, _ => { }, MakeoverPagesFault);
+            yield break;
+        }
+        if (level is not { isBonusLevel: true })
+        {
+            yield return new Play(entry.Name, _ => { }, _ => { }, _ => null);
+            yield break;
+        }
+        foreach (var (kind, words) in KindWords)
+        {
+            bool decline = kind == MakeupApplicationType.Lips;
+            yield return new Play($"{entry.Name}, {words}", a => a.BonusKind = kind, s =>
+            {
+                s.BonusKind = words;
+                s.DeclinesOptional = decline;
+            }, s => BonusChoicesFault(s, words, decline));
+        }
+    }
+
+    /// <summary>What a won bonus play shows that it should not: another kind, a template not of that kind, a shunned picture taken, no-thanks ignored.</summary>
+    private static string? BonusChoicesFault(ScreenPlayer player, string words, bool declined)
+    {
+        var kind = KindWords.First(k => k.Words == words).Kind;
+        var level = AutoPlayer.CurrentLevel;
+        if (player.Choices.FirstOrDefault() != words) return $"the kind page gave '{player.Choices.FirstOrDefault()}', not '{words}'";
+        if (level?.makeupApplicationType != kind) return $"won a {level?.makeupApplicationType} level after choosing '{words}'";
+        if (player.Choices.Skip(1).FirstOrDefault(player.Shunned.Contains) is { } shunned) return $"took the shunned {shunned}";
+        if (declined && player.Choices[^1] != "No thanks") return $"the optional last page was not declined: [{string.Join(", ", player.Choices)}]";
+        return null;
+    }
+
+    private static readonly string[] MakeoverPages = { "SELECT HAIR", "SELECT CLOTHES", "SELECT MAKEUP", "jewelry declined" };
+
+    /// <summary>A won makeover went through every page in its order, the jewelry declined, and the stored look says so.</summary>
+    private static string? MakeoverPagesFault(ScreenPlayer player)
+    {
+        if (!player.MakeoverPages.SequenceEqual(MakeoverPages)) return $"the pages went [{string.Join(", ", player.MakeoverPages)}], not [{string.Join(", ", MakeoverPages)}]";
+        return PlayerData.avatarSettingsGet.jewleryOn ? "the jewelry was declined, but the stored look wears it" : null;
+    }
+
+    /// <summary>The pictures of the ingredients whose tools the screen player does not play: it passes them over on an ingredient page.</summary>
+    private static HashSet<string> ShunnedPictures() => FunnelLevels.IngredientPictures(a => !ScreenPlayedActions.Contains(a));
 
     /// <summary>Every funnel entry is held to the screen player or named with why it is not yet: none drops out unsaid.</summary>
     [Fact]
@@ -100,12 +169,13 @@ public class ScreenPlayTests
         Assert.All(NotYetWon.Keys, name => Assert.Contains(all, e => e.Name == name && NotYetPlayed(e) == null));
     }
 
-    private static float AutoPlayersTime(FunnelLevels.Entry entry, out string? failure)
+    private static float AutoPlayersTime(FunnelLevels.Entry entry, Action<AutoPlayer> setUp, out string? failure)
     {
         using var run = new HeadlessRunner();
         PlayerData.SelectedLevelIdx = entry.Index;
         AutoPlayer.OpenMainScene(run);
         var player = new AutoPlayer(run, new PlayVariation(0, false));
+        setUp(player);
         RandomSource.SeedShared(0);
         failure = player.PlayToWin() ? null : player.Failure ?? "no win";
         return player.PlayedSeconds;

@@ -30,7 +30,7 @@ public class GameWindowCheck
             var marker = CameraPositionController.Instance!.cameraTransforms[(int)CameraPositions.Start];
             return (
                 new Vector2(b.X + b.Width * 0.15f, b.Center.Y),
-                cam.WorldToScreenPoint(new Vector3(-13, 35, 43.8f)),
+                cam.WorldToScreenPoint(new Vector3(-3.5f, 37.5f, 43.8f)),
                 cam.WorldToScreenPoint(new Vector3(0, 0, -8)),
                 Vector3.Distance(cam.Transform.Position, marker.Position) < 0.01f);
         });

@@ -43,7 +43,8 @@ public class KitchenWindowCheck
 
         var (wall, sky, microwave, table, corner) = h.Run(() => (
             Average(shot, new Vector3(26, 31, 44)),
-            Average(shot, new Vector3(-13, 35, 43.8f)),
+            // The right upper pane: the sign hangs over the left one.
+            Average(shot, new Vector3(-3.5f, 37.5f, 43.8f)),
             Average(shot, new Vector3(-13.5f, 11f, 11.5f)),
             Average(shot, new Vector3(0, 0, -8)),
             Pixels.At(shot, 2, shot.Height - 3)));

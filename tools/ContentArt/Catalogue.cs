@@ -56,6 +56,7 @@ public static class Catalogue
         yield return Icon("ingredients/Lavender", c => Things.Sprig(c, "#b79cf0", "#7cc98b"));
         yield return Icon("ingredients/AloeGel", c => Things.SqueezeTube(c, "#e9f7e4", "#5fae6e", "#a8dca0"));
         yield return Icon("ingredients/RosehipSerum", c => Things.DropperBottle(c, "#ff9f7a", "#e0557f"));
+        yield return Icon("ingredients/HibiscusWater", c => Things.Carafe(c, "#c2306b", "#ff7fa6"));
 
         // Containers the product is poured into, and the product kinds.
         yield return Icon("containers/LipstickTube", c => Things.Tube(c, "#ff8fb0", "#e0557f"));

@@ -234,6 +234,10 @@ internal sealed class RoutineScheduler
         inEndOfFrame = false;
     }
 
+    /// <summary>Every routine still waiting to be resumed; for checks that nothing outlives its owner, never for a frame.</summary>
+    internal IEnumerable<Routine> Waiting() =>
+        frameWaiting.Concat(physicsWaiting).Concat(endWaiting).Where(r => r.IsRunning);
+
     public void Clear()
     {
         frameWaiting.Clear();

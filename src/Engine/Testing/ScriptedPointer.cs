@@ -11,6 +11,9 @@ public sealed class ScriptedPointer
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>Pressed and not released yet.</summary>
+    public bool Held { get; private set; }
+
     public void MoveTo(Vector2 screenPosition)
     {
         Position = screenPosition;
@@ -22,12 +25,17 @@ public sealed class ScriptedPointer
     public void Press(Vector2 screenPosition)
     {
         MoveTo(screenPosition);
+        Held = true;
         input.SetPointerButton(true);
     }
 
     public void Press(float x, float y) => Press(new Vector2(x, y));
 
-    public void Release() => input.SetPointerButton(false);
+    public void Release()
+    {
+        Held = false;
+        input.SetPointerButton(false);
+    }
 
     /// <summary>Down and up before the next frame: that frame sees both.</summary>
     public void Tap(Vector2 screenPosition)

@@ -16,7 +16,7 @@ public sealed partial class ScreenPlayer
 
     /// <summary>
     /// The mixing is over once the bowl stands at the container, the next group comes to the table, or
-    /// the container page wants the hand. The dots are no cue: they fill for a second after each group goes in.
+    /// the container page or an ingredient page wants the hand. The dots are no cue: they fill for a second after each group goes in.
     /// </summary>
     private Func<bool> MixedOrCalledAway(SeenThing bowl)
     {
@@ -31,7 +31,7 @@ public sealed partial class ScreenPlayer
             bool away = BowlAtContainer(view) != null
                 || view.OfKind(ThingKinds.Ingredient).Count() > ingredients
                 || view.OfKind(ThingKinds.Ingredient).Any(t => t.Box.Width >= 2f && !names.Contains(t.Name));
-            if (!away && ContainerChoice(view) == null) return false;
+            if (!away && ContainerChoice(view) == null && IngredientChoice(view) == null) return false;
             putInSinceMixing = false;
             mixedOnce = true;
             return true;

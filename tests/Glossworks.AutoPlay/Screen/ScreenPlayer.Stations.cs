@@ -66,6 +66,7 @@ public sealed partial class ScreenPlayer
     private bool Grate(ScreenView view, SeenThing ingredient)
     {
         var grater = view.First(ThingKinds.Grater)!.Value;
+        rubbed.Add(ingredient.Name);
         Doing("the grater", $"pressed {ingredient} and rubbed it across {grater}, letting go every {RubSpellSeconds} s to look");
         float reach = grater.Box.Width * 0.35f;
         // Along the grater's face as drawn, its middle line.
@@ -95,4 +96,7 @@ public sealed partial class ScreenPlayer
     }
 
     private const float RubSpellSeconds = 6f;
+
+    // What was rubbed on the grater already: lying there still, it is rubbed on without waiting for a hint.
+    private readonly HashSet<string> rubbed = new();
 }

@@ -26,7 +26,7 @@ public sealed partial class ScreenPlayer
         float bestDistance = float.MaxValue;
         foreach (var t in view.OfKind(ThingKinds.Ingredient))
         {
-            if (t.Box.Width < 2f || t.Box.Height < 2f || bowl.Box.Contains(t.Centre) || stayedPut.Contains(Key(t)) || !OnScreen(t.Centre)) continue;
+            if (t.Box.Width < 2f || t.Box.Height < 2f || bowl.Box.Contains(t.Centre) || stayedPut.Contains(Key(t)) && !HintStartsAt(view, t) || !OnScreen(t.Centre) || AtAStation(view, t)) continue;
             float d = Vector2.Distance(t.Centre, bowl.Centre);
             if (d < bestDistance)
             {
@@ -35,6 +35,18 @@ public sealed partial class ScreenPlayer
             }
         }
         return best;
+    }
+
+    // A thing that stayed put when pressed is tried again once the hint's hand starts on it.
+    private static bool HintStartsAt(ScreenView view, SeenThing t) => view.Hint.Visible && t.Box.Contains(HandPoint(view.Hint.From));
+
+    /// <summary>Lying in the melting spoon, on the cutting board or in the blender: the station works it, not the table.</summary>
+    private static bool AtAStation(ScreenView view, SeenThing t)
+    {
+        if (AtTheMeltingSpoon(view, t.Centre)) return true;
+        foreach (var station in view.Things)
+            if (station.Kind is ThingKinds.Board or ThingKinds.Blender && station.Box.Contains(t.Centre)) return true;
+        return false;
     }
 
     private static bool OnScreen(Vector2 p) => p.X > 4f && p.Y > 4f && p.X < Screen.Width - 4f && p.Y < Screen.Height - 4f;

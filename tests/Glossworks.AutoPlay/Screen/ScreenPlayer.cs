@@ -134,10 +134,23 @@ public sealed partial class ScreenPlayer
             tries.Clear();
         }
         if (view.ButtonAt("PhotoFilter/ConfirmButton") is { OnTop: true }) return TapWhenStill(v => v.ButtonAt("PhotoFilter/ConfirmButton"), "the photo filter's confirm");
+        if (KindChoose(view) != null) return ChooseKind(view);
+        if (IngredientChoice(view) is { } ingredients) return ChooseIngredient(view, ingredients);
+        if (JewelryShown(view) && !MakeoverPages.Any(p => p.StartsWith("jewelry", StringComparison.Ordinal))) return DecideJewelry(view);
+        if (MakeoverOptionsShown(view) is { } options) return PlayMakeoverPage(view, options);
         if (ContainerChoice(view) is { } choice) return ChooseContainer(choice);
         if (StillMoving(view)) return WaitAFrame();
-        if (view.Hint is { Visible: true, Path: SeenHintPath.Rub } && OnTheGrater(view) is { } grated) return Grate(view, grated);
+        // A station's hint is followed as drawn: what it works on is the station's, not the table's.
+        if (KnifeHint(view)) return Chop(view);
+        if (BlenderLoadHint(view)) return LoadBlender(view);
+        if (BladesHint(view)) return RunBlades(view);
+        if (SpoonHint(view)) return MoveSpoon(view);
+        // Once rubbed, a thing still lying on the grater wants more rubbing, hint or not.
+        if (OnTheGrater(view) is { } grated && (view.Hint is { Visible: true, Path: SeenHintPath.Rub } || rubbed.Contains(grated.Name))) return Grate(view, grated);
+        if (SteppedUnderHint(view) is { } stepped) return FollowSteps(stepped);
+        if (AwaitingStepHint(view)) return WaitAFrame();
         // A hand drawn off the screen is no hint a person sees.
+        if (InTheCrusher(view) is { } crushed && (view.Hint is { Visible: true, Path: SeenHintPath.Tap } || struck.Contains(crushed.Name))) return Crush(view, crushed);
         if (view.Hint is { Visible: true, Path: SeenHintPath.Tap } hint && OnScreen(HandPoint(hint.From)) && HeldName().Length == 0)
         {
             // The pestle answers every tap: a person taps on it until the mixing is seen done.

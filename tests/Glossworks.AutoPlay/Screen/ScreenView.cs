@@ -10,9 +10,10 @@ namespace Glossworks.AutoPlay;
 /// </summary>
 public sealed class ScreenView
 {
-    private ScreenView(List<SeenControl> controls, List<SeenThing> things, SeenProgress progress, ScreenHint hint)
+    private ScreenView(List<SeenControl> controls, List<SeenPicture> pictures, List<SeenThing> things, SeenProgress progress, ScreenHint hint)
     {
         Controls = controls;
+        Pictures = pictures;
         Things = things;
         Progress = progress;
         Hint = hint;
@@ -20,6 +21,9 @@ public sealed class ScreenView
 
     /// <summary>Shown buttons and texts, in hierarchy order.</summary>
     public IReadOnlyList<SeenControl> Controls { get; }
+
+    /// <summary>Shown pictures of the UI (icons, photos), in hierarchy order; the plain panels and frames are left out.</summary>
+    public IReadOnlyList<SeenPicture> Pictures { get; }
 
     /// <summary>Drawn objects seen by the main camera, nearest the bottom of the screen first.</summary>
     public IReadOnlyList<SeenThing> Things { get; }
@@ -29,7 +33,11 @@ public sealed class ScreenView
     public ScreenHint Hint { get; }
 
     /// <summary>Looks at the current world's screen.</summary>
-    public static ScreenView Look() => new(SeeControls(), SeeThings(), SeenProgress.Read(), HintReader.Read());
+    public static ScreenView Look()
+    {
+        var pictures = new List<SeenPicture>();
+        return new(SeeControls(pictures), pictures, SeeThings(), SeenProgress.Read(), HintReader.Read());
+    }
 
     public SeenControl? Button(string name)
     {
@@ -43,6 +51,27 @@ public sealed class ScreenView
     {
         foreach (var c in Controls)
             if (c.IsButton && c.Path.EndsWith(pathSuffix, StringComparison.Ordinal)) return c;
+        return null;
+    }
+
+    /// <summary>The picture shown inside a control (a button's icon), or null when it shows none.</summary>
+    public SeenPicture? PictureIn(SeenControl control)
+    {
+        foreach (var p in PicturesIn(control)) return p;
+        return null;
+    }
+
+    /// <summary>Every picture shown inside a control: its icon, a check mark on it.</summary>
+    public IEnumerable<SeenPicture> PicturesIn(SeenControl control) =>
+        Pictures.Where(p => p.Path != control.Path && control.Box.Contains(p.Box.Center) && p.Box.Width <= control.Box.Width + 1f);
+
+    /// <summary>The shown button that carries a text reading exactly this (its label), or null.</summary>
+    public SeenControl? ButtonReading(string text)
+    {
+        foreach (var label in Controls)
+            if (!label.IsButton && label.Text.Trim().Equals(text, StringComparison.OrdinalIgnoreCase))
+                foreach (var c in Controls)
+                    if (c.IsButton && c.Box.Contains(label.Box.Center) && label.Path.StartsWith(c.Path + "/", StringComparison.Ordinal)) return c;
         return null;
     }
 
@@ -73,7 +102,7 @@ public sealed class ScreenView
 
     // ---- the UI ---------------------------------------------------------------------------------------
 
-    private static List<SeenControl> SeeControls()
+    private static List<SeenControl> SeeControls(List<SeenPicture> pictures)
     {
         var seen = new List<SeenControl>();
         var canvas = SceneObject.Find("Canvas");
@@ -81,10 +110,13 @@ public sealed class ScreenView
         var events = EventSystem.Current;
         foreach (var graphic in canvas.GetComponentsInChildren<Graphic>())
         {
-            if (!graphic.IsActiveAndEnabled || !Visible(graphic)) continue;
+            if (!graphic.IsActiveAndEnabled) continue;
             var o = graphic.SceneObject;
-            var box = ((RectTransform)graphic.Transform).GetScreenBounds();
             bool isButton = o.GetComponent<Button>() is { } b && b.IsActiveAndEnabled && b.Interactable;
+            // A button whose own face is see-through still shows by its frame and picture (an unpicked option).
+            if (!(Visible(graphic) || isButton && ShowsInside(graphic))) continue;
+            var box = ((RectTransform)graphic.Transform).GetScreenBounds();
+            if (graphic is Image { Sprite: { } sprite } image && IsPicture(image) && Visible(graphic)) pictures.Add(new SeenPicture(o.Transform.GetPath(), box, sprite.Name));
             string text = graphic is Label label ? label.Text : "";
             if (!isButton && text.Length == 0) continue;
             var hit = events?.Raycast(box.Center);
@@ -92,6 +124,17 @@ public sealed class ScreenView
             seen.Add(new SeenControl(o.Transform.GetPath(), box, text, isButton, onTop));
         }
         return seen;
+    }
+
+    // The UI's own chrome (panels, button faces, frames, bars) is stretched to fit and no picture a person
+    // picks by; a picture, an icon included, is drawn whole.
+    private static bool IsPicture(Image image) => image.Type == ImageType.Simple;
+
+    private static bool ShowsInside(Graphic graphic)
+    {
+        foreach (var inner in graphic.SceneObject.GetComponentsInChildren<Graphic>())
+            if (inner != graphic && inner.IsActiveAndEnabled && Visible(inner)) return true;
+        return false;
     }
 
     // Faded out by its own colour or a group above it: not seen.

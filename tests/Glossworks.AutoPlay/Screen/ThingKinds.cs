@@ -18,13 +18,14 @@ public static class ThingKinds
     public const string Blender = "blender";
     public const string Grater = "grater";
     public const string Melter = "melter";
+    public const string MeltingSpoon = "melting spoon";
     public const string Crusher = "crusher";
     public const string Face = "face";
     public const string Stream = "stream";
 
     // Tools drawn as parts of a larger thing, known by the name they are drawn under.
     private static readonly (string Word, string Kind)[] ToolNames =
-        { ("Spoon", Spoon), ("OldStirTool", Spoon), ("Pestle", Pestle), ("Knife", Knife), ("PourStream", Stream) };
+        { ("MeltingObjPivot", MeltingSpoon), ("SpoonLiquid", MeltingSpoon), ("Spoon", Spoon), ("OldStirTool", Spoon), ("Pestle", Pestle), ("Knife", Knife), ("PourStream", Stream) };
 
     /// <summary>The word for a drawn part's own name, or null when the name says nothing a person would read.</summary>
     public static string? OfName(string name)

@@ -33,4 +33,24 @@ public static partial class Things
         c.Fill(Shape.RoundRect(P(c, 64, 96), P(c, 15, 10), S(c, 4)), "#fffaf6", 1f, 0.85f);
         c.Sheen(Shape.Capsule(P(c, 46, 76), P(c, 46, 108), S(c, 3)));
     }
+    /// <summary>A glass carafe with a pouring lip and a handle, the water inside, a flower floating on it.</summary>
+    public static void Carafe(Picture c, string water, string petal)
+    {
+        var glass = Shape.Polygon(P(c, 48, 30), P(c, 80, 30), P(c, 92, 108), P(c, 36, 108)).Grow(S(c, 4))
+            .SmoothUnion(Shape.Polygon(P(c, 40, 24), P(c, 52, 30), P(c, 44, 36)).Grow(S(c, 2)), S(c, 4));
+        var handle = Shape.Ring(P(c, 92, 60), S(c, 16), S(c, 5)).Subtract(Shape.RoundRect(P(c, 76, 60), P(c, 12, 30), 0f));
+        c.Shadow(glass.Union(handle), S(c, 4), S(c, 6));
+        c.Fill(handle, "#eef6ff", 1f, 0.85f);
+        c.Fill(glass, "#eef6ff", 1f, 0.55f);
+        var inside = Shape.Polygon(P(c, 48, 54), P(c, 84, 54), P(c, 90, 106), P(c, 38, 106)).Grow(S(c, 2));
+        c.Fill(inside, Body(c, water), 1f, 0.92f);
+        var bloom = P(c, 62, 54);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5f;
+            c.Fill(Shape.Circle(bloom + new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a) * 0.45f) * S(c, 7), S(c, 5)), petal);
+        }
+        c.Fill(Shape.Circle(bloom, S(c, 3)), "#ffe08a");
+        c.Sheen(Shape.Capsule(P(c, 46, 62), P(c, 42, 100), S(c, 3)));
+    }
 }

@@ -20,7 +20,11 @@ public static class BlenderFields
         ["BerryBowl"] = new("#c2407a", "#7b83e6", "#d0578f"),
         ["Avocado"] = new("#8fbf4e", "#e2efa6", "#b2d67a"),
         ["Strawberry"] = new("#f2546f", "#ffd3dc", "#ff86a0"),
+        ["HibiscusWater"] = new("#b8285f", "#ff8fb8", "#d8407a"),
     };
+
+    /// <summary>Where a poured liquid leaves its vessel, in the animated body's space: the carafe's lip.</summary>
+    public static readonly Vector3 PourLip = V(1.0f, 3.3f, 0f);
 
     private const float BerryRadius = 0.42f;
 
@@ -35,6 +39,11 @@ public static class BlenderFields
         });
         ingredient["blenderLiquidLevel"] = 0.5f;
         if (e.BowlAction != "Blend") return;
+        if (e.Substance == "Liquid")
+        {
+            ingredient["pourInBlenderParticles"] = new Json.Obj { { "$ref", $"{IngredientMotion.BodyName}/{PourStream(root, look)}" } };
+            return;
+        }
         if (e.Name == GroupName)
         {
             ingredient["ingredientIsGroup"] = true;
@@ -55,6 +64,28 @@ public static class BlenderFields
     }
 
     public const string GroupName = "BerryBowl";
+
+    /// <summary>
+    /// The stream a liquid pours into the jar: always playing, its emission switched by the blender while the
+    /// vessel is over the opening. It rides the tipping body; its drops fall in the world. Returns its name.
+    /// </summary>
+    private static string PourStream(Node root, Look look)
+    {
+        const string name = "PourStream";
+        var body = root.Children.First(c => c.Name == IngredientMotion.BodyName);
+        body.Add(new Node(name, PourLip).With(new Json.Obj
+            {
+                { "type", "ParticleSystem" }, { "looping", true }, { "playOnEnable", true }, { "emissionEnabled", false },
+                { "startLifetime", new List<float> { 0.7f, 0.85f } }, { "startSpeed", new List<float> { 0.2f, 0.7f } },
+                { "startSize", new List<float> { 0.3f, 0.5f } }, { "startColor", new List<string> { look.Base, look.Result } },
+                { "gravityScale", 1.6f }, { "simulationSpace", "World" }, { "maxParticles", 200 }, { "rateOverTime", 90f },
+                { "shape", new Json.Obj { { "kind", "Sphere" }, { "radius", 0.12f } } },
+                { "alphaOverLifetime", new List<object> { new List<float> { 0, 1 }, new List<float> { 0.8f, 0.9f }, new List<float> { 1, 0 } } },
+                { "sizeOverLifetime", new List<object> { new List<float> { 0, 0.8f }, new List<float> { 0.3f, 1 }, new List<float> { 1, 0.7f } } },
+            })
+            .With(new Json.Obj { { "type", "ParticleRenderer" } }));
+        return name;
+    }
 
     /// <summary>
     /// Lists the bowl of berries in the catalogue's ingredients once, as text after the list's last entry, so the

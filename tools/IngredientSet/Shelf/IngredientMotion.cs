@@ -16,7 +16,10 @@ public sealed class IngredientMotion
     public const string BodyName = "Body";
 
     /// <summary>How an ingredient moves: one controller each.</summary>
-    public enum Kind { Solid, Melt, Pour, Shaker, Scoop, Dipper, Squeeze, Dropper }
+    public enum Kind { Solid, Melt, Pour, Shaker, Scoop, Dipper, Squeeze, Dropper, Decant }
+
+    /// <summary>The states the blender plays on a liquid it pours: tipped over the opening, and standing again.</summary>
+    public const string PourInBlender = "PourInBlender", PourInBlenderEnd = "PourInBlenderEnd";
 
     private readonly Dictionary<string, Json.Obj> files = new();
 
@@ -44,6 +47,7 @@ public sealed class IngredientMotion
         ("AnimationSteps", "Hold", _) => Kind.Squeeze,
         ("AnimationSteps", "Move", _) => Kind.Dropper,
         ("Melt", _, _) => Kind.Melt,
+        ("Blend", _, _) when e.Substance == "Liquid" => Kind.Decant,
         ("Shake" or "Hold", _, _) when e.Substance == "Liquid" => Kind.Pour,
         ("Shake", _, _) => Kind.Shaker,
         _ => Kind.Solid,
@@ -200,6 +204,33 @@ public sealed class IngredientMotion
         }
     }
 
+    /// <summary>
+    /// Held over the blender, the vessel tips past level with its lip brought over its own pivot, which the finger
+    /// keeps over the opening, so the stream falls into the middle of the jar; then it stands up again. The lip is
+    /// kept on a straight way in there while it turns, so what pours as it tips falls into the jar too.
+    /// </summary>
+    private static IEnumerable<State> Decanting()
+    {
+        const float tilt = 110f, length = 0.3f;
+        const int keys = 5;
+        var lip = BlenderFields.PourLip;
+        var over = V(0, 0.5f, 0);
+        var tipping = new (float, Pose)[keys];
+        for (int k = 0; k < keys; k++)
+        {
+            float t = k / (keys - 1f), a = tilt * t * MathF.PI / 180f;
+            // The lip turned clockwise (towards +x) by the angle, then moved to its point on the way in.
+            var turned = V(lip.X * MathF.Cos(a) + lip.Y * MathF.Sin(a), -lip.X * MathF.Sin(a) + lip.Y * MathF.Cos(a), 0);
+            var at = Vector3.Lerp(lip, over, t);
+            tipping[k] = (length * t, Pose.Rest.Turned(0, 0, -tilt * t).Moved(at.X - turned.X, at.Y - turned.Y, 0));
+        }
+        var tipped = tipping[^1].Item2;
+        var r = Pose.Rest;
+        yield return new State(PourInBlender, length, false, tipping, Array.Empty<Event>());
+        yield return new State(PourInBlender + "Held", 1f, true, new[] { (0f, tipped), (1f, tipped) }, Array.Empty<Event>());
+        yield return new State(PourInBlenderEnd, 0.35f, false, new[] { (0f, tipped), (0.25f, r.Turned(0, 0, 6)), (0.35f, r) }, Array.Empty<Event>());
+    }
+
     private static IEnumerable<State> Melting()
     {
         var r = Pose.Rest;
@@ -213,6 +244,7 @@ public sealed class IngredientMotion
         if (kind is Kind.Pour or Kind.Shaker) states.AddRange(Adding(kind));
         if (stepped) states.AddRange(Steps(kind));
         if (kind == Kind.Melt) states.AddRange(Melting());
+        if (kind == Kind.Decant) states.AddRange(Decanting());
 
         var stateList = new List<object>();
         foreach (var s in states)
@@ -237,6 +269,8 @@ public sealed class IngredientMotion
         Back("AddStop");
         Back("AddFinish");
         Back("FinishAnimSteps");
+        Back(PourInBlender, PourInBlender + "Held");
+        Back(PourInBlenderEnd);
         if (kind == Kind.Pour) When("AddStart", "AddTipped", "AddProgress", 0.6f);
         if (kind == Kind.Shaker) When("AddStart", "AddShakeHard", "AddProgress", 0.5f);
         if (kind == Kind.Squeeze) Back("ProgressAnimStep", "StepRest");

@@ -54,6 +54,8 @@ public sealed class IngredientShelf
         // Squeezed while held; a dropper pressed as it is moved over the bowl.
         new("AloeGel", "Aloe Gel", "AnimationSteps", "Hold", "Liquid", "NoScoop", "Mint", false, 1f, V(0, 1.7f, 0), V(2f, 3.4f, 1.6f)),
         new("RosehipSerum", "Rosehip Serum", "AnimationSteps", "Move", "Liquid", "NoScoop", "Peach", false, 1f, V(0, 1.9f, 0), V(1.6f, 3.8f, 1.6f)),
+        // Poured into the blender from its carafe: about a second and a half held over the opening.
+        new("HibiscusWater", "Hibiscus Water", "Blend", "Tap", "Liquid", "NoScoop", "Beet", false, 1.5f, V(0, 1.65f, 0), V(2.6f, 3.3f, 2.2f)),
     };
 
     public int Save(string contentRoot)
@@ -211,6 +213,9 @@ public sealed class IngredientShelf
             case "Yoghurt":
                 k.Pot(root, C("#fbf3e4", 0.6f), null, s.Lit("YoghurtPot", "#9fd3ff", 0.4f));
                 break;
+            case "HibiscusWater":
+                Carafe(root, C("#c2306b", 0.85f));
+                break;
             case "AloeGel":
             case "RosehipSerum":
                 content = stepped.Shape(e.Name, root, C(e.Name == "AloeGel" ? "#a8dca0" : "#ff9f7a", 0.8f));
@@ -219,6 +224,16 @@ public sealed class IngredientShelf
                 throw new InvalidOperationException("no shape for " + e.Name);
         }
         return content;
+    }
+
+    /// <summary>An open glass carafe, its lip to +x (where it tips), its handle opposite, the water inside.</summary>
+    private void Carafe(Node root, string water)
+    {
+        var s = kit.Set;
+        IngredientKit.Part(root, "Carafe", s.Lathe("CarafeGlass", 24, P(0, 0), P(0.9f, 0), P(1.05f, 0.2f), P(1.05f, 2.1f), P(0.72f, 2.8f), P(0.8f, 3.25f), P(0.7f, 3.25f), P(0.62f, 2.8f)), kit.Glass);
+        IngredientKit.Part(root, IngredientKit.ContentName, s.Lathe("CarafeContent", 20, P(0, 0.05f), P(0.9f, 0.05f), P(0.98f, 0.25f), P(0.98f, 1.9f), P(0, 1.95f)), water);
+        IngredientKit.Part(root, "Lip", s.Cone("CarafeLip", 0.22f, 0.45f, 8), kit.Glass, V(0.82f, 3.15f, 0), V(0, 0, -70), V(1, 1, 0.6f));
+        IngredientKit.Part(root, "Handle", s.Torus("CarafeHandle", 0.62f, 0.11f, 20, 8), kit.Glass, V(-1.15f, 1.9f, 0), V(90, 0, 0), V(0.8f, 1, 1.25f));
     }
 
     private void Punnet(Node root, string tint)

@@ -20,6 +20,8 @@ public sealed class KitchenLayout
     public static readonly Vector3 Backdrop = V(-35.53f, 34.29f, 32.36f);
     public static readonly Vector3 BowlHome = V(0, 0, 0), BowlAside = V(-14, 0, 0);
     public static readonly Vector3 ContainerSpot = V(11, 0, -4), BlenderSpot = V(13, 0, 2);
+    public static readonly Vector3 SignPosition = V(-16.75f, 35.6f, 41.5f);
+    private const float CurtainRodHeight = 41.5f; // the window's rod, 13 above its centre
 
     /// <summary>Roughly where a standing character's face is above its feet.</summary>
     public const float FaceHeight = 25.5f;
@@ -334,13 +336,19 @@ public sealed class KitchenLayout
             Prop(c, "Body", can, set.Lit("Cos" + body.TrimStart('#'), body, 0.6f), default);
             Prop(c, "Lid", lid, set.Lit("White", "#ffffff", 0.3f), V(0, 5.8f, 0));
         }
-        // The studio's name over the window.
-        root.Add(new Node("Sign", V(-7, 46.3f, 43.6f)).With(MeshFilter(set.Quad("Sign", 20, 8.67f))).With(MeshRenderer(set.Material("Sign", new Json.Obj
+        // The studio's name hangs on two cords from the curtain rod, over the left curtain and pane, clear of the
+        // shelf's bottle: from the main panel's camera that is the one strip of wall between the top bar's
+        // counters, the level's label and the card (higher up, over the window, the counters covered it).
+        var sign = root.Add(new Node("Sign", SignPosition).With(MeshFilter(set.Quad("Sign", 17.6f, 7.63f))).With(MeshRenderer(set.Material("Sign", new Json.Obj
         {
             { "shader", "Unlit" }, { "renderQueue", "Transparent" },
             { "colors", new Json.Obj { { "_BaseColor", "#ffffff" } } },
             { "textures", new Json.Obj { { "_BaseMap", "textures/cover/Logo" } } },
         }))));
+        // The cords meet the lettering's top, a third of the picture below its top edge.
+        float cord = CurtainRodHeight - SignPosition.Y - 1.45f;
+        foreach (var x in new[] { -5.3f, 5.3f })
+            Prop(sign, x < 0 ? "CordLeft" : "CordRight", set.Cylinder("SignCord", 0.12f, cord, 6), Gold, V(x, 1.45f + cord / 2, 0.15f));
         // A round wall clock beside the window.
         var clock = root.Add(new Node("Clock", V(16, 44, 43.3f)));
         Prop(clock, "Face", set.Cylinder("ClockFace", 3.6f, 0.5f, 20), set.Lit("Cream", "#fff8f0", 0.45f), default, V(-90, 0, 0));

@@ -103,6 +103,11 @@ public static class LevelDesigns
         new("Level24", "Eyes", "Mortar", "EyeshadowPalette", "Brush", "Priya",
             "Fresh crushed raspberries for a berry eye look, please!",
             new[] { new Group(new[] { "Raspberry", "Rosewater" }, 3, 0.4f, "Raspberry"), new Group(new[] { "Mica" }, 3, 0.6f, "Berry") }, 300),
+        // A liquid for the blender: poured in from its carafe over the opening, blended, then poured into the bowl.
+        // Last in the funnel, so the stored level indices of players already on their way keep their levels.
+        new("Level25", "Cheeks", "GlassBowl", "BlushCompact", "Sponge", "Clara",
+            "A silky hibiscus blush, blended fresh, for my garden wedding!",
+            new[] { new Group(new[] { "HibiscusWater" }, 2, 0.4f, "Beet"), new Group(new[] { "CornStarch", "Glitter" }, 2, 0.6f, "Raspberry") }, 300),
     };
 
     /// <summary>Where the special levels stand in the funnel (they keep their places), the rest fills in around them.</summary>

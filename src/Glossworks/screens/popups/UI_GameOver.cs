@@ -71,6 +71,9 @@ public class UI_GameOver : UI_Popup
     /// <summary>What this win has paid so far.</summary>
     public RewardLedger Ledger => ledger;
 
+    /// <summary>The win's counters show and its first currency count has not ended yet.</summary>
+    internal bool CountingUp => winPivot is { ActiveInHierarchy: true } && !firstCountDone;
+
     protected override void OnEnable()
     {
         if (isTakingScreenshot) return;
@@ -80,6 +83,9 @@ public class UI_GameOver : UI_Popup
         doublingPending = false;
         firstCountDone = false;
         ledger = new RewardLedger(CurrentLevel);
+        // The win is booked whole as its results open: a game killed during the count-ups keeps what it
+        // earned, and the count-ups only show it.
+        if (GameState.didWinLevel) ledger.PayRest(doublingEarned: false);
         Run(ResultSequence());
     }
 

@@ -11,6 +11,11 @@ public partial class BlenderController
     private const float RunningDrive = 0.75f;
     private const float SolidBlendSeconds = 3f;
     private const float UnblendedReportDelay = 2f;
+    private const float PourTipBlend = 0.1f;
+    public const string PourInBlenderState = "PourInBlender", PourInBlenderEndState = "PourInBlenderEnd";
+
+    /// <summary>Whether the poured liquid's stream runs (and its vessel is tipped) now.</summary>
+    [NonSerialized] private bool isPouring;
 
     private static bool PointerOverUI() => EventSystem.Current?.IsPointerOverUI() == true;
 
@@ -32,7 +37,6 @@ public partial class BlenderController
 
     private void PourStep(Ingredient ingredient)
     {
-        var stream = ingredient.pourInBlenderParticles.OrNull();
         if (Pressed)
         {
             InputDown();
@@ -42,27 +46,42 @@ public partial class BlenderController
             InputMove();
             if (IsOverOpening(grabbedObj!.Position))
             {
-                if (stream != null) stream.EmissionEnabled = true;
+                ShowPouring(ingredient, true);
                 ingredient.completionProgress += Time.DeltaTime / ingredient.completionSpeed;
                 SetLevel(startLiquidLevel + (1f - startLiquidLevel) * MathUtil.Clamp01(ingredient.completionProgress));
                 if (ingredient.completionProgress > 1f)
                 {
-                    if (stream != null) stream.EmissionEnabled = false;
+                    ShowPouring(ingredient, false);
                     releasedBeforeBlending = false;
                     hasPoured = true;
                     After(LidAfterPour, CloseAfterPour);
                 }
             }
-            else if (stream != null)
+            else
             {
-                stream.EmissionEnabled = false;
+                ShowPouring(ingredient, false);
             }
         }
         else if (grabbedObj.IsLive() && Input.PointerUp)
         {
-            if (stream != null) stream.EmissionEnabled = false;
+            ShowPouring(ingredient, false);
             SnapBackGrabbedObject();
         }
+    }
+
+    /// <summary>
+    /// The stream runs while the liquid is over the opening; its vessel tips to pour while it runs and stands
+    /// again when it stops, where its animator has the states for it.
+    /// </summary>
+    private void ShowPouring(Ingredient ingredient, bool on)
+    {
+        var stream = ingredient.pourInBlenderParticles.OrNull();
+        if (stream != null) stream.EmissionEnabled = on;
+        if (on == isPouring) return;
+        isPouring = on;
+        var vessel = ingredient.GetComponent<Animator>();
+        string state = on ? PourInBlenderState : PourInBlenderEndState;
+        if (vessel != null && vessel.HasState(state)) vessel.CrossFadeInFixedTime(state, PourTipBlend);
     }
 
     private void CloseAfterPour()

@@ -122,8 +122,7 @@ public partial class BlenderController : Component
         StopSound(ref blendAudio);
         StopSound(ref blendAudioStart);
         StopSound(ref blendAudioEnd);
-        if (ingredientToBlend.IsLive() && ingredientToBlend!.pourInBlenderParticles.IsLive())
-            ingredientToBlend.pourInBlenderParticles!.EmissionEnabled = false;
+        if (ingredientToBlend.IsLive()) ShowPouring(ingredientToBlend!, false);
     }
 
     private static void StopSound(ref AudioSourceCtrl? source)
@@ -147,6 +146,7 @@ public partial class BlenderController : Component
     {
         if (!CanTake(ingredient, needsPieces: ingredient.substanceType != SubstanceType.Liquid)) return;
         hasPoured = false;
+        isPouring = false;
         doBlendStep = ReadBlendStep();
         ingredientToBlend = ingredient;
         SetBlenderInsideMaterial();

@@ -95,6 +95,14 @@ public class ResultsPopupTests
         Assert.Equal((40, 12, 25), (PlayerData.FollowerCount, PlayerData.LikesCount, PlayerData.Currency));
     }
 
+    [Fact]
+    public void TheWinIsBookedWholeAsItsResultsOpen()
+    {
+        // Before any count-up has run, as when the game is killed in the results.
+        using var g = Won(5, followers: 10, likes: 3, currency: 25, online: false);
+        Assert.Equal((40, 12, 25), (PlayerData.FollowerCount, PlayerData.LikesCount, PlayerData.Currency));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
