@@ -15,6 +15,9 @@ public class ScreenPlayerWindowCheck
     [InlineData("Level04", null)] // the mortar
     [InlineData("Level14", null)] // the crush
     [InlineData("Level22", null)] // the grater
+    [InlineData("Level10", null)] // the knife, then the blades of the blender it fills
+    [InlineData("Level09", null)] // the blender's pieces dragged to its opening
+    [InlineData("Level20", null)] // the melting spoon
     [InlineData("BonusLipstick", MakeupApplicationType.Cheeks)] // the bonus kind page, ingredient pages and no-thanks
     [InlineData("Makeover01", null)] // the makeover's pages
     public void WinsFromTheScreenWithinThreeTimesTheAutoPlayersTime(string levelName, MakeupApplicationType? bonusKind)
