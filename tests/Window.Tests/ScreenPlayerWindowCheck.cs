@@ -35,7 +35,7 @@ public class ScreenPlayerWindowCheck
             },
             BonusKind = bonusKind is { } kind ? KindWords[kind] : null,
             // The blush's choices as the table and the crusher play them, the last declined.
-            Shunned = h.Run(() => FunnelLevels.IngredientPictures(a => a is not (BowlAction.DropIn or BowlAction.Shake or BowlAction.Crush))),
+            Shunned = FunnelLevels.IngredientPictures(a => a is not (BowlAction.DropIn or BowlAction.Shake or BowlAction.Crush)),
             DeclinesOptional = bonusKind != null,
         });
         bool won = h.Run(() => player.PlayToWin(bound + 30f));
