@@ -24,7 +24,6 @@ public class ScreenPlayTests
         ["Level08"] = HoldCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
         ["Level13"] = HoldCoconutOil,
-        ["Level25"] = "the blender's liquid: the carafe dragged from where the hint's hand starts to the opening and held there never pours, and no hint shows after",
         ["Sponsor01"] = HoldCoconutOil,
     };
 
