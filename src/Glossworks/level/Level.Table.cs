@@ -367,7 +367,9 @@ public partial class Level
     {
         var position = ingredient.Transform.Position;
         var home = BowlHome;
-        var target = new Vector3(home.X, position.Y, home.Z);
+        // It keeps its own height, but rises to the lift height over the middle: a drag that reached the bowl
+        // quickly leaves it low, and tipped there it would pour from inside the mixture.
+        var target = new Vector3(home.X, MathF.Max(position.Y, LiftHeight(0f)), home.Z);
         ingredient.Transform.Position = Vector3.Lerp(position, target, StepFraction());
         // Once brought over, it stays held while seen over the bowl or, as it glides in, while above it.
         if (HeldImageOverBowl(position + heldImageOffset) || HorizontalDistance(position, home) < BowlRadius)
