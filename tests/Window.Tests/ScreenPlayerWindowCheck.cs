@@ -15,6 +15,7 @@ public class ScreenPlayerWindowCheck
     [InlineData("Level04")] // the mortar
     [InlineData("Level14")] // the crush
     [InlineData("Level22")] // the grater
+    [InlineData("Level17")] // the stepped tools: a tap, a hold, a move, and the honey's dipper dragged home then swiped
     public void WinsFromTheScreenWithinThreeTimesTheAutoPlayersTime(string levelName)
     {
         float bound = 3f * AutoPlayersSeconds(levelName);
