@@ -24,7 +24,6 @@ public class ScreenPlayTests
         ["Level08"] = HoldCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
         ["Level13"] = HoldCoconutOil,
-        ["Level25"] = "the blender's liquid: the carafe dragged from where the hint's hand starts to the opening and held there never pours, and no hint shows after",
         ["Sponsor01"] = HoldCoconutOil,
     };
 
@@ -149,14 +148,7 @@ public class ScreenPlayTests
     }
 
     /// <summary>The pictures of the ingredients whose tools the screen player does not play: it passes them over on an ingredient page.</summary>
-    private static HashSet<string> ShunnedPictures()
-    {
-        var shunned = new HashSet<string>();
-        foreach (var data in MeshAssets.Instance?.ingredients ?? new())
-            if (data?.templateObject is { } t && !ScreenPlayedActions.Contains(t.bowlAction) && t.ingredientIcon is { Name: { } icon })
-                shunned.Add(icon[(icon.LastIndexOf('/') + 1)..]);
-        return shunned;
-    }
+    private static HashSet<string> ShunnedPictures() => FunnelLevels.IngredientPictures(a => !ScreenPlayedActions.Contains(a));
 
     /// <summary>Every funnel entry is held to the screen player or named with why it is not yet: none drops out unsaid.</summary>
     [Fact]

@@ -54,6 +54,9 @@ public partial class BlenderController
                     ShowPouring(ingredient, false);
                     releasedBeforeBlending = false;
                     hasPoured = true;
+                    // The pour's progress is spent: left full, it would keep the blades' hint from ever showing,
+                    // since the HUD shows hints only while the ingredient in hand is short of full progress.
+                    ingredient.completionProgress = 0f;
                     After(LidAfterPour, CloseAfterPour);
                 }
             }
