@@ -8,8 +8,9 @@ namespace Glossworks.AutoPlay;
 /// the clock between the auto-player's frames. It stretches frame times (1/240 to 1/15 s, now and then a hitch
 /// up to 0.5 s), pauses the game through its advert pause relay (once for a minute of game-clock frames),
 /// taps the live HUD and panel controls and leads back from what they open, and presses the back key, which on
-/// a phone closes the popup on top or quits. The frames it steps itself are not the auto-player's, so they
-/// never eat into the auto-player's own waits.
+/// a phone closes the popup on top or quits. Once a play it also quits at an aimed moment (<see cref="Aim"/>),
+/// by the back key or by a kill that throws the world away as it stands. The frames it steps itself are not
+/// the auto-player's, so they never eat into the auto-player's own waits.
 /// </summary>
 public sealed partial class InterferingHand
 {
