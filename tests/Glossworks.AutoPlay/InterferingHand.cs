@@ -147,7 +147,7 @@ public sealed partial class InterferingHand
             or PlayPhase.Crushing or PlayPhase.Swiping,
         QuitMoment.ContainerPage => SceneObject.Find("Canvas")?.GetComponentInChildren<UI_SelectContainer>() is { IsActiveAndEnabled: true },
         QuitMoment.CountUp => CanvasController.GetPopup<UI_GameOver>() is { CountingUp: true } results && Shows(results),
-        _ => random.NextDouble() < 1.0 / 600.0,
+        _ => random.NextDouble() < 1.0 / 150.0,
     };
 
     private static bool Shows(UI_ElementBase? screen) => screen != null && screen.IsActiveAndEnabled;
