@@ -36,20 +36,34 @@ public sealed partial class AutoPlayer
     /// <summary>Plays the results of a win to their retry button; the retried level then starts by itself.</summary>
     public bool RetryFromResults(float maxSeconds = 20f)
     {
+        if (!LeaveResults(_ => "Win/RetryButton", "the results' retry", maxSeconds)) return false;
+        retriedWorld = run.World;
+        return true;
+    }
+
+    /// <summary>
+    /// Plays the results of a win to the button that goes on to the next level: the sponsor's collect, the
+    /// refusal of the doubling where it is offered, else the plain next.
+    /// </summary>
+    public bool NextFromResults(float maxSeconds = 20f) =>
+        LeaveResults(results =>
+            CurrentLevel?.clientRequestInfo.sponsor == true ? "Win/SponsorLayout/CollectButton"
+            : Shown(Child(results.SceneObject, "Win/NoThanks")) ? "Win/NoThanks" : "Win/NextButton", "the results' way on", maxSeconds);
+
+    private bool LeaveResults(Func<UI_GameOver, string> button, string what, float maxSeconds)
+    {
         Phase = PlayPhase.Waiting;
         var results = Results;
-        if (!ResultsShown()) return Fail("no results popup to retry from");
+        if (!ResultsShown()) return Fail($"no results popup for {what}");
         var filter = CanvasController.GetOverlay<UI_PhotoFilter>();
         // The photo first: the filter comes up over the results when an advert is ready, else the photo shows.
         if (!FramesUntil(() => CanvasController.AnimationCount == 0 && (Shown(filter) || (!results!.isApplyingFilter && !results.isTakingScreenshot)), maxSeconds))
             return Fail("the results' photo never came");
         if (Shown(filter) && !DecideFilter(filter!)) return false;
         var level = CurrentLevel;
-        if (!TapControl(Child(results!.SceneObject, "Win/RetryButton"), "the results' retry")) return false;
-        if (!FramesUntil(() => !Shown(results) && CurrentLevel != level && CurrentLevel != null, 5f))
-            return Fail("the results' retry did not bring the level back");
-        retriedWorld = run.World;
-        return true;
+        if (!TapControl(Child(results!.SceneObject, button(results)), what)) return false;
+        return FramesUntil(() => !Shown(results) && CurrentLevel != level && CurrentLevel != null, 5f)
+            || Fail($"{what} did not bring a level");
     }
 
     /// <summary>A paid filter through its advert, or the plain photo confirmed where the play declines.</summary>

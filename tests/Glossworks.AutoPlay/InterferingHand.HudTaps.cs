@@ -37,7 +37,8 @@ public sealed partial class InterferingHand
     /// </summary>
     private void TapHud(HeadlessRunner run, ScriptedPointer pointer)
     {
-        if (pointer.Held || CanvasController.AnimationCount != 0) return;
+        // A release not stepped yet belongs to the player's own tap: the hand waits for a frame with the pointer up.
+        if (pointer.Held || heldLastFrame || CanvasController.AnimationCount != 0) return;
         var live = Visits.Where(v => Tappable(SceneObject.Find(v.Control))).ToList();
         if (live.Count == 0) return;
         var visit = live[random.Next(live.Count)];

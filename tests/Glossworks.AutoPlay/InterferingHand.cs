@@ -34,8 +34,9 @@ public sealed partial class InterferingHand
         Seed = seed;
         random = new Random(seed * 7919 + 17);
         this.quitsAllowed = quitsAllowed;
-        Aim = (QuitMoment)random.Next(Enum.GetValues<QuitMoment>().Length);
-        Kills = random.Next(2) == 0;
+        // Seed by seed the aims go round every moment, by the back key and by a kill in turn (ten seeds for all).
+        Aim = (QuitMoment)(Math.Abs(seed) % Enum.GetValues<QuitMoment>().Length);
+        Kills = seed % 2 != 0;
     }
 
     public int Seed { get; }
@@ -58,6 +59,7 @@ public sealed partial class InterferingHand
 
     private readonly Queue<string> recent = new();
     private PlayPhase phase;
+    private bool heldThisFrame, heldLastFrame;
 
     /// <summary>The last few interruptions with what the player and the level were doing, to read a failure by.</summary>
     public string Recent => string.Join("; ", recent);
@@ -88,6 +90,8 @@ public sealed partial class InterferingHand
     public void BeforeFrame(HeadlessRunner run, PlayPhase phase)
     {
         this.phase = phase;
+        heldLastFrame = heldThisFrame;
+        heldThisFrame = run.Pointer.Held;
         if (!aimDone && AtAim(phase)) QuitAtAim(run);
         if (random.NextDouble() >= Rate) return;
         switch (random.Next(4))

@@ -19,6 +19,9 @@ public class ChaosPlayTests
 
     private static int FirstSeed => int.TryParse(Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_FIRST_SEED"), out int n) && n > 0 ? n : 1;
 
+    // The long run follows its plays in this file, a line a seed.
+    private static string? ProgressFile => Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_LOG");
+
     private static string? OnlyEntry => Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_ENTRY");
 
     [Fact]
@@ -34,33 +37,24 @@ public class ChaosPlayTests
         // The long run splits a shard's share further ("k/n") over more processes.
         if (Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_SPLIT")?.Split('/') is [var k, var n] && int.TryParse(k, out int part) && int.TryParse(n, out int parts))
             share = share.Where((_, i) => i % parts == part - 1).ToList();
-        string? progress = Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_LOG");
         foreach (var entry in share)
-        {
-            var found = PlayWithInterference(entry, tally);
-            failures.AddRange(found);
-            if (progress != null) File.AppendAllLines(progress, found.Select(f => "FAULT " + f).Append($"{entry.Name} done: {tally}"));
-        }
+            failures.AddRange(PlayWithInterference(entry, tally));
         Console.WriteLine(tally);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     private static List<string> PlayWithInterference(FunnelLevels.Entry entry, Tally tally)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "glossworks-chaos-" + Guid.NewGuid().ToString("N"));
+        if (!Undisturbed(entry, out var perWin, out var perNext, out string? failure)) return new List<string> { failure! };
+        string folder = NewFolder();
         var failures = new List<string>();
         var run = Open(folder, entry.Index);
         try
         {
-            // What one win pays, from a win no hand disturbs; each interfered win must pay the same, once.
-            var undisturbed = new AutoPlayer(run, new PlayVariation(1, true));
-            var start = Rewards.Read();
-            RandomSource.SeedShared(1);
-            if (!undisturbed.PlayToWin() || !undisturbed.PlayAgain())
-                return new List<string> { $"{entry.Name} (seed 1, undisturbed): {undisturbed.Failure}" };
-            var perWin = Rewards.Read().Minus(start);
             for (int seed = FirstSeed; seed < FirstSeed + Seeds; seed++)
             {
+                // Every win is retried from its results, the last one goes on to the next level.
+                bool goOn = seed == FirstSeed + Seeds - 1;
                 string where = $"{entry.Name} (seed {seed}, interfered)";
                 var hand = new InterferingHand(seed, QuitsPerPlay);
                 var before = Rewards.Read();
@@ -74,8 +68,8 @@ public class ChaosPlayTests
                     RandomSource.SeedShared(seed);
                     try
                     {
-                        // The win's results are played to their retry, so that all it pays is booked within this seed.
-                        won = player.PlayToWin() && player.PlayAgain();
+                        // The results are played to their way out, so that all the win pays is booked within this seed.
+                        won = player.PlayToWin() && (goOn ? GoOn(player) : player.PlayAgain());
                         if (!won) fault = player.Failure;
                         else wins++;
                     }
@@ -90,7 +84,7 @@ public class ChaosPlayTests
                 }
                 tally.Add(hand);
                 if (fault == null && !won) fault = "not won within its restarts";
-                fault ??= Rewards.Read().FaultSince(before, perWin, wins);
+                fault ??= Rewards.Read().FaultSince(before, perWin, wins, goOn ? perNext : default);
                 if (fault != null)
                 {
                     failures.Add($"{where}: {fault} (aimed quit: {(hand.Kills ? "kill" : "back key")} at the {hand.Aim}{(hand.AimReached ? "" : ", not reached")}; last interruptions: {hand.Recent})");
@@ -98,6 +92,8 @@ public class ChaosPlayTests
                     // The next seed starts from a level of its own.
                     Restart(ref run, folder, entry.Index, "after a fault");
                 }
+                if (ProgressFile is { } progress)
+                    File.AppendAllLines(progress, new[] { $"{where}: {(fault == null ? "won" : "FAULT " + failures[^1])}; {tally}" });
             }
         }
         finally
@@ -107,6 +103,47 @@ public class ChaosPlayTests
         }
         return failures;
     }
+
+    /// <summary>
+    /// What a win no hand disturbs pays, and what going on from its results adds, in a data folder of their own
+    /// that starts as the interfered plays' does.
+    /// </summary>
+    private static bool Undisturbed(FunnelLevels.Entry entry, out Rewards perWin, out Rewards perNext, out string? failure)
+    {
+        string folder = NewFolder();
+        var run = Open(folder, entry.Index);
+        try
+        {
+            var player = new AutoPlayer(run, new PlayVariation(FirstSeed, true));
+            var start = Rewards.Read();
+            RandomSource.SeedShared(FirstSeed);
+            bool won = player.PlayToWin() && player.PlayAgain();
+            perWin = Rewards.Read().Minus(start);
+            var retried = Rewards.Read();
+            RandomSource.SeedShared(FirstSeed);
+            won = won && player.PlayToWin() && player.NextFromResults();
+            perNext = Rewards.Read().Minus(retried).Minus(perWin);
+            failure = won ? null : $"{entry.Name} (seed {FirstSeed}, undisturbed): {player.Failure}";
+            return won;
+        }
+        finally
+        {
+            run.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    // The way on is taken undisturbed: a quit after it would restart on the next level, which the seed does not play.
+    private static bool GoOn(AutoPlayer player)
+    {
+        var hand = player.Interference;
+        player.Interference = null;
+        bool on = player.NextFromResults();
+        player.Interference = hand;
+        return on;
+    }
+
+    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "glossworks-chaos-" + Guid.NewGuid().ToString("N"));
 
     private static HeadlessRunner Open(string folder, int levelIndex)
     {
@@ -180,8 +217,9 @@ public class ChaosPlayTests
     }
 
     /// <summary>
-    /// The stored rewards and level indices. A win pays its followers, likes and currency once; a retried win
-    /// moves no level index, pays no experience and leaves the unlock progress where it was.
+    /// The stored rewards and level indices. A win pays its followers, likes and currency once; going on from its
+    /// results adds the experience and moves the level indices; a retried win does neither and leaves the
+    /// unlock progress where it was.
     /// </summary>
     private readonly record struct Rewards(int Currency, int Followers, int Likes, int Experience, float Unlock, int Selected, int Total)
     {
@@ -191,12 +229,15 @@ public class ChaosPlayTests
         public Rewards Minus(Rewards b) => new(Currency - b.Currency, Followers - b.Followers, Likes - b.Likes,
             Experience - b.Experience, Unlock - b.Unlock, Selected - b.Selected, Total - b.Total);
 
-        public string? FaultSince(Rewards before, Rewards perWin, int wins)
+        private Rewards Plus(Rewards b) => new(Currency + b.Currency, Followers + b.Followers, Likes + b.Likes,
+            Experience + b.Experience, Unlock + b.Unlock, Selected + b.Selected, Total + b.Total);
+
+        public string? FaultSince(Rewards before, Rewards perWin, int wins, Rewards goingOn)
         {
             var paid = Minus(before);
-            var owed = new Rewards(perWin.Currency * wins, perWin.Followers * wins, perWin.Likes * wins, perWin.Experience * wins,
-                perWin.Unlock * wins, perWin.Selected * wins, perWin.Total * wins);
-            return paid == owed ? null : $"{wins} win(s) paid {paid}, where an undisturbed win pays {perWin}";
+            var owed = goingOn;
+            for (int w = 0; w < wins; w++) owed = owed.Plus(perWin);
+            return paid == owed ? null : $"{wins} win(s){(goingOn == default ? "" : " and the way on")} paid {paid}, where undisturbed they pay {owed}";
         }
     }
 
