@@ -23,7 +23,6 @@ public class ScreenPlayTests
     {
         ["Level08"] = StirAfterCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
-        ["Level13"] = "the coconut oil: held over the bowl as drawn, still or shaken, it went in on this branch until the held jar was made to rise over the bowl's middle as it glides in; since then it does not",
         ["Sponsor01"] = StirAfterCoconutOil,
     };
 
