@@ -61,12 +61,19 @@ public class ScreenPlayTests
     [Fact]
     public void EveryHeldFunnelEntryIsWonFromTheScreenWithinThreeTimesTheAutoPlayersTime()
     {
-        var all = FunnelPlayTests.Funnel(Held);
-        Assert.NotEmpty(all);
-        var failures = new List<string>();
-        foreach (var entry in PlayShard.Share(all))
-        foreach (var play in Plays(entry))
+        var entries = FunnelPlayTests.Funnel(Held);
+        Assert.NotEmpty(entries);
+        // The plays are told apart by the levels' kinds, read in a world whose catalogues are loaded.
+        List<Play> all;
+        using (var probe = new HeadlessRunner())
         {
+            AutoPlayer.OpenMainScene(probe);
+            all = entries.SelectMany(Plays).ToList();
+        }
+        var failures = new List<string>();
+        foreach (var play in PlayShard.Share(all))
+        {
+            var entry = play.Entry;
             float auto = AutoPlayersTime(entry, play.Auto, out string? autoFailure);
             if (autoFailure != null)
             {
@@ -90,7 +97,7 @@ public class ScreenPlayTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private sealed record Play(string Name, Action<AutoPlayer> Auto, Action<ScreenPlayer> Screen, Func<ScreenPlayer, string?> Fault);
+    private sealed record Play(FunnelLevels.Entry Entry, string Name, Action<AutoPlayer> Auto, Action<ScreenPlayer> Screen, Func<ScreenPlayer, string?> Fault);
 
     // The words on the kind page's buttons, as a person reads them.
     private static readonly (MakeupApplicationType Kind, string Words)[] KindWords =
@@ -106,18 +113,18 @@ public class ScreenPlayTests
         var level = LevelAssets.GetLevel(entry.Index);
         if (level is { isTotalMakeover: true })
         {
-            yield return new Play(entry.Name, _ => { }, _ => { }, MakeoverPagesFault);
+            yield return new Play(entry, entry.Name, _ => { }, _ => { }, MakeoverPagesFault);
             yield break;
         }
         if (level is not { isBonusLevel: true })
         {
-            yield return new Play(entry.Name, _ => { }, _ => { }, _ => null);
+            yield return new Play(entry, entry.Name, _ => { }, _ => { }, _ => null);
             yield break;
         }
         foreach (var (kind, words) in KindWords)
         {
             bool decline = kind == MakeupApplicationType.Lips;
-            yield return new Play($"{entry.Name}, {words}", a => a.BonusKind = kind, s =>
+            yield return new Play(entry, $"{entry.Name}, {words}", a => a.BonusKind = kind, s =>
             {
                 s.BonusKind = words;
                 s.DeclinesOptional = decline;
