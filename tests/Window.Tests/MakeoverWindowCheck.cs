@@ -92,6 +92,41 @@ public class MakeoverWindowCheck
         Assert.True(n > 300, $"{name}: undoing the pick changes {n} pixels");
     }
 
+    // The face from its crown to its chin, at the front of the head.
+    private static List<Vector3> CrownAndChin(MeshRenderer head)
+    {
+        var b = head.Bounds;
+        return new List<Vector3> { new(b.Center.X, b.Max.Y, b.Min.Z), new(b.Center.X, b.Min.Y, b.Min.Z) };
+    }
+
+    [Fact]
+    public void TheAvatarsMakeupPageShowsTheWholeFaceAboveItsPanel()
+    {
+        using var h = WindowHarness.Start(world =>
+        {
+            PlayerData.FirstPlaythrough = false;
+            world.SceneManager.LoadScene(0);
+        });
+        WaitForMainScene(h);
+        var moc = h.Run(() =>
+        {
+            PlayerData.avatarSettingsSet = new PlayerData.AvatarSettings { hair = "Ponytail", clothes = "Knit", makeup = "Rosy", bg = "Sky" };
+            GameManager.Instance.LoadLevel(null);
+            var c = new SceneObject("AvatarMakeover").AddComponent<MakeOverController>();
+            c.StartAvatarMakeover(() => EngineObject.Destroy(c.SceneObject));
+            return c;
+        });
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Hair, false))));
+        h.Run(() => CanvasController.GetOverlay<UI_MakeOver>()!.SetSelectedStep(MakeOverStep.Makeup));
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Makeup, false))));
+        h.Frames(5);
+        var look = moc.client!.GetComponent<MakeOverClient>()!;
+        var face = look.headMr!.Material;
+        float applied = h.Run(() => face.GetFloat("_ApplyMakeup"));
+        AssertPickSeen(h, "makeover-avatar-Makeup-face", () => CrownAndChin(look.headMr),
+            () => face.SetFloat("_ApplyMakeup", 0f), () => face.SetFloat("_ApplyMakeup", applied));
+    }
+
     [Fact]
     public void TheMakeoverFilterAndAvatarChoiceAreDrawn()
     {
