@@ -92,6 +92,21 @@ public class MakeoverWindowCheck
         Assert.True(n > 300, $"{name}: undoing the pick changes {n} pixels");
     }
 
+    // The avatar makeover, dressed from a stored look, come to rest on its first page.
+    private static MakeOverController StartAvatarMakeover(WindowHarness h)
+    {
+        var moc = h.Run(() =>
+        {
+            PlayerData.avatarSettingsSet = new PlayerData.AvatarSettings { hair = "Ponytail", clothes = "Knit", makeup = "Rosy", bg = "Sky" };
+            GameManager.Instance.LoadLevel(null);
+            var c = new SceneObject("AvatarMakeover").AddComponent<MakeOverController>();
+            c.StartAvatarMakeover(() => EngineObject.Destroy(c.SceneObject));
+            return c;
+        });
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Hair, false))));
+        return moc;
+    }
+
     // The face from its crown to its chin, at the front of the head.
     private static List<Vector3> CrownAndChin(MeshRenderer head)
     {
@@ -108,15 +123,7 @@ public class MakeoverWindowCheck
             world.SceneManager.LoadScene(0);
         });
         WaitForMainScene(h);
-        var moc = h.Run(() =>
-        {
-            PlayerData.avatarSettingsSet = new PlayerData.AvatarSettings { hair = "Ponytail", clothes = "Knit", makeup = "Rosy", bg = "Sky" };
-            GameManager.Instance.LoadLevel(null);
-            var c = new SceneObject("AvatarMakeover").AddComponent<MakeOverController>();
-            c.StartAvatarMakeover(() => EngineObject.Destroy(c.SceneObject));
-            return c;
-        });
-        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Hair, false))));
+        var moc = StartAvatarMakeover(h);
         h.Run(() => CanvasController.GetOverlay<UI_MakeOver>()!.SetSelectedStep(MakeOverStep.Makeup));
         Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Makeup, false))));
         h.Frames(5);
@@ -159,15 +166,7 @@ public class MakeoverWindowCheck
             Assert.True(Pixels.Difference(withHud, withoutHud, part) < 8, $"makeover level: the HUD shows at {part}");
 
         // The avatar makeover, dressed from the stored look, then its background page with a picked backdrop.
-        var moc = h.Run(() =>
-        {
-            PlayerData.avatarSettingsSet = new PlayerData.AvatarSettings { hair = "Ponytail", clothes = "Knit", makeup = "Rosy", bg = "Sky" };
-            GameManager.Instance.LoadLevel(null);
-            var c = new SceneObject("AvatarMakeover").AddComponent<MakeOverController>();
-            c.StartAvatarMakeover(() => EngineObject.Destroy(c.SceneObject));
-            return c;
-        });
-        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Hair, false))));
+        var moc = StartAvatarMakeover(h);
         AssertCharacterDrawn(h, moc.client!, "makeover-avatar");
 
         // Each page frames what its picks change, clear of the option panel.
