@@ -54,9 +54,9 @@ public partial class BlenderController
                     ShowPouring(ingredient, false);
                     releasedBeforeBlending = false;
                     hasPoured = true;
-                    // The pour's progress is spent: left full, it would keep the blades' hint from ever showing,
-                    // since the HUD shows hints only while the ingredient in hand is short of full progress.
-                    ingredient.completionProgress = 0f;
+                    // Poured, the liquid reads complete, and the HUD shows no hint for a complete ingredient: it
+                    // lets go of it here, so the hold for the blades still shows.
+                    UI_Ingame.OnStopRegular(ingredient);
                     After(LidAfterPour, CloseAfterPour);
                 }
             }
