@@ -114,6 +114,19 @@ public static class FunnelLevels
         return true;
     }
 
+    /// <summary>
+    /// Needs the catalogues of a loaded world. What the pictures of the ingredients whose action is taken show,
+    /// by the picture's own name ("Strawberry"): what the screen player reads off a choice's button.
+    /// </summary>
+    public static HashSet<string> IngredientPictures(Func<BowlAction, bool> take)
+    {
+        var pictures = new HashSet<string>();
+        foreach (var data in MeshAssets.Instance?.ingredients ?? new())
+            if (data?.templateObject is { } t && take(t.bowlAction) && t.ingredientIcon is { Name: { } icon })
+                pictures.Add(icon[(icon.LastIndexOf('/') + 1)..]);
+        return pictures;
+    }
+
     public static bool IsPlayableOnTheTable(Level level) =>
         IsPlayable(level, new HashSet<BowlAction> { BowlAction.DropIn, BowlAction.Shake, BowlAction.Hold });
 

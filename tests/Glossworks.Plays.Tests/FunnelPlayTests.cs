@@ -16,7 +16,14 @@ public class FunnelPlayTests
     {
         using var probe = new HeadlessRunner();
         AutoPlayer.OpenMainScene(probe);
-        return pick();
+        var all = pick();
+        // A comma list of entry names narrows every play to them, to replay a failure alone (shard 1 plays them all).
+        if (Environment.GetEnvironmentVariable("GLOSSWORKS_PLAY_ENTRIES") is { Length: > 0 } names)
+        {
+            var only = names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+            all = all.Where(e => only.Contains(e.Name)).ToList();
+        }
+        return all;
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public class ScreenPlayTests
 {
     private const float TimeBound = 3f;
 
-    private const string HoldCoconutOil = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts";
+    private const string StirAfterCoconutOil = "stirring after the coconut oil: circles over the bowl as drawn, following it as the camera moves, never end the mixing";
 
     /// <summary>
     /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
@@ -21,10 +21,10 @@ public class ScreenPlayTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level08"] = HoldCoconutOil,
+        ["Level08"] = StirAfterCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
-        ["Level13"] = HoldCoconutOil,
-        ["Sponsor01"] = HoldCoconutOil,
+        ["Level13"] = "the coconut oil: held over the bowl as drawn, still or shaken, it went in on this branch until the held jar was made to rise over the bowl's middle as it glides in; since then it does not",
+        ["Sponsor01"] = StirAfterCoconutOil,
     };
 
     /// <summary>The funnel entries the screen player is held to: every entry it plays but those it does not win yet.</summary>
@@ -148,14 +148,7 @@ public class ScreenPlayTests
     }
 
     /// <summary>The pictures of the ingredients whose tools the screen player does not play: it passes them over on an ingredient page.</summary>
-    private static HashSet<string> ShunnedPictures()
-    {
-        var shunned = new HashSet<string>();
-        foreach (var data in MeshAssets.Instance?.ingredients ?? new())
-            if (data?.templateObject is { } t && !ScreenPlayedActions.Contains(t.bowlAction) && t.ingredientIcon is { Name: { } icon })
-                shunned.Add(icon[(icon.LastIndexOf('/') + 1)..]);
-        return shunned;
-    }
+    private static HashSet<string> ShunnedPictures() => FunnelLevels.IngredientPictures(a => !ScreenPlayedActions.Contains(a));
 
     /// <summary>Every funnel entry is held to the screen player or named with why it is not yet: none drops out unsaid.</summary>
     [Fact]
@@ -173,6 +166,34 @@ public class ScreenPlayTests
             Assert.False(string.IsNullOrWhiteSpace(NotYetWon.GetValueOrDefault(e.Name) ?? NotYetPlayed(e)), e.Name));
         // A level the player does not play at all is said by what it needs, not by hand.
         Assert.All(NotYetWon.Keys, name => Assert.Contains(all, e => e.Name == name && NotYetPlayed(e) == null));
+    }
+
+    /// <summary>
+    /// A rank-up's reward from the screen: the reached rank collected through its advert, another look and a
+    /// background picked and confirmed on the avatar's pages, the photo through the filter, and the main panel
+    /// back, with the look and the background stored. One shard plays it.
+    /// </summary>
+    [Fact]
+    public void TheRankUpsAvatarMakeoverIsPlayedFromTheScreenBackToTheMainPanel()
+    {
+        foreach (var _ in PlayShard.Share(new List<int> { 0 }))
+        {
+            using var run = new HeadlessRunner();
+            PlayerData.FirstPlaythrough = false;
+            PlayerData.PlayerRankIdx = 2;
+            PlayerData.PlayerExperince = 220 + 15; // rank 3 needs 220: one rank-up
+            var before = PlayerData.avatarSettingsGet;
+            run.World.SceneManager.LoadScene("MainScene");
+            // The screen is looked at once the game is up: a look before would make a second screen manager.
+            Assert.True(run.RunUntil(() => AutoPlayer.CurrentLevel != null, 10f), "the main scene brought up a level");
+            var player = new ScreenPlayer(run);
+            Assert.True(player.PlayRankUp(), player.Failure);
+            var after = PlayerData.avatarSettingsGet;
+            Assert.NotEqual(before.hair, after.hair);
+            Assert.False(string.IsNullOrEmpty(after.bg), "a background was picked and stored");
+            Assert.Equal(2, player.MakeoverPages.Count);
+            Assert.Empty(run.LogsAtLeast(LogLevel.Exception));
+        }
     }
 
     private static float AutoPlayersTime(FunnelLevels.Entry entry, Action<AutoPlayer> setUp, out string? failure)

@@ -11,15 +11,21 @@ namespace Glossworks.Window.Tests;
 public class ScreenPlayerWindowCheck
 {
     [Theory]
-    [InlineData("Level01")] // the table, shaken and dropped, and stirring
-    [InlineData("Level04")] // the mortar
-    [InlineData("Level14")] // the crush
-    [InlineData("Level22")] // the grater
-    public void WinsFromTheScreenWithinThreeTimesTheAutoPlayersTime(string levelName)
+    [InlineData("Level01", null)] // the table, shaken and dropped, and stirring
+    [InlineData("Level04", null)] // the mortar
+    [InlineData("Level14", null)] // the crush
+    [InlineData("Level22", null)] // the grater
+    [InlineData("Level10", null)] // the knife, then the blades of the blender it fills
+    [InlineData("Level09", null)] // the blender's pieces dragged to its opening
+    [InlineData("Level20", null)] // the melting spoon
+    [InlineData("Level17", null)] // the stepped tools: a tap, a hold, a move, and the honey's dipper dragged home then swiped
+    [InlineData("BonusLipstick", MakeupApplicationType.Cheeks)] // the bonus kind page, ingredient pages and no-thanks
+    [InlineData("Makeover01", null)] // the makeover's pages
+    public void WinsFromTheScreenWithinThreeTimesTheAutoPlayersTime(string levelName, MakeupApplicationType? bonusKind)
     {
-        float bound = 3f * AutoPlayersSeconds(levelName);
-        using var h = WindowPlay.OpenOnLevel(() => FunnelLevels.Playable().FirstOrDefault(e => e.Name == levelName, new FunnelLevels.Entry(-1, "")).Index, out int levelIdx);
-        Assert.True(levelIdx >= 0, $"{levelName} is in the funnel and playable");
+        float bound = 3f * AutoPlayersSeconds(levelName, bonusKind);
+        using var h = WindowPlay.OpenOnLevel(() => FunnelIndex(levelName), out int levelIdx);
+        Assert.True(levelIdx >= 0, $"{levelName} is in the funnel");
         h.Run(() => h.Window.FrameSeconds = ScreenPlayer.FrameSeconds);
         var player = h.Run(() => new ScreenPlayer(h.Runner)
         {
@@ -28,6 +34,10 @@ public class ScreenPlayerWindowCheck
                 h.Window.RunFrame();
                 return Time.UnscaledDeltaTime;
             },
+            BonusKind = bonusKind is { } kind ? KindWords[kind] : null,
+            // The blush's choices as the table and the crusher play them, the last declined.
+            Shunned = FunnelLevels.IngredientPictures(a => a is not (BowlAction.DropIn or BowlAction.Shake or BowlAction.Crush)),
+            DeclinesOptional = bonusKind != null,
         });
         bool won = h.Run(() => player.PlayToWin(bound + 30f));
         h.Capture(levelName.ToLowerInvariant() + "-screen-player");
@@ -36,18 +46,29 @@ public class ScreenPlayerWindowCheck
         Assert.True(player.PlayedSeconds <= bound, $"won in {player.PlayedSeconds:0.0} s of game time, over three times the auto-player's {bound / 3f:0.0} s");
     }
 
-    private static float AutoPlayersSeconds(string levelName)
+    // The words on the kind page's buttons, as a person reads them.
+    private static readonly Dictionary<MakeupApplicationType, string> KindWords = new()
     {
-        FunnelLevels.Entry entry;
+        [MakeupApplicationType.Lips] = "LIPSTICK", [MakeupApplicationType.Eyes] = "EYE SHADOW",
+        [MakeupApplicationType.Cheeks] = "BLUSH", [MakeupApplicationType.Face] = "FACE MASK",
+    };
+
+    private static int FunnelIndex(string levelName) =>
+        Enumerable.Range(0, LevelAssets.GetAmountOfLevels()).FirstOrDefault(i => LevelAssets.GetLevel(i)?.Name == levelName, -1);
+
+    private static float AutoPlayersSeconds(string levelName, MakeupApplicationType? bonusKind)
+    {
+        int index;
         using (var probe = new HeadlessRunner())
         {
             AutoPlayer.OpenMainScene(probe);
-            entry = FunnelLevels.Playable().First(e => e.Name == levelName);
+            index = FunnelIndex(levelName);
         }
+        Assert.True(index >= 0, $"{levelName} is in the funnel");
         using var play = new HeadlessRunner();
-        PlayerData.SelectedLevelIdx = entry.Index;
+        PlayerData.SelectedLevelIdx = index;
         AutoPlayer.OpenMainScene(play);
-        var player = new AutoPlayer(play, new PlayVariation(0, false));
+        var player = new AutoPlayer(play, new PlayVariation(0, false)) { BonusKind = bonusKind };
         Assert.True(player.PlayToWin(), player.Failure);
         return player.PlayedSeconds;
     }

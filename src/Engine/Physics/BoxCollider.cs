@@ -37,4 +37,13 @@ public sealed class BoxCollider : Collider
         into.Add(new ConvexColliderShape(this, inner, Vector3.Transform(center, relative).ToJ(), JitterMath.LinearToJ(relative)));
         return true;
     }
+
+    internal override bool Refittable => SingleConvexShape is { OriginalShape: BoxShape };
+
+    internal override void Refit(in Matrix4x4 relative)
+    {
+        var shape = SingleConvexShape!;
+        shape.Transformation = JitterMath.LinearToJ(relative);
+        shape.Translation = Vector3.Transform(center, relative).ToJ();
+    }
 }

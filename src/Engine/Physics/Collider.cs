@@ -23,6 +23,9 @@ public abstract class Collider : Component
     internal bool shapeDirty = true;
     internal int builtLayer = -1;
     internal bool builtTrigger;
+    internal bool builtForDynamic;
+    internal Vector3 wholeTargetPosition;
+    internal Quaternion wholeTargetRotation;
 
     public bool IsTrigger
     {
@@ -61,6 +64,18 @@ public abstract class Collider : Component
     /// when the collider cannot make a shape (it then collides with nothing).
     /// </summary>
     internal abstract bool BuildShapes(in Matrix4x4 relative, bool dynamicBody, List<RigidBodyShape> into);
+
+    /// <summary>
+    /// Whether the built shapes can take a new place, turn or scale in their body as they are (<see cref="Refit"/>),
+    /// with nothing built anew: a piece that shrinks or is carried inside its body then allocates nothing.
+    /// </summary>
+    internal virtual bool Refittable => false;
+
+    /// <summary>Puts the built shapes at a new <paramref name="relative"/> (see <see cref="BuildShapes"/>); only when <see cref="Refittable"/>.</summary>
+    internal virtual void Refit(in Matrix4x4 relative) { }
+
+    /// <summary>The one convex shape a collider built, when it has exactly that.</summary>
+    private protected ConvexColliderShape? SingleConvexShape => shapes.Count == 1 ? shapes[0] as ConvexColliderShape : null;
 
     /// <summary>Whether what the shape was built from changed without the collider being told (a mesh edited in place).</summary>
     internal virtual bool SourceChanged => false;

@@ -102,7 +102,7 @@ internal sealed class ContactTracker3D
                 var b1 = arbiter.Body1;
                 var b2 = arbiter.Body2;
                 // Each pair is seen from both bodies: take it from its first, unless that one is not read (static or asleep).
-                if (b1 != j && b1.MotionType != MotionType.Static && b1.IsActive) continue;
+                if (b1 != j && b1.Tag is RigidBody && b1.MotionType != MotionType.Static && b1.IsActive) continue;
                 ref var data = ref arbiter.Handle.Data;
                 // A pair counts from the moment the library keeps it, predicted contacts included. Slots are
                 // valid now (bits 0–3) or were solved this step (bits 4–7): a resting contact may be only the latter.

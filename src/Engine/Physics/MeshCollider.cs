@@ -69,6 +69,16 @@ public sealed class MeshCollider : Collider
         return built;
     }
 
+    // Only a hull: a concave mesh's triangles are placed in its body when they are built.
+    internal override bool Refittable => SingleConvexShape is { } shape && hull != null && shape.OriginalShape == hull && !SourceChanged;
+
+    internal override void Refit(in Matrix4x4 relative)
+    {
+        var shape = SingleConvexShape!;
+        shape.Transformation = JitterMath.LinearToJ(relative);
+        shape.Translation = new Vector3(relative.M41, relative.M42, relative.M43).ToJ();
+    }
+
     /// <summary>
     /// Builds the hull of the mesh now rather than at the next physics step, so a caller can fall back to
     /// another shape; false with the reason when the mesh has no volume.

@@ -23,6 +23,9 @@ public sealed class PhysicsWorld3D : WorldSystem
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly BodyPoseWriter<RigidBody> poses;
     private readonly ContactTracker3D tracker;
+    private readonly List<Collider> movingWhole = new();
+    private float syncingStep;
+    private int shapesPlacedByMoves;
     private float dampingStep = Clock.DefaultPhysicsStep;
     private Vector3 gravity = new(0f, -9.81f, 0f);
 
@@ -41,6 +44,9 @@ public sealed class PhysicsWorld3D : WorldSystem
         };
         var filter = new LayerFilter(this, jworld.NarrowPhaseFilter);
         jworld.BroadPhaseFilter = filter;
+        // Two static colliders never touch, even while they move as a whole: their pairs stay out of the pair set.
+        jworld.DynamicTree.Filter = (a, b) => JWorld.DefaultDynamicTreeFilter(a, b)
+            && !(a is RigidBodyShape { RigidBody.Tag: Collider } && b is RigidBodyShape { RigidBody.Tag: Collider });
         jworld.NarrowPhaseFilter = filter;
         poses = new BodyPoseWriter<RigidBody>(bodies);
         tracker = new ContactTracker3D(this);
@@ -52,6 +58,12 @@ public sealed class PhysicsWorld3D : WorldSystem
     internal long LibraryAllocatedBytes { get; private set; }
 
     public override int Order => 100;
+
+    /// <summary>
+    /// Shapes put back in the library's tree in the last step: those our pose setters placed again, and those
+    /// the library reinserted because they left the margin of their box in the tree.
+    /// </summary>
+    internal int ShapesReinsertedLastStep { get; private set; }
 
     internal JWorld Library => jworld;
     internal PhysicsQueries3D Queries { get; }
@@ -175,12 +187,18 @@ public sealed class PhysicsWorld3D : WorldSystem
             dampingStep = step;
             foreach (var b in bodies) b.settingsDirty = true;
         }
+        shapesPlacedByMoves = 0;
+        // Static colliders that moved since the last step travel there within it, as a whole (see SyncStatic).
+        syncingStep = step;
         Sync();
+        syncingStep = 0f;
         PrepareBodies(step);
         long before = GC.GetAllocatedBytesForCurrentThread();
         jworld.Step(step, false);
+        ShapesReinsertedLastStep = shapesPlacedByMoves + jworld.DynamicTree.UpdatedProxyCount;
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         FinishKinematicMoves();
+        FinishWholeMoves();
         ClearSleepingVelocities();
         poses.WriteStepped();
         tracker.Collect(bodies, colliders);
@@ -272,6 +290,25 @@ public sealed class PhysicsWorld3D : WorldSystem
             }
             b.hasTargetPosition = b.hasTargetRotation = false;
         }
+    }
+
+    /// <summary>
+    /// Puts each static collider that moved as a whole exactly at its target, straight into the body's data (no
+    /// shape is placed again: the step just placed them within a hair of it), and stops it.
+    /// </summary>
+    private void FinishWholeMoves()
+    {
+        foreach (var c in movingWhole)
+        {
+            var sb = c.staticBody;
+            if (sb == null) continue;
+            ref var data = ref sb.Data;
+            data.Position = c.wholeTargetPosition.ToJ();
+            data.Orientation = c.wholeTargetRotation.ToJ();
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+        }
+        movingWhole.Clear();
     }
 
     private void ClearSleepingVelocities()
@@ -391,12 +428,24 @@ public sealed class PhysicsWorld3D : WorldSystem
         var pos = t.Position;
         var rot = t.Rotation;
         var relative = t.LocalToWorldMatrix * JitterMath.InverseFrame(pos, rot);
-        if (c.staticBody == null || c.shapeDirty || c.SourceChanged || !JitterMath.NearlyEqual(relative, c.builtRelative))
+        bool placed = JitterMath.NearlyEqual(relative, c.builtRelative);
+        if (c.staticBody != null && !placed && !c.shapeDirty && !c.SourceChanged && !c.builtForDynamic && c.Refittable
+            && JitterMath.IsFinite(relative))
+        {
+            // Only its scale or its place on its object changed (a drop shrinking as it is stirred in): the
+            // shapes take it as they are, and go back in the tree at their new size.
+            c.builtRelative = relative;
+            c.Refit(relative);
+            foreach (var s in c.shapes) jworld.DynamicTree.Update(s);
+            shapesPlacedByMoves += c.shapes.Count;
+        }
+        else if (c.staticBody == null || c.shapeDirty || c.SourceChanged || !placed)
         {
             DetachShapes(c);
             c.shapeDirty = false;
             c.builtLayer = c.SceneObject.Layer;
             c.builtTrigger = c.IsTrigger;
+            c.builtForDynamic = false;
             c.builtRelative = relative;
             if (!c.BuildShapes(relative, false, c.shapes)) return;
             var j = jworld.CreateRigidBody();
@@ -417,11 +466,55 @@ public sealed class PhysicsWorld3D : WorldSystem
         bool shifted = turned || c.FollowTolerance <= 0f
             ? !VectorUtil.NearlyEqual(at, pos)
             : Vector3.DistanceSquared(at, pos) > c.FollowTolerance * c.FollowTolerance;
+        if (!shifted && !turned)
+        {
+            // One that moved as a whole sleeps while it stays, so the library leaves its shapes alone.
+            if (syncingStep > 0f && sb.MotionType == MotionType.Kinematic && sb.IsActive) sb.SetActivationState(false);
+            return;
+        }
+        if (syncingStep > 0f && TravelsAsWhole(c, sb, pos, rot))
+        {
+            MoveAsWhole(c, sb, pos, rot);
+            return;
+        }
         // Each of the library's pose setters places every shape of the body again (a mesh's every triangle):
         // a move that also turns writes the position straight into the body's data, and the turn places once.
+        shapesPlacedByMoves += c.shapes.Count;
         if (shifted && turned) sb.Data.Position = pos.ToJ();
         else if (shifted) sb.Position = pos.ToJ();
         if (turned) sb.Orientation = rot.ToJ();
+    }
+
+    /// <summary>
+    /// Whether a static collider's move is one it can travel in a step: up to half its size and a quarter turn's
+    /// third. Farther, it is put there (a level's reset, a bowl brought in): carried at that speed it would throw
+    /// everything in its way.
+    /// </summary>
+    private static bool TravelsAsWhole(Collider c, JBody sb, Vector3 pos, Quaternion rot)
+    {
+        var size = c.LocalBounds.Size * c.Transform.LossyScale;
+        float reach = 0.5f * MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
+        if (Vector3.DistanceSquared(sb.Position.ToNumerics(), pos) > reach * reach) return false;
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(sb.Orientation.ToNumerics(), rot)));
+        return 2f * MathF.Acos(dot) <= MathF.PI / 6f;
+    }
+
+    /// <summary>
+    /// Before a step, a static collider whose object moved travels there within the step as a kinematic body of
+    /// the library: its shapes keep their places in the library's tree while they stay inside their boxes' margin,
+    /// where a pose setter would put every shape (a mesh's every triangle) back in the tree, and what lies in its way
+    /// is pushed. After the step it is put exactly at its object's pose (<see cref="FinishWholeMoves"/>). At rest it
+    /// sleeps, so its shapes cost nothing.
+    /// </summary>
+    private void MoveAsWhole(Collider c, JBody sb, Vector3 pos, Quaternion rot)
+    {
+        if (sb.MotionType != MotionType.Kinematic) sb.MotionType = MotionType.Kinematic;
+        sb.Velocity = ((pos - sb.Position.ToNumerics()) / syncingStep).ToJ();
+        sb.AngularVelocity = JitterMath.AngularVelocityBetween(sb.Orientation.ToNumerics(), rot, syncingStep).ToJ();
+        sb.SetActivationState(true);
+        c.wholeTargetPosition = pos;
+        c.wholeTargetRotation = rot;
+        movingWhole.Add(c);
     }
 
     /// <summary>Rebuilds every shape of a body from its colliders and puts its centre of mass at the body's origin.</summary>
@@ -431,11 +524,13 @@ public sealed class PhysicsWorld3D : WorldSystem
         var j = b.body!;
         var rot = j.Orientation.ToNumerics();
         var objectPosition = j.Position.ToNumerics() - Vector3.Transform(b.centerOfMass, rot);
-        foreach (var c in b.colliders) DetachShapes(c);
-
         bool dynamic = !b.IsKinematic;
         var bt = b.Transform;
         var inverseFrame = JitterMath.InverseFrame(bt.Position, bt.Rotation);
+        bool refit = CanRefit(b, dynamic, inverseFrame);
+        if (!refit)
+            foreach (var c in b.colliders) DetachShapes(c);
+
         bool allConvex = true, any = false;
         foreach (var c in b.colliders)
         {
@@ -444,8 +539,10 @@ public sealed class PhysicsWorld3D : WorldSystem
             c.shapeDirty = false;
             c.builtLayer = c.SceneObject.Layer;
             c.builtTrigger = c.IsTrigger;
+            c.builtForDynamic = dynamic;
             c.syncedVersion = c.Transform.Version;
-            if (!BuildFiniteShapes(c, relative, dynamic)) continue;
+            if (refit) c.Refit(relative);
+            else if (!BuildFiniteShapes(c, relative, dynamic)) continue;
             foreach (var s in c.shapes)
             {
                 any = true;
@@ -487,10 +584,29 @@ public sealed class PhysicsWorld3D : WorldSystem
                 b.smallestExtent = MathF.Min(b.smallestExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
                 largest = MathF.Max(largest, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
             }
-        foreach (var c in b.colliders) AttachShapes(c, j);
+        // Refitted shapes stay on the body; the position below places them anew.
+        if (!refit)
+            foreach (var c in b.colliders) AttachShapes(c, j);
         SetMass(j, b.Mass, dynamic && any && allConvex, largest);
         j.Position = (objectPosition + Vector3.Transform(com, rot)).ToJ();
         if (dynamic) j.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Whether a body's rebuild only moves, turns or scales shapes it already has (a piece shrinking as it is
+    /// stirred in): each collider unchanged but for its place, its shapes on this body, built for the same kind
+    /// of body, and able to take the new place as they are.
+    /// </summary>
+    private static bool CanRefit(RigidBody b, bool dynamic, in Matrix4x4 inverseFrame)
+    {
+        if (b.colliders.Count == 0) return false;
+        foreach (var c in b.colliders)
+        {
+            if (c.shapeDirty || c.SourceChanged || c.builtForDynamic != dynamic || !c.Refittable) return false;
+            if (c.shapes[0].RigidBody != b.body) return false;
+            if (!JitterMath.IsFinite(c.Transform.LocalToWorldMatrix * inverseFrame)) return false;
+        }
+        return true;
     }
 
     /// <summary>

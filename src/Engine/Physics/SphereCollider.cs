@@ -30,13 +30,26 @@ public sealed class SphereCollider : Collider
             Log.Error($"SphereCollider on '{Name}': radius {radius} or centre {center} is not a number; it collides with nothing");
             return false;
         }
-        // A sphere stays round under uneven scale: the largest axis wins.
-        var m = relative;
-        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        float r = MathF.Max(MathF.Abs(radius) * scale, 1e-4f);
-        into.Add(new ConvexColliderShape(this, new SphereShape(r), Vector3.Transform(center, relative).ToJ(),
+        into.Add(new ConvexColliderShape(this, new SphereShape(ScaledRadius(relative)), Vector3.Transform(center, relative).ToJ(),
             Jitter2.LinearMath.JMatrix.Identity));
         return true;
+    }
+
+    internal override bool Refittable =>
+        SingleConvexShape is { OriginalShape: SphereShape } && float.IsFinite(radius) && IsFinite(center);
+
+    internal override void Refit(in Matrix4x4 relative)
+    {
+        var shape = SingleConvexShape!;
+        ((SphereShape)shape.OriginalShape).Radius = ScaledRadius(relative);
+        shape.Translation = Vector3.Transform(center, relative).ToJ();
+    }
+
+    // A sphere stays round under uneven scale: the largest axis wins.
+    private float ScaledRadius(in Matrix4x4 m)
+    {
+        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        return MathF.Max(MathF.Abs(radius) * scale, 1e-4f);
     }
 }

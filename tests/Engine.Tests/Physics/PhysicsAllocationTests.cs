@@ -79,6 +79,61 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.True(outside < 1024, $"1000 physics steps allocated {outside} bytes outside the library ({library} inside)");
     }
 
+    /// <summary>Shrinks its object a little every frame, as a drop stirred into the mixture does.</summary>
+    private sealed class Shrinker : Component
+    {
+        public float scale = 1f;
+
+        protected internal override void OnFrame()
+        {
+            scale = scale > 0.3f ? scale - 0.0005f : 1f;
+            Transform.LocalScale = new Vector3(scale);
+        }
+    }
+
+    [Theory]
+    [InlineData("sphere", false)]
+    [InlineData("box", false)]
+    [InlineData("hull", false)]
+    [InlineData("sphere", true)]
+    [InlineData("box", true)]
+    [InlineData("hull", true)]
+    public void AColliderScaledEveryFrameAllocatesNothingAndIsHitAtItsSize(string shape, bool onABody)
+    {
+        var drop = new SceneObject("Drop");
+        drop.Transform.Position = new Vector3(0f, 1f, 0f);
+        switch (shape)
+        {
+            case "sphere": drop.AddComponent<SphereCollider>().Radius = 0.5f; break;
+            case "box": drop.AddComponent<BoxCollider>().Size = new Vector3(1f); break;
+            default:
+                var hull = drop.AddComponent<MeshCollider>();
+                hull.Mesh = TestMeshes.Bowl(r: 0.5f);
+                hull.Convex = true;
+                break;
+        }
+        if (onABody)
+        {
+            var body = drop.AddComponent<RigidBody>();
+            body.IsKinematic = true;
+        }
+        var shrinker = drop.AddComponent<Shrinker>();
+        Steps(20);
+
+        long bytes = AllocationMeter.Steady(() => Steps(200));
+        Assert.True(bytes == 0, $"200 steps of a {shape} shrinking{(onABody ? " on a body" : "")} allocated {bytes} bytes");
+
+        // The shape is where it is drawn: a ray down the side misses it once it is smaller than that.
+        shrinker.Enabled = false;
+        drop.Transform.LocalScale = new Vector3(1f);
+        Steps(1);
+        var side = new Ray(new Vector3(0.4f, 5f, 0f), -Vector3.UnitY);
+        Assert.True(Physics3D.RayCast(side, out _), "the ray meets it at its full size");
+        drop.Transform.LocalScale = new Vector3(0.5f);
+        Steps(1);
+        Assert.False(Physics3D.RayCast(side, out _), "the ray still meets it at half its size");
+    }
+
     private sealed class Counter2D : Component, IContactHandler2D, ITriggerHandler2D
     {
         public int contacts, triggers;

@@ -12,33 +12,57 @@ public class PhysicsMeshTests : PhysicsFixture
     }
 
     [Fact]
-    public void AStaticMeshThatMovesAndTurnsPlacesItsTrianglesAsOftenAsAPlainMoveAndIsHitWhereItWent()
+    public void AStaticMeshThatCreepsAndTurnsMovesAsAWholeAndIsHitWhereItWent()
     {
         var bowl = StaticBowl();
         var collider = bowl.GetComponent<MeshCollider>()!;
+        var physics = Run.World.GetSystem<PhysicsWorld3D>();
         Steps(1);
-        var triangles = collider.shapes.Cast<MeshTriangleShape>().ToList();
-        Assert.NotEmpty(triangles);
-        int Placed() => triangles.Sum(t => t.BoundsPlaced);
+        Assert.NotEmpty(collider.shapes);
 
-        int before = Placed();
-        bowl.Transform.Position = new Vector3(1f, 0f, 0f);
+        // Slid and tipped a little every step, as a bowl rocks while it is stirred. Its first move makes it a
+        // moving body, which puts each triangle in the tree once; after that no triangle goes back in.
+        for (int i = 1; i <= 5; i++)
+        {
+            bowl.Transform.SetPositionAndRotation(new Vector3(0.02f * i, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.002f * i));
+            Steps(1);
+            if (i == 1) Assert.InRange(physics.ShapesReinsertedLastStep, 0, collider.shapes.Count);
+            else Assert.Equal(0, physics.ShapesReinsertedLastStep);
+        }
+        AssertHitAtBottom(bowl);
+
+        // Tipped over in one go, as a bowl pours: too far to travel in a step, it is put there.
+        bowl.Transform.SetPositionAndRotation(new Vector3(3f, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
         Steps(1);
-        int move = Placed() - before;
-        Assert.True(move > 0);
+        Assert.Equal(collider.shapes.Count, physics.ShapesReinsertedLastStep);
+        AssertHitAtBottom(bowl);
+    }
 
-        // Tipped as a bowl pours: over to the side and turned about z, so its rim faces +x.
-        before = Placed();
-        bowl.Transform.Position = new Vector3(3f, 0f, 0f);
-        bowl.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
-        Steps(1);
-        Assert.Equal(move, Placed() - before);
-
-        // A ray from the bowl's centre to its bottom (which stays at its origin) meets it at its new pose.
+    /// <summary>A ray from the bowl's centre to its bottom (which stays at its origin) meets it at its pose.</summary>
+    private static void AssertHitAtBottom(SceneObject bowl)
+    {
         var bottom = bowl.Transform.Position;
-        var centre = bottom + new Vector3(2f, 0f, 0f);
+        var centre = bowl.Transform.TransformPoint(new Vector3(0f, 2f, 0f));
         Assert.True(Physics3D.RayCast(new Ray(centre, Vector3.Normalize(bottom - centre)), out var hit));
         Assert.True(Vector3.Distance(bottom, hit.Point) < 0.1f, $"hit at {hit.Point}, the bottom is at {bottom}");
+    }
+
+    [Fact]
+    public void ABallRestingInAStaticBowlIsCarriedWhenTheBowlSlides()
+    {
+        var bowl = StaticBowl();
+        var ball = Ball(new Vector3(0f, 1f, 0f), radius: 0.3f);
+        Run.RunSeconds(3f);
+        Assert.True(ball.IsSleeping, "asleep in the bowl");
+        for (int i = 1; i <= 50; i++)
+        {
+            bowl.Transform.Position = new Vector3(0.02f * i, 0f, 0f);
+            Steps(1);
+        }
+        Run.RunSeconds(2f);
+        var p = ball.Transform.Position;
+        Assert.InRange(Vector3.Distance(p, new Vector3(1f, 2f, 0f)), 1.6f, 1.75f);
+        Assert.True(p.X > 0.6f, $"left behind at {p}");
     }
 
     [Fact]

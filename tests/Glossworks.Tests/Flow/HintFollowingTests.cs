@@ -6,10 +6,10 @@ using Glossworks.Engine.Testing;
 namespace Glossworks.Tests.Flow;
 
 /// <summary>
-/// Funnel levels on the real main scene where the stepped ingredients and the melting spoon are worked only by
-/// doing what the hand hint shows: press where the hand starts, go where it goes, let go or hold as its path says.
-/// Each hint must start on what it asks to move and go the way the step counts, and each step must come within
-/// two tries; the auto-player does the rest of the level.
+/// Funnel levels on the real main scene where the stepped ingredients, the melting spoon and a liquid poured into
+/// the blender are worked only by doing what the hand hint shows: press where the hand starts, go where it goes,
+/// let go or hold as its path says. Each hint must start on what it asks to move and go the way the step counts,
+/// and each step must come within two tries; the auto-player does the rest of the level.
 /// </summary>
 public class HintFollowingTests
 {
@@ -80,6 +80,10 @@ public class HintFollowingTests
                 case HintPath.Swipe:
                     Along(from, to, 15);
                     break;
+                case HintPath.DragAndHold:
+                    Along(from, to, 45);
+                    for (int n = 0; n < 180 && stage() == before; n++) player.Frame();
+                    break;
                 default:
                     Along(from, to, 45);
                     Frames(10);
@@ -135,7 +139,7 @@ public class HintFollowingTests
 
     private static readonly Dictionary<HintPath, string> Labels = new()
     {
-        { HintPath.Tap, "TAP" }, { HintPath.Hold, "HOLD" }, { HintPath.Swipe, "SWIPE" }, { HintPath.Drag, "DRAG" },
+        { HintPath.Tap, "TAP" }, { HintPath.Hold, "HOLD" }, { HintPath.Swipe, "SWIPE" }, { HintPath.Drag, "DRAG" }, { HintPath.DragAndHold, "DRAG" },
     };
 
     private static string? LabelOf(HintScreenPath hint) =>
@@ -234,6 +238,33 @@ public class HintFollowingTests
         Assert.True(player.PlayToWin(), player.Failure);
         Assert.Empty(follower.Wrong);
         Assert.Contains(follower.Seen, s => s.EndsWith("Drag DRAG"));
+        Assert.Empty(run.LogsAtLeast(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void TheLiquidIsPouredIntoTheBlenderAndBlendedByFollowingItsHints()
+    {
+        var (run, player, follower) = Open("Level25");
+        using var _ = run;
+        player.HandAtBlender = blender =>
+        {
+            var water = blender.ingredientToBlend!;
+            return follower.Follow(water.Name, () => !blender.isBlending, () => blender.hasPoured ? "poured" : "pouring", () => true, hint =>
+            {
+                if (LabelOf(hint) is { } label) return label;
+                if (!blender.hasPoured)
+                {
+                    if (hint.Path != HintPath.DragAndHold) return "the liquid is not shown carried to the jar and held there";
+                    if (!Inside(hint.From, OnScreen(water.GetComponentsInChildren<MeshRenderer>(), 12f))) return "the hand does not start on the carafe";
+                    return Vector2.Distance(hint.To, TopLeft(blender.ingredientDropInPosition!.Position)) < 4f ? null : "the hand does not end over the opening";
+                }
+                return hint.Path == HintPath.Hold ? null : "the blades are not shown held";
+            });
+        };
+        Assert.True(player.PlayToWin(), player.Failure);
+        Assert.Empty(follower.Wrong);
+        Assert.Contains(follower.Seen, s => s.EndsWith("DragAndHold DRAG"));
+        Assert.Contains(follower.Seen, s => s.EndsWith("Hold HOLD"));
         Assert.Empty(run.LogsAtLeast(LogLevel.Exception));
     }
 }

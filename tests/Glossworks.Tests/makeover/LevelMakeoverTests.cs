@@ -171,6 +171,29 @@ public class LevelMakeoverTests
         Assert.False(SceneObject.Find(Collect)!.GetComponent<Button>()!.Interactable);
     }
 
+    /// <summary>
+    /// A page's title stands on the bottom panel above its options, in dark ink on the panel's light face: over
+    /// the character, white, a white or yellow top the character tries on hid it.
+    /// </summary>
+    [Fact]
+    public void ThePagesTitleStandsOnTheBottomPanelAboveItsOptionsInDarkInk()
+    {
+        using var s = new MakeoverScene();
+        s.StartMakeoverLevel();
+        var o = s.Overlay;
+        var panel = SceneObject.Find("Canvas/Overlays/MakeOver/BottomPanel")!;
+        var titleBox = Box(o.title!.SceneObject);
+        var panelBox = Box(panel);
+        Assert.True(panelBox.Contains(titleBox.Min) && panelBox.Contains(titleBox.Max), $"the title at {titleBox} stands outside the panel at {panelBox}");
+        Assert.All(o.btns, b => Assert.False(Box(b.SceneObject).Overlaps(titleBox), $"option {b.SceneObject.Name} at {Box(b.SceneObject)} lies under the title"));
+        float face = Luminance(panel.GetComponent<Image>()!.Color), ink = Luminance(o.title.Color);
+        Assert.True(face - ink > 0.4f, $"the title's ink ({ink:0.00}) stands out too little from the panel's face ({face:0.00})");
+    }
+
+    private static Rect Box(SceneObject o) => ((RectTransform)o.Transform).GetScreenBounds();
+
+    private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
     private static List<UI_ProgressDotElement> Dots(UI_MakeOver o) =>
         o.GetComponentInChildren<UI_ProgressDotsMakeOver>(includeInactive: true)!.dots;
 }

@@ -30,6 +30,10 @@ public sealed class BowlSet
 
     private static readonly Vector3 PourRaise = V(0, 7.5f, 6.5f);
 
+    // Carried to the container, the bowl is held up over the tallest container's top (3.1) with its tilted rim,
+    // so it is dragged over to the pour above the container and its lid rather than through them.
+    private static readonly Vector3 ContainerRaise = V(0, 4.2f, 0);
+
     public IEnumerable<(string path, Node bowl)> Build()
     {
         var liquid = LiquidMaterial();
@@ -173,8 +177,9 @@ public sealed class BowlSet
         // One turn of the liquid per loop; the level plays it at the stirring's position.
         var stir = clips.Clip(name + "Stir", 1f, true, new[] { Clips.Steps(liquid, "rotation.y", (0, 360), (1, 0)) });
         var tap = clips.Clip(name + "MortarTap", 0.3f, false, Clips.Vector(tool, "position", (0, rest), (0.1f, V(0, LiquidFloor + 0.2f, 0)), (0.3f, rest)).Append(shown));
-        var prep = clips.Clip(name + "PrepFillContainer", 0.5f, false, Clips.Vector(pivot, "rotation", (0, Vector3.Zero), (0.5f, V(-8, 0, 0))));
-        var fill = clips.Clip(name + "FillContainer", 1f, false, Clips.Vector(pivot, "position", (0, Vector3.Zero), (0.12f, PourRaise), (1, PourRaise + V(0, 0.2f, 0.2f)))
+        var prep = clips.Clip(name + "PrepFillContainer", 0.5f, false, Clips.Vector(pivot, "rotation", (0, Vector3.Zero), (0.5f, V(-8, 0, 0)))
+            .Concat(Clips.Vector(pivot, "position", (0, Vector3.Zero), (0.5f, ContainerRaise))));
+        var fill = clips.Clip(name + "FillContainer", 1f, false, Clips.Vector(pivot, "position", (0, ContainerRaise), (0.12f, PourRaise), (1, PourRaise + V(0, 0.2f, 0.2f)))
             .Concat(Clips.Vector(pivot, "rotation", (0, V(-8, 0, 0)), (0.12f, V(-45, 0, 0)), (1, V(-58, 0, 0)))));
         var finish = clips.Clip(name + "FillContainerFinish", 0.6f, false, Clips.Vector(pivot, "position", (0, PourRaise), (0.6f, Vector3.Zero))
             .Concat(Clips.Vector(pivot, "rotation", (0, V(-58, 0, 0)), (0.6f, Vector3.Zero))));

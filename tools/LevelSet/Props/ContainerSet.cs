@@ -27,6 +27,10 @@ public sealed class ContainerSet
     /// <summary>The pour point's offset from the slot: shorter than the bowls' pour distance, so a locked pour goes on.</summary>
     public const float PourReach = 1.2f;
 
+    // Where the lid is set down: in front of the container and to its left, clear of the bowl waiting at the
+    // pivot and of the bowl's path over to the container.
+    private static readonly Vector3 LidOnTable = V(-4.2f, 0.03f, -5.8f);
+
     public static readonly Kind[] Kinds =
     {
         new("LipstickTube", "#fff3ee", "#ffdc85", 2.1f, 2.8f, new[] { "Lips" }, false, "pot"),
@@ -72,11 +76,12 @@ public sealed class ContainerSet
 
         var fluid = root.Add(new Node("FluidJar", V(0, 0.4f, 0)).With(KitchenLayout.MeshFilter(ContentMesh(r - 0.02f))).With(KitchenLayout.MeshRenderer(content)));
         fluid.Active = false;
-        // The bowl arrives to the left of the slot, so the player drags it over before the pour locks.
-        root.Add(new Node("BowlPivot", V(-3.5f, 0, 6.41f)));
+        // The bowl arrives to the left of the slot, far enough that its rim stays clear of the widest container
+        // and of the lid set down in front, so the player drags it over before the pour locks.
+        root.Add(new Node("BowlPivot", V(-10f, 0, 6.41f)));
 
         var removeLid = clips.Clip($"{k.Name}RemoveLid", 0.9f, false,
-            Clips.Vector("Lid", "position", (0, V(0, h, 0)), (0.3f, V(0, h + 3, 0)), (0.9f, V(-5.2f, 0.05f - 0.02f, -1.2f)))
+            Clips.Vector("Lid", "position", (0, V(0, h, 0)), (0.3f, V(0, h + 3, 0)), (0.9f, LidOnTable))
                 .Concat(Clips.Vector("Lid", "rotation", (0, Vector3.Zero), (0.5f, V(0, 0, 25)), (0.9f, Vector3.Zero))));
         var idle = clips.Clip($"{k.Name}Idle", 0.1f, false, Clips.Vector("Lid", "position", (0, V(0, h, 0)), (0.1f, V(0, h, 0))));
         root.With(Animator(clips.Controller(k.Name, "Idle", new[] { ("Idle", idle), ("RemoveLid", removeLid) })));

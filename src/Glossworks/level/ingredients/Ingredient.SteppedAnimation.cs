@@ -43,6 +43,20 @@ public partial class Ingredient
     /// </summary>
     [NonSerialized] public bool stepRunning;
 
+    /// <summary>
+    /// A swipe or move pressed and let go in the running step before its clip dropped the step's material: the
+    /// drop, coming while the finger stays up, completes the step as the release would have. The stroke the hint
+    /// shows is quicker than the clip that lifts the tool out and lets the drop fall.
+    /// </summary>
+    [NonSerialized] public bool releasedBeforeDrop;
+
+    // The finger now down went down while this step ran: not the press that brought the ingredient over the bowl
+    // or tapped it into its steps, which may be the very frame the first step began.
+    [NonSerialized] private bool pressedInStep;
+    [NonSerialized] private int stepBeganFrame;
+
+    private bool StepRanBeforeThisFrame => stepRunning && Time.FrameCount > stepBeganFrame;
+
     [NonSerialized] private IngredientMaterialDropper? dropper;
 
     private IngredientMaterialDropper? Dropper => dropper.IsLive() ? dropper : dropper = GetComponent<IngredientMaterialDropper>();
@@ -188,7 +202,12 @@ public partial class Ingredient
 
     private void Swipe()
     {
-        if (Input.PointerDown) isPressing = true;
+        if (Input.PointerDown)
+        {
+            isPressing = true;
+            releasedBeforeDrop = false;
+            pressedInStep = StepRanBeforeThisFrame;
+        }
         if (StepsLeft && isPressing && Input.PointerHeld && completionProgress < 1f)
         {
             float h = Math.Max(1, Screen.Height);
@@ -202,11 +221,16 @@ public partial class Ingredient
             UI_Ingame.OnProgressAnimStep(this, completionProgress);
             if (completionProgress >= 1f) FinishedAnimationStep();
         }
-        else if (Input.PointerUp && isPressing && droppedMaterial && stepRunning)
+        else if (Input.PointerUp && isPressing && stepRunning)
         {
-            CompleteByRelease();
+            if (droppedMaterial) CompleteByRelease();
+            // Only a stroke that swiped counts: a still tap is no swipe.
+            else if (completionProgress > 0f && pressedInStep) releasedBeforeDrop = true;
         }
+        else if (LetGoStrokeDropped) CompleteByRelease();
     }
+
+    private bool LetGoStrokeDropped => releasedBeforeDrop && droppedMaterial && stepRunning && !Input.PointerHeld;
 
     // ---- hold ----------------------------------------------------------------------------------------
 
@@ -233,6 +257,8 @@ public partial class Ingredient
         if (Input.PointerDown)
         {
             isPressing = true;
+            releasedBeforeDrop = false;
+            pressedInStep = StepRanBeforeThisFrame;
             if (!PointerOnOwnPlane(out var hit)) return;
             lastAnimStepsMoveHit = hit;
             animStepsMoveToPos = Transform.Position;
@@ -252,10 +278,12 @@ public partial class Ingredient
         else if (Input.PointerUp)
         {
             if (droppedMaterial && stepRunning) CompleteByRelease();
+            else if (isPressing && stepRunning && pressedInStep) releasedBeforeDrop = true;
             isPressing = false;
         }
         else
         {
+            if (LetGoStrokeDropped) CompleteByRelease();
             animStepsMoveToPos = Vector3.Lerp(animStepsMoveToPos, AboveBowl(), MoveFollow);
             Transform.Position = Vector3.Lerp(Transform.Position, animStepsMoveToPos, MoveFollow);
         }
@@ -292,6 +320,8 @@ public partial class Ingredient
         swipingIsDone = true;
         droppedMaterial = false;
         stepRunning = false;
+        releasedBeforeDrop = false;
+        pressedInStep = false;
         stepsCompleted += 1;
         OnFinishedAnimStep?.Invoke(this, stepsCompleted);
         UI_Ingame.OnCompletedAnimStep(this, stepsCompleted);
@@ -356,6 +386,9 @@ public partial class Ingredient
     private void BeginStep()
     {
         droppedMaterial = false;
+        releasedBeforeDrop = false;
+        pressedInStep = false;
+        stepBeganFrame = Time.FrameCount;
         stepRunning = true;
     }
 }

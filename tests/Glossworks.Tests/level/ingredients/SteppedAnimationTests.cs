@@ -132,6 +132,49 @@ public class SteppedAnimationTests
     }
 
     [Theory]
+    [InlineData(AnimationStepsType.Swipe)]
+    [InlineData(AnimationStepsType.Move)]
+    public void AStrokeLetGoBeforeItsDropCompletesTheStepWhenTheDropComes(AnimationStepsType type)
+    {
+        using var f = new SteppedFixture(type);
+        var i = f.Ingredient;
+        var at = f.At(i.Transform.Position);
+        void StrokeAndLetGo()
+        {
+            f.Press(at);
+            f.Stroke(new Vector2(12f, 0f), 5);
+            f.Release();
+        }
+        // The finger that brought it over the bowl is let go before the drop: that is no step's stroke.
+        f.Press(at);
+        i.StartSteppedAnimation();
+        f.Stroke(new Vector2(12f, 0f), 5);
+        f.Release();
+        f.Dropper.DropMaterial();
+        f.Run.Frames(3);
+        Assert.Equal(0, i.stepsCompleted);
+        StrokeAndLetGo();
+        Assert.Equal(1, i.stepsCompleted);
+
+        Assert.True(f.Run.RunUntil(() => i.stepRunning, 3f));
+        StrokeAndLetGo();
+        Assert.Equal(1, i.stepsCompleted);
+        f.Dropper.DropMaterial();
+        f.Run.Step();
+        Assert.Equal(2, i.stepsCompleted);
+
+        // Let go early and pressed again: the drop waits for that finger's release, as ever.
+        Assert.True(f.Run.RunUntil(() => i.stepRunning, 3f));
+        StrokeAndLetGo();
+        f.Press(at);
+        f.Dropper.DropMaterial();
+        f.Run.Frames(3);
+        Assert.Equal(2, i.stepsCompleted);
+        f.Release();
+        Assert.Equal(3, i.stepsCompleted);
+    }
+
+    [Theory]
     [InlineData(AnimationStepsType.Tap, UI_Ingame.TutorialMode.Tap, HintPath.Tap)]
     [InlineData(AnimationStepsType.Swipe, UI_Ingame.TutorialMode.Swipe, HintPath.Swipe)]
     [InlineData(AnimationStepsType.Hold, UI_Ingame.TutorialMode.Hold, HintPath.Hold)]
