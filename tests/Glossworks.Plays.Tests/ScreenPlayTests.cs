@@ -23,7 +23,6 @@ public class ScreenPlayTests
     {
         ["Level08"] = StirAfterCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
-        ["Level25"] = "the blender's liquid: the carafe dragged from where the hint's hand starts to the opening and held there never pours, and no hint shows after",
         ["Sponsor01"] = StirAfterCoconutOil,
     };
 
@@ -166,6 +165,34 @@ public class ScreenPlayTests
             Assert.False(string.IsNullOrWhiteSpace(NotYetWon.GetValueOrDefault(e.Name) ?? NotYetPlayed(e)), e.Name));
         // A level the player does not play at all is said by what it needs, not by hand.
         Assert.All(NotYetWon.Keys, name => Assert.Contains(all, e => e.Name == name && NotYetPlayed(e) == null));
+    }
+
+    /// <summary>
+    /// A rank-up's reward from the screen: the reached rank collected through its advert, another look and a
+    /// background picked and confirmed on the avatar's pages, the photo through the filter, and the main panel
+    /// back, with the look and the background stored. One shard plays it.
+    /// </summary>
+    [Fact]
+    public void TheRankUpsAvatarMakeoverIsPlayedFromTheScreenBackToTheMainPanel()
+    {
+        foreach (var _ in PlayShard.Share(new List<int> { 0 }))
+        {
+            using var run = new HeadlessRunner();
+            PlayerData.FirstPlaythrough = false;
+            PlayerData.PlayerRankIdx = 2;
+            PlayerData.PlayerExperince = 220 + 15; // rank 3 needs 220: one rank-up
+            var before = PlayerData.avatarSettingsGet;
+            run.World.SceneManager.LoadScene("MainScene");
+            // The screen is looked at once the game is up: a look before would make a second screen manager.
+            Assert.True(run.RunUntil(() => AutoPlayer.CurrentLevel != null, 10f), "the main scene brought up a level");
+            var player = new ScreenPlayer(run);
+            Assert.True(player.PlayRankUp(), player.Failure);
+            var after = PlayerData.avatarSettingsGet;
+            Assert.NotEqual(before.hair, after.hair);
+            Assert.False(string.IsNullOrEmpty(after.bg), "a background was picked and stored");
+            Assert.Equal(2, player.MakeoverPages.Count);
+            Assert.Empty(run.LogsAtLeast(LogLevel.Exception));
+        }
     }
 
     private static float AutoPlayersTime(FunnelLevels.Entry entry, Action<AutoPlayer> setUp, out string? failure)

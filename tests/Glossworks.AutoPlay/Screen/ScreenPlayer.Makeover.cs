@@ -13,12 +13,21 @@ public sealed partial class ScreenPlayer
     public List<string> MakeoverPages { get; } = new();
 
     private const string MakeoverOptions = "ScrollViewport/";
-    private const string MakeoverConfirm = "MakeoverSteps/ConfirmButton";
     private const string JewelryPage = "MakeoverJewlery/";
+
+    // A level's pages confirm by their word, the avatar's by an icon.
+    private static readonly string[] MakeoverConfirms = { "MakeoverSteps/ConfirmButton", "MakeoverStepsAvatar/ConfirmAvatarButton" };
+
+    private static SeenControl? MakeoverConfirm(ScreenView view)
+    {
+        foreach (var path in MakeoverConfirms)
+            if (view.ButtonAt(path) is { OnTop: true } b) return b;
+        return null;
+    }
 
     private static List<SeenControl>? MakeoverOptionsShown(ScreenView view)
     {
-        if (view.ButtonAt(MakeoverConfirm) is not { OnTop: true }) return null;
+        if (MakeoverConfirm(view) == null) return null;
         var options = view.Controls.Where(c => c.IsButton && c.OnTop && c.Path.Contains(MakeoverOptions, StringComparison.Ordinal)).ToList();
         return options.Count > 0 ? options : null;
     }
@@ -35,7 +44,10 @@ public sealed partial class ScreenPlayer
     /// </summary>
     private bool PlayMakeoverPage(ScreenView view, List<SeenControl> options)
     {
+        // The page as a person tells it: its title, and the confirm's icon where it has one (the avatar's
+        // background page keeps the title and changes the icon).
         string title = MakeoverTitle(view);
+        if (view.PictureIn(MakeoverConfirm(view)!.Value) is { } icon) title += $" ({icon.Depicts})";
         // Tapped on the last look already: this page waits for its successor.
         if (MakeoverPages.Count > 0 && MakeoverPages[^1] == title) return WaitAFrame();
         var pick = options[Math.Min(1, options.Count - 1)];
@@ -45,7 +57,7 @@ public sealed partial class ScreenPlayer
         if (!TapWhenStill(v => MakeoverOptionsShown(v)?.OrderBy(c => Vector2.Distance(c.Box.Center, at)).FirstOrDefault(), what)) return false;
         hand.Wait(0.3f);
         Tried += ", then its confirm";
-        if (!TapWhenStill(v => v.ButtonAt(MakeoverConfirm), $"the confirm of '{title}'")) return false;
+        if (!TapWhenStill(MakeoverConfirm, $"the confirm of '{title}'")) return false;
         MakeoverPages.Add(title);
         // Confirmed, the page is covered until the next one opens.
         return hand.WaitUntil(() => MakeoverOptionsShown(Look()) == null, 2f) || Fail($"confirming '{title}' left its options open");

@@ -149,8 +149,8 @@ public sealed partial class ScreenPlayer
         if (OnTheGrater(view) is { } grated && (view.Hint is { Visible: true, Path: SeenHintPath.Rub } || rubbed.Contains(grated.Name))) return Grate(view, grated);
         if (SteppedUnderHint(view) is { } stepped) return FollowSteps(stepped);
         if (AwaitingStepHint(view)) return WaitAFrame();
-        // A hand drawn off the screen is no hint a person sees.
         if (InTheCrusher(view) is { } crushed && (view.Hint is { Visible: true, Path: SeenHintPath.Tap } || struck.Contains(crushed.Name))) return Crush(view, crushed);
+        // A hand drawn off the screen is no hint a person sees.
         if (view.Hint is { Visible: true, Path: SeenHintPath.Tap } hint && OnScreen(HandPoint(hint.From)) && HeldName().Length == 0)
         {
             // The pestle answers every tap: a person taps on it until the mixing is seen done.
