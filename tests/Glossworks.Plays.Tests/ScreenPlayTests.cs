@@ -13,17 +13,13 @@ public class ScreenPlayTests
 {
     private const float TimeBound = 3f;
 
-    private const string StirAfterCoconutOil = "stirring after the coconut oil: circles over the bowl as drawn, following it as the camera moves, never end the mixing";
-
     /// <summary>
     /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
     /// person could not follow (passed on to be mended), or a kind of step the player does not yet play.
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level08"] = StirAfterCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
-        ["Sponsor01"] = StirAfterCoconutOil,
     };
 
     /// <summary>The funnel entries the screen player is held to: every entry it plays but those it does not win yet.</summary>
