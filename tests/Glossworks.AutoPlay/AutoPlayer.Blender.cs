@@ -8,6 +8,12 @@ public sealed partial class AutoPlayer
     // ---- the blender ----------------------------------------------------------------------------------
 
     /// <summary>
+    /// When set, works the blender once it is open for its ingredient, until it stops blending (false, with
+    /// <see cref="Fail"/> said, stops the play); the auto-player's own hand works it otherwise.
+    /// </summary>
+    public Func<BlenderController, bool>? HandAtBlender { get; set; }
+
+    /// <summary>
     /// Plays the blender's present step: drags each piece over the opening, holds a liquid over it until it has
     /// poured, tips a container towards it, or lifts the finger once and holds until the blend is done. Returns
     /// once the blender has stopped blending.
@@ -16,6 +22,7 @@ public sealed partial class AutoPlayer
     {
         var cam = Camera.Main;
         if (cam == null) return Fail("blending without a camera");
+        if (HandAtBlender != null) return HandAtBlender(blender);
         float end = PlayedSeconds + 60f;
         while (blender.isBlending)
         {

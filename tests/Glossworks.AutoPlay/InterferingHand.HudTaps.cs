@@ -45,6 +45,8 @@ public sealed partial class InterferingHand
         var rest = pointer.Position;
         Note(InterferenceKind.HudTap);
         string? fault = Visit(run, pointer, visit);
+        // A win closes every popup as its results come: the visit ends there, as the game meant.
+        if (fault != null && InResults() && !AutoPlayer.Shown(SceneObject.Find(visit.Opens))) fault = null;
         pointer.MoveTo(rest);
         if (fault != null) Fault ??= $"{visit.Control}: {fault} (level state {Level.levelState})";
     }

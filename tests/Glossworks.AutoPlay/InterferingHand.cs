@@ -8,8 +8,9 @@ namespace Glossworks.AutoPlay;
 /// the clock between the auto-player's frames. It stretches frame times (1/240 to 1/15 s, now and then a hitch
 /// up to 0.5 s), pauses the game through its advert pause relay (once for a minute of game-clock frames),
 /// taps the live HUD and panel controls and leads back from what they open, and presses the back key, which on
-/// a phone closes the popup on top or quits. The frames it steps itself are not the auto-player's, so they
-/// never eat into the auto-player's own waits.
+/// a phone closes the popup on top or quits. Once a play it also quits at an aimed moment (<see cref="Aim"/>),
+/// by the back key or by a kill that throws the world away as it stands. The frames it steps itself are not
+/// the auto-player's, so they never eat into the auto-player's own waits.
 /// </summary>
 public sealed partial class InterferingHand
 {
@@ -146,7 +147,7 @@ public sealed partial class InterferingHand
             or PlayPhase.Crushing or PlayPhase.Swiping,
         QuitMoment.ContainerPage => SceneObject.Find("Canvas")?.GetComponentInChildren<UI_SelectContainer>() is { IsActiveAndEnabled: true },
         QuitMoment.CountUp => CanvasController.GetPopup<UI_GameOver>() is { CountingUp: true } results && Shows(results),
-        _ => random.NextDouble() < 1.0 / 600.0,
+        _ => random.NextDouble() < 1.0 / 150.0,
     };
 
     private static bool Shows(UI_ElementBase? screen) => screen != null && screen.IsActiveAndEnabled;

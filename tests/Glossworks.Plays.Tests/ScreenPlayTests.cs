@@ -13,7 +13,7 @@ public class ScreenPlayTests
 {
     private const float TimeBound = 3f;
 
-    private const string HoldCoconutOil = "Hold ingredients: the coconut oil's lifted image held over the bowl, still or shaken, never counts";
+    private const string StirAfterCoconutOil = "stirring after the coconut oil: circles over the bowl as drawn, following it as the camera moves, never end the mixing";
 
     /// <summary>
     /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
@@ -21,11 +21,9 @@ public class ScreenPlayTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level08"] = HoldCoconutOil,
+        ["Level08"] = StirAfterCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
-        ["Level13"] = HoldCoconutOil,
-        ["Level25"] = "the blender's liquid: the carafe dragged from where the hint's hand starts to the opening and held there never pours, and no hint shows after",
-        ["Sponsor01"] = HoldCoconutOil,
+        ["Sponsor01"] = StirAfterCoconutOil,
     };
 
     /// <summary>The funnel entries the screen player is held to: every entry it plays but those it does not win yet.</summary>

@@ -5,8 +5,8 @@ namespace Glossworks.Window.Tests;
 
 /// <summary>
 /// The blender in the window: its template on the kitchen table seen from the "Blender_Blending" marker with
-/// blueberries blending, and the two blender levels played by the auto-player, captured while the blades run.
-/// The jar must show its liquid in the ingredient's colour.
+/// blueberries blending, and the blender levels played by the auto-player, captured while the blades run.
+/// The jar must show its liquid in the ingredient's colour; a liquid poured in must show its stream.
 /// </summary>
 public class BlenderWindowCheck
 {
@@ -89,7 +89,7 @@ public class BlenderWindowCheck
         }
     }
 
-    public static TheoryData<string> BlenderLevels() => new() { "Level18", "Level19" };
+    public static TheoryData<string> BlenderLevels() => new() { "Level18", "Level19", "Level25" };
 
     [Theory]
     [MemberData(nameof(BlenderLevels))]
@@ -130,6 +130,44 @@ public class BlenderWindowCheck
         Assert.True(won, player.Failure);
         Assert.NotNull(shot);
         Assert.True(liquid > 500, $"{liquid} pixels of the liquid's colour in the jar while blending");
+    }
+
+    [Fact]
+    public void ALiquidPouredIntoTheBlenderShowsItsStreamFromTheTippedVessel()
+    {
+        using var h = WindowHarness.Start(world =>
+        {
+            PlayerData.SelectedLevelIdx = FunnelLevels.Playable().First(e => e.Name == "Level25").Index;
+            PlayerData.FirstPlaythrough = false;
+            world.SceneManager.LoadScene("MainScene");
+        });
+        h.Run(() => h.Window.FrameSeconds = 1f / 60f);
+        var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
+        float change = -1f;
+        (int x0, int y0, int x1, int y1) rect = default;
+        player.StepFrame = _ =>
+        {
+            h.Window.RunFrame();
+            var blender = AutoPlayer.CurrentLevel?.blenderController;
+            // Nearly poured: the vessel has long tipped and the stream reaches down into the jar.
+            if (change < 0f && player.Phase == PlayPhase.Pouring && blender?.ingredientToBlend is { completionProgress: >= 0.9f } liquid
+                && liquid.pourInBlenderParticles is { ParticleCount: > 20 } stream && stream.GetComponent<ParticleRenderer>() is { } drops)
+            {
+                var with = h.Window.CaptureFrame();
+                PngCodec.TryWriteFile(with, Path.Combine(WindowHarness.CaptureFolder, "blender-pour-Level25.png"));
+                rect = LevelWindowCheck.ScreenRect(stream.SceneObject, with.Width, with.Height);
+                drops.Enabled = false;
+                h.Window.RunFrame();
+                var without = h.Window.CaptureFrame();
+                drops.Enabled = true;
+                change = LevelWindowCheck.MeanChange(with, without, rect);
+            }
+            return Time.UnscaledDeltaTime;
+        };
+        bool won = h.Run(() => player.PlayToWin());
+        Assert.True(won, player.Failure);
+        Assert.True(rect.x1 - rect.x0 > 4 && rect.y1 - rect.y0 > 20, $"the stream's drops span {rect} on the screen");
+        Assert.True(change > 6f, $"hiding the stream changes the picture where it falls by {change:0.0} a channel");
     }
 
     // The same colour family as the material's: the largest channel and the order of the others agree.

@@ -18,6 +18,7 @@ public class ScreenPlayerWindowCheck
     [InlineData("Level10", null)] // the knife, then the blades of the blender it fills
     [InlineData("Level09", null)] // the blender's pieces dragged to its opening
     [InlineData("Level20", null)] // the melting spoon
+    [InlineData("Level17", null)] // the stepped tools: a tap, a hold, a move, and the honey's dipper dragged home then swiped
     [InlineData("BonusLipstick", MakeupApplicationType.Cheeks)] // the bonus kind page, ingredient pages and no-thanks
     [InlineData("Makeover01", null)] // the makeover's pages
     public void WinsFromTheScreenWithinThreeTimesTheAutoPlayersTime(string levelName, MakeupApplicationType? bonusKind)

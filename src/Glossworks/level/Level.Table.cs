@@ -78,8 +78,8 @@ public partial class Level
         }
     }
 
-    /// <summary>From the held ingredient's pivot to the middle of what is drawn of it, taken at the pick-up.</summary>
-    [NonSerialized] private Vector3 heldImageOffset;
+    /// <summary>What is drawn of the ingredient in hand, taken at the pick-up.</summary>
+    [NonSerialized] private readonly List<Renderer> heldRenderers = new();
 
     /// <summary>The middle of the ingredient as drawn, lifted over the finger's table point.</summary>
     private Vector3 HeldImageAt(Vector3 tablePoint, Vector3 imageOffset) =>
@@ -89,6 +89,31 @@ public partial class Level
     {
         var collider = ingredient.GetComponentInChildren<Collider>();
         return collider != null ? collider.Bounds.Center - ingredient.Transform.Position : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The middle of what is drawn of the ingredient in hand as it is now: where it has got to behind the finger,
+    /// tipped as its lifted pose tips it (a jar leans toward the bowl, its lid and content with it).
+    /// </summary>
+    private Vector3 HeldImageCentre(Ingredient ingredient)
+    {
+        bool any = false;
+        var drawn = default(Bounds);
+        foreach (var r in heldRenderers)
+        {
+            if (!r.IsLive() || !r.IsActiveAndEnabled) continue;
+            if (any) drawn.Encapsulate(r.Bounds);
+            else drawn = r.Bounds;
+            any = true;
+        }
+        return any ? drawn.Center : ingredient.Transform.Position + ImageOffset(ingredient);
+    }
+
+    private void TakeHeldRenderers(Ingredient ingredient)
+    {
+        ingredient.SceneObject.GetComponentsInChildren(heldRenderers);
+        // Streams and lines are what it pours, not the thing itself.
+        heldRenderers.RemoveAll(r => r is ParticleRenderer or LineRenderer);
     }
 
     /// <summary>
@@ -177,7 +202,7 @@ public partial class Level
         touchedIngredient = RaycastIngredient(PointerRay());
         if (touchedIngredient == null) return;
         ingredientStartPos = touchedIngredient.Transform.Position;
-        heldImageOffset = ImageOffset(touchedIngredient);
+        TakeHeldRenderers(touchedIngredient);
         touchedIngredient.homePosition = ingredientStartPos;
         touchedIngredient.PickedUp();
     }
@@ -210,10 +235,11 @@ public partial class Level
 
         if (!RayCastUtil.YPlaneRaycast(PointerRay(), out var hit, 0f)) return;
         float reach = touched.bowlAction == BowlAction.Shake ? 2f * BowlRadius : BowlRadius;
-        // A held ingredient rides high over the finger: what counts is where it is seen lifted there, not the
-        // finger's point on the table.
+        // A held ingredient rides high over the finger, tipped as its lifted pose tips it: what counts is where
+        // it is seen standing there, not the finger's point on the table. Its image as drawn now, taken over to
+        // the finger, so the glide behind the finger neither delays the hold nor ends it.
         bool over = touched.bowlAction == BowlAction.Hold
-            ? HeldImageOverBowl(HeldImageAt(hit, heldImageOffset))
+            ? HeldImageOverBowl(HeldImageAt(hit, HeldImageCentre(touched) - touched.Transform.Position))
             : HorizontalDistance(hit, BowlHome) < reach;
         if (over)
         {
@@ -268,7 +294,8 @@ public partial class Level
         var ingredient = touchedIngredient.OrNull();
         if (ingredient == null) return;
         if (!RayCastUtil.YPlaneRaycast(PointerRay(), out var point, 0f)) point = Vector3.Zero;
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+        // A shaker kept over the bowl comes here every frame: its SHAKE hint, set as the shake began, stays.
+        if (ingredient.bowlAction != BowlAction.Shake || !ingredient.IsShaking) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         switch (ingredient.bowlAction)
         {
             case BowlAction.Shake:
@@ -372,7 +399,7 @@ public partial class Level
         var target = new Vector3(home.X, MathF.Max(position.Y, LiftHeight(0f)), home.Z);
         ingredient.Transform.Position = Vector3.Lerp(position, target, StepFraction());
         // Once brought over, it stays held while seen over the bowl or, as it glides in, while above it.
-        if (HeldImageOverBowl(position + heldImageOffset) || HorizontalDistance(position, home) < BowlRadius)
+        if (HeldImageOverBowl(HeldImageCentre(ingredient)) || HorizontalDistance(position, home) < BowlRadius)
         {
             ingredient.ToggleHold(true);
             if (!ingredient.isCompleted) return;

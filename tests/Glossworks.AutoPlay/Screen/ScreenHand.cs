@@ -116,16 +116,21 @@ public sealed class ScreenHand
     }
 
     /// <summary>Circles around the centre until the condition holds or the seconds run out; true when it held.</summary>
-    public bool Circle(Vector2 centre, Vector2 radius, Func<bool> stop, float seconds)
+    public bool Circle(Vector2 centre, Vector2 radius, Func<bool> stop, float seconds) =>
+        Circle(() => (centre, radius), stop, seconds);
+
+    /// <summary>Circles around a circle that may move on screen (the camera gliding on), read again each frame.</summary>
+    public bool Circle(Func<(Vector2 Centre, Vector2 Radius)> around, Func<bool> stop, float seconds)
     {
-        float circumference = MathF.Tau * MathF.Max(radius.X, radius.Y);
-        float turnsPerSecond = Speed * 0.5f / MathF.Max(1f, circumference);
         float angle = 0f;
         float end = now + seconds;
         while (!stop())
         {
             if (now >= end) return false;
             float before = now;
+            var (centre, radius) = around();
+            float circumference = MathF.Tau * MathF.Max(radius.X, radius.Y);
+            float turnsPerSecond = Speed * 0.5f / MathF.Max(1f, circumference);
             pointer.MoveTo(centre + new Vector2(MathF.Cos(angle) * radius.X, MathF.Sin(angle) * radius.Y));
             Frame();
             angle += turnsPerSecond * MathF.Tau * (now - before);

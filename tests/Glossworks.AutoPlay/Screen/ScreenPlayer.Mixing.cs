@@ -38,13 +38,27 @@ public sealed partial class ScreenPlayer
         };
     }
 
-    /// <summary>Circles the spoon around the bowl until the mixing is seen done.</summary>
-    private bool Stir(SeenThing bowl)
+    /// <summary>
+    /// Circles the spoon around the bowl until the mixing is seen done: along the STIR hint's circle where it
+    /// shows, else over the bowl's middle; the circle stays on the bowl as a person's eye does when it moves.
+    /// </summary>
+    private bool Stir(SeenThing bowl, ScreenHint hint)
     {
-        Doing("stirring", $"circles over {bowl}");
-        var radius = new Vector2(bowl.Box.Width * 0.25f, bowl.Box.Height * 0.2f);
-        hand.Press(bowl.Centre + new Vector2(radius.X, 0f));
-        bool done = hand.Circle(bowl.Centre, radius, MixedOrCalledAway(bowl), MixSeconds);
+        bool hinted = hint is { Visible: true, Path: SeenHintPath.Circle };
+        Doing("stirring", hinted ? $"circles along the hint {hint} over {bowl}" : $"circles over {bowl}");
+        var offset = hinted ? HandPoint(hint.From) - bowl.Centre : Vector2.Zero;
+        float reach = hinted ? Vector2.Distance(hint.From, hint.To) : 0f;
+        var size = bowl.Box.Size;
+        (Vector2, Vector2) Around()
+        {
+            var now = Look().First(ThingKinds.Bowl) ?? bowl;
+            var scale = new Vector2(now.Box.Width / MathF.Max(1f, size.X), now.Box.Height / MathF.Max(1f, size.Y));
+            var radius = hinted ? new Vector2(reach, reach) * scale : new Vector2(now.Box.Width * 0.25f, now.Box.Height * 0.2f);
+            return (now.Centre + offset * scale, radius);
+        }
+        var (centre, first) = Around();
+        hand.Press(centre + new Vector2(first.X, 0f));
+        bool done = hand.Circle(Around, MixedOrCalledAway(bowl), MixSeconds);
         hand.Release();
         return done || Fail("stirring never brought the next group nor the container");
     }

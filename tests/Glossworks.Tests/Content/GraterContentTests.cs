@@ -54,6 +54,25 @@ public class GraterContentTests : IDisposable
         }
     }
 
+    // Seen from above as it is rubbed, the beetroot stands upright: it reads as wearing down only once the wear
+    // eats into its widest ring, so its outline shrinks rather than the whole body just sinking onto the face.
+    [Fact]
+    public void TheBeetrootIsWornPastItsWidestRingBeforeTheGratingEnds()
+    {
+        var station = LevelAssets.Instance!.gratingController!;
+        var beetroot = GrateIngredients().Single(i => i.Name == "Beetroot");
+        var body = beetroot.GetComponentInChildren<MeshRenderer>()!;
+        var look = body.SharedMaterial!;
+        var axis = new Vector3(look.GetVector("_WearAxis").X, look.GetVector("_WearAxis").Y, look.GetVector("_WearAxis").Z);
+        var vertices = body.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.Vertices;
+        float Across(Vector3 v) => (v - axis * Vector3.Dot(v, axis)).Length();
+        var widest = vertices.MaxBy(Across);
+        float top = vertices.Max(v => Vector3.Dot(v, axis));
+        float wornAtTheEnd = look.GetFloat("_WearFrom") + station.levelStop * look.GetFloat("_WearDepth");
+        Assert.True(wornAtTheEnd > Vector3.Dot(widest, axis), $"worn {wornAtTheEnd:F2} up by the end, the widest ring stands {Vector3.Dot(widest, axis):F2} up");
+        Assert.True(wornAtTheEnd < top, $"worn {wornAtTheEnd:F2} up by the end: something of its {top:F2} is left to carry back");
+    }
+
     [Fact]
     public void OneLevelsGratedColourStaysOnItsOwnGrater()
     {

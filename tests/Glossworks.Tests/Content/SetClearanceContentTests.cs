@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glossworks.AutoPlay;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
@@ -6,7 +7,8 @@ namespace Glossworks.Tests.Content;
 
 /// <summary>
 /// Funnel levels played whole, their props' world bounds compared at the moments they stand close: a held jar
-/// pouring over the bowl, the bowl waiting beside the container, the bowl pouring over the mortar that stands behind.
+/// pouring over the bowl, the bowl waiting beside the container, the bowl pouring over the mortar that stands behind,
+/// the knife at the board's start in front of the mortar and the burner put away after a melt.
 /// </summary>
 public class SetClearanceContentTests
 {
@@ -31,6 +33,22 @@ public class SetClearanceContentTests
     // Part by part: the box around a lid set down beside its container would take in the table between them.
     private static Renderer? Cutting(IEnumerable<Renderer> parts, Bounds body) => parts.FirstOrDefault(r => r.Bounds.Intersects(body));
 
+    // The box's rectangle on the screen, as the main camera sees it.
+    private static Rect OnScreen(Bounds b)
+    {
+        var camera = Camera.Main!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = camera.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     private static string Text(Bounds b) => $"{b.Min:F1}..{b.Max:F1}";
 
     // One entry a kind of fault, the first frame it was seen.
@@ -40,7 +58,7 @@ public class SetClearanceContentTests
     }
 
     [Theory]
-    [InlineData("Level08")] // a held jar of oil, the lipstick pot (poured upwards)
+    [InlineData("Level08")] // a held jar of oil, the lipstick pot (poured upwards), a melt before the knife and the blender after it
     [InlineData("Level02")] // the mortar as the bowl, the palette (poured towards the camera)
     [InlineData("Level15")] // the glass bowl, the mask jar
     public void NothingStandsInsideTheBowlOrTheContainerWhereTheyMeet(string name)
@@ -52,7 +70,7 @@ public class SetClearanceContentTests
         AutoPlayer.ReloadLevel(run);
         var player = new AutoPlayer(run, new PlayVariation(1, false));
         var faults = new Dictionary<string, string>();
-        int waiting = 0, pouring = 0, holding = 0;
+        int waiting = 0, pouring = 0, holding = 0, chopping = 0;
         player.StepFrame = _ =>
         {
             run.Frames(1);
@@ -67,6 +85,14 @@ public class SetClearanceContentTests
                 var jar = Union(Shown(held));
                 if (jar is { } j && bowl.liquidMr is { } surface && j.Min.Y < surface.Bounds.Max.Y)
                     Note(faults, "held", $"{held.Name} {Text(j)} dips below the liquid's surface at {surface.Bounds.Max.Y:F2}");
+            }
+
+            // The knife's first frames at the board, the camera on the board: nothing behind it is seen under it.
+            if (player.Phase == PlayPhase.Chopping && chopping++ < 30 && level.cutController?.knife is { } knife && Union(Shown(knife)) is { } blade)
+            {
+                var others = mortar.Concat(level.meltController is { } melt ? Shown(melt) : Enumerable.Empty<Renderer>());
+                if (others.FirstOrDefault(r => OnScreen(r.Bounds).Overlaps(OnScreen(blade))) is { } under)
+                    Note(faults, "knife", $"the knife {Text(blade)} lies across the {under.SceneObject.Name} {Text(under.Bounds)} on the screen ({OnScreen(blade)} over {OnScreen(under.Bounds)})");
             }
 
             if (Level.levelState == LevelState.Container && level.movedBowlToContainer)
@@ -87,7 +113,7 @@ public class SetClearanceContentTests
 
         Assert.True(player.PlayToWin(), player.Failure);
         Assert.True(waiting > 0 && pouring > 0, $"{name}: seen waiting by the container {waiting} and pouring {pouring} frames");
-        if (name == "Level08") Assert.True(holding > 0, "the oil was held over the bowl");
+        if (name == "Level08") Assert.True(holding > 0 && chopping > 0, $"the oil was held over the bowl ({holding} frames) and the strawberry cut ({chopping})");
         Assert.True(faults.Count == 0, $"{name}: " + string.Join("; ", faults.Values));
     }
 }

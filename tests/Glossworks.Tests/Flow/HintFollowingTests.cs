@@ -6,10 +6,11 @@ using Glossworks.Engine.Testing;
 namespace Glossworks.Tests.Flow;
 
 /// <summary>
-/// Funnel levels on the real main scene where the stepped ingredients and the melting spoon are worked only by
-/// doing what the hand hint shows: press where the hand starts, go where it goes, let go or hold as its path says.
-/// Each hint must start on what it asks to move and go the way the step counts, and each step must come within
-/// two tries; the auto-player does the rest of the level.
+/// Funnel levels on the real main scene where the stepped ingredients, the melting spoon and a liquid poured into
+/// the blender are worked only by doing what the hand hint shows: press where the hand starts, go where it goes,
+/// let go or hold as its path says. Each hint must start on what it asks to move and go the way the step counts,
+/// and each stage must come within two tries (a stepped step within one: the gesture the hint shows, a swipe as
+/// a quick flick, finishes it); the auto-player does the rest of the level.
 /// </summary>
 public class HintFollowingTests
 {
@@ -32,7 +33,7 @@ public class HintFollowingTests
         /// Follows the hints until <paramref name="done"/>; <paramref name="stage"/> names how far the work has come
         /// (its tries are counted until it changes), <paramref name="check"/> says what is wrong with a hint shown.
         /// </summary>
-        public bool Follow(string what, Func<bool> done, Func<string> stage, Func<bool> ready, Func<HintScreenPath, string?> check)
+        public bool Follow(string what, Func<bool> done, Func<string> stage, Func<bool> ready, Func<HintScreenPath, string?> check, int triesPerStage = TriesPerStage)
         {
             float end = player.PlayedSeconds + 60f;
             string last = "";
@@ -54,7 +55,7 @@ public class HintFollowingTests
                     last = stage();
                     tries = 0;
                 }
-                if (++tries > TriesPerStage) return player.Fail($"{what}: {stage()} took more than {TriesPerStage} tries of {shown}");
+                if (++tries > triesPerStage) return player.Fail($"{what}: {stage()} took more than {triesPerStage} tries of {shown}");
                 Do(shown, stage);
             }
             return true;
@@ -78,7 +79,12 @@ public class HintFollowingTests
                     for (int n = 0; n < 180 && stage() == before; n++) player.Frame();
                     break;
                 case HintPath.Swipe:
-                    Along(from, to, 15);
+                    // A quick flick, quicker than the clip that lets the step's drop fall.
+                    Along(from, to, 5);
+                    break;
+                case HintPath.DragAndHold:
+                    Along(from, to, 45);
+                    for (int n = 0; n < 180 && stage() == before; n++) player.Frame();
                     break;
                 default:
                     Along(from, to, 45);
@@ -135,7 +141,7 @@ public class HintFollowingTests
 
     private static readonly Dictionary<HintPath, string> Labels = new()
     {
-        { HintPath.Tap, "TAP" }, { HintPath.Hold, "HOLD" }, { HintPath.Swipe, "SWIPE" }, { HintPath.Drag, "DRAG" },
+        { HintPath.Tap, "TAP" }, { HintPath.Hold, "HOLD" }, { HintPath.Swipe, "SWIPE" }, { HintPath.Drag, "DRAG" }, { HintPath.DragAndHold, "DRAG" },
     };
 
     private static string? LabelOf(HintScreenPath hint) =>
@@ -195,7 +201,7 @@ public class HintFollowingTests
         {
             var level = AutoPlayer.CurrentLevel!;
             bool ok = follower.Follow(i.Name, () => i.isCompleted, () => $"step {i.stepsCompleted}{(i.toolPivot.IsLive() && !i.snapToolToPos ? " (tool away)" : "")}",
-                () => i.stepRunning && !i.waitAnimSteps && !(i.didMoveTool && !i.snapToolToPos), hint => SteppedHintIsRight(i, hint));
+                () => i.stepRunning && !i.waitAnimSteps && !(i.didMoveTool && !i.snapToolToPos), hint => SteppedHintIsRight(i, hint), triesPerStage: 1);
             // Landed and left alone a while, the bits lie in the bowl.
             for (int n = 0; n < 180; n++) player.Frame();
             if (BitsOutsideTheBowl(level, i) is > 0 and var count) outside.Add($"{i.Name}: {count} bits outside the bowl");
@@ -234,6 +240,33 @@ public class HintFollowingTests
         Assert.True(player.PlayToWin(), player.Failure);
         Assert.Empty(follower.Wrong);
         Assert.Contains(follower.Seen, s => s.EndsWith("Drag DRAG"));
+        Assert.Empty(run.LogsAtLeast(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void TheLiquidIsPouredIntoTheBlenderAndBlendedByFollowingItsHints()
+    {
+        var (run, player, follower) = Open("Level25");
+        using var _ = run;
+        player.HandAtBlender = blender =>
+        {
+            var water = blender.ingredientToBlend!;
+            return follower.Follow(water.Name, () => !blender.isBlending, () => blender.hasPoured ? "poured" : "pouring", () => true, hint =>
+            {
+                if (LabelOf(hint) is { } label) return label;
+                if (!blender.hasPoured)
+                {
+                    if (hint.Path != HintPath.DragAndHold) return "the liquid is not shown carried to the jar and held there";
+                    if (!Inside(hint.From, OnScreen(water.GetComponentsInChildren<MeshRenderer>(), 12f))) return "the hand does not start on the carafe";
+                    return Vector2.Distance(hint.To, TopLeft(blender.ingredientDropInPosition!.Position)) < 4f ? null : "the hand does not end over the opening";
+                }
+                return hint.Path == HintPath.Hold ? null : "the blades are not shown held";
+            });
+        };
+        Assert.True(player.PlayToWin(), player.Failure);
+        Assert.Empty(follower.Wrong);
+        Assert.Contains(follower.Seen, s => s.EndsWith("DragAndHold DRAG"));
+        Assert.Contains(follower.Seen, s => s.EndsWith("Hold HOLD"));
         Assert.Empty(run.LogsAtLeast(LogLevel.Exception));
     }
 }

@@ -133,6 +133,16 @@ public class StationHintTests
     }
 
     [Fact]
+    public void TheBlenderShowsAHoldOverTheJarOnceALiquidIsPoured()
+    {
+        var watch = Play(l => Has(l, i => i.bowlAction == BowlAction.Blend && i.substanceType == SubstanceType.Liquid));
+        var (blades, jar) = watch.Blades ?? throw new Xunit.Sdk.XunitException("the blend step was never seen");
+        Assert.True(blades.Visible, "no hint shows while the poured liquid waits for the blades");
+        Assert.Equal((HintPath.Hold, "HOLD"), (blades.Path, blades.Label));
+        Assert.True(jar.Holds(blades.From), $"{blades} is not over the jar at {jar}");
+    }
+
+    [Fact]
     public void TheKnifesHintRubsAcrossTheFruitTheWayItsStrokesSlice()
     {
         var watch = Play(l => Has(l, i => i.bowlAction == BowlAction.Cutting));

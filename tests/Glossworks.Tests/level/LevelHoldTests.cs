@@ -24,11 +24,20 @@ public sealed class LevelHoldTests : IDisposable
     public void Dispose() => f.Dispose();
 
     /// <summary>A jar six high standing on its pivot, whose middle rides three over the finger's lift.</summary>
-    private static void Tall(Ingredient i)
+    private static void Tall(Ingredient i) => Jar(i, Vector3.Zero);
+
+    /// <summary>The tall jar drawn leaning <paramref name="lean"/> off its pivot, as a lifted pose tips it.</summary>
+    private static void Jar(Ingredient i, Vector3 lean)
     {
         var box = i.GetComponent<BoxCollider>()!;
         box.Size = new Vector3(1f, 6f, 1f);
         box.Center = new Vector3(0f, 3f, 0f);
+        i.GetComponent<MeshRenderer>()!.Enabled = false;
+        var drawn = new SceneObject("Jar");
+        drawn.Transform.SetParent(i.Transform, false);
+        drawn.Transform.LocalPosition = new Vector3(0f, 3f, 0f) + lean;
+        drawn.AddComponent<MeshFilter>().SharedMesh = MeshGenerators.Box(new Vector3(1f, 6f, 1f));
+        drawn.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard", "Jar");
     }
 
     // The bowl's opening is at height 5, its radius 4.6. In front of the bowl, lifted, the jar is seen over the
@@ -45,6 +54,19 @@ public sealed class LevelHoldTests : IDisposable
         f.Press(a);
         f.HoldAt(0f, fingerZ, 30);
         Assert.Equal(holding, a.IsHolding);
+    }
+
+    // Left of the bowl the finger is beyond where an upright jar is seen over it; the jar drawn leaning over
+    // toward the bowl is seen over the opening, and the finger moved on to the left takes it away again.
+    [Fact]
+    public void AJarDrawnLeaningCountsWhereItsImageIsSeenOverTheBowl()
+    {
+        var a = f.Spawn("A", BowlAction.Hold, -6f, -14f, i => Jar(i, new Vector3(3.5f, 0f, 0f)));
+        f.Press(a);
+        f.HoldAt(-6f, -2f, 30);
+        Assert.True(a.IsHolding, "the leaning jar is drawn over the bowl");
+        f.HoldAt(-12f, -2f, 30);
+        Assert.False(a.IsHolding, "taken away from the bowl");
     }
 
     [Fact]

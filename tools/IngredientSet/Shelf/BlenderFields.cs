@@ -76,12 +76,13 @@ public static class BlenderFields
         body.Add(new Node(name, PourLip).With(new Json.Obj
             {
                 { "type", "ParticleSystem" }, { "looping", true }, { "playOnEnable", true }, { "emissionEnabled", false },
-                { "startLifetime", new List<float> { 0.7f, 0.85f } }, { "startSpeed", new List<float> { 0.2f, 0.7f } },
-                { "startSize", new List<float> { 0.3f, 0.5f } }, { "startColor", new List<string> { look.Base, look.Result } },
-                { "gravityScale", 1.6f }, { "simulationSpace", "World" }, { "maxParticles", 200 }, { "rateOverTime", 90f },
-                { "shape", new Json.Obj { { "kind", "Sphere" }, { "radius", 0.12f } } },
-                { "alphaOverLifetime", new List<object> { new List<float> { 0, 1 }, new List<float> { 0.8f, 0.9f }, new List<float> { 1, 0 } } },
-                { "sizeOverLifetime", new List<object> { new List<float> { 0, 0.8f }, new List<float> { 0.3f, 1 }, new List<float> { 1, 0.7f } } },
+                // A thin stream: drops close together, barely spread, that last until they are down in the jar.
+                { "startLifetime", new List<float> { 0.85f, 0.95f } }, { "startSpeed", new List<float> { 0.05f, 0.25f } },
+                { "startSize", new List<float> { 0.22f, 0.34f } }, { "startColor", new List<string> { look.Base, look.Result } },
+                { "gravityScale", 1.8f }, { "simulationSpace", "World" }, { "maxParticles", 300 }, { "rateOverTime", 160f },
+                { "shape", new Json.Obj { { "kind", "Sphere" }, { "radius", 0.05f } } },
+                { "alphaOverLifetime", new List<object> { new List<float> { 0, 1 }, new List<float> { 0.85f, 0.95f }, new List<float> { 1, 0 } } },
+                { "sizeOverLifetime", new List<object> { new List<float> { 0, 0.9f }, new List<float> { 0.2f, 1 }, new List<float> { 1, 0.8f } } },
             })
             .With(new Json.Obj { { "type", "ParticleRenderer" } }));
         return name;

@@ -17,8 +17,9 @@ public static class GratedVegetable
 
     private static readonly Dictionary<string, Look> Looks = new()
     {
-        // Upright: worn from its root end up.
-        ["Beetroot"] = new("#a3245a", "#d2386f", V(0, 1, 0), 0f, 1.6f, 1.8f, Array.Empty<string>()),
+        // Upright: worn from its root end up, past its widest ring (1.5 up) well before the grating ends (at
+        // "_Level" 0.8, 2 of its 2.25 high bulb), so from above its outline is seen to shrink, not only to sink.
+        ["Beetroot"] = new("#a3245a", "#d2386f", V(0, 1, 0), 0f, 2.5f, 1.8f, Array.Empty<string>()),
         // Lying along x; its body's own x points up (turned a quarter about z).
         ["Cucumber"] = new("#4f9a45", "#cfeaa2", V(1, 0, 0), -0.58f, 0.6f, 1.8f, new[] { "Stripe" }),
     };

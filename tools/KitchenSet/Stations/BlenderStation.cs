@@ -17,7 +17,10 @@ public sealed class BlenderStation
 
     // Jar (pivot frame): the glass from the base's top to the rim; the liquid's origin is its inner bottom.
     private const float BaseTop = 2.6f, JarTop = 8.6f, InnerBottom = 2.8f, Rim = 1.95f;
-    private const float LidOpenX = 3.2f, LidOpenY = 2.4f;
+    // Lid off, it lies flat on the counter in front of the jar and to its left (the bowl's side), clear of the
+    // base's corner and in both blender views; on the way it lifts off the rim first.
+    private static readonly Vector3 LidOnCounter = V(-4.7f, 0.18f, -4f);
+    private const float LidLift = 1.2f;
     // The drop point stands this far above the rim, over the jar's axis.
     private const float DropAbove = 1.2f;
 
@@ -174,7 +177,7 @@ public sealed class BlenderStation
         })
         .With(new Json.Obj { { "type", "ParticleRenderer" } });
 
-    // Lid off: up and aside, tilted; on: back. The pour: the pivot rises over the bowl (to the left), tips and returns.
+    // Lid off: lifted off the rim and laid on the counter beside the jar; on: back. The pour: the pivot rises over the bowl (to the left), tips and returns.
     private static void SaveAnimations(string root)
     {
         var dir = Path.Combine(root, Folder, "Animations");
@@ -182,16 +185,17 @@ public sealed class BlenderStation
         Json.Save(Path.Combine(dir, "BlenderIdle.clip.json"), new Json.Obj
         {
             { "length", 1f }, { "loop", true },
-            { "curves", new List<Json.Obj> { Curve("Pivot/Lid", "position.y", F(0, top), F(1, top)), Curve("Pivot/Lid", "position.x", F(0, 0), F(1, 0)) } },
+            { "curves", new List<Json.Obj> { Curve("Pivot/Lid", "position.y", F(0, top), F(1, top)), Curve("Pivot/Lid", "position.x", F(0, 0), F(1, 0)), Curve("Pivot/Lid", "position.z", F(0, 0), F(1, 0)) } },
         });
         Json.Save(Path.Combine(dir, "BlenderRemoveLid.clip.json"), new Json.Obj
         {
             { "length", 0.6f }, { "loop", false },
             { "curves", new List<Json.Obj>
                 {
-                    Curve("Pivot/Lid", "position.y", F(0, top), F(0.3f, top + LidOpenY), F(0.6f, top + LidOpenY)),
-                    Curve("Pivot/Lid", "position.x", F(0, 0), F(0.6f, LidOpenX)),
-                    Curve("Pivot/Lid", "rotation.z", F(0, 0), F(0.6f, -25)),
+                    Curve("Pivot/Lid", "position.y", F(0, top), F(0.2f, top + LidLift), F(0.6f, LidOnCounter.Y)),
+                    Curve("Pivot/Lid", "position.x", F(0, 0), F(0.2f, LidOnCounter.X * 0.3f), F(0.6f, LidOnCounter.X)),
+                    Curve("Pivot/Lid", "position.z", F(0, 0), F(0.2f, LidOnCounter.Z * 0.3f), F(0.6f, LidOnCounter.Z)),
+                    Curve("Pivot/Lid", "rotation.z", F(0, 0), F(0.3f, 20), F(0.6f, 0)),
                 } },
             { "events", new List<Json.Obj> { new() { { "time", 0f }, { "function", "LidOpenSound" } } } },
         });
@@ -200,9 +204,10 @@ public sealed class BlenderStation
             { "length", 0.6f }, { "loop", false },
             { "curves", new List<Json.Obj>
                 {
-                    Curve("Pivot/Lid", "position.y", F(0, top + LidOpenY), F(0.3f, top + LidOpenY), F(0.6f, top)),
-                    Curve("Pivot/Lid", "position.x", F(0, LidOpenX), F(0.6f, 0)),
-                    Curve("Pivot/Lid", "rotation.z", F(0, -25), F(0.6f, 0)),
+                    Curve("Pivot/Lid", "position.y", F(0, LidOnCounter.Y), F(0.4f, top + LidLift), F(0.6f, top)),
+                    Curve("Pivot/Lid", "position.x", F(0, LidOnCounter.X), F(0.4f, LidOnCounter.X * 0.3f), F(0.6f, 0)),
+                    Curve("Pivot/Lid", "position.z", F(0, LidOnCounter.Z), F(0.4f, LidOnCounter.Z * 0.3f), F(0.6f, 0)),
+                    Curve("Pivot/Lid", "rotation.z", F(0, 0), F(0.3f, 20), F(0.6f, 0)),
                 } },
             { "events", new List<Json.Obj> { new() { { "time", 0.55f }, { "function", "LidCloseSound" } } } },
         });

@@ -66,6 +66,8 @@ public sealed class LevelWriter
             { "bowlShadow", Ref("BowlShadow") },
             { "crushController", Ref("CrushStation") },
         });
+        // From the blender's low views the avatar behind the table would tower over the counter.
+        root.Components.Add(new Json.Obj { { "type", "FaceOutOfViews" }, { "views", new List<object> { "Blender", "Blender_Blending" } } });
         return root;
     }
 

@@ -18,9 +18,10 @@ public sealed class CrushStationSet
 
     /// <summary>
     /// Behind the bowl's right, clear of the blender (13, 0, 2), the bowl and the melting stand; nothing on the table
-    /// hides it. Far enough back that the bowl, dragged over to the container at depth 0, passes in front of it.
+    /// hides it. Far enough back that the bowl, dragged over to the container at depth 0, passes in front of it, and
+    /// that the knife waiting at the board's right is seen clear of it from the cutting view.
     /// </summary>
-    public static readonly Vector3 Spot = V(9.5f, 0, 10.5f);
+    public static readonly Vector3 Spot = V(9.5f, 0, 13f);
 
     private const float MortarScale = 0.6f;
     private const float InnerFloor = 0.6f * MortarScale;

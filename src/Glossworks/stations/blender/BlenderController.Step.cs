@@ -54,6 +54,9 @@ public partial class BlenderController
                     ShowPouring(ingredient, false);
                     releasedBeforeBlending = false;
                     hasPoured = true;
+                    // Poured, the liquid reads complete, and the HUD shows no hint for a complete ingredient: it
+                    // lets go of it here, so the hold for the blades still shows.
+                    UI_Ingame.OnStopRegular(ingredient);
                     After(LidAfterPour, CloseAfterPour);
                 }
             }
