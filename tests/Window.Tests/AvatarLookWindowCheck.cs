@@ -41,7 +41,7 @@ public class AvatarLookWindowCheck
         var crown = h.Run(() => client.hairBase.Single().SceneObject);
 
         // Each piece's pixels: those on the head that change when it alone is hidden.
-        var head = h.Run(() => LevelWindowCheck.ScreenRect(client.headMr!.SceneObject, shot.Width, shot.Height));
+        var head = h.Run(() => ScreenRects.Of(client.headMr!.SceneObject, shot.Width, shot.Height));
         var crownMean = PiecePixels(h, shot, crown, head, out int crownCount);
         var styleMean = PiecePixels(h, shot, style, head, out int styleCount);
         Assert.True(crownCount > 200 && styleCount > 50, $"{name}: the crown shows in {crownCount} pixels, the style in {styleCount}");

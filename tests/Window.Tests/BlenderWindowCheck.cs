@@ -16,15 +16,7 @@ public class BlenderWindowCheck
 
     private static void Build(World world)
     {
-        SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/Kitchen")!);
-        var markers = SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/CameraMarkers")!);
-        var go = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        main = go.AddComponent<Camera>();
-        main.FieldOfView = 45f;
-        main.NearClipPlane = 0.5f;
-        main.FarClipPlane = 600f;
-        var marker = markers.Transform.Find("Blender_Blending")!;
-        go.Transform.SetPositionAndRotation(marker.Position, marker.Rotation);
+        main = KitchenView.At(world, "Blender_Blending");
         blender = SceneObject.Instantiate(world.Content.LoadTemplate("Stations/BlenderController")!).GetComponent<BlenderController>();
         berries = SceneObject.Instantiate(world.Content.LoadTemplate("Ingredients/Blueberry")!).GetComponent<Ingredient>();
         berries!.Transform.Position = new Vector3(-2, 0, 0);
@@ -155,7 +147,7 @@ public class BlenderWindowCheck
             {
                 var with = h.Window.CaptureFrame();
                 PngCodec.TryWriteFile(with, Path.Combine(WindowHarness.CaptureFolder, "blender-pour-Level25.png"));
-                rect = LevelWindowCheck.ScreenRect(stream.SceneObject, with.Width, with.Height);
+                rect = ScreenRects.Of(stream.SceneObject, with.Width, with.Height);
                 drops.Enabled = false;
                 h.Window.RunFrame();
                 var without = h.Window.CaptureFrame();

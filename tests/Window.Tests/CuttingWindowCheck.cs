@@ -16,15 +16,7 @@ public class CuttingWindowCheck
 
     private static void Build(World world)
     {
-        SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/Kitchen")!);
-        var markers = SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/CameraMarkers")!);
-        var go = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        main = go.AddComponent<Camera>();
-        main.FieldOfView = 45f;
-        main.NearClipPlane = 0.5f;
-        main.FarClipPlane = 600f;
-        var marker = markers.Transform.Find("Cutting")!;
-        go.Transform.SetPositionAndRotation(marker.Position, marker.Rotation);
+        main = KitchenView.At(world, "Cutting");
         station = SceneObject.Instantiate(world.Content.LoadTemplate("Stations/CuttingController")!).GetComponent<PlayerControllerCutting>();
         station!.Transform.Position = BowlHome;
         fruit = SceneObject.Instantiate(world.Content.LoadTemplate("Ingredients/Avocado")!).GetComponent<Ingredient>();

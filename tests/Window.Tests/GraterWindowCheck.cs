@@ -23,7 +23,7 @@ public class GraterWindowCheck
         var spawn = h.Capture(levelName.ToLowerInvariant() + "-spawn");
         foreach (var ingredient in h.Run(() => AutoPlayer.CurrentLevel!.currentIngredients.Select(i => i.SceneObject).ToList()))
         {
-            var where = h.Run(() => LevelWindowCheck.ScreenRect(ingredient, spawn.Width, spawn.Height));
+            var where = h.Run(() => ScreenRects.Of(ingredient, spawn.Width, spawn.Height));
             h.Run(() => ingredient.SetActive(false));
             var hidden = h.Capture();
             h.Run(() => ingredient.SetActive(true));
@@ -67,7 +67,7 @@ public class GraterWindowCheck
             foreach (var p in shavings.Particles)
                 if (Vector3.Transform(p.position, toWorld).Y < faceY - 0.5f) below++;
             var c = grating.gratMat!.GetColor(Grating.ParticleColorProperty);
-            return (below, c, LevelWindowCheck.ScreenRect(shavings.SceneObject, shot.Width, shot.Height));
+            return (below, c, ScreenRects.Of(shavings.SceneObject, shot.Width, shot.Height));
         });
         Assert.True(falling >= 10, $"{falling} shavings below the grater's face");
         var renderer = h.Run(() => shavings.GetComponent<ParticleRenderer>()!);

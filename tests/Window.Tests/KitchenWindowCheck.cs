@@ -14,13 +14,7 @@ public class KitchenWindowCheck
 
     private static void Build(World world)
     {
-        SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/Kitchen")!);
-        markers = SceneObject.Instantiate(world.Content.LoadTemplate("Kitchen/CameraMarkers")!);
-        var go = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        main = go.AddComponent<Camera>();
-        main.FieldOfView = 45f;
-        main.NearClipPlane = 0.5f;
-        main.FarClipPlane = 600f;
+        (main, markers) = KitchenView.Build(world);
         main.BackgroundColor = Color.Black;
     }
 

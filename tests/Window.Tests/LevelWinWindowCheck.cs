@@ -11,22 +11,6 @@ namespace Glossworks.Window.Tests;
 /// </summary>
 public class LevelWinWindowCheck
 {
-    private static (int x0, int y0, int x1, int y1) ScreenRect(Renderer r, int width, int height)
-    {
-        var cam = Camera.Main!;
-        var b = r.Bounds;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var s = cam.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
-            x0 = MathF.Min(x0, s.X);
-            y0 = MathF.Min(y0, s.Y);
-            x1 = MathF.Max(x1, s.X);
-            y1 = MathF.Max(y1, s.Y);
-        }
-        return ((int)Math.Clamp(x0, 0, width), (int)Math.Clamp(y0, 0, height), (int)Math.Clamp(x1, 0, width), (int)Math.Clamp(y1, 0, height));
-    }
-
     private static Vector3 Rgb(Color32 c) => new(c.R, c.G, c.B);
 
     private static Vector3 Chroma(Vector3 c) => c / MathF.Max(1f, c.X + c.Y + c.Z);
@@ -87,7 +71,7 @@ public class LevelWinWindowCheck
             {
                 // The content shows: hiding it changes the picture where it stands. Its renderer is switched off,
                 // since every pour frame shows the content's object again.
-                var rect = ScreenRect(content, shot.Width, shot.Height);
+                var rect = ScreenRects.Of(content, shot.Width, shot.Height);
                 content.Enabled = false;
                 var without = h.Window.CaptureFrame();
                 content.Enabled = true;
@@ -100,7 +84,7 @@ public class LevelWinWindowCheck
             }
             if (want == "face-before")
             {
-                faceRect = ScreenRect(level!.face!.faceRenderers[0], shot.Width, shot.Height);
+                faceRect = ScreenRects.Of(level!.face!.faceRenderers[0], shot.Width, shot.Height);
                 product = Displayed(level.bowl!.liquidMr!.SharedMaterial!.GetColor("_ResultColor"));
             }
             return Time.UnscaledDeltaTime;
@@ -161,7 +145,7 @@ public class LevelWinWindowCheck
             foreach (var r in shown) r.Enabled = false;
             var without = h.Window.CaptureFrame();
             foreach (var r in shown) r.Enabled = true;
-            foreach (var r in shown) n += ChangedPixels(with, without, ScreenRect(r, with.Width, with.Height));
+            foreach (var r in shown) n += ChangedPixels(with, without, ScreenRects.Of(r, with.Width, with.Height));
             return n;
         }
         finally

@@ -25,28 +25,6 @@ public class LevelWindowCheck
         return sum / n;
     }
 
-    /// <summary>The screen rectangle of the object's visible renderers, clipped to the screen; empty when off it.</summary>
-    internal static (int x0, int y0, int x1, int y1) ScreenRect(SceneObject o, int width, int height)
-    {
-        var cam = Camera.Main!;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var r in o.GetComponentsInChildren<Renderer>())
-        {
-            if (!r.IsActiveAndEnabled) continue;
-            var b = r.Bounds;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var s = cam.WorldToScreenPoint(corner);
-                x0 = MathF.Min(x0, s.X);
-                y0 = MathF.Min(y0, s.Y);
-                x1 = MathF.Max(x1, s.X);
-                y1 = MathF.Max(y1, s.Y);
-            }
-        }
-        return ((int)Math.Clamp(x0, 0, width), (int)Math.Clamp(y0, 0, height), (int)Math.Clamp(x1, 0, width), (int)Math.Clamp(y1, 0, height));
-    }
-
     /// <summary>Mean change per channel between two captures inside a rectangle.</summary>
     internal static float MeanChange(Texture2D a, Texture2D b, (int x0, int y0, int x1, int y1) r)
     {
@@ -88,7 +66,7 @@ public class LevelWindowCheck
         });
         foreach (var (name, obj) in parts)
         {
-            var rect = h.Run(() => ScreenRect(obj, spawn.Width, spawn.Height));
+            var rect = h.Run(() => ScreenRects.Of(obj, spawn.Width, spawn.Height));
             Assert.True(rect.x1 > rect.x0 && rect.y1 > rect.y0, $"{name} is on the screen");
             h.Run(() => obj.SetActive(false));
             var without = h.Capture();

@@ -13,22 +13,6 @@ public class MeltingAndCrushWindowCheck
 {
     private static Vector3 Rgb(Color32 c) => new(c.R, c.G, c.B);
 
-    /// <summary>The screen rectangle of a world box.</summary>
-    private static (int x0, int y0, int x1, int y1) ScreenRect(Bounds b, int width, int height)
-    {
-        var cam = Camera.Main!;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var s = cam.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
-            x0 = MathF.Min(x0, s.X);
-            y0 = MathF.Min(y0, s.Y);
-            x1 = MathF.Max(x1, s.X);
-            y1 = MathF.Max(y1, s.Y);
-        }
-        return ((int)Math.Clamp(x0, 0, width), (int)Math.Clamp(y0, 0, height), (int)Math.Clamp(x1, 0, width), (int)Math.Clamp(y1, 0, height));
-    }
-
     /// <summary>Pixels of the rectangle that differ clearly between two captures, and how many of those are near the colour in the first.</summary>
     private static (int changed, int colored) Compare(Texture2D with, Texture2D without, (int x0, int y0, int x1, int y1) r, Color look)
     {
@@ -117,7 +101,7 @@ public class MeltingAndCrushWindowCheck
         if (drawn.Count == 0) return 0;
         var around = drawn[0].Bounds;
         foreach (var r in drawn) around.Encapsulate(r.Bounds);
-        var rect = ScreenRect(around, shot.Width, shot.Height);
+        var rect = ScreenRects.Of(around, shot.Width, shot.Height);
         // The clock all but held: only the burner differs between the two frames.
         var step = h.Window.FrameSeconds;
         h.Window.FrameSeconds = 1e-5f;
@@ -139,7 +123,7 @@ public class MeltingAndCrushWindowCheck
         if (alsoShown != null) foreach (var r in alsoShown.GetComponentsInChildren<Renderer>()) around.Encapsulate(r.Bounds);
         // What falls from the spoon lands below it: take the space down to the table.
         around.Encapsulate(new Vector3(around.Center.X, 0f, around.Center.Z));
-        var rect = ScreenRect(around, shot.Width, shot.Height);
+        var rect = ScreenRects.Of(around, shot.Width, shot.Height);
         shown.SetActive(false);
         alsoShown?.SetActive(false);
         var without = h.Window.CaptureFrame();

@@ -52,7 +52,7 @@ internal sealed class ProductSpread
         Time.TimeScale = timeScale;
 
         // Only the head: elsewhere things may still change between the two frames.
-        var (x0, y0, x1, y1) = LevelWindowCheck.ScreenRect(head.SceneObject, made.Width, made.Height);
+        var (x0, y0, x1, y1) = ScreenRects.Of(head.SceneObject, made.Width, made.Height);
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {

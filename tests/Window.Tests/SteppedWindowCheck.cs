@@ -11,25 +11,6 @@ public class SteppedWindowCheck
 {
     private static Vector3 Rgb(Color32 c) => new(c.R, c.G, c.B);
 
-    private static (int x0, int y0, int x1, int y1) ScreenRect(IEnumerable<Renderer> renderers, int width, int height)
-    {
-        var cam = Camera.Main!;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var r in renderers)
-        {
-            var b = r.Bounds;
-            for (int i = 0; i < 8; i++)
-            {
-                var s = cam.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
-                x0 = MathF.Min(x0, s.X);
-                y0 = MathF.Min(y0, s.Y);
-                x1 = MathF.Max(x1, s.X);
-                y1 = MathF.Max(y1, s.Y);
-            }
-        }
-        return ((int)Math.Clamp(x0, 0, width), (int)Math.Clamp(y0, 0, height), (int)Math.Clamp(x1, 0, width), (int)Math.Clamp(y1, 0, height));
-    }
-
     /// <summary>The pixels of the rectangle that differ clearly, and their mean colour in each capture.</summary>
     private static (int count, Vector3 withIt, Vector3 without) Changed(Texture2D with, Texture2D without, (int x0, int y0, int x1, int y1) r)
     {
@@ -75,9 +56,9 @@ public class SteppedWindowCheck
                 onMarker = CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, CameraPositions.AddIngredients);
                 shot = h.Window.CaptureFrame();
                 PngCodec.TryWriteFile(shot, Path.Combine(WindowHarness.CaptureFolder, "stepped-bits.png"));
-                ingredientRect = ScreenRect(stepped.GetComponentsInChildren<Renderer>(), shot.Width, shot.Height);
-                bowlRect = ScreenRect(level!.bowl!.GetComponentsInChildren<Renderer>().Where(r => r.SceneObject.Name == "Body"), shot.Width, shot.Height);
-                bitsRect = ScreenRect(bits.Select(b => b.GetComponent<Renderer>()!), shot.Width, shot.Height);
+                ingredientRect = ScreenRects.Of(stepped.GetComponentsInChildren<Renderer>(), shot.Width, shot.Height);
+                bowlRect = ScreenRects.Of(level!.bowl!.GetComponentsInChildren<Renderer>().Where(r => r.SceneObject.Name == "Body"), shot.Width, shot.Height);
+                bitsRect = ScreenRects.Of(bits.Select(b => b.GetComponent<Renderer>()!), shot.Width, shot.Height);
                 bitColour = Rgb(bits[0].GetComponent<Renderer>()!.SharedMaterial!.Color.ToColor32());
                 stepped.SceneObject.SetActive(false);
                 withoutIngredient = h.Window.CaptureFrame();

@@ -1,20 +1,7 @@
 // The bowl's fluid dye ("_MainTex", written by the fluid each frame) over the liquid. The dye fades colour
 // and alpha together, so its colour is the texel over its alpha; transparent black shows nothing.
 
-#ifdef VERTEX
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-
-uniform mat4 mvp;
-
-out vec2 uv;
-
-void main()
-{
-    uv = vertexTexCoord;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-#endif
+#include "Include/TexturedQuadVertex.glsl"
 
 #ifdef FRAGMENT
 in vec2 uv;

@@ -67,10 +67,7 @@ flat in vec3 swirlColor;
 flat in vec3 resultColor;
 flat in vec2 look;
 
-uniform vec3 _LightDirection;
-uniform vec4 _LightColor;
-uniform vec4 _AmbientColor;
-uniform vec3 _CameraPosition;
+#include "Include/Lighting.glsl"
 
 out vec4 finalColor;
 

@@ -55,10 +55,7 @@ flat in vec4 skinColor;
 flat in vec4 fleshColor;
 flat in float gloss;
 
-uniform vec3 _LightDirection;
-uniform vec4 _LightColor;
-uniform vec4 _AmbientColor;
-uniform vec3 _CameraPosition;
+#include "Include/Lighting.glsl"
 
 out vec4 finalColor;
 

@@ -43,11 +43,7 @@ in vec2 disc;
 flat in vec4 baseColor;
 flat in vec3 look;
 
-uniform vec3 _LightDirection;
-uniform vec4 _LightColor;
-uniform vec4 _AmbientColor;
-uniform vec3 _CameraPosition;
-uniform float _Time;
+#include "Include/Lighting.glsl"
 
 out vec4 finalColor;
 

@@ -2,20 +2,7 @@
 // "_Coordinate", solid to half its radius, fading out at the radius (0.05 x "_SizeDivisor"), held in 0..1.
 // Blits run the same stamp on the CPU (SplatMapKernel); keep the two alike.
 
-#ifdef VERTEX
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-
-uniform mat4 mvp;
-
-out vec2 uv;
-
-void main()
-{
-    uv = vertexTexCoord;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-#endif
+#include "Include/TexturedQuadVertex.glsl"
 
 #ifdef FRAGMENT
 in vec2 uv;

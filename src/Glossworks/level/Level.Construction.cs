@@ -76,31 +76,6 @@ public partial class Level
 
     // ---- creation -------------------------------------------------------------------------------------
 
-    protected override void OnCreate()
-    {
-        cam = Camera.Main;
-        if (bowl.IsLive()) Destroy(bowl!.SceneObject);
-        bowl = null;
-        if (container.IsLive()) Destroy(container!.SceneObject);
-        container = null;
-
-        OnValueChanged();
-
-        if (isTotalMakeover)
-        {
-            if (bowlShadow.IsLive()) Destroy(bowlShadow!.SceneObject);
-            return;
-        }
-        if (bowlShadow.IsLive() && bowl.IsLive()) bowlShadow!.SetParent(bowl!.Transform, keepWorldPose: true);
-        PlaceApplyTool();
-    }
-
-    protected override void OnStart()
-    {
-        playerSelectsContainer = true;
-        if (makeupApplication.IsLive()) makeupApplication!.Enabled = true;
-    }
-
     /// <summary>The validation pass: the records get what the flow relies on, and every part built by name is rebuilt.</summary>
     public override void OnValueChanged()
     {

@@ -352,12 +352,4 @@ public partial class Level
         if (loop.IsLive()) loop!.StopSound();
         loop = null;
     }
-
-    // The pour's haptic and the level's loops belong to the level: they end with it.
-    protected override void OnDisable()
-    {
-        StopBowlPourHaptic();
-        StopLoop(ref audioPourIntoApplicationContainer);
-        StopFullContainerLoops();
-    }
 }

@@ -86,12 +86,6 @@ public partial class Level
             AskPlayerForIngredients();
     }
 
-    protected override void OnDestroy()
-    {
-        if (listening && stateHandler != null) OnLevelStateChanged -= stateHandler;
-        listening = false;
-    }
-
     private void HandleStateChanged(LevelState old, LevelState now)
     {
         if (now == LevelState.ApplyMakeup)

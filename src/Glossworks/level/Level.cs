@@ -5,7 +5,19 @@ namespace Glossworks;
 /// <summary>
 /// The per-level component of every level template. This part holds the authored records (what the client's
 /// product needs and pays), the three flags that tell the level kinds apart and the groupings derived from the
-/// records; the state machine and the work of each state live in the other parts of this class.
+/// records. The other parts, in play order:
+/// <list type="bullet">
+/// <item><c>Level.Records.cs</c>: the record types (setups, group settings, the client's request).</item>
+/// <item><c>Level.Events.cs</c>: the state, the level's static events, and their clearing between levels.</item>
+/// <item><c>Level.Lifecycle.cs</c>: the engine's hooks (creation, start, disable, destroy).</item>
+/// <item><c>Level.Construction.cs</c>: building the bowl, container, stations, face and ingredients from the records.</item>
+/// <item><c>Level.StateMachine.cs</c>: the start, the state changes, the frame step's dispatch, completion and the win.</item>
+/// <item><c>Level.Table.cs</c>: the table's pick-up, drag, drop, shake and hold, and the one completion report.</item>
+/// <item><c>Level.Stations.cs</c>: the dispatch by bowl action, each station's start, the board's and bowl's glides.</item>
+/// <item><c>Level.TableHints.cs</c>: the table's hand hint for the next ingredient.</item>
+/// <item><c>Level.Mixing.cs</c>: stirring and tapping, the end of a group's mixing, the microwave trips.</item>
+/// <item><c>Level.Container.cs</c>: the container's choice, the pour, the way to the face and the pose.</item>
+/// </list>
 /// </summary>
 public partial class Level : CustomSaveLoadBehaviour
 {
