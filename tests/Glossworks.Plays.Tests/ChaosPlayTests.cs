@@ -121,9 +121,11 @@ public class ChaosPlayTests
             perWin = Rewards.Read().Minus(start);
             var retried = Rewards.Read();
             RandomSource.SeedShared(FirstSeed);
-            won = won && player.PlayToWin() && player.NextFromResults();
+            // A player of its own for the second play, as each seed has: a makeover's pages are counted per player.
+            var next = new AutoPlayer(run, new PlayVariation(FirstSeed, true));
+            won = won && next.PlayToWin() && next.NextFromResults();
+            failure = won ? null : $"{entry.Name} (seed {FirstSeed}, undisturbed): {player.Failure ?? next.Failure}";
             perNext = Rewards.Read().Minus(retried).Minus(perWin);
-            failure = won ? null : $"{entry.Name} (seed {FirstSeed}, undisturbed): {player.Failure}";
             return won;
         }
         finally
