@@ -10,17 +10,32 @@ namespace Glossworks.Window.Tests;
 /// </summary>
 public class ScreenPlayerWindowCheck
 {
+    /// <summary>
+    /// One level of each kind the player plays, with what it shows. A window play costs minutes on a software
+    /// renderer, so CI plays the four that between them cover most kinds; GLOSSWORKS_WINDOW_PLAYS=all plays them all.
+    /// </summary>
+    private static readonly (string Level, MakeupApplicationType? BonusKind, bool InCi, string Shows)[] Kinds =
+    {
+        ("Level01", null, true, "the table, shaken, dropped and held, and stirring"),
+        ("Level10", null, true, "the knife, then the blades of the blender it fills"),
+        ("Level17", null, true, "the stepped tools: a tap, a hold, a move, and the honey's dipper dragged home then swiped"),
+        ("BonusLipstick", MakeupApplicationType.Cheeks, true, "the bonus kind page, ingredient pages, the crusher and no-thanks"),
+        ("Level04", null, false, "the mortar"),
+        ("Level14", null, false, "the crush"),
+        ("Level22", null, false, "the grater"),
+        ("Level09", null, false, "the blender's pieces dragged to its opening"),
+        ("Level20", null, false, "the melting spoon"),
+        ("Makeover01", null, false, "the makeover's pages"),
+    };
+
+    public static IEnumerable<object?[]> Played()
+    {
+        bool all = Environment.GetEnvironmentVariable("GLOSSWORKS_WINDOW_PLAYS") == "all";
+        return Kinds.Where(k => all || k.InCi).Select(k => new object?[] { k.Level, k.BonusKind });
+    }
+
     [Theory]
-    [InlineData("Level01", null)] // the table, shaken and dropped, and stirring
-    [InlineData("Level04", null)] // the mortar
-    [InlineData("Level14", null)] // the crush
-    [InlineData("Level22", null)] // the grater
-    [InlineData("Level10", null)] // the knife, then the blades of the blender it fills
-    [InlineData("Level09", null)] // the blender's pieces dragged to its opening
-    [InlineData("Level20", null)] // the melting spoon
-    [InlineData("Level17", null)] // the stepped tools: a tap, a hold, a move, and the honey's dipper dragged home then swiped
-    [InlineData("BonusLipstick", MakeupApplicationType.Cheeks)] // the bonus kind page, ingredient pages and no-thanks
-    [InlineData("Makeover01", null)] // the makeover's pages
+    [MemberData(nameof(Played))]
     public void WinsFromTheScreenWithinThreeTimesTheAutoPlayersTime(string levelName, MakeupApplicationType? bonusKind)
     {
         float bound = 3f * AutoPlayersSeconds(levelName, bonusKind);
