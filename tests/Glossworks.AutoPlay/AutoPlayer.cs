@@ -10,7 +10,7 @@ namespace Glossworks.AutoPlay;
 /// an ingredient or the bowl is on the screen) and acts only through the runner's scripted pointer, stepping
 /// the frames itself with the frame times of its <see cref="PlayVariation"/>.
 /// </summary>
-public sealed partial class AutoPlayer
+public sealed partial class AutoPlayer : IFrameClock
 {
     private readonly HeadlessRunner run;
     private readonly ScriptedPointer pointer;
@@ -42,6 +42,8 @@ public sealed partial class AutoPlayer
 
     /// <summary>Scaled-free seconds the player has stepped so far.</summary>
     public float PlayedSeconds { get; private set; }
+
+    float IFrameClock.Now => PlayedSeconds;
 
     /// <summary>Why the last play stopped short; null while all went as meant.</summary>
     public string? Failure { get; private set; }
@@ -146,16 +148,7 @@ public sealed partial class AutoPlayer
         Recorder?.Record(Phase, ticks, bytes);
     }
 
-    private bool FramesUntil(Func<bool> condition, float maxSeconds)
-    {
-        float end = PlayedSeconds + maxSeconds;
-        while (!condition())
-        {
-            if (PlayedSeconds >= end) return false;
-            Frame();
-        }
-        return true;
-    }
+    private bool FramesUntil(Func<bool> condition, float maxSeconds) => FrameWait.Until(this, condition, maxSeconds);
 
     private void FramesFor(float seconds)
     {
