@@ -6,7 +6,7 @@ public sealed partial class AutoPlayer
 {
     // ---- a makeover level ---------------------------------------------------------------------------
 
-    /// <summary>Option pages confirmed in this play, and whether the jewelry was collected (null until decided).</summary>
+    /// <summary>Option pages confirmed in the last makeover played, and whether its jewelry was collected (null until decided).</summary>
     public int MakeoverPages { get; private set; }
 
     public bool? CollectedJewelry { get; private set; }
@@ -18,6 +18,9 @@ public sealed partial class AutoPlayer
     /// <summary>Every page of the makeover through its buttons: an option and confirm, then the jewelry, to the win.</summary>
     private bool PlayMakeover(float maxSeconds)
     {
+        // Each play decides afresh: a retried makeover waited on the last play's jewelry for ever.
+        MakeoverPages = 0;
+        CollectedJewelry = null;
         float end = PlayedSeconds + maxSeconds;
         while (!ResultsShown())
         {

@@ -37,7 +37,7 @@ public sealed partial class AutoPlayer
         }
         pointer.Release();
         Frame();
-        if (!ingredient.IsSteppingAnimation) return Fail($"'{ingredient.Name}' did not start its steps");
+        if (!ingredient.IsSteppingAnimation) return ReachInterrupted() || Fail($"'{ingredient.Name}' did not start its steps");
         // The ingredient glides over the bowl before the hand goes on.
         Phase = PlayPhase.Waiting;
         FramesFor(0.4f + Variation.Pause());

@@ -291,12 +291,17 @@ public sealed partial class AutoPlayer : IFrameClock
         return CameraPositionController.IsCameraOnPosition(p, asked) || stillFrames > 90;
     }
 
+    private int reachStart;
+
+    // A reach the second hand broke into is made again rather than failed; a person taps again.
+    private bool ReachInterrupted() => Interference?.Interruptions > reachStart;
+
     private bool BringIn(Level level, Ingredient ingredient)
     {
         var bowlHome = level.ingredientBowlPosition.IsLive() ? level.ingredientBowlPosition!.Position : Vector3.Zero;
         float radius = level.bowl.IsLive() ? level.bowl!.bowlRadius : 1f;
         if (!TryAim(ingredient, out var grip)) return Fail($"ingredient '{ingredient.Name}' cannot be hit on the screen");
-        int interruptionsBefore = Interference?.Interruptions ?? 0;
+        reachStart = Interference?.Interruptions ?? 0;
 
         switch (ingredient.bowlAction)
         {
@@ -367,7 +372,7 @@ public sealed partial class AutoPlayer : IFrameClock
         Phase = PlayPhase.Waiting;
         if (FramesUntil(() => ingredient.isCompleted || !ingredient.IsLive(), 5f)) return true;
         // A reach the second hand broke into (a pause that held a tap for a minute) is made again, as a person would.
-        if (Interference?.Interruptions > interruptionsBefore) return true;
+        if (ReachInterrupted()) return true;
         return Fail($"ingredient '{ingredient.Name}' ({ingredient.bowlAction}) was not completed");
     }
 

@@ -45,8 +45,9 @@ public sealed partial class InterferingHand
         var rest = pointer.Position;
         Note(InterferenceKind.HudTap);
         string? fault = Visit(run, pointer, visit);
-        // A win closes every popup as its results come: the visit ends there, as the game meant.
-        if (fault != null && InResults() && !AutoPlayer.Shown(SceneObject.Find(visit.Opens))) fault = null;
+        // A popup the game opens closes the others (the container page, the win's results): the visit ends
+        // there, as the game meant.
+        if (fault != null && !AutoPlayer.Shown(SceneObject.Find(visit.Opens)) && AnotherPopupShows(visit.Opens)) fault = null;
         pointer.MoveTo(rest);
         if (fault != null) Fault ??= $"{visit.Control}: {fault} (level state {Level.levelState})";
     }
@@ -83,6 +84,10 @@ public sealed partial class InterferingHand
         if (!Tap(run, pointer, back)) return $"{back} could not be tapped";
         return Closed(run, opened) ? null : $"{back} did not close {opened}";
     }
+
+    private static bool AnotherPopupShows(string screen) =>
+        SceneObject.Find("Canvas/Popups") is { } popups
+        && popups.Transform.Children.Any(c => c.SceneObject.ActiveInHierarchy && c.GetPath() != screen);
 
     private static bool Closed(HeadlessRunner run, string screen) =>
         run.RunUntil(() => !AutoPlayer.Shown(SceneObject.Find(screen)) && CanvasController.AnimationCount == 0, 5f, Frame);

@@ -13,18 +13,13 @@ public class ScreenPlayTests
 {
     private const float TimeBound = 3f;
 
-    private const string StirAfterCoconutOil = "stirring after the coconut oil: circles over the bowl as drawn, following it as the camera moves, never end the mixing";
-
     /// <summary>
     /// The entries the screen player does not win yet, each with why: a gesture or hint of the game that a
     /// person could not follow (passed on to be mended), or a kind of step the player does not yet play.
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level08"] = StirAfterCoconutOil,
         ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
-        ["Level13"] = "the coconut oil: held over the bowl as drawn, still or shaken, it went in on this branch until the held jar was made to rise over the bowl's middle as it glides in; since then it does not",
-        ["Sponsor01"] = StirAfterCoconutOil,
     };
 
     /// <summary>The funnel entries the screen player is held to: every entry it plays but those it does not win yet.</summary>
@@ -62,12 +57,19 @@ public class ScreenPlayTests
     [Fact]
     public void EveryHeldFunnelEntryIsWonFromTheScreenWithinThreeTimesTheAutoPlayersTime()
     {
-        var all = FunnelPlayTests.Funnel(Held);
-        Assert.NotEmpty(all);
-        var failures = new List<string>();
-        foreach (var entry in PlayShard.Share(all))
-        foreach (var play in Plays(entry))
+        var entries = FunnelPlayTests.Funnel(Held);
+        Assert.NotEmpty(entries);
+        // The plays are told apart by the levels' kinds, read in a world whose catalogues are loaded.
+        List<Play> all;
+        using (var probe = new HeadlessRunner())
         {
+            AutoPlayer.OpenMainScene(probe);
+            all = entries.SelectMany(Plays).ToList();
+        }
+        var failures = new List<string>();
+        foreach (var play in PlayShard.Share(all))
+        {
+            var entry = play.Entry;
             float auto = AutoPlayersTime(entry, play.Auto, out string? autoFailure);
             if (autoFailure != null)
             {
@@ -91,7 +93,7 @@ public class ScreenPlayTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private sealed record Play(string Name, Action<AutoPlayer> Auto, Action<ScreenPlayer> Screen, Func<ScreenPlayer, string?> Fault);
+    private sealed record Play(FunnelLevels.Entry Entry, string Name, Action<AutoPlayer> Auto, Action<ScreenPlayer> Screen, Func<ScreenPlayer, string?> Fault);
 
     // The words on the kind page's buttons, as a person reads them.
     private static readonly (MakeupApplicationType Kind, string Words)[] KindWords =
@@ -107,18 +109,18 @@ public class ScreenPlayTests
         var level = LevelAssets.GetLevel(entry.Index);
         if (level is { isTotalMakeover: true })
         {
-            yield return new Play(entry.Name, _ => { }, _ => { }, MakeoverPagesFault);
+            yield return new Play(entry, entry.Name, _ => { }, _ => { }, MakeoverPagesFault);
             yield break;
         }
         if (level is not { isBonusLevel: true })
         {
-            yield return new Play(entry.Name, _ => { }, _ => { }, _ => null);
+            yield return new Play(entry, entry.Name, _ => { }, _ => { }, _ => null);
             yield break;
         }
         foreach (var (kind, words) in KindWords)
         {
             bool decline = kind == MakeupApplicationType.Lips;
-            yield return new Play($"{entry.Name}, {words}", a => a.BonusKind = kind, s =>
+            yield return new Play(entry, $"{entry.Name}, {words}", a => a.BonusKind = kind, s =>
             {
                 s.BonusKind = words;
                 s.DeclinesOptional = decline;

@@ -92,6 +92,48 @@ public class MakeoverWindowCheck
         Assert.True(n > 300, $"{name}: undoing the pick changes {n} pixels");
     }
 
+    // The avatar makeover, dressed from a stored look, come to rest on its first page.
+    private static MakeOverController StartAvatarMakeover(WindowHarness h)
+    {
+        var moc = h.Run(() =>
+        {
+            PlayerData.avatarSettingsSet = new PlayerData.AvatarSettings { hair = "Ponytail", clothes = "Knit", makeup = "Rosy", bg = "Sky" };
+            GameManager.Instance.LoadLevel(null);
+            var c = new SceneObject("AvatarMakeover").AddComponent<MakeOverController>();
+            c.StartAvatarMakeover(() => EngineObject.Destroy(c.SceneObject));
+            return c;
+        });
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Hair, false))));
+        return moc;
+    }
+
+    // The face from its crown to its chin, at the front of the head.
+    private static List<Vector3> CrownAndChin(MeshRenderer head)
+    {
+        var b = head.Bounds;
+        return new List<Vector3> { new(b.Center.X, b.Max.Y, b.Min.Z), new(b.Center.X, b.Min.Y, b.Min.Z) };
+    }
+
+    [Fact]
+    public void TheAvatarsMakeupPageShowsTheWholeFaceAboveItsPanel()
+    {
+        using var h = WindowHarness.Start(world =>
+        {
+            PlayerData.FirstPlaythrough = false;
+            world.SceneManager.LoadScene(0);
+        });
+        WaitForMainScene(h);
+        var moc = StartAvatarMakeover(h);
+        h.Run(() => CanvasController.GetOverlay<UI_MakeOver>()!.SetSelectedStep(MakeOverStep.Makeup));
+        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Makeup, false))));
+        h.Frames(5);
+        var look = moc.client!.GetComponent<MakeOverClient>()!;
+        var face = look.headMr!.Material;
+        float applied = h.Run(() => face.GetFloat("_ApplyMakeup"));
+        AssertPickSeen(h, "makeover-avatar-Makeup-face", () => CrownAndChin(look.headMr),
+            () => face.SetFloat("_ApplyMakeup", 0f), () => face.SetFloat("_ApplyMakeup", applied));
+    }
+
     [Fact]
     public void TheMakeoverFilterAndAvatarChoiceAreDrawn()
     {
@@ -124,15 +166,7 @@ public class MakeoverWindowCheck
             Assert.True(Pixels.Difference(withHud, withoutHud, part) < 8, $"makeover level: the HUD shows at {part}");
 
         // The avatar makeover, dressed from the stored look, then its background page with a picked backdrop.
-        var moc = h.Run(() =>
-        {
-            PlayerData.avatarSettingsSet = new PlayerData.AvatarSettings { hair = "Ponytail", clothes = "Knit", makeup = "Rosy", bg = "Sky" };
-            GameManager.Instance.LoadLevel(null);
-            var c = new SceneObject("AvatarMakeover").AddComponent<MakeOverController>();
-            c.StartAvatarMakeover(() => EngineObject.Destroy(c.SceneObject));
-            return c;
-        });
-        Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(MakeOverController.AvatarFraming(MakeOverStep.Hair, false))));
+        var moc = StartAvatarMakeover(h);
         AssertCharacterDrawn(h, moc.client!, "makeover-avatar");
 
         // Each page frames what its picks change, clear of the option panel.

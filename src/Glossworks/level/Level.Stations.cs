@@ -18,7 +18,8 @@ public partial class Level
         var ingredient = touchedIngredient.OrNull();
         if (ingredient == null) return;
         if (!RayCastUtil.YPlaneRaycast(PointerRay(), out var point, 0f)) point = Vector3.Zero;
-        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+        // A shaker kept over the bowl comes here every frame: its SHAKE hint, set as the shake began, stays.
+        if (ingredient.bowlAction != BowlAction.Shake || !ingredient.IsShaking) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         switch (ingredient.bowlAction)
         {
             case BowlAction.Shake:

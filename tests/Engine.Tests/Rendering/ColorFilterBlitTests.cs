@@ -46,9 +46,8 @@ public class ColorFilterBlitTests : IDisposable
         var pixelByPixel = new RenderTexture(w, h, to);
         Graphics.Blit(source, whole, material);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Graphics.Blit(source, whole, material);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A one-off cost on a loaded machine (a kernel's first run on a new pool thread) is not the blit's own.
+        long allocated = AllocationMeter.Steady(() => Graphics.Blit(source, whole, material));
         Graphics.Blit(source, pixelByPixel, material, 0, 0, w, h);
 
         if (to == TextureFormat.Rgba32) Assert.Equal(pixelByPixel.Pixels32, whole.Pixels32);

@@ -135,7 +135,8 @@ public sealed partial class ScreenPlayer
         {
             if (ActionWord() is "Shake" or "Hold" || HeldName().Length == 0) return true;
             var now = Nearest(Look(), held.Kind, held.Name, at);
-            // Well inside the bowl's outline is over it, as a person judges: a jar tipped to pour leans off the middle.
+            // Well inside the bowl's outline is over it, as a person judges: a jar tipped to pour leans off the
+            // middle, and one lifted to pour rises above it.
             if (now == null || OverTheBowl(now.Value.Centre, bowl)) return true;
             at = now.Value.Centre;
             hand.StepToward(hand.Position + (bowl.Centre - at));
@@ -143,10 +144,11 @@ public sealed partial class ScreenPlayer
         return true;
     }
 
+    // Lifted, a thing is drawn above the bowl's middle (screen y up): from a little below it to the bowl's top.
     private static bool OverTheBowl(Vector2 at, SeenThing bowl)
     {
         var d = at - bowl.Centre;
-        return MathF.Abs(d.X) < bowl.Box.Width * 0.25f && MathF.Abs(d.Y) < bowl.Box.Height * 0.15f;
+        return MathF.Abs(d.X) < bowl.Box.Width * 0.25f && d.Y > -bowl.Box.Height * 0.15f && d.Y < bowl.Box.Height * 0.5f;
     }
 
     private static SeenThing? Nearest(ScreenView view, string kind, string name, Vector2 to)

@@ -164,8 +164,9 @@ public sealed partial class ScreenPlayer
         // Mixing follows what went in: a spoon standing in the bowl is stirred, a mortar is struck.
         if (putInSinceMixing)
         {
-            if (view.First(ThingKinds.Spoon) is { } spoon && view.First(ThingKinds.Bowl) is { } bowl && spoon.Box.Overlaps(bowl.Box)) return Stir(bowl, view.Hint);
+            // A mortar is struck, whatever tool passes over it (a stepped ingredient's spoon on its way out).
             if (view.First(ThingKinds.Bowl) is { Name: var name } mortar && name.Contains("Mortar", StringComparison.Ordinal)) return TapMortar(mortar, mortar.ShownCentre);
+            if (view.First(ThingKinds.Spoon) is { } spoon && view.First(ThingKinds.Bowl) is { } bowl && spoon.Box.Overlaps(bowl.Box)) return Stir(bowl, view.Hint);
         }
         if (mixedOnce && view.Hint is { Visible: true, Path: SeenHintPath.Swipe or SeenHintPath.Drag or SeenHintPath.DragAndHold } && BowlAtContainer(view) is { } at) return Pour(view, at);
         return WaitAFrame();

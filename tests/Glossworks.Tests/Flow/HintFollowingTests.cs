@@ -9,7 +9,8 @@ namespace Glossworks.Tests.Flow;
 /// Funnel levels on the real main scene where the stepped ingredients, the melting spoon and a liquid poured into
 /// the blender are worked only by doing what the hand hint shows: press where the hand starts, go where it goes,
 /// let go or hold as its path says. Each hint must start on what it asks to move and go the way the step counts,
-/// and each step must come within two tries; the auto-player does the rest of the level.
+/// and each stage must come within two tries (a stepped step within one: the gesture the hint shows, a swipe as
+/// a quick flick, finishes it); the auto-player does the rest of the level.
 /// </summary>
 public class HintFollowingTests
 {
@@ -32,7 +33,7 @@ public class HintFollowingTests
         /// Follows the hints until <paramref name="done"/>; <paramref name="stage"/> names how far the work has come
         /// (its tries are counted until it changes), <paramref name="check"/> says what is wrong with a hint shown.
         /// </summary>
-        public bool Follow(string what, Func<bool> done, Func<string> stage, Func<bool> ready, Func<HintScreenPath, string?> check)
+        public bool Follow(string what, Func<bool> done, Func<string> stage, Func<bool> ready, Func<HintScreenPath, string?> check, int triesPerStage = TriesPerStage)
         {
             float end = player.PlayedSeconds + 60f;
             string last = "";
@@ -54,7 +55,7 @@ public class HintFollowingTests
                     last = stage();
                     tries = 0;
                 }
-                if (++tries > TriesPerStage) return player.Fail($"{what}: {stage()} took more than {TriesPerStage} tries of {shown}");
+                if (++tries > triesPerStage) return player.Fail($"{what}: {stage()} took more than {triesPerStage} tries of {shown}");
                 Do(shown, stage);
             }
             return true;
@@ -78,7 +79,8 @@ public class HintFollowingTests
                     for (int n = 0; n < 180 && stage() == before; n++) player.Frame();
                     break;
                 case HintPath.Swipe:
-                    Along(from, to, 15);
+                    // A quick flick, quicker than the clip that lets the step's drop fall.
+                    Along(from, to, 5);
                     break;
                 case HintPath.DragAndHold:
                     Along(from, to, 45);
@@ -199,7 +201,7 @@ public class HintFollowingTests
         {
             var level = AutoPlayer.CurrentLevel!;
             bool ok = follower.Follow(i.Name, () => i.isCompleted, () => $"step {i.stepsCompleted}{(i.toolPivot.IsLive() && !i.snapToolToPos ? " (tool away)" : "")}",
-                () => i.stepRunning && !i.waitAnimSteps && !(i.didMoveTool && !i.snapToolToPos), hint => SteppedHintIsRight(i, hint));
+                () => i.stepRunning && !i.waitAnimSteps && !(i.didMoveTool && !i.snapToolToPos), hint => SteppedHintIsRight(i, hint), triesPerStage: 1);
             // Landed and left alone a while, the bits lie in the bowl.
             for (int n = 0; n < 180; n++) player.Frame();
             if (BitsOutsideTheBowl(level, i) is > 0 and var count) outside.Add($"{i.Name}: {count} bits outside the bowl");

@@ -165,17 +165,16 @@ public class FluidTests : IDisposable
             f.Dispatcher = CpuFluidDispatcher.Shared;
             f.MouseDown(new Vector2(0.4f, 0.5f));
         }
-        long allocated = 0;
-        for (int i = 0; i < 6; i++)
+        int i = 0;
+        long allocated = AllocationMeter.Steady(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             foreach (var f in fluids)
             {
-                f.MouseHold(new Vector2(0.4f + 0.05f * i, 0.5f));
+                f.MouseHold(new Vector2(0.4f + 0.05f * (i % 6), 0.5f));
                 Step(f);
             }
-            if (i >= 2) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            i++;
+        });
         Assert.Equal(0, allocated);
     }
 

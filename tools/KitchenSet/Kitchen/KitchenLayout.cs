@@ -41,10 +41,11 @@ public sealed class KitchenLayout
         ("Blender", V(7, 25, -31), BlenderSpot + V(-3, 7, 0)),
         ("Blender_Blending", BlenderSpot + V(-3, 19, -24), BlenderSpot + V(0, 8, 0)),
         ("Grating", V(0, 27, -24), V(0, 5, 0)),
-        // The makeover's option panel covers the lower 30 % of a portrait view and its top bar the top 13 %:
+        // The makeover's option panel covers the lower 35 % of a portrait view (its title on it) and its top bar the top 13 %:
         // the whole figure, and the head with its hair and jewelry, stand in the band between.
-        ("MakeOver", StageCharacter + V(0, 11.7f, -82), StageCharacter + V(0, 10.7f, 0)),
-        ("MakeOverClose", StageCharacter + V(0, FaceHeight + 0.5f, -19), StageCharacter + V(0, FaceHeight - 0.8f, 0)),
+        ("MakeOver", StageCharacter + V(0, 9.5f, -82), StageCharacter + V(0, 8.5f, 0)),
+        // The face from crown to chin, with the neck, above the option panel (a third of the view up here).
+        ("MakeOverClose", StageCharacter + V(0, FaceHeight - 0.6f, -24), StageCharacter + V(0, FaceHeight - 2.2f, 0)),
         ("ApplyMakeupSS", AvatarSpot + V(0, FaceHeight - 1f, -24), AvatarSpot + V(0, FaceHeight - 2.5f, 0)),
         ("MakeOverCloseSS", StageCharacter + V(0, FaceHeight - 3f, -30), StageCharacter + V(0, FaceHeight - 5f, 0)),
         ("MakeOverCloseNormal", StageCharacter + V(0, FaceHeight + 0.2f, -40), StageCharacter + V(0, FaceHeight - 3.8f, 0)),

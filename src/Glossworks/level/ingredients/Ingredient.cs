@@ -15,6 +15,7 @@ public partial class Ingredient : CustomBehaviour
     private const string IngredientLayer = "Ingredient";
     private const string BlendingObjLayer = "BlendingObj";
     private const float ShakeHapticInterval = 0.25f;
+    private const float ShakeHintReach = 1f;
     private const float ScoopSoundInterval = 0.5f;
     private const string PourLoop = "pour";
 
@@ -360,7 +361,8 @@ public partial class Ingredient : CustomBehaviour
         if (IsShaking == isShaking) return;
         bowlStartLiquidLevel = Bowl?.LiquidLevel ?? 0f;
         IsShaking = isShaking;
-        UI_Ingame.SetTutorialMode(isShaking ? UI_Ingame.TutorialMode.Shake : UI_Ingame.TutorialMode.None, 0f);
+        if (isShaking) UI_Ingame.SetTutorialGesture(ShakeGesture(), 0f);
+        else UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         if (isShaking)
         {
             UI_Ingame.OnStartRegular(this);
@@ -374,6 +376,15 @@ public partial class Ingredient : CustomBehaviour
             OnStoppedProgressAdding?.Invoke(this, completionProgress);
             StopShakeAudio();
         }
+    }
+
+    /// <summary>The hand shaking the ingredient where it is drawn: side to side across its middle, moving with it.</summary>
+    private HintGesture ShakeGesture()
+    {
+        var collider = GetComponentInChildren<Collider>();
+        var middle = collider != null ? Transform.InverseTransformPoint(collider.Bounds.Center) : Vector3.Zero;
+        var side = new Vector3(ShakeHintReach, 0f, 0f);
+        return new HintGesture(UI_Ingame.TutorialMode.Shake, HintPath.Rub, middle - side, middle + side, Transform);
     }
 
     public void DroppedIn()

@@ -26,6 +26,10 @@ public partial class UI_Ingame : UI_Panel
 
     public const float ShakeStillVelocity = 0.0001f;
 
+    // A held finger is still once it moved less than this share of the screen's height a frame for this long.
+    public const float HeldStillTravel = 0.002f;
+    public const float HeldStillSeconds = 0.4f;
+
     public Label? headerText;
     public SceneObject? tutorialTap;
     public SceneObject? tutorialSwipe;
@@ -46,6 +50,8 @@ public partial class UI_Ingame : UI_Panel
     public Label? ingredientDisplayName;
 
     [NonSerialized] public Ingredient? currentIngredient;
+
+    [NonSerialized] private float heldMovedAt;
     [NonSerialized] public float lastHideTime;
     [NonSerialized] public Vector3 lastInput;
     [NonSerialized] public Vector3 inputVelocity;
@@ -112,7 +118,8 @@ public partial class UI_Ingame : UI_Panel
             Show(tutorialTap, visible && tutorialMode == TutorialMode.Tap);
             Show(tutorialSwipe, visible && tutorialMode == TutorialMode.Swipe);
             Show(tutorialSwipeHorizontal, visible && tutorialMode == TutorialMode.Swipe_Horizontal);
-            Show(tutorialShake, visible && tutorialMode == TutorialMode.Shake && inputVelocity.Length() < ShakeStillVelocity);
+            bool shakeShown = visible && inputVelocity.Length() < ShakeStillVelocity || ShakerHeldStill(now);
+            Show(tutorialShake, shakeShown && tutorialMode == TutorialMode.Shake);
             Show(tutorialDrag, visible && tutorialMode == TutorialMode.Drag);
             Show(tutorialStir, visible && tutorialMode == TutorialMode.Stir);
         }
@@ -131,6 +138,24 @@ public partial class UI_Ingame : UI_Panel
         inputVelocity += d * Time.DeltaTime;
         inputVelocity *= 0.975f;
         lastInput = pointer;
+    }
+
+    /// <summary>
+    /// A shaker held over the bowl with the finger still: nothing else on screen says what it wants, so the
+    /// SHAKE hint shows on it (the pointer-up hints stay hidden under a held finger). The finger counts as still
+    /// after a moment without moving, by the clock, so a slow frame rate does not keep the hint away.
+    /// </summary>
+    private bool ShakerHeldStill(float now)
+    {
+        var shaker = currentIngredient;
+        if (!Input.PointerHeld || !shaker.IsLive() || !shaker!.IsShaking || shaker.bowlAction != BowlAction.Shake)
+        {
+            heldMovedAt = now;
+            return false;
+        }
+        float height = Math.Max(1, Screen.Height);
+        if (Input.PointerDelta.Length() > HeldStillTravel * height) heldMovedAt = now;
+        return now - heldMovedAt >= HeldStillSeconds;
     }
 
     private void HideHints()

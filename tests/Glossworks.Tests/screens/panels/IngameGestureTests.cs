@@ -71,6 +71,45 @@ public class IngameGestureTests
     }
 
     [Fact]
+    public void AShakerHeldStillOverTheBowlShowsTheShakeHintOnItAndShakingItHidesIt()
+    {
+        using var g = new GameFixture();
+        Hud(g);
+        var shaker = new SceneObject("Shaker");
+        shaker.Transform.Position = g.Cam.Transform.Position + g.Cam.Transform.Forward * 10f;
+        shaker.AddComponent<BoxCollider>();
+        var ingredient = shaker.AddComponent<Ingredient>();
+        ingredient.bowlAction = BowlAction.Shake;
+        ingredient.completionSpeed = 0.01f;
+        var finger = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        g.Run.Pointer.Press(finger);
+        g.Run.Step();
+        ingredient.ToggleShake(true);
+        g.Run.Step();
+        Assert.False(UI_Ingame.GestureOnScreen.Visible);
+
+        Assert.True(g.Run.RunUntil(() => UI_Ingame.GestureOnScreen.Visible, 2f), "held still, the hint shows though the finger is down");
+        var shown = UI_Ingame.GestureOnScreen;
+        Assert.Equal(HintPath.Rub, shown.Path);
+        Assert.Equal("SHAKE", shown.Label);
+        var middle = TopLeft(g.Cam.WorldToScreenPoint(shaker.Transform.Position));
+        Near(middle, (shown.From + shown.To) * 0.5f);
+        Assert.True(Vector2.Distance(shown.From, shown.To) > 10f, "the hand shakes side to side");
+
+        for (int i = 0; i < 20; i++)
+        {
+            g.Run.Pointer.MoveTo(finger + new Vector2(i % 2 == 0 ? 30f : -30f, 0f));
+            g.Run.Step();
+            Assert.False(UI_Ingame.GestureOnScreen.Visible, $"shaking, frame {i}");
+        }
+        Assert.True(g.Run.RunUntil(() => UI_Ingame.GestureOnScreen.Visible, 2f), "still again, the hint is back");
+
+        ingredient.ToggleShake(false);
+        g.Run.Step();
+        Assert.False(UI_Ingame.GestureOnScreen.Visible);
+    }
+
+    [Fact]
     public void AGesturePointBehindTheCameraShowsNoPath()
     {
         using var g = new GameFixture();
