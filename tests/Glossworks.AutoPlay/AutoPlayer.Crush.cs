@@ -12,13 +12,7 @@ public sealed partial class AutoPlayer
     {
         var crusher = level.crushController.OrNull();
         if (crusher == null) return Fail($"'{ingredient.Name}' needs the mortar, which the level lacks");
-        pointer.Press(grip);
-        Frame();
-        Phase = PlayPhase.Dragging;
-        if (!DragTo(grip, TablePoint(bowlHome, radius * Variation.AimFraction()), ingredient)) return false;
-        pointer.Release();
-        Frame();
-        Phase = PlayPhase.Waiting;
+        if (!HandOverBowl(ingredient, grip, bowlHome, radius)) return false;
         if (!FramesUntil(() => crusher.acceptsTaps || ingredient.isCompleted, 5f)) return Fail($"'{ingredient.Name}' did not settle in the mortar");
         float end = PlayedSeconds + 30f;
         while (!ingredient.isCompleted)

@@ -12,13 +12,7 @@ public sealed partial class AutoPlayer
     {
         var melter = level.meltController.OrNull();
         if (melter == null) return Fail("a melting ingredient in a level without a melting station");
-        pointer.Press(grip);
-        Frame();
-        Phase = PlayPhase.Dragging;
-        if (!DragTo(grip, TablePoint(bowlHome, radius * Variation.AimFraction()), ingredient)) return false;
-        pointer.Release();
-        Frame();
-        Phase = PlayPhase.Waiting;
+        if (!HandOverBowl(ingredient, grip, bowlHome, radius)) return false;
         if (!FramesUntil(() => melter.isMelting, 5f)) return Fail($"the spoon never took '{ingredient.Name}'");
         if (HandAfterStart != null) return HandAfterStart(ingredient);
 

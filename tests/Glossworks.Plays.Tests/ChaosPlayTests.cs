@@ -193,7 +193,7 @@ public class ChaosPlayTests
     private static string? WorldFault(HeadlessRunner run)
     {
         if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) return $"exception logged: {m}";
-        if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) return $"a NaN or infinity in the pose of {broken}";
+        if (BrokenTransforms.Find(run.World) is { } broken) return $"a NaN or infinity in the pose of {broken}";
         if (!TimeIsHeld() && Time.TimeScale != 1f)
             return $"the time scale stayed at {Time.TimeScale} with nothing holding it";
         return OwnerlessLoop(run.World) ?? RoutineOwners.FindOrphan(run.World);

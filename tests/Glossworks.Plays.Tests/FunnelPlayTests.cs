@@ -61,7 +61,7 @@ public class FunnelPlayTests
             if (!play(player)) failures.Add($"{where}: {player.Failure}");
             else if (check?.Invoke(player, place - 1) is { } wrong) failures.Add($"{where}: {wrong}");
             if (run.LogsAtLeast(LogLevel.Exception).FirstOrDefault() is { Message: { } m }) failures.Add($"{where}: exception logged: {m}");
-            if (AutoPlayer.FindBrokenTransform(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
+            if (BrokenTransforms.Find(run.World) is { } broken) failures.Add($"{where}: a NaN or infinity in the pose of {broken}");
         }
         return failures;
     }

@@ -8,7 +8,7 @@ namespace Glossworks.AutoPlay;
 /// A person's finger on the scripted pointer: it travels at a hand's pace, never jumps while pressed, and a
 /// press lasts at least a tenth of a second. Screen pixels from the lower left, like the pointer.
 /// </summary>
-public sealed class ScreenHand
+public sealed class ScreenHand : IFrameClock
 {
     /// <summary>Pixels per second on a phone's 1920-pixel-high screen; scaled to the screen in use.</summary>
     public const float PhonePixelsPerSecond = 1500f;
@@ -38,6 +38,9 @@ public sealed class ScreenHand
     /// <summary>Pixels per second on this screen.</summary>
     public static float Speed => PhonePixelsPerSecond * Math.Max(1, Screen.Height) / PhoneHeight;
 
+    /// <summary>The game's seconds the hand has stepped.</summary>
+    public float Now => now;
+
     public void Frame() => now += frame();
 
     public void Wait(float seconds)
@@ -47,16 +50,7 @@ public sealed class ScreenHand
     }
 
     /// <summary>Steps frames until the condition holds; false once the seconds ran out.</summary>
-    public bool WaitUntil(Func<bool> condition, float seconds)
-    {
-        float end = now + seconds;
-        while (!condition())
-        {
-            if (now >= end) return false;
-            Frame();
-        }
-        return true;
-    }
+    public bool WaitUntil(Func<bool> condition, float seconds) => FrameWait.Until(this, condition, seconds);
 
     /// <summary>Lifted, the hand goes straight to the point; pressed, it glides there.</summary>
     public void Press(Vector2 at)

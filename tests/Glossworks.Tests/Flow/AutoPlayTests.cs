@@ -33,7 +33,7 @@ public class AutoPlayTests
         Assert.Equal(LevelState.Container, Level.levelState);
         Assert.All(level.currentIngredients, i => Assert.True(i.isBooked, i.Name));
         Assert.Empty(f.Run.LogsAtLeast(LogLevel.Exception));
-        Assert.Null(AutoPlayer.FindBrokenTransform(f.Run.World));
+        Assert.Null(BrokenTransforms.Find(f.Run.World));
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public class AutoPlayTests
         Assert.True(player.PlayToWin(), player.Failure + "\n" + string.Join("\n", f.Run.LogsAtLeast(LogLevel.Warning).Select(l => l.Message).Distinct().Take(20)));
         Assert.Equal(LevelState.LevelComplete, Level.levelState);
         Assert.Empty(f.Run.LogsAtLeast(LogLevel.Exception));
-        Assert.Null(AutoPlayer.FindBrokenTransform(f.Run.World));
+        Assert.Null(BrokenTransforms.Find(f.Run.World));
     }
 
     [Fact]

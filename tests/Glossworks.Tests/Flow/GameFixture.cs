@@ -65,6 +65,31 @@ internal sealed class GameFixture : IDisposable
         return hud;
     }
 
+    /// <summary>The screen type each member of the controller's lists is built with, by "Group.Member".</summary>
+    private static readonly Dictionary<string, Type> ScreenTypes = new()
+    {
+        // The manager's flows are tested here; the main panel's own checks (which skip special levels) are not.
+        ["Panels.Main"] = typeof(UI_Panel),
+        ["Panels.Ingame"] = typeof(UI_Ingame),
+        ["Panels.LevelSelect"] = typeof(UI_LevelSelect),
+        ["Panels.Skins"] = typeof(UI_Skins),
+        ["Panels.AvatarSelect"] = typeof(UI_AvatarSelect),
+        ["Popups.Settings"] = typeof(UI_Settings),
+        ["Popups.Pause"] = typeof(UI_Pause),
+        ["Popups.GameOver"] = typeof(UI_GameOver),
+        ["Popups.Revive"] = typeof(UI_Revive),
+        ["Popups.UnlockIngredient"] = typeof(UI_UnlockIngredient),
+        ["Popups.BonusLevelSelect"] = typeof(UI_BonusLevelSelect),
+        ["Popups.NoInternet"] = typeof(UI_NoInternet),
+        ["Popups.Missions"] = typeof(UI_Missions),
+        ["Popups.UnlockedIngredients"] = typeof(UI_UnlockedIngredients),
+        // Its template carries the plain popup too.
+        ["Popups.ReviveCountDown"] = typeof(UI_Popup),
+        ["Overlays.PhotoFilter"] = typeof(UI_PhotoFilter),
+        ["Overlays.RankUp"] = typeof(UI_RankUp),
+        ["Overlays.MakeOver"] = typeof(UI_MakeOver),
+    };
+
     private void BuildCanvas(bool animated)
     {
         var canvasObj = new SceneObject("Canvas");
@@ -72,38 +97,9 @@ internal sealed class GameFixture : IDisposable
         var holder = new SceneObject("CanvasController");
         holder.SetActive(false);
         Canvas = holder.AddComponent<CanvasController>();
-        Canvas.panels = Group<CanvasController.Panels>(canvasObj, animated, n => n switch
-        {
-            // The manager's flows are tested here; the main panel's own checks (which skip special levels) are not.
-            "Main" => typeof(UI_Panel),
-            "Ingame" => typeof(UI_Ingame),
-            "LevelSelect" => typeof(UI_LevelSelect),
-            "Skins" => typeof(UI_Skins),
-            "AvatarSelect" => typeof(UI_AvatarSelect),
-            _ => null,
-        });
-        Canvas.popups = Group<CanvasController.Popups>(canvasObj, animated, n => n switch
-        {
-            "Settings" => typeof(UI_Settings),
-            "Pause" => typeof(UI_Pause),
-            "GameOver" => typeof(UI_GameOver),
-            "Revive" => typeof(UI_Revive),
-            "UnlockIngredient" => typeof(UI_UnlockIngredient),
-            "BonusLevelSelect" => typeof(UI_BonusLevelSelect),
-            "NoInternet" => typeof(UI_NoInternet),
-            "Missions" => typeof(UI_Missions),
-            "UnlockedIngredients" => typeof(UI_UnlockedIngredients),
-            // Its template carries the plain popup too.
-            "ReviveCountDown" => typeof(UI_Popup),
-            _ => null,
-        });
-        Canvas.overlays = Group<CanvasController.Overlays>(canvasObj, animated, n => n switch
-        {
-            "PhotoFilter" => typeof(UI_PhotoFilter),
-            "RankUp" => typeof(UI_RankUp),
-            "MakeOver" => typeof(UI_MakeOver),
-            _ => null,
-        });
+        Canvas.panels = Group<CanvasController.Panels>(canvasObj, animated);
+        Canvas.popups = Group<CanvasController.Popups>(canvasObj, animated);
+        Canvas.overlays = Group<CanvasController.Overlays>(canvasObj, animated);
         AddContainerPage(Screens["BonusLevelSelect"]);
         Blocker = new SceneObject("InteractionBlocker");
         Blocker.Transform.SetParent(canvasObj.Transform, false);
@@ -135,7 +131,7 @@ internal sealed class GameFixture : IDisposable
 
     /// <summary>A screen per member of the group, of the type <paramref name="screenType"/> gives its name.</summary>
     /// <exception cref="InvalidOperationException">A member has no type: a new screen must be mapped, not given a stand-in.</exception>
-    private SceneObject[] Group<TEnum>(SceneObject canvas, bool animated, Func<string, Type?> screenType) where TEnum : struct, Enum
+    private SceneObject[] Group<TEnum>(SceneObject canvas, bool animated) where TEnum : struct, Enum
     {
         var list = new List<SceneObject>();
         foreach (var name in Enum.GetNames<TEnum>())
@@ -151,8 +147,9 @@ internal sealed class GameFixture : IDisposable
                 anim.Controller = Run.World.Content.Load<AnimatorController>("Screens/Animations/Screen");
                 anim.UpdateMode = AnimatorUpdateMode.UnscaledTime;
             }
-            o.AddComponent(screenType(name) ?? throw new InvalidOperationException(
-                $"GameFixture has no screen type for {typeof(TEnum).Name}.{name}: map it to its screen's type in BuildCanvas"));
+            var member = $"{typeof(TEnum).Name}.{name}";
+            o.AddComponent(ScreenTypes.GetValueOrDefault(member) ?? throw new InvalidOperationException(
+                $"GameFixture has no screen type for {member}: map it to its screen's type in ScreenTypes"));
             Screens[name] = o;
             list.Add(o);
         }

@@ -52,8 +52,8 @@ public static class LayoutRebuilder
             if (children[i] is RectTransform c) Calculate(c, horizontal);
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not ILayoutElement e || !comps[i].IsActiveAndEnabled) continue;
-            CalculateOne(comps[i], e, horizontal);
+            if (comps[i] is not ILayoutElement || !comps[i].IsActiveAndEnabled) continue;
+            LayOutOne(comps[i], calculate: true, horizontal);
         }
     }
 
@@ -70,7 +70,7 @@ public static class LayoutRebuilder
                 if (comps[i] is not ILayoutController c || !comps[i].IsActiveAndEnabled) continue;
                 if ((c is ILayoutSelfController) != (pass == 0)) continue;
                 any = true;
-                ControlOne(comps[i], c, horizontal);
+                LayOutOne(comps[i], calculate: false, horizontal);
             }
         }
         if (!any) return;
@@ -93,25 +93,22 @@ public static class LayoutRebuilder
 
     // Plain calls rather than a guarded closure: layout runs whenever a label or a bar changes, and a
     // closure per element per pass is garbage every such frame.
-    private static void CalculateOne(Component owner, ILayoutElement e, bool horizontal)
+    private static void LayOutOne(Component owner, bool calculate, bool horizontal)
     {
         try
         {
-            if (horizontal) e.CalculateLayoutInputHorizontal();
-            else e.CalculateLayoutInputVertical();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"laying out {owner}");
-        }
-    }
-
-    private static void ControlOne(Component owner, ILayoutController c, bool horizontal)
-    {
-        try
-        {
-            if (horizontal) c.SetLayoutHorizontal();
-            else c.SetLayoutVertical();
+            if (calculate)
+            {
+                var e = (ILayoutElement)owner;
+                if (horizontal) e.CalculateLayoutInputHorizontal();
+                else e.CalculateLayoutInputVertical();
+            }
+            else
+            {
+                var c = (ILayoutController)owner;
+                if (horizontal) c.SetLayoutHorizontal();
+                else c.SetLayoutVertical();
+            }
         }
         catch (Exception ex)
         {
