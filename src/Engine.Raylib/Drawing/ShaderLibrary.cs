@@ -112,8 +112,23 @@ internal sealed class ShaderLibrary : IDisposable
     private readonly Dictionary<string, GpuShader?> shaders = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Func<string> contentRoot;
+    private string? loadedFrom;
 
     public ShaderLibrary(Func<string> contentRoot) { this.contentRoot = contentRoot; }
+
+    /// <summary>
+    /// Drops every program when the content root is no longer the one they were read from. A world over other
+    /// content (a check's own shader folder without "Standard") would otherwise leave its programs, or its
+    /// missing ones, to every world after it on the same window.
+    /// </summary>
+    public void FollowContentRoot()
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot()));
+        if (root == loadedFrom) return;
+        Dispose();
+        reported.Clear();
+        loadedFrom = root;
+    }
 
     /// <summary>The shader for a name, falling back to the standard one (and to nothing if that too is missing).</summary>
     public GpuShader? Get(string name)
@@ -133,6 +148,7 @@ internal sealed class ShaderLibrary : IDisposable
     private GpuShader? Load(string name)
     {
         if (shaders.TryGetValue(name, out var cached)) return cached;
+        loadedFrom ??= Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot()));
         GpuShader? shader = null;
         var file = FileFor(name);
         if (file == null)

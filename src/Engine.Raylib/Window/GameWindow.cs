@@ -162,6 +162,7 @@ public sealed class GameWindow : IDisposable
             resources.Clear();
         }
         world = newWorld;
+        shaders.FollowContentRoot();
         world.Render = DrawFrame;
         world.Screen.Resize(Width, Height);
         lastFrameTime = clock.Elapsed.TotalSeconds;
