@@ -56,7 +56,8 @@ public class ScreenPlayerWindowCheck
         });
         bool won = h.Run(() => player.PlayToWin(bound + 30f));
         h.Capture(levelName.ToLowerInvariant() + "-screen-player");
-        Assert.True(won, player.Failure);
+        var shows = Kinds.First(k => k.Level == levelName && k.BonusKind == bonusKind).Shows;
+        Assert.True(won, $"{levelName} ({shows}): {player.Failure}");
         Assert.True(h.Run(() => GameState.didWinLevel), "the results showed a win");
         Assert.True(player.PlayedSeconds <= bound, $"won in {player.PlayedSeconds:0.0} s of game time, over three times the auto-player's {bound / 3f:0.0} s");
     }

@@ -1,7 +1,7 @@
-using ContentArt.Drawing;
-using ContentArt.Pictures;
+using Glossworks.Tools.ContentArt.Drawing;
+using Glossworks.Tools.ContentArt.Pictures;
 
-namespace ContentArt;
+namespace Glossworks.Tools.ContentArt;
 
 /// <summary>Every picture the content refers to, by its path under content/textures.</summary>
 public static class Catalogue

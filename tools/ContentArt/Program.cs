@@ -1,7 +1,7 @@
-using ContentArt.Pictures;
+using Glossworks.Tools.ContentArt.Pictures;
 using Glossworks.Engine;
 
-namespace ContentArt;
+namespace Glossworks.Tools.ContentArt;
 
 /// <summary>
 /// Draws the game's pictures (portraits, ingredient and product icons, rank frames, makeover choices,

@@ -76,7 +76,7 @@ void main()
     float highlight = highlightTerm(n, toLight, toEye, exp2(gloss * 10.0 + 1.0)) * gloss * step(0.0, ndl);
     vec3 specColor = mix(vec3(0.25), albedo.rgb, metal);
 
-    vec3 lit = albedo.rgb * (_AmbientColor.rgb + _LightColor.rgb * diffuse) * (1.0 - 0.5 * metal)
+    vec3 lit = standardLight(albedo.rgb, diffuse) * (1.0 - 0.5 * metal)
              + specColor * _LightColor.rgb * highlight;
 
     if (surface.z > 0.5)

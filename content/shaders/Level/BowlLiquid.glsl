@@ -121,7 +121,7 @@ void main()
     float gloss = clamp(look.x, 0.0, 1.0);
     float metal = clamp(look.y, 0.0, 1.0);
     float highlight = highlightTerm(n, toLight, toEye, exp2(gloss * 10.0 + 1.0)) * gloss;
-    vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) * (1.0 - 0.4 * metal)
+    vec3 lit = standardLight(albedo, diffuse) * (1.0 - 0.4 * metal)
              + mix(vec3(0.3), albedo, metal) * _LightColor.rgb * highlight;
 
     // Glitter where the showing look has it: the base or result by progress, a slot where its colour lies.

@@ -109,7 +109,7 @@ void main()
     float ndl = dot(n, toLight);
     float diffuse = wrappedDiffuse(ndl, 0.6);
     float highlight = highlightTerm(n, toLight, toEye, 24.0) * 0.25 * cover;
-    vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) + _LightColor.rgb * highlight;
+    vec3 lit = standardLight(albedo, diffuse) + _LightColor.rgb * highlight;
 
     if (state.y > 0.5 && cover > 0.05)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace ContentArt.Drawing;
+namespace Glossworks.Tools.ContentArt.Drawing;
 
 /// <summary>The colour a shape is filled with at each pixel.</summary>
 public delegate Color Paint(Vector2 p);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 
 namespace Glossworks.Tools.KitchenSet;
 
@@ -50,10 +50,6 @@ public sealed class KitchenLayout
         ("MakeOverCloseSS", StageCharacter + V(0, FaceHeight - 3f, -30), StageCharacter + V(0, FaceHeight - 5f, 0)),
         ("MakeOverCloseNormal", StageCharacter + V(0, FaceHeight + 0.2f, -40), StageCharacter + V(0, FaceHeight - 3.8f, 0)),
     };
-
-    public static Json.Obj MeshFilter(string mesh) => new() { { "type", "MeshFilter" }, { "sharedMesh", mesh } };
-
-    public static Json.Obj MeshRenderer(params string[] materials) => new() { { "type", "MeshRenderer" }, { "materials", materials.ToList() } };
 
     private string Gold => set.Lit("Gold", "#ffdc85", 0.7f);
 
