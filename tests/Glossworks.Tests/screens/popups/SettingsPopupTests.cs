@@ -135,4 +135,23 @@ public class SettingsPopupTests
         Assert.True(GameState.isPlaying);
         Assert.True(g.Shown("Canvas/Panels/Ingame"));
     }
+
+    // The avatar choice leads back to the main panel: offered over a level in play, it dropped the player on the
+    // main panel with the level still running behind it.
+    [Fact]
+    public void OverALevelInPlayTheSettingsOfferNoAvatarChoice()
+    {
+        using var g = Scene();
+        OpenFromMain(g);
+        Assert.True(g.Shown(Panel + "/AvatarButton"));
+        g.Tap(Panel + "/CloseButton");
+        g.Settle();
+        g.Tap("Canvas/Panels/Main/StartButton");
+        Assert.True(g.Run.RunUntil(() => GameState.isPlaying && g.Shown("Canvas/Panels/Ingame"), 5f));
+        g.Settle();
+        g.Tap("Canvas/Panels/Ingame/SettingsButton");
+        g.Settle();
+        Assert.True(g.Shown(Popup));
+        Assert.False(g.Shown(Panel + "/AvatarButton"));
+    }
 }
