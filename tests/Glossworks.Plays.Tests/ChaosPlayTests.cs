@@ -45,6 +45,38 @@ public class ChaosPlayTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    /// <summary>
+    /// A makeover under a hand ten times as busy, which often pauses the game within a tap: the frames of its
+    /// pause may see a confirmed page come and the next one open before the player looks again.
+    /// </summary>
+    [Fact]
+    public void AMakeoverIsWonWhileTheHandPausesWithinItsTaps()
+    {
+        var entry = FunnelPlayTests.Funnel(FunnelLevels.Makeovers).FirstOrDefault();
+        Assert.NotEqual(default, entry);
+        using var clock = new ScriptedDeviceClock();
+        var failures = new List<string>();
+        // The aim of these seeds is the microwave's trip, which a makeover never makes: no quit cuts them short.
+        foreach (int seed in PlayShard.Share(new List<int> { 10, 20, 30, 40, 50, 60 }))
+        {
+            string folder = NewFolder();
+            var run = Open(folder, entry.Index);
+            try
+            {
+                var hand = new InterferingHand(seed, 0, clock) { Rate = 0.1 };
+                var player = new AutoPlayer(run, new PlayVariation(seed, true)) { Interference = hand };
+                RandomSource.SeedShared(seed);
+                if (!player.PlayToWin()) failures.Add($"seed {seed}: {player.Failure} (last interruptions: {hand.Recent})");
+            }
+            finally
+            {
+                run.Dispose();
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     private static List<string> PlayWithInterference(FunnelLevels.Entry entry, Tally tally, ScriptedDeviceClock clock)
     {
         if (!Undisturbed(entry, out var perWin, out var perNext, out string? failure)) return new List<string> { failure! };
