@@ -19,7 +19,6 @@ public class ScreenPlayTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
     };
 
     /// <summary>The funnel entries the screen player is held to: every entry it plays but those it does not win yet.</summary>
