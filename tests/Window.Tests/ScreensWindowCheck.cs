@@ -104,6 +104,25 @@ public partial class ScreensWindowCheck
             Assert.True(unlock, $"{name}: the unlock widget shows");
         }
 
+        // A golden balm's card: its lips are drawn in the product's gold, not in a lipstick's stock pink.
+        var (balm, promised, icon) = h.Run(() =>
+        {
+            int idx = Enumerable.Range(0, LevelAssets.GetAmountOfLevels()).First(i => LevelAssets.GetLevel(i)?.Name == "Level20");
+            PlayerData.SelectedLevelIdx = idx;
+            Manager.LoadLevel(null);
+            CanvasController.Open(CanvasController.Panels.Main);
+            var level = Manager.gameController!.currentLevel!;
+            var main = CanvasController.GetPanel<UI_Main>()!;
+            return (idx, ColorStyles.GetIngredientTexture(level.ingredientGroupSettings[^1].textureName)!.diffuse, ((RectTransform)main.bodyPartIcon!.Transform).GetScreenBounds());
+        });
+        Settle(h);
+        var balmCard = h.Capture("screens-main-card-Level20");
+        shots.Add(balmCard);
+        promised.ToHsv(out float promisedHue, out _, out _);
+        float drawnHue = Pixels.MedianHue(balmCard, icon);
+        float gap = MathF.Min(MathF.Abs(drawnHue - promisedHue), 1f - MathF.Abs(drawnHue - promisedHue));
+        Assert.True(gap < 30f / 360f, $"Level20: the card's lips are drawn at hue {drawnHue * 360:F0}°, its product is {promisedHue * 360:F0}°");
+
         // The HUD with a hint and the dots.
         h.Run(() =>
         {
@@ -162,6 +181,8 @@ public partial class ScreensWindowCheck
             shots.Add(shot);
             var header = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_BonusLevelSelect>()!.topUIBG!.Transform).GetScreenBounds());
             Assert.True(Spread(shot, header) > 30, $"{page}: the header's caption shows");
+            var paper = Average(shot, new Vector2(header.X + header.Width * 0.06f, header.Center.Y));
+            Assert.True(paper.R > 245 && paper.G > 238 && paper.B > 235, $"{page}: the banner is opaque behind its title, found {paper}");
             var (pill, gear) = h.Run(() => (Bounds("Canvas/Panels/Ingame/LevelBadge"), Bounds("Canvas/Panels/Ingame/SettingsButton")));
             var (left, right) = h.Run(() => TextColumns(CanvasController.GetPopup<UI_BonusLevelSelect>()!.header!));
             Assert.True(left > pill.XMax && right < gear.X, $"{page}: the title ({left}..{right}) stays between the LEVEL pill (to {pill.XMax}) and the gear (from {gear.X})");
@@ -260,6 +281,14 @@ public partial class ScreensWindowCheck
             Assert.True(Spread(rest, photo) > 30, $"{name}: the photo is a picture, not the plain background");
             var counter = h.Run(() => Bounds($"Canvas/Popups/GameOver/Win/{layout}/Counters/{(name == "sponsor" ? "Sponsor" : "Regular")}Currency"));
             Assert.True(Spread(rest, counter) > 30, $"{name}: the currency counter shows");
+            // The client's words stay inside their bubble, however long a sponsor's are.
+            var (words, bubble, tall, wide) = h.Run(() =>
+            {
+                var label = SceneObject.Find($"Canvas/Popups/GameOver/Win/{layout}/Comment/Text")!.GetComponent<Label>()!;
+                float scale = ((RectTransform)label.Transform).GetScreenBounds().Width / label.RectTransform.Rect.Width;
+                return (label.Text, ((RectTransform)label.Transform.Parent!).GetScreenBounds(), label.Layout.Lines.Sum(l => l.Height) * scale, label.Layout.Lines.Max(l => l.Width) * scale);
+            });
+            Assert.True(tall < bubble.Height * 0.9f && wide < bubble.Width * 0.92f, $"{name}: '{words}' takes {wide:F0} × {tall:F0} px of its {bubble.Width:F0} × {bubble.Height:F0} bubble");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
 

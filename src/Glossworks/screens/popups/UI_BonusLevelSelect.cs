@@ -75,7 +75,8 @@ public class UI_BonusLevelSelect : UI_Popup
     public void SelectIngredient(int ingredientIdx)
     {
         SetHeader("CHOOSE THE NEXT INGREDIENT");
-        SetTopColour(new Color(1f, 1f, 1f, 0f));
+        // Opaque, as on every page: the title would stand over the set's shelves.
+        SetTopColour(new Color(1f, 1f, 1f, 1f));
         tintBG?.SetActive(false);
         FindPages();
         ingredientIdxToSelect = ingredientIdx;
