@@ -40,6 +40,8 @@ public partial class PlayerControllerCutting : Component
     [NonSerialized] public bool mDown;
     [NonSerialized] public Vector3 knifeStartPosition;
     [NonSerialized] public Vector3 knifeEndPosition;
+    /// <summary>The height at which the finger's ray is met: the landed fruit's middle, within the stroke.</summary>
+    [NonSerialized] public float aimHeight;
     [NonSerialized] public Vector3 cutObjectStartPosition;
     [NonSerialized] public bool isStarted;
     [NonSerialized] public bool cutObjectShouldMove;
@@ -215,6 +217,8 @@ public partial class PlayerControllerCutting : Component
             knifeEndPosition = knifeStartPosition - new Vector3(0f, cutDepth, 0f);
             knifeY = knifeStartPosition.Y;
         }
+        float middle = WorldBounds(landed.SceneObject).Center.Y;
+        aimHeight = knifeRb.IsLive() ? Math.Clamp(middle, knifeEndPosition.Y, knifeStartPosition.Y) : middle;
         if (cuttingBoardTransform.IsLive())
         {
             cuttingBoard = cuttingBoardTransform.GetComponent<RigidBody>() ?? cuttingBoardTransform.AddComponent<RigidBody>();
@@ -229,14 +233,13 @@ public partial class PlayerControllerCutting : Component
 
     /// <summary>
     /// The blade lies across the screen and cuts a slice wherever it comes down: the hand rubs front to back
-    /// across the fruit, at the height the stroke cuts, so each chop falls at a new place.
+    /// across the fruit as drawn, at the height the finger is read, so each chop falls at a new place.
     /// </summary>
     private void HintStrokes(Ingredient ingredient)
     {
         var fruit = WorldBounds(ingredient.SceneObject);
-        float y = knifeRb.IsLive() ? knifeEndPosition.Y : fruit.Center.Y;
-        var front = new Vector3(fruit.Center.X, y, fruit.Min.Z);
-        var back = new Vector3(fruit.Center.X, y, fruit.Max.Z);
+        var front = new Vector3(fruit.Center.X, aimHeight, fruit.Min.Z);
+        var back = new Vector3(fruit.Center.X, aimHeight, fruit.Max.Z);
         UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Swipe, HintPath.Rub, front, back), 0f);
     }
 
