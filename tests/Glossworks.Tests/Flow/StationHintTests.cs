@@ -164,10 +164,13 @@ public class StationHintTests
         Assert.True(jar.Holds(blades.From), $"{blades} is not over the jar at {jar}");
     }
 
-    [Fact]
-    public void TheKnifesHintRubsAcrossTheFruitTheWayItsStrokesSlice()
+    // Level10's knife works in the far view of the table, where the fruit is small and seen from low down.
+    [Theory]
+    [InlineData("Level08")]
+    [InlineData("Level10")]
+    public void TheKnifesHintRubsAcrossTheFruitTheWayItsStrokesSlice(string levelName)
     {
-        var watch = Play(l => Has(l, i => i.bowlAction == BowlAction.Cutting));
+        var watch = Play(l => l.Name == levelName && Has(l, i => i.bowlAction == BowlAction.Cutting));
         var (strokes, fruit) = watch.Strokes ?? throw new Xunit.Sdk.XunitException("no hint while the knife waited");
         Assert.Equal((HintPath.Rub, "SWIPE"), (strokes.Path, strokes.Label));
         Assert.True(fruit.Holds(strokes.From) && fruit.Holds(strokes.To), $"{strokes} is not over the fruit at {fruit}");

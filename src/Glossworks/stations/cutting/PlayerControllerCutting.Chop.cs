@@ -121,13 +121,21 @@ public partial class PlayerControllerCutting
     }
 
     /// <summary>
-    /// Where the pointer's ray meets the fruit's middle height (<see cref="aimHeight"/>): a finger on the fruit
-    /// as drawn brings the blade down through it. Taken at the bottom of the chop, the ray would meet the board
-    /// behind the fruit and the blade miss it.
+    /// Where the pointer's ray meets the plane the finger is read on (<see cref="aimFront"/>): a finger on the
+    /// fruit as drawn brings the blade down through it. Taken at the board, the ray would meet it behind the
+    /// fruit, and with the far view a finger's breadth would move the blade past the whole fruit.
     /// </summary>
     public bool BladeUnder(Ray ray, out Vector3 point)
     {
-        bool hit = RayCastUtil.YPlaneRaycast(ray, out point, aimHeight);
-        return hit && float.IsFinite(point.X) && float.IsFinite(point.Z);
+        point = default;
+        var d = ray.Direction;
+        float across = d.Y - aimSlope * d.Z;
+        if (MathF.Abs(across) < 1e-6f) return false;
+        float t = (aimFront.Y + aimSlope * (ray.Origin.Z - aimFront.Z) - ray.Origin.Y) / across;
+        point = ray.Origin + t * d;
+        return t > 0f && float.IsFinite(point.X) && float.IsFinite(point.Z);
     }
+
+    /// <summary>The point of the plane the finger is read on over a table point: a finger there brings the blade down at (x, z).</summary>
+    public Vector3 AimPoint(float x, float z) => new(x, aimFront.Y + aimSlope * (z - aimFront.Z), z);
 }

@@ -49,7 +49,7 @@ public class PlayerControllerCuttingTests : IDisposable
     public void The_blade_comes_down_where_the_finger_points(float x, float z)
     {
         f.StartCutting(f.Spawn("Avocado", 4));
-        f.Run.Pointer.Press(f.Camera.WorldToScreenPoint(new Vector3(x, f.Station.aimHeight, z)) is var s ? new Vector2(s.X, s.Y) : default);
+        f.Run.Pointer.Press(f.Camera.WorldToScreenPoint(f.Station.AimPoint(x, z)) is var s ? new Vector2(s.X, s.Y) : default);
         for (int i = 0; i < 30; i++) f.Run.Step();
         var blade = f.Knife.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(x, z), new Vector2(blade.X, blade.Z)) < 0.05f, $"the blade at {blade} is not under the finger at ({x}, {z})");
