@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
-using ContentArt.Drawing;
-using ContentArt.Pictures;
+using Glossworks.Tools.ContentArt.Drawing;
+using Glossworks.Tools.ContentArt.Pictures;
 using Glossworks.Engine;
 
-namespace ContentArt;
+namespace Glossworks.Tools.ContentArt;
 
 /// <summary>
 /// The client card's picture of each product (<c>textures/icons/Body{product}</c>): the kind's region picture in
