@@ -85,9 +85,9 @@ public sealed class SoundManager : SingletonLoad<SoundManager>
 
     private static AudioData Find(List<AudioData> list, string name, string warning)
     {
-        var lower = name.ToLowerInvariant();
+        // Every sound played looks its clip up: lower-cased copies of the names cost about a kilobyte each time.
         foreach (var d in list)
-            if (d.clipName.ToLowerInvariant() == lower) return d;
+            if (string.Equals(d.clipName, name, StringComparison.OrdinalIgnoreCase)) return d;
         Log.Warning(warning + name);
         return new AudioData();
     }

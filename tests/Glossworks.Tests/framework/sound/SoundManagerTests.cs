@@ -33,6 +33,22 @@ public class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void PlayingASoundFromThePoolAllocatesNothingWhateverTheCaseOfItsName()
+    {
+        var shouted = SoundNames.Pop.ToUpperInvariant();
+        void PlayAndEnd()
+        {
+            SoundManager.PlaySound(SoundNames.Pop, Vector3.Zero);
+            SoundManager.PlaySound(shouted, Vector3.Zero);
+            run.RunSeconds(2f);
+        }
+        PlayAndEnd();
+        Assert.Equal(0, AllocationMeter.Steady(PlayAndEnd));
+        Assert.Equal(10, SoundManager.Instance!.audioSources.Count);
+        Assert.Empty(run.LogsAtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
     public void SoundsAskedForDuringAnAdvertPlayWhenItEnds()
     {
         var m = SoundManager.Instance!;
