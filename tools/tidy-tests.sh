@@ -4,8 +4,9 @@
 #      not packable); the projects keep only their names and references; warnings stay set once, in the root's.
 #   2. The game's test assembly is Glossworks.Tests (it was Glossworks.Glossworks.Tests), its friend entry too.
 #   3. One casing for the engine and window folders: src/Engine.Raylib/Ui becomes UI, as src/Engine/UI is.
-#   4. Lists, without changing them, the test files whose namespace is not their folder's and the files that
-#      hold more than one top-level type (see the end of this script for why they are not rewritten).
+#   4. The game's tests take their folder's namespace, spelled as the folder is (see step 4 for why).
+#   5. Lists, without changing them, the test files whose namespace is still not their folder's and the files
+#      that hold more than one top-level type (see the end of this script for why they are not rewritten).
 # Running it again changes nothing more. It edits the working tree only: build, test and commit afterwards.
 set -euo pipefail
 cd "${1:-$(dirname "$0")/..}"
@@ -87,12 +88,58 @@ for doc in ["docs/architecture.md", "README.md"]:
     if os.path.exists(doc):
         write(doc, read(doc).replace(old + "/", new + "/"))
 
-# ---- 4. what is left for a person -----------------------------------------------------------------------
+top_type = re.compile(r"^(?:(?:public|internal|static|sealed|abstract|partial|readonly|file|unsafe)\s+)*"
+                      r"(?:record\s+struct|record\s+class|class|struct|record|interface|enum)\s+(\w+)", re.M)
+
+# ---- 4. namespace = folder in the game's tests ----------------------------------------------------------
+# The folders are the game's own (lower case, as src/Glossworks), so the namespace spells them as they are:
+# "Glossworks.Tests.level.bowl". A capitalised segment would be a namespace named like the game's types (Level,
+# Face) and hide them from every test. A file whose namespace moves gets a using for each test type it names
+# from another folder; the usings of namespaces that no longer exist go.
+proj, root = "tests/Glossworks.Tests", "Glossworks.Tests"
+files = {}
+for dirpath, dirs, names in os.walk(proj):
+    dirs[:] = sorted(d for d in dirs if d not in ("bin", "obj"))
+    for f in sorted(names):
+        if f.endswith(".cs"):
+            path = os.path.join(dirpath, f)
+            folder = os.path.relpath(dirpath, proj)
+            files[path] = root if folder == "." else root + "." + folder.replace(os.sep, ".")
+declared, owner = {}, {}
+for path, want in files.items():
+    types = set(top_type.findall(read(path)))
+    declared[path] = types
+    for t in types:
+        owner.setdefault(t, set()).add(want)
+wanted = set(files.values()) | {"Glossworks.Tests.Flow", "Glossworks.Tests.Content"}
+word = re.compile(r"\b[A-Z]\w*\b")
+for path, want in files.items():
+    s = read(path)
+    if not declared[path] and not re.search(r"^namespace ", s, re.M):
+        continue
+    s = re.sub(r"^namespace\s+[\w.]+\s*;", f"namespace {want};", s, count=1, flags=re.M)
+    needs = set()
+    for name in set(word.findall(s)) - declared[path]:
+        homes = owner.get(name, set())
+        if len(homes) == 1 and want not in homes:
+            needs |= homes
+    usings = re.findall(r"^using (Glossworks\.Tests[\w.]*);\n", s, re.M)
+    for u in usings:
+        if u not in wanted or u == want:
+            s = s.replace(f"using {u};\n", "", 1)
+    have = set(re.findall(r"^using (Glossworks\.Tests[\w.]*);\n", s, re.M))
+    add = sorted(needs - have)
+    if add:
+        block = "".join(f"using {u};\n" for u in add)
+        m = re.search(r"^namespace ", s, re.M)
+        # After the file's other usings, before its namespace.
+        s = s[:m.start()].rstrip("\n") + "\n" + block + "\n" + s[m.start():] if s[:m.start()].strip() else block + "\n" + s
+    write(path, s)
+
+# ---- 5. what is left for a person -----------------------------------------------------------------------
 roots = {"tests/Engine.Tests": "Glossworks.Engine.Tests", "tests/Glossworks.Tests": "Glossworks.Tests",
          "tests/Window.Tests": "Glossworks.Window.Tests", "tests/Glossworks.AutoPlay": "Glossworks.AutoPlay",
          "tests/Glossworks.Plays.Tests": "Glossworks.Plays.Tests"}
-top_type = re.compile(r"^(?:(?:public|internal|static|sealed|abstract|partial|readonly|file|unsafe)\s+)*"
-                      r"(?:record\s+struct|record\s+class|class|struct|record|interface|enum)\s+(\w+)", re.M)
 namespaces, several = [], []
 for proj, root in roots.items():
     for dirpath, dirs, files in os.walk(proj):
@@ -120,8 +167,7 @@ for path, types in several:
     print(f"  {path}: {', '.join(types)}")
 PY
 
-# Why the last two are listed and not rewritten: a namespace spelled as a folder of the same name as a game
-# type (tests/Glossworks.Tests/level as Glossworks.Tests.Level, tests/Glossworks.AutoPlay/Screen against the
-# engine's Screen) hides that type from every file under Glossworks.Tests or Glossworks.AutoPlay, so each
-# folder's namespace wants a person's choice; and a helper type beside the only test that uses it may stay
-# there (house style: small types owned by one type stay beside it).
+# Why the last two are listed and not rewritten: tests/Glossworks.AutoPlay/Screen as a namespace would be named
+# like the engine's Screen and hide it from the whole auto-player, so that folder wants a name of a person's
+# choosing first; and a helper type beside the only test that uses it may stay there (house style: small types
+# owned by one type stay beside it).
