@@ -19,8 +19,6 @@ public class ScreenPlayTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetWon = new()
     {
-        ["Level02"] = "the pour: dragged from where the hint's hand starts to where it goes, then swept along that line, the mortar never pours (the hint gone meanwhile)",
-        ["Level19"] = "the berry bowl: at the start its DRAG hint runs 32 px, from 296,359 to 328,358, and the player takes nothing; won before the set's lid and mortar moved, the cause not yet found",
     };
 
     /// <summary>The funnel entries the screen player is held to: every entry it plays but those it does not win yet.</summary>

@@ -30,6 +30,7 @@ public static class Program
             draw().Save(Path.Combine(root, "textures", path + ".png"));
             count++;
         }
+        count += ProductCards.Save(root);
         Console.WriteLine($"wrote {count} pictures under {Path.Combine(root, "textures")}");
         int studio = Pictures.Studio.StudioCatalogue.Save(root);
         Console.WriteLine($"wrote {studio} studio pictures under Kitchen, UI and textures/cover");

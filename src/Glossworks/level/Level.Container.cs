@@ -182,13 +182,16 @@ public partial class Level
         StopLoop(ref audioPourIntoApplicationContainer);
     }
 
-    /// <summary>Where a bowl let go at <paramref name="at"/> comes to rest: inside the container's limits, at its own height.</summary>
+    /// <summary>
+    /// Where a bowl let go at <paramref name="at"/> comes to rest: inside the container's limits, at the height it
+    /// came to the container at, so a lift that did not pour leaves it hanging nowhere.
+    /// </summary>
     private Vector3 SettlePoint(Vector3 at)
     {
         var c = ingredientContainerPosition.IsLive() ? ingredientContainerPosition!.Position : container!.Transform.Position;
         return new Vector3(
             c.X + Math.Clamp(at.X - c.X, container!.xMoveLimits.X, container.xMoveLimits.Y),
-            at.Y,
+            movedBowlToContainer ? bowlRestAtContainer.Y : at.Y,
             c.Z + Math.Clamp(at.Z - c.Z, container.zMoveLimits.X, container.zMoveLimits.Y));
     }
 
@@ -222,15 +225,22 @@ public partial class Level
         var gap = PourPoint(c) - bowlAt;
         bool zAxis = container!.moveAxis == MoveAxis.Z;
         var onPlane = zAxis ? new Vector3(gap.X, gap.Z * 0.5f, 0f) : new Vector3(gap.X, gap.Y, 0f);
-        var from = new Vector3(bowlAt.X, bowlAt.Y + PourHintHeight, 0f);
+        var from = new Vector3(bowlAt.X, bowlAt.Y + DrawnMiddleHeight(), 0f);
         UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Drag, HintPath.Drag, from, from + onPlane), delay);
     }
 
     /// <summary>Long enough for the bowl to settle at the container after its glide there.</summary>
     private const float PourHintSettleDelay = 0.5f;
 
-    /// <summary>The hand's height over the bowl's foot: on its body, where a finger would take it.</summary>
+    /// <summary>The hand's height over the bowl's foot without a content to go by.</summary>
     private const float PourHintHeight = 2.5f;
+
+    /// <summary>
+    /// How far above its foot the bowl's content is drawn, where a finger takes it: its pose at the container
+    /// lifts the bowl well above its foot.
+    /// </summary>
+    private float DrawnMiddleHeight() =>
+        bowl!.liquidMr.IsLive() ? bowl.liquidMr!.Bounds.Center.Y - bowl.Transform.Position.Y : PourHintHeight;
 
     /// <summary>A medium impact now and every 0.25 s until stopped; a routine of the level, so it ends with it.</summary>
     public void StartBowlPourHaptic()

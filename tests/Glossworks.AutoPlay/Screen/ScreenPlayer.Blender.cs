@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Engine;
 
 namespace Glossworks.AutoPlay;
 
@@ -6,10 +7,16 @@ public sealed partial class ScreenPlayer
 {
     // ---- the blender ------------------------------------------------------------------------------------
 
-    /// <summary>A drag hint that ends over the blender: a piece, a liquid or a container to bring onto its opening.</summary>
+    /// <summary>
+    /// A drag hint that ends over the blender: on it (a piece, a liquid brought onto its opening), or just above
+    /// it within its width (a container tipped out from over the jar).
+    /// </summary>
     private static bool BlenderLoadHint(ScreenView view) =>
         view.Hint is { Visible: true, Path: SeenHintPath.Drag or SeenHintPath.DragAndHold } hint
-        && view.First(ThingKinds.Blender) is { } blender && blender.Box.Contains(HandPoint(hint.To));
+        && view.First(ThingKinds.Blender) is { } blender && Over(blender.Box, HandPoint(hint.To));
+
+    private static bool Over(Rect box, Vector2 p) =>
+        p.X >= box.X && p.X <= box.XMax && p.Y >= box.Y && p.Y <= box.YMax + box.Height * 0.5f;
 
     /// <summary>A hold hint over the blender: the blades run while the finger stays down.</summary>
     private static bool BladesHint(ScreenView view) =>

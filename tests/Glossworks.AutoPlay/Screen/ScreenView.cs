@@ -157,8 +157,8 @@ public sealed class ScreenView
         var boxes = new Dictionary<SceneObject, (string Kind, Rect Box)>();
         foreach (var r in world.GetSystem<RenderRegistry>().Renderers)
         {
-            // Sparkles and strokes are effects a person looks past, not things to take hold of.
-            if (r is ParticleRenderer or LineRenderer || !r.IsActiveAndEnabled) continue;
+            // Sparkles, strokes and shadows are what a person looks past, not things to take hold of.
+            if (r is ParticleRenderer or LineRenderer || !r.IsActiveAndEnabled || IsShadow(r.SceneObject)) continue;
             if (!Project(cam, r.Bounds, out var box)) continue;
             var (owner, kind) = Recognise(r.SceneObject);
             boxes[owner] = boxes.TryGetValue(owner, out var had) ? (kind, Union(had.Box, box)) : (kind, box);
@@ -186,6 +186,14 @@ public sealed class ScreenView
                 if (ThingKinds.Of(c) is { } kind) return (o, kind);
         }
         return (drawn, "prop");
+    }
+
+    // A shadow on the table is where a thing is not: the eye takes the thing by its own outline.
+    private static bool IsShadow(SceneObject drawn)
+    {
+        for (var t = drawn.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.Name.EndsWith("Shadow", StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private static bool Project(Camera cam, Bounds b, out Rect box)

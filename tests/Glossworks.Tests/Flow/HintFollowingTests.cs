@@ -269,4 +269,34 @@ public class HintFollowingTests
         Assert.Contains(follower.Seen, s => s.EndsWith("Hold HOLD"));
         Assert.Empty(run.LogsAtLeast(LogLevel.Exception));
     }
+
+    [Fact]
+    public void TheBerryBowlIsCarriedOverTheJarAndTippedByFollowingItsHint()
+    {
+        var (run, player, follower) = Open("Level19");
+        using var _ = run;
+        player.HandAtBlender = blender =>
+        {
+            var bowl = blender.ingredientToBlend!;
+            var drop = blender.ingredientDropInPosition!.Position;
+            return follower.Follow(bowl.Name, () => !blender.isBlending, () => blender.canRotateContainer ? "tipping" : "blending", () => !(blender.isDropped && blender.canRotateContainer), hint =>
+            {
+                if (LabelOf(hint) is { } label) return label;
+                if (!blender.canRotateContainer) return hint.Path == HintPath.Hold ? null : "the blades are not shown held";
+                if (hint.Path != HintPath.Drag) return "the bowl is not shown carried to the jar";
+                var drawn = OnScreen(bowl.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name == "Bowl"), 0f);
+                if (!Inside(hint.From, drawn)) return "the hand does not start on the bowl";
+                // The opening as drawn, from rim edge to rim edge.
+                float left = TopLeft(drop - new Vector3(blender.openingHalfWidth, blender.openingDepth, 0f)).X;
+                float right = TopLeft(drop + new Vector3(blender.openingHalfWidth, -blender.openingDepth, 0f)).X;
+                if (drawn.max.X >= left) return "the bowl waits over the opening already, so the hand hardly moves";
+                return hint.To.X > left && hint.To.X < right && hint.To.Y < TopLeft(drop).Y ? null : "the hand does not end over the opening";
+            });
+        };
+        Assert.True(player.PlayToWin(), player.Failure);
+        Assert.Empty(follower.Wrong);
+        Assert.Contains(follower.Seen, s => s.EndsWith("Drag DRAG"));
+        Assert.Contains(follower.Seen, s => s.EndsWith("Hold HOLD"));
+        Assert.Empty(run.LogsAtLeast(LogLevel.Exception));
+    }
 }

@@ -6,11 +6,11 @@ namespace Glossworks.Tests.Levels;
 /// <summary>The pour at every container of the game with the real bowl, as a player who follows the hand does it.</summary>
 public class LevelPourGestureTests
 {
-    private static (MixingFixture f, Level level) AtThePour(string containerName)
+    private static (MixingFixture f, Level level) AtThePour(string containerName, string bowlName = "GlassBowl")
     {
         var f = new MixingFixture(facingTheContainer: true);
         f.Levels.Game.HudWithRealHints();
-        var level = f.Start(IngredientBowl.MixType.Tap, "GlassBowl", new Level.IngredientGroupSetting { mixStepCount = 0 });
+        var level = f.Start(IngredientBowl.MixType.Tap, bowlName, new Level.IngredientGroupSetting { mixStepCount = 0 });
         level.SetContainer(containerName);
         // The group goes in at once, as the last ingredient into the bowl does: the table's hint goes with it.
         f.CompleteGroup();
@@ -78,28 +78,72 @@ public class LevelPourGestureTests
         Assert.True(f.Run.RunUntil(() => Level.levelState == LevelState.ApplyMakeup, 6f));
     }
 
+    /// <summary>The screen rectangle (pointer pixels) of the bowl's body as drawn.</summary>
+    private static Rect DrawnBody(MixingFixture f, Level level)
+    {
+        var b = level.bowl!.GetComponentsInChildren<Renderer>().First(r => r.SceneObject.Name == "Body").Bounds;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var p = f.ScreenOf(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    // The mortar's pose at the container lifts it far above its foot: the hand starts on it as drawn all the same.
     [Theory]
-    [InlineData("LipstickTube")]
-    [InlineData("EyeshadowPalette")]
-    public void AnEarlyReleaseLeavesTheBowlRestingWithItsContentAndTheHintBack(string container)
+    [InlineData("LipstickTube", "GlassBowl")]
+    [InlineData("BlushCompact", "Mortar")]
+    [InlineData("EyeshadowPalette", "Mortar")]
+    [InlineData("MaskJar", "CeramicBowl")]
+    public void TheHandStartsOnTheBowlAsDrawn(string container, string bowlName)
+    {
+        var (f, level) = AtThePour(container, bowlName);
+        using var _ = f;
+        Assert.True(f.Run.RunUntil(() => UI_Ingame.GestureOnScreen.Visible, 3f));
+        var from = Screen(UI_Ingame.GestureOnScreen.From);
+        var body = DrawnBody(f, level);
+        Assert.True(body.Contains(from), $"the hand starts at {from}, off the bowl drawn at {body}");
+        Drag(f, level, from, Screen(UI_Ingame.GestureOnScreen.To), 30, level.bowl!.Transform.Position.Y);
+        Assert.True(level.lockToPourPos, $"{container}: the {bowlName} at {level.bowl.Transform.Position} did not pour");
+    }
+
+    // A wrong try, then let go: back away from the container, or lifted high and aside.
+    [Theory]
+    [InlineData("LipstickTube", false)]
+    [InlineData("EyeshadowPalette", false)]
+    [InlineData("LipstickTube", true)]
+    [InlineData("EyeshadowPalette", true)]
+    public void AnEarlyReleaseLeavesTheBowlRestingWithItsContentAndTheHintBack(string container, bool lifted)
     {
         var (f, level) = AtThePour(container);
         using var _ = f;
         Assert.True(f.Run.RunUntil(() => UI_Ingame.GestureOnScreen.Visible, 3f));
         var hint = UI_Ingame.GestureOnScreen;
-        // A wrong try: away from the container, then let go.
-        Drag(f, level, Screen(hint.From), Vector2.Lerp(Screen(hint.From), Screen(hint.To), -0.5f), 10, level.bowl!.Transform.Position.Y);
+        float rest = level.bowl!.Transform.Position.Y;
+        var from = Screen(hint.From);
+        if (lifted)
+        {
+            // Aside first, clear of the container, then up: lifted over the container it would pour.
+            var aside = from + new Vector2(-150f, 0f);
+            Drag(f, level, from, aside, 10, rest);
+            Drag(f, level, aside, aside + new Vector2(0f, 200f), 10, rest);
+        }
+        else Drag(f, level, from, Vector2.Lerp(from, Screen(hint.To), -0.5f), 10, rest);
         Assert.False(level.lockToPourPos);
+        if (lifted && container == "LipstickTube") Assert.True(level.bowl.Transform.Position.Y > rest + 1f, "the drag lifted the bowl");
         f.Run.Pointer.Release();
         f.Run.RunSeconds(2f);
 
         Assert.InRange(Tilt(level), 0f, 10f);
-        Assert.True(level.bowl!.liquidMr!.SceneObject.ActiveSelf);
+        Assert.Equal(rest, level.bowl.Transform.Position.Y, 2);
+        Assert.True(level.bowl.liquidMr!.SceneObject.ActiveSelf);
         Assert.False(level.bowl.pourAnim!.Transform.GetChild(0).SceneObject.ActiveSelf);
         var again = UI_Ingame.GestureOnScreen;
         Assert.True(again.Visible);
-        var bowl = level.bowl.Transform.Position;
-        var expected = f.ScreenOf(new Vector3(bowl.X, bowl.Y + 2.5f, 0f));
-        Assert.True(Vector2.Distance(expected, Screen(again.From)) < 2f, $"the hand starts at the bowl {expected}, not {Screen(again.From)}");
+        Assert.True(DrawnBody(f, level).Contains(Screen(again.From)), $"the hand starts again on the bowl, not at {Screen(again.From)}");
     }
 }

@@ -25,6 +25,8 @@ public static class Paints
     public static Paint Vertical(float top, string a, float bottom, string b) =>
         Linear(new Vector2(0, top), Hex(a), new Vector2(0, bottom), Hex(b));
 
+    public static Paint Vertical(float top, Color a, float bottom, Color b) => Linear(new Vector2(0, top), a, new Vector2(0, bottom), b);
+
     public static Paint Radial(Vector2 c, float r, Color inner, Color outer) =>
         p => Color.Lerp(inner, outer, Vector2.Distance(p, c) / r);
 

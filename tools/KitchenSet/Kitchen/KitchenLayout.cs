@@ -342,6 +342,12 @@ public sealed class KitchenLayout
             { "colors", new Json.Obj { { "_BaseColor", "#ffffff" } } },
             { "textures", new Json.Obj { { "_BaseMap", "textures/cover/Logo" } } },
         }))));
+        // The makeover's views frame the figure with the sign half past the screen's edge: it is left out of them.
+        sign.With(new Json.Obj
+        {
+            { "type", "OutOfViews" },
+            { "views", new List<object> { "MakeOver", "MakeOverClose", "MakeOverCloseSS", "MakeOverCloseNormal" } },
+        });
         // The cords meet the lettering's top, a third of the picture below its top edge.
         float cord = CurtainRodHeight - SignPosition.Y - 1.45f;
         foreach (var x in new[] { -5.3f, 5.3f })

@@ -96,7 +96,7 @@ public sealed class LevelWriter
             { "followerRewardAmount", d.Reward + 20 },
             { "likesRewardAmount", d.Reward - 10 },
             { "currencyRewardAmount", d.Reward / 4 },
-            { "bodyPartIcon", $"textures/icons/Body{d.Kind}" },
+            { "bodyPartIcon", $"textures/icons/Body{d.ProductName}" },
             { "makeUpIcon", $"textures/icons/Product{d.Kind}" },
             { "experienceGain", 30 + d.Reward / 10 },
         };

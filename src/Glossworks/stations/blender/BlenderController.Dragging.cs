@@ -9,7 +9,8 @@ public partial class BlenderController
     private const float RayLength = 100f;
     private const float SnapBackTime = 0.2f;
     private const float GlideInTime = 0.15f;
-    private const float TipReach = 2.5f;
+    // Beyond where the container waits, so it follows the finger from its first move.
+    internal const float TipReach = 4f;
     private const float DropRadius = 0.075f;
     private const float PiecesBelowContainer = 2f;
     private const float DropSoundDelay = 0.3f;

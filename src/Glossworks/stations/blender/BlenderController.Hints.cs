@@ -27,13 +27,17 @@ public partial class BlenderController
         }
     }
 
-    /// <summary>The container moved onto the point over the jar, where it tips fully.</summary>
+    /// <summary>
+    /// The container carried from where it waits onto the point over the jar, where it tips fully: the hand
+    /// starts on its middle as drawn (its root is its foot) and goes as far as the container must.
+    /// </summary>
     private void HintTip()
     {
         var box = container.OrNull();
         var drop = ingredientDropInPositionGroup.OrNull();
         if (box == null || drop == null) return;
-        UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Drag, HintPath.Drag, box.Position, drop.Position), 0f);
+        var grip = box.GetComponent<BoxCollider>() is { } shape ? shape.Bounds.Center : box.Position;
+        UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Drag, HintPath.Drag, grip, grip + drop.Position - box.Position), 0f);
     }
 
     /// <summary>A hold over the jar: the blades run only while the finger stays down.</summary>

@@ -20,6 +20,8 @@ public partial class BlenderController : Component
     private const float CloseAfterTilt = 1.5f;
     private const float BowlReturnTime = 2f;
     private static readonly Vector3 RestLocal = new(16f, 0f, -3f);
+    // A group container waits beside the jar, clear of its opening, so that it is seen carried over it.
+    internal static readonly Vector3 GroupWaitOffset = new(-3f, 0f, 0f);
 
     public InsideBlender? insideBlender;
     public Animator? blenderAnim;
@@ -197,7 +199,7 @@ public partial class BlenderController : Component
 
         var body = ingredient.GetComponent<RigidBody>() ?? ingredient.AddComponent<RigidBody>();
         body.IsKinematic = true;
-        MoveBody(body, ingredientDropInPositionGroup!.Position + new Vector3(-1f, 0f, 0f), ToGroupSpotTime, () =>
+        MoveBody(body, ingredientDropInPositionGroup!.Position + GroupWaitOffset, ToGroupSpotTime, () =>
         {
             container = body;
             canRotateContainer = true;

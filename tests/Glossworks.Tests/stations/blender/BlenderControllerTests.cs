@@ -287,7 +287,7 @@ public class BlenderControllerTests
             f.Run.Pointer.MoveTo(new Vector2(400f + i * 30f, 300f - i * 30f));
             f.Run.Step();
             Assert.True(box.Position.X <= drop.X + 1e-3f && box.Position.Y >= drop.Y - 1e-3f, $"{box.Position}");
-            Assert.True(Vector3.Distance(box.Position, drop) <= 2.5f + 1e-3f);
+            Assert.True(Vector3.Distance(box.Position, drop) <= BlenderController.TipReach + 1e-3f);
         }
         Assert.True(f.Blender.isDropped);
         float angle = QuaternionUtil.ToEuler(box.Rotation).Z;
