@@ -38,7 +38,45 @@ public class UI_Settings : UI_Popup
         btnTermsOfUse?.SceneObject.SetActive(!privacy);
         btnPrivacyPolicy?.SceneObject.SetActive(!privacy);
         // The avatar choice leaves for the main panel: over a level in play it would strand the level behind it.
-        btnAvatar?.SceneObject.SetActive(CanvasController.GetPanel<UI_Main>() is { IsActiveAndEnabled: true });
+        bool avatar = CanvasController.GetPanel<UI_Main>() is { IsActiveAndEnabled: true };
+        btnAvatar?.SceneObject.SetActive(avatar);
+        CloseAvatarRow(!avatar);
+    }
+
+    private Vector2[]? shownPlaces;
+    private Vector2 shownPanelSize;
+
+    /// <summary>
+    /// Without its avatar row the panel closes over the row's place and shrinks by it, so no empty band is
+    /// left between the toggles and the buttons below. Places are those of the template, read once.
+    /// </summary>
+    private void CloseAvatarRow(bool closed)
+    {
+        if (btnAvatar?.Transform is not RectTransform row || row.Parent is not RectTransform panel) return;
+        var children = panel.Children;
+        if (shownPlaces == null || shownPlaces.Length != children.Count)
+        {
+            shownPlaces = new Vector2[children.Count];
+            for (int i = 0; i < children.Count; i++)
+                shownPlaces[i] = children[i] is RectTransform r ? r.AnchoredPosition : default;
+            shownPanelSize = panel.SizeDelta;
+        }
+        float rowY = row.AnchoredPosition.Y;
+        int at = -1;
+        for (int i = 0; i < children.Count; i++) if (children[i] == row) at = i;
+        if (at >= 0) rowY = shownPlaces[at].Y;
+        // The gap is the pitch to the nearest row below; a lone last row leaves its own height.
+        float below = float.NegativeInfinity;
+        for (int i = 0; i < children.Count; i++)
+            if (i != at && shownPlaces[i].Y < rowY) below = MathF.Max(below, shownPlaces[i].Y);
+        float gap = closed ? (float.IsFinite(below) ? rowY - below : row.SizeDelta.Y) : 0f;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform r || i == at) continue;
+            float shift = shownPlaces[i].Y > rowY ? -gap / 2f : gap / 2f;
+            r.AnchoredPosition = shownPlaces[i] + new Vector2(0f, shift);
+        }
+        panel.SizeDelta = shownPanelSize - new Vector2(0f, gap);
     }
 
     protected override void OnDisable()

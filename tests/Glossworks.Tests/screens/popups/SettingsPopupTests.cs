@@ -154,4 +154,23 @@ public class SettingsPopupTests
         OpenFromALevel(g);
         Assert.False(g.Shown(Panel + "/AvatarButton"));
     }
+
+    /// <summary>Without the avatar row its rows close up: from the vibration toggle to the next row is the toggles' own pitch.</summary>
+    [Fact]
+    public void WithoutTheAvatarRowTheRowsCloseUpInsideTheirPanel()
+    {
+        using var g = Scene();
+        OpenFromMain(g);
+        float pitch = Y(g, "SoundToggle") - Y(g, "HapticToggle");
+        Assert.True(Y(g, "HapticToggle") - Y(g, "RateUsButton") > 1.5f * pitch, "over the main panel the avatar row stands between them");
+        g.Tap(Panel + "/CloseButton");
+        g.Settle();
+        OpenFromALevel(g);
+        Assert.Equal(pitch, Y(g, "HapticToggle") - Y(g, "RateUsButton"), 0.5f);
+        float half = Size(g).Y / 2;
+        Assert.True(Y(g, "TermsButton") - 60 > -half && Y(g, "Title") + 70 < half, "the title and the last row stay inside the shrunk panel");
+    }
+
+    private static float Y(MainSceneFixture g, string row) => ((RectTransform)g.Find(Panel + "/" + row).Transform).AnchoredPosition.Y;
+    private static System.Numerics.Vector2 Size(MainSceneFixture g) => ((RectTransform)g.Find(Panel).Transform).SizeDelta;
 }
