@@ -4,11 +4,11 @@ namespace Glossworks.Window.Tests;
 
 /// <summary>
 /// Catches each hand hint of a play once, over its step: in each camera view, each kind of hint is taken the
-/// first time it has shown for a few frames with the finger up (the player presses soon), the hand on its way.
+/// first frame it is drawn with the finger up (the player presses soon after), the hand at its start.
 /// </summary>
 internal sealed class HintCaptures
 {
-    private const int ShownFrames = 8;
+    private const int ShownFrames = 2;
 
     private string? showing;
     private int frames;
