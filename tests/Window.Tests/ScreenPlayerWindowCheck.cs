@@ -58,11 +58,12 @@ public class ScreenPlayerWindowCheck
         using var h = WindowPlay.OpenOnLevel(() => FunnelIndex(levelName), out int levelIdx);
         Assert.True(levelIdx >= 0, $"{levelName} is in the funnel");
         h.Run(() => h.Window.FrameSeconds = ScreenPlayer.FrameSeconds);
+        var hints = new HintCaptures();
         var player = h.Run(() => new ScreenPlayer(h.Runner)
         {
             StepFrame = _ =>
             {
-                h.Window.RunFrame();
+                hints.Frame(h.Window);
                 return Time.UnscaledDeltaTime;
             },
             BonusKind = bonusKind is { } kind ? KindWords[kind] : null,
@@ -74,6 +75,10 @@ public class ScreenPlayerWindowCheck
         h.Capture(levelName.ToLowerInvariant() + "-screen-player");
         var shows = Kinds.First(k => k.Level == levelName && k.BonusKind == bonusKind).Shows;
         output.WriteLine($"{levelName}: {(won ? "won" : "not won")} in {player.PlayedSeconds:0.0} s of game time; the auto-player's {bound / 3f:0.0} s");
+        // Each hint over its step, for a person to look through; a makeover shows no hand.
+        h.Run(() => hints.Save(levelName.ToLowerInvariant()));
+        output.WriteLine($"hints captured: {string.Join(", ", hints.Taken.Select(t => t.Key))}");
+        if (h.Run(() => LevelAssets.GetLevel(levelIdx)?.isTotalMakeover != true)) Assert.NotEmpty(hints.Taken);
         Assert.True(won, $"{levelName} ({shows}): {player.Failure}");
         Assert.True(h.Run(() => GameState.didWinLevel), "the results showed a win");
         Assert.True(player.PlayedSeconds <= bound, $"won in {player.PlayedSeconds:0.0} s of game time, over three times the auto-player's {bound / 3f:0.0} s");
