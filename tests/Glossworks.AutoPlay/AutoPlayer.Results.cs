@@ -60,6 +60,9 @@ public sealed partial class AutoPlayer
         if (!FramesUntil(() => CanvasController.AnimationCount == 0 && (Shown(filter) || (!results!.isApplyingFilter && !results.isTakingScreenshot)), maxSeconds))
             return Fail("the results' photo never came");
         if (Shown(filter) && !DecideFilter(filter!)) return false;
+        // The way-on buttons come with the result's layout, the retry among them: which one leads on is read then.
+        if (!FramesUntil(() => Shown(Child(results!.SceneObject, "Win/RetryButton")), maxSeconds))
+            return Fail("the results' buttons never came");
         var level = CurrentLevel;
         if (!TapControl(Child(results!.SceneObject, button(results)), what)) return false;
         return FramesUntil(() => !Shown(results) && CurrentLevel != level && CurrentLevel != null, 5f)

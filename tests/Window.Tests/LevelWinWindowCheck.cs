@@ -15,8 +15,9 @@ public class LevelWinWindowCheck
 
     private static Vector3 Chroma(Vector3 c) => c / MathF.Max(1f, c.X + c.Y + c.Z);
 
-    private static Vector3 Displayed(Color c) =>
-        new Vector3(MathF.Pow(Math.Clamp(c.R, 0f, 1f), 1f / 2.2f), MathF.Pow(Math.Clamp(c.G, 0f, 1f), 1f / 2.2f), MathF.Pow(Math.Clamp(c.B, 0f, 1f), 1f / 2.2f)) * 255f;
+    // Colours reach the screen as they are written (the renderer has no gamma step): a coral blush on a peach skin
+    // reads as its own coral, not as the pale peach a gamma curve would make of it.
+    private static Vector3 Displayed(Color c) => new Vector3(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f)) * 255f;
 
     public static TheoryData<MakeupApplicationType> Kinds() => new(Enum.GetValues<MakeupApplicationType>());
 
@@ -37,7 +38,6 @@ public class LevelWinWindowCheck
         var shots = new Dictionary<string, Texture2D>();
         int stirFrames = 0;
         int contentChange = -1;
-        (int, int, int, int) faceRect = default;
         Vector3 product = default;
         ProductSpread? spread = null;
         int bowlAtCelebration = -1, emptyBowl = -1;
@@ -84,13 +84,12 @@ public class LevelWinWindowCheck
             }
             if (want == "face-before")
             {
-                faceRect = ScreenRects.Of(level!.face!.faceRenderers[0], shot.Width, shot.Height);
-                product = Displayed(level.bowl!.liquidMr!.SharedMaterial!.GetColor("_ResultColor"));
+                product = Displayed(level!.bowl!.liquidMr!.SharedMaterial!.GetColor("_ResultColor"));
             }
             return Time.UnscaledDeltaTime;
         };
         Assert.True(h.Run(() => player.PlayToWin()), $"{name}: {player.Failure}");
-        var face = h.Capture($"win-{kind}-face");
+        h.Capture($"win-{kind}-face");
         int bowlAtResults = h.Run(() => BowlPixels(h, AutoPlayer.CurrentLevel!));
 
         if (h.Run(() => AutoPlayer.CurrentLevel!.bowl!.mixType) == IngredientBowl.MixType.Stir) Assert.True(shots.ContainsKey("stir"), $"{name}: a capture while stirring");
@@ -102,25 +101,11 @@ public class LevelWinWindowCheck
         Assert.True(bowlAtCelebration == 0, $"{name}: the bowl is out of the celebration ({bowlAtCelebration} pixels change without it)");
         Assert.True(bowlAtResults == 0, $"{name}: the bowl is out of the results ({bowlAtResults} pixels change without it)");
 
-        // The made-up region: the pixels of the face that changed; they moved toward the product's colour.
-        var before = shots["face-before"];
-        var (x0, y0, x1, y1) = faceRect;
-        Vector3 sumBefore = Vector3.Zero, sumAfter = Vector3.Zero;
-        int changed = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var a = Rgb(Pixels.At(before, x, y));
-                var b = Rgb(Pixels.At(face, x, y));
-                if (Vector3.Distance(a, b) < 30f) continue;
-                sumBefore += a;
-                sumAfter += b;
-                changed++;
-            }
-        Assert.True(changed > 50, $"{name}: the face changed in {changed} pixels of {faceRect}");
-        float wasOff = Vector3.Distance(Chroma(sumBefore / changed), Chroma(product));
-        float nowOff = Vector3.Distance(Chroma(sumAfter / changed), Chroma(product));
-        Assert.True(nowOff < wasOff, $"{name}: the face moved toward the product {product}: {sumBefore / changed} before, {sumAfter / changed} after");
+        // The made-up region, the pixels the product changes in one still frame: the product moved them toward its
+        // colour (compared with the same frame without it, so the figure's sway does not count).
+        float wasOff = Vector3.Distance(Chroma(spread.BareMean), Chroma(product));
+        float nowOff = Vector3.Distance(Chroma(spread.MadeMean), Chroma(product));
+        Assert.True(nowOff < wasOff, $"{name}: the face moved toward the product {product}: {spread.BareMean} bare, {spread.MadeMean} made up");
         Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Exception), _ => true);
     }
 

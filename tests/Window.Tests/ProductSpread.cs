@@ -9,6 +9,10 @@ namespace Glossworks.Window.Tests;
 internal sealed class ProductSpread
 {
     private readonly List<Vector2> pixels = new();
+
+    /// <summary>The mean colour of the product's pixels with the product, and without it (the bare face there).</summary>
+    public Vector3 MadeMean { get; private set; }
+    public Vector3 BareMean { get; private set; }
     private Vector2 lips, eyeLeft, eyeRight, cheekLeft, cheekRight;
     private float eyeDistance;
 
@@ -53,13 +57,22 @@ internal sealed class ProductSpread
 
         // Only the head: elsewhere things may still change between the two frames.
         var (x0, y0, x1, y1) = ScreenRects.Of(head.SceneObject, made.Width, made.Height);
+        Vector3 madeSum = Vector3.Zero, bareSum = Vector3.Zero;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
                 var a = Pixels.At(made, x, y);
                 var b = Pixels.At(bare, x, y);
-                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) spread.pixels.Add(new Vector2(x, y));
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 24) continue;
+                spread.pixels.Add(new Vector2(x, y));
+                madeSum += new Vector3(a.R, a.G, a.B);
+                bareSum += new Vector3(b.R, b.G, b.B);
             }
+        if (spread.pixels.Count > 0)
+        {
+            spread.MadeMean = madeSum / spread.pixels.Count;
+            spread.BareMean = bareSum / spread.pixels.Count;
+        }
         return spread;
     }
 
