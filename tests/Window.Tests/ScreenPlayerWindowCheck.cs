@@ -24,6 +24,8 @@ public class ScreenPlayerWindowCheck
         ("Level14", null, false, "the crush"),
         ("Level22", null, false, "the grater"),
         ("Level09", null, false, "the blender's pieces dragged to its opening"),
+        ("Level19", null, false, "the blender's bowl of berries carried over its jar and tipped"),
+        ("Level02", null, false, "the mortar poured into the palette, towards the camera"),
         ("Level20", null, false, "the melting spoon"),
         ("Makeover01", null, false, "the makeover's pages"),
     };
