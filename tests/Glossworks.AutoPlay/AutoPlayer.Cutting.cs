@@ -23,8 +23,8 @@ public sealed partial class AutoPlayer
         Vector2 Aim()
         {
             float t = PlayedSeconds - start;
-            // The blade comes down where the finger points at the height it cuts.
-            var p = new Vector3(area.Center.X + reachX * MathF.Sin(0.9f * t + phaseX), cutter.knifeEndPosition.Y, area.Center.Z + reachZ * MathF.Sin(0.37f * t + phaseZ));
+            // The blade comes down where the finger points, read on the plane across the fruit.
+            var p = cutter.AimPoint(area.Center.X + reachX * MathF.Sin(0.9f * t + phaseX), area.Center.Z + reachZ * MathF.Sin(0.37f * t + phaseZ));
             return WorldToScreen(cam, p);
         }
         pointer.Press(Aim());

@@ -53,9 +53,12 @@ public sealed partial class AutoPlayer
         if (!FramesUntil(() => option.GetComponent<Image>() is not { } img || img.Color.A > 0.5f, 1f))
             return Fail($"option {options.IndexOf(option)} of '{title}' was not picked");
         FramesFor(Variation.Pause());
+        var step = UI_MakeOver.step;
         if (!TapControl(Child(overlay.makeoverSteps, "ConfirmButton"), $"the confirm of '{title}'")) return false;
         MakeoverPages++;
-        return FramesUntil(() => Shown(overlay.inputBlocker), 1f) || Fail($"confirming '{title}' did not take");
+        // Frames a second hand stepped within the tap may have seen the blocker come and the next page open.
+        return FramesUntil(() => Shown(overlay.inputBlocker) || UI_MakeOver.step != step || ResultsShown(), 1f)
+            || Fail($"confirming '{title}' did not take");
     }
 
     /// <summary>Collects the jewelry through its advert, or skips it where the play declines or no advert is ready.</summary>
@@ -66,7 +69,8 @@ public sealed partial class AutoPlayer
         var button = take ? collect!.SceneObject : Child(overlay.makeoverJewlery, "SkipButton");
         if (!TapControl(button, take ? "the jewelry's collect" : "the jewelry's skip")) return false;
         float wait = take ? ServicesSettings.RewardedSeconds + 5f : 2f;
-        if (!FramesUntil(() => Shown(overlay.inputBlocker), wait)) return Fail($"{(take ? "collecting" : "skipping")} the jewelry decided nothing");
+        if (!FramesUntil(() => Shown(overlay.inputBlocker) || !Shown(overlay.makeoverJewlery) || ResultsShown(), wait))
+            return Fail($"{(take ? "collecting" : "skipping")} the jewelry decided nothing");
         CollectedJewelry = take;
         return true;
     }

@@ -33,7 +33,7 @@ public sealed partial class InterferingHand
     /// <summary>
     /// Taps one of the live controls (shown, taking input, on top, with the screens at rest and the pointer
     /// free), then leads back from what it opened: the settings are also left by the back key, their toggles
-    /// flipped twice, and from the main panel their avatar button taken to the avatar choice and back.
+    /// flipped twice, and their avatar button, wherever it shows, taken to the avatar choice and back.
     /// </summary>
     private void TapHud(HeadlessRunner run, ScriptedPointer pointer)
     {
@@ -61,14 +61,15 @@ public sealed partial class InterferingHand
         if (random.Next(2) == 0)
             foreach (var toggle in new[] { "SoundToggle", "HapticToggle", "SoundToggle", "HapticToggle" })
                 if (!Tap(run, pointer, $"{Settings}/Panel/{toggle}")) return $"its {toggle} could not be tapped";
-        bool fromMain = AutoPlayer.Shown(SceneObject.Find("Canvas/Panels/Main"));
+        string avatarButton = $"{Settings}/Panel/AvatarButton";
+        string? from = ShownPanels();
         switch (random.Next(3))
         {
-            case 0 when fromMain:
-                if (!Tap(run, pointer, $"{Settings}/Panel/AvatarButton")) return "its avatar button could not be tapped";
+            case 0 when AutoPlayer.Shown(SceneObject.Find(avatarButton)):
+                if (!Tap(run, pointer, avatarButton)) return "its avatar button could not be tapped";
                 if (!run.RunUntil(() => AutoPlayer.Shown(SceneObject.Find(AvatarSelect)) && CanvasController.AnimationCount == 0, 5f, Frame))
                     return "its avatar button did not bring up the avatar choice";
-                return Leave(run, pointer, AvatarBack, AvatarSelect);
+                return Leave(run, pointer, AvatarBack, AvatarSelect) ?? BackOn(run, from);
             case 1 when Application.Platform == Platform.Android:
                 Note(InterferenceKind.BackKey);
                 run.TapKey(Key.Back);
@@ -84,6 +85,16 @@ public sealed partial class InterferingHand
         if (!Tap(run, pointer, back)) return $"{back} could not be tapped";
         return Closed(run, opened) ? null : $"{back} did not close {opened}";
     }
+
+    // The panels that show, by name: the avatar choice must lead back to those it was reached from.
+    private static string? ShownPanels() =>
+        SceneObject.Find("Canvas/Panels") is { } panels
+            ? string.Join(", ", panels.Transform.Children.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => c.SceneObject.Name))
+            : null;
+
+    private static string? BackOn(HeadlessRunner run, string? from) =>
+        run.RunUntil(() => ShownPanels() == from && CanvasController.AnimationCount == 0, 5f, Frame)
+            ? null : $"the avatar choice led back to [{ShownPanels()}], not to [{from}] where it was reached from";
 
     private static bool AnotherPopupShows(string screen) =>
         SceneObject.Find("Canvas/Popups") is { } popups

@@ -6,7 +6,8 @@ namespace Glossworks.AutoPlay;
 /// <summary>
 /// A second, careless hand beside the auto-player: seeded, it acts only through the pointer, the back key and
 /// the clock between the auto-player's frames. It stretches frame times (1/240 to 1/15 s, now and then a hitch
-/// up to 0.5 s), pauses the game through its advert pause relay (once for a minute of game-clock frames),
+/// up to 0.5 s), pauses the game through its advert pause relay (once for a minute of real time that the
+/// scripted device clock lets pass at once, as while a call holds the game in the background),
 /// taps the live HUD and panel controls and leads back from what they open, and presses the back key, which on
 /// a phone closes the popup on top or quits. Once a play it also quits at an aimed moment (<see cref="Aim"/>),
 /// by the back key or by a kill that throws the world away as it stands. The frames it steps itself are not
@@ -20,8 +21,13 @@ public sealed partial class InterferingHand
     public const float LongPauseSeconds = 60f;
     private const float Frame = 1f / 60f;
 
+    // Frames around the long pause's minute: the advert or call coming up, the first frame back (as long as the
+    // window allows one) and a few after.
+    private const int LongPauseFrames = 30;
+
     private readonly Random random;
     private readonly int quitsAllowed;
+    private readonly ScriptedDeviceClock clock;
     private bool longPauseDone;
     private bool aimDone;
 
@@ -30,9 +36,11 @@ public sealed partial class InterferingHand
     /// How many back-key presses at random moments may quit the game in this play; later presses wait for a
     /// popup. The quit aimed at <see cref="Aim"/> comes on top, once.
     /// </param>
-    public InterferingHand(int seed, int quitsAllowed)
+    /// <param name="clock">The device clock the long pause lets a minute pass on.</param>
+    public InterferingHand(int seed, int quitsAllowed, ScriptedDeviceClock clock)
     {
         Seed = seed;
+        this.clock = clock;
         random = new Random(seed * 7919 + 17);
         this.quitsAllowed = quitsAllowed;
         // Seed by seed the aims go round every moment, by the back key and by a kill in turn (ten seeds for all).
@@ -100,11 +108,10 @@ public sealed partial class InterferingHand
             case 3:
                 TapHud(run, run.Pointer);
                 break;
-            case 0:
-                PauseFor(run, longPauseDone ? 0.2f + (float)random.NextDouble() * 3f : LongPauseSeconds);
-                Note(longPauseDone ? InterferenceKind.Pause : InterferenceKind.LongPause);
-                longPauseDone = true;
+            case 0 when !longPauseDone:
+                LongPause(run);
                 break;
+            case 0:
             case 1:
                 PauseFor(run, 0.2f + (float)random.NextDouble() * 3f);
                 Note(InterferenceKind.Pause);
@@ -114,6 +121,28 @@ public sealed partial class InterferingHand
                 break;
         }
     }
+
+    /// <summary>
+    /// The game paused for a minute of real time (a call, a long advert): the relay on, a few frames, the minute
+    /// passed on the device clock with the game in the background, the first frame back as long as the window
+    /// steps one, a few more, the relay off.
+    /// </summary>
+    public void LongPause(HeadlessRunner run)
+    {
+        longPauseDone = true;
+        var services = OvraManager.Instance;
+        if (!services.IsLive()) return;
+        Note(InterferenceKind.LongPause);
+        services.HandlePauseGameMusic(true);
+        for (int f = 0; f < LongPauseFrames / 2; f++) run.Step(Frame);
+        clock.Pass(LongPauseSeconds - LongPauseFrames * Frame - BackFromBackground);
+        run.Step(BackFromBackground);
+        for (int f = 0; f < LongPauseFrames / 2; f++) run.Step(Frame);
+        services.HandlePauseGameMusic(false);
+    }
+
+    // The window never steps a frame longer than this, however long the game was away.
+    private const float BackFromBackground = 0.25f;
 
     private void PauseFor(HeadlessRunner run, float seconds)
     {

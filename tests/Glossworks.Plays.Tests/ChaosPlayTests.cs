@@ -31,6 +31,8 @@ public class ChaosPlayTests
             .DistinctBy(e => e.Index).OrderBy(e => e.Index).ToList());
         var failures = new List<string>();
         var tally = new Tally();
+        // The real-time features read a clock that moves with the frames played, not with a busy machine's wall time.
+        using var clock = new ScriptedDeviceClock();
         entries = entries.Where(e => OnlyEntry is not { } only || e.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
         Assert.NotEmpty(entries);
         var share = PlayShard.Share(entries);
@@ -38,12 +40,44 @@ public class ChaosPlayTests
         if (Environment.GetEnvironmentVariable("GLOSSWORKS_CHAOS_SPLIT")?.Split('/') is [var k, var n] && int.TryParse(k, out int part) && int.TryParse(n, out int parts))
             share = share.Where((_, i) => i % parts == part - 1).ToList();
         foreach (var entry in share)
-            failures.AddRange(PlayWithInterference(entry, tally));
+            failures.AddRange(PlayWithInterference(entry, tally, clock));
         Console.WriteLine(tally);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private static List<string> PlayWithInterference(FunnelLevels.Entry entry, Tally tally)
+    /// <summary>
+    /// A makeover under a hand ten times as busy, which often pauses the game within a tap: the frames of its
+    /// pause may see a confirmed page come and the next one open before the player looks again.
+    /// </summary>
+    [Fact]
+    public void AMakeoverIsWonWhileTheHandPausesWithinItsTaps()
+    {
+        var entry = FunnelPlayTests.Funnel(FunnelLevels.Makeovers).FirstOrDefault();
+        Assert.NotEqual(default, entry);
+        using var clock = new ScriptedDeviceClock();
+        var failures = new List<string>();
+        // The aim of these seeds is the microwave's trip, which a makeover never makes: no quit cuts them short.
+        foreach (int seed in PlayShard.Share(new List<int> { 10, 20, 30, 40, 50, 60 }))
+        {
+            string folder = NewFolder();
+            var run = Open(folder, entry.Index);
+            try
+            {
+                var hand = new InterferingHand(seed, 0, clock) { Rate = 0.1 };
+                var player = new AutoPlayer(run, new PlayVariation(seed, true)) { Interference = hand };
+                RandomSource.SeedShared(seed);
+                if (!player.PlayToWin()) failures.Add($"seed {seed}: {player.Failure} (last interruptions: {hand.Recent})");
+            }
+            finally
+            {
+                run.Dispose();
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static List<string> PlayWithInterference(FunnelLevels.Entry entry, Tally tally, ScriptedDeviceClock clock)
     {
         if (!Undisturbed(entry, out var perWin, out var perNext, out string? failure)) return new List<string> { failure! };
         string folder = NewFolder();
@@ -56,7 +90,7 @@ public class ChaosPlayTests
                 // Every win is retried from its results, the last one goes on to the next level.
                 bool goOn = seed == FirstSeed + Seeds - 1;
                 string where = $"{entry.Name} (seed {seed}, interfered)";
-                var hand = new InterferingHand(seed, QuitsPerPlay);
+                var hand = new InterferingHand(seed, QuitsPerPlay, clock);
                 var before = Rewards.Read();
                 string? fault = null;
                 bool won = false;
@@ -105,8 +139,9 @@ public class ChaosPlayTests
     }
 
     /// <summary>
-    /// What a win no hand disturbs pays, and what going on from its results adds, in a data folder of their own
-    /// that starts as the interfered plays' does.
+    /// What a win no hand disturbs pays, and what going on from its results adds, from one play in a data folder
+    /// of its own that starts as the interfered plays' does: the results book the whole win as they open, so
+    /// what they show is the win's and what the way on moves is its own.
     /// </summary>
     private static bool Undisturbed(FunnelLevels.Entry entry, out Rewards perWin, out Rewards perNext, out string? failure)
     {
@@ -117,15 +152,12 @@ public class ChaosPlayTests
             var player = new AutoPlayer(run, new PlayVariation(FirstSeed, true));
             var start = Rewards.Read();
             RandomSource.SeedShared(FirstSeed);
-            bool won = player.PlayToWin() && player.PlayAgain();
-            perWin = Rewards.Read().Minus(start);
-            var retried = Rewards.Read();
-            RandomSource.SeedShared(FirstSeed);
-            // A player of its own for the second play, as each seed has: a makeover's pages are counted per player.
-            var next = new AutoPlayer(run, new PlayVariation(FirstSeed, true));
-            won = won && next.PlayToWin() && next.NextFromResults();
-            failure = won ? null : $"{entry.Name} (seed {FirstSeed}, undisturbed): {player.Failure ?? next.Failure}";
-            perNext = Rewards.Read().Minus(retried).Minus(perWin);
+            bool won = player.PlayToWin();
+            var atResults = Rewards.Read();
+            won = won && player.NextFromResults();
+            failure = won ? null : $"{entry.Name} (seed {FirstSeed}, undisturbed): {player.Failure}";
+            perWin = atResults.Minus(start);
+            perNext = Rewards.Read().Minus(atResults);
             return won;
         }
         finally

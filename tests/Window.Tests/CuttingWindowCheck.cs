@@ -24,10 +24,10 @@ public class CuttingWindowCheck
         GameState.isPlaying = true;
     }
 
-    // The blade comes down where the finger points, at the height the stroke cuts.
+    // The blade comes down where the finger points, on the plane the finger is read.
     private static Vector2 PointerOver(float z)
     {
-        var s = main!.WorldToScreenPoint(new Vector3(0, station!.knifeEndPosition.Y, z));
+        var s = main!.WorldToScreenPoint(station!.AimPoint(0, z));
         return new Vector2(s.X, s.Y);
     }
 

@@ -92,6 +92,36 @@ public class MakeoverWindowCheck
         Assert.True(n > 300, $"{name}: undoing the pick changes {n} pixels");
     }
 
+    /// <summary>
+    /// The studio's sign in the set is whole on screen or not drawn: where the screen's edge cuts it, the view is as
+    /// it would be without the sign.
+    /// </summary>
+    private static void AssertSignWholeOrAbsent(WindowHarness h, string name)
+    {
+        // Held still, so that the two frames differ only by the sign.
+        float scale = h.Run(() => Time.TimeScale);
+        h.Run(() => Time.TimeScale = 0f);
+        h.Frames(1);
+        var shot = h.Capture();
+        var (cut, drawn) = h.Run(() =>
+        {
+            var sign = SceneObject.Find("Kitchen/Sign")!;
+            var screen = Corners(new[] { sign }).Select(p => Camera.Main!.WorldToScreenPoint(p)).ToList();
+            bool Inside(Vector3 p) => p.X >= 0 && p.X <= Screen.Width && p.Y >= 0 && p.Y <= Screen.Height;
+            return (screen.Any(Inside) && !screen.All(Inside), sign.GetComponentsInChildren<Renderer>().Where(r => r.Enabled).ToList());
+        });
+        var without = shot;
+        if (cut)
+        {
+            h.Run(() => drawn.ForEach(r => r.Enabled = false));
+            without = h.Capture();
+            h.Run(() => drawn.ForEach(r => r.Enabled = true));
+        }
+        h.Run(() => Time.TimeScale = scale);
+        int n = PixelsChanged(shot, without);
+        Assert.True(n < 10, $"{name}: the sign, cut by the screen's edge, is drawn ({n} pixels)");
+    }
+
     // The avatar makeover, dressed from a stored look, come to rest on its first page.
     private static MakeOverController StartAvatarMakeover(WindowHarness h)
     {
@@ -149,6 +179,7 @@ public class MakeoverWindowCheck
         Assert.True(WaitFor(h, () => CanvasController.AnimationCount == 0 && OnMarker(CameraPositions.MakeOverCloseNormal)));
         var influencer = h.Run(() => GameManager.Instance.gameController!.currentLevel!.makeOverController!.client!);
         AssertCharacterDrawn(h, influencer, "makeover-level");
+        AssertSignWholeOrAbsent(h, "makeover-level");
         // The HUD stays hidden under the makeover: its bar and header would cross the face.
         var withHud = h.Capture();
         var sheet = new List<Texture2D> { withHud };
@@ -178,6 +209,7 @@ public class MakeoverWindowCheck
             h.Frames(5);
             string name = $"makeover-avatar-{tab}";
             sheet.Add(h.Capture());
+            AssertSignWholeOrAbsent(h, name);
             switch (tab)
             {
                 case MakeOverStep.Hair:

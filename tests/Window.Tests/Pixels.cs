@@ -28,6 +28,22 @@ public static class Pixels
         return new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
     }
 
+    /// <summary>The median hue of the most colourful tenth of a rectangle's bright pixels: a picture's coloured part, not its ground.</summary>
+    public static float MedianHue(Texture2D t, Rect r)
+    {
+        var coloured = new List<(float s, float h)>();
+        for (int y = Math.Max(0, (int)r.Y); y < Math.Min(t.Height, (int)r.YMax); y++)
+            for (int x = Math.Max(0, (int)r.X); x < Math.Min(t.Width, (int)r.XMax); x++)
+            {
+                var c = At(t, x, y);
+                new Color(c.R / 255f, c.G / 255f, c.B / 255f, 1f).ToHsv(out float h, out float sat, out float v);
+                if (sat > 0.15f && v > 0.5f) coloured.Add((sat, h));
+            }
+        Assert.True(coloured.Count >= 20, $"too few coloured pixels in {r} to read a hue");
+        var hues = coloured.OrderByDescending(c => c.s).Take(Math.Max(10, coloured.Count / 10)).Select(c => c.h).Order().ToList();
+        return hues[hues.Count / 2];
+    }
+
     public static void AssertNear(Color expected, Color32 actual, string where, int tolerance = 6) =>
         Assert.True(Near(actual, expected, tolerance), $"{where}: expected about {expected.ToColor32()}, found {actual}");
 

@@ -1,5 +1,6 @@
 using Glossworks.AutoPlay;
 using Glossworks.Engine.Testing;
+using Xunit.Abstractions;
 
 namespace Glossworks.Window.Tests;
 
@@ -28,7 +29,13 @@ public class ScreenPlayerWindowCheck
         ("Level02", null, false, "the mortar poured into the palette, towards the camera"),
         ("Level20", null, false, "the melting spoon"),
         ("Makeover01", null, false, "the makeover's pages"),
+        ("Sponsor01", null, false, "the sponsor's card on the main panel and its collect on the results"),
+        ("Level19", null, false, "the blender's group container tipped into its opening"),
+        (RankUp, null, false, "a rank-up's collect, the avatar's look and background pages, and the photo filter"),
     };
+
+    /// <summary>The row of the rank-up the main panel offers a returning player who has passed a rank's threshold.</summary>
+    private const string RankUp = "RankUp";
 
     public static IEnumerable<object?[]> Played()
     {
@@ -36,10 +43,19 @@ public class ScreenPlayerWindowCheck
         return Kinds.Where(k => all || k.InCi).Select(k => new object?[] { k.Level, k.BonusKind });
     }
 
+    private readonly ITestOutputHelper output;
+
+    public ScreenPlayerWindowCheck(ITestOutputHelper output) => this.output = output;
+
     [Theory]
     [MemberData(nameof(Played))]
     public void WinsFromTheScreenWithinThreeTimesTheAutoPlayersTime(string levelName, MakeupApplicationType? bonusKind)
     {
+        if (levelName == RankUp)
+        {
+            TakesTheRankUpFromTheScreen();
+            return;
+        }
         float bound = 3f * AutoPlayersSeconds(levelName, bonusKind);
         using var h = WindowPlay.OpenOnLevel(() => FunnelIndex(levelName), out int levelIdx);
         Assert.True(levelIdx >= 0, $"{levelName} is in the funnel");
@@ -58,9 +74,58 @@ public class ScreenPlayerWindowCheck
         });
         bool won = h.Run(() => player.PlayToWin(bound + 30f));
         h.Capture(levelName.ToLowerInvariant() + "-screen-player");
-        Assert.True(won, player.Failure);
+        var shows = Kinds.First(k => k.Level == levelName && k.BonusKind == bonusKind).Shows;
+        output.WriteLine($"{levelName}: {(won ? "won" : "not won")} in {player.PlayedSeconds:0.0} s of game time; the auto-player's {bound / 3f:0.0} s");
+        Assert.True(won, $"{levelName} ({shows}): {player.Failure}");
         Assert.True(h.Run(() => GameState.didWinLevel), "the results showed a win");
         Assert.True(player.PlayedSeconds <= bound, $"won in {player.PlayedSeconds:0.0} s of game time, over three times the auto-player's {bound / 3f:0.0} s");
+    }
+
+    /// <summary>The rank-up's reward taken from the screen back to the main panel, within three times the auto-player's taking of it.</summary>
+    private void TakesTheRankUpFromTheScreen()
+    {
+        float auto;
+        using (var play = new HeadlessRunner())
+        {
+            OweOneRankUp();
+            play.World.SceneManager.LoadScene("MainScene");
+            Assert.True(play.RunUntil(() => AutoPlayer.CurrentLevel != null, 10f), "the main scene brought up a level");
+            var autoPlayer = new AutoPlayer(play, new PlayVariation(0, false));
+            Assert.True(autoPlayer.PlayRankUp(), autoPlayer.Failure);
+            auto = autoPlayer.PlayedSeconds;
+        }
+        float bound = 3f * auto;
+        using var h = WindowHarness.Start(world =>
+        {
+            OweOneRankUp();
+            world.SceneManager.LoadScene(0);
+        });
+        Assert.True(h.RunUntil(() => h.World.SceneManager.Active.Name == "MainScene" && AutoPlayer.CurrentLevel != null, WindowHarness.MainSceneFrames), "the game reached the main scene");
+        h.Run(() => h.Window.FrameSeconds = ScreenPlayer.FrameSeconds);
+        var player = h.Run(() => new ScreenPlayer(h.Runner)
+        {
+            StepFrame = _ =>
+            {
+                h.Window.RunFrame();
+                return Time.UnscaledDeltaTime;
+            },
+        });
+        float start = h.Run(() => player.PlayedSeconds);
+        bool done = h.Run(() => player.PlayRankUp(bound + 30f));
+        h.Capture("rankup-screen-player");
+        float seconds = h.Run(() => player.PlayedSeconds) - start;
+        output.WriteLine($"{RankUp}: {(done ? "taken" : "not taken")} in {seconds:0.0} s of game time; the auto-player's {auto:0.0} s");
+        Assert.True(done, player.Failure);
+        Assert.Equal(2, player.MakeoverPages.Count);
+        Assert.True(seconds <= bound, $"taken in {seconds:0.0} s of game time, over three times the auto-player's {auto:0.0} s");
+    }
+
+    // Rank 3 needs 220: a returning player at rank 2 with a little more is owed one rank-up.
+    private static void OweOneRankUp()
+    {
+        PlayerData.FirstPlaythrough = false;
+        PlayerData.PlayerRankIdx = 2;
+        PlayerData.PlayerExperince = 220 + 15;
     }
 
     // The words on the kind page's buttons, as a person reads them.

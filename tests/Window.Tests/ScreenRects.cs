@@ -1,4 +1,4 @@
-using System.Numerics;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Window.Tests;
 
@@ -25,14 +25,11 @@ internal static class ScreenRects
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var b in boxes)
         {
-            for (int i = 0; i < 8; i++)
-            {
-                var s = cam.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
-                x0 = MathF.Min(x0, s.X);
-                y0 = MathF.Min(y0, s.Y);
-                x1 = MathF.Max(x1, s.X);
-                y1 = MathF.Max(y1, s.Y);
-            }
+            var (min, max) = ScreenBox.Of(b, cam);
+            x0 = MathF.Min(x0, min.X);
+            y0 = MathF.Min(y0, min.Y);
+            x1 = MathF.Max(x1, max.X);
+            y1 = MathF.Max(y1, max.Y);
         }
         return ((int)Math.Clamp(x0, 0, width), (int)Math.Clamp(y0, 0, height), (int)Math.Clamp(x1, 0, width), (int)Math.Clamp(y1, 0, height));
     }

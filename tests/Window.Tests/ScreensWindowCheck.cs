@@ -104,6 +104,25 @@ public partial class ScreensWindowCheck
             Assert.True(unlock, $"{name}: the unlock widget shows");
         }
 
+        // A golden balm's card: its lips are drawn in the product's gold, not in a lipstick's stock pink.
+        var (balm, promised, icon) = h.Run(() =>
+        {
+            int idx = Enumerable.Range(0, LevelAssets.GetAmountOfLevels()).First(i => LevelAssets.GetLevel(i)?.Name == "Level20");
+            PlayerData.SelectedLevelIdx = idx;
+            Manager.LoadLevel(null);
+            CanvasController.Open(CanvasController.Panels.Main);
+            var level = Manager.gameController!.currentLevel!;
+            var main = CanvasController.GetPanel<UI_Main>()!;
+            return (idx, ColorStyles.GetIngredientTexture(level.ingredientGroupSettings[^1].textureName)!.diffuse, ((RectTransform)main.bodyPartIcon!.Transform).GetScreenBounds());
+        });
+        Settle(h);
+        var balmCard = h.Capture("screens-main-card-Level20");
+        shots.Add(balmCard);
+        promised.ToHsv(out float promisedHue, out _, out _);
+        float drawnHue = Pixels.MedianHue(balmCard, icon);
+        float gap = MathF.Min(MathF.Abs(drawnHue - promisedHue), 1f - MathF.Abs(drawnHue - promisedHue));
+        Assert.True(gap < 30f / 360f, $"Level20: the card's lips are drawn at hue {drawnHue * 360:F0}°, its product is {promisedHue * 360:F0}°");
+
         // The HUD with a hint and the dots.
         h.Run(() =>
         {
@@ -140,7 +159,7 @@ public partial class ScreensWindowCheck
         h.Run(() => CanvasController.GetPanel<UI_Ingame>()!.GetComponentInChildren<UI_ProgressDots>()!.progressbarFill!.FillAmount = 0f);
 
         // The three selection pages.
-        foreach (var page in new[] { "kind", "ingredient", "container" })
+        foreach (var page in new[] { "kind", "ingredient", "glitter", "container" })
         {
             h.Run(() =>
             {
@@ -152,6 +171,7 @@ public partial class ScreensWindowCheck
                     level.ingredientSetups[0].selectionGroupName = "LipColours";
                     popup.SelectIngredient(0);
                 }
+                else if (page == "glitter") popup.SelectIngredient(UI_BonusLevelSelect.GlitterSetupIdx);
                 else popup.SelectContainer();
             });
             Settle(h);
@@ -161,6 +181,8 @@ public partial class ScreensWindowCheck
             shots.Add(shot);
             var header = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_BonusLevelSelect>()!.topUIBG!.Transform).GetScreenBounds());
             Assert.True(Spread(shot, header) > 30, $"{page}: the header's caption shows");
+            var paper = Average(shot, new Vector2(header.X + header.Width * 0.06f, header.Center.Y));
+            Assert.True(paper.R > 245 && paper.G > 238 && paper.B > 235, $"{page}: the banner is opaque behind its title, found {paper}");
             var (pill, gear) = h.Run(() => (Bounds("Canvas/Panels/Ingame/LevelBadge"), Bounds("Canvas/Panels/Ingame/SettingsButton")));
             var (left, right) = h.Run(() => TextColumns(CanvasController.GetPopup<UI_BonusLevelSelect>()!.header!));
             Assert.True(left > pill.XMax && right < gear.X, $"{page}: the title ({left}..{right}) stays between the LEVEL pill (to {pill.XMax}) and the gear (from {gear.X})");
@@ -169,12 +191,24 @@ public partial class ScreensWindowCheck
                 AssertLabelsInsideTheirButtons(h, () => new[] { "Lipstick", "Eyeshadow", "Blush", "FaceMask" }
                     .Select(k => SceneObject.Find("Canvas/Popups/BonusLevelSelect/KindPage/" + k)!), "kind");
             if (page == "ingredient") Assert.True(Pixels.Difference(hud, shot, pill) > 25, "ingredient: the LEVEL pill is hidden under the popup");
+            if (page == "glitter")
+            {
+                // The no-thanks button stands inside the panel with room around it, not on its rim.
+                var (noThanks, panel) = h.Run(() => (CanvasController.GetPopup<UI_BonusLevelSelect>()!.selectIngredient!.GetComponentsInChildren<Button>()
+                    .Single(b => b.SceneObject.ActiveInHierarchy && b.GetComponentInChildren<Label>()?.Text == "No thanks").Transform,
+                    Bounds("Canvas/Popups/BonusLevelSelect/IngredientPage/Panel")));
+                var box = h.Run(() => ((RectTransform)noThanks).GetScreenBounds());
+                float room = 0.03f * panel.Height;
+                Assert.True(box.X > panel.X + room && box.XMax < panel.XMax - room && box.Y > panel.Y + room && box.YMax < panel.YMax - room,
+                    $"glitter: the no-thanks button {box} keeps {room:F0} px inside the panel {panel}");
+                AssertLabelsInsideTheirButtons(h, () => new[] { noThanks.SceneObject }, "glitter");
+            }
             if (page == "container") Assert.True(Pixels.Difference(hud, shot, dot) > 25, "container: the progress dots are hidden under the popup");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
 
-        // A bonus level's first ingredient, then a container choice after it: the banner, left transparent by the
-        // bonus start, is the panel's cream again behind CHOOSE CONTAINER.
+        // A bonus level's first ingredient, then a container choice after it: the banner is the panel's cream behind
+        // PICK STARTING INGREDIENT and again behind CHOOSE CONTAINER.
         h.Run(() =>
         {
             PlayerData.SelectedLevelIdx = 4;
@@ -189,6 +223,9 @@ public partial class ScreensWindowCheck
         var (pill2, gear2) = h.Run(() => (Bounds("Canvas/Panels/Ingame/LevelBadge"), Bounds("Canvas/Panels/Ingame/SettingsButton")));
         var (l2, r2) = h.Run(() => TextColumns(CanvasController.GetPopup<UI_BonusLevelSelect>()!.header!));
         Assert.True(l2 > pill2.XMax && r2 < gear2.X, $"bonus start: the title ({l2}..{r2}) stays between the LEVEL pill and the gear");
+        var startBanner = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_BonusLevelSelect>()!.topUIBG!.Transform).GetScreenBounds());
+        var startCream = Average(bonusStart, new Vector2(startBanner.X + startBanner.Width * 0.06f, startBanner.Center.Y));
+        Assert.True(startCream.R > 245 && startCream.G > 238 && startCream.B > 235, $"the bonus start's banner is opaque over the set, found {startCream}");
         h.Run(() => CanvasController.Instance.CloseAllPopups());
         Settle(h);
         h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.SelectContainer());
@@ -218,7 +255,11 @@ public partial class ScreensWindowCheck
             Settle(h);
             if (h.Run(() => CanvasController.GetOverlay<UI_PhotoFilter>()!.SceneObject.ActiveSelf))
             {
-                shots.Add(h.Capture($"screens-results-{name}-filter"));
+                var filterShot = h.Capture($"screens-results-{name}-filter");
+                shots.Add(filterShot);
+                // Only the dim lies where the results' retry will stand (the other way-on buttons lie under DONE).
+                var under = h.Run(() => ((RectTransform)CanvasController.GetPopup<UI_GameOver>()!.retryBtn!.Transform).GetScreenBounds());
+                Assert.True(Spread(filterShot, under) < 6, $"{name}: the results' retry shows through the filter (spread {Spread(filterShot, under):F0})");
                 AssertLabelsInsideTheirButtons(h, () => CanvasController.GetOverlay<UI_PhotoFilter>()!.GetComponentsInChildren<FilterButton>()
                     .Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.SceneObject), "filter", clear: 0.15f);
             }
@@ -240,6 +281,14 @@ public partial class ScreensWindowCheck
             Assert.True(Spread(rest, photo) > 30, $"{name}: the photo is a picture, not the plain background");
             var counter = h.Run(() => Bounds($"Canvas/Popups/GameOver/Win/{layout}/Counters/{(name == "sponsor" ? "Sponsor" : "Regular")}Currency"));
             Assert.True(Spread(rest, counter) > 30, $"{name}: the currency counter shows");
+            // The client's words stay inside their bubble, however long a sponsor's are.
+            var (words, bubble, tall, wide) = h.Run(() =>
+            {
+                var label = SceneObject.Find($"Canvas/Popups/GameOver/Win/{layout}/Comment/Text")!.GetComponent<Label>()!;
+                float scale = ((RectTransform)label.Transform).GetScreenBounds().Width / label.RectTransform.Rect.Width;
+                return (label.Text, ((RectTransform)label.Transform.Parent!).GetScreenBounds(), label.Layout.Lines.Sum(l => l.Height) * scale, label.Layout.Lines.Max(l => l.Width) * scale);
+            });
+            Assert.True(tall < bubble.Height * 0.9f && wide < bubble.Width * 0.92f, $"{name}: '{words}' takes {wide:F0} × {tall:F0} px of its {bubble.Width:F0} × {bubble.Height:F0} bubble");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
 

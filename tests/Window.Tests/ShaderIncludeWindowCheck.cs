@@ -10,7 +10,7 @@ namespace Glossworks.Window.Tests;
 /// </summary>
 public class ShaderIncludeWindowCheck
 {
-    private const string VertexStage = """
+    internal const string VertexStage = """
         #ifdef VERTEX
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -104,7 +104,7 @@ public class ShaderIncludeWindowCheck
         return Pixels.At(shot, shot.Width / 2, shot.Height / 2);
     }
 
-    private static void WhiteOrthographicCamera()
+    internal static void WhiteOrthographicCamera()
     {
         var go = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         go.Transform.Position = new Vector3(0, 0, -10);
@@ -114,7 +114,7 @@ public class ShaderIncludeWindowCheck
         cam.BackgroundColor = Color.White;
     }
 
-    private static void Quad(string name, Vector3 at, Material material)
+    internal static void Quad(string name, Vector3 at, Material material)
     {
         var go = new SceneObject(name);
         go.Transform.Position = at;

@@ -1,7 +1,7 @@
-using ContentArt.Drawing;
-using ContentArt.Pictures;
+using Glossworks.Tools.ContentArt.Drawing;
+using Glossworks.Tools.ContentArt.Pictures;
 
-namespace ContentArt;
+namespace Glossworks.Tools.ContentArt;
 
 /// <summary>Every picture the content refers to, by its path under content/textures.</summary>
 public static class Catalogue
@@ -68,10 +68,10 @@ public static class Catalogue
         yield return Icon("icons/ProductLips", c => Things.Tube(c, "#ff8fb0", "#e0557f"), 96);
         yield return Icon("icons/ProductCheeks", c => Things.Compact(c, "#ffd1e3", "#ff8fa8"), 96);
         yield return Icon("icons/ProductFace", c => Things.Jar(c, "#d8f3d2", "#ffffff", "#a8dca0"), 96);
-        yield return ("icons/BodyEyes", Badges.EyeIcon);
-        yield return ("icons/BodyLips", Badges.LipsIcon);
-        yield return ("icons/BodyCheeks", Badges.CheekIcon);
-        yield return ("icons/BodyFace", Badges.FaceIcon);
+        yield return ("icons/BodyEyes", () => Badges.EyeIcon());
+        yield return ("icons/BodyLips", () => Badges.LipsIcon());
+        yield return ("icons/BodyCheeks", () => Badges.CheekIcon());
+        yield return ("icons/BodyFace", () => Badges.FaceIcon());
         yield return ("ui/IconPlus", Badges.Plus);
         yield return ("ui/Hand", Badges.Hand);
 

@@ -1,7 +1,7 @@
-using ContentArt.Pictures;
+using Glossworks.Tools.ContentArt.Pictures;
 using Glossworks.Engine;
 
-namespace ContentArt;
+namespace Glossworks.Tools.ContentArt;
 
 /// <summary>
 /// Draws the game's pictures (portraits, ingredient and product icons, rank frames, makeover choices,
@@ -30,6 +30,7 @@ public static class Program
             draw().Save(Path.Combine(root, "textures", path + ".png"));
             count++;
         }
+        count += ProductCards.Save(root);
         Console.WriteLine($"wrote {count} pictures under {Path.Combine(root, "textures")}");
         int studio = Pictures.Studio.StudioCatalogue.Save(root);
         Console.WriteLine($"wrote {studio} studio pictures under Kitchen, UI and textures/cover");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Raylib;
-using Glossworks.Tools.KitchenSet;
 
 namespace Glossworks.Tools.IngredientSet;
 

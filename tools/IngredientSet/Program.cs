@@ -1,4 +1,3 @@
-using Glossworks.Tools.KitchenSet;
 
 namespace Glossworks.Tools.IngredientSet;
 

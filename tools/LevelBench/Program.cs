@@ -21,6 +21,7 @@ public static class Program
         bool window = args.Contains("--window");
         int loads = IntArg(args, "--loads", 100);
         string? only = StringArg(args, "--level");
+        who = args.Contains("--who");
         Log.ConsoleLevel = LogLevel.Error;
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -76,14 +77,19 @@ public static class Program
     // The melting station writes these at error level on its ordinary pour path.
     private static readonly HashSet<string> MeltPourLines = new(StringComparer.Ordinal) { "Playing wrong sound", "Playing wrong sound2", "Stopping" };
 
+    private static bool who;
+
     private static bool PlayLevel(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play)
     {
         using var run = new HeadlessRunner();
         PlayerData.SelectedLevelIdx = entry.Index;
         AutoPlayer.OpenMainScene(run);
         var stats = new FrameStats(FrameCapacity);
-        var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats);
+        var whoAllocated = who ? new AllocationWho(stats) : null;
+        var player = new AutoPlayer(run, new PlayVariation(1, vary: false), (IFrameRecorder?)whoAllocated ?? stats);
+        AllocationProbe.On = who;
         bool ok = play(player);
+        AllocationProbe.On = false;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {entry.Name}: median {stats.PercentileMs(0.5):0.000} ms, p99 {stats.PercentileMs(0.99):0.000} ms, {stats.BytesPerFrame():0} B/frame"));
         foreach (var phase in Enum.GetValues<PlayPhase>())
@@ -93,6 +99,8 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"phase {entry.Name} {phase}: {frames} frames, median {stats.PercentileMs(0.5, phase):0.000} ms, p99 {stats.PercentileMs(0.99, phase):0.000} ms, {stats.BytesPerFrame(phase):0} B/frame, {stats.ShareWithoutBytes(phase) * 100:0} % of frames 0 B"));
         }
+        if (whoAllocated != null)
+            foreach (var line in whoAllocated.Lines(entry.Name)) Console.WriteLine(line);
         if (stats.FramesOf(PlayPhase.Trip) > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trip {entry.Name}: slowest {stats.SlowestOf(PlayPhase.Trip):0.000} ms"));
         var (worst, worstPhase) = stats.Slowest();
@@ -147,9 +155,14 @@ public static class Program
                 return Time.UnscaledDeltaTime;
             },
         };
+        var processor = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         bool ok = player.PlayToWin();
+        processor = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - processor;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window {entry.Name}: {stats.FramesPerSecond():0.0} fps, p99 {stats.PercentileMs(0.99):0.000} ms"));
+        // Processor time over every thread, the software renderer's included: it holds on a loaded machine, where wall time does not.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"cpu {entry.Name}: {processor.TotalMilliseconds / Math.Max(1, stats.Count):0.00} ms of processor time a frame"));
         Console.WriteLine(parts.Line(entry.Name));
         if (!ok) Console.WriteLine($"failed window {entry.Name}: {player.Failure}");
         return ok;

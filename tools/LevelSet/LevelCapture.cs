@@ -1,7 +1,6 @@
 using System.Globalization;
 using Glossworks.Engine;
 using Glossworks.Engine.Raylib;
-using Glossworks.Tools.KitchenSet;
 
 namespace Glossworks.Tools.LevelSet;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Glossworks.Tools.KitchenSet;
 
 namespace Glossworks.Tools.MakeoverSet;
 

@@ -5,7 +5,7 @@ using Glossworks.Engine.Testing;
 
 // Measures the physics step on scenes shaped like the game's: pieces poured into a bowl (3D) and a pile of
 // flat pieces (2D). Run in Release: dotnet run -c Release --project tools/PhysicsBench
-namespace PhysicsBench;
+namespace Glossworks.Tools.PhysicsBench;
 
 internal static class Program
 {

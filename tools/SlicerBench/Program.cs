@@ -7,7 +7,7 @@ using Glossworks.Engine.Testing;
 // Measures cutting UV spheres by an oblique plane through the middle: the geometry pass alone, a whole
 // cut (meshes, pieces, colliders) and what each allocates once warm.
 // Run in Release: dotnet run -c Release --project tools/SlicerBench
-namespace SlicerBench;
+namespace Glossworks.Tools.SlicerBench;
 
 internal static class Program
 {

@@ -1,9 +1,9 @@
-using SoundSynth.Check;
-using SoundSynth.Dsp;
-using SoundSynth.Files;
-using SoundSynth.Sounds;
+using Glossworks.Tools.SoundSynth.Check;
+using Glossworks.Tools.SoundSynth.Dsp;
+using Glossworks.Tools.SoundSynth.Files;
+using Glossworks.Tools.SoundSynth.Sounds;
 
-namespace SoundSynth;
+namespace Glossworks.Tools.SoundSynth;
 
 /// <summary>
 /// Synthesises every sound the game plays.

@@ -7,6 +7,13 @@ uniform vec4 _AmbientColor;
 uniform vec3 _CameraPosition;
 uniform float _Time;
 
+// The albedo under the ambient colour and the main light's "diffuse" share: what every lit surface starts from
+// before its highlight.
+vec3 standardLight(vec3 albedo, float diffuse)
+{
+    return albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse);
+}
+
 // A repeatable random value per cell, for glitter flakes.
 float hash(vec3 p)
 {

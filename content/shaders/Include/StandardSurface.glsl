@@ -2,6 +2,8 @@
 // the vertex stage's hand-over in standardVertex, and the whole fragment stage. A shader that includes it
 // writes only its vertex stage's main, which calls standardVertex with the position it draws at and the
 // gloss it shows. Included, never drawn with.
+// The glitter is compiled in only for materials whose "_UseGlitterBase" is not 0.
+#switch GLITTER _UseGlitterBase
 
 #ifdef VERTEX
 in vec3 vertexPosition;
@@ -76,9 +78,10 @@ void main()
     float highlight = highlightTerm(n, toLight, toEye, exp2(gloss * 10.0 + 1.0)) * gloss * step(0.0, ndl);
     vec3 specColor = mix(vec3(0.25), albedo.rgb, metal);
 
-    vec3 lit = albedo.rgb * (_AmbientColor.rgb + _LightColor.rgb * diffuse) * (1.0 - 0.5 * metal)
+    vec3 lit = standardLight(albedo.rgb, diffuse) * (1.0 - 0.5 * metal)
              + specColor * _LightColor.rgb * highlight;
 
+#ifdef GLITTER
     if (surface.z > 0.5)
     {
         // Flakes fixed to the object: each cell has a random facing; it flashes when that facing mirrors
@@ -90,6 +93,7 @@ void main()
         float twinkle = 0.6 + 0.4 * sin(_Time * 3.0 + seed * 40.0);
         lit += sparkleColor.rgb * flash * twinkle * step(0.8, seed) * 1.5;
     }
+#endif
 
     finalColor = vec4(lit, mix(albedo.a, 1.0, _Opaque));
 }

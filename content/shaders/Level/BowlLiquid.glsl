@@ -6,6 +6,8 @@
 // base, the result and each ingredient's switch, in "_SparkleColor".
 //
 // The material's values are read in the vertex stage and handed on "flat" (see Standard.glsl for why).
+// The glitter is compiled in only for materials with one of its switches not 0.
+#switch GLITTER _UseGlitterBase _UseGlitterResult _UseGlitterR _UseGlitterG _UseGlitterB
 
 #ifdef VERTEX
 in vec3 vertexPosition;
@@ -121,12 +123,13 @@ void main()
     float gloss = clamp(look.x, 0.0, 1.0);
     float metal = clamp(look.y, 0.0, 1.0);
     float highlight = highlightTerm(n, toLight, toEye, exp2(gloss * 10.0 + 1.0)) * gloss;
-    vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) * (1.0 - 0.4 * metal)
+    vec3 lit = standardLight(albedo, diffuse) * (1.0 - 0.4 * metal)
              + mix(vec3(0.3), albedo, metal) * _LightColor.rgb * highlight;
 
     // Glitter where the showing look has it: the base or result by progress, a slot where its colour lies.
     float slotWeight = dot(slotGlitter, vec3(w1, (1.0 - w1) * w2, (1.0 - w1) * (1.0 - w2))) * cover * (1.0 - progress);
     float sparkle = max(mix(glitter.x, glitter.y, progress), slotWeight);
+#ifdef GLITTER
     if (sparkle > 0.05)
     {
         vec3 cell = floor(objectPos * 9.0);
@@ -134,6 +137,7 @@ void main()
         float twinkle = 0.55 + 0.45 * sin(_Time * 3.0 + seed * 40.0);
         lit += sparkleColor.rgb * step(0.82, seed) * twinkle * sparkle * 0.9;
     }
+#endif
 
     finalColor = vec4(lit, 1.0);
 }

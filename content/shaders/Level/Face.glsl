@@ -7,6 +7,8 @@
 // their masks while "_ApplyMakeup" is up; at 0 the face is as the level left it.
 //
 // The material's values are read in the vertex stage and handed on "flat" (see Standard.glsl for why).
+// The glitter is compiled in only for materials whose "_UseGlitter" is not 0.
+#switch GLITTER _UseGlitter
 
 #ifdef VERTEX
 in vec3 vertexPosition;
@@ -109,8 +111,9 @@ void main()
     float ndl = dot(n, toLight);
     float diffuse = wrappedDiffuse(ndl, 0.6);
     float highlight = highlightTerm(n, toLight, toEye, 24.0) * 0.25 * cover;
-    vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) + _LightColor.rgb * highlight;
+    vec3 lit = standardLight(albedo, diffuse) + _LightColor.rgb * highlight;
 
+#ifdef GLITTER
     if (state.y > 0.5 && cover > 0.05)
     {
         float allowed = texture(_GlitterMaskTex, uv).r;
@@ -119,6 +122,7 @@ void main()
         float twinkle = 0.55 + 0.45 * sin(_Time * 3.0 + seed * 40.0);
         lit += sparkleColor.rgb * step(0.8, seed) * twinkle * cover * allowed * 0.8;
     }
+#endif
 
     finalColor = vec4(lit, 1.0);
 }

@@ -100,7 +100,7 @@ void main()
     float diffuse = max(dot(n, toLight), 0.0) * 0.6 + 0.4;
     vec3 halfway = normalize(toLight + toEye);
     float highlight = pow(max(dot(n, halfway), 0.0), 48.0) * 0.35;
-    vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) + _LightColor.rgb * highlight;
+    vec3 lit = standardLight(albedo, diffuse) + _LightColor.rgb * highlight;
     finalColor = vec4(lit, 1.0);
 }
 #endif

@@ -73,7 +73,7 @@ void main()
     {
         // Inside, seen through the cut: the flat face of the flesh, lit from above.
         float up = 0.55 + 0.45 * max(toLight.y, 0.0);
-        finalColor = vec4(fleshColor.rgb * (_AmbientColor.rgb + _LightColor.rgb * up), 1.0);
+        finalColor = vec4(standardLight(fleshColor.rgb, up), 1.0);
         return;
     }
     float ndl = dot(n, toLight);
@@ -82,7 +82,7 @@ void main()
     float g = clamp(gloss, 0.0, 1.0);
     float highlight = pow(max(dot(n, halfway), 0.0), exp2(g * 10.0 + 1.0)) * g * step(0.0, ndl);
     vec3 albedo = skinColor.rgb * tint.rgb;
-    vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) + vec3(0.25) * _LightColor.rgb * highlight;
+    vec3 lit = standardLight(albedo, diffuse) + vec3(0.25) * _LightColor.rgb * highlight;
     finalColor = vec4(lit, 1.0);
 }
 #endif

@@ -61,7 +61,7 @@ void main()
     float gloss = mix(0.3, 0.95, melt);
     vec3 halfway = normalize(toLight + toEye);
     float highlight = pow(max(dot(n, halfway), 0.0), exp2(gloss * 10.0 + 1.0)) * gloss;
-    vec3 lit = albedo * (_AmbientColor.rgb + _LightColor.rgb * diffuse) + vec3(0.35) * _LightColor.rgb * highlight;
+    vec3 lit = standardLight(albedo, diffuse) + vec3(0.35) * _LightColor.rgb * highlight;
     finalColor = vec4(lit, baseColor.a * look.z);
 }
 #endif

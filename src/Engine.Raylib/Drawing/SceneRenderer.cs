@@ -141,7 +141,7 @@ internal sealed partial class SceneRenderer : IGraphicsBackend
             var material = item.Material;
             var gpuMesh = resources.MeshFor(item.Mesh);
             if (gpuMesh == null || item.SubMesh >= gpuMesh.RangeCount.Length || gpuMesh.RangeCount[item.SubMesh] == 0) continue;
-            var shader = shaders.Get(material.Shader);
+            var shader = shaders.Get(material.Shader, material);
             if (shader == null) continue;
 
             bool transparent = material.IsTransparent;

@@ -49,9 +49,11 @@ internal sealed class ShaderUniform
 /// <summary>A compiled GLSL program and the uniforms it declares.</summary>
 internal sealed class GpuShader
 {
-    public GpuShader(string name, uint id, ShaderUniform[] uniforms)
+    public GpuShader(string name, uint id, ShaderUniform[] uniforms, ShaderSwitch? shaderSwitch = null, string? source = null)
     {
         Name = name;
+        Switch = shaderSwitch;
+        Source = source;
         Id = id;
         Uniforms = uniforms;
         Mvp = Location("mvp");
@@ -68,6 +70,15 @@ internal sealed class GpuShader
     public string Name { get; }
     public uint Id { get; }
     public ShaderUniform[] Uniforms { get; }
+
+    /// <summary>The block this program leaves out, when its file has one; see <see cref="ShaderSwitch"/>.</summary>
+    public ShaderSwitch? Switch { get; }
+
+    /// <summary>The expanded source, kept while a switched-on program may still be compiled from it.</summary>
+    internal string? Source { get; set; }
+
+    /// <summary>The program with the switch's block, once compiled (itself when that failed).</summary>
+    internal GpuShader? SwitchedOn { get; set; }
     public int Mvp { get; }
     public int Model { get; }
     public int NormalMatrix { get; }
@@ -138,6 +149,26 @@ internal sealed class ShaderLibrary : IDisposable
         return Load(Material.DefaultShader);
     }
 
+    /// <summary>
+    /// The shader for a name as a material draws with it: the program with the switch's block for a material
+    /// that turns it on (compiled on first need), else the one without.
+    /// </summary>
+    public GpuShader? Get(string name, Material material)
+    {
+        var shader = Get(name);
+        if (shader?.Switch is not { } sw || !sw.IsOn(material)) return shader;
+        return shader.SwitchedOn ??= CompileSwitchedOn(shader, sw);
+    }
+
+    private GpuShader CompileSwitchedOn(GpuShader off, ShaderSwitch sw)
+    {
+        var on = off.Source == null ? null : Compile(off.Name, off.Source, sw.Macro);
+        off.Source = null;
+        if (on != null) return on;
+        Report(off.Name + "#" + sw.Macro, $"shaders/{off.Name}.glsl does not compile with {sw.Macro} defined; drawing without it");
+        return off;
+    }
+
     /// <summary>The shader of that name when content has a file for it (nothing stands in for a missing one).</summary>
     public GpuShader? GetOwn(string name)
     {
@@ -159,7 +190,12 @@ internal sealed class ShaderLibrary : IDisposable
             {
                 var source = ShaderIncludes.Expand(name, File.ReadAllText(file), ReadInclude, out var problem);
                 if (source == null) Report(name, $"shaders/{name}.glsl: {problem}; drawing with {Material.DefaultShader}");
-                else shader = Compile(name, source);
+                else
+                {
+                    source = ShaderSwitch.Take(source, out var sw, out var switchProblem);
+                    if (switchProblem != null) Report(name + "#switch", $"shaders/{name}.glsl: {switchProblem}");
+                    shader = Compile(name, source, null, sw);
+                }
             }
             catch (IOException e)
             {
@@ -190,10 +226,11 @@ internal sealed class ShaderLibrary : IDisposable
         return File.ReadAllText(full);
     }
 
-    private GpuShader? Compile(string name, string source)
+    private GpuShader? Compile(string name, string source, string? define, ShaderSwitch? sw = null)
     {
-        var vs = $"{GlslVersion}\n#define VERTEX\n#line 1\n{source}";
-        var fs = $"{GlslVersion}\n#define FRAGMENT\n#line 1\n{source}";
+        var defines = define == null ? "" : $"#define {define}\n";
+        var vs = $"{GlslVersion}\n#define VERTEX\n{defines}#line 1\n{source}";
+        var fs = $"{GlslVersion}\n#define FRAGMENT\n{defines}#line 1\n{source}";
         uint id;
         unsafe
         {
@@ -213,6 +250,8 @@ internal sealed class ShaderLibrary : IDisposable
             var type = m.Groups[1].Value;
             var uname = m.Groups[2].Value;
             if (!seen.Add(uname)) continue;
+            if (sw != null && type == "float" && Array.IndexOf(sw.Properties, uname) >= 0)
+                sw.SetDefault(uname, ParseDefault(m.Groups[3].Success ? m.Groups[3].Value : null, UniformKind.Float, uname).X);
             var kind = type switch
             {
                 "float" => UniformKind.Float,
@@ -246,7 +285,7 @@ internal sealed class ShaderLibrary : IDisposable
                 st.IsBuiltIn = true;
             }
         }
-        return new GpuShader(name, id, uniforms.ToArray());
+        return new GpuShader(name, id, uniforms.ToArray(), sw, sw == null ? null : source);
     }
 
     /// <summary>The initialiser written in the file ("= 0.5", "= vec4(1.0)"); white for colours, zero otherwise.</summary>
@@ -294,7 +333,11 @@ internal sealed class ShaderLibrary : IDisposable
     public void Dispose()
     {
         foreach (var s in shaders.Values)
-            if (s != null) Rlgl.UnloadShaderProgram(s.Id);
+        {
+            if (s == null) continue;
+            Rlgl.UnloadShaderProgram(s.Id);
+            if (s.SwitchedOn is { } on && on != s) Rlgl.UnloadShaderProgram(on.Id);
+        }
         shaders.Clear();
     }
 }

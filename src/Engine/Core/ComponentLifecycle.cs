@@ -13,8 +13,11 @@ internal sealed class ComponentLifecycle
     private readonly SlotList<Component> lateHooks = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
     private List<Component> pendingStarts = new(), startBatch = new();
 
+    private static readonly string[] HookNames = Enum.GetNames<Hook>();
+
     internal static void Invoke(Component c, Hook hook)
     {
+        long probe = AllocationProbe.Begin();
         try
         {
             switch (hook)
@@ -33,6 +36,7 @@ internal sealed class ComponentLifecycle
         {
             Log.Exception(e, $"{c.GetType().Name} on '{c.SceneObject?.Name}' ({hook})");
         }
+        AllocationProbe.End(c.GetType(), HookNames[(int)hook], probe);
     }
 
     // ---- the frame's hooks ------------------------------------------------------------------------

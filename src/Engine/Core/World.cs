@@ -174,8 +174,11 @@ public sealed class World : IDisposable
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], phase, step);
     }
 
+    private static readonly string[] PhaseNames = Enum.GetNames<SystemPhase>();
+
     private static void Guard(WorldSystem s, SystemPhase phase, float step)
     {
+        long probe = AllocationProbe.Begin();
         try
         {
             switch (phase)
@@ -191,6 +194,7 @@ public sealed class World : IDisposable
         {
             Log.Exception(e, s.GetType().Name);
         }
+        AllocationProbe.End(s.GetType(), PhaseNames[(int)phase], probe);
     }
 
     // ---- lifecycle and destroying (kept by the helpers) ---------------------------------------------

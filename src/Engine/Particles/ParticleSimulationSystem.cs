@@ -26,6 +26,7 @@ public sealed class ParticleSimulationSystem : WorldSystem
         {
             var p = systems[i];
             if (p == null || !p.IsActiveAndEnabled) continue;
+            long probe = AllocationProbe.Begin();
             try
             {
                 p.Step();
@@ -34,6 +35,7 @@ public sealed class ParticleSimulationSystem : WorldSystem
             {
                 Log.Exception(e, $"{p}");
             }
+            AllocationProbe.End(typeof(ParticleSystem), p.SceneObject.Name, probe);
         }
         systems.Compact();
     }

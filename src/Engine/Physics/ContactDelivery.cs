@@ -40,6 +40,7 @@ internal static class ContactDelivery
         {
             var component = list[i];
             if (!component.IsActiveAndEnabled) continue;
+            long probe = AllocationProbe.Begin();
             try
             {
                 call(component, kind, args);
@@ -48,6 +49,7 @@ internal static class ContactDelivery
             {
                 Log.Exception(ex, $"{component.GetType().Name} on '{o.Name}' ({kind}{logSuffix})");
             }
+            AllocationProbe.End(component.GetType(), "contact", probe);
         }
     }
 }

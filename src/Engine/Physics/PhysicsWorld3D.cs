@@ -194,7 +194,9 @@ public sealed class PhysicsWorld3D : WorldSystem
         syncingStep = 0f;
         PrepareBodies(step);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long probe = AllocationProbe.Begin();
         jworld.Step(step, false);
+        AllocationProbe.End(typeof(JWorld), "library step", probe);
         ShapesReinsertedLastStep = shapesPlacedByMoves + jworld.DynamicTree.UpdatedProxyCount;
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         FinishKinematicMoves();

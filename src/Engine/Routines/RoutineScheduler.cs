@@ -52,16 +52,19 @@ internal sealed class RoutineScheduler
             }
             var top = r.stack.Peek();
             bool moved;
+            long probe = AllocationProbe.Begin();
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
+                AllocationProbe.End(top.GetType(), "routine", probe);
                 Log.Exception(e, $"routine on {r.Host}");
                 Finish(r);
                 return;
             }
+            AllocationProbe.End(top.GetType(), "routine", probe);
             if (!r.IsRunning) return;
             if (!moved)
             {

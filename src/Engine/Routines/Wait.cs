@@ -9,8 +9,11 @@ public abstract class Wait
     /// <summary>Waits until after the next physics step.</summary>
     public static readonly Wait PhysicsStep = new WaitPhysicsStep();
 
-    public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
-    public static Wait RealSeconds(float seconds) => new WaitRealSeconds(seconds);
+    private static readonly DurationWaits<WaitSeconds> ScaledWaits = new(s => new WaitSeconds(s));
+    private static readonly DurationWaits<WaitRealSeconds> RealWaits = new(s => new WaitRealSeconds(s));
+
+    public static Wait Seconds(float seconds) => ScaledWaits.Get(seconds);
+    public static Wait RealSeconds(float seconds) => RealWaits.Get(seconds);
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
     public static Wait While(Func<bool> condition) => new WaitWhile(condition);
 }

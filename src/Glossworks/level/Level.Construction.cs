@@ -283,8 +283,10 @@ public partial class Level
             currentIngredients[i].SetSplatMapColor(i);
             textures.Add(currentIngredients[i].GetSelectedTexture());
         }
-        if (bowl.IsLive())
-            bowl!.SetupLiquidMaterial(ColorStyles.GetIngredientTexture(currentIngredientGroupSetting?.textureName ?? ""), currentIngredients, textures);
+        // A bonus level's mixture is the player's own picks, whatever its template names.
+        var named = isBonusLevel || string.IsNullOrEmpty(currentIngredientGroupSetting?.textureName) ? null
+            : ColorStyles.GetIngredientTexture(currentIngredientGroupSetting!.textureName);
+        if (bowl.IsLive()) bowl!.SetupLiquidMaterial(named, currentIngredients, textures);
 
         if (currentIngredients.Count == 0)
         {

@@ -18,8 +18,8 @@ public partial class Level
         var ingredient = touchedIngredient.OrNull();
         if (ingredient == null) return;
         if (!RayCastUtil.YPlaneRaycast(PointerRay(), out var point, 0f)) point = Vector3.Zero;
-        // A shaker kept over the bowl comes here every frame: its SHAKE hint, set as the shake began, stays.
-        if (ingredient.bowlAction != BowlAction.Shake || !ingredient.IsShaking) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+        // A shaker kept over the bowl comes here every frame; its shake clears the way's hint once, as it begins.
+        if (ingredient.bowlAction != BowlAction.Shake) UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         switch (ingredient.bowlAction)
         {
             case BowlAction.Shake:
@@ -29,10 +29,7 @@ public partial class Level
                 HoldIngredientOverBowl(ingredient);
                 break;
             case BowlAction.Cutting:
-                UI_Ingame.OnStartRegular(ingredient);
-                playingOtherAnimation = true;
-                MoveBowlAsideUnlessThere();
-                MoveCutBoardInPlaceAndStartCut(ingredient);
+                CutIngredient(ingredient);
                 break;
             case BowlAction.AnimationSteps:
                 ingredient.StartSteppedAnimation();
@@ -63,24 +60,17 @@ public partial class Level
         switch (currentIngredient.bowlAction)
         {
             case BowlAction.Grate:
-                touchedIngredient = currentIngredient;
-                GrateIngredient(currentIngredient);
-                UI_Ingame.OnStartRegular(currentIngredient);
-                UI_Ingame.OnNoCooldownForTutorial();
-                break;
             case BowlAction.Blend:
                 touchedIngredient = currentIngredient;
-                BlendIngredient(currentIngredient);
+                if (currentIngredient.bowlAction == BowlAction.Grate) GrateIngredient(currentIngredient);
+                else BlendIngredient(currentIngredient);
+                // The station's own start may have moved the panel on: it shows this ingredient, its hint at once.
                 UI_Ingame.OnStartRegular(currentIngredient);
                 UI_Ingame.OnNoCooldownForTutorial();
                 break;
             case BowlAction.Cutting:
-                MoveBowlAsideUnlessThere();
                 touchedIngredient = currentIngredient;
-                UI_Ingame.OnStartRegular(currentIngredient);
-                playingOtherAnimation = true;
-                MoveCutBoardInPlaceAndStartCut(currentIngredient);
-                UI_Ingame.OnStartRegular(currentIngredient);
+                CutIngredient(currentIngredient);
                 break;
             default:
                 ShowTableHint(currentIngredient, SwipeHintDelay);

@@ -42,6 +42,40 @@ public class FrameAllocationTests
         Assert.All(tickers, t => Assert.InRange(t.steps, frames - 1, frames + 1));
     }
 
+    private sealed class Waiter : Component
+    {
+        public int rounds;
+
+        public IEnumerator TimedLoop()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.05f);
+                yield return Wait.RealSeconds(0.03f);
+                rounds++;
+            }
+        }
+    }
+
+    [Fact]
+    public void RoutinesWaitingTimedWaitsInALoopAllocateNothing()
+    {
+        using var content = new TestContent();
+        using var run = new HeadlessRunner(content.Root);
+        var waiters = new List<Waiter>();
+        for (int i = 0; i < 20; i++)
+        {
+            var w = new SceneObject($"w{i}").AddComponent<Waiter>();
+            w.StartRoutine(w.TimedLoop());
+            waiters.Add(w);
+        }
+        run.Frames(10, 0.02f);
+        int before = waiters[0].rounds;
+        Assert.Equal(0, AllocationMeter.Steady(() => run.Frames(100, 0.02f)));
+        // The waits still end: 100 frames of 0.02 s hold about 20 rounds of 0.08 s.
+        Assert.All(waiters, w => Assert.True(w.rounds - before >= 15, $"{w.rounds - before} rounds"));
+    }
+
     /// <summary>Switches another object along with its own, as a panel's hooks switch their parts.</summary>
     private sealed class Follower : Component
     {

@@ -4,19 +4,24 @@ using Glossworks.Engine.Testing;
 namespace Glossworks.Tests.Content;
 
 /// <summary>
-/// The product a face-mask level pours is the colour its client card promises: each group is set up in the
-/// level's own bowl as the level spawns it, and the last result keeps the hue of the card's mask (an avocado
-/// green counts, an oat cream does not).
+/// The product a level pours is the colour its client card promises: each group is set up in the level's own
+/// bowl as the level spawns it, and the last result keeps the hue of the card's picture (an avocado green counts
+/// for a green mask, an oat cream does not; a golden wax does not for pink lips) and enough of its colour that a
+/// later liquid has not washed it out.
 /// </summary>
 public class ProductColourContentTests
 {
-    [Fact]
-    public void EveryFaceMaskLevelEndsInTheHueOfItsCardsMask()
+    public static TheoryData<MakeupApplicationType> Kinds() => new(Enum.GetValues<MakeupApplicationType>());
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EveryLevelEndsInTheHueOfItsCardsPicture(MakeupApplicationType kind)
     {
         using var run = new HeadlessRunner();
         var levels = Enumerable.Range(0, LevelAssets.GetAmountOfLevels()).Select(LevelAssets.GetLevel)
-            .Where(l => l is { isTotalMakeover: false, isBonusLevel: false, makeupApplicationType: MakeupApplicationType.Face }).Select(l => l!).ToList();
+            .Where(l => l != null && !l.isTotalMakeover && !l.isBonusLevel && l.makeupApplicationType == kind).Select(l => l!).ToList();
         Assert.NotEmpty(levels);
+        var wrong = new List<string>();
         foreach (var level in levels)
         {
             float cardHue = MainHue(level.clientRequestInfo.bodyPartIcon!.Texture, out _);
@@ -30,24 +35,28 @@ public class ProductColourContentTests
             }
             var product = bowl.liquidMr!.SharedMaterial!.GetColor("_ResultColor");
             product.ToHsv(out float hue, out float saturation, out _);
-            Assert.True(saturation > 0.12f, $"{level.Name}: the product {product} has lost its colour");
-            Assert.True(HueGap(hue, cardHue) < 35f / 360f, $"{level.Name}: the product's hue {hue * 360:F0}° is far from the card's {cardHue * 360:F0}°");
+            if (saturation <= 0.2f) wrong.Add($"{level.Name}: the product {product} has lost its colour (saturation {saturation:F2})");
+            else if (HueGap(hue, cardHue) >= 35f / 360f) wrong.Add($"{level.Name}: the product's hue {hue * 360:F0}° is far from the card's {cardHue * 360:F0}°");
             EngineObject.DestroyNow(bowl.SceneObject);
         }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
-    /// <summary>The median hue of the picture's opaque, clearly coloured pixels.</summary>
+    /// <summary>
+    /// The median hue of the picture's most colourful tenth of opaque, bright pixels: the product's part of it (the
+    /// lips, the blush on the cheeks, the lid's shadow, the mask), not the skin around it.
+    /// </summary>
     private static float MainHue(Texture2D picture, out int counted)
     {
-        var hues = new List<float>();
+        var coloured = new List<(float s, float h)>();
         foreach (var p in picture.GetPixels())
         {
             p.ToHsv(out float h, out float s, out float v);
-            if (p.A > 0.9f && s > 0.15f && v > 0.5f) hues.Add(h);
+            if (p.A > 0.9f && s > 0.15f && v > 0.5f) coloured.Add((s, h));
         }
-        counted = hues.Count;
-        Assert.True(counted > 50, $"{picture.Name}: too few coloured pixels to read a hue");
-        hues.Sort();
+        counted = coloured.Count;
+        Assert.True(counted > 200, $"{picture.Name}: too few coloured pixels to read a hue");
+        var hues = coloured.OrderByDescending(c => c.s).Take(counted / 10).Select(c => c.h).Order().ToList();
         return hues[hues.Count / 2];
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glossworks.AutoPlay;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
@@ -36,17 +35,8 @@ public class SetClearanceContentTests
     // The box's rectangle on the screen, as the main camera sees it.
     private static Rect OnScreen(Bounds b)
     {
-        var camera = Camera.Main!;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = camera.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
-            x0 = MathF.Min(x0, p.X);
-            y0 = MathF.Min(y0, p.Y);
-            x1 = MathF.Max(x1, p.X);
-            y1 = MathF.Max(y1, p.Y);
-        }
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
+        var (min, max) = ScreenBox.Of(b, Camera.Main!);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private static string Text(Bounds b) => $"{b.Min:F1}..{b.Max:F1}";

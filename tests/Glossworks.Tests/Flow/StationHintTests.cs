@@ -27,6 +27,8 @@ public class StationHintTests
         public (HintScreenPath hint, Area jar)? Blades;
         public (HintScreenPath hint, Area fruit)? Strokes;
         public int CutsAlongTheHint = -1;
+        /// <summary>Frames each hold on the fruit as drawn took to cut (−1 for none): on its lower half, middle and upper half.</summary>
+        public readonly List<int> FramesHeldOnTheFruit = new();
         public (HintScreenPath hint, Vector2 ingredient)? Rub;
 
         public void Record(PlayPhase phase, long elapsedTicks, long allocatedBytes)
@@ -68,10 +70,30 @@ public class StationHintTests
             if (level.cutController.OrNull() is { canCut: true, moveBoard: false } cutter && cutter.ingredient.IsLive() && Strokes == null)
             {
                 Strokes = (Settled(), Drawn(cutter.ingredient!.SceneObject));
+                // Where a person presses on the fruit: up and down its middle as drawn.
+                var look = cutter.ingredient!.GetComponent<MeshRenderer>()!.Bounds;
+                foreach (float up in new[] { -0.5f, 0f, 0.5f })
+                    FramesHeldOnTheFruit.Add(HoldUntilACut(At(look.Center + new Vector3(0f, up * look.Extents.Y, 0f)), () => cutter.knife.OrNull()?.cutObjects.Count ?? 0));
                 CutsAlongTheHint = RubAlong(hint, () => cutter.knife.OrNull()?.cutObjects.Count ?? 0);
             }
             if (level.gratingController.OrNull() is { } grater && grater.grating.OrNull() is { startGrating: true } rubbing && Rub == null)
                 Rub = (Settled(), At(rubbing.Transform.Position));
+        }
+
+        /// <summary>Presses on a point (top-left origin) and holds until the count moves; the frames it took, or −1 after two seconds.</summary>
+        private int HoldUntilACut(Vector2 at, Func<int> count)
+        {
+            int before = count();
+            run.Pointer.Press(new Vector2(at.X, Glossworks.Engine.Screen.Height - at.Y));
+            int frames = 0;
+            while (count() == before && frames < 120)
+            {
+                run.Step();
+                frames++;
+            }
+            run.Pointer.Release();
+            run.Step();
+            return count() > before ? frames : -1;
         }
 
         /// <summary>
@@ -142,16 +164,21 @@ public class StationHintTests
         Assert.True(jar.Holds(blades.From), $"{blades} is not over the jar at {jar}");
     }
 
-    [Fact]
-    public void TheKnifesHintRubsAcrossTheFruitTheWayItsStrokesSlice()
+    // Level10's knife works in the far view of the table, where the fruit is small and seen from low down.
+    [Theory]
+    [InlineData("Level08")]
+    [InlineData("Level10")]
+    public void TheKnifesHintRubsAcrossTheFruitTheWayItsStrokesSlice(string levelName)
     {
-        var watch = Play(l => Has(l, i => i.bowlAction == BowlAction.Cutting));
+        var watch = Play(l => l.Name == levelName && Has(l, i => i.bowlAction == BowlAction.Cutting));
         var (strokes, fruit) = watch.Strokes ?? throw new Xunit.Sdk.XunitException("no hint while the knife waited");
         Assert.Equal((HintPath.Rub, "SWIPE"), (strokes.Path, strokes.Label));
         Assert.True(fruit.Holds(strokes.From) && fruit.Holds(strokes.To), $"{strokes} is not over the fruit at {fruit}");
         // The blade lies across the screen: a slice falls at each new height on screen, none along the blade.
         var along = strokes.To - strokes.From;
         Assert.True(MathF.Abs(along.Y) > 3f * MathF.Abs(along.X) && MathF.Abs(along.Y) > 20f, $"{strokes} does not run across the blade");
+        // A finger held anywhere up the fruit's middle as drawn brings the blade down through it within a stroke.
+        Assert.All(watch.FramesHeldOnTheFruit, frames => Assert.InRange(frames, 0, 30));
         // Followed for four seconds, the hint's strokes slice: a chop every 0.4 s, most of them landing on fruit.
         Assert.True(watch.CutsAlongTheHint >= 4, $"rubbing along {strokes} made {watch.CutsAlongTheHint} cuts");
     }

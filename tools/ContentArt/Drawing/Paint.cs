@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace ContentArt.Drawing;
+namespace Glossworks.Tools.ContentArt.Drawing;
 
 /// <summary>The colour a shape is filled with at each pixel.</summary>
 public delegate Color Paint(Vector2 p);
@@ -24,6 +24,8 @@ public static class Paints
     /// <summary>Top to bottom across a box.</summary>
     public static Paint Vertical(float top, string a, float bottom, string b) =>
         Linear(new Vector2(0, top), Hex(a), new Vector2(0, bottom), Hex(b));
+
+    public static Paint Vertical(float top, Color a, float bottom, Color b) => Linear(new Vector2(0, top), a, new Vector2(0, bottom), b);
 
     public static Paint Radial(Vector2 c, float r, Color inner, Color outer) =>
         p => Color.Lerp(inner, outer, Vector2.Distance(p, c) / r);

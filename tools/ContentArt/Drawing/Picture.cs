@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace ContentArt.Drawing;
+namespace Glossworks.Tools.ContentArt.Drawing;
 
 /// <summary>
 /// A picture being drawn: straight-alpha colours, shapes laid over each other with smoothed edges. Rows are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ContentArt.Drawing;
+namespace Glossworks.Tools.ContentArt.Drawing;
 
 /// <summary>
 /// A 2D shape as a signed distance in pixels (negative inside) with a box that holds it, so drawing only visits

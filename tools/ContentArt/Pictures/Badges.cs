@@ -1,9 +1,9 @@
 using System.Numerics;
-using ContentArt.Drawing;
+using Glossworks.Tools.ContentArt.Drawing;
 using Glossworks.Engine;
-using static ContentArt.Drawing.Paints;
+using static Glossworks.Tools.ContentArt.Drawing.Paints;
 
-namespace ContentArt.Pictures;
+namespace Glossworks.Tools.ContentArt.Pictures;
 
 /// <summary>Rank frames, the face-region and product icons, and the small interface symbols.</summary>
 public static class Badges
@@ -46,13 +46,18 @@ public static class Badges
         return c;
     }
 
-    public static Picture EyeIcon()
+    /// <summary>The eye; with a product's colour, its lid wears that shadow and the iris turns a quiet brown.</summary>
+    public static Picture EyeIcon(Color? shadow = null)
     {
         var c = new Picture(96, 96);
         var eye = Shape.Circle(new Vector2(48, 80), 46).Intersect(Shape.Circle(new Vector2(48, 16), 46));
+        if (shadow is { } lid)
+            c.Fill(Shape.Ellipse(new Vector2(48, 34), 44, 20).Subtract(Shape.Circle(new Vector2(48, 80), 46)),
+                Vertical(14, lid.Darker(0.15f), 36, lid.Lighter(0.25f)), 3);
         c.Shadow(eye, 3, 4);
         c.Fill(eye, "#ffffff");
-        c.Fill(Shape.Circle(new Vector2(48, 48), 16).Intersect(eye), Radial(new Vector2(44, 44), 20, Hex("#b9a4f0"), Hex("#7a5cc7")));
+        var iris = shadow == null ? Radial(new Vector2(44, 44), 20, Hex("#b9a4f0"), Hex("#7a5cc7")) : Radial(new Vector2(44, 44), 20, Hex("#8a7d80"), Hex("#5e5356"));
+        c.Fill(Shape.Circle(new Vector2(48, 48), 16).Intersect(eye), iris);
         c.Fill(Shape.Circle(new Vector2(48, 48), 7), "#3d2a4f");
         c.Fill(Shape.Circle(new Vector2(53, 43), 3), "#ffffff");
         c.Fill(Shape.Ring(new Vector2(48, 80), 46, 3).Intersect(Shape.RoundRect(new Vector2(48, 30), new Vector2(40, 12), 0)), "#3d2a4f");
@@ -61,43 +66,46 @@ public static class Badges
         return c;
     }
 
-    public static Picture LipsIcon()
+    public static Picture LipsIcon(Color? product = null)
     {
+        var (light, dark) = product is { } p ? (p.Lighter(0.25f), p.Darker(0.2f)) : (Hex("#ff9ab8"), Hex("#e0557f"));
         var c = new Picture(96, 96);
         // The upper lip with its bow, the fuller lower lip below.
         var upper = Shape.Polygon(new Vector2(12, 50), new Vector2(28, 36), new Vector2(40, 34), new Vector2(48, 40), new Vector2(56, 34),
             new Vector2(68, 36), new Vector2(84, 50)).Grow(2);
         var lower = Shape.Ellipse(new Vector2(48, 52), 36, 18).Intersect(Shape.RoundRect(new Vector2(48, 62), new Vector2(44, 10), 0));
         c.Shadow(upper.Union(lower), 3, 4);
-        c.Fill(upper.Union(lower), Vertical(30, "#ff9ab8", 70, "#e0557f"));
-        c.Fill(Shape.Capsule(new Vector2(16, 52), new Vector2(80, 52), 1.5f), "#b63b62");
+        c.Fill(upper.Union(lower), Vertical(30, light, 70, dark));
+        c.Fill(Shape.Capsule(new Vector2(16, 52), new Vector2(80, 52), 1.5f), product == null ? Hex("#b63b62") : dark.Darker(0.35f));
         c.Sheen(Shape.Ellipse(new Vector2(52, 60), 12, 3));
         return c;
     }
 
-    public static Picture CheekIcon()
+    public static Picture CheekIcon(Color? blush = null)
     {
+        var cheek = blush ?? Hex("#ff7f9e");
         var c = new Picture(96, 96);
         var face = Shape.Ellipse(new Vector2(48, 50), 34, 40);
         c.Shadow(face, 3, 4);
         c.Fill(face, Radial(new Vector2(40, 38), 50, Hex("#ffe6d6"), Hex("#f7cdb4")));
-        c.Fill(Shape.Ellipse(new Vector2(30, 60), 10, 7), "#ff7f9e", 5, 0.7f);
-        c.Fill(Shape.Ellipse(new Vector2(66, 60), 10, 7), "#ff7f9e", 5, 0.7f);
+        c.Fill(Shape.Ellipse(new Vector2(30, 60), 10, 7), cheek, 5, 0.7f);
+        c.Fill(Shape.Ellipse(new Vector2(66, 60), 10, 7), cheek, 5, 0.7f);
         c.Fill(Shape.Ellipse(new Vector2(36, 46), 3, 4), "#4a3342");
         c.Fill(Shape.Ellipse(new Vector2(60, 46), 3, 4), "#4a3342");
         c.Fill(Shape.Ring(new Vector2(48, 58), 10, 2.5f).Intersect(Shape.RoundRect(new Vector2(48, 68), new Vector2(12, 4), 0)), "#c95d7a");
         return c;
     }
 
-    public static Picture FaceIcon()
+    public static Picture FaceIcon(Color? product = null)
     {
+        var (light, dark) = product is { } p ? (p.Lighter(0.4f), p) : (Hex("#d8f3d2"), Hex("#a8dca0"));
         var c = new Picture(96, 96);
         var face = Shape.Ellipse(new Vector2(48, 50), 34, 40);
         c.Shadow(face, 3, 4);
         c.Fill(face, "#ffe6d6");
         var mask = face.Grow(-3).Subtract(Shape.Ellipse(new Vector2(35, 46), 8, 6)).Subtract(Shape.Ellipse(new Vector2(61, 46), 8, 6))
             .Subtract(Shape.Ellipse(new Vector2(48, 70), 10, 5));
-        c.Fill(mask, Radial(new Vector2(40, 36), 50, Hex("#d8f3d2"), Hex("#a8dca0")));
+        c.Fill(mask, Radial(new Vector2(40, 36), 50, light, dark));
         c.Fill(Shape.Ellipse(new Vector2(35, 46), 3, 2.5f), "#4a3342");
         c.Fill(Shape.Ellipse(new Vector2(61, 46), 3, 2.5f), "#4a3342");
         c.Fill(Shape.Circle(new Vector2(30, 30), 3), "#ffffff", 2, 0.8f);

@@ -1,9 +1,9 @@
 using System.Numerics;
-using ContentArt.Drawing;
+using Glossworks.Tools.ContentArt.Drawing;
 using Glossworks.Engine;
-using static ContentArt.Drawing.Paints;
+using static Glossworks.Tools.ContentArt.Drawing.Paints;
 
-namespace ContentArt.Pictures;
+namespace Glossworks.Tools.ContentArt.Pictures;
 
 /// <summary>
 /// The characters' faces as the 3D heads show them: a front view on the layout of the masks (eyes at y 124,

@@ -1,9 +1,9 @@
 using System.Numerics;
-using ContentArt.Drawing;
+using Glossworks.Tools.ContentArt.Drawing;
 using Glossworks.Engine;
-using static ContentArt.Drawing.Paints;
+using static Glossworks.Tools.ContentArt.Drawing.Paints;
 
-namespace ContentArt.Pictures;
+namespace Glossworks.Tools.ContentArt.Pictures;
 
 /// <summary>The pictures of the makeover choices: hairdos, outfits, make-up looks and jewellery.</summary>
 public static class MakeoverIcons

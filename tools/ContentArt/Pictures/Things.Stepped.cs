@@ -1,7 +1,7 @@
-using ContentArt.Drawing;
-using static ContentArt.Drawing.Paints;
+using Glossworks.Tools.ContentArt.Drawing;
+using static Glossworks.Tools.ContentArt.Drawing.Paints;
 
-namespace ContentArt.Pictures;
+namespace Glossworks.Tools.ContentArt.Pictures;
 
 public static partial class Things
 {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
-using Glossworks.Tools.KitchenSet;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 using static Glossworks.Tools.IngredientSet.IngredientKit;
 
 namespace Glossworks.Tools.IngredientSet;

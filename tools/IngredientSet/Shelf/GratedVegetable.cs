@@ -1,6 +1,5 @@
 using System.Numerics;
-using Glossworks.Tools.KitchenSet;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 
 namespace Glossworks.Tools.IngredientSet;
 
@@ -30,7 +29,7 @@ public static class GratedVegetable
         root.Children.RemoveAll(c => look.Drop.Contains(c.Name));
         var body = root.Children.Single(c => c.Name == IngredientKit.ContentName);
         body.Components.RemoveAll(c => c.Exists(p => p.Key == "type" && (p.Value as string) == "MeshRenderer"));
-        body.With(IngredientKit.MeshRenderer(kit.Set.Material(e.Name + "Grated", new Json.Obj
+        body.With(MeshRenderer(kit.Set.Material(e.Name + "Grated", new Json.Obj
         {
             { "shader", "Stations/Grated" },
             { "colors", new Json.Obj { { "_Color", look.Skin }, { "_ParticleColor", look.Flesh } } },

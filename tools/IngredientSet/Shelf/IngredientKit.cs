@@ -1,6 +1,5 @@
 using System.Numerics;
-using Glossworks.Tools.KitchenSet;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 
 namespace Glossworks.Tools.IngredientSet;
 
@@ -17,10 +16,6 @@ public sealed class IngredientKit
 
     /// <summary>A point of a turned profile: (distance from the axis, height).</summary>
     public static Vector2 P(float r, float y) => new(r, y);
-
-    public static Json.Obj MeshFilter(string mesh) => new() { { "type", "MeshFilter" }, { "sharedMesh", mesh } };
-
-    public static Json.Obj MeshRenderer(string material) => new() { { "type", "MeshRenderer" }, { "materials", new List<string> { material } } };
 
     public static Node Part(Node parent, string name, string mesh, string material, Vector3 position = default, Vector3 rotation = default, Vector3? scale = null) =>
         parent.Add(new Node(name, position, rotation, scale).With(MeshFilter(mesh)).With(MeshRenderer(material)));

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Glossworks.Tools.KitchenSet;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 using static Glossworks.Tools.IngredientSet.IngredientKit;
 
 namespace Glossworks.Tools.IngredientSet;
@@ -113,7 +112,7 @@ public sealed class SteppedParts
     private static string Bit(Node parent, string name, Vector3 at, string mesh, string material, float radius, Vector3 scale, float stamp)
     {
         var node = parent.Add(new Node(name, at, default, scale) { Layer = "IngredientMaterial" }
-            .With(IngredientKit.MeshFilter(mesh)).With(IngredientKit.MeshRenderer(material))
+            .With(MeshFilter(mesh)).With(MeshRenderer(material))
             .With(new Json.Obj { { "type", "SphereCollider" }, { "radius", radius } })
             .With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.1f } })
             .With(new Json.Obj { { "type", "IngredientMaterial" }, { "size", stamp } }));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 
 namespace Glossworks.Tools.KitchenSet;
 
@@ -50,10 +50,6 @@ public sealed class KitchenLayout
         ("MakeOverCloseSS", StageCharacter + V(0, FaceHeight - 3f, -30), StageCharacter + V(0, FaceHeight - 5f, 0)),
         ("MakeOverCloseNormal", StageCharacter + V(0, FaceHeight + 0.2f, -40), StageCharacter + V(0, FaceHeight - 3.8f, 0)),
     };
-
-    public static Json.Obj MeshFilter(string mesh) => new() { { "type", "MeshFilter" }, { "sharedMesh", mesh } };
-
-    public static Json.Obj MeshRenderer(params string[] materials) => new() { { "type", "MeshRenderer" }, { "materials", materials.ToList() } };
 
     private string Gold => set.Lit("Gold", "#ffdc85", 0.7f);
 
@@ -346,6 +342,12 @@ public sealed class KitchenLayout
             { "colors", new Json.Obj { { "_BaseColor", "#ffffff" } } },
             { "textures", new Json.Obj { { "_BaseMap", "textures/cover/Logo" } } },
         }))));
+        // The makeover's views frame the figure with the sign half past the screen's edge: it is left out of them.
+        sign.With(new Json.Obj
+        {
+            { "type", "OutOfViews" },
+            { "views", new List<object> { "MakeOver", "MakeOverClose", "MakeOverCloseSS", "MakeOverCloseNormal" } },
+        });
         // The cords meet the lettering's top, a third of the picture below its top edge.
         float cord = CurtainRodHeight - SignPosition.Y - 1.45f;
         foreach (var x in new[] { -5.3f, 5.3f })

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 
 namespace Glossworks.Tools.KitchenSet;
 
@@ -242,8 +242,4 @@ public sealed class BlenderStation
     private static float[] F(float t, float v) => new[] { t, v, 0f, 0f };
 
     private static Json.Obj Ref(string path) => new() { { "$ref", path } };
-
-    private static Json.Obj MeshFilter(string mesh) => KitchenLayout.MeshFilter(mesh);
-
-    private static Json.Obj MeshRenderer(string material) => new() { { "type", "MeshRenderer" }, { "materials", new List<string> { material } } };
 }

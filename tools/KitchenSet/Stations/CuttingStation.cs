@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 
 namespace Glossworks.Tools.KitchenSet;
 
@@ -155,8 +155,4 @@ public sealed class CuttingStation
     }
 
     private static Json.Obj Ref(string path) => new() { { "$ref", path } };
-
-    private static Json.Obj MeshFilter(string mesh) => KitchenLayout.MeshFilter(mesh);
-
-    private static Json.Obj MeshRenderer(string material) => new() { { "type", "MeshRenderer" }, { "materials", new List<string> { material } } };
 }

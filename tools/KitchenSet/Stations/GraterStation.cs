@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 
 namespace Glossworks.Tools.KitchenSet;
 
@@ -114,7 +114,7 @@ public sealed class GraterStation
     }
 
     private static Node Part(string name, string mesh, string material, Vector3 position, Vector3 rotation = default) =>
-        new Node(name, position, rotation).With(KitchenLayout.MeshFilter(mesh)).With(KitchenLayout.MeshRenderer(material));
+        new Node(name, position, rotation).With(MeshFilter(mesh)).With(MeshRenderer(material));
 
     private static Json.Obj Ref(string path) => new() { { "$ref", path } };
 }

@@ -4,8 +4,8 @@ namespace Glossworks.Tools.LevelSet;
 /// The funnel's cooking levels in play order. The first ones need no station and no stepped animation, so a new
 /// player can play from the start; together they stir and tap, take the bowl to the microwave before and after
 /// mixing, have a middle group with nothing to mix and a last group without mixing, and pour into containers of
-/// both axes. The later ones bring in the stations. A group's first ingredient gives the bowl its colour (later
-/// groups only lighten or darken it), so each leads with what colours the product its card shows.
+/// both axes. The later ones bring in the stations. Each group's texture is the colour the bowl mixes to, and the
+/// last one names the product and the client card's picture of it.
 /// </summary>
 public static class LevelDesigns
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Glossworks.Tools.KitchenSet;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 using static Glossworks.Tools.LevelSet.Parts;
 
 namespace Glossworks.Tools.LevelSet;
@@ -96,7 +96,7 @@ public sealed class LevelWriter
             { "followerRewardAmount", d.Reward + 20 },
             { "likesRewardAmount", d.Reward - 10 },
             { "currencyRewardAmount", d.Reward / 4 },
-            { "bodyPartIcon", $"textures/icons/Body{d.Kind}" },
+            { "bodyPartIcon", $"textures/icons/Body{d.ProductName}" },
             { "makeUpIcon", $"textures/icons/Product{d.Kind}" },
             { "experienceGain", 30 + d.Reward / 10 },
         };

@@ -1,5 +1,4 @@
-using Glossworks.Tools.KitchenSet;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 using static Glossworks.Tools.LevelSet.Parts;
 
 namespace Glossworks.Tools.LevelSet;

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Glossworks.Tools.KitchenSet;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 using static Glossworks.Tools.LevelSet.Parts;
 
 namespace Glossworks.Tools.LevelSet;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glossworks.Tools.KitchenSet;
 
 namespace Glossworks.Tools.LevelSet;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Glossworks.Tools.KitchenSet;
-using static Glossworks.Tools.KitchenSet.Node;
+using static Glossworks.Tools.ContentKit.Node;
 using static Glossworks.Tools.LevelSet.Parts;
 
 namespace Glossworks.Tools.LevelSet;
@@ -50,7 +49,7 @@ public sealed class ContainerSet
     public IEnumerable<(string path, Node node)> Build()
     {
         var content = ContentMaterial;
-        var jar = new Node("FluidJar").With(KitchenLayout.MeshFilter(ContentMesh(2f))).With(KitchenLayout.MeshRenderer(content));
+        var jar = new Node("FluidJar").With(MeshFilter(ContentMesh(2f))).With(MeshRenderer(content));
         jar.Active = false;
         yield return ("LevelProps/FluidJar", jar);
         foreach (var k in Kinds) yield return ($"Containers/{k.Name}", Container(k, content));
@@ -74,7 +73,7 @@ public sealed class ContainerSet
         Prop(lid, "Cap", set.Lathe($"{k.Name}Cap", 32, new(0, 0), new(R + 0.08f, 0), new(R + 0.08f, lidH), new(R - 0.3f, lidH + 0.25f), new(0, lidH + 0.3f)), lidLook);
         if (k.Shape == "jar") Prop(lid, "Knob", set.Sphere("LidKnob", 0.6f, 12, 7), set.Lit("Gold", "#ffdc85", 0.7f), V(0, lidH + 0.5f, 0));
 
-        var fluid = root.Add(new Node("FluidJar", V(0, 0.4f, 0)).With(KitchenLayout.MeshFilter(ContentMesh(r - 0.02f))).With(KitchenLayout.MeshRenderer(content)));
+        var fluid = root.Add(new Node("FluidJar", V(0, 0.4f, 0)).With(MeshFilter(ContentMesh(r - 0.02f))).With(MeshRenderer(content)));
         fluid.Active = false;
         // The bowl arrives to the left of the slot, far enough that its rim stays clear of the widest container
         // and of the lid set down in front, so the player drags it over before the pour locks.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glossworks.Tools.KitchenSet;
 
 namespace Glossworks.Tools.LevelSet;
 
@@ -7,7 +6,7 @@ namespace Glossworks.Tools.LevelSet;
 public static class Parts
 {
     public static Node Prop(Node parent, string name, string mesh, string material, Vector3 position = default, Vector3 rotation = default, Vector3? scale = null) =>
-        parent.Add(new Node(name, position, rotation, scale).With(KitchenLayout.MeshFilter(mesh)).With(KitchenLayout.MeshRenderer(material)));
+        parent.Add(new Node(name, position, rotation, scale).With(Node.MeshFilter(mesh)).With(Node.MeshRenderer(material)));
 
     public static Json.Obj Ref(string path) => new() { { "$ref", path } };
 

@@ -1,4 +1,4 @@
-namespace SoundSynth.Check;
+namespace Glossworks.Tools.SoundSynth.Check;
 
 /// <summary>
 /// Judges a loop seam by linear prediction. A model fitted to the whole loop predicts each

@@ -1,7 +1,7 @@
-using SoundSynth.Files;
-using SoundSynth.Sounds;
+using Glossworks.Tools.SoundSynth.Files;
+using Glossworks.Tools.SoundSynth.Sounds;
 
-namespace SoundSynth.Check;
+namespace Glossworks.Tools.SoundSynth.Check;
 
 /// <summary>
 /// Inspects a folder of generated sounds against the catalogue and reports per file what an ear

@@ -1,6 +1,6 @@
-using SoundSynth.Dsp;
+using Glossworks.Tools.SoundSynth.Dsp;
 
-namespace SoundSynth.Check;
+namespace Glossworks.Tools.SoundSynth.Check;
 
 /// <summary>Measurements of one decoded file, in full-scale units (1.0 = 32768).</summary>
 public sealed record SoundMetrics(

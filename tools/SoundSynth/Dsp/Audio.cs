@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>Sample rate and the unit conversions every recipe shares.</summary>
 public static class Audio

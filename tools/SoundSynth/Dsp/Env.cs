@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>Amplitude envelopes as plain functions of time in seconds.</summary>
 public static class Env

@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>In-place radix-2 complex FFT, enough for rough spectral checks.</summary>
 public static class Fft

@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>Whole-buffer filtering with cutoffs that may move over time.</summary>
 public static class Filter

@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>Pitched instruments shared by the jingles and the music.</summary>
 public static class Instruments

@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>
 /// Small mono room: parallel damped combs into series allpasses. Returns only the wet signal,

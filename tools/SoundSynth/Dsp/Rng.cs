@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>
 /// Small seeded generator (splitmix64). System.Random's sequence is not promised stable

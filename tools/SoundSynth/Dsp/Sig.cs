@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>Buffer helpers: allocate, shape, place and measure mono signals.</summary>
 public static class Sig

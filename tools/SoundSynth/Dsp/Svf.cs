@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>
 /// State-variable filter (trapezoidal form). Chosen because it stays stable while the cutoff

@@ -1,4 +1,4 @@
-namespace SoundSynth.Dsp;
+namespace Glossworks.Tools.SoundSynth.Dsp;
 
 /// <summary>A single partial of an additive tone: frequency ratio, level and decay time constant.</summary>
 public readonly record struct Partial(double Ratio, double Amp, double Tau);

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace SoundSynth.Files;
+namespace Glossworks.Tools.SoundSynth.Files;
 
 /// <summary>Decoded PCM data from a WAV file, as the check needs it.</summary>
 public sealed record WavData(int SampleRate, int Channels, int BitsPerSample, short[] Samples);

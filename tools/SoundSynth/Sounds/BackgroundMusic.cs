@@ -1,7 +1,7 @@
-using SoundSynth.Dsp;
-using static SoundSynth.Dsp.Sig;
+using Glossworks.Tools.SoundSynth.Dsp;
+using static Glossworks.Tools.SoundSynth.Dsp.Sig;
 
-namespace SoundSynth.Sounds;
+namespace Glossworks.Tools.SoundSynth.Sounds;
 
 /// <summary>
 /// Sixteen bars in C major: pad and off-beat plucks, bouncing bass, marimba tune, soft kit.

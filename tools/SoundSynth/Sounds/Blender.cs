@@ -1,6 +1,6 @@
-using SoundSynth.Dsp;
+using Glossworks.Tools.SoundSynth.Dsp;
 
-namespace SoundSynth.Sounds;
+namespace Glossworks.Tools.SoundSynth.Sounds;
 
 /// <summary>
 /// The blender's motor, shared by the spin-up, spin-down and the running loop so all three

@@ -1,7 +1,7 @@
-using SoundSynth.Dsp;
-using static SoundSynth.Dsp.Sig;
+using Glossworks.Tools.SoundSynth.Dsp;
+using static Glossworks.Tools.SoundSynth.Dsp.Sig;
 
-namespace SoundSynth.Sounds;
+namespace Glossworks.Tools.SoundSynth.Sounds;
 
 /// <summary>Rewards and celebrations: coin chimes and short jingles in C major.</summary>
 public static class JingleSounds

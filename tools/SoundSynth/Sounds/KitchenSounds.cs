@@ -1,8 +1,8 @@
-using SoundSynth.Dsp;
-using static SoundSynth.Dsp.Sig;
-using static SoundSynth.Dsp.Voices;
+using Glossworks.Tools.SoundSynth.Dsp;
+using static Glossworks.Tools.SoundSynth.Dsp.Sig;
+using static Glossworks.Tools.SoundSynth.Dsp.Voices;
 
-namespace SoundSynth.Sounds;
+namespace Glossworks.Tools.SoundSynth.Sounds;
 
 /// <summary>One-shot sounds of handling ingredients, tools and jars.</summary>
 public static class KitchenSounds

@@ -1,6 +1,6 @@
-using SoundSynth.Dsp;
+using Glossworks.Tools.SoundSynth.Dsp;
 
-namespace SoundSynth.Sounds;
+namespace Glossworks.Tools.SoundSynth.Sounds;
 
 /// <summary>Final pass from a raw recipe to game-ready samples.</summary>
 public static class Mastering

@@ -1,8 +1,8 @@
-using SoundSynth.Dsp;
-using static SoundSynth.Dsp.Sig;
-using static SoundSynth.Dsp.Voices;
+using Glossworks.Tools.SoundSynth.Dsp;
+using static Glossworks.Tools.SoundSynth.Dsp.Sig;
+using static Glossworks.Tools.SoundSynth.Dsp.Voices;
 
-namespace SoundSynth.Sounds;
+namespace Glossworks.Tools.SoundSynth.Sounds;
 
 /// <summary>What an ingredient sounds like under a spoon.</summary>
 /// <param name="Body">Pitch of its plop and suction bubble, Hz: thick and heavy is low.</param>

@@ -1,7 +1,7 @@
-using SoundSynth.Dsp;
-using static SoundSynth.Sounds.Brightness;
+using Glossworks.Tools.SoundSynth.Dsp;
+using static Glossworks.Tools.SoundSynth.Sounds.Brightness;
 
-namespace SoundSynth.Sounds;
+namespace Glossworks.Tools.SoundSynth.Sounds;
 
 /// <summary>Every sound the game loads, by the exact name the game asks for.</summary>
 public static class SoundCatalogue

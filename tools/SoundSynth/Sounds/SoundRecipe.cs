@@ -1,6 +1,6 @@
-using SoundSynth.Dsp;
+using Glossworks.Tools.SoundSynth.Dsp;
 
-namespace SoundSynth.Sounds;
+namespace Glossworks.Tools.SoundSynth.Sounds;
 
 /// <summary>Rough spectral character a sound must have; the check holds each file to it.</summary>
 public enum Brightness

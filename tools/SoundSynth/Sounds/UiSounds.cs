@@ -1,8 +1,8 @@
-using SoundSynth.Dsp;
-using static SoundSynth.Dsp.Sig;
-using static SoundSynth.Dsp.Voices;
+using Glossworks.Tools.SoundSynth.Dsp;
+using static Glossworks.Tools.SoundSynth.Dsp.Sig;
+using static Glossworks.Tools.SoundSynth.Dsp.Voices;
 
-namespace SoundSynth.Sounds;
+namespace Glossworks.Tools.SoundSynth.Sounds;
 
 /// <summary>Interface feedback: clicks, pops, bleeps and small character sounds.</summary>
 public static class UiSounds

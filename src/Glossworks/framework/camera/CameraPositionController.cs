@@ -96,6 +96,8 @@ public sealed class CameraPositionController : SingletonScene<CameraPositionCont
 
     // ---- the routines -----------------------------------------------------------------------------
 
+    // One routine for the whole move, its glide and its hold written in line: a nested routine for each would be
+    // one more allocation in the frame the wait ends.
     private IEnumerator Move(Transform marker, float duration, float wait, bool snap)
     {
         // Never within the call itself: a zero wait still waits one frame.
@@ -108,25 +110,15 @@ public sealed class CameraPositionController : SingletonScene<CameraPositionCont
         }
         if (snap)
         {
+            // Kept on the marker, also when the marker moves, until the next move.
             camera.SetPositionAndRotation(marker.Position, marker.Rotation);
-            yield return KeepPosition(camera, marker);
+            while (true)
+            {
+                yield return null;
+                if (!camera.IsLive() || !marker.IsLive()) yield break;
+                camera.SetPositionAndRotation(marker.Position, marker.Rotation);
+            }
         }
-        else yield return Glide(camera, marker, duration);
-    }
-
-    /// <summary>Keeps a snapped camera on its marker, also when the marker moves, until the next move.</summary>
-    private static IEnumerator KeepPosition(Transform camera, Transform marker)
-    {
-        while (true)
-        {
-            yield return null;
-            if (!camera.IsLive() || !marker.IsLive()) yield break;
-            camera.SetPositionAndRotation(marker.Position, marker.Rotation);
-        }
-    }
-
-    private static IEnumerator Glide(Transform camera, Transform marker, float duration)
-    {
         float start = Time.TimeSinceStart;
         var fromPosition = camera.Position;
         var fromRotation = camera.Rotation;

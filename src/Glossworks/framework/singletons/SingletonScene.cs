@@ -35,6 +35,9 @@ public abstract class SingletonScene<T> : Component where T : SingletonScene<T>
         }
     }
 
+    /// <summary>The registered instance, or nothing without a search or a complaint: for a part that may stand in a scene without it.</summary>
+    public static T? Current => SingletonSearch.IsUsable(instance) ? instance : null;
+
     protected bool BecameInstance { get; private set; }
 
     protected override void OnCreate()

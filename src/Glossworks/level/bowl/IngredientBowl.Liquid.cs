@@ -34,7 +34,9 @@ public partial class IngredientBowl
     /// <summary>
     /// Readies the liquid for a new group: the previous result becomes the base, the group's colours fill
     /// the slots, the progress starts at 0 and the splat map is blank again. <paramref name="textures"/>[i] is the
-    /// look of <paramref name="ingredients"/>[i]; the group's own result texture is not shown.
+    /// look of <paramref name="ingredients"/>[i]. A group that names its <paramref name="result"/> mixes to that
+    /// look, so the product is the colour its level and card promise; without one the first ingredient colours the
+    /// first group and a later group only lightens or darkens the mixture.
     /// </summary>
     public void SetupLiquidMaterial(ColorStyles.IngredientTextures? result, IReadOnlyList<Ingredient> ingredients, IReadOnlyList<ColorStyles.IngredientTextures?> textures)
     {
@@ -89,6 +91,13 @@ public partial class IngredientBowl
                 m.SetTexture(IngredientTex[i], null);
                 m.SetTexture(IngredientNormalMap[i], null);
             }
+        }
+        if (first != null && result != null)
+        {
+            bool glitter = result.glitter;
+            for (int i = 0; i < textures.Count; i++) glitter |= textures[i] is { glitter: true };
+            SetLook(m, ResultColor, ResultGlossiness, ResultMetallic, UseGlitterResult, result);
+            m.SetFloat(UseGlitterResult, glitter ? 1 : 0);
         }
         m.SetFloat(Progress, 0);
         splatMapper.Restart(m);

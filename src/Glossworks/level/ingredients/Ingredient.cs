@@ -361,8 +361,9 @@ public partial class Ingredient : CustomBehaviour
         if (IsShaking == isShaking) return;
         bowlStartLiquidLevel = Bowl?.LiquidLevel ?? 0f;
         IsShaking = isShaking;
+        // Whatever hint brought it here gives way to the SHAKE hint (or to none as the shake ends).
+        UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         if (isShaking) UI_Ingame.SetTutorialGesture(ShakeGesture(), 0f);
-        else UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         if (isShaking)
         {
             UI_Ingame.OnStartRegular(this);

@@ -75,7 +75,8 @@ public class UI_BonusLevelSelect : UI_Popup
     public void SelectIngredient(int ingredientIdx)
     {
         SetHeader("CHOOSE THE NEXT INGREDIENT");
-        SetTopColour(new Color(1f, 1f, 1f, 0f));
+        // Opaque, as on every page: the title would stand over the set's shelves.
+        SetTopColour(new Color(1f, 1f, 1f, 1f));
         tintBG?.SetActive(false);
         FindPages();
         ingredientIdxToSelect = ingredientIdx;
@@ -107,7 +108,7 @@ public class UI_BonusLevelSelect : UI_Popup
     public void SelectContainer()
     {
         SetHeader("CHOOSE CONTAINER");
-        // Its own colour: a bonus start leaves the banner transparent, and this title sits over the set.
+        // Its own colour, whatever page came before: this title sits over the set.
         SetTopColour(new Color(1f, 1f, 1f, 1f));
         tintBG?.SetActive(false);
         FindPages();
@@ -160,7 +161,8 @@ public class UI_BonusLevelSelect : UI_Popup
             _ => catalogue?.eyeshadowLevel,
         };
         LoadLevel(template);
-        SetTopColour(new Color(0f, 0f, 0f, 0f));
+        // Opaque: this title sits over the set and the client's sign, which would show through a clear banner.
+        SetTopColour(new Color(1f, 1f, 1f, 1f));
         SetHeader("PICK STARTING INGREDIENT");
     }
 

@@ -38,6 +38,7 @@ public class UI_GameOver : UI_Popup
     public Button? x2MoneyRVBtn;
     public Button? x2MoneyNoThx;
     public Button? nextBtnNoRvs;
+    public Button? retryBtn;
     public Label? clientFlavourText;
     public Label? sponsorFlavourText;
     public string[] regularClienComment = Array.Empty<string>();
@@ -129,6 +130,8 @@ public class UI_GameOver : UI_Popup
         // The last result's layout stays up otherwise, behind the photo filter, until this one's is chosen.
         regularLayout?.SetActive(false);
         sponorLayout?.SetActive(false);
+        // Nor do the way-on buttons show through the filter's dim: they come back with the layout.
+        foreach (var b in new[] { x2MoneyNoThx, nextBtnNoRvs, retryBtn }) b?.SceneObject.SetActive(false);
         likeCounter = sponsor ? sponsorlikeCounter : standardlikeCounter;
         followerCounter = sponsor ? sponsorfollowerCounter : standardfollowerCounter;
         currencyCounter = sponsor ? sponsorcurrencyCounter : standardcurrencyCounter;
@@ -153,6 +156,7 @@ public class UI_GameOver : UI_Popup
             clientFlavourText.Text = regularClienComment[RandomSource.Shared.Range(0, regularClienComment.Length)];
         if (sponsorFlavourText != null) sponsorFlavourText.Text = request.clientFlavourText;
         x2MoneyRVBtn?.SceneObject.SetActive(!sponsor);
+        retryBtn?.SceneObject.SetActive(true);
         regularLayout?.SetActive(!sponsor);
         sponorLayout?.SetActive(sponsor);
         PlayerData.HasShownUnlockScreen = false;

@@ -14,6 +14,7 @@ public class UI_Settings : UI_Popup
     public Button? btnTermsOfUse;
     public Button? btnPrivacyPolicy;
     public Button? btnPrivacySettings;
+    public Button? btnAvatar;
 
     private static OvraManager? Services => OvraManager.Instance.IsLive() ? OvraManager.Instance : null;
 
@@ -36,6 +37,8 @@ public class UI_Settings : UI_Popup
         btnPrivacySettings?.SceneObject.SetActive(privacy);
         btnTermsOfUse?.SceneObject.SetActive(!privacy);
         btnPrivacyPolicy?.SceneObject.SetActive(!privacy);
+        // The avatar choice leaves for the main panel: over a level in play it would strand the level behind it.
+        btnAvatar?.SceneObject.SetActive(CanvasController.GetPanel<UI_Main>() is { IsActiveAndEnabled: true });
     }
 
     protected override void OnDisable()

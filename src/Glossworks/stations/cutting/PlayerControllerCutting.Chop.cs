@@ -12,6 +12,8 @@ public partial class PlayerControllerCutting
     // "Cut5" is never played.
     private static readonly string[] ChopSounds = { SoundNames.Cut1, SoundNames.Cut2, SoundNames.Cut3, SoundNames.Cut4 };
 
+    private const float MaxFramesPerStep = 4f;
+
     private bool TakesInput => GameState.isPlaying && canCut && !moveBoard;
 
     protected override void OnFrame()
@@ -54,9 +56,12 @@ public partial class PlayerControllerCutting
             knifeDown = false;
             if (knifeCollider.IsLive()) knifeCollider.Enabled = true;
         }
-        float step = knifeDown ? speed : -speed;
-        knifeY += step;
-        normalizedZRotPos += step;
+        // The stroke keeps its pace in time: speed is a step of a 1/60 s frame (a slow frame takes at most four),
+        // and no frame carries the blade further past either end than one such step, where a piece is still under it.
+        float step = (knifeDown ? speed : -speed) * Math.Clamp(Time.DeltaTime * 60f, 0f, MaxFramesPerStep);
+        float was = knifeY;
+        knifeY = Math.Clamp(knifeY + step, knifeEndPosition.Y - speed, knifeStartPosition.Y + speed);
+        normalizedZRotPos += knifeY - was;
         knifeZRot = MathUtil.Lerp(upRot, downRot, aniCurve.Evaluate(normalizedZRotPos / 3f + 1f));
         if (knifeVisual.IsLive()) knifeVisual.Rotation = QuaternionUtil.Euler(0f, rotY - 90f, knifeZRot);
     }
@@ -65,8 +70,12 @@ public partial class PlayerControllerCutting
     {
         if (!knifeCollider.IsLive() || !knife.IsLive() || layerIdx < 0) return;
         var box = knifeCollider.Transform;
-        var centre = box.TransformPoint(knifeCollider.Center);
-        Physics3D.OverlapBox(centre, box.LocalScale / 2f, box.Rotation, underBlade, 1 << layerIdx, TriggerQuery.Ignore);
+        // The blade as it came down the whole stroke, not only where it stops: a fruit narrow at the board (a
+        // strawberry's tip) is cut when the blade is seen passing through it.
+        float rise = Math.Max(0f, knifeStartPosition.Y - knifeEndPosition.Y) / 2f;
+        var centre = box.TransformPoint(knifeCollider.Center) + box.Up * rise;
+        var half = box.LocalScale / 2f + new Vector3(0f, rise, 0f);
+        Physics3D.OverlapBox(centre, half, box.Rotation, underBlade, 1 << layerIdx, TriggerQuery.Ignore);
         if (underBlade.Count == 0) return;
         HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
         Collider? smallest = null;
@@ -112,12 +121,21 @@ public partial class PlayerControllerCutting
     }
 
     /// <summary>
-    /// Where the pointer's ray meets the height at which the stroke cuts (the bottom of the chop): the blade
-    /// comes down exactly where the finger points on the fruit, not ahead of it or behind.
+    /// Where the pointer's ray meets the plane the finger is read on (<see cref="aimFront"/>): a finger on the
+    /// fruit as drawn brings the blade down through it. Taken at the board, the ray would meet it behind the
+    /// fruit, and with the far view a finger's breadth would move the blade past the whole fruit.
     /// </summary>
     public bool BladeUnder(Ray ray, out Vector3 point)
     {
-        bool hit = RayCastUtil.YPlaneRaycast(ray, out point, knifeEndPosition.Y);
-        return hit && float.IsFinite(point.X) && float.IsFinite(point.Z);
+        point = default;
+        var d = ray.Direction;
+        float across = d.Y - aimSlope * d.Z;
+        if (MathF.Abs(across) < 1e-6f) return false;
+        float t = (aimFront.Y + aimSlope * (ray.Origin.Z - aimFront.Z) - ray.Origin.Y) / across;
+        point = ray.Origin + t * d;
+        return t > 0f && float.IsFinite(point.X) && float.IsFinite(point.Z);
     }
+
+    /// <summary>The point of the plane the finger is read on over a table point: a finger there brings the blade down at (x, z).</summary>
+    public Vector3 AimPoint(float x, float z) => new(x, aimFront.Y + aimSlope * (z - aimFront.Z), z);
 }

@@ -40,6 +40,13 @@ public partial class PlayerControllerCutting : Component
     [NonSerialized] public bool mDown;
     [NonSerialized] public Vector3 knifeStartPosition;
     [NonSerialized] public Vector3 knifeEndPosition;
+    /// <summary>
+    /// Where the finger is read: a plane across the landed fruit, through its front at the bottom and rising to
+    /// its back at the top (<see cref="aimFront"/>, then <see cref="aimSlope"/> in height per depth), so the
+    /// finger's height on the fruit as drawn picks how far into it the blade comes down, whatever the view.
+    /// </summary>
+    [NonSerialized] public Vector3 aimFront;
+    [NonSerialized] public float aimSlope;
     [NonSerialized] public Vector3 cutObjectStartPosition;
     [NonSerialized] public bool isStarted;
     [NonSerialized] public bool cutObjectShouldMove;
@@ -215,6 +222,9 @@ public partial class PlayerControllerCutting : Component
             knifeEndPosition = knifeStartPosition - new Vector3(0f, cutDepth, 0f);
             knifeY = knifeStartPosition.Y;
         }
+        var fruit = WorldBounds(landed.SceneObject);
+        aimFront = new Vector3(fruit.Center.X, fruit.Min.Y, fruit.Min.Z);
+        aimSlope = fruit.Size.Z > 1e-4f ? fruit.Size.Y / fruit.Size.Z : 0f;
         if (cuttingBoardTransform.IsLive())
         {
             cuttingBoard = cuttingBoardTransform.GetComponent<RigidBody>() ?? cuttingBoardTransform.AddComponent<RigidBody>();
@@ -228,15 +238,15 @@ public partial class PlayerControllerCutting : Component
     }
 
     /// <summary>
-    /// The blade lies across the screen and cuts a slice wherever it comes down: the hand rubs front to back
-    /// across the fruit, at the height the stroke cuts, so each chop falls at a new place.
+    /// The blade lies across the screen and cuts a slice wherever it comes down: the hand rubs up and down the
+    /// fruit as drawn, from near its front to near its back where the finger is read, so each chop falls at a
+    /// new place.
     /// </summary>
     private void HintStrokes(Ingredient ingredient)
     {
         var fruit = WorldBounds(ingredient.SceneObject);
-        float y = knifeRb.IsLive() ? knifeEndPosition.Y : fruit.Center.Y;
-        var front = new Vector3(fruit.Center.X, y, fruit.Min.Z);
-        var back = new Vector3(fruit.Center.X, y, fruit.Max.Z);
+        var front = AimPoint(fruit.Center.X, MathUtil.Lerp(fruit.Min.Z, fruit.Max.Z, 0.2f));
+        var back = AimPoint(fruit.Center.X, MathUtil.Lerp(fruit.Min.Z, fruit.Max.Z, 0.8f));
         UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Swipe, HintPath.Rub, front, back), 0f);
     }
 

@@ -60,6 +60,25 @@ public class IngredientBowlTests
         Assert.All(firstMap!.FloatPixels!, c => Assert.Equal(new Color(0, 0, 0, 0), c));
     }
 
+    [Fact]
+    public void AGroupThatNamesItsLookMixesToItFromThePreviousResult()
+    {
+        using var f = new BowlFixture();
+        var gold = BowlFixture.Look("Gold", Honey, 0.9f, 0.4f, glitter: true);
+        f.Bowl.SetupLiquidMaterial(BowlFixture.Look("Rose", Rose, 0.5f), f.Ingredients(1), new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Mint", Mint, 0.7f) });
+        Assert.Equal(Mint, f.Liquid.GetColor("_BaseColor"));
+        Assert.Equal(Rose, f.Liquid.GetColor("_ResultColor"));
+        Assert.Equal(0.5f, f.Liquid.GetFloat("_ResultGlossiness"));
+
+        // A later group starts from the named look, not from its first ingredient; its glitter is the named look's.
+        f.Bowl.SetupLiquidMaterial(gold, f.Ingredients(1), new List<ColorStyles.IngredientTextures?> { BowlFixture.Look("Mint", Mint) });
+        Assert.Equal(Rose, f.Liquid.GetColor("_BaseColor"));
+        Assert.Equal(Honey, f.Liquid.GetColor("_ResultColor"));
+        Assert.Equal(0.9f, f.Liquid.GetFloat("_ResultGlossiness"));
+        Assert.Equal(0.4f, f.Liquid.GetFloat("_ResultMetallic"));
+        Assert.Equal(1f, f.Liquid.GetFloat("_UseGlitterResult"));
+    }
+
     [Theory]
     // Black and white both have alpha 1, so the alpha moves a fifth of the way up either way.
     [InlineData(true, 0.2f, 0.4f, 0.2f, 0.8f, 0.6f)]

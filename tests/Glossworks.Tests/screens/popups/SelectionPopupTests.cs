@@ -124,7 +124,7 @@ public class SelectionPopupTests
         Assert.False(g.Shown("Canvas/Popups/BonusLevelSelect"));
     }
     [Fact]
-    public void TheContainerChoiceAfterABonusStartHasAnOpaqueBannerAndOneTitle()
+    public void ABonusStartAndTheContainerChoiceAfterItHaveOpaqueBannersAndOneTitle()
     {
         using var g = new MainSceneFixture(() => PlayerData.SelectedLevelIdx = 4);
         var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
@@ -132,7 +132,8 @@ public class SelectionPopupTests
         g.Settle();
         popup.ClickedChoose();
         g.Settle();
-        Assert.Equal(0f, popup.topUIBG!.Color.A);
+        Assert.Equal("PICK STARTING INGREDIENT", popup.header!.Text);
+        Assert.Equal(1f, popup.topUIBG!.Color.A);
         CanvasController.Instance.CloseAllPopups();
         g.Settle();
 

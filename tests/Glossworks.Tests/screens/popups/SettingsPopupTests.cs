@@ -22,6 +22,16 @@ public class SettingsPopupTests
         Assert.True(g.Shown(Popup));
     }
 
+    private static void OpenFromALevel(MainSceneFixture g)
+    {
+        g.Tap("Canvas/Panels/Main/StartButton");
+        Assert.True(g.Run.RunUntil(() => GameState.isPlaying && g.Shown("Canvas/Panels/Ingame"), 5f));
+        g.Settle();
+        g.Tap("Canvas/Panels/Ingame/SettingsButton");
+        g.Settle();
+        Assert.True(g.Shown(Popup));
+    }
+
     public static TheoryData<string> Hides => new() { "close button", "another popup", "back key" };
 
     [Theory]
@@ -117,12 +127,7 @@ public class SettingsPopupTests
     public void OpenedFromTheHudItPausesTheLevelAndClosingResumesIt()
     {
         using var g = Scene();
-        g.Tap("Canvas/Panels/Main/StartButton");
-        Assert.True(g.Run.RunUntil(() => GameState.isPlaying && g.Shown("Canvas/Panels/Ingame"), 5f));
-        g.Settle();
-        g.Tap("Canvas/Panels/Ingame/SettingsButton");
-        g.Settle();
-        Assert.True(g.Shown(Popup));
+        OpenFromALevel(g);
         float played = Time.TimeSinceStart;
         g.Run.Frames(30);
         Assert.Equal(played, Time.TimeSinceStart);
@@ -134,5 +139,19 @@ public class SettingsPopupTests
         Assert.True(Time.TimeSinceStart > played);
         Assert.True(GameState.isPlaying);
         Assert.True(g.Shown("Canvas/Panels/Ingame"));
+    }
+
+    // The avatar choice leads back to the main panel: offered over a level in play, it dropped the player on the
+    // main panel with the level still running behind it.
+    [Fact]
+    public void OverALevelInPlayTheSettingsOfferNoAvatarChoice()
+    {
+        using var g = Scene();
+        OpenFromMain(g);
+        Assert.True(g.Shown(Panel + "/AvatarButton"));
+        g.Tap(Panel + "/CloseButton");
+        g.Settle();
+        OpenFromALevel(g);
+        Assert.False(g.Shown(Panel + "/AvatarButton"));
     }
 }

@@ -161,10 +161,10 @@ public sealed class CuttingFixture : IDisposable
         Assert.True(Station.canCut, "the knife never got ready");
     }
 
-    /// <summary>Where to put the pointer for the knife to come down over a board point: the point at the height the stroke cuts.</summary>
+    /// <summary>Where to put the pointer for the knife to come down over a board point: its point on the plane the finger is read on.</summary>
     public Vector2 ScreenAt(float x, float z)
     {
-        var s = Camera.WorldToScreenPoint(new Vector3(x, Station.knifeEndPosition.Y, z));
+        var s = Camera.WorldToScreenPoint(Station.AimPoint(x, z));
         return new Vector2(s.X, s.Y);
     }
 

@@ -49,10 +49,31 @@ public class PlayerControllerCuttingTests : IDisposable
     public void The_blade_comes_down_where_the_finger_points(float x, float z)
     {
         f.StartCutting(f.Spawn("Avocado", 4));
-        f.Run.Pointer.Press(f.Camera.WorldToScreenPoint(new Vector3(x, f.Station.knifeEndPosition.Y, z)) is var s ? new Vector2(s.X, s.Y) : default);
+        f.Run.Pointer.Press(f.Camera.WorldToScreenPoint(f.Station.AimPoint(x, z)) is var s ? new Vector2(s.X, s.Y) : default);
         for (int i = 0; i < 30; i++) f.Run.Step();
         var blade = f.Knife.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(x, z), new Vector2(blade.X, blade.Z)) < 0.05f, $"the blade at {blade} is not under the finger at ({x}, {z})");
+    }
+
+    [Theory]
+    [InlineData(1f / 15f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 120f)]
+    public void A_held_stroke_comes_down_in_the_same_time_whatever_the_frame_rate(float frameTime)
+    {
+        f.StartCutting(f.Spawn("Avocado", 4));
+        f.Run.Pointer.Press(f.ScreenAt(0.2f, 0f));
+        float seconds = 0f;
+        while (f.Knife.cutObjects.Count == 0 && seconds < 5f)
+        {
+            f.Run.Step(frameTime);
+            seconds += frameTime;
+        }
+        // The stroke's pace is set in steps of a 1/60 s frame; a frame may land short of the bottom and the next
+        // one cuts, so two frames and a physics step of room.
+        float expected = f.Station.cutDepth / f.Station.speed / 60f;
+        Assert.True(MathF.Abs(seconds - expected) <= 2f * frameTime + 0.02f, $"the first cut after {seconds:0.000} s at {1f / frameTime:0} frames a second, not about {expected:0.000} s");
     }
 
     [Fact]

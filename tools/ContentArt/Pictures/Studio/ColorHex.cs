@@ -1,7 +1,7 @@
 using Glossworks.Engine;
-using static ContentArt.Pictures.Studio.Palette;
+using static Glossworks.Tools.ContentArt.Pictures.Studio.Palette;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
 public static class ColorHex
 {

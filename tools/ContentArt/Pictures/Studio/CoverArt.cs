@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glossworks.Engine;
-using ContentArt.Drawing;
-using static ContentArt.Pictures.Studio.Palette;
+using Glossworks.Tools.ContentArt.Drawing;
+using static Glossworks.Tools.ContentArt.Pictures.Studio.Palette;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
 /// <summary>The cover screen: background, title and loading bar.</summary>
 public static class CoverArt

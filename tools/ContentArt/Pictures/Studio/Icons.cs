@@ -1,8 +1,8 @@
 using System.Numerics;
-using ContentArt.Drawing;
-using static ContentArt.Pictures.Studio.Palette;
+using Glossworks.Tools.ContentArt.Drawing;
+using static Glossworks.Tools.ContentArt.Pictures.Studio.Palette;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
 /// <summary>
 /// The screens' icons, 128 pixels square, glossy and outlined alike. Settings toggles are round badges with a

@@ -1,8 +1,8 @@
 using System.Numerics;
-using ContentArt.Drawing;
-using static ContentArt.Pictures.Studio.Palette;
+using Glossworks.Tools.ContentArt.Drawing;
+using static Glossworks.Tools.ContentArt.Pictures.Studio.Palette;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
 /// <summary>Little cosmetics drawn flat with a glossy finish, for the cover.</summary>
 public static class Items

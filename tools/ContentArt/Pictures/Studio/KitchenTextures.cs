@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glossworks.Engine;
-using ContentArt.Drawing;
-using static ContentArt.Pictures.Studio.Palette;
+using Glossworks.Tools.ContentArt.Drawing;
+using static Glossworks.Tools.ContentArt.Pictures.Studio.Palette;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
 /// <summary>The kitchen's pictures: the back wall in three moods, the floor, the sky seen through the window,
 /// cabinet and drawer fronts, the mirror's glass and the makeover stage's backdrop.</summary>

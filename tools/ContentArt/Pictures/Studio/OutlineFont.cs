@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
-using ContentArt.Drawing;
+using Glossworks.Tools.ContentArt.Drawing;
 
 /// <summary>
 /// Glyph outlines read from a TrueType file (glyf and loca, quadratic curves flattened to lines), turned into

@@ -1,6 +1,6 @@
 using Glossworks.Engine;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
 /// <summary>The studio's colours: powder pink, mint, lavender, peach, cream and a soft gold.</summary>
 public static class Palette

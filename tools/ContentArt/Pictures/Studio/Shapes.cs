@@ -1,7 +1,7 @@
 using System.Numerics;
-using ContentArt.Drawing;
+using Glossworks.Tools.ContentArt.Drawing;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
 /// <summary>Shape makers: the kit's own and a few more (stars, hearts, sampled fields).</summary>
 public static class Shapes

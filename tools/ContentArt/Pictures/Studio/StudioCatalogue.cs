@@ -1,8 +1,8 @@
 using System.Numerics;
-using ContentArt.Drawing;
-using static ContentArt.Pictures.Studio.Palette;
+using Glossworks.Tools.ContentArt.Drawing;
+using static Glossworks.Tools.ContentArt.Pictures.Studio.Palette;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
 /// <summary>
 /// The kitchen's textures, the cover (background, title, progress bar), the UI skin (panel, buttons, close button, client card,

@@ -1,8 +1,8 @@
 using System.Numerics;
-using ContentArt.Drawing;
+using Glossworks.Tools.ContentArt.Drawing;
 using Glossworks.Engine;
 
-namespace ContentArt.Pictures.Studio;
+namespace Glossworks.Tools.ContentArt.Pictures.Studio;
 
 /// <summary>What the studio's pictures add to the drawing kit: more shapes, turning, outlining, gradients.</summary>
 public static class StudioKit

@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Raylib;
 
-namespace Glossworks.Tools.KitchenSet;
+namespace Glossworks.Tools.ContentKit;
 
 /// <summary>What the content tools share: where the content and the captures go, options, and the capture window's checks.</summary>
 public static class ToolRun

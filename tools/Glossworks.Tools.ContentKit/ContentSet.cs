@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glossworks.Tools.KitchenSet;
+namespace Glossworks.Tools.ContentKit;
 
 /// <summary>
 /// Collects the meshes and materials a template uses, by name, and writes each as its own content file

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Glossworks.Tools.KitchenSet;
+namespace Glossworks.Tools.ContentKit;
 
 /// <summary>
 /// A small JSON writer for content files: objects one key a line, lists of plain values on one line, numbers

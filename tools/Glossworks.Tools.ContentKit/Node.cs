@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glossworks.Tools.KitchenSet;
+namespace Glossworks.Tools.ContentKit;
 
 /// <summary>An object of a template being written: name, pose, components, children.</summary>
 public sealed class Node
@@ -52,6 +52,10 @@ public sealed class Node
     }
 
     public static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    public static Json.Obj MeshFilter(string mesh) => new() { { "type", "MeshFilter" }, { "sharedMesh", mesh } };
+
+    public static Json.Obj MeshRenderer(params string[] materials) => new() { { "type", "MeshRenderer" }, { "materials", materials.ToList() } };
 
     /// <summary>The Euler angles (x pitch down, y turn) that make +z look from <paramref name="from"/> at <paramref name="to"/>.</summary>
     public static Vector3 LookAt(Vector3 from, Vector3 to)
