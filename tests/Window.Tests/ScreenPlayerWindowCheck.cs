@@ -25,10 +25,11 @@ public class ScreenPlayerWindowCheck
         ("Level14", null, false, "the crush"),
         ("Level22", null, false, "the grater"),
         ("Level09", null, false, "the blender's pieces dragged to its opening"),
+        ("Level19", null, false, "the blender's bowl of berries carried over its jar and tipped into its opening"),
+        ("Level02", null, false, "the mortar poured into the palette, towards the camera"),
         ("Level20", null, false, "the melting spoon"),
         ("Makeover01", null, false, "the makeover's pages"),
         ("Sponsor01", null, false, "the sponsor's card on the main panel and its collect on the results"),
-        ("Level19", null, false, "the blender's group container tipped into its opening"),
         (RankUp, null, false, "a rank-up's collect, the avatar's look and background pages, and the photo filter"),
     };
 

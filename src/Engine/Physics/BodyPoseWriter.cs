@@ -3,8 +3,9 @@ namespace Glossworks.Engine;
 /// <summary>
 /// Writes a world's body poses to their transforms: the stepped pose after each step, the interpolated one
 /// before drawing and the stepped one again after it. A parent body's write moves the transforms of bodies
-/// below it, so further passes put those back at their own pose until nothing moves; every body a phase
-/// moved is then marked as written by us, not by code.
+/// below it: further passes put the dynamic ones back at their own pose until nothing moves, while one the
+/// solver does not move rides with its parent and is left for the world to take in, as a move by code. Every
+/// other body a phase moved is then marked as written by us, not by code.
 /// </summary>
 internal sealed class BodyPoseWriter<TBody> where TBody : PhysicsBody
 {
@@ -85,7 +86,7 @@ internal sealed class BodyPoseWriter<TBody> where TBody : PhysicsBody
                 var b = bodies[i];
                 int v = b.Transform.Version;
                 bool moved = versionAfterWrite[i] != int.MinValue ? v != versionAfterWrite[i] : v != versionAtStart[i];
-                if (!moved) continue;
+                if (!moved || Rides(b)) continue;
                 Write(b, kind, alpha);
                 versionAfterWrite[i] = b.Transform.Version;
                 wrote = true;
@@ -96,7 +97,7 @@ internal sealed class BodyPoseWriter<TBody> where TBody : PhysicsBody
         {
             var b = bodies[i];
             int v = b.Transform.Version;
-            if (v == versionAtStart[i]) continue;
+            if (v == versionAtStart[i] || Rides(b)) continue;
             if (kind == PoseKind.Stepped)
             {
                 b.writtenVersion = v;
@@ -105,6 +106,9 @@ internal sealed class BodyPoseWriter<TBody> where TBody : PhysicsBody
             else b.interpolatedVersion = v;
         }
     }
+
+    // Moved only by a parent's write, and not the solver's to place.
+    private static bool Rides(TBody b) => !b.inWriteSet && b.FollowsParent;
 
     private static void Write(TBody b, PoseKind kind, float alpha)
     {

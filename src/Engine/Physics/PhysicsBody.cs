@@ -25,6 +25,12 @@ public abstract class PhysicsBody : Component
     /// <summary>After a step: keeps the pose the simulation left the body at; true when it is not the one last written.</summary>
     internal abstract bool TakeSteppedPose();
 
+    /// <summary>
+    /// A body the solver does not move (kinematic, static): under a parent body that moves, it rides along
+    /// and the world takes its new pose in, where a dynamic one is put back where the solver left it.
+    /// </summary>
+    internal abstract bool FollowsParent { get; }
+
     /// <summary>Whether the last step moved the body (its last two stepped poses differ).</summary>
     internal abstract bool MovedInLastStep { get; }
 

@@ -257,6 +257,8 @@ public sealed class RigidBody : PhysicsBody
         return true;
     }
 
+    internal override bool FollowsParent => isKinematic;
+
     internal override bool MovedInLastStep =>
         !VectorUtil.NearlyEqual(previousPosition, writtenPosition) || !JitterMath.NearlySameRotation(previousRotation, writtenRotation);
 

@@ -244,6 +244,8 @@ public sealed class RigidBody2D : PhysicsBody
         return true;
     }
 
+    internal override bool FollowsParent => bodyType != BodyType2D.Dynamic;
+
     internal override bool MovedInLastStep =>
         !VectorUtil.NearlyEqual(previousPosition, writtenPosition) || !(MathF.Abs(previousAngle - writtenAngle) < 1e-5f);
 

@@ -137,6 +137,41 @@ public class PhysicsMotionTests : PhysicsFixture
     }
 
     [Fact]
+    public void KinematicChildRidesWithItsMovingParentBodyAndADynamicOneIsLeftToTheSolver()
+    {
+        Physics3D.Gravity = Vector3.Zero;
+        var bowl = Crate(new Vector3(0, 2, 0), Vector3.One, name: "Bowl");
+        bowl.IsKinematic = true;
+        bowl.Interpolate = true;
+        var berry = Crate(Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), name: "Berry");
+        berry.IsKinematic = true;
+        berry.Transform.SetParent(bowl.Transform, false);
+        berry.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var loose = Ball(Vector3.Zero, 0.2f, name: "Loose");
+        loose.Transform.SetParent(bowl.Transform, false);
+        loose.Transform.LocalPosition = new Vector3(-2, 0, 0);
+        Steps(1);
+
+        var drawnGaps = new List<float>();
+        Run.World.Render = () => drawnGaps.Add(Vector3.Distance(berry.Transform.Position, bowl.Transform.Position));
+        for (int i = 1; i <= 30; i++)
+        {
+            bowl.MovePosition(new Vector3(0.2f * i, 2, 0));
+            bowl.MoveRotation(QuaternionUtil.Euler(0, 0, 3f * i));
+            Run.Frames(1, 1f / 60f);
+        }
+        Run.Frames(2, 1f / 60f);
+
+        var expected = bowl.Transform.Position + Vector3.Transform(new Vector3(2, 0, 0), bowl.Transform.Rotation);
+        Assert.True(Vector3.Distance(expected, berry.Transform.Position) < 1e-3f, $"berry at {berry.Transform.Position}, bowl's hold at {expected}");
+        Assert.All(drawnGaps, gap => Assert.Equal(2f, gap, 3));
+        // Its body went too: a ray down through where it is drawn meets it.
+        Assert.True(Physics3D.RayCast(new Ray(expected + new Vector3(0, 5, 0), -Vector3.UnitY), out var hit));
+        Assert.Same(berry, hit.Body);
+        Assert.Equal(new Vector3(-2, 2, 0), loose.Transform.Position);
+    }
+
+    [Fact]
     public void DisablingTheBodyLeavesItsCollidersStatic()
     {
         var ball = Ball(new Vector3(0, 5, 0));

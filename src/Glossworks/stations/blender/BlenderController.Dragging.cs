@@ -12,6 +12,10 @@ public partial class BlenderController
     // Beyond where the container waits, so it follows the finger from its first move.
     internal const float TipReach = 4f;
     private const float DropRadius = 0.075f;
+    // A tipped container's pieces go in a little below the rim.
+    private const float PileDepth = -0.5f;
+    // Degrees a second.
+    private const float TipTurnSpeed = 240f;
     private const float PiecesBelowContainer = 2f;
     private const float DropSoundDelay = 0.3f;
     private const float LidAfterDrop = 1f;
@@ -128,8 +132,11 @@ public partial class BlenderController
             var ease = CurveManager.GetCurve("EaseOut");
             float k = MathUtil.Clamp01(m);
             float a = MathUtil.Lerp(0f, -GameSettings.InGame.bowlRoationAmount, 1f - (ease != null ? ease.Evaluate(k) : k));
+            // The tip turns at a pour's pace: a kinematic container snapped over in a frame or two throws the
+            // pieces it carries clear of the jar.
+            tipAngle = MathUtil.MoveTowards(tipAngle, a, TipTurnSpeed * Time.DeltaTime);
             box.MovePosition(p);
-            box.MoveRotation(QuaternionUtil.Euler(0f, 0f, a));
+            box.MoveRotation(QuaternionUtil.Euler(0f, 0f, tipAngle));
 
             if (!isDropped && (PiecesBelow(box.Position.Y - PiecesBelowContainer) || m < DropRadius))
             {
@@ -144,6 +151,19 @@ public partial class BlenderController
     // The pointer's point on the plane along z through the object; the object's own place when the ray misses.
     private Vector3 PointerOnPlane(Vector3 at) =>
         RayCastUtil.ZPlaneRaycast(PointerRay(), out var hit, at.Z) && float.IsFinite(hit.X) && float.IsFinite(hit.Y) ? hit : at - tipGrabOffset;
+
+    /// <summary>
+    /// The n-th place of a pile four to a layer, a little below the rim, each a piece's width from the next
+    /// (its bounds as drawn) so that none starts inside another.
+    /// </summary>
+    private static Vector3 PilePlace(int n, RigidBody piece)
+    {
+        float width = 1f;
+        if (piece.GetComponent<Collider>() is { } c) width = MathF.Max(c.Bounds.Size.X, c.Bounds.Size.Z) * 1.1f;
+        float half = 0.5f * width;
+        int corner = n % 4;
+        return new Vector3(corner % 2 == 0 ? -half : half, PileDepth + (n / 4) * width, corner < 2 ? -half : half);
+    }
 
     private bool PiecesBelow(float height)
     {
@@ -171,6 +191,7 @@ public partial class BlenderController
     {
         var ingredient = ingredientToBlend.OrNull();
         releasedBeforeBlending = false;
+        int placed = 0;
         foreach (var piece in pieces)
         {
             if (!piece.IsLive()) continue;
@@ -178,7 +199,14 @@ public partial class BlenderController
             var bit = piece.GetComponent<BlenderIngredient>() ?? piece.AddComponent<BlenderIngredient>();
             bit.blenderDebris = ingredient?.blendingDebris;
             (piece.GetComponent<ObjectSoundController>() ?? piece.AddComponent<ObjectSoundController>()).isCollisionObject = true;
-            piece.IsKinematic = false;
+            // However the tip threw them, the pieces are seen to go in: each glides to its own place in a loose
+            // pile in the opening (pieces laid into each other would burst apart), then falls.
+            if (ingredientDropInPosition.IsLive())
+            {
+                piece.IsKinematic = true;
+                GlideIn(piece, ingredientDropInPosition!.Position + PilePlace(placed++, piece));
+            }
+            else piece.IsKinematic = false;
             allObjs.Add(piece.SceneObject);
         }
         var box = container.OrNull();

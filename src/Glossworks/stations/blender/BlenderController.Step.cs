@@ -141,9 +141,14 @@ public partial class BlenderController
     // A piece let go near the rim would land on it: it first glides over the middle of the opening.
     private void GlideIn(RigidBody piece)
     {
-        var from = piece.Position;
         var to = ingredientDropInPosition!.Position;
-        to.Z = from.Z;
+        to.Z = piece.Position.Z;
+        GlideIn(piece, to);
+    }
+
+    private void GlideIn(RigidBody piece, Vector3 to)
+    {
+        var from = piece.Position;
         Lerp(GlideInTime, SnapBackCurve, t =>
         {
             if (piece.IsLive()) piece.MovePosition(Vector3.Lerp(from, to, t));

@@ -68,6 +68,8 @@ public partial class BlenderController : Component
     [NonSerialized] public bool isDropped;
     [NonSerialized] public bool notBlinking;
     [NonSerialized] public Vector3 tipContainerInputPos;
+    // The container's tip about z, turned towards what the finger's place asks for.
+    private float tipAngle;
     [NonSerialized] public Vector3 tipGrabOffset;
 
     [NonSerialized] public Material? currentBlenderMat;
@@ -202,6 +204,7 @@ public partial class BlenderController : Component
         MoveBody(body, ingredientDropInPositionGroup!.Position + GroupWaitOffset, ToGroupSpotTime, () =>
         {
             container = body;
+            tipAngle = 0f;
             canRotateContainer = true;
             isBlending = true;
             HintTip();

@@ -290,7 +290,11 @@ public class BlenderControllerTests
             Assert.True(Vector3.Distance(box.Position, drop) <= BlenderController.TipReach + 1e-3f);
         }
         Assert.True(f.Blender.isDropped);
+        // Held there, it turns at a pour's pace to the full tip.
+        float early = QuaternionUtil.ToEuler(box.Rotation).Z;
+        f.Run.RunSeconds(0.5f);
         float angle = QuaternionUtil.ToEuler(box.Rotation).Z;
+        Assert.True(early > angle + 1f, $"tipped to {early} at once");
         Assert.Equal(360f - 160f, angle, 0);
     }
 
