@@ -1,4 +1,5 @@
 using Glossworks.AutoPlay;
+using Glossworks.AutoPlay.ScreenPlay;
 using Glossworks.Engine.Testing;
 using Xunit.Abstractions;
 

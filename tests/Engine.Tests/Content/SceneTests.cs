@@ -68,16 +68,3 @@ public class SceneTests : IDisposable
         Assert.Contains(run.Logs, l => l.Message.Contains("No scene at build index 7"));
     }
 }
-
-public class KeepMe : Component
-{
-    protected internal override void OnCreate() => SceneObject.KeepAcrossLoads();
-}
-
-public class FindsOnCreate : Component
-{
-    public static int SeenNumber;
-
-    protected internal override void OnCreate() =>
-        SeenNumber = World.Current!.Find<Everything>()?.number ?? -1;
-}

@@ -3,12 +3,6 @@ using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.Particles;
 
-public class ArrivalCounter : Component, IParticleTargetReceiver
-{
-    public int arrivals;
-    public void OnParticleArrived(ParticleSystem system) => arrivals++;
-}
-
 public class ParticleTargetTests
 {
     [Theory]

@@ -3,55 +3,6 @@ using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.Particles;
 
-/// <summary>Stands for a physics collider: a horizontal plane at its object's height.</summary>
-public class FloorCollider : Component
-{
-}
-
-/// <summary>Physics stand-in: segments against the floors of the scene, by their object's layer.</summary>
-public sealed class FloorPhysics : IParticlePhysics
-{
-    public readonly List<FloorCollider> floors = new();
-    public int casts;
-
-    public Vector3 Gravity { get; set; } = new(0, -10, 0);
-
-    public bool CastSegment(Vector3 from, Vector3 to, int layerMask, out ParticleHit hit)
-    {
-        casts++;
-        hit = default;
-        float best = float.MaxValue;
-        foreach (var f in floors)
-        {
-            if (!f.IsLive() || (layerMask & (1 << f.SceneObject.Layer)) == 0) continue;
-            float y = f.Transform.Position.Y;
-            if (!(from.Y > y && to.Y <= y)) continue;
-            float s = (from.Y - y) / (from.Y - to.Y);
-            var p = Vector3.Lerp(from, to, s);
-            float d = Vector3.Distance(from, p);
-            if (d >= best) continue;
-            best = d;
-            hit = new ParticleHit { point = p, normal = Vector3.UnitY, distance = d, collider = f };
-        }
-        return best < float.MaxValue;
-    }
-}
-
-public class HitListener : Component, IParticleCollisionReceiver
-{
-    public readonly List<SceneObject> others = new();
-    public readonly List<ParticleCollisionEvent> events = new();
-    public int calls;
-
-    public void OnParticleCollision(SceneObject other)
-    {
-        calls++;
-        others.Add(other);
-        // On the object hit, the other is the system's object: fetch its hits on us.
-        other.GetComponent<ParticleSystem>()?.GetCollisionEvents(SceneObject, events);
-    }
-}
-
 public class ParticleTests : IDisposable
 {
     private const float Frame = 0.1f;

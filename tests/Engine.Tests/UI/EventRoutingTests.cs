@@ -259,8 +259,3 @@ public class EventRoutingTests
         Assert.Equal(new[] { "Inside" }, clicks);
     }
 }
-
-internal static class TransformCast
-{
-    public static T As<T>(this Transform t) where T : Transform => (T)t;
-}

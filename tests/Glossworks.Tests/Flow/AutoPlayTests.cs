@@ -1,7 +1,7 @@
 using Glossworks.AutoPlay;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
-using Glossworks.Tests.Levels;
+using Glossworks.Tests.level;
 
 namespace Glossworks.Tests.Flow;
 

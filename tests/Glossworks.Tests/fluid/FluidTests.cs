@@ -3,7 +3,7 @@ using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 using Glossworks.StableFluids;
 
-namespace Glossworks.Tests.Fluids;
+namespace Glossworks.Tests.fluid;
 
 public class FluidTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.StableFluids;
 
-namespace Glossworks.Tests.Fluids;
+namespace Glossworks.Tests.fluid;
 
 /// <summary>Keeps every pass a fluid issues, with a copy of what it was bound to, and runs it on the CPU kernels.</summary>
 public sealed class RecordingDispatcher : IFluidDispatcher

@@ -2,7 +2,7 @@ using Glossworks.AutoPlay;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Levels;
+namespace Glossworks.Tests.level;
 
 /// <summary>The avatar behind the table, on a funnel level in the main scene, as the camera goes to the blender's views and back.</summary>
 public class FaceOutOfViewsTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Levels;
+namespace Glossworks.Tests.level;
 
 public class LevelConstructionTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Levels;
+namespace Glossworks.Tests.level;
 
 /// <summary>The container step from the choice to the win, with the camera facing the container slot at (11, 0, −4).</summary>
 public class LevelContainerTests

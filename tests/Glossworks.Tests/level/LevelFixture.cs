@@ -4,7 +4,7 @@ using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 using Glossworks.Tests.Flow;
 
-namespace Glossworks.Tests.Levels;
+namespace Glossworks.Tests.level;
 
 /// <summary>
 /// The main scene's managers over the real content (built in code, or the real "MainScene"), plus a small catalogue of our own put first in the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.LevelTable;
+namespace Glossworks.Tests.level;
 
 /// <summary>
 /// A held ingredient seen from the game's slanted camera: it counts where it is drawn over the bowl's opening,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Levels;
+namespace Glossworks.Tests.level;
 
 /// <summary>The mixing hints on the real bowls, followed as drawn by a player who sees only the screen.</summary>
 public class LevelMixingHintTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.AutoPlay;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Levels;
+namespace Glossworks.Tests.level;
 
 public class LevelMixingTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Levels;
+namespace Glossworks.Tests.level;
 
 /// <summary>The pour at every container of the game with the real bowl, as a player who follows the hand does it.</summary>
 public class LevelPourGestureTests

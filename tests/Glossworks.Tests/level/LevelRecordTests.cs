@@ -3,7 +3,7 @@ using System.Reflection;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Game;
+namespace Glossworks.Tests.level;
 
 public class LevelRecordTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 using Glossworks.Tests.screens.widgets;
 
-namespace Glossworks.Tests.Levels;
+namespace Glossworks.Tests.level;
 
 public class LevelStateMachineTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.LevelTable;
+namespace Glossworks.Tests.level;
 
 /// <summary>The table's hint for each kind of ingredient, followed as drawn: it brings the ingredient in.</summary>
 public sealed class LevelTableHintTests : IDisposable

@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Levels;
+namespace Glossworks.Tests.level;
 
 public class StirringAllocationTests
 {

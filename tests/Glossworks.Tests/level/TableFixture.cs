@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.LevelTable;
+namespace Glossworks.Tests.level;
 
 /// <summary>
 /// A level on a bare table: a camera straight above, the bowl at the origin with radius 1, and ingredients made

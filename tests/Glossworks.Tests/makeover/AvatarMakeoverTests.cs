@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Tests.Flow;
 
 namespace Glossworks.Tests.makeover;
 

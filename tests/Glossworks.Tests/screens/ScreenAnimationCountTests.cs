@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Flow;
+namespace Glossworks.Tests.screens;
 
 /// <summary>Screens opened and closed in every order in the real main scene, the input blocker checked at rest.</summary>
 public class ScreenAnimationCountTests

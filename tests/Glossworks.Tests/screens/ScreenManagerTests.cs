@@ -1,6 +1,7 @@
 using Glossworks.Engine;
+using Glossworks.Tests.Flow;
 
-namespace Glossworks.Tests.Flow;
+namespace Glossworks.Tests.screens;
 
 public class ScreenManagerTests
 {

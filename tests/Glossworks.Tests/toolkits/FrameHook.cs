@@ -1,6 +1,6 @@
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits;
 
 /// <summary>Runs test code in the frame (or physics) hooks, where the kits' owners call them.</summary>
 internal sealed class FrameHook : Component

@@ -1,6 +1,6 @@
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits;
 
 /// <summary>A headless world over an empty (or small written) content folder, stepped at a chosen frame time.</summary>
 public abstract class KitWorld : IDisposable

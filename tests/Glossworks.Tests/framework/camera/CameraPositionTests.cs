@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Framework;
+namespace Glossworks.Tests.framework.camera;
 
 public class CameraPositionTests : IDisposable
 {

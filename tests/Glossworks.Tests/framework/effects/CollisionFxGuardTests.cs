@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Effects;
+namespace Glossworks.Tests.framework.effects;
 
 public class CollisionFxGuardTests
 {

@@ -1,7 +1,7 @@
 using Glossworks.Engine;
-using Glossworks.Tests.LevelTable;
+using Glossworks.Tests.level;
 
-namespace Glossworks.Tests.Effects;
+namespace Glossworks.Tests.framework.effects;
 
 public class CollisionFxTests : IDisposable
 {

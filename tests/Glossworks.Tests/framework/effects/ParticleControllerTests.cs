@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Effects;
+namespace Glossworks.Tests.framework.effects;
 
 public class ParticleControllerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Tests.Flow;
 
-namespace Glossworks.Tests.Feedback;
+namespace Glossworks.Tests.framework.feedback;
 
 public class HapticAnimationEventTests
 {

@@ -1,61 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Framework;
-
-public sealed class CreatedManager : SingletonCreate<CreatedManager>
-{
-    public bool wasInstanceAtCreation;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        wasInstanceAtCreation = BecameInstance;
-    }
-}
-
-public sealed class PlacedManager : SingletonScene<PlacedManager>
-{
-}
-
-public sealed class LoadedManager : SingletonLoad<LoadedManager>
-{
-    public int inits;
-
-    public override void Init() => inits++;
-}
-
-public sealed class MissingTemplateManager : SingletonLoad<MissingTemplateManager>
-{
-    public static int inits;
-
-    public override void Init() => inits++;
-}
-
-public sealed class TuningAsset : SingletonAsset<TuningAsset>
-{
-    public int value;
-    [NonSerialized] public int inits;
-
-    public override void Init() => inits++;
-}
-
-public sealed class AbsentAsset : SingletonAsset<AbsentAsset>
-{
-    public override void Init() { }
-}
-
-public sealed class EarlyReader : Component
-{
-    public static Func<Component?>? Read;
-    public static Component? Found;
-
-    protected override void OnCreate() => Found = Read?.Invoke();
-}
-
-public sealed class SavedThing : CustomSaveLoadBehaviour
-{
-}
+namespace Glossworks.Tests.framework.singletons;
 
 public class SingletonTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Tests.Flow;
 
-namespace Glossworks.Tests.Feedback;
+namespace Glossworks.Tests.framework.sound;
 
 public class ObjectSoundControllerTests
 {

@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Framework.Text;
+namespace Glossworks.Tests.framework.text;
 
 /// <summary>The text table read from a throw-away content folder, and the format texts the labels fill.</summary>
 public class LocalizationTests

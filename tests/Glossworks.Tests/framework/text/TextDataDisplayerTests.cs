@@ -2,7 +2,7 @@ using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 using Glossworks.Tests.Flow;
 
-namespace Glossworks.Tests.Framework.Text;
+namespace Glossworks.Tests.framework.text;
 
 /// <summary>Data-bound labels: the level label of the real screens, and a label given no values.</summary>
 public class TextDataDisplayerTests

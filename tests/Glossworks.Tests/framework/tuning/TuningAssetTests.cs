@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Framework;
+namespace Glossworks.Tests.framework.tuning;
 
 public class TuningAssetTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Game;
+namespace Glossworks.Tests.game.catalogues;
 
 /// <summary>The helpers the level and station set-ups build their child objects with.</summary>
 public class MeshAssetsUtilityTests : IDisposable

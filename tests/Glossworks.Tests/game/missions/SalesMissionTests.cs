@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Game;
+namespace Glossworks.Tests.game.missions;
 
 public class SalesMissionTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests;
+namespace Glossworks.Tests.game.missions;
 
 internal static class SalesTestContent
 {

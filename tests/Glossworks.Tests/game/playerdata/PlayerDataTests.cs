@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Game;
+namespace Glossworks.Tests.game.playerdata;
 
 public class PlayerDataTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Services;
+namespace Glossworks.Tests.game.services;
 
 public class ServicesFacadeTests : IDisposable
 {

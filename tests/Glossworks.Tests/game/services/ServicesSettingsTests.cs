@@ -2,7 +2,7 @@ using System.Text.Json;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Services;
+namespace Glossworks.Tests.game.services;
 
 /// <summary>The stand-in's settings as the store or the environment give them, sound or not.</summary>
 public class ServicesSettingsTests : IDisposable

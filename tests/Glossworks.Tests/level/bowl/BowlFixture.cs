@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Bowl;
+namespace Glossworks.Tests.level.bowl;
 
 /// <summary>A bowl with a liquid surface under a level of two groups (liquid levels 0.4 and 0.8), in a headless world.</summary>
 public sealed class BowlFixture : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Bowl;
+namespace Glossworks.Tests.level.bowl;
 
 /// <summary>A spoon on its own with the scene's drag meter and a control over the top quarter of the screen.</summary>
 public sealed class FreeStirTests : IDisposable

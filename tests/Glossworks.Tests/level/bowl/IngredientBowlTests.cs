@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Bowl;
+namespace Glossworks.Tests.level.bowl;
 
 public class IngredientBowlTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Container;
+namespace Glossworks.Tests.level.container;
 
 public sealed class IngredientContainerTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
-using Glossworks.Tests.Levels;
+using Glossworks.Tests.level;
 
-namespace Glossworks.Tests.Face;
+namespace Glossworks.Tests.level.face;
 
 public class MakeupApplicationTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Face;
+namespace Glossworks.Tests.level.face;
 
 /// <summary>
 /// A face quad on "Face" facing a camera, its region map all of the loaded level's kind, and two regions on

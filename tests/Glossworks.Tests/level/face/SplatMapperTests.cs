@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Face;
+namespace Glossworks.Tests.level.face;
 
 public class SplatMapperTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using static Glossworks.IngredientAnimator;
 
-namespace Glossworks.Tests.Ingredients;
+namespace Glossworks.Tests.level.ingredients;
 
 public class IngredientAnimatorTests
 {

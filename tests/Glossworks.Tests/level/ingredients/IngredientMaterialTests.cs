@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glossworks.Engine;
-using Glossworks.Tests.LevelTable;
+using Glossworks.Tests.level;
 
-namespace Glossworks.Tests.Ingredients;
+namespace Glossworks.Tests.level.ingredients;
 
 public class IngredientMaterialTests : IDisposable
 {

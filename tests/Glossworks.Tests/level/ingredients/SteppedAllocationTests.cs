@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Ingredients;
+namespace Glossworks.Tests.level.ingredients;
 
 public class SteppedAllocationTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Ingredients;
+namespace Glossworks.Tests.level.ingredients;
 
 public class SteppedAnimationTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Screens;
+namespace Glossworks.Tests.screens.controls;
 
 /// <summary>The shared controls on a canvas of their own, clicked through the pointer.</summary>
 public class ControlsTests : IDisposable

@@ -1,7 +1,7 @@
 using Glossworks.Engine;
-using Glossworks.Tests.Levels;
+using Glossworks.Tests.level;
 
-namespace Glossworks.Tests.Screens;
+namespace Glossworks.Tests.screens.popups;
 
 public class SelectContainerPageTests
 {

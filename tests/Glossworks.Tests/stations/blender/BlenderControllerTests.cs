@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Blender;
+namespace Glossworks.Tests.stations.blender;
 
 public class BlenderControllerTests
 {

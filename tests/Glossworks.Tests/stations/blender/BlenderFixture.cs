@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
-using Glossworks.Tests.LevelTable;
+using Glossworks.Tests.level;
 
-namespace Glossworks.Tests.Blender;
+namespace Glossworks.Tests.stations.blender;
 
 /// <summary>
 /// A level with a blender built here like the template (controller with its marks, a body with a liquid

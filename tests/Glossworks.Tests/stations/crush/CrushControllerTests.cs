@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
-using Glossworks.Tests.LevelTable;
+using Glossworks.Tests.level;
 
-namespace Glossworks.Tests.Stations;
+namespace Glossworks.Tests.stations.crush;
 
 public class CrushControllerTests
 {

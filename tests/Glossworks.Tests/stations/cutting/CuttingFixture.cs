@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
-using Glossworks.Tests.LevelTable;
+using Glossworks.Tests.level;
 
-namespace Glossworks.Tests.Cutting;
+namespace Glossworks.Tests.stations.cutting;
 
 /// <summary>
 /// A level with a bowl at the origin, a camera straight above, a blender and a cutting station built here

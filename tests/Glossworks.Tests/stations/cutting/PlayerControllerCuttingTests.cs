@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Cutting;
+namespace Glossworks.Tests.stations.cutting;
 
 public class PlayerControllerCuttingTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Glossworks.AutoPlay;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Grater;
+namespace Glossworks.Tests.stations.grater;
 
 /// <summary>
 /// The real main scene on the funnel's first grater level (its first group starts with a grate ingredient, so

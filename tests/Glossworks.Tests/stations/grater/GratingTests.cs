@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Grater;
+namespace Glossworks.Tests.stations.grater;
 
 /// <summary>The grater on the real level and content, rubbed through the scripted pointer with 1/60 s frames.</summary>
 public class GratingTests

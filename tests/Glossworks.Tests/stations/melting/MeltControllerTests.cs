@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Stations;
+namespace Glossworks.Tests.stations.melting;
 
 public class MeltControllerTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glossworks.Engine;
-using Glossworks.Tests.LevelTable;
+using Glossworks.Tests.level;
 
-namespace Glossworks.Tests.Stations;
+namespace Glossworks.Tests.stations.melting;
 
 /// <summary>
 /// A melting station built in code on the bare table: the flame melts at (0, 3, 0), the floor's marker stands
@@ -93,9 +93,4 @@ public sealed class MeltFixture : IDisposable
     }
 
     public void Dispose() => Table.Dispose();
-}
-
-public static class MeltFixtureBowl
-{
-    public static IngredientBowl Bowl(this MeltFixture f) => f.Table.Bowl;
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Stations;
+namespace Glossworks.Tests.stations.melting;
 
 public class MeltingAllocationTests
 {

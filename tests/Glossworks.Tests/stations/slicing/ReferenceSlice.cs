@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests;
+namespace Glossworks.Tests.stations.slicing;
 
 /// <summary>
 /// The cut written out step by step with linear scans, the way it reads on paper: what the slicer's

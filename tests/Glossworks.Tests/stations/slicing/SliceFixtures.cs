@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests;
+namespace Glossworks.Tests.stations.slicing;
 
 /// <summary>Meshes and planes the slicer is checked on, and measures of what it builds.</summary>
 internal static class SliceFixtures

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests;
+namespace Glossworks.Tests.stations.slicing;
 
 public class SlicerTests : IDisposable
 {

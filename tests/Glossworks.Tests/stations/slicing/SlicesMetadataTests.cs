@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests;
+namespace Glossworks.Tests.stations.slicing;
 
 public class SlicesMetadataTests
 {

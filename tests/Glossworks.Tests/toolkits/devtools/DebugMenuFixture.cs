@@ -1,6 +1,6 @@
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.devtools;
 
 /// <summary>A debug panel built in code with its two row templates, as content would hold them.</summary>
 public static class DebugMenuFixture

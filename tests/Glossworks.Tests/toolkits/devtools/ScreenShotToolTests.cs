@@ -1,7 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.devtools;
 
 public class ScreenShotToolTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.geometry;
 
 public class OutlinerToolTests
 {

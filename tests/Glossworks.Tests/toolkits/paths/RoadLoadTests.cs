@@ -1,8 +1,9 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
+using Glossworks.Tests;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.paths;
 
 [Collection(AssetCensusCollection.Name)]
 public class RoadLoadTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.paths;
 
 /// <summary>Sets the road makers' shared profiles for one test and clears them after it.</summary>
 public sealed class RoadProfileScope : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.paths;
 
 public class ShapePointTests
 {

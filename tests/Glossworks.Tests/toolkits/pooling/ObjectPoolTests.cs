@@ -1,6 +1,7 @@
 using Glossworks.Engine;
+using Glossworks.Tests.toolkits;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.pooling;
 
 public class ObjectPoolTests : KitWorld
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Glossworks.Engine;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.pooling;
 
 public class SmallUtilitiesTests
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Tests.toolkits;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.relays;
 
 public class RelayTests : KitWorld
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.shapes;
 
 public class ShapeToolTests
 {

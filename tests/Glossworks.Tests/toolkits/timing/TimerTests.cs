@@ -1,7 +1,8 @@
 using Glossworks.Engine;
 using Timer = Glossworks.Timing.Timer;
+using Glossworks.Tests.toolkits;
 
-namespace Glossworks.Tests.Toolkits;
+namespace Glossworks.Tests.toolkits.timing;
 
 public class TimerTests : KitWorld
 {

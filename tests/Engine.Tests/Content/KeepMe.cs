@@ -1,0 +1,6 @@
+namespace Glossworks.Engine.Tests.Content;
+
+public class KeepMe : Component
+{
+    protected internal override void OnCreate() => SceneObject.KeepAcrossLoads();
+}
