@@ -62,6 +62,28 @@ public class BlenderContentTests : IDisposable
         Assert.True(highest > lowest + 1f, $"touched at {lowest}, rose only to {highest} ({rb.Velocity})");
     }
 
+    // The throw at the blades' start and a push at each touch, run after run: none carries a piece out of the closed jar.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBladesNeverThrowAPieceAboveTheClosedLid(bool started)
+    {
+        var (body, piece) = DropAPieceIn(run, null, started);
+        var lid = body.Transform.Find("Pivot/Lid")!;
+        float underside = lid.Position.Y, highest = float.MinValue;
+        bool landed = false;
+        for (int i = 0; i < 600; i++)
+        {
+            // The motor restarts now and then, as a finger lifted and held again would.
+            if (i % 150 == 0) body.hasStarted = started && i == 0;
+            run.Step();
+            landed |= piece.GetComponent<BlenderIngredient>()!.colCount > 0;
+            highest = MathF.Max(highest, piece.Transform.Position.Y);
+        }
+        Assert.True(landed, "the piece never touched the jar");
+        Assert.True(highest < underside, $"a piece rose to {highest}, over the lid's underside at {underside}");
+    }
+
     [Fact]
     public void AReseededRunThrowsThePiecesTheSameWay()
     {

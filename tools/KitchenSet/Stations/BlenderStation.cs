@@ -77,6 +77,7 @@ public sealed class BlenderStation
             { "blenderDebris", Ref("Blender/Pivot/BlenderDebris") },
             { "blenderLevelCurve", Keys((0f, 0f, 1f, 1f), (1f, 1f, 1f, 1f)) },
             { "Blades", Ref("Blender/Pivot/Blades") },
+            { "lid", Ref("Blender/Pivot/Lid") },
         });
         var pivot = body.Add(new Node("Pivot"));
 

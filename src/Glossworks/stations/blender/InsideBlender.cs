@@ -20,6 +20,8 @@ public class InsideBlender : Component, IContactHandler
     private const float ThrowForce = 25f;
     // A new size rebuilds the piece's collider: the pieces shrink in steps, not every physics step.
     private const float ShrinkSteps = 16f;
+    // A thrown piece's middle turns back this far under the closed lid.
+    private const float LidClearance = 0.4f;
 
     public Material? blenderMat;
     public ParticleSystem? insideFX;
@@ -27,6 +29,8 @@ public class InsideBlender : Component, IContactHandler
     public ParticleSystem? blenderDebris;
     public AnimationCurve blenderLevelCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public SceneObject? Blades;
+    /// <summary>The lid: closed while the blades run, no throw carries a piece up to it.</summary>
+    public Transform? lid;
 
     [NonSerialized] public float mixing = Stopped;
     [NonSerialized] public float isOn;
@@ -40,6 +44,11 @@ public class InsideBlender : Component, IContactHandler
     private readonly List<BlenderIngredient> inside = new();
 
     protected override void OnEnable() => maxHeight = StartHeight;
+
+    protected override void OnStart()
+    {
+        if (lid == null) Log.Warning($"{SceneObject.Name}: InsideBlender has no lid; the blades' throws are not bounded");
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -78,8 +87,11 @@ public class InsideBlender : Component, IContactHandler
             float size = 1f - MathF.Floor(MathUtil.Clamp01(level) * ShrinkSteps) / ShrinkSteps;
             foreach (var piece in inside)
             {
-                if (!hasStarted && piece.Body is { } body)
-                    body.AddForce(Vector3.UnitY * (RandomSource.Shared.Range(8, 12) * (1f - level) * ThrowForce));
+                if (piece.Body is { } body)
+                {
+                    KeepUnderLid(body);
+                    if (!hasStarted) Throw(body, RandomSource.Shared.Range(8, 12) * (1f - level) * ThrowForce);
+                }
                 var scaled = piece.scale * size;
                 if (piece.Transform.LocalScale != scaled) piece.Transform.LocalScale = scaled;
             }
@@ -127,7 +139,33 @@ public class InsideBlender : Component, IContactHandler
             piece.SceneObject.SetActive(false);
             return;
         }
-        contact.OtherBody?.AddForce(Vector3.UnitY * (RandomSource.Shared.Range(14, 24) * (1f - level) * ThrowForce));
+        float push = RandomSource.Shared.Range(14, 24) * (1f - level) * ThrowForce;
+        if (contact.OtherBody is { } thrown) Throw(thrown, push);
+    }
+
+    /// <summary>The fastest climb from the piece's height that gravity turns back under the lid.</summary>
+    private float RiseSpeedBelowLid(RigidBody piece)
+    {
+        if (lid == null) return float.MaxValue;
+        float room = MathF.Max(0f, lid.Position.Y - LidClearance - piece.Position.Y);
+        return MathF.Sqrt(2f * MathF.Max(0f, -Physics3D.Gravity.Y) * room);
+    }
+
+    // Bounces off the floor and other pieces add speed of their own: each step trims what would reach the lid.
+    private void KeepUnderLid(RigidBody piece)
+    {
+        float most = RiseSpeedBelowLid(piece);
+        var v = piece.Velocity;
+        if (v.Y > most) piece.Velocity = new Vector3(v.X, most, v.Z);
+    }
+
+    // An upward push through the next step, no more than the climb the lid leaves room for.
+    private void Throw(RigidBody piece, float newtons)
+    {
+        float most = RiseSpeedBelowLid(piece);
+        if (most < float.MaxValue)
+            newtons = MathF.Min(newtons, MathF.Max(0f, most - piece.Velocity.Y) * piece.Mass / Time.PhysicsStep);
+        piece.AddForce(Vector3.UnitY * newtons);
     }
 
     /// <summary>Called by the lid's opening clip.</summary>
