@@ -5,7 +5,7 @@ using Glossworks.Engine.Testing;
 
 namespace Glossworks.Plays.Tests;
 
-/// <summary>A container of loose pieces carried over the blender and tipped: its pieces end in the jar, not where it stood.</summary>
+/// <summary>A container of loose pieces carried over the blender and tipped: its pieces end in the jar, not where it stood, and stay there.</summary>
 public class BlenderGroupPlayTests
 {
     [Fact]
@@ -21,6 +21,8 @@ public class BlenderGroupPlayTests
             AutoPlayer.OpenMainScene(run);
             RandomSource.SeedShared(0);
             bool wasTipping = false;
+            var thrownOut = new HashSet<RigidBody>();
+            float lastLidY = float.NaN;
             var player = new AutoPlayer(run, new PlayVariation(0, false));
             player.StepFrame = dt =>
             {
@@ -38,6 +40,16 @@ public class BlenderGroupPlayTests
                     }
                 }
                 wasTipping = tipping;
+                // The blades run under the closed lid (still, no longer on its way): what they throw stays in the jar.
+                if (blender.insideBlender.OrNull() is { lid: { } lid } body)
+                {
+                    float lidY = lid.Position.Y;
+                    if (body.isMixing && lidY == lastLidY)
+                        foreach (var piece in blender.pieces)
+                            if (piece.IsLive() && piece.SceneObject.ActiveInHierarchy && piece.Position.Y > lidY && thrownOut.Add(piece))
+                                failures.Add($"{entry.Name}: {piece.SceneObject.Name} at {piece.Position} is over the closed lid at {lidY} as the blades run");
+                    lastLidY = lidY;
+                }
                 return dt;
             };
             if (!player.PlayToWin()) failures.Add($"{entry.Name}: {player.Failure}");

@@ -211,6 +211,9 @@ public partial class BlenderController
         }
         var box = container.OrNull();
         var pos = box != null ? box.Position : Vector3.Zero;
+        // Tipped over the opening, the container would catch its own pieces and carry them off as it lifts away.
+        if (box != null)
+            foreach (var wall in box.SceneObject.GetComponentsInChildren<Collider>()) wall.Enabled = false;
         After(DropSoundDelay, () => SoundManager.PlaySound(SoundNames.FallIntoBlender, Vector3.Zero));
         After(LidAfterDrop, () =>
         {
