@@ -47,14 +47,14 @@ public static class Program
         Directory.CreateDirectory(dir);
         var gains = new Dictionary<string, double>(StringComparer.Ordinal);
         // Sounds that borrow another's gain come after it.
-        foreach (var spec in SoundCatalogue.All.OrderBy(s => s.LevelWith is null ? 0 : 1))
+        foreach (var recipe in SoundCatalogue.All.OrderBy(s => s.LevelWith is null ? 0 : 1))
         {
-            var samples = Mastering.Prepare(spec, spec.Render(Rng.ForName(spec.Name)));
-            double gain = spec.LevelWith is { } leader
+            var samples = Mastering.Prepare(recipe, recipe.Render(Rng.ForName(recipe.Name)));
+            double gain = recipe.LevelWith is { } leader
                 ? Mastering.Limit(gains[leader], Sig.Peak(samples))
-                : Mastering.GainFor(spec, samples);
-            gains[spec.Name] = gain;
-            WavFile.WriteMono16(Path.Combine(dir, spec.Name + ".wav"), Sig.Scale(samples, gain), Audio.Rate);
+                : Mastering.GainFor(recipe, samples);
+            gains[recipe.Name] = gain;
+            WavFile.WriteMono16(Path.Combine(dir, recipe.Name + ".wav"), Sig.Scale(samples, gain), Audio.Rate);
         }
         File.WriteAllText(Path.Combine(dir, "README.md"), Readme);
         Console.WriteLine($"wrote {SoundCatalogue.All.Count} sounds to {dir}");

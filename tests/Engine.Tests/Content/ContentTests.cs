@@ -28,8 +28,8 @@ public class ContentTests : IDisposable
               "number": 7, "ratio": 0.5, "flag": true, "text": "hi", "flavour": "Honey",
               "offset": [1, 0, -1], "turn": [90, 0, 0], "tint": "#FF000080",
               "names": ["a", "b"], "values": [1, 2, 3],
-              "spec": { "label": "s", "count": 2, "weights": [0.25] },
-              "specs": [{ "label": "x" }, { "label": "y", "count": 9 }],
+              "portion": { "label": "s", "count": 2, "weights": [0.25] },
+              "portions": [{ "label": "x" }, { "label": "y", "count": 9 }],
               "other": { "$ref": "Lid" },
               "sibling": { "$ref": "Lid/Knob" },
               "marker": { "$ref": "." },
@@ -75,9 +75,9 @@ public class ContentTests : IDisposable
         Assert.Equal(128 / 255f, e.tint.A, 3);
         Assert.Equal(new[] { "a", "b" }, e.names);
         Assert.Equal(new[] { 1, 2, 3 }, e.values);
-        Assert.Equal(("s", 2, 0.25f), (e.spec.label, e.spec.count, e.spec.weights[0]));
-        Assert.Equal(new[] { "x", "y" }, e.specs.Select(s => s.label));
-        Assert.Equal(9, e.specs[1].count);
+        Assert.Equal(("s", 2, 0.25f), (e.portion.label, e.portion.count, e.portion.weights[0]));
+        Assert.Equal(new[] { "x", "y" }, e.portions.Select(s => s.label));
+        Assert.Equal(9, e.portions[1].count);
         Assert.Equal("Lid", e.other!.Name);
         Assert.Equal(2, e.sibling!.number);
         Assert.Same(jar.Transform, e.marker);
@@ -114,11 +114,11 @@ public class ContentTests : IDisposable
         Assert.Same(template.settings, copy.settings);
         Assert.Same(template.prefab, copy.prefab);
         // ...and records and lists are copies.
-        Assert.NotSame(template.spec, copy.spec);
+        Assert.NotSame(template.portion, copy.portion);
         Assert.NotSame(template.names, copy.names);
-        copy.spec.label = "changed";
+        copy.portion.label = "changed";
         copy.names.Add("c");
-        Assert.Equal("s", template.spec.label);
+        Assert.Equal("s", template.portion.label);
         Assert.Equal(2, template.names.Count);
         Assert.Equal(5, copy.Hidden);
         // The inactive child stays inactive in the copy; the template never ran.

@@ -16,8 +16,8 @@ public class Everything : Component
     public Color tint = Color.White;
     public List<string> names = new();
     public int[] values = Array.Empty<int>();
-    public Spec spec = new();
-    public List<Spec> specs = new();
+    public Portion portion = new();
+    public List<Portion> portions = new();
     public SceneObject? other;
     public Everything? sibling;
     public Transform? marker;

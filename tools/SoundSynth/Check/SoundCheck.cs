@@ -22,12 +22,12 @@ public static class SoundCheck
         var problems = new List<string>();
         long totalBytes = 0;
         output.WriteLine($"{"name",-28} {"kind",-5} {"sec",6} {"peak",6} {"rms",6} {"zcr/s",7} {"cent",6}  seam/ends");
-        foreach (var spec in SoundCatalogue.All)
+        foreach (var recipe in SoundCatalogue.All)
         {
-            string path = Path.Combine(dir, spec.Name + ".wav");
+            string path = Path.Combine(dir, recipe.Name + ".wav");
             if (!File.Exists(path))
             {
-                problems.Add($"{spec.Name}: missing ({path})");
+                problems.Add($"{recipe.Name}: missing ({path})");
                 continue;
             }
             totalBytes += new FileInfo(path).Length;
@@ -38,15 +38,15 @@ public static class SoundCheck
             }
             catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
             {
-                problems.Add($"{spec.Name}: unreadable: {e.Message}");
+                problems.Add($"{recipe.Name}: unreadable: {e.Message}");
                 continue;
             }
             var m = SoundMetrics.Measure(wav.Samples, wav.SampleRate);
-            string detail = spec.IsLoop
+            string detail = recipe.IsLoop
                 ? $"jump {m.SeamJump:0.0000}/{m.StepLimit:0.0000} bend {m.SeamBend:0.0000}/{m.BendLimit:0.0000} predict {m.SeamResidual:0.00000}/{m.ResidualLimit:0.00000} level {m.SeamLevelDb:+0.0;-0.0}dB"
                 : $"first {m.FirstSample:0.0000} last {m.LastSample:0.0000} end {m.EndLevelDb:0}dB lead {m.LeadSeconds * 1000:0}ms";
-            output.WriteLine($"{spec.Name,-28} {(spec.IsLoop ? "loop" : "shot"),-5} {m.Seconds,6:0.00} {m.PeakDb,6:0.0} {m.RmsDb,6:0.0} {m.ZeroCrossingsPerSecond,7:0} {m.CentroidHz,6:0}  {detail}");
-            problems.AddRange(Judge(spec, wav, m).Select(p => $"{spec.Name}: {p}"));
+            output.WriteLine($"{recipe.Name,-28} {(recipe.IsLoop ? "loop" : "shot"),-5} {m.Seconds,6:0.00} {m.PeakDb,6:0.0} {m.RmsDb,6:0.0} {m.ZeroCrossingsPerSecond,7:0} {m.CentroidHz,6:0}  {detail}");
+            problems.AddRange(Judge(recipe, wav, m).Select(p => $"{recipe.Name}: {p}"));
         }
 
         var known = SoundCatalogue.All.Select(s => s.Name + ".wav").ToHashSet(StringComparer.Ordinal);
@@ -62,7 +62,7 @@ public static class SoundCheck
         return problems.Count == 0 ? 0 : 1;
     }
 
-    private static IEnumerable<string> Judge(SoundRecipe spec, WavData wav, SoundMetrics m)
+    private static IEnumerable<string> Judge(SoundRecipe recipe, WavData wav, SoundMetrics m)
     {
         if (wav.Channels != 1) yield return $"{wav.Channels} channels, expected mono";
         if (wav.SampleRate is not (22050 or 44100)) yield return $"sample rate {wav.SampleRate}";
@@ -70,9 +70,9 @@ public static class SoundCheck
         if (m.PeakDb > ClipDb) yield return $"peak {m.PeakDb:0.0} dBFS leaves no headroom";
         if (m.PeakDb < SilentDb) yield return $"peak {m.PeakDb:0.0} dBFS is nearly silent";
 
-        if (spec.IsLoop)
+        if (recipe.IsLoop)
         {
-            (double min, double max) = spec.IsMusic ? (20.0, 40.0) : (1.0, 4.0);
+            (double min, double max) = recipe.IsMusic ? (20.0, 40.0) : (1.0, 4.0);
             if (m.Seconds < min || m.Seconds > max) yield return $"loop of {m.Seconds:0.00} s, expected {min}-{max} s";
             if (m.SeamJump > m.StepLimit) yield return $"seam jumps {m.SeamJump:0.0000}, typical step limit {m.StepLimit:0.0000}";
             if (m.SeamBend > m.BendLimit) yield return $"seam bends {m.SeamBend:0.0000}, typical limit {m.BendLimit:0.0000}";
@@ -85,7 +85,7 @@ public static class SoundCheck
             if (m.LeadSeconds > MaxLeadSeconds) yield return $"starts {m.LeadSeconds * 1000:0} ms late";
         }
 
-        if (spec.Brightness == Brightness.Bright && m.CentroidHz < BrightHz) yield return $"centroid {m.CentroidHz:0} Hz, expected bright (>= {BrightHz})";
-        if (spec.Brightness == Brightness.Low && m.CentroidHz > LowHz) yield return $"centroid {m.CentroidHz:0} Hz, expected low (<= {LowHz})";
+        if (recipe.Brightness == Brightness.Bright && m.CentroidHz < BrightHz) yield return $"centroid {m.CentroidHz:0} Hz, expected bright (>= {BrightHz})";
+        if (recipe.Brightness == Brightness.Low && m.CentroidHz > LowHz) yield return $"centroid {m.CentroidHz:0} Hz, expected low (<= {LowHz})";
     }
 }

@@ -14,16 +14,16 @@ public static class Mastering
     private const double TailFloorDb = -66;
 
     /// <summary>Cleans the ends: loops are only centred, one-shots get DC removal, a trimmed tail and short fades.</summary>
-    public static double[] Prepare(SoundRecipe spec, double[] raw) => spec.IsLoop ? CentreLoop(raw) : FinishOneShot(raw);
+    public static double[] Prepare(SoundRecipe recipe, double[] raw) => recipe.IsLoop ? CentreLoop(raw) : FinishOneShot(raw);
 
     /// <summary>Gain that brings a prepared sound to its level, held under the ceiling.</summary>
-    public static double GainFor(SoundRecipe spec, double[] x)
+    public static double GainFor(SoundRecipe recipe, double[] x)
     {
         double peak = Sig.Peak(x);
         if (peak <= 0) return 1;
-        double gain = spec.Level.ByRms
-            ? Audio.DbToGain(spec.Level.Db) / Math.Sqrt(x.Sum(v => v * v) / x.Length)
-            : Audio.DbToGain(spec.Level.Db) / peak;
+        double gain = recipe.Level.ByRms
+            ? Audio.DbToGain(recipe.Level.Db) / Math.Sqrt(x.Sum(v => v * v) / x.Length)
+            : Audio.DbToGain(recipe.Level.Db) / peak;
         return Limit(gain, peak);
     }
 

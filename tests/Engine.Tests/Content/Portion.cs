@@ -1,6 +1,6 @@
 namespace Glossworks.Engine.Tests.Content;
 
-public class Spec
+public class Portion
 {
     public string label = "";
     public int count;
