@@ -22,6 +22,7 @@ public static class Program
         int loads = IntArg(args, "--loads", 100);
         string? only = StringArg(args, "--level");
         who = args.Contains("--who");
+        uncapped = args.Contains("--uncapped");
         Log.ConsoleLevel = LogLevel.Error;
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -78,6 +79,9 @@ public static class Program
     private static readonly HashSet<string> MeltPourLines = new(StringComparer.Ordinal) { "Playing wrong sound", "Playing wrong sound2", "Stopping" };
 
     private static bool who;
+
+    // The game holds its window to 60 frames a second; lifted, the figure shows what a frame costs.
+    private static bool uncapped;
 
     private static bool PlayLevel(FunnelLevels.Entry entry, Func<AutoPlayer, bool> play)
     {
@@ -144,6 +148,7 @@ public static class Program
         PlayerData.FirstPlaythrough = false;
         run.World.SceneManager.LoadScene("MainScene");
         for (int i = 0; i < 600 && AutoPlayer.CurrentLevel == null; i++) gameWindow.RunFrame();
+        if (uncapped) run.World.App.TargetFrameRate = 0;
         var stats = new FrameStats(FrameCapacity);
         var parts = new WindowFrameTotals();
         var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats)
@@ -159,7 +164,7 @@ public static class Program
         bool ok = player.PlayToWin();
         processor = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - processor;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {entry.Name}: {stats.FramesPerSecond():0.0} fps, p99 {stats.PercentileMs(0.99):0.000} ms"));
+            $"window {entry.Name}: {stats.FramesPerSecond():0.0} fps, p99 {stats.PercentileMs(0.99):0.000} ms{(uncapped ? ", uncapped" : "")}"));
         // Processor time over every thread, the software renderer's included: it holds on a loaded machine, where wall time does not.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"cpu {entry.Name}: {processor.TotalMilliseconds / Math.Max(1, stats.Count):0.00} ms of processor time a frame"));
