@@ -140,7 +140,7 @@ public static class Program
     private static bool PlayInWindow(FunnelLevels.Entry entry)
     {
         using var run = new HeadlessRunner();
-        using var gameWindow = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Title = "Glossworks level benchmark", Resizable = false });
+        using var gameWindow = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Title = "Glossworks level benchmark", Resizable = false, Antialiasing = true });
         gameWindow.FeedInput = false;
         gameWindow.Attach(run.World);
         PlayerData.SelectedLevelIdx = entry.Index;
@@ -185,7 +185,7 @@ public static class Program
         GameWindow? gameWindow = null;
         if (window)
         {
-            gameWindow = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Title = "Glossworks level benchmark", Resizable = false });
+            gameWindow = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Title = "Glossworks level benchmark", Resizable = false, Antialiasing = true });
             gameWindow.FeedInput = false;
             gameWindow.Attach(run.World);
         }
