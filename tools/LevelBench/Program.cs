@@ -198,15 +198,22 @@ public static class Program
             // A started level's first round fills what the screens keep for later levels (the progress strip's
             // dots): from the second round on, the same level started again must cost the same.
             int warm = started ? count : 0;
-            long startBytes = 0;
+            // Every start here follows another level's in the same world (the main scene loaded the first), as
+            // a player's second level and later do: what the last level gave back is there to take.
+            long startBytes = 0, worstStart = 0;
+            var startWho = who ? new StartAllocationWho() : null;
             for (int i = 1; i <= loads; i++)
             {
                 PlayerData.SelectedLevelIdx = i % count;
+                // Past the first round each level meets what an earlier load of it left (the meshes' collision triangles).
+                long begun = startWho != null && i > count ? startWho.Begin() : -1;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 GameManager.Instance.LoadLevel(null);
                 if (gameWindow != null) gameWindow.RunFrame();
                 else run.Frames(2);
                 startBytes = Math.Max(startBytes, GC.GetAllocatedBytesForCurrentThread() - before);
+                worstStart = Math.Max(worstStart, startBytes);
+                if (begun >= 0) startWho!.End(begun);
                 if (started) Begin(run, gameWindow, i % count);
                 var now = AssetCounts.Now();
                 counts.Add(now);
@@ -231,6 +238,10 @@ public static class Program
                 }
                 Console.WriteLine(detail);
             }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name} level start: up to {worstStart / (1024.0 * 1024.0):0.00} MB allocated (a level loaded after another in one world, as a player's second level on)"));
+            if (startWho != null)
+                foreach (var line in startWho.Lines(name)) Console.WriteLine(line);
             if (loads <= count + warm)
             {
                 Console.WriteLine($"{name} failed: {loads} loads never load one of the funnel's {count} levels twice{(started ? " after the first round" : "")}; nothing to compare");

@@ -114,61 +114,16 @@ public sealed class MeshCollider : Collider
     private bool BuildTriangles(in Matrix4x4 relative, List<RigidBodyShape> into)
     {
         var m = mesh!;
-        var src = m.Vertices;
-        var verts = new JVector[src.Length];
-        for (int i = 0; i < src.Length; i++) verts[i] = Vector3.Transform(src[i], relative).ToJ();
-
-        // Keep the triangles the library can use, remembering where each came from in the mesh.
-        var indices = new List<int>(m.TriangleCount * 3);
-        var source = new List<int>(m.TriangleCount);
-        int triangle = 0;
-        for (int s = 0; s < m.SubMeshCount; s++)
+        var baked = BakedTriangles.Of(m, relative, out var problem);
+        if (baked == null)
         {
-            var tris = m.GetTriangles(s);
-            for (int i = 0; i + 2 < tris.Length; i += 3, triangle++)
-            {
-                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
-                if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
-                var n = Vector3.Cross(verts[b].ToNumerics() - verts[a].ToNumerics(), verts[c].ToNumerics() - verts[a].ToNumerics());
-                if (!(n.LengthSquared() > 1e-16f)) continue;
-                indices.Add(a);
-                indices.Add(b);
-                indices.Add(c);
-                source.Add(triangle);
-            }
-        }
-        if (source.Count == 0)
-        {
-            Report($"mesh '{m.Name}' has no usable triangles; it collides with nothing", warning: true);
+            Report($"mesh '{m.Name}' {problem}; it collides with nothing", warning: problem == BakedTriangles.NoUsableTriangles);
             return false;
         }
-        TriangleMesh triangles;
-        try
-        {
-            triangles = new TriangleMesh(verts, indices.ToArray(), true);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            Report($"mesh '{m.Name}' cannot be used ({e.Message}); it collides with nothing", warning: false);
-            return false;
-        }
-        // The library may drop triangles it finds degenerate; match the rest to the source by their corners.
-        var kept = triangles.Indices;
-        var kv = triangles.Vertices;
-        int j = 0;
-        for (int k = 0; k < kept.Length; k++)
-        {
-            var t = kept[k];
-            while (j < source.Count && !SameCorners(kv[t.IndexA], kv[t.IndexB], kv[t.IndexC], verts, indices, j)) j++;
-            int sourceTriangle = j < source.Count ? source[j] : -1;
-            into.Add(new MeshTriangleShape(this, triangles, k, sourceTriangle));
-            if (j < source.Count) j++;
-        }
-        return kept.Length > 0;
+        var source = baked.Source;
+        for (int k = 0; k < source.Length; k++) into.Add(new MeshTriangleShape(this, baked.Triangles, k, source[k]));
+        return source.Length > 0;
     }
-
-    private static bool SameCorners(JVector a, JVector b, JVector c, JVector[] verts, List<int> indices, int j) =>
-        a.Equals(verts[indices[j * 3]]) && b.Equals(verts[indices[j * 3 + 1]]) && c.Equals(verts[indices[j * 3 + 2]]);
 
     /// <summary>Logs a problem once until it changes, so a broken mesh does not flood the log every rebuild.</summary>
     private void Report(string problem, bool warning)

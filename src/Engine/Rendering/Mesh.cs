@@ -22,6 +22,9 @@ public sealed class Mesh : Asset
     /// <summary>What the window uploaded for this asset; only the window reads it.</summary>
     internal object? GpuTag { get; set; }
 
+    /// <summary>The triangles a concave collider last built from this mesh, for the next one of the same pose.</summary>
+    internal BakedTriangles? CollisionTriangles { get; set; }
+
     public int Version { get; private set; }
 
     private Bounds bounds;

@@ -65,8 +65,12 @@ public sealed class Fluid : Component
     /// <summary>Where the passes run; the CPU kernels unless a test puts a recorder in between.</summary>
     public IFluidDispatcher Dispatcher { get; set; } = CpuFluidDispatcher.Shared;
 
-    /// <summary>This fluid's own buffers (each fluid frees only its own when destroyed).</summary>
+    /// <summary>This fluid's own buffers (each fluid gives back only its own when destroyed).</summary>
     public VFB? Buffers { get; private set; }
+
+    /// <summary>Every texture this fluid owns: its buffers and both dye textures.</summary>
+    internal IEnumerable<RenderTexture> OwnTextures =>
+        Buffers == null || _colorRT1 == null || _colorRT2 == null ? [] : [.. Buffers.All, _colorRT1, _colorRT2];
 
     /// <summary>The dye as it shows now.</summary>
     public RenderTexture? ColorTexture => _colorRT1;
@@ -117,11 +121,10 @@ public sealed class Fluid : Component
     public RenderTexture AllocateBuffer(int componentCount, int width, int height, string name = "FluidBuffer")
     {
         _ = componentCount;
-        var t = new RenderTexture(width == 0 ? ResolutionX : width, height == 0 ? ResolutionY : height, 0, TextureFormat.RgbaFloat, name)
-        {
-            Wrap = WrapMode.Clamp,
-            Filter = FilterMode.Bilinear,
-        };
+        // The last level's fluid gave its buffers back: a new level's would be megabytes in one frame.
+        var t = RenderTextureShelf.Take(width == 0 ? ResolutionX : width, height == 0 ? ResolutionY : height, 0, TextureFormat.RgbaFloat, name);
+        t.Wrap = WrapMode.Clamp;
+        t.Filter = FilterMode.Bilinear;
         return t;
     }
 
@@ -280,10 +283,6 @@ public sealed class Fluid : Component
         return true;
     }
 
-    private static void Free(RenderTexture? t)
-    {
-        if (!t.IsLive()) return;
-        t!.Release();
-        DestroyNow(t);
-    }
+    // The renderer showing the dye goes with this fluid, so nobody sees the next owner's pixels.
+    private static void Free(RenderTexture? t) => RenderTextureShelf.Give(t);
 }

@@ -38,6 +38,38 @@ public class PhysicsMeshTests : PhysicsFixture
         AssertHitAtBottom(bowl);
     }
 
+    [Fact]
+    public void CollidersOfOneMeshAtOneScaleShareItsTrianglesAndAScaledOrEditedOneIsBuiltAfresh()
+    {
+        var mesh = TestMeshes.Bowl(r: 2f);
+        var first = StaticBowl();
+        first.GetComponent<MeshCollider>()!.Mesh = mesh;
+        var second = StaticBowl();
+        second.GetComponent<MeshCollider>()!.Mesh = mesh;
+        second.Transform.Position = new Vector3(10f, 0f, 0f);
+        Steps(1);
+        Assert.Same(Triangles(first), Triangles(second));
+
+        var scaled = StaticBowl();
+        scaled.GetComponent<MeshCollider>()!.Mesh = mesh;
+        scaled.Transform.Position = new Vector3(20f, 0f, 0f);
+        scaled.Transform.LocalScale = new Vector3(2f);
+        Steps(1);
+        Assert.NotSame(Triangles(first), Triangles(scaled));
+        AssertHitAtBottom(scaled);
+
+        // Raised by one: the mesh's next version is built again, and met where it now is.
+        var before = Triangles(first);
+        mesh.Vertices = mesh.Vertices.Select(v => v + Vector3.UnitY).ToArray();
+        Steps(1);
+        Assert.NotSame(before, Triangles(first));
+        Assert.True(Physics3D.RayCast(new Ray(new Vector3(0f, 2f, 0f), -Vector3.UnitY), out var hit));
+        Assert.Equal(1f, hit.Point.Y, 2);
+    }
+
+    private static Jitter2.Collision.Shapes.TriangleMesh Triangles(SceneObject bowl) =>
+        ((Jitter2.Collision.Shapes.TriangleShape)bowl.GetComponent<MeshCollider>()!.shapes[0]).Mesh;
+
     /// <summary>A ray from the bowl's centre to its bottom (which stays at its origin) meets it at its pose.</summary>
     private static void AssertHitAtBottom(SceneObject bowl)
     {

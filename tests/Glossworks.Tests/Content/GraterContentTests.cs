@@ -88,6 +88,13 @@ public class GraterContentTests : IDisposable
         Assert.Same(first.grateMaterial, TeethMaterial(first));
         Assert.Equal(before, TeethMaterial(later).GetColor("_Color"));
         Assert.Equal(before, shared.GetColor("_Color"));
+
+        // The copy goes with its station: a level loaded again must not leave one more behind.
+        var own = TeethMaterial(first);
+        EngineObject.DestroyNow(first.SceneObject);
+        Assert.False(own.IsAlive);
+        Assert.True(shared.IsAlive);
+        Assert.True(TeethMaterial(later).IsAlive);
     }
 
     private static Material TeethMaterial(GratingController station) =>

@@ -262,26 +262,45 @@ public class FluidTests : IDisposable
     }
 
     [Fact]
-    public void AFluidDestroyedInTheFrameItsSuccessorIsBuiltFreesOnlyItsOwnBuffers()
+    public void AFluidDestroyedInTheFrameItsSuccessorIsBuiltGivesBackOnlyItsOwnBuffersForTheNextFluid()
     {
-        var (old, _) = Make(16);
-        var oldBuffers = old.Buffers!;
-        var oldDye = old.ColorTexture!;
+        var (old, _) = Make(16, Color.Red);
+        var oldTextures = Textures(old);
         Fluid.ResetInstance();
         var (fresh, _) = Make(16);
+        var freshTextures = Textures(fresh);
         EngineObject.Destroy(old.SceneObject);
         Assert.Same(fresh, Fluid.Instance);
 
         run.Step();
 
-        Assert.All(new[] { oldBuffers.V1, oldBuffers.V2, oldBuffers.V3, oldBuffers.P1, oldBuffers.P2, oldDye }, t => Assert.False(t.IsAlive));
-        var vfb = fresh.Buffers!;
-        Assert.All(new[] { vfb.V1, vfb.V2, vfb.V3, vfb.P1, vfb.P2, fresh.ColorTexture! }, t => Assert.True(t.IsAlive));
+        Assert.Equal(7, run.World.GetSystem<RenderTextureShelf>().Count);
+        Assert.Equal(freshTextures, Textures(fresh));
+        Assert.All(freshTextures, t => Assert.True(t.IsAlive));
         Assert.Same(fresh, Fluid.Instance);
         fresh.MouseDown(new Vector2(0.5f, 0.5f));
         run.Step();
         fresh.MouseHold(new Vector2(0.6f, 0.5f));
         run.Step();
         Assert.True(Speed(fresh) > 0f);
+
+        // The next fluid of that grid makes no buffer: it takes the old one's, as clear as new ones.
+        var (next, _) = Make(16);
+        Assert.Equal(oldTextures.ToHashSet(), Textures(next).ToHashSet());
+        Assert.Equal(0, run.World.GetSystem<RenderTextureShelf>().Count);
+        Assert.All(Textures(next), t => Assert.All(t.FloatPixels!, c => Assert.Equal(default, c)));
+        Assert.True(next.IsAtRest);
+
+        // A grid of another size makes its own; the dye, always 512 square, still comes from the shelf.
+        EngineObject.DestroyNow(next.SceneObject);
+        var (other, _) = Make(24);
+        Assert.DoesNotContain(other.Buffers!.V1, oldTextures);
+        Assert.Contains(other.ColorTexture!, oldTextures);
+
+        // The world's end releases what the shelf still holds.
+        run.Dispose();
+        Assert.All(oldTextures, t => Assert.False(t.IsAlive));
     }
+
+    private static RenderTexture[] Textures(Fluid f) => f.OwnTextures.ToArray();
 }

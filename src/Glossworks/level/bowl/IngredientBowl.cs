@@ -97,7 +97,7 @@ public partial class IngredientBowl : Component
         var surface = liquidMr.GetComponent<MeshCollider>();
         if (surface != null) surface.FollowTolerance = SurfaceFollowTolerance;
         KeepAuthoredSlotTextures(ownLiquid);
-        splatMapper.InitFromShelf(ownLiquid);
+        splatMapper.Init(ownLiquid);
     }
 
     protected override void OnEnable()

@@ -189,6 +189,6 @@ public sealed partial class MakeupApplication : Component
 
     private Renderer? FirstFaceRenderer => faceRenderers.Count > 0 && faceRenderers[0].IsLive() ? faceRenderers[0] : null;
 
-    // The face's maps go with it.
-    protected override void OnDestroy() => splatMapper.Dispose();
+    // The face's maps go to the next level's face: the face renderer showing them goes with this one.
+    protected override void OnDestroy() => splatMapper.Shelve();
 }

@@ -23,15 +23,18 @@ public sealed class SplatMapper
 
     public RenderTexture Init(Material? mat) => Init((int)splatMapSize.X, (int)splatMapSize.Y, mat);
 
-    /// <summary>Makes a cleared map (and its scratch copy) and binds it to mat; an earlier map is not released.</summary>
+    /// <summary>
+    /// A cleared map (and its scratch copy) bound to mat, taken from the maps an earlier owner gave back to the
+    /// world's <see cref="RenderTextureShelf"/> when it holds them at this size; an earlier map is not released.
+    /// </summary>
     public RenderTexture Init(int width, int height, Material? mat)
     {
         if (string.IsNullOrEmpty(drawShader)) drawShader = DefaultShader;
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         splatMapSize = new Vector2(width, height);
-        splatMap = new RenderTexture(width, height, 0, TextureFormat.RgbaFloat, "SplatMap");
-        splatMapTemp = new RenderTexture(width, height, 0, TextureFormat.RgbaFloat, "SplatMapTemp");
+        splatMap = RenderTextureShelf.Take(width, height, 0, TextureFormat.RgbaFloat, "SplatMap");
+        splatMapTemp = RenderTextureShelf.Take(width, height, 0, TextureFormat.RgbaFloat, "SplatMapTemp");
         drawMaterial = new Material(drawShader, "SplatMapDraw");
         mat?.SetTexture(SplatProperty, splatMap);
         return splatMap;
@@ -60,34 +63,14 @@ public sealed class SplatMapper
     }
 
     /// <summary>
-    /// A cleared map bound to mat, as <see cref="Init(Material?)"/> gives, taking the maps another owner left
-    /// on the world's <see cref="SplatMapShelf"/> when it holds a set of this size and shader.
-    /// </summary>
-    public RenderTexture InitFromShelf(Material? mat)
-    {
-        if (string.IsNullOrEmpty(drawShader)) drawShader = DefaultShader;
-        int width = Math.Max(1, (int)splatMapSize.X), height = Math.Max(1, (int)splatMapSize.Y);
-        var shelf = World.Current?.GetSystem<SplatMapShelf>();
-        if (shelf == null || !shelf.TryTake(width, height, drawShader, out var map, out var temp, out var draw))
-            return Init(width, height, mat);
-        Dispose();
-        (splatMap, splatMapTemp, drawMaterial) = (map, temp, draw);
-        return Restart(mat);
-    }
-
-    /// <summary>
-    /// Leaves the maps on the world's shelf for the next owner instead of releasing them; the owner lets go of
-    /// them, so only one that lent its map to nobody may shelve it.
+    /// Gives the maps back to the world's shelf for the next owner instead of releasing them; the owner lets
+    /// go of them, so only one that lent its map to nobody may shelve it.
     /// </summary>
     public void Shelve()
     {
-        var shelf = World.Current?.GetSystem<SplatMapShelf>();
-        if (shelf != null && splatMap.IsLive() && splatMapTemp.IsLive() && drawMaterial.IsLive())
-        {
-            shelf.Put(splatMap!, splatMapTemp!, drawMaterial!);
-            splatMap = splatMapTemp = null;
-            drawMaterial = null;
-        }
+        RenderTextureShelf.Give(splatMap);
+        RenderTextureShelf.Give(splatMapTemp);
+        splatMap = splatMapTemp = null;
         Dispose();
     }
 

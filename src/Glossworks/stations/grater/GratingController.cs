@@ -41,6 +41,8 @@ public class GratingController : Component
 
     // The teeth take the grated ingredient's colour: on the catalogue's shared material one level's beetroot
     // would tint every later level's grater. Each station wears its own copy, which goes with it.
+    private Material? ownTeeth;
+
     protected override void OnCreate()
     {
         var shared = grateMaterial;
@@ -58,7 +60,13 @@ public class GratingController : Component
                 }
             if (wears) r.SharedMaterials = materials;
         }
-        grateMaterial = own;
+        grateMaterial = ownTeeth = own;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ownTeeth != null) DestroyNow(ownTeeth);
+        ownTeeth = null;
     }
 
     /// <summary>The level's bowl, which the rubbing fills.</summary>

@@ -141,14 +141,19 @@ public class MakeupApplicationTests
     }
 
     [Fact]
-    public void TheFaceReleasesItsMapsWhenDestroyed()
+    public void TheFaceGivesItsMapsToTheWorldsShelfWhenDestroyed()
     {
         var (f, level, _) = WithProduct(null);
         using var __ = f;
         var face = level.face!;
-        var map = face.splatMapper.splatMap!;
+        var (map, temp) = (face.splatMapper.splatMap!, face.splatMapper.splatMapTemp!);
         EngineObject.DestroyNow(face.SceneObject);
-        Assert.False(map.IsAlive);
         Assert.Null(face.splatMapper.splatMap);
+
+        var shelf = f.Game.Run.World.GetSystem<RenderTextureShelf>();
+        Assert.True(shelf.Holds(map) && shelf.Holds(temp));
+        f.Game.Run.Dispose();
+        Assert.False(map.IsAlive);
+        Assert.False(temp.IsAlive);
     }
 }
