@@ -10,7 +10,8 @@ namespace Glossworks.Tools.FluidBench;
 /// Times the fluid's step at the grid sizes the game may use, at rest (cleared to zero, no input) and under a
 /// scripted stir (the pointer circling the middle). Run in Release:
 ///   dotnet run -c Release --project tools/FluidBench [-- --threads N]
-/// (N threads share each pass, the caller's included; the game's default without it.) Prints "fluid &lt;res&gt; &lt;phase&gt;: ms/step, bytes/step, passes/step" lines.
+/// (N threads share each pass, the caller's included; the game's default without it.) Prints "fluid &lt;res&gt; &lt;phase&gt;: ms/step, bytes/step, passes/step" lines,
+/// and "fluid &lt;res&gt; &lt;phase&gt; &lt;pass&gt;: ms/step" for each kind of pass (a solve counts under its kernel).
 /// </summary>
 internal static class Program
 {
@@ -78,9 +79,7 @@ internal static class Program
     {
         GC.Collect();
         var times = new double[steps];
-        counter.Passes = 0;
-        counter.DyeTicks = 0;
-        counter.SolveTicks = 0;
+        counter.Reset();
         long own = GC.GetAllocatedBytesForCurrentThread();
         long bytes = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < steps; i++)
@@ -97,8 +96,9 @@ internal static class Program
         Console.WriteLine($"{name}: {times[(int)(steps * 0.95)]:0.000} ms/step p95");
         Console.WriteLine($"{name}: {(double)bytes / steps:0.0} bytes/step");
         Console.WriteLine($"{name}: {(double)counter.Passes / steps:0.0} passes/step");
-        Console.WriteLine($"{name}: {counter.DyeTicks * 1000.0 / Stopwatch.Frequency / steps:0.000} ms/step in the dye pass");
-        Console.WriteLine($"{name}: {counter.SolveTicks * 1000.0 / Stopwatch.Frequency / steps:0.000} ms/step in the Jacobi solves");
+        for (int p = 0; p < PassCounter.Parts.Length; p++)
+            if (counter.Ticks[p] > 0)
+                Console.WriteLine($"{name} {PassCounter.Parts[p]}: {counter.Ticks[p] * 1000.0 / Stopwatch.Frequency / steps:0.000} ms/step");
         Console.WriteLine($"{name}: {(double)own / steps:0.0} bytes/step on the stepping thread");
     }
 
