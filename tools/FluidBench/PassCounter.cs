@@ -8,13 +8,19 @@ namespace Glossworks.Tools.FluidBench;
 internal sealed class PassCounter : IFluidDispatcher
 {
     /// <summary>What the bench times apart: each kernel, the two solves, the copy and the dye pass.</summary>
-    public static readonly string[] Parts = ["advect", "force", "setup", "finish", "jacobi1", "jacobi2", "copy", "dye"];
+    public static readonly string[] Parts = ["advect", "force", "setup", "finish", "jacobi1", "jacobi2", "copy", "dye", "velocity"];
 
-    private const int CopyPart = 6, DyePart = 7;
+    private const int CopyPart = 6, DyePart = 7, VelocityPart = 8;
 
     private readonly IFluidDispatcher inner;
+    private readonly bool byPass;
 
-    public PassCounter(IFluidDispatcher inner) { this.inner = inner; }
+    /// <param name="byPass">The velocity's step as its passes one by one, as a dispatcher without a whole step runs it.</param>
+    public PassCounter(IFluidDispatcher inner, bool byPass)
+    {
+        this.inner = inner;
+        this.byPass = byPass;
+    }
 
     public long Passes { get; set; }
 
@@ -42,6 +48,21 @@ internal sealed class PassCounter : IFluidDispatcher
         long t0 = Stopwatch.GetTimestamp();
         inner.Solve(kernel, bindings, first, second, iterations, groupsX, groupsY);
         Ticks[(int)kernel] += Stopwatch.GetTimestamp() - t0;
+    }
+
+    public void StepVelocity(Fluid.VFB buffers, FluidBindings bindings, float viscousAlpha, float cellSize, int iterations,
+        int groupsX, int groupsY)
+    {
+        if (byPass)
+        {
+            IFluidDispatcher.StepVelocityPassByPass(this, buffers, bindings, viscousAlpha, cellSize, iterations, groupsX, groupsY);
+            return;
+        }
+        // The passes of a whole step: the advection, both solves' iterations, the divergence and the projection.
+        Passes += 3 + 4L * Math.Max(0, iterations);
+        long t0 = Stopwatch.GetTimestamp();
+        inner.StepVelocity(buffers, bindings, viscousAlpha, cellSize, iterations, groupsX, groupsY);
+        Ticks[VelocityPart] += Stopwatch.GetTimestamp() - t0;
     }
 
     public void Copy(RenderTexture source, RenderTexture target)

@@ -23,12 +23,17 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
     private readonly JacobiJob jacobi = new();
     private readonly DyePass dye = new();
     private readonly PlaneJacobi plane;
+    private readonly VelocityStep velocity;
 
     public CpuFluidDispatcher(RowWorkers workers)
     {
         this.workers = workers;
         plane = new PlaneJacobi(workers);
+        velocity = new VelocityStep(workers, StepParallelCells);
     }
+
+    // A pass of the step on planes is cheap per cell: below this many cells one thread beats sharing it out.
+    private const int StepParallelCells = 192 * 192;
 
     // Its own threads, fewer than the blits': a step is a few dozen short passes, and more threads than that
     // spend more time meeting than working.
@@ -75,6 +80,19 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
         // The slots end as the last pass left them.
         if (iterations > 0) IFluidDispatcher.BindJacobi(kernel, b, second, first);
     }
+
+    /// <summary>The velocity's step runs whole on planes when its buffers allow; else pass by pass.</summary>
+    public void StepVelocity(Fluid.VFB buffers, FluidBindings b, float viscousAlpha, float cellSize, int iterations,
+        int groupsX, int groupsY)
+    {
+        if (!velocity.TryRun(buffers, b, viscousAlpha, cellSize, iterations, groupsX * 8, groupsY * 8))
+            IFluidDispatcher.StepVelocityPassByPass(this, buffers, b, viscousAlpha, cellSize, iterations, groupsX, groupsY);
+    }
+
+    /// <summary>Ticks each of the whole step's passes took (named by <see cref="StepPhaseName"/>) since they were last cleared.</summary>
+    public Span<long> StepPhaseTicks => velocity.PhaseTicks;
+
+    public static string StepPhaseName(int phase) => ((VelocityStep.Phase)phase).ToString().ToLowerInvariant();
 
     public void Copy(RenderTexture source, RenderTexture target)
     {

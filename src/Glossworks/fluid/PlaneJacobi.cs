@@ -95,8 +95,8 @@ internal sealed class PlaneJacobi : IRowJob
             default:
                 for (int y = fromRow; y < toRow; y++)
                 {
-                    Row(red[from], bR, red[1 - from], y);
-                    if (vector) Row(green[from], bG, green[1 - from], y);
+                    Row(red[from], bR, red[1 - from], y, n, h, alpha, invBeta);
+                    if (vector) Row(green[from], bG, green[1 - from], y, n, h, alpha, invBeta);
                 }
                 break;
         }
@@ -126,13 +126,15 @@ internal sealed class PlaneJacobi : IRowJob
         }
     }
 
-    /// <summary>(x_l + x_r + x_b + x_t + alpha · b) / beta along one row, neighbours clamped at the edges.</summary>
+    /// <summary>
+    /// (x_l + x_r + x_b + x_t + a · b) · ib along row <paramref name="y"/> of an <paramref name="n"/> × <paramref name="h"/>
+    /// plane (n ≥ 2), neighbours clamped at the edges.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Row(float[] x, float[] bb, float[] o, int y)
+    internal static void Row(float[] x, float[] bb, float[] o, int y, int n, int h, float a, float ib)
     {
         int row = y * n;
         int down = (y > 0 ? y - 1 : 0) * n, up = (y < h - 1 ? y + 1 : y) * n;
-        float a = alpha, ib = invBeta;
         o[row] = (x[row] + x[row + 1] + x[down] + x[up] + a * bb[row]) * ib;
         int i = 1, last = n - 1;
         ref float xs = ref MemoryMarshal.GetArrayDataReference(x);

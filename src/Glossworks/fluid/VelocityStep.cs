@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Glossworks.Engine;
+
+namespace Glossworks.StableFluids;
+
+/// <summary>
+/// The velocity's whole step on planes of floats, cell for cell what the kernels one by one give (the same sums
+/// in the same order). The buffers hold four floats a cell of which the step reads two, so the velocity is read
+/// from them once (by the advection) and written back once (by the projection's last pass, with the pressure);
+/// in between every pass reads and writes planes in vectors. Passes that only read their own cell run in the
+/// rows of the pass before them: the copy after the advection, and the push after the diffusion's last pass.
+/// </summary>
+internal sealed class VelocityStep : IRowJob
+{
+    /// <summary>The step's passes, in their order; each is a run over every row.</summary>
+    public enum Phase { Advect, Diffuse, Setup, Pressure, Finish }
+
+    // Past this the fall-off exp(−e) is below 1e−13: nothing a float field would keep.
+    private const float NegligibleExponent = 30f;
+
+    private readonly RowWorkers workers;
+    private readonly int parallelCells;
+    // The advected velocity: the diffusion's right-hand side and its first guess.
+    private float[] aR = [], aG = [];
+    // The diffusion's and the pressure's ping-pong planes: pass k writes plane k % 2.
+    private readonly float[][] dR = [[], []], dG = [[], []], p = [[], []];
+    // The pushed velocity, and its divergence.
+    private float[] fR = [], fG = [], div = [];
+    private Color[] u = [], outU = [], outP = [];
+    private Phase phase;
+    private int n, h, pass, passes;
+    private bool diffuses;
+    private float dt, alpha, invBeta, pAlpha;
+    private float ox, oy, exponent, forceX, forceY;
+
+    public VelocityStep(RowWorkers workers, int parallelCells)
+    {
+        this.workers = workers;
+        this.parallelCells = parallelCells;
+    }
+
+    /// <summary>Ticks spent in each <see cref="Phase"/> since they were last cleared, for the bench.</summary>
+    public long[] PhaseTicks { get; } = new long[Enum.GetValues<Phase>().Length];
+
+    /// <summary>False when the buffers do not fit a whole step on planes; the caller then runs the passes one by one.</summary>
+    public bool TryRun(Fluid.VFB vfb, FluidBindings b, float viscousAlpha, float cellSize, int iterations, int cols, int rows)
+    {
+        int w = vfb.V1.Width, ht = vfb.V1.Height;
+        if (w < 2 || ht < 2 || cols < w || rows < ht || vfb.P1.Width != w || vfb.P1.Height != ht) return false;
+        if (vfb.V1.FloatPixels is not { } v1 || vfb.P1.FloatPixels is not { } p1 || ReferenceEquals(vfb.V1, vfb.P1)) return false;
+
+        (u, outU, outP) = (v1, v1, p1);
+        (n, h) = (w, ht);
+        passes = Math.Max(0, iterations) * 2;
+        diffuses = IFluidDispatcher.Diffuses(viscousAlpha) && passes > 0;
+        dt = b.DeltaTime;
+        (alpha, invBeta) = (viscousAlpha, 1f / (viscousAlpha + 4f));
+        pAlpha = -cellSize * cellSize;
+        (ox, oy, exponent) = (b.ForceOrigin.X, b.ForceOrigin.Y, b.ForceExponent);
+        (forceX, forceY) = (b.ForceVector.X, b.ForceVector.Y);
+        Grow(w * ht);
+        bool parallel = w * ht >= parallelCells;
+        try
+        {
+            Run(Phase.Advect, 0, parallel);
+            if (diffuses)
+                for (int k = 1; k <= passes; k++) Run(Phase.Diffuse, k, parallel);
+            Run(Phase.Setup, 0, parallel);
+            for (int k = 1; k <= passes; k++) Run(Phase.Pressure, k, parallel);
+            Run(Phase.Finish, 0, parallel);
+        }
+        finally
+        {
+            u = outU = outP = [];
+        }
+        vfb.V1.Apply();
+        vfb.P1.Apply();
+        return true;
+    }
+
+    private void Run(Phase which, int k, bool parallel)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        (phase, pass) = (which, k);
+        workers.Run(this, h, parallel);
+        PhaseTicks[(int)which] += Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>Planes for that many cells; larger ones are kept, so fluids of two sizes never make new ones.</summary>
+    private void Grow(int cells)
+    {
+        if (aR.Length >= cells) return;
+        aR = new float[cells];
+        aG = new float[cells];
+        fR = new float[cells];
+        fG = new float[cells];
+        div = new float[cells];
+        for (int i = 0; i < 2; i++)
+        {
+            dR[i] = new float[cells];
+            dG[i] = new float[cells];
+            p[i] = new float[cells];
+        }
+    }
+
+    public void Rows(int fromRow, int toRow)
+    {
+        for (int y = fromRow; y < toRow; y++)
+            switch (phase)
+            {
+                case Phase.Advect:
+                    Advect(y);
+                    // Without a diffusion the advected field is pushed as it stands.
+                    if (!diffuses) Push(aR, aG, y);
+                    break;
+                case Phase.Diffuse:
+                {
+                    // The first pass starts from the advected field; the last leaves its result in plane 0.
+                    float[] xr = pass == 1 ? aR : dR[(pass - 1) & 1], xg = pass == 1 ? aG : dG[(pass - 1) & 1];
+                    PlaneJacobi.Row(xr, aR, dR[pass & 1], y, n, h, alpha, invBeta);
+                    PlaneJacobi.Row(xg, aG, dG[pass & 1], y, n, h, alpha, invBeta);
+                    if (pass == passes) Push(dR[0], dG[0], y);
+                    break;
+                }
+                case Phase.Setup:
+                    Divergence(y);
+                    break;
+                case Phase.Pressure:
+                    PlaneJacobi.Row(p[(pass - 1) & 1], div, p[pass & 1], y, n, h, pAlpha, 0.25f);
+                    break;
+                default:
+                    Finish(y);
+                    break;
+            }
+    }
+
+    /// <summary>Each cell takes the velocity found where it was a time step ago (a clamped bilinear sample).</summary>
+    private void Advect(int y)
+    {
+        int row = y * n;
+        for (int x = 0; x < n; x++)
+        {
+            var v = u[row + x];
+            var s = CpuFluidDispatcher.Sample(u, n, h, x - v.R * dt, y - v.G * dt);
+            aR[row + x] = s.R;
+            aG[row + x] = s.G;
+        }
+    }
+
+    /// <summary>The force's round push, falling off as exp(−exponent · distance²) from its origin.</summary>
+    private void Push(float[] sR, float[] sG, int y)
+    {
+        int row = y * n;
+        float iw = 1f / n, ih = 1f / h;
+        float dy = (y + 0.5f) * ih - oy;
+        bool push = forceX != 0f || forceY != 0f;
+        for (int x = 0; x < n; x++)
+        {
+            float r = sR[row + x], g = sG[row + x];
+            float dx = (x + 0.5f) * iw - ox, e = exponent * (dx * dx + dy * dy);
+            if (push && e < NegligibleExponent)
+            {
+                float k = MathF.Exp(-e);
+                r += forceX * k;
+                g += forceY * k;
+            }
+            fR[row + x] = r;
+            fG[row + x] = g;
+        }
+    }
+
+    /// <summary>The pushed velocity's divergence by central differences, neighbours clamped at the edges; the pressure's first guess 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Divergence(int y)
+    {
+        int row = y * n;
+        int down = (y > 0 ? y - 1 : 0) * n, up = (y < h - 1 ? y + 1 : y) * n;
+        float hx = 0.5f * n, hy = 0.5f * h;
+        div[row] = (fR[row + 1] - fR[row]) * hx + (fG[up] - fG[down]) * hy;
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(fR);
+        ref float gs = ref MemoryMarshal.GetArrayDataReference(fG);
+        ref float ds = ref MemoryMarshal.GetArrayDataReference(div);
+        var vhx = new Vector<float>(hx);
+        var vhy = new Vector<float>(hy);
+        int i = 1, last = n - 1;
+        for (; i + Vector<float>.Count <= last; i += Vector<float>.Count)
+        {
+            var l = Vector.LoadUnsafe(ref rs, (nuint)(row + i - 1));
+            var r = Vector.LoadUnsafe(ref rs, (nuint)(row + i + 1));
+            var d = Vector.LoadUnsafe(ref gs, (nuint)(down + i));
+            var t = Vector.LoadUnsafe(ref gs, (nuint)(up + i));
+            ((r - l) * vhx + (t - d) * vhy).StoreUnsafe(ref ds, (nuint)(row + i));
+        }
+        for (; i < last; i++)
+            div[row + i] = (fR[row + i + 1] - fR[row + i - 1]) * hx + (fG[up + i] - fG[down + i]) * hy;
+        div[row + last] = (fR[row + last] - fR[row + last - 1]) * hx + (fG[up + last] - fG[down + last]) * hy;
+        Array.Clear(p[0], row, n);
+    }
+
+    /// <summary>
+    /// The pushed velocity less the pressure's gradient, zero on the border (the bowl's wall), into the velocity
+    /// buffer; the pressure into its own.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Finish(int y)
+    {
+        int row = y * n;
+        var pr = p[0];
+        for (int x = 0; x < n; x++) outP[row + x] = new Color(pr[row + x], 0f, 0f, 0f);
+        if (y == 0 || y == h - 1)
+        {
+            Array.Clear(outU, row, n);
+            return;
+        }
+        int down = row - n, up = row + n;
+        float hx = 0.5f * n, hy = 0.5f * h;
+        outU[row] = default;
+        outU[row + n - 1] = default;
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(fR);
+        ref float gs = ref MemoryMarshal.GetArrayDataReference(fG);
+        ref float ps = ref MemoryMarshal.GetArrayDataReference(pr);
+        ref Color us = ref MemoryMarshal.GetArrayDataReference(outU);
+        var vhx = new Vector<float>(hx);
+        var vhy = new Vector<float>(hy);
+        int i = 1, last = n - 1;
+        for (; i + Vector<float>.Count <= last; i += Vector<float>.Count)
+        {
+            var l = Vector.LoadUnsafe(ref ps, (nuint)(row + i - 1));
+            var r = Vector.LoadUnsafe(ref ps, (nuint)(row + i + 1));
+            var d = Vector.LoadUnsafe(ref ps, (nuint)(down + i));
+            var t = Vector.LoadUnsafe(ref ps, (nuint)(up + i));
+            var red = Vector.LoadUnsafe(ref rs, (nuint)(row + i)) - (r - l) * vhx;
+            var green = Vector.LoadUnsafe(ref gs, (nuint)(row + i)) - (t - d) * vhy;
+            for (int j = 0; j < Vector<float>.Count; j++)
+                Unsafe.Add(ref us, row + i + j) = new Color(red[j], green[j], 0f, 0f);
+        }
+        for (; i < last; i++)
+            outU[row + i] = new Color(fR[row + i] - (pr[row + i + 1] - pr[row + i - 1]) * hx,
+                fG[row + i] - (pr[up + i] - pr[down + i]) * hy, 0f, 0f);
+    }
+}
