@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Glossworks.Engine;
 
 namespace Glossworks.StableFluids;
@@ -141,13 +143,76 @@ internal sealed class VelocityStep : IRowJob
     private void Advect(int y)
     {
         int row = y * n;
-        for (int x = 0; x < n; x++)
+        int x = Avx2.IsSupported ? AdvectVectors(y) : 0;
+        for (; x < n; x++)
         {
             var v = u[row + x];
-            var s = CpuFluidDispatcher.Sample(u, n, h, x - v.R * dt, y - v.G * dt);
-            aR[row + x] = s.R;
-            aG[row + x] = s.G;
+            CpuFluidDispatcher.SampleVelocity(u, n, h, x - v.R * dt, y - v.G * dt, out aR[row + x], out aG[row + x]);
         }
+    }
+
+    /// <summary>
+    /// <see cref="Advect"/> eight cells at a time, as far along the row as whole vectors go; returns where it
+    /// stopped. The same operations lane by lane, the velocity and the four corners gathered from the buffer.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private unsafe int AdvectVectors(int y)
+    {
+        int row = y * n, x = 0;
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var zero = Vector256<float>.Zero;
+        var one = Vector256.Create(1f);
+        var vdt = Vector256.Create(dt);
+        var lastX = Vector256.Create((float)(n - 1));
+        var lastY = Vector256.Create((float)(h - 1));
+        var lastCol = Vector256.Create(n - 1);
+        var lastRow = Vector256.Create(h - 1);
+        var width = Vector256.Create(n);
+        var fy0 = Vector256.Create((float)y);
+        fixed (Color* pixels = u)
+        fixed (float* red = aR, green = aG)
+        {
+            float* r0 = (float*)pixels, g0 = r0 + 1;
+            for (; x + 8 <= n; x += 8)
+            {
+                var col = Avx2.Add(Vector256.Create(x), lane);
+                var at = Avx2.ShiftLeftLogical(Avx2.Add(Vector256.Create(row), col), 2);
+                var sx = Avx.Subtract(Avx.ConvertToVector256Single(col), Avx.Multiply(Avx2.GatherVector256(r0, at, 4), vdt));
+                var sy = Avx.Subtract(fy0, Avx.Multiply(Avx2.GatherVector256(g0, at, 4), vdt));
+                // Clamped as the scalar sample clamps (a NaN passes and, as there, lands on cell 0).
+                sx = Avx.BlendVariable(sx, zero, Avx.CompareLessThan(sx, zero));
+                sx = Avx.BlendVariable(sx, lastX, Avx.CompareGreaterThan(sx, lastX));
+                sy = Avx.BlendVariable(sy, zero, Avx.CompareLessThan(sy, zero));
+                sy = Avx.BlendVariable(sy, lastY, Avx.CompareGreaterThan(sy, lastY));
+                var x0 = Avx2.Max(Avx.ConvertToVector256Int32WithTruncation(sx), Vector256<int>.Zero);
+                var y0 = Avx2.Max(Avx.ConvertToVector256Int32WithTruncation(sy), Vector256<int>.Zero);
+                var x1 = Avx2.Min(Avx2.Add(x0, Vector256<int>.One), lastCol);
+                var y1 = Avx2.Min(Avx2.Add(y0, Vector256<int>.One), lastRow);
+                var fx = Avx.Subtract(sx, Avx.ConvertToVector256Single(x0));
+                var fy = Avx.Subtract(sy, Avx.ConvertToVector256Single(y0));
+                var gx = Avx.Subtract(one, fx);
+                var gy = Avx.Subtract(one, fy);
+                var below = Avx2.MultiplyLow(y0, width);
+                var above = Avx2.MultiplyLow(y1, width);
+                var ia = Avx2.ShiftLeftLogical(Avx2.Add(below, x0), 2);
+                var ib = Avx2.ShiftLeftLogical(Avx2.Add(below, x1), 2);
+                var ic = Avx2.ShiftLeftLogical(Avx2.Add(above, x0), 2);
+                var id = Avx2.ShiftLeftLogical(Avx2.Add(above, x1), 2);
+                Avx.Store(red + row + x, Bilinear(r0, ia, ib, ic, id, fx, gx, fy, gy));
+                Avx.Store(green + row + x, Bilinear(g0, ia, ib, ic, id, fx, gx, fy, gy));
+            }
+        }
+        return x;
+    }
+
+    /// <summary>(a·gx + b·fx)·gy + (c·gx + d·fx)·fy of one channel, its four corners gathered.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Vector256<float> Bilinear(float* channel, Vector256<int> ia, Vector256<int> ib, Vector256<int> ic,
+        Vector256<int> id, Vector256<float> fx, Vector256<float> gx, Vector256<float> fy, Vector256<float> gy)
+    {
+        var bottom = Avx.Add(Avx.Multiply(Avx2.GatherVector256(channel, ia, 4), gx), Avx.Multiply(Avx2.GatherVector256(channel, ib, 4), fx));
+        var top = Avx.Add(Avx.Multiply(Avx2.GatherVector256(channel, ic, 4), gx), Avx.Multiply(Avx2.GatherVector256(channel, id, 4), fx));
+        return Avx.Add(Avx.Multiply(bottom, gy), Avx.Multiply(top, fy));
     }
 
     /// <summary>The force's round push, falling off as exp(−exponent · distance²) from its origin.</summary>
