@@ -153,6 +153,34 @@ public class CpuFluidDispatcherTests : IDisposable
             }
     }
 
+    // Dyes on both sides of a vector's width, painted near the middle and at an edge, and not at all.
+    [Theory]
+    [InlineData(40, 24, 0.4f, 0.6f)]
+    [InlineData(37, 21, 0.02f, 0.5f)]
+    [InlineData(16, 16, 10000000.4f, 10000000.6f)]
+    public void TheDyeWorkedOutEightTexelsAtATimeIsTheDyeOneByOneBitForBit(int w, int h, float ox, float oy)
+    {
+        var source = Field(w, h, 11);
+        var vel = Field(9, 7, 12);
+        foreach (ref var c in vel.FloatPixels!.AsSpan()) c = new Color(c.R * 300f, c.G * 300f, 0f, 0f);
+        var b = new FluidDyeBindings
+        {
+            ForceOrigin = new Vector4(ox, oy, 0f, 0f), ForceExponent = 60f, VelocityField = vel,
+            FadePower = 0.95f, PaintColor = new Color(0.9f, 0.2f, 0.1f, 1f), DeltaTime = 1f / 60f,
+        };
+        var (eights, ones) = (new RenderTexture(w, h, 0, TextureFormat.RgbaFloat, "Eights"), new RenderTexture(w, h, 0, TextureFormat.RgbaFloat, "Ones"));
+
+        foreach (var (pass, target) in new[] { (new DyePass(), eights), (new DyePass(vectors: false), ones) })
+        {
+            pass.Bind(source, target, b, source.FloatPixels!, target.FloatPixels!, vel.FloatPixels!);
+            pass.Rows(0, h);
+            pass.Release();
+        }
+
+        Assert.Contains(ones.FloatPixels!, c => c.R != 0f);
+        Assert.Equal(Bits(ones), Bits(eights));
+    }
+
     private static bool Near(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 1e-5f && MathF.Abs(a.G - b.G) < 1e-5f && MathF.Abs(a.B - b.B) < 1e-5f && MathF.Abs(a.A - b.A) < 1e-5f;
 }
