@@ -33,8 +33,8 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
         velocity = new VelocityStep(workers, StepParallelCells);
     }
 
-    // A pass of the step on planes is cheap per cell: below this many cells one thread beats sharing it out.
-    private const int StepParallelCells = 192 * 192;
+    // The step's passes are few dozen cheap ones, but at 128² shared out they still beat one thread by half.
+    private const int StepParallelCells = 64 * 64;
 
     // Its own threads, fewer than the blits': a step is a few dozen short passes, and more threads than that
     // spend more time meeting than working.
