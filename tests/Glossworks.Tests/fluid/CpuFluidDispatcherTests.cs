@@ -82,9 +82,11 @@ public class CpuFluidDispatcherTests : IDisposable
         return new Fluid.VFB(v1, Field(w, h, 7), Field(w, h, 8), Field(w, h, 9, false), Field(w, h, 10, false));
     }
 
-    // Grids on both sides of a vector's width; with and without a viscosity, a push and iterations.
+    // Grids on both sides of a vector's width, and one large enough to be shared among threads; with and without
+    // a viscosity, a push and iterations.
     [Theory]
     [InlineData(16, 16, 3700f, 3, 0.4f, true)]
+    [InlineData(72, 64, 3700f, 3, 0.3f, true)]
     [InlineData(40, 24, 90f, 4, 0.05f, true)]
     [InlineData(37, 21, 3700f, 2, 0.6f, false)]
     [InlineData(24, 16, float.PositiveInfinity, 3, 0.5f, true)]
