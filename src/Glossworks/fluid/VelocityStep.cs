@@ -27,13 +27,19 @@ internal sealed class VelocityStep : IRowJob
     private readonly int parallelCells;
     // The advected velocity: the diffusion's right-hand side and its first guess.
     private float[] aR = [], aG = [];
-    // The diffusion's and the pressure's ping-pong planes: pass k writes plane k % 2.
+    // Iterations of a solve that one run over the rows takes at once: each block of rows works them out on its
+    // own, from the rows around it as far out as it goes deep, so the threads meet once every so many.
+    internal const int Depth = 4;
+
+    // The diffusion's and the pressure's ping-pong planes: run j of a solve writes plane j % 2 (the pressure's
+    // (j + 1) % 2, as its plane 0 holds the first guess).
     private readonly float[][] dR = [[], []], dG = [[], []], p = [[], []];
+    private float[] diffusedR = [], diffusedG = [], pressure = [];
     // The pushed velocity, and its divergence.
     private float[] fR = [], fG = [], div = [];
     private Color[] u = [], outU = [], outP = [];
     private Phase phase;
-    private int n, h, pass, passes;
+    private int n, h, pass, passes, runs;
     private bool diffuses;
     private float dt, alpha, invBeta, pAlpha;
     private float ox, oy, exponent, forceX, forceY;
@@ -65,13 +71,16 @@ internal sealed class VelocityStep : IRowJob
         (forceX, forceY) = (b.ForceVector.X, b.ForceVector.Y);
         Grow(w * ht);
         bool parallel = w * ht >= parallelCells;
+        runs = (passes + Depth - 1) / Depth;
+        (diffusedR, diffusedG) = diffuses ? (dR[(runs - 1) & 1], dG[(runs - 1) & 1]) : (aR, aG);
+        pressure = p[runs & 1];
         try
         {
             Run(Phase.Advect, 0, parallel);
             if (diffuses)
-                for (int k = 1; k <= passes; k++) Run(Phase.Diffuse, k, parallel);
+                for (int j = 0; j < runs; j++) Run(Phase.Diffuse, j, parallel);
             Run(Phase.Setup, 0, parallel);
-            for (int k = 1; k <= passes; k++) Run(Phase.Pressure, k, parallel);
+            for (int j = 0; j < runs; j++) Run(Phase.Pressure, j, parallel);
             Run(Phase.Finish, 0, parallel);
         }
         finally
@@ -110,6 +119,22 @@ internal sealed class VelocityStep : IRowJob
 
     public void Rows(int fromRow, int toRow)
     {
+        int depth = Math.Min(Depth, passes - pass * Depth);
+        switch (phase)
+        {
+            case Phase.Diffuse:
+            {
+                float[] xr = pass == 0 ? aR : dR[(pass - 1) & 1], xg = pass == 0 ? aG : dG[(pass - 1) & 1];
+                Deep(xr, aR, dR[pass & 1], fromRow, toRow, depth, alpha, invBeta);
+                Deep(xg, aG, dG[pass & 1], fromRow, toRow, depth, alpha, invBeta);
+                if (pass == runs - 1)
+                    for (int y = fromRow; y < toRow; y++) Push(diffusedR, diffusedG, y);
+                return;
+            }
+            case Phase.Pressure:
+                Deep(p[pass & 1], div, p[(pass + 1) & 1], fromRow, toRow, depth, pAlpha, 0.25f);
+                return;
+        }
         for (int y = fromRow; y < toRow; y++)
             switch (phase)
             {
@@ -118,25 +143,45 @@ internal sealed class VelocityStep : IRowJob
                     // Without a diffusion the advected field is pushed as it stands.
                     if (!diffuses) Push(aR, aG, y);
                     break;
-                case Phase.Diffuse:
-                {
-                    // The first pass starts from the advected field; the last leaves its result in plane 0.
-                    float[] xr = pass == 1 ? aR : dR[(pass - 1) & 1], xg = pass == 1 ? aG : dG[(pass - 1) & 1];
-                    PlaneJacobi.Row(xr, aR, dR[pass & 1], y, n, h, alpha, invBeta);
-                    PlaneJacobi.Row(xg, aG, dG[pass & 1], y, n, h, alpha, invBeta);
-                    if (pass == passes) Push(dR[0], dG[0], y);
-                    break;
-                }
                 case Phase.Setup:
                     Divergence(y);
-                    break;
-                case Phase.Pressure:
-                    PlaneJacobi.Row(p[(pass - 1) & 1], div, p[pass & 1], y, n, h, pAlpha, 0.25f);
                     break;
                 default:
                     Finish(y);
                     break;
             }
+    }
+
+    // A thread's rows of the iterations between a deep run's first and last, two planes in turn.
+    [ThreadStatic] private static float[]? between0, between1;
+
+    /// <summary>
+    /// <paramref name="depth"/> Jacobi passes of rows <paramref name="r0"/>..<paramref name="r1"/>, from
+    /// <paramref name="x"/> into <paramref name="o"/>. Pass t works out the rows depth − t beyond the block on each side
+    /// (held in the thread's own planes), each from the three rows of the pass before; so the block's rows come out
+    /// as the passes one by one over the whole plane give them, and no other block's rows are written.
+    /// </summary>
+    private void Deep(float[] x, float[] b, float[] o, int r0, int r1, int depth, float a, float ib)
+    {
+        int lo = Math.Max(0, r0 - depth + 1), hi = Math.Min(h, r1 + depth - 1);
+        int cells = (hi - lo) * n;
+        if ((between0?.Length ?? 0) < cells) (between0, between1) = (new float[cells], new float[cells]);
+        float[] from = x, to = between0!;
+        int fromLo = 0;
+        for (int t = 1; t <= depth; t++)
+        {
+            bool last = t == depth;
+            if (last) to = o;
+            int toLo = last ? 0 : lo;
+            int start = Math.Max(0, r0 - depth + t), end = Math.Min(h, r1 + depth - t);
+            for (int y = start; y < end; y++)
+            {
+                int down = y > 0 ? y - 1 : 0, up = y < h - 1 ? y + 1 : y;
+                PlaneJacobi.Row(from, (y - fromLo) * n, (down - fromLo) * n, (up - fromLo) * n, b, y * n, to, (y - toLo) * n, n, a, ib);
+            }
+            (from, fromLo) = (to, toLo);
+            to = ReferenceEquals(to, between0) ? between1! : between0!;
+        }
     }
 
     /// <summary>Each cell takes the velocity found where it was a time step ago (a clamped bilinear sample).</summary>
@@ -273,7 +318,7 @@ internal sealed class VelocityStep : IRowJob
     private void Finish(int y)
     {
         int row = y * n;
-        var pr = p[0];
+        var pr = pressure;
         for (int x = 0; x < n; x++) outP[row + x] = new Color(pr[row + x], 0f, 0f, 0f);
         if (y == 0 || y == h - 1)
         {
