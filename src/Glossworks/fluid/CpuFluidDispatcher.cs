@@ -33,7 +33,7 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
         velocity = new VelocityStep(workers, StepParallelCells);
     }
 
-    // The step's passes are few dozen cheap ones, but at 128² shared out they still beat one thread by half.
+    // The step is two dozen runs over the rows; from 64² on, shared out they beat one thread.
     private const int StepParallelCells = 64 * 64;
 
     // Its own threads, fewer than the blits': a step is a few dozen short passes, and more threads than that
