@@ -73,4 +73,37 @@ public class PhotoFilterWindowCheck
             if (type != PhotoFilterType.None) Assert.NotEqual(source, cpu);
         }
     }
+
+    [Fact]
+    public void ARefreshDrawsIntoTheLastResultsTextureAndShowsOnlyItsOwnFilter()
+    {
+        using var h = WindowHarness.Start(_ => { });
+        var photo = h.Run(() =>
+        {
+            PhotoFilterKernels.EnsureRegistered();
+            var p = Photo();
+            var first = RenderTexture.CreateLike(p, "First");
+            Graphics.Blit(p, first, h.World.Content.Load<Material>("Screens/Materials/PhotoFilterBlackAndWhite"));
+            PhotoTextures.Free(first);
+            return p;
+        });
+        // The next tap on a filter comes frames later, when the last result has gone.
+        h.Frames(3);
+        var (taken, shown) = h.Run(() =>
+        {
+            int before = h.Window.Resources.SpareTargetsTaken;
+            var second = RenderTexture.CreateLike(photo, "Second");
+            Graphics.Blit(photo, second, h.World.Content.Load<Material>("Screens/Materials/PhotoFilterNone"));
+            var result = (h.Window.Resources.SpareTargetsTaken - before, second.Pixels32);
+            PhotoTextures.Free(second);
+            PhotoTextures.Free(photo);
+            return result;
+        });
+
+        Assert.Equal(1, taken);
+        var source = Photo().Pixels32;
+        for (int i = 0; i < source.Length; i++)
+            Assert.True(Math.Abs(source[i].R - shown[i].R) <= 2 && Math.Abs(source[i].G - shown[i].G) <= 2 && Math.Abs(source[i].B - shown[i].B) <= 2,
+                $"pixel {i % Size}, {i / Size} is {shown[i]} where the photo is {source[i]}");
+    }
 }

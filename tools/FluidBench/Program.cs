@@ -9,8 +9,10 @@ namespace Glossworks.Tools.FluidBench;
 /// <summary>
 /// Times the fluid's step at the grid sizes the game may use, at rest (cleared to zero, no input) and under a
 /// scripted stir (the pointer circling the middle). Run in Release:
-///   dotnet run -c Release --project tools/FluidBench [-- --threads N]
-/// (N threads share each pass, the caller's included; the game's default without it.) Prints "fluid &lt;res&gt; &lt;phase&gt;: ms/step, bytes/step, passes/step" lines.
+///   dotnet run -c Release --project tools/FluidBench [-- --threads N] [--by-pass]
+/// (N threads share each pass, the caller's included; the game's default without it. --by-pass runs the velocity's
+/// step as its passes one by one, as a dispatcher without a whole step would.) Prints "fluid &lt;res&gt; &lt;phase&gt;: ms/step, bytes/step, passes/step" lines,
+/// and "fluid &lt;res&gt; &lt;phase&gt; &lt;pass&gt;: ms/step" for each kind of pass (a solve counts under its kernel).
 /// </summary>
 internal static class Program
 {
@@ -19,18 +21,24 @@ internal static class Program
 
     private static IFluidDispatcher dispatcher = CpuFluidDispatcher.Shared;
     private static int threads = CpuFluidDispatcher.Shared.ThreadCount;
+    private static bool byPass;
 
     private static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--threads" && int.TryParse(args[1], out int n) && n >= 1)
+        for (int i = 0; i < args.Length; i++)
         {
-            dispatcher = new CpuFluidDispatcher(new RowWorkers(n - 1));
-            threads = n;
-        }
-        else if (args.Length != 0)
-        {
-            Console.Error.WriteLine("usage: FluidBench [--threads N]");
-            return 2;
+            if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n >= 1)
+            {
+                dispatcher = new CpuFluidDispatcher(new RowWorkers(n - 1));
+                threads = n;
+                i++;
+            }
+            else if (args[i] == "--by-pass") byPass = true;
+            else
+            {
+                Console.Error.WriteLine("usage: FluidBench [--threads N] [--by-pass]");
+                return 2;
+            }
         }
         Log.ConsoleLevel = LogLevel.Warning;
         var root = Path.Combine(Path.GetTempPath(), "glossworks-fluid-bench");
@@ -38,6 +46,7 @@ internal static class Program
         using var run = new HeadlessRunner(root);
         foreach (var res in Resolutions) Bench(res, 20, report: false);
         Console.WriteLine($"threads per pass: {threads}");
+        Console.WriteLine($"velocity step: {(byPass ? "pass by pass" : "whole")}");
         foreach (var res in Resolutions) Bench(res, res >= 512 ? 60 : 300, report: true);
         return 0;
     }
@@ -48,7 +57,7 @@ internal static class Program
         holder.SetActive(false);
         var fluid = holder.AddComponent<Fluid>();
         fluid._resolution = resolution;
-        var counter = new PassCounter(dispatcher);
+        var counter = new PassCounter(dispatcher, byPass);
         fluid.Dispatcher = counter;
         holder.SetActive(true);
         fluid.ResetBuffers();
@@ -78,9 +87,9 @@ internal static class Program
     {
         GC.Collect();
         var times = new double[steps];
-        counter.Passes = 0;
-        counter.DyeTicks = 0;
-        counter.SolveTicks = 0;
+        counter.Reset();
+        var phases = dispatcher is CpuFluidDispatcher cpu ? cpu.StepPhaseTicks : default;
+        phases.Clear();
         long own = GC.GetAllocatedBytesForCurrentThread();
         long bytes = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < steps; i++)
@@ -97,8 +106,12 @@ internal static class Program
         Console.WriteLine($"{name}: {times[(int)(steps * 0.95)]:0.000} ms/step p95");
         Console.WriteLine($"{name}: {(double)bytes / steps:0.0} bytes/step");
         Console.WriteLine($"{name}: {(double)counter.Passes / steps:0.0} passes/step");
-        Console.WriteLine($"{name}: {counter.DyeTicks * 1000.0 / Stopwatch.Frequency / steps:0.000} ms/step in the dye pass");
-        Console.WriteLine($"{name}: {counter.SolveTicks * 1000.0 / Stopwatch.Frequency / steps:0.000} ms/step in the Jacobi solves");
+        for (int p = 0; p < PassCounter.Parts.Length; p++)
+            if (counter.Ticks[p] > 0)
+                Console.WriteLine($"{name} {PassCounter.Parts[p]}: {counter.Ticks[p] * 1000.0 / Stopwatch.Frequency / steps:0.000} ms/step");
+        for (int p = 0; p < phases.Length; p++)
+            if (phases[p] > 0)
+                Console.WriteLine($"{name} velocity {CpuFluidDispatcher.StepPhaseName(p)}: {phases[p] * 1000.0 / Stopwatch.Frequency / steps:0.000} ms/step");
         Console.WriteLine($"{name}: {(double)own / steps:0.0} bytes/step on the stepping thread");
     }
 

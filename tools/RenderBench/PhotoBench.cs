@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Glossworks.Engine;
 using Glossworks.Engine.Raylib;
 
 namespace Glossworks.Tools.RenderBench;
 
 /// <summary>
-/// The makeover photo's costs in the real window: the 1024² render and its read-back, each filter's blit into a
-/// new texture (as issued, and finished: the GPU's work waited for through a read-back, less a read-back's own
-/// time), and the icon's PNG write. Each figure is the median of several runs.
+/// The makeover photo's costs in the real window: the 1024² render and its read-back, each filter's refresh (the
+/// last result freed and the photo blitted into a new texture, in a frame of its own as a tap makes it; as issued,
+/// and finished: the GPU's work waited for), and the icon's PNG write. Each figure is the median of several runs.
 /// </summary>
 internal static class PhotoBench
 {
@@ -45,39 +46,28 @@ internal static class PhotoBench
         PhotoFilterKernels.EnsureRegistered();
         int readsBeforeFilters = window.Resources.ReadBacks;
         int gpuBlitsBefore = window.GpuBlits;
-        var filterReadBacks = new List<double>();
         foreach (var type in Enum.GetValues<PhotoFilterType>())
         {
             var material = world.Content.Load<Material>($"Screens/Materials/PhotoFilter{type}");
             var times = new List<double>();
             var done = new List<double>();
+            RenderTexture? last = null;
             for (int i = 0; i < repeats; i++)
             {
+                // A refresh in a frame of its own, as a tap makes it: the last result goes in between.
+                window.RunFrame();
+                GlFinish();
                 var watch = Stopwatch.StartNew();
-                var result = RenderTexture.CreateLike(photo!, "BenchFiltered");
-                Graphics.Blit(photo!, result, material);
+                PhotoTextures.Free(last);
+                last = RenderTexture.CreateLike(photo!, "BenchFiltered");
+                Graphics.Blit(photo!, last, material);
                 times.Add(watch.Elapsed.TotalMilliseconds);
-                // Reading the pixels waits for the GPU to finish the blit; the read-back alone is timed next.
-                _ = result.Pixels32;
+                GlFinish();
                 done.Add(watch.Elapsed.TotalMilliseconds);
-                PhotoTextures.Free(result);
             }
-            // A read-back of a texture the GPU has long finished: what the figure above includes beside the blit.
-            for (int i = 0; i < repeats; i++)
-            {
-                var drawn = RenderTexture.CreateLike(photo!, "BenchReadBack");
-                Graphics.Blit(photo!, drawn, material);
-                // Two presents later the blit has long been drawn.
-                window.RunFrame();
-                window.RunFrame();
-                var watch = Stopwatch.StartNew();
-                _ = drawn.Pixels32;
-                filterReadBacks.Add(watch.Elapsed.TotalMilliseconds);
-                PhotoTextures.Free(drawn);
-            }
-            double readBackOnly = Median(filterReadBacks);
+            PhotoTextures.Free(last);
             Console.WriteLine(string.Create(inv, $"  filter {type}: {Median(times):0.00} ms"));
-            Console.WriteLine(string.Create(inv, $"  filter {type} finished: {Math.Max(0, Median(done) - readBackOnly):0.00} ms ({Median(done):0.00} ms with its read-back, {readBackOnly:0.00} ms the read-back)"));
+            Console.WriteLine(string.Create(inv, $"  filter {type} finished: {Median(done):0.00} ms"));
         }
         Console.WriteLine(string.Create(inv, $"  read-backs during the filters: {window.Resources.ReadBacks - readsBeforeFilters}"));
         Console.WriteLine(string.Create(inv, $"  filters on the GPU: {window.GpuBlits - gpuBlitsBefore}"));
@@ -92,6 +82,10 @@ internal static class PhotoBench
         Console.WriteLine(string.Create(inv, $"  icon png write: {Median(png):0.00} ms"));
         return 0;
     }
+
+    // Waits until the GPU has done everything issued so far.
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     private static double Median(List<double> values)
     {

@@ -21,6 +21,14 @@ uniform sampler2D _MainTex;
 
 out vec4 finalColor;
 
+// The source's texel under this pixel, read without filtering: a filter's target is the size of its photo, so
+// each pixel's centre falls on a texel's centre, where a filtered read gives that texel anyway for four reads
+// and their weighing on a software renderer. (A target of another size gets the nearest texel.)
+vec4 photoTexel()
+{
+    return texelFetch(_MainTex, ivec2(uv * vec2(textureSize(_MainTex, 0))), 0);
+}
+
 float grayscale(vec3 c)
 {
     return 0.299 * c.r + 0.587 * c.g + 0.114 * c.b;

@@ -4,7 +4,7 @@
 #ifdef FRAGMENT
 void main()
 {
-    float l = grayscale(texture(_MainTex, uv).rgb);
+    float l = grayscale(photoTexel().rgb);
     finalColor = vec4(l, l, l, 1.0);
 }
 #endif

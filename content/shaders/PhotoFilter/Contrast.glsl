@@ -6,7 +6,7 @@ uniform float _Contrast = 1.0;
 
 void main()
 {
-    vec3 c = texture(_MainTex, uv).rgb;
+    vec3 c = photoTexel().rgb;
     finalColor = vec4(clamp((c - 0.5) * _Contrast + 0.5, 0.0, 1.0), 1.0);
 }
 #endif

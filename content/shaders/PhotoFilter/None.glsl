@@ -4,6 +4,6 @@
 #ifdef FRAGMENT
 void main()
 {
-    finalColor = texture(_MainTex, uv);
+    finalColor = photoTexel();
 }
 #endif

@@ -7,7 +7,7 @@ uniform float _RedBoost = 1.0;
 
 void main()
 {
-    vec3 c = texture(_MainTex, uv).rgb;
+    vec3 c = photoTexel().rgb;
     float l = grayscale(c);
     vec3 s = l + (c - l) * _Saturation;
     finalColor = vec4(clamp(vec3(s.r * _RedBoost, s.g, s.b), 0.0, 1.0), 1.0);

@@ -7,7 +7,7 @@ uniform float _Strength = 0.0;
 
 void main()
 {
-    vec3 c = texture(_MainTex, uv).rgb;
+    vec3 c = photoTexel().rgb;
     float l = grayscale(c) * 1.25;
     finalColor = vec4(clamp(mix(c, _TintColor.rgb * l, clamp(_Strength, 0.0, 1.0)), 0.0, 1.0), 1.0);
 }

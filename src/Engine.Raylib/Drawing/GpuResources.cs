@@ -50,6 +50,7 @@ public sealed class GpuResources : IDisposable
     private readonly List<Mesh> meshes = new();
     private readonly List<Texture2D> textures = new();
     private readonly Queue<object> released = new();
+    private readonly SpareBlitTargets spareTargets = new();
     private byte[] vertexScratch = Array.Empty<byte>();
     private ushort[] indexScratch = Array.Empty<ushort>();
     private long frame;
@@ -64,6 +65,9 @@ public sealed class GpuResources : IDisposable
     /// <summary>Render textures copied back from the GPU to the CPU since the last <see cref="Clear"/>: reading pixels costs that, showing them does not.</summary>
     public int ReadBacks { get; private set; }
 
+    /// <summary>New blit targets that took over a destroyed one's texture (<see cref="SpareBlitTargets"/>).</summary>
+    internal int SpareTargetsTaken => spareTargets.Taken;
+
     /// <summary>Frames without a draw after which an upload is freed (it uploads again if drawn later).</summary>
     public int EvictAfterFrames { get; set; } = DefaultEvictAfterFrames;
 
@@ -73,7 +77,8 @@ public sealed class GpuResources : IDisposable
     {
         get
         {
-            long bytes = 0;
+            // Spare blit targets are held memory too, though no texture owns them.
+            long bytes = spareTargets.Bytes;
             foreach (var m in meshes) bytes += ((GpuMesh)m.GpuTag!).Bytes;
             foreach (var t in textures) bytes += ((GpuTexture)t.GpuTag!).Bytes;
             return new GpuMemoryStats(meshes.Count, textures.Count, bytes);
@@ -95,6 +100,17 @@ public sealed class GpuResources : IDisposable
     internal void BeginFrame()
     {
         frame++;
+        FreeReleased();
+        if (frame % 60 != 0) return;
+        spareTargets.Free(olderThan: frame - EvictAfterFrames);
+        for (int i = meshes.Count - 1; i >= 0; i--)
+            if (frame - ((GpuMesh)meshes[i].GpuTag!).LastUsedFrame > EvictAfterFrames) FreeMesh(meshes[i]);
+        for (int i = textures.Count - 1; i >= 0; i--)
+            if (frame - ((GpuTexture)textures[i].GpuTag!).LastUsedFrame > EvictAfterFrames && !textures[i].GpuAhead) FreeTexture(textures[i]);
+    }
+
+    private void FreeReleased()
+    {
         lock (released)
         {
             while (released.Count > 0)
@@ -102,15 +118,10 @@ public sealed class GpuResources : IDisposable
                 switch (released.Dequeue())
                 {
                     case Mesh m: FreeMesh(m); break;
-                    case Texture2D t: FreeTexture(t); break;
+                    case Texture2D t: FreeTexture(t, spare: true); break;
                 }
             }
         }
-        if (frame % 60 != 0) return;
-        for (int i = meshes.Count - 1; i >= 0; i--)
-            if (frame - ((GpuMesh)meshes[i].GpuTag!).LastUsedFrame > EvictAfterFrames) FreeMesh(meshes[i]);
-        for (int i = textures.Count - 1; i >= 0; i--)
-            if (frame - ((GpuTexture)textures[i].GpuTag!).LastUsedFrame > EvictAfterFrames && !textures[i].GpuAhead) FreeTexture(textures[i]);
     }
 
     /// <summary>Frees everything and restarts the read-back count (a new world starts in the same window).</summary>
@@ -119,6 +130,7 @@ public sealed class GpuResources : IDisposable
         ReadBacks = 0;
         for (int i = meshes.Count - 1; i >= 0; i--) FreeMesh(meshes[i]);
         for (int i = textures.Count - 1; i >= 0; i--) FreeTexture(textures[i]);
+        spareTargets.Free(long.MaxValue);
     }
 
     // ---- meshes -----------------------------------------------------------------------------------
@@ -385,8 +397,13 @@ public sealed class GpuResources : IDisposable
                 textures.Add(rt);
             }
             FreeTextureObjects(gpu);
-            var format = rt.Format == TextureFormat.RgbaFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
-            unsafe { gpu.Id = Rlgl.LoadTexture(null, rt.Width, rt.Height, format, 1); }
+            // A refresh destroys its last target just before making the next: that one is taken over if it is queued.
+            FreeReleased();
+            if (!spareTargets.TryTake(gpu, rt.Width, rt.Height, rt.Format))
+            {
+                var format = rt.Format == TextureFormat.RgbaFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
+                unsafe { gpu.Id = Rlgl.LoadTexture(null, rt.Width, rt.Height, format, 1); }
+            }
             (gpu.Width, gpu.Height, gpu.Format) = (rt.Width, rt.Height, rt.Format);
             ApplySampling(rt, gpu);
             gpu.Version = rt.Version;
@@ -445,10 +462,11 @@ public sealed class GpuResources : IDisposable
         rt.MarkUploaded();
     }
 
-    private void FreeTexture(Texture2D texture)
+    /// <param name="spare">A destroyed blit target's texture may be kept for the next of its size (<see cref="SpareBlitTargets"/>).</param>
+    private void FreeTexture(Texture2D texture, bool spare = false)
     {
         if (texture.GpuTag is not GpuTexture gpu) return;
-        FreeTextureObjects(gpu);
+        if (!spare || !spareTargets.Keep(gpu, frame)) FreeTextureObjects(gpu);
         texture.GpuTag = null;
         texture.GpuAhead = false;
         textures.Remove(texture);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Glossworks.Engine;
 
 namespace Glossworks.StableFluids;
@@ -23,12 +24,17 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
     private readonly JacobiJob jacobi = new();
     private readonly DyePass dye = new();
     private readonly PlaneJacobi plane;
+    private readonly VelocityStep velocity;
 
     public CpuFluidDispatcher(RowWorkers workers)
     {
         this.workers = workers;
         plane = new PlaneJacobi(workers);
+        velocity = new VelocityStep(workers, StepParallelCells);
     }
+
+    // The step is two dozen runs over the rows; from 64² on, shared out they beat one thread.
+    private const int StepParallelCells = 64 * 64;
 
     // Its own threads, fewer than the blits': a step is a few dozen short passes, and more threads than that
     // spend more time meeting than working.
@@ -76,6 +82,19 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
         if (iterations > 0) IFluidDispatcher.BindJacobi(kernel, b, second, first);
     }
 
+    /// <summary>The velocity's step runs whole on planes when its buffers allow; else pass by pass.</summary>
+    public void StepVelocity(Fluid.VFB buffers, FluidBindings b, float viscousAlpha, float cellSize, int iterations,
+        int groupsX, int groupsY)
+    {
+        if (!velocity.TryRun(buffers, b, viscousAlpha, cellSize, iterations, groupsX * 8, groupsY * 8))
+            IFluidDispatcher.StepVelocityPassByPass(this, buffers, b, viscousAlpha, cellSize, iterations, groupsX, groupsY);
+    }
+
+    /// <summary>Ticks each of the whole step's passes took (named by <see cref="StepPhaseName"/>) since they were last cleared.</summary>
+    public Span<long> StepPhaseTicks => velocity.PhaseTicks;
+
+    public static string StepPhaseName(int phase) => ((VelocityStep.Phase)phase).ToString().ToLowerInvariant();
+
     public void Copy(RenderTexture source, RenderTexture target)
     {
         var from = source.FloatPixels ?? throw new ArgumentException($"'{source.Name}' is not a float texture");
@@ -98,21 +117,39 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
     /// <summary>Bilinear sample at cell coordinates (cell centres on whole numbers), clamped to the edges.</summary>
     internal static Color Sample(Color[] px, int w, int h, float x, float y)
     {
-        x = x < 0f ? 0f : x > w - 1 ? w - 1 : x;
-        y = y < 0f ? 0f : y > h - 1 ? h - 1 : y;
-        int x0 = (int)x, y0 = (int)y;
-        int x1 = x0 + 1 < w ? x0 + 1 : x0, y1 = y0 + 1 < h ? y0 + 1 : y0;
-        float fx = x - x0, fy = y - y0;
-        ref readonly var a = ref px[y0 * w + x0];
-        ref readonly var bb = ref px[y0 * w + x1];
-        ref readonly var c = ref px[y1 * w + x0];
-        ref readonly var d = ref px[y1 * w + x1];
+        Corners(w, h, x, y, out int ia, out int ib, out int ic, out int id, out float fx, out float fy);
+        ref readonly var a = ref px[ia];
+        ref readonly var bb = ref px[ib];
+        ref readonly var c = ref px[ic];
+        ref readonly var d = ref px[id];
         float gx = 1f - fx, gy = 1f - fy;
         return new Color(
             (a.R * gx + bb.R * fx) * gy + (c.R * gx + d.R * fx) * fy,
             (a.G * gx + bb.G * fx) * gy + (c.G * gx + d.G * fx) * fy,
             (a.B * gx + bb.B * fx) * gy + (c.B * gx + d.B * fx) * fy,
             (a.A * gx + bb.A * fx) * gy + (c.A * gx + d.A * fx) * fy);
+    }
+
+    /// <summary>Red and green of <see cref="Sample"/>, the same sums, without the two channels a velocity leaves 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void SampleVelocity(Color[] px, int w, int h, float x, float y, out float r, out float g)
+    {
+        Corners(w, h, x, y, out int ia, out int ib, out int ic, out int id, out float fx, out float fy);
+        float gx = 1f - fx, gy = 1f - fy;
+        r = (px[ia].R * gx + px[ib].R * fx) * gy + (px[ic].R * gx + px[id].R * fx) * fy;
+        g = (px[ia].G * gx + px[ib].G * fx) * gy + (px[ic].G * gx + px[id].G * fx) * fy;
+    }
+
+    /// <summary>The four cells a clamped bilinear sample reads (lower left, right, upper left, right) and its weights across and up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Corners(int w, int h, float x, float y, out int a, out int b, out int c, out int d, out float fx, out float fy)
+    {
+        x = x < 0f ? 0f : x > w - 1 ? w - 1 : x;
+        y = y < 0f ? 0f : y > h - 1 ? h - 1 : y;
+        int x0 = (int)x, y0 = (int)y;
+        int x1 = x0 + 1 < w ? x0 + 1 : x0, y1 = y0 + 1 < h ? y0 + 1 : y0;
+        (fx, fy) = (x - x0, y - y0);
+        (a, b, c, d) = (y0 * w + x0, y0 * w + x1, y1 * w + x0, y1 * w + x1);
     }
 
     private abstract class GridJob : IRowJob
@@ -150,8 +187,8 @@ public sealed class CpuFluidDispatcher : IFluidDispatcher
                 for (int x = 0; x < Cols; x++)
                 {
                     var v = u[row + x];
-                    var s = Sample(u, n, h, x - v.R * dt, y - v.G * dt);
-                    w[row + x] = new Color(s.R, s.G, 0f, 0f);
+                    SampleVelocity(u, n, h, x - v.R * dt, y - v.G * dt, out float r, out float g);
+                    w[row + x] = new Color(r, g, 0f, 0f);
                 }
             }
         }

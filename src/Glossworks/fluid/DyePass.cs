@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Glossworks.Engine;
 
 namespace Glossworks.StableFluids;
@@ -32,6 +33,13 @@ internal sealed class DyePass : IRowJob
 
     // The velocity along one dye row, already weighed between its two grid rows: one per thread, as rows are shared.
     [ThreadStatic] private static Vector128<float>[]? rowFlow;
+    // Its red and green apart, for the rows' vectors.
+    [ThreadStatic] private static float[]? flowRed, flowGreen;
+
+    private readonly bool vectors;
+
+    /// <param name="vectors">Works out where texels came from eight at a time where the processor can; else one by one.</param>
+    public DyePass(bool vectors = true) { this.vectors = vectors && Avx2.IsSupported; }
 
     public void Bind(RenderTexture source, RenderTexture target, FluidDyeBindings b, Color[] sourcePx, Color[] targetPx, Color[] velocityPx)
     {
@@ -96,8 +104,8 @@ internal sealed class DyePass : IRowJob
     {
         float ih = 1f / h;
         ref Color v0 = ref MemoryMarshal.GetArrayDataReference(vel);
-        ref Color s0 = ref MemoryMarshal.GetArrayDataReference(src);
         var flowRow = rowFlow is { } kept && kept.Length >= vw ? kept : rowFlow = new Vector128<float>[vw];
+        if (vectors && (flowRed?.Length ?? 0) < vw) (flowRed, flowGreen) = (new float[vw], new float[vw]);
         for (int y = fromRow; y < toRow; y++)
         {
             float v = (y + 0.5f) * ih;
@@ -110,11 +118,18 @@ internal sealed class DyePass : IRowJob
                 var c = Unsafe.As<Color, Vector128<float>>(ref Unsafe.Add(ref v0, vr1 + vx));
                 flowRow[vx] = a * vgy + c * vfy;
             }
-            float dy = v - oy, rowE = exponent * (dy * dy);
-            bool rowInjects = inject && rowE < NegligibleExponent;
-            float rowK = rowInjects ? MathF.Exp(-rowE) : 0f;
-            int row = y * w;
-            for (int x = 0; x < w; x++)
+            var row = new DyeRow(y, v);
+            float dy = v - oy;
+            row.E = exponent * (dy * dy);
+            row.Injects = inject && row.E < NegligibleExponent;
+            row.K = row.Injects ? MathF.Exp(-row.E) : 0f;
+            int x = 0;
+            if (vectors)
+            {
+                for (int vx = 0; vx < vw; vx++) (flowRed![vx], flowGreen![vx]) = (flowRow[vx].ToScalar(), flowRow[vx].GetElement(1));
+                x = EightsOfTexels(in row);
+            }
+            for (; x < w; x++)
             {
                 float u = colU[x];
                 float fx = colFx[x];
@@ -122,16 +137,89 @@ internal sealed class DyePass : IRowJob
                 float bu = u - flow.ToScalar() * dtX, bv = v - flow.GetElement(1) * dtY;
                 var (sx0, sx1, sfx) = Axis(bu * w - 0.5f, w);
                 var (sy0, sy1, sfy) = Axis(bv * h - 0.5f, h);
-                var c = Bilinear(ref s0, sy0 * w + sx0, sy0 * w + sx1, sy1 * w + sx0, sy1 * w + sx1, sfx, sfy, 1f - sfy);
-                if (rowInjects && colE[x] + rowE < NegligibleExponent)
-                {
-                    float k = colK[x] * rowK;
-                    if (k > 1f) k = 1f;
-                    c += (paint - c) * k;
-                }
-                Unsafe.As<Color, Vector128<float>>(ref dst[row + x]) = c * keep;
+                Texel(in row, x, sy0 * w + sx0, sy0 * w + sx1, sy1 * w + sx0, sy1 * w + sx1, sfx, sfy, 1f - sfy);
             }
         }
+    }
+
+    /// <summary>What every texel of one dye row shares: its place, and its factor of the painted mark.</summary>
+    private struct DyeRow(int y, float v)
+    {
+        public readonly int Start = y;
+        public readonly float V = v;
+        public float E, K;
+        public bool Injects;
+    }
+
+    /// <summary>Samples the dye where a texel came from, paints and fades it, and writes it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Texel(in DyeRow row, int x, int ia, int ib, int ic, int id, float fx, float fy, float gy)
+    {
+        var c = Bilinear(ref MemoryMarshal.GetArrayDataReference(src), ia, ib, ic, id, fx, fy, gy);
+        if (row.Injects && colE[x] + row.E < NegligibleExponent)
+        {
+            float k = colK[x] * row.K;
+            if (k > 1f) k = 1f;
+            c += (paint - c) * k;
+        }
+        Unsafe.As<Color, Vector128<float>>(ref dst[row.Start * w + x]) = c * keep;
+    }
+
+    /// <summary>
+    /// Where the texels of one row came from, eight at a time and as far as whole vectors go (the same operations
+    /// lane by lane as one texel's); each is then sampled and written as one. Returns where it stopped.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private unsafe int EightsOfTexels(in DyeRow row)
+    {
+        int x = 0;
+        var one = Vector256.Create(1f);
+        var half = Vector256.Create(0.5f);
+        var zero = Vector256<float>.Zero;
+        var (vdtX, vdtY, vv) = (Vector256.Create(dtX), Vector256.Create(dtY), Vector256.Create(row.V));
+        var (fw, fh) = (Vector256.Create((float)w), Vector256.Create((float)h));
+        var (lastX, lastY) = (Vector256.Create((float)(w - 1)), Vector256.Create((float)(h - 1)));
+        var (lastCol, lastRow, width) = (Vector256.Create(w - 1), Vector256.Create(h - 1), Vector256.Create(w));
+        int* at = stackalloc int[4 * 8];
+        float* weights = stackalloc float[3 * 8];
+        fixed (float* us = colU, fxs = colFx, red = flowRed, green = flowGreen)
+        fixed (int* x0s = colX0, x1s = colX1)
+        {
+            for (; x + 8 <= w; x += 8)
+            {
+                var fx = Avx.LoadVector256(fxs + x);
+                var gx = Avx.Subtract(one, fx);
+                var (c0, c1) = (Avx.LoadVector256(x0s + x), Avx.LoadVector256(x1s + x));
+                var flowX = Avx.Add(Avx.Multiply(Avx2.GatherVector256(red, c0, 4), gx), Avx.Multiply(Avx2.GatherVector256(red, c1, 4), fx));
+                var flowY = Avx.Add(Avx.Multiply(Avx2.GatherVector256(green, c0, 4), gx), Avx.Multiply(Avx2.GatherVector256(green, c1, 4), fx));
+                var bu = Avx.Subtract(Avx.LoadVector256(us + x), Avx.Multiply(flowX, vdtX));
+                var bv = Avx.Subtract(vv, Avx.Multiply(flowY, vdtY));
+                var (sx0, sx1, sfx) = Axis(Avx.Subtract(Avx.Multiply(bu, fw), half), lastX, lastCol, zero);
+                var (sy0, sy1, sfy) = Axis(Avx.Subtract(Avx.Multiply(bv, fh), half), lastY, lastRow, zero);
+                var (below, above) = (Avx2.MultiplyLow(sy0, width), Avx2.MultiplyLow(sy1, width));
+                Avx.Store(at, Avx2.Add(below, sx0));
+                Avx.Store(at + 8, Avx2.Add(below, sx1));
+                Avx.Store(at + 16, Avx2.Add(above, sx0));
+                Avx.Store(at + 24, Avx2.Add(above, sx1));
+                Avx.Store(weights, sfx);
+                Avx.Store(weights + 8, sfy);
+                Avx.Store(weights + 16, Avx.Subtract(one, sfy));
+                for (int j = 0; j < 8; j++)
+                    Texel(in row, x + j, at[j], at[8 + j], at[16 + j], at[24 + j], weights[j], weights[8 + j], weights[16 + j]);
+            }
+        }
+        return x;
+    }
+
+    /// <summary><see cref="Axis(float, int)"/> on eight places: clamped as there, a NaN landing on texel 0 as the scalar conversion puts it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector256<int> i0, Vector256<int> i1, Vector256<float> f) Axis(Vector256<float> x, Vector256<float> last,
+        Vector256<int> lastIndex, Vector256<float> zero)
+    {
+        x = Avx.BlendVariable(x, zero, Avx.CompareLessThan(x, zero));
+        x = Avx.BlendVariable(x, last, Avx.CompareGreaterThan(x, last));
+        var i0 = Avx2.Max(Avx.ConvertToVector256Int32WithTruncation(x), Vector256<int>.Zero);
+        return (i0, Avx2.Min(Avx2.Add(i0, Vector256<int>.One), lastIndex), Avx.Subtract(x, Avx.ConvertToVector256Single(i0)));
     }
 
     /// <summary>(a·(1−fx) + b·fx)·(1−fy) + (c·(1−fx) + d·fx)·fy on all four channels at once.</summary>

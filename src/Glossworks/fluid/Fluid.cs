@@ -196,43 +196,11 @@ public sealed class Fluid : Component
         b.Time = time;
         b.DeltaTime = dt;
 
-        b.U_in = vfb.V1;
-        b.W_out = vfb.V2;
-        Dispatcher.Dispatch(Kernels.Advect, b, gx, gy, 1);
-
-        float a = dx * dx / (dt * _viscosity);
-        Dispatcher.Copy(vfb.V2, vfb.V1);
-        // Without viscosity (or with so little that alpha overflows) the solve would give back the advected field.
-        if (float.IsFinite(a) && a > 0f)
-        {
-            b.Alpha = a;
-            b.Beta = a + 4f;
-            b.B2_in = vfb.V1;
-            Iterate(Kernels.Jacobi2, vfb.V2, vfb.V3);
-        }
-
         var rng = RandomSource.Shared;
         b.ForceOrigin = new Vector4(input.X, input.Y, 0f, 0f);
         b.ForceExponent = rng.Range(_exponent - 60f, _exponent + 60f);
-        b.W_in = vfb.V2;
-        b.W_out = vfb.V3;
         b.ForceVector = active ? (input - _previousInput) * _force + rng.InsideUnitCircle() * (_force * 0.005f) : Vector2.Zero;
-        Dispatcher.Dispatch(Kernels.Force, b, gx, gy, 1);
-
-        b.W_in = vfb.V3;
-        b.DivW_out = vfb.V2;
-        b.P_out = vfb.P1;
-        Dispatcher.Dispatch(Kernels.PSetup, b, gx, gy, 1);
-
-        b.Alpha = -dx * dx;
-        b.Beta = 4f;
-        b.B1_in = vfb.V2;
-        Iterate(Kernels.Jacobi1, vfb.P1, vfb.P2);
-
-        b.W_in = vfb.V3;
-        b.P_in = vfb.P1;
-        b.U_out = vfb.V1;
-        Dispatcher.Dispatch(Kernels.PFinish, b, gx, gy, 1);
+        Dispatcher.StepVelocity(vfb, b, dx * dx / (dt * _viscosity), dx, _jacobiCount, gx, gy);
 
         float k = active ? 0f : NoInjection;
         var d = dyeBindings;
@@ -246,10 +214,6 @@ public sealed class Fluid : Component
         (_colorRT1, _colorRT2) = (_colorRT2, _colorRT1);
         ShowDye();
     }
-
-    /// <summary>The Jacobi iterations of one solve, ping-ponging so the result ends in <paramref name="first"/>.</summary>
-    private void Iterate(Kernels kernel, RenderTexture first, RenderTexture second) =>
-        Dispatcher.Solve(kernel, bindings, first, second, _jacobiCount, ThreadCountX, ThreadCountY);
 
     private void ShowDye()
     {

@@ -45,6 +45,59 @@ public interface IFluidDispatcher
         else (b.X2_in, b.X2_out) = (from, to);
     }
 
+    /// <summary>
+    /// The velocity's whole step from <see cref="Fluid.VFB.V1"/>: advected into V2 and copied back to V1, diffused
+    /// by <paramref name="iterations"/> pairs of Jacobi passes when <paramref name="viscousAlpha"/> is finite and
+    /// above 0, pushed into V3 (the binding's force, time step and fall-off set by the caller), its divergence into
+    /// V2 and the pressure solved into P1, and the pushed velocity less the pressure's gradient back into V1. A
+    /// dispatcher may run it whole and use V2, V3 and P2 as it likes; V1 and P1 end as the passes leave them.
+    /// </summary>
+    void StepVelocity(Fluid.VFB buffers, FluidBindings bindings, float viscousAlpha, float cellSize, int iterations,
+        int groupsX, int groupsY) =>
+        StepVelocityPassByPass(this, buffers, bindings, viscousAlpha, cellSize, iterations, groupsX, groupsY);
+
+    /// <summary>The velocity's step as its passes, each dispatched through <paramref name="dispatcher"/>.</summary>
+    static void StepVelocityPassByPass(IFluidDispatcher dispatcher, Fluid.VFB vfb, FluidBindings b, float viscousAlpha,
+        float cellSize, int iterations, int groupsX, int groupsY)
+    {
+        b.U_in = vfb.V1;
+        b.W_out = vfb.V2;
+        dispatcher.Dispatch(Fluid.Kernels.Advect, b, groupsX, groupsY, 1);
+
+        dispatcher.Copy(vfb.V2, vfb.V1);
+        if (Diffuses(viscousAlpha))
+        {
+            b.Alpha = viscousAlpha;
+            b.Beta = viscousAlpha + 4f;
+            b.B2_in = vfb.V1;
+            dispatcher.Solve(Fluid.Kernels.Jacobi2, b, vfb.V2, vfb.V3, iterations, groupsX, groupsY);
+        }
+
+        b.W_in = vfb.V2;
+        b.W_out = vfb.V3;
+        dispatcher.Dispatch(Fluid.Kernels.Force, b, groupsX, groupsY, 1);
+
+        b.W_in = vfb.V3;
+        b.DivW_out = vfb.V2;
+        b.P_out = vfb.P1;
+        dispatcher.Dispatch(Fluid.Kernels.PSetup, b, groupsX, groupsY, 1);
+
+        b.Alpha = -cellSize * cellSize;
+        b.Beta = 4f;
+        b.B1_in = vfb.V2;
+        dispatcher.Solve(Fluid.Kernels.Jacobi1, b, vfb.P1, vfb.P2, iterations, groupsX, groupsY);
+
+        b.W_in = vfb.V3;
+        b.P_in = vfb.P1;
+        b.U_out = vfb.V1;
+        dispatcher.Dispatch(Fluid.Kernels.PFinish, b, groupsX, groupsY, 1);
+    }
+
+    /// <summary>
+    /// Without viscosity (or with so little that alpha overflows) the solve would give back the advected field.
+    /// </summary>
+    static bool Diffuses(float viscousAlpha) => float.IsFinite(viscousAlpha) && viscousAlpha > 0f;
+
     /// <summary>A straight copy between two buffers of the same size.</summary>
     void Copy(RenderTexture source, RenderTexture target);
 

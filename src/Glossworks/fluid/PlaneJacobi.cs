@@ -95,8 +95,8 @@ internal sealed class PlaneJacobi : IRowJob
             default:
                 for (int y = fromRow; y < toRow; y++)
                 {
-                    Row(red[from], bR, red[1 - from], y);
-                    if (vector) Row(green[from], bG, green[1 - from], y);
+                    Row(red[from], bR, red[1 - from], y, n, h, alpha, invBeta);
+                    if (vector) Row(green[from], bG, green[1 - from], y, n, h, alpha, invBeta);
                 }
                 break;
         }
@@ -126,14 +126,25 @@ internal sealed class PlaneJacobi : IRowJob
         }
     }
 
-    /// <summary>(x_l + x_r + x_b + x_t + alpha · b) / beta along one row, neighbours clamped at the edges.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Row(float[] x, float[] bb, float[] o, int y)
+    /// <summary>
+    /// (x_l + x_r + x_b + x_t + a · b) · ib along row <paramref name="y"/> of an <paramref name="n"/> × <paramref name="h"/>
+    /// plane (n ≥ 2), neighbours clamped at the edges.
+    /// </summary>
+    internal static void Row(float[] x, float[] bb, float[] o, int y, int n, int h, float a, float ib)
     {
         int row = y * n;
-        int down = (y > 0 ? y - 1 : 0) * n, up = (y < h - 1 ? y + 1 : y) * n;
-        float a = alpha, ib = invBeta;
-        o[row] = (x[row] + x[row + 1] + x[down] + x[up] + a * bb[row]) * ib;
+        Row(x, row, (y > 0 ? y - 1 : 0) * n, (y < h - 1 ? y + 1 : y) * n, bb, row, o, row, n, a, ib);
+    }
+
+    /// <summary>
+    /// One row of a Jacobi pass wherever its rows lie: x's row and the ones below and above it start at
+    /// <paramref name="centre"/>, <paramref name="down"/> and <paramref name="up"/>, b's at <paramref name="bRow"/>, the
+    /// output's at <paramref name="oRow"/>. The ends clamp their outer neighbour; the cells between need no test.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Row(float[] x, int centre, int down, int up, float[] bb, int bRow, float[] o, int oRow, int n, float a, float ib)
+    {
+        o[oRow] = (x[centre] + x[centre + 1] + x[down] + x[up] + a * bb[bRow]) * ib;
         int i = 1, last = n - 1;
         ref float xs = ref MemoryMarshal.GetArrayDataReference(x);
         ref float bs = ref MemoryMarshal.GetArrayDataReference(bb);
@@ -142,15 +153,15 @@ internal sealed class PlaneJacobi : IRowJob
         var vib = new Vector<float>(ib);
         for (; i + Vector<float>.Count <= last; i += Vector<float>.Count)
         {
-            var l = Vector.LoadUnsafe(ref xs, (nuint)(row + i - 1));
-            var r = Vector.LoadUnsafe(ref xs, (nuint)(row + i + 1));
+            var l = Vector.LoadUnsafe(ref xs, (nuint)(centre + i - 1));
+            var r = Vector.LoadUnsafe(ref xs, (nuint)(centre + i + 1));
             var d = Vector.LoadUnsafe(ref xs, (nuint)(down + i));
             var t = Vector.LoadUnsafe(ref xs, (nuint)(up + i));
-            var bc = Vector.LoadUnsafe(ref bs, (nuint)(row + i));
-            ((l + r + d + t + va * bc) * vib).StoreUnsafe(ref os, (nuint)(row + i));
+            var bc = Vector.LoadUnsafe(ref bs, (nuint)(bRow + i));
+            ((l + r + d + t + va * bc) * vib).StoreUnsafe(ref os, (nuint)(oRow + i));
         }
         for (; i < last; i++)
-            o[row + i] = (x[row + i - 1] + x[row + i + 1] + x[down + i] + x[up + i] + a * bb[row + i]) * ib;
-        o[row + last] = (x[row + last - 1] + x[row + last] + x[down + last] + x[up + last] + a * bb[row + last]) * ib;
+            o[oRow + i] = (x[centre + i - 1] + x[centre + i + 1] + x[down + i] + x[up + i] + a * bb[bRow + i]) * ib;
+        o[oRow + last] = (x[centre + last - 1] + x[centre + last] + x[down + last] + x[up + last] + a * bb[bRow + last]) * ib;
     }
 }

@@ -64,6 +64,55 @@ public class CpuFluidDispatcherTests : IDisposable
         Assert.Same(vector ? b.X2_out : b.X1_out, first);
     }
 
+    /// <summary>Only the kernels one by one: every solve and the velocity's step go pass by pass.</summary>
+    private sealed class KernelsOnly : IFluidDispatcher
+    {
+        public void Dispatch(Fluid.Kernels kernel, FluidBindings bindings, int groupsX, int groupsY, int groupsZ) =>
+            CpuFluidDispatcher.Shared.Dispatch(kernel, bindings, groupsX, groupsY, groupsZ);
+
+        public void Copy(RenderTexture source, RenderTexture target) => CpuFluidDispatcher.Shared.Copy(source, target);
+        public void DrawDye(RenderTexture source, RenderTexture target, FluidDyeBindings dye) { }
+    }
+
+    private static Fluid.VFB Buffers(int w, int h, float speed)
+    {
+        var v1 = Field(w, h, 6);
+        // Fast enough to carry the velocity across cells and past the edges.
+        foreach (ref var c in v1.FloatPixels!.AsSpan()) c = new Color(c.R * speed, c.G * speed, 0f, 0f);
+        return new Fluid.VFB(v1, Field(w, h, 7), Field(w, h, 8), Field(w, h, 9, false), Field(w, h, 10, false));
+    }
+
+    // Grids on both sides of a vector's width, and one large enough to be shared among threads; with and without
+    // a viscosity, a push and iterations.
+    [Theory]
+    [InlineData(16, 16, 3700f, 3, 0.4f, true)]
+    [InlineData(72, 64, 3700f, 3, 0.3f, true)]
+    [InlineData(40, 24, 90f, 4, 0.05f, true)]
+    [InlineData(37, 21, 3700f, 2, 0.6f, false)]
+    [InlineData(24, 16, float.PositiveInfinity, 3, 0.5f, true)]
+    [InlineData(16, 24, 3700f, 0, 0.5f, true)]
+    public void TheWholeVelocityStepGivesTheVelocityAndPressureOfItsPassesBitForBit(int w, int h, float viscousAlpha,
+        int iterations, float origin, bool pushed)
+    {
+        var b = new FluidBindings
+        {
+            DeltaTime = 1f / 60f, ForceOrigin = new Vector4(origin, 1f - origin, 0f, 0f), ForceExponent = 170f,
+            ForceVector = pushed ? new Vector2(40f, -25f) : Vector2.Zero,
+        };
+        var (whole, passes) = (Buffers(w, h, 90f), Buffers(w, h, 90f));
+        int groupsX = (w + 7) / 8, groupsY = (h + 7) / 8;
+        float cell = 1f / (groupsX * 8);
+
+        IFluidDispatcher.StepVelocityPassByPass(new KernelsOnly(), passes, b.Clone(), viscousAlpha, cell, iterations, groupsX, groupsY);
+        ((IFluidDispatcher)CpuFluidDispatcher.Shared).StepVelocity(whole, b.Clone(), viscousAlpha, cell, iterations, groupsX, groupsY);
+
+        Assert.Contains(passes.V1.FloatPixels!, c => c.R != 0f);
+        Assert.Equal(Bits(passes.V1), Bits(whole.V1));
+        Assert.Equal(Bits(passes.P1), Bits(whole.P1));
+    }
+
+    private static int[] Bits(RenderTexture t) => System.Runtime.InteropServices.MemoryMarshal.Cast<Color, int>(t.FloatPixels!).ToArray();
+
     /// <summary>The dye step of one texel as the dye shader states it, through the plain clamped sample.</summary>
     private static Color DyeTexel(Color[] dye, int w, int h, Color[] vel, int vw, int vh, FluidDyeBindings b, int x, int y)
     {
@@ -104,6 +153,34 @@ public class CpuFluidDispatcherTests : IDisposable
                 var have = got[y * w + x];
                 Assert.True(Near(want, have), $"texel {x}, {y}: {have.R:R} {have.G:R} {have.B:R} {have.A:R} where {want.R:R} {want.G:R} {want.B:R} {want.A:R}");
             }
+    }
+
+    // Dyes on both sides of a vector's width, painted near the middle and at an edge, and not at all.
+    [Theory]
+    [InlineData(40, 24, 0.4f, 0.6f)]
+    [InlineData(37, 21, 0.02f, 0.5f)]
+    [InlineData(16, 16, 10000000.4f, 10000000.6f)]
+    public void TheDyeWorkedOutEightTexelsAtATimeIsTheDyeOneByOneBitForBit(int w, int h, float ox, float oy)
+    {
+        var source = Field(w, h, 11);
+        var vel = Field(9, 7, 12);
+        foreach (ref var c in vel.FloatPixels!.AsSpan()) c = new Color(c.R * 300f, c.G * 300f, 0f, 0f);
+        var b = new FluidDyeBindings
+        {
+            ForceOrigin = new Vector4(ox, oy, 0f, 0f), ForceExponent = 60f, VelocityField = vel,
+            FadePower = 0.95f, PaintColor = new Color(0.9f, 0.2f, 0.1f, 1f), DeltaTime = 1f / 60f,
+        };
+        var (eights, ones) = (new RenderTexture(w, h, 0, TextureFormat.RgbaFloat, "Eights"), new RenderTexture(w, h, 0, TextureFormat.RgbaFloat, "Ones"));
+
+        foreach (var (pass, target) in new[] { (new DyePass(), eights), (new DyePass(vectors: false), ones) })
+        {
+            pass.Bind(source, target, b, source.FloatPixels!, target.FloatPixels!, vel.FloatPixels!);
+            pass.Rows(0, h);
+            pass.Release();
+        }
+
+        Assert.Contains(ones.FloatPixels!, c => c.R != 0f);
+        Assert.Equal(Bits(ones), Bits(eights));
     }
 
     private static bool Near(Color a, Color b) =>
