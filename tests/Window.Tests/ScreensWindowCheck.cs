@@ -301,6 +301,8 @@ public partial class ScreensWindowCheck
                 return (label.Text, ((RectTransform)label.Transform.Parent!).GetScreenBounds(), label.Layout.Lines.Sum(l => l.Height) * scale, label.Layout.Lines.Max(l => l.Width) * scale);
             });
             Assert.True(tall < bubble.Height * 0.9f && wide < bubble.Width * 0.92f, $"{name}: '{words}' takes {wide:F0} × {tall:F0} px of its {bubble.Width:F0} × {bubble.Height:F0} bubble");
+            // Retry is round, drawn inside its box, and its rim curves in above and below the middle.
+            AssertLabelsInsideTheirButtons(h, () => new[] { CanvasController.GetPopup<UI_GameOver>()!.retryBtn!.SceneObject }, $"{name} results", clear: 0.18f);
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
 
