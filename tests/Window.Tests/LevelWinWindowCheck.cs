@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.AutoPlay;
+using Xunit.Abstractions;
 
 namespace Glossworks.Window.Tests;
 
@@ -25,47 +26,112 @@ public class LevelWinWindowCheck
     [MemberData(nameof(Kinds))]
     public void ATableLevelIsWonInTheWindowWithTheProductInTheContainerAndOnTheFace(MakeupApplicationType kind)
     {
-        string name = "";
+        var win = Play(kind.ToString(), () => FunnelLevels.PlayableOnTheTable().FirstOrDefault(e => LevelAssets.GetLevel(e.Index)!.makeupApplicationType == kind, new FunnelLevels.Entry(-1, "")), null);
+        win.AssertTheSetAndTheFace(kind);
+
+        // The made-up region, the pixels the product changes in one still frame: the product moved them toward its
+        // colour (compared with the same frame without it, so the figure's sway does not count).
+        float wasOff = Vector3.Distance(Chroma(win.Spread!.BareMean), Chroma(win.Product));
+        float nowOff = Vector3.Distance(Chroma(win.Spread.MadeMean), Chroma(win.Product));
+        Assert.True(nowOff < wasOff, $"{win.Name}: the face moved toward the product {win.Product}: {win.Spread.BareMean} bare, {win.Spread.MadeMean} made up");
+    }
+
+    /// <summary>
+    /// A bonus blush or lipstick of the picks a steady play takes (its middle offers, the optional last taken): the
+    /// picks' mixture shows on the face as a colour of its own, not as a paler skin.
+    /// </summary>
+    [Theory]
+    [InlineData(MakeupApplicationType.Cheeks)]
+    [InlineData(MakeupApplicationType.Lips)]
+    public void ABonusLevelsPicksShowOnTheFace(MakeupApplicationType kind)
+    {
+        var win = Play($"bonus-{kind}", () => FunnelLevels.Bonus().FirstOrDefault(new FunnelLevels.Entry(-1, "")), kind);
+        win.AssertTheSetAndTheFace(kind);
+        var (made, bare) = (win.Spread!.MadeMean, win.Spread.BareMean);
+        output.WriteLine($"{win.Name} {kind}: product {win.Product}, made up {made}, bare {bare}");
+        // A colour of its own: clearly not the bare face there, and not washed out towards white.
+        Assert.True(Vector3.Distance(made, bare) > 30f && Saturation(made) >= 0.15f,
+            $"{win.Name} {kind}: the product {win.Product} reads as a colour on the face, not a paler skin: {bare} bare, {made} made up (saturation {Saturation(made):F2})");
+    }
+
+    private static float Saturation(Vector3 c)
+    {
+        float max = MathF.Max(c.X, MathF.Max(c.Y, c.Z)), min = MathF.Min(c.X, MathF.Min(c.Y, c.Z));
+        return max <= 0f ? 0f : (max - min) / max;
+    }
+
+    private readonly ITestOutputHelper output;
+
+    public LevelWinWindowCheck(ITestOutputHelper output) => this.output = output;
+
+    /// <summary>What one win showed: captures while stirring, pouring and at the face, and the bowl's pixels where it should be gone.</summary>
+    private sealed class Win
+    {
+        public string Name = "";
+        public readonly Dictionary<string, Texture2D> Shots = new();
+        public bool Stirred, Won;
+        public string Failure = "";
+        public int ContentChange = -1, BowlAtCelebration = -1, BowlAtResults = -1, EmptyBowl = -1;
+        public Vector3 Product;
+        public ProductSpread? Spread;
+        public IReadOnlyList<LogEntry> Exceptions = [];
+
+        public void AssertTheSetAndTheFace(MakeupApplicationType kind)
+        {
+            Assert.True(Name != "", $"the funnel has a level of {kind} to play");
+            Assert.True(Won, $"{Name}: {Failure}");
+            if (Stirred) Assert.True(Shots.ContainsKey("stir"), $"{Name}: a capture while stirring");
+            Assert.True(ContentChange > 100, $"{Name}: the container's content shows while pouring ({ContentChange} pixels change without it)");
+            Assert.True(Shots.ContainsKey("face-before"), $"{Name}: the camera framed the face");
+            Assert.True(Spread != null, $"{Name}: a capture of the made-up face at the face view");
+            Spread!.AssertInsideRegion(kind, Name);
+            Assert.True(EmptyBowl == 0, $"{Name}: the empty bowl shows no mixture ({EmptyBowl} pixels change without its surface)");
+            Assert.True(BowlAtCelebration == 0, $"{Name}: the bowl is out of the celebration ({BowlAtCelebration} pixels change without it)");
+            Assert.True(BowlAtResults == 0, $"{Name}: the bowl is out of the results ({BowlAtResults} pixels change without it)");
+            Assert.Empty(Exceptions);
+        }
+    }
+
+    /// <summary>The picked funnel entry won by a steady auto-player, captures named win-{tag}-….</summary>
+    private static Win Play(string tag, Func<FunnelLevels.Entry> pick, MakeupApplicationType? bonusKind)
+    {
+        var win = new Win();
         using var h = WindowHarness.Start(world =>
         {
-            var entry = FunnelLevels.PlayableOnTheTable().FirstOrDefault(e => LevelAssets.GetLevel(e.Index)!.makeupApplicationType == kind, new FunnelLevels.Entry(-1, ""));
-            name = entry.Name;
+            var entry = pick();
+            win.Name = entry.Name;
             if (entry.Index >= 0) PlayerData.SelectedLevelIdx = entry.Index;
             PlayerData.FirstPlaythrough = false;
             world.SceneManager.LoadScene("MainScene");
         });
-        Assert.True(name != "", $"the funnel has a table level of {kind}");
-        var shots = new Dictionary<string, Texture2D>();
+        if (win.Name == "") return win;
+        var shots = win.Shots;
         int stirFrames = 0;
-        int contentChange = -1;
-        Vector3 product = default;
-        ProductSpread? spread = null;
-        int bowlAtCelebration = -1, emptyBowl = -1;
-        var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
+        var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)) { BonusKind = bonusKind });
         player.StepFrame = _ =>
         {
             var level = AutoPlayer.CurrentLevel;
             string? want = null;
-            if (emptyBowl < 0 && level?.bowl?.liquidMr is { } surface && Level.levelState == LevelState.AddIngredients
+            if (win.EmptyBowl < 0 && level?.bowl?.liquidMr is { } surface && Level.levelState == LevelState.AddIngredients
                 && level.bowl.LiquidLevel == 0f && !CameraPositionController.IsAnimating)
             {
                 h.Window.RunFrame();
-                PngCodec.TryWriteFile(h.Window.CaptureFrame(), Path.Combine(WindowHarness.CaptureFolder, $"win-{kind}-empty-bowl.png"));
-                emptyBowl = DrawnPixels(h, new Renderer[] { surface });
+                PngCodec.TryWriteFile(h.Window.CaptureFrame(), Path.Combine(WindowHarness.CaptureFolder, $"win-{tag}-empty-bowl.png"));
+                win.EmptyBowl = DrawnPixels(h, new Renderer[] { surface });
                 return Time.UnscaledDeltaTime;
             }
             if (player.Phase == PlayPhase.Stirring && ++stirFrames == 20) want = "stir";
             else if (level != null && level.lockToPourPos && level.fillOverToContainerProgress > 0.6f && !shots.ContainsKey("pour")) want = "pour";
             else if (Level.levelState == LevelState.ApplyMakeup && !shots.ContainsKey("face-before")
                 && CameraPositionController.IsCameraOnPosition(Camera.Main!.Transform.Position, CameraPositions.ApplyMakeup)) want = "face-before";
-            else if (shots.ContainsKey("face-before") && spread == null && level?.face?.faceRenderers[0].Material.GetFloat("_Progress") >= 0.99f) want = "made-up";
+            else if (shots.ContainsKey("face-before") && win.Spread == null && level?.face?.faceRenderers[0].Material.GetFloat("_Progress") >= 0.99f) want = "made-up";
             if (want == null)
             {
                 h.Window.RunFrame();
                 return Time.UnscaledDeltaTime;
             }
             var shot = h.Window.CaptureFrame();
-            PngCodec.TryWriteFile(shot, Path.Combine(WindowHarness.CaptureFolder, $"win-{kind}-{want}.png"));
+            PngCodec.TryWriteFile(shot, Path.Combine(WindowHarness.CaptureFolder, $"win-{tag}-{want}.png"));
             shots[want] = shot;
             if (want == "pour" && level!.container!.contentRenderer is { } content)
             {
@@ -75,38 +141,24 @@ public class LevelWinWindowCheck
                 content.Enabled = false;
                 var without = h.Window.CaptureFrame();
                 content.Enabled = true;
-                contentChange = ChangedPixels(shot, without, rect);
+                win.ContentChange = ChangedPixels(shot, without, rect);
             }
             if (want == "made-up")
             {
-                spread = ProductSpread.Measure(h, level!.face!);
-                bowlAtCelebration = BowlPixels(h, level);
+                win.Spread = ProductSpread.Measure(h, level!.face!);
+                win.BowlAtCelebration = BowlPixels(h, level);
             }
-            if (want == "face-before")
-            {
-                product = Displayed(level!.bowl!.liquidMr!.SharedMaterial!.GetColor("_ResultColor"));
-            }
+            if (want == "face-before") win.Product = Displayed(level!.bowl!.liquidMr!.SharedMaterial!.GetColor("_ResultColor"));
             return Time.UnscaledDeltaTime;
         };
-        Assert.True(h.Run(() => player.PlayToWin()), $"{name}: {player.Failure}");
-        h.Capture($"win-{kind}-face");
-        int bowlAtResults = h.Run(() => BowlPixels(h, AutoPlayer.CurrentLevel!));
-
-        if (h.Run(() => AutoPlayer.CurrentLevel!.bowl!.mixType) == IngredientBowl.MixType.Stir) Assert.True(shots.ContainsKey("stir"), $"{name}: a capture while stirring");
-        Assert.True(contentChange > 100, $"{name}: the container's content shows while pouring ({contentChange} pixels change without it)");
-        Assert.True(shots.ContainsKey("face-before"), $"{name}: the camera framed the face");
-        Assert.True(spread != null, $"{name}: a capture of the made-up face at the face view");
-        spread!.AssertInsideRegion(kind, name);
-        Assert.True(emptyBowl == 0, $"{name}: the empty bowl shows no mixture ({emptyBowl} pixels change without its surface)");
-        Assert.True(bowlAtCelebration == 0, $"{name}: the bowl is out of the celebration ({bowlAtCelebration} pixels change without it)");
-        Assert.True(bowlAtResults == 0, $"{name}: the bowl is out of the results ({bowlAtResults} pixels change without it)");
-
-        // The made-up region, the pixels the product changes in one still frame: the product moved them toward its
-        // colour (compared with the same frame without it, so the figure's sway does not count).
-        float wasOff = Vector3.Distance(Chroma(spread.BareMean), Chroma(product));
-        float nowOff = Vector3.Distance(Chroma(spread.MadeMean), Chroma(product));
-        Assert.True(nowOff < wasOff, $"{name}: the face moved toward the product {product}: {spread.BareMean} bare, {spread.MadeMean} made up");
-        Assert.DoesNotContain(h.Runner.LogsAtLeast(LogLevel.Exception), _ => true);
+        win.Won = h.Run(() => player.PlayToWin());
+        win.Failure = player.Failure ?? "";
+        h.Capture($"win-{tag}-face");
+        if (!win.Won) return win;
+        win.BowlAtResults = h.Run(() => BowlPixels(h, AutoPlayer.CurrentLevel!));
+        win.Stirred = h.Run(() => AutoPlayer.CurrentLevel!.bowl!.mixType) == IngredientBowl.MixType.Stir;
+        win.Exceptions = h.Runner.LogsAtLeast(LogLevel.Exception).ToList();
+        return win;
     }
 
     /// <summary>

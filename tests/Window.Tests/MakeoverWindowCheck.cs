@@ -245,6 +245,17 @@ public class MakeoverWindowCheck
                     h.Run(() => Wear(true));
                     AssertPickSeen(h, name, () => Corners(look.jewels), () => Wear(false), () => Wear(true));
                     h.Run(() => Wear(false));
+                    // The picture of what the page unlocks stands clear of its buttons and the lock on them.
+                    var (picture, buttons) = h.Run(() =>
+                    {
+                        var page = CanvasController.GetOverlay<UI_MakeOver>()!.Transform.Find("BottomPanel/MakeoverJewleryAvatar")!;
+                        var shown = page.SceneObject.GetComponentsInChildren<Image>().Where(i => i.SceneObject.ActiveInHierarchy && i.SceneObject.Name != "Picture")
+                            .Select(i => (i.SceneObject.Name, Box: ((RectTransform)i.Transform).GetScreenBounds())).ToList();
+                        return (((RectTransform)page.Find("Picture")!).GetScreenBounds(), shown);
+                    });
+                    Assert.NotEmpty(buttons);
+                    foreach (var (what, box) in buttons)
+                        Assert.False(picture.Overlaps(box), $"{name}: the picture {picture} overlaps {what} {box}");
                     break;
             }
         }

@@ -46,7 +46,7 @@ public class MeltingAndCrushWindowCheck
         (int changed, int colored)? pour = null, mortar = null;
         bool melting = false;
         float meltReportedAt = -1f;
-        int? burnerAfter = null;
+        int? burnerAfter = null, burnerAtCrush = null;
         var player = h.Run(() => new AutoPlayer(h.Runner, new PlayVariation(1, vary: false)));
         player.StepFrame = _ =>
         {
@@ -68,7 +68,11 @@ public class MeltingAndCrushWindowCheck
             }
             if (level?.crushController.OrNull() is { isCrushing: true, strokes: 2, isStriking: false, ingredientToCrush: { } fruit } crusher
                 && mortar == null && !CameraPositionController.IsAnimating)
+            {
                 mortar = Seen(h, $"crush-{levelName}", crusher.SceneObject, fruit.SceneObject, fruit.GetSelectedTexture()?.diffuse ?? Color.White);
+                // Every level carries the melting station: its burner waits out of the crusher's view too.
+                if (level.meltController.IsLive()) burnerAtCrush = BurnerPixels(h, $"crush-burner-{levelName}", level.meltController!.flameObjPivot!.SceneObject);
+            }
             return Time.UnscaledDeltaTime;
         };
         Assert.True(h.Run(() => player.PlayToWin()), $"{levelName}: {player.Failure}");
@@ -77,6 +81,7 @@ public class MeltingAndCrushWindowCheck
         {
             Assert.True(mortar is { changed: > 1500 }, $"the mortar shows from the blender's marker: {mortar}");
             Assert.True(mortar!.Value.colored > 100, $"the fruit shows in the mortar in its colour: {mortar}");
+            Assert.True(burnerAtCrush is null or 0, $"{levelName}: the burner is out of the crusher's view ({burnerAtCrush} pixels change without it)");
         }
         else
         {

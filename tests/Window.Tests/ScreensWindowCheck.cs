@@ -158,8 +158,8 @@ public partial class ScreensWindowCheck
         Assert.True(Pink(fill), $"the progress bar's fill is pink, found {fill}");
         h.Run(() => CanvasController.GetPanel<UI_Ingame>()!.GetComponentInChildren<UI_ProgressDots>()!.progressbarFill!.FillAmount = 0f);
 
-        // The three selection pages.
-        foreach (var page in new[] { "kind", "ingredient", "glitter", "container" })
+        // The selection pages; the glitter page last, on the bonus lipstick level where a player meets it.
+        foreach (var page in new[] { "kind", "ingredient", "container", "glitter" })
         {
             h.Run(() =>
             {
@@ -171,7 +171,12 @@ public partial class ScreensWindowCheck
                     level.ingredientSetups[0].selectionGroupName = "LipColours";
                     popup.SelectIngredient(0);
                 }
-                else if (page == "glitter") popup.SelectIngredient(UI_BonusLevelSelect.GlitterSetupIdx);
+                else if (page == "glitter")
+                {
+                    GameController.overrideLevel = LevelAssets.Instance!.lipstickLevel;
+                    Manager.LoadLevel(null);
+                    popup.SelectIngredient(UI_BonusLevelSelect.GlitterSetupIdx);
+                }
                 else popup.SelectContainer();
             });
             Settle(h);
@@ -202,6 +207,13 @@ public partial class ScreensWindowCheck
                 Assert.True(box.X > panel.X + room && box.XMax < panel.XMax - room && box.Y > panel.Y + room && box.YMax < panel.YMax - room,
                     $"glitter: the no-thanks button {box} keeps {room:F0} px inside the panel {panel}");
                 AssertLabelsInsideTheirButtons(h, () => new[] { noThanks.SceneObject }, "glitter");
+                // Beside it, the sparkles the lipstick offers, each drawn with its picture.
+                var options = h.Run(() => CanvasController.GetPopup<UI_BonusLevelSelect>()!.selectIngredient!.btns
+                    .Where(b => b.SceneObject.ActiveInHierarchy && b.GetComponentInChildren<Label>()?.Text != "No thanks")
+                    .Select(b => ((RectTransform)b.Transform).GetScreenBounds()).ToList());
+                Assert.True(options.Count >= 2, $"glitter: the page offers {options.Count} sparkles");
+                foreach (var option in options)
+                    Assert.True(Spread(shot, option) > 30 && option.Y > panel.Y && option.YMax < panel.YMax, $"glitter: the option {option} is drawn inside the panel {panel}");
             }
             if (page == "container") Assert.True(Pixels.Difference(hud, shot, dot) > 25, "container: the progress dots are hidden under the popup");
             h.Run(() => CanvasController.Instance.CloseAllPopups());
@@ -289,6 +301,8 @@ public partial class ScreensWindowCheck
                 return (label.Text, ((RectTransform)label.Transform.Parent!).GetScreenBounds(), label.Layout.Lines.Sum(l => l.Height) * scale, label.Layout.Lines.Max(l => l.Width) * scale);
             });
             Assert.True(tall < bubble.Height * 0.9f && wide < bubble.Width * 0.92f, $"{name}: '{words}' takes {wide:F0} × {tall:F0} px of its {bubble.Width:F0} × {bubble.Height:F0} bubble");
+            // Retry is round, drawn inside its box, and its rim curves in above and below the middle.
+            AssertLabelsInsideTheirButtons(h, () => new[] { CanvasController.GetPopup<UI_GameOver>()!.retryBtn!.SceneObject }, $"{name} results", clear: 0.18f);
             h.Run(() => CanvasController.Instance.CloseAllPopups());
         }
 

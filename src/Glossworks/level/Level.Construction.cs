@@ -286,7 +286,7 @@ public partial class Level
         // A bonus level's mixture is the player's own picks, whatever its template names.
         var named = isBonusLevel || string.IsNullOrEmpty(currentIngredientGroupSetting?.textureName) ? null
             : ColorStyles.GetIngredientTexture(currentIngredientGroupSetting!.textureName);
-        if (bowl.IsLive()) bowl!.SetupLiquidMaterial(named, currentIngredients, textures);
+        if (bowl.IsLive()) bowl!.SetupLiquidMaterial(named, currentIngredients, textures, picksMix: isBonusLevel);
 
         if (currentIngredients.Count == 0)
         {

@@ -43,6 +43,36 @@ public class ProductColourContentTests
     }
 
     /// <summary>
+    /// A bonus blush or lipstick is the player's picks mixed: whatever each page offers is taken, the optional last
+    /// one taken or declined, the product keeps colour enough not to read as the bare skin.
+    /// </summary>
+    [Theory]
+    [InlineData(MakeupApplicationType.Cheeks)]
+    [InlineData(MakeupApplicationType.Lips)]
+    public void EveryMixOfABonusLevelsPicksKeepsItsColour(MakeupApplicationType kind)
+    {
+        using var run = new HeadlessRunner();
+        var level = kind == MakeupApplicationType.Cheeks ? LevelAssets.Instance!.blushLevel! : LevelAssets.Instance!.lipstickLevel!;
+        var pages = Enumerable.Range(0, level.ingredientSetupGroups.Count).Select(s => MeshAssets.Instance!.GetCompatibleIngredients(kind, s)).ToList();
+        Assert.All(pages, Assert.NotEmpty);
+        IEnumerable<List<Ingredient>> Mixes(int page) => page == pages.Count
+            ? [[]]
+            : Mixes(page + 1).SelectMany(rest => pages[page].Select(pick => rest.Prepend(pick).ToList())
+                .Concat(page == pages.Count - 1 ? [rest] : []));
+        var wrong = new List<string>();
+        foreach (var picks in Mixes(0))
+        {
+            var bowl = EngineObject.Instantiate(MeshAssets.GetBowl(level.bowlName)!);
+            foreach (var pick in picks) bowl.SetupLiquidMaterial(null, [pick], [pick.GetSelectedTexture()], picksMix: true);
+            var product = bowl.liquidMr!.SharedMaterial!.GetColor("_ResultColor");
+            product.ToHsv(out _, out float saturation, out _);
+            if (saturation < 0.15f) wrong.Add($"{string.Join(" + ", picks.Select(p => p.Name))}: {product} (saturation {saturation:F2})");
+            EngineObject.DestroyNow(bowl.SceneObject);
+        }
+        Assert.True(wrong.Count == 0, $"{level.Name}: mixes that lost their colour:\n{string.Join("\n", wrong)}");
+    }
+
+    /// <summary>
     /// The median hue of the picture's most colourful tenth of opaque, bright pixels: the product's part of it (the
     /// lips, the blush on the cheeks, the lid's shadow, the mask), not the skin around it.
     /// </summary>

@@ -26,8 +26,8 @@ public sealed class MeltingStation
     /// <summary>Its height puts the melt floor (0.3 above it) at the pour band's top until the melt is done.</summary>
     public const float MinimumDragAboveFlame = 1.7f;
 
-    // The flame and the ladle wait out of the table's and the blender's views: the flame beyond the blender, the ladle left.
-    private static readonly Vector3 FlameRest = LocalMeltSpot + V(22, 0, 0);
+    // The flame and the ladle wait out of the table's, the blender's and the crusher's views: the flame well beyond the blender, the ladle left.
+    private static readonly Vector3 FlameRest = LocalMeltSpot + V(32, 0, 0);
     private static readonly Vector3 SpoonRest = V(-14, 6.5f, 0);
 
     public void Save(string contentRoot)

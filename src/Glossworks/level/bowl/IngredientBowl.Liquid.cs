@@ -8,6 +8,9 @@ public partial class IngredientBowl
 {
     // The liquid material's own slot textures, kept at creation: a slot cleared for a smaller group gets
     // them back when a later group fills it again.
+    // How many groups' lead looks the result holds, so a pick mixed in weighs as much as each before it.
+    private int groupsMixed;
+
     private readonly Texture2D?[] authoredTex = new Texture2D?[SlotCount], authoredNormal = new Texture2D?[SlotCount];
 
     private void ClearFluid()
@@ -36,9 +39,12 @@ public partial class IngredientBowl
     /// the slots, the progress starts at 0 and the splat map is blank again. <paramref name="textures"/>[i] is the
     /// look of <paramref name="ingredients"/>[i]. A group that names its <paramref name="result"/> mixes to that
     /// look, so the product is the colour its level and card promise; without one the first ingredient colours the
-    /// first group and a later group only lightens or darkens the mixture.
+    /// first group and a later group only lightens or darkens the mixture. When the player's <paramref name="picksMix"/>
+    /// (a bonus level) a later group's lead look is mixed in instead, every pick weighing the same, so a pale first
+    /// pick cannot leave the product nearly white; a darkening lead then darkens that mixture by its factor.
     /// </summary>
-    public void SetupLiquidMaterial(ColorStyles.IngredientTextures? result, IReadOnlyList<Ingredient> ingredients, IReadOnlyList<ColorStyles.IngredientTextures?> textures)
+    public void SetupLiquidMaterial(ColorStyles.IngredientTextures? result, IReadOnlyList<Ingredient> ingredients,
+        IReadOnlyList<ColorStyles.IngredientTextures?> textures, bool picksMix = false)
     {
         ClearFluid();
         foreach (var marked in SceneObject.FindAllWithTag("ToDestroy")) Destroy(marked);
@@ -56,6 +62,7 @@ public partial class IngredientBowl
             SetLook(m, BaseColor, BaseGlossiness, BaseMetallic, UseGlitterBase, first);
             m.SetColor(SparkleColor, first.diffuse);
             isFirstGroup = false;
+            groupsMixed = 1;
             SetLook(m, ResultColor, ResultGlossiness, ResultMetallic, UseGlitterResult, first);
             m.SetColor(SparkleColor, first.diffuse);
         }
@@ -68,7 +75,10 @@ public partial class IngredientBowl
             m.SetFloat(UseGlitterBase, m.GetFloat(UseGlitterResult));
             m.SetColor(SparkleColor, first.diffuse);
             var lead = ingredients.Count > 0 ? ingredients[0] : null;
-            m.SetColor(ResultColor, BlendResult(oldResult, lead != null && lead.darkensColorBlend, lead?.blendFactor ?? 0f));
+            bool darkens = lead != null && lead.darkensColorBlend;
+            groupsMixed++;
+            var mixed = picksMix ? Color.Lerp(oldResult, first.diffuse, 1f / groupsMixed) : oldResult;
+            m.SetColor(ResultColor, picksMix && !darkens ? mixed : BlendResult(mixed, darkens, lead?.blendFactor ?? 0f));
             bool glitter = false;
             for (int i = 0; i < textures.Count; i++) glitter |= textures[i] is { glitter: true };
             m.SetFloat(UseGlitterResult, glitter ? 1 : 0);

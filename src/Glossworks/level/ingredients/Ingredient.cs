@@ -54,7 +54,7 @@ public partial class Ingredient : CustomBehaviour
 
     public Sprite? ingredientIcon;
 
-    /// <summary>As the first of a later group, moves the bowl's result colour towards black (set) or white by <see cref="blendFactor"/>.</summary>
+    /// <summary>As the first of a later group, moves the bowl's result colour towards black (set) or white by <see cref="blendFactor"/>; on a bonus level its own colour is mixed in instead of the white.</summary>
     public bool darkensColorBlend;
 
     public float blendFactor = 0.2f;

@@ -80,6 +80,33 @@ public class IngredientBowlTests
     }
 
     [Theory]
+    // Pale, Berry, Rose and Cocoa as in PickLooks; a darkening pick has the default factor of a fifth.
+    [InlineData(new[] { "Pale", "Berry" }, -1, 0.95f, 0.625f, 0.7f)]
+    [InlineData(new[] { "Pale", "Berry", "Rose" }, -1, 0.96667f, 0.61667f, 0.7f)]
+    [InlineData(new[] { "Pale", "Cocoa" }, 1, 0.64f, 0.54f, 0.48f)]
+    [InlineData(new[] { "Pale", "Cocoa", "Rose" }, 1, 0.76f, 0.56f, 0.55333f)]
+    public void OnABonusLevelEachPickWeighsTheSameAndADarkeningPickThenDarkens(string[] picks, int darkening, float r, float g, float b)
+    {
+        using var f = new BowlFixture();
+        for (int i = 0; i < picks.Length; i++)
+        {
+            var lead = f.Ingredients(1);
+            lead[0].darkensColorBlend = i == darkening;
+            f.Bowl.SetupLiquidMaterial(null, lead, new List<ColorStyles.IngredientTextures?> { BowlFixture.Look(picks[i], PickLooks[picks[i]]) }, picksMix: true);
+        }
+        var result = f.Liquid.GetColor("_ResultColor");
+        Assert.Equal(r, result.R, 4);
+        Assert.Equal(g, result.G, 4);
+        Assert.Equal(b, result.B, 4);
+        Assert.Equal(1f, result.A, 4);
+    }
+
+    private static readonly Dictionary<string, Color> PickLooks = new()
+    {
+        ["Pale"] = new(1f, 0.95f, 0.9f, 1), ["Berry"] = new(0.9f, 0.3f, 0.5f, 1), ["Rose"] = new(1f, 0.6f, 0.7f, 1), ["Cocoa"] = new(0.6f, 0.4f, 0.3f, 1),
+    };
+
+    [Theory]
     // Black and white both have alpha 1, so the alpha moves a fifth of the way up either way.
     [InlineData(true, 0.2f, 0.4f, 0.2f, 0.8f, 0.6f)]
     [InlineData(false, 0.2f, 0.6f, 0.4f, 1f, 0.6f)]
