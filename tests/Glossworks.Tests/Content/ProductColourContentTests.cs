@@ -43,16 +43,24 @@ public class ProductColourContentTests
     }
 
     /// <summary>
-    /// A bonus blush or lipstick is the player's picks mixed: whatever each page offers is taken, the optional last
-    /// one taken or declined, the product keeps colour enough not to read as the bare skin.
+    /// A bonus product is the player's picks mixed: whatever each page offers is taken, the optional last one taken
+    /// or declined, the product keeps colour enough not to read as the bare skin.
     /// </summary>
     [Theory]
     [InlineData(MakeupApplicationType.Cheeks)]
     [InlineData(MakeupApplicationType.Lips)]
+    [InlineData(MakeupApplicationType.Face)]
+    [InlineData(MakeupApplicationType.Eyes)]
     public void EveryMixOfABonusLevelsPicksKeepsItsColour(MakeupApplicationType kind)
     {
         using var run = new HeadlessRunner();
-        var level = kind == MakeupApplicationType.Cheeks ? LevelAssets.Instance!.blushLevel! : LevelAssets.Instance!.lipstickLevel!;
+        var level = kind switch
+        {
+            MakeupApplicationType.Cheeks => LevelAssets.Instance!.blushLevel!,
+            MakeupApplicationType.Lips => LevelAssets.Instance!.lipstickLevel!,
+            MakeupApplicationType.Face => LevelAssets.Instance!.faceMaskLevel!,
+            _ => LevelAssets.Instance!.eyeshadowLevel!,
+        };
         var pages = Enumerable.Range(0, level.ingredientSetupGroups.Count).Select(s => MeshAssets.Instance!.GetCompatibleIngredients(kind, s)).ToList();
         Assert.All(pages, Assert.NotEmpty);
         IEnumerable<List<Ingredient>> Mixes(int page) => page == pages.Count

@@ -6,11 +6,13 @@ namespace Glossworks;
 
 public partial class IngredientBowl
 {
+    // How many groups' lead looks the result holds, so a pick mixed in weighs as much as each before it, and the
+    // sum of their saturations, so a mix of far-apart colours keeps the picks' vividness instead of going grey.
+    private int groupsMixed;
+    private float picksSaturation;
+
     // The liquid material's own slot textures, kept at creation: a slot cleared for a smaller group gets
     // them back when a later group fills it again.
-    // How many groups' lead looks the result holds, so a pick mixed in weighs as much as each before it.
-    private int groupsMixed;
-
     private readonly Texture2D?[] authoredTex = new Texture2D?[SlotCount], authoredNormal = new Texture2D?[SlotCount];
 
     private void ClearFluid()
@@ -41,7 +43,8 @@ public partial class IngredientBowl
     /// look, so the product is the colour its level and card promise; without one the first ingredient colours the
     /// first group and a later group only lightens or darkens the mixture. When the player's <paramref name="picksMix"/>
     /// (a bonus level) a later group's lead look is mixed in instead, every pick weighing the same, so a pale first
-    /// pick cannot leave the product nearly white; a darkening lead then darkens that mixture by its factor.
+    /// pick cannot leave the product nearly white, at no less than the picks' mean saturation, so far-apart picks do
+    /// not mix to grey; a darkening lead then darkens that mixture by its factor.
     /// </summary>
     public void SetupLiquidMaterial(ColorStyles.IngredientTextures? result, IReadOnlyList<Ingredient> ingredients,
         IReadOnlyList<ColorStyles.IngredientTextures?> textures, bool picksMix = false)
@@ -63,6 +66,7 @@ public partial class IngredientBowl
             m.SetColor(SparkleColor, first.diffuse);
             isFirstGroup = false;
             groupsMixed = 1;
+            picksSaturation = Saturation(first.diffuse);
             SetLook(m, ResultColor, ResultGlossiness, ResultMetallic, UseGlitterResult, first);
             m.SetColor(SparkleColor, first.diffuse);
         }
@@ -77,7 +81,8 @@ public partial class IngredientBowl
             var lead = ingredients.Count > 0 ? ingredients[0] : null;
             bool darkens = lead != null && lead.darkensColorBlend;
             groupsMixed++;
-            var mixed = picksMix ? Color.Lerp(oldResult, first.diffuse, 1f / groupsMixed) : oldResult;
+            picksSaturation += Saturation(first.diffuse);
+            var mixed = picksMix ? KeepVividness(Color.Lerp(oldResult, first.diffuse, 1f / groupsMixed), picksSaturation / groupsMixed) : oldResult;
             m.SetColor(ResultColor, picksMix && !darkens ? mixed : BlendResult(mixed, darkens, lead?.blendFactor ?? 0f));
             bool glitter = false;
             for (int i = 0; i < textures.Count; i++) glitter |= textures[i] is { glitter: true };
@@ -111,6 +116,19 @@ public partial class IngredientBowl
         }
         m.SetFloat(Progress, 0);
         splatMapper.Restart(m);
+    }
+
+    private static float Saturation(Color c)
+    {
+        c.ToHsv(out _, out float s, out _);
+        return s;
+    }
+
+    /// <summary>The colour at no less than the given saturation, its hue and value kept; a grey has no hue to keep.</summary>
+    public static Color KeepVividness(Color c, float saturation)
+    {
+        c.ToHsv(out float h, out float s, out float v);
+        return s >= saturation || s < 0.01f ? c : Color.FromHsv(h, saturation, v, c.A);
     }
 
     /// <summary>A later group's result: the old one moved towards black (darkening) or white by the factor, all four channels.</summary>

@@ -80,11 +80,12 @@ public class IngredientBowlTests
     }
 
     [Theory]
-    // Pale, Berry, Rose and Cocoa as in PickLooks; a darkening pick has the default factor of a fifth.
-    [InlineData(new[] { "Pale", "Berry" }, -1, 0.95f, 0.625f, 0.7f)]
-    [InlineData(new[] { "Pale", "Berry", "Rose" }, -1, 0.96667f, 0.61667f, 0.7f)]
-    [InlineData(new[] { "Pale", "Cocoa" }, 1, 0.64f, 0.54f, 0.48f)]
-    [InlineData(new[] { "Pale", "Cocoa", "Rose" }, 1, 0.76f, 0.56f, 0.55333f)]
+    // Pale, Berry, Rose and Cocoa as in PickLooks; a darkening pick has the default factor of a fifth. Each mean
+    // is lifted to the picks' mean saturation (its hue and value kept) before a darkening pick darkens it.
+    [InlineData(new[] { "Pale", "Berry" }, -1, 0.95f, 0.58583f, 0.66987f)]
+    [InlineData(new[] { "Pale", "Berry", "Rose" }, -1, 0.96667f, 0.59056f, 0.67991f)]
+    [InlineData(new[] { "Pale", "Cocoa" }, 1, 0.64f, 0.52f, 0.448f)]
+    [InlineData(new[] { "Pale", "Cocoa", "Rose" }, 1, 0.76f, 0.52296f, 0.50667f)]
     public void OnABonusLevelEachPickWeighsTheSameAndADarkeningPickThenDarkens(string[] picks, int darkening, float r, float g, float b)
     {
         using var f = new BowlFixture();
