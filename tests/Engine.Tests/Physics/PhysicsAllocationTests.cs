@@ -134,6 +134,74 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.False(Physics3D.RayCast(side, out _), "the ray still meets it at half its size");
     }
 
+    /// <summary>Switches a collider off and on every few steps, as the knife's blade is at each stroke.</summary>
+    private sealed class Toggler : Component
+    {
+        public Collider blade = null!;
+        public int every = 5, steps;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (++steps % every == 0) blade.Enabled = !blade.Enabled;
+        }
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("hull")]
+    public void ABodysColliderSwitchedOffAndOnAllocatesNothingAndCollidesAgain(string shape)
+    {
+        var knife = new SceneObject("Knife");
+        knife.Transform.Position = new Vector3(0f, 1f, 0f);
+        Collider blade = shape switch
+        {
+            "sphere" => knife.AddComponent<SphereCollider>(),
+            "box" => knife.AddComponent<BoxCollider>(),
+            _ => knife.AddComponent<MeshCollider>(),
+        };
+        if (blade is SphereCollider sphere) sphere.Radius = 0.5f;
+        if (blade is MeshCollider hull)
+        {
+            hull.Mesh = TestMeshes.Bowl(r: 0.5f);
+            hull.Convex = true;
+        }
+        knife.AddComponent<RigidBody>().IsKinematic = true;
+        var toggler = knife.AddComponent<Toggler>();
+        toggler.blade = blade;
+        Steps(20);
+
+        long bytes = AllocationMeter.Steady(() => Steps(100));
+        Assert.True(bytes == 0, $"100 steps switching a {shape} off and on allocated {bytes} bytes");
+
+        toggler.Enabled = false;
+        var down = new Ray(new Vector3(0.2f, 5f, 0f), -Vector3.UnitY);
+        blade.Enabled = false;
+        Steps(1);
+        Assert.False(Physics3D.RayCast(down, out _), "switched off, it is not met");
+        blade.Enabled = true;
+        Steps(1);
+        Assert.True(Physics3D.RayCast(down, out var hit) && hit.Collider == blade, "switched on again, it is met");
+        Assert.InRange(hit.Point.Y, 1.3f, 1.55f);
+    }
+
+    [Fact]
+    public void ABoxResizedWhileOffComesBackAtItsNewSize()
+    {
+        var knife = new SceneObject("Knife");
+        var blade = knife.AddComponent<BoxCollider>();
+        blade.Size = new Vector3(1f);
+        knife.AddComponent<RigidBody>().IsKinematic = true;
+        Steps(2);
+        blade.Enabled = false;
+        Steps(1);
+        blade.Size = new Vector3(3f);
+        blade.Enabled = true;
+        Steps(1);
+        Assert.True(Physics3D.RayCast(new Ray(new Vector3(1.2f, 5f, 0f), -Vector3.UnitY), out var hit), "the ray meets the wider box");
+        Assert.Equal(1.5f, hit.Point.Y, 2);
+    }
+
     private sealed class Counter2D : Component, IContactHandler2D, ITriggerHandler2D
     {
         public int contacts, triggers;
