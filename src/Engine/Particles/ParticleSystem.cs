@@ -296,8 +296,19 @@ public sealed class ParticleSystem : Component
     private void EnsureCapacity()
     {
         int wanted = Math.Clamp(maxParticles, 1, MaxParticleLimit);
-        if (particles.Length >= wanted) return;
-        Array.Resize(ref particles, Math.Min(wanted, Math.Max(16, particles.Length * 2)));
+        if (count < particles.Length || particles.Length >= wanted) return;
+        // First what its emission keeps alive, then the whole pool: grown by doubling, a system emitting a
+        // particle a frame allocated in each of its first frames.
+        Array.Resize(ref particles, particles.Length == 0 ? Math.Min(wanted, AliveAtMost()) : wanted);
+    }
+
+    /// <summary>The particles the rate and the bursts keep alive at once, with room to spare.</summary>
+    private int AliveAtMost()
+    {
+        float alive = MathF.Max(0f, rateOverTime) * MathF.Max(0f, startLifetime.max);
+        foreach (var b in bursts)
+            if (b != null) alive += Math.Max(0, b.count) * (float)Math.Max(1, b.cycles);
+        return float.IsFinite(alive) ? (int)Math.Min(MaxParticleLimit, alive * 1.25f + 16f) : MaxParticleLimit;
     }
 
     private void Shape(ref Particle p)

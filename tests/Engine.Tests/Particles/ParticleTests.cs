@@ -311,4 +311,25 @@ public class ParticleTests : IDisposable
         long allocated = AllocationMeter.Steady(() => run.Frames(200));
         Assert.True(allocated < 4096, $"200 frames of 20 systems allocated {allocated} bytes");
     }
+
+    [Fact]
+    public void ASystemStartingToEmitAllocatesInItsFirstEmittingFrameOnly()
+    {
+        ParticleSystem Trickle(string name)
+        {
+            var ps = new SceneObject(name).AddComponent<ParticleSystem>();
+            ps.maxParticles = 200;
+            ps.rateOverTime = 10f; // one particle a frame
+            ps.startLifetime = 5f;
+            return ps;
+        }
+        Trickle("Warm");
+        run.Frames(30); // the code paths of emitting run once
+        var ps = Trickle("Fresh");
+        int allocating = 0;
+        for (int i = 0; i < 30; i++)
+            if (AllocationMeter.Bytes(() => run.Step()) > 0) allocating++;
+        Assert.Equal(1, allocating);
+        Assert.Equal(30, ps.ParticleCount);
+    }
 }
