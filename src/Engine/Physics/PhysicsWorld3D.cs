@@ -49,6 +49,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         jworld.DynamicTree.Filter = (a, b) => JWorld.DefaultDynamicTreeFilter(a, b)
             && !(a is RigidBodyShape { RigidBody.Tag: Collider } && b is RigidBodyShape { RigidBody.Tag: Collider });
         jworld.NarrowPhaseFilter = filter;
+        PhysicsLibraryTables.PreSize(jworld);
         poses = new BodyPoseWriter<RigidBody>(bodies);
         tracker = new ContactTracker3D(this);
         Queries = new PhysicsQueries3D(this);
@@ -102,6 +103,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         b.slot = bodies.Count;
         bodies.Add(b);
         var j = jworld.CreateRigidBody();
+        PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerBody);
         j.Tag = b;
         j.Friction = DefaultFriction;
         b.body = j;
@@ -481,6 +483,7 @@ public sealed class PhysicsWorld3D : WorldSystem
             c.sourceEdited = false;
             if (!c.BuildShapes(relative, false, c.shapes)) return;
             var j = jworld.CreateRigidBody();
+            PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerStatic);
             j.Tag = c;
             j.Friction = DefaultFriction;
             j.MotionType = MotionType.Static;

@@ -134,6 +134,34 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.False(Physics3D.RayCast(side, out _), "the ray still meets it at half its size");
     }
 
+    /// <summary>What the library allocates while a pile falls and settles in a world just made, and whether every piece touched.</summary>
+    private static (long bytes, bool touched) FirstContacts(HeadlessRunner run)
+    {
+        Ground();
+        var counters = new List<Counter>();
+        for (int i = 0; i < 12; i++)
+            counters.Add(Crate(new Vector3(0.2f * (i % 3), 0.5f + 0.6f * i, 0.1f * (i % 2)), new Vector3(0.5f), name: $"Piece{i}")
+                .SceneObject.AddComponent<Counter>());
+        var physics = run.World.GetSystem<PhysicsWorld3D>();
+        run.Frames(1, Step);
+        long before = physics.LibraryAllocatedBytes;
+        run.Frames(200, Step);
+        return (physics.LibraryAllocatedBytes - before, counters.All(c => c.contacts > 0));
+    }
+
+    [Fact]
+    public void AFreshWorldsFirstContactsFindTheLibrarysTablesMade()
+    {
+        // The first world of the process also pays the library's own one-time setup.
+        Assert.True(FirstContacts(Run).touched);
+        using var fresh = new HeadlessRunner();
+        var (bytes, touched) = FirstContacts(fresh);
+        Assert.True(touched, "every piece touches");
+        // Left to the library: a few small records of its continuous detection and of islands joining (about 1.4 KB
+        // here, where its growing tables took 12 KB).
+        Assert.True(bytes < 2048, $"the library allocated {bytes} bytes while a fresh world's pile settled");
+    }
+
     /// <summary>Switches a collider off and on every few steps, as the knife's blade is at each stroke.</summary>
     private sealed class Toggler : Component
     {
