@@ -102,6 +102,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         registeredSinceSync = true;
         b.slot = bodies.Count;
         bodies.Add(b);
+        poses.Reserve();
         var j = jworld.CreateRigidBody();
         PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerBody);
         j.Tag = b;
@@ -564,7 +565,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         var inverseFrame = JitterMath.InverseFrame(bt.Position, bt.Rotation);
         bool refit = CanRefit(b, dynamic, inverseFrame);
         if (!refit)
-            foreach (var c in b.colliders) DetachShapes(c);
+            foreach (var c in b.colliders) DetachShapes(c, keep: true);
 
         bool allConvex = true, any = false;
         foreach (var c in b.colliders)

@@ -162,23 +162,31 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.True(bytes < 2048, $"the library allocated {bytes} bytes while a fresh world's pile settled");
     }
 
-    /// <summary>Switches a collider off and on every few steps, as the knife's blade is at each stroke.</summary>
+    /// <summary>
+    /// Every few steps switches a collider off or on, as the knife's blade is at each stroke, or moves it to the
+    /// other of two layers, as a piece dropped into the blender's jar is.
+    /// </summary>
     private sealed class Toggler : Component
     {
         public Collider blade = null!;
-        public int every = 5, steps;
+        public bool layers;
+        public int every = 5, steps, layerA, layerB;
 
         protected internal override void OnPhysicsStep()
         {
-            if (++steps % every == 0) blade.Enabled = !blade.Enabled;
+            if (++steps % every != 0) return;
+            if (!layers) blade.Enabled = !blade.Enabled;
+            else blade.SceneObject.Layer = blade.SceneObject.Layer == layerA ? layerB : layerA;
         }
     }
 
     [Theory]
-    [InlineData("sphere")]
-    [InlineData("box")]
-    [InlineData("hull")]
-    public void ABodysColliderSwitchedOffAndOnAllocatesNothingAndCollidesAgain(string shape)
+    [InlineData("sphere", false)]
+    [InlineData("box", false)]
+    [InlineData("hull", false)]
+    [InlineData("box", true)]
+    [InlineData("hull", true)]
+    public void ABodysColliderSwitchedOffAndOnOrMovedBetweenLayersAllocatesNothingAndIsMetAgain(string shape, bool layers)
     {
         var knife = new SceneObject("Knife");
         knife.Transform.Position = new Vector3(0f, 1f, 0f);
@@ -197,12 +205,19 @@ public class PhysicsAllocationTests : PhysicsFixture
         knife.AddComponent<RigidBody>().IsKinematic = true;
         var toggler = knife.AddComponent<Toggler>();
         toggler.blade = blade;
+        toggler.layers = layers;
+        toggler.layerA = Layer("Default");
+        toggler.layerB = Layer("Cut");
         Steps(20);
 
         long bytes = AllocationMeter.Steady(() => Steps(100));
-        Assert.True(bytes == 0, $"100 steps switching a {shape} off and on allocated {bytes} bytes");
+        Assert.True(bytes == 0, $"100 steps {(layers ? $"moving a {shape} between layers" : $"switching a {shape} off and on")} allocated {bytes} bytes");
 
         toggler.Enabled = false;
+        knife.Layer = Layer("Cut");
+        Steps(1);
+        Assert.False(Physics3D.RayCast(new Ray(new Vector3(0.2f, 5f, 0f), -Vector3.UnitY), out _, layerMask: Layers.GetMask("Default")),
+            "off its old layer, a ray on that layer passes");
         var down = new Ray(new Vector3(0.2f, 5f, 0f), -Vector3.UnitY);
         blade.Enabled = false;
         Steps(1);
@@ -211,6 +226,35 @@ public class PhysicsAllocationTests : PhysicsFixture
         Steps(1);
         Assert.True(Physics3D.RayCast(down, out var hit) && hit.Collider == blade, "switched on again, it is met");
         Assert.InRange(hit.Point.Y, 1.3f, 1.55f);
+    }
+
+    /// <summary>Makes a pile of pieces in one frame, as a cut or a spill does.</summary>
+    private sealed class Spawner : Component
+    {
+        public int pieces;
+        public bool made;
+
+        protected internal override void OnFrame()
+        {
+            if (made || pieces == 0) return;
+            made = true;
+            for (int i = 0; i < pieces; i++) Ball(new Vector3(1.1f * i, 5f, 0f), radius: 0.25f, name: $"Piece{i}");
+        }
+    }
+
+    [Fact]
+    public void PiecesMadeInAFrameAllocateNothingOfOursInTheStepsAfter()
+    {
+        var spawner = new SceneObject("Spawner").AddComponent<Spawner>();
+        Steps(2);
+        spawner.pieces = 40;
+        Steps(1);
+        Assert.True(spawner.made);
+        var physics = Run.World.GetSystem<PhysicsWorld3D>();
+        long library = physics.LibraryAllocatedBytes;
+        long bytes = AllocationMeter.Bytes(() => Steps(10));
+        Assert.True(Run.World.FindAll<RigidBody>().All(b => b.Position.Y < 5f), "the pieces fall");
+        Assert.Equal(0, bytes - (physics.LibraryAllocatedBytes - library));
     }
 
     [Fact]
