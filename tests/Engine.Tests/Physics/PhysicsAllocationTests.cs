@@ -91,6 +91,27 @@ public class PhysicsAllocationTests : PhysicsFixture
         }
     }
 
+    /// <summary>A sphere, box or convex hull one unit across on the object.</summary>
+    private static Collider Unit(SceneObject o, string shape)
+    {
+        switch (shape)
+        {
+            case "sphere":
+                var sphere = o.AddComponent<SphereCollider>();
+                sphere.Radius = 0.5f;
+                return sphere;
+            case "box":
+                var box = o.AddComponent<BoxCollider>();
+                box.Size = new Vector3(1f);
+                return box;
+            default:
+                var hull = o.AddComponent<MeshCollider>();
+                hull.Mesh = TestMeshes.Bowl(r: 0.5f);
+                hull.Convex = true;
+                return hull;
+        }
+    }
+
     [Theory]
     [InlineData("sphere", false)]
     [InlineData("box", false)]
@@ -102,16 +123,7 @@ public class PhysicsAllocationTests : PhysicsFixture
     {
         var drop = new SceneObject("Drop");
         drop.Transform.Position = new Vector3(0f, 1f, 0f);
-        switch (shape)
-        {
-            case "sphere": drop.AddComponent<SphereCollider>().Radius = 0.5f; break;
-            case "box": drop.AddComponent<BoxCollider>().Size = new Vector3(1f); break;
-            default:
-                var hull = drop.AddComponent<MeshCollider>();
-                hull.Mesh = TestMeshes.Bowl(r: 0.5f);
-                hull.Convex = true;
-                break;
-        }
+        Unit(drop, shape);
         if (onABody)
         {
             var body = drop.AddComponent<RigidBody>();
@@ -190,18 +202,7 @@ public class PhysicsAllocationTests : PhysicsFixture
     {
         var knife = new SceneObject("Knife");
         knife.Transform.Position = new Vector3(0f, 1f, 0f);
-        Collider blade = shape switch
-        {
-            "sphere" => knife.AddComponent<SphereCollider>(),
-            "box" => knife.AddComponent<BoxCollider>(),
-            _ => knife.AddComponent<MeshCollider>(),
-        };
-        if (blade is SphereCollider sphere) sphere.Radius = 0.5f;
-        if (blade is MeshCollider hull)
-        {
-            hull.Mesh = TestMeshes.Bowl(r: 0.5f);
-            hull.Convex = true;
-        }
+        var blade = Unit(knife, shape);
         knife.AddComponent<RigidBody>().IsKinematic = true;
         var toggler = knife.AddComponent<Toggler>();
         toggler.blade = blade;
