@@ -33,6 +33,9 @@ public sealed class ParticleSystem : Component
 {
     public const int MaxParticleLimit = 100_000;
 
+    /// <summary>Pools of up to this many particles are made whole at the first emission.</summary>
+    internal const int SmallPool = 512;
+
     public float duration = 5f;
     public bool looping = true;
     public bool playOnEnable = true;
@@ -297,9 +300,11 @@ public sealed class ParticleSystem : Component
     {
         int wanted = Math.Clamp(maxParticles, 1, MaxParticleLimit);
         if (count < particles.Length || particles.Length >= wanted) return;
-        // First what its emission keeps alive, then the whole pool: grown by doubling, a system emitting a
-        // particle a frame allocated in each of its first frames.
-        Array.Resize(ref particles, particles.Length == 0 ? Math.Min(wanted, AliveAtMost()) : wanted);
+        // A small pool whole at once; a large one first to what its emission keeps alive (a rate code raises
+        // later grows it once more, to the whole). Grown by doubling, a system emitting a particle a frame
+        // allocated in each of its first frames.
+        bool small = wanted <= SmallPool;
+        Array.Resize(ref particles, particles.Length == 0 && !small ? Math.Min(wanted, AliveAtMost()) : wanted);
     }
 
     /// <summary>The particles the rate and the bursts keep alive at once, with room to spare.</summary>

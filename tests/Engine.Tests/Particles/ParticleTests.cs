@@ -312,13 +312,17 @@ public class ParticleTests : IDisposable
         Assert.True(allocated < 4096, $"200 frames of 20 systems allocated {allocated} bytes");
     }
 
-    [Fact]
-    public void ASystemStartingToEmitAllocatesInItsFirstEmittingFrameOnly()
+    [Theory]
+    [InlineData(200, 10f, 1)] // a small pool: whole at once, whatever code later sets the rate to
+    [InlineData(200, 100f, 1)]
+    [InlineData(5000, 10f, 1)] // a large one: what one particle a frame keeps alive
+    [InlineData(5000, 100f, 2)] // a rate code raises outgrows that once
+    public void ASystemStartingToEmitAllocatesInItsFirstFramesOnceOrTwice(int max, float laterRate, int allocations)
     {
         ParticleSystem Trickle(string name)
         {
             var ps = new SceneObject(name).AddComponent<ParticleSystem>();
-            ps.maxParticles = 200;
+            ps.maxParticles = max;
             ps.rateOverTime = 10f; // one particle a frame
             ps.startLifetime = 5f;
             return ps;
@@ -328,8 +332,11 @@ public class ParticleTests : IDisposable
         var ps = Trickle("Fresh");
         int allocating = 0;
         for (int i = 0; i < 30; i++)
+        {
             if (AllocationMeter.Bytes(() => run.Step()) > 0) allocating++;
-        Assert.Equal(1, allocating);
-        Assert.Equal(30, ps.ParticleCount);
+            ps.rateOverTime = laterRate;
+        }
+        Assert.Equal(allocations, allocating);
+        Assert.Equal(Math.Min(max, 1 + 29 * (int)(laterRate * Frame)), ps.ParticleCount);
     }
 }
