@@ -31,10 +31,10 @@ public sealed class FreeStir : Component
     [NonSerialized] public Vector2 lastInput;
     [NonSerialized] public AudioSourceCtrl? a;
     [NonSerialized] public bool audioIsPlaying;
-    private HapticPulse? stirHaptic;
+    private readonly HapticPulse stirHaptic = new(UIFeedbackType.ImpactMedium, HapticInterval);
 
     /// <summary>Whether the stroke's beat vibrates (while the spoon moves).</summary>
-    public bool StirHapticOn => stirHaptic?.IsRunning == true;
+    public bool StirHapticOn => stirHaptic.IsRunning;
 
     private bool subscribed;
 
@@ -73,9 +73,9 @@ public sealed class FreeStir : Component
     }
 
     /// <summary>A medium impact now and every 0.25 s until stopped, beaten by the spoon's frame, so it ends with the spoon.</summary>
-    public void StartStirHaptic() => (stirHaptic ??= new HapticPulse(UIFeedbackType.ImpactMedium, HapticInterval)).Start();
+    public void StartStirHaptic() => stirHaptic.Start();
 
-    public void StopStirHaptic() => stirHaptic?.Stop();
+    public void StopStirHaptic() => stirHaptic.Stop();
 
     protected override void OnFrame()
     {
@@ -90,7 +90,7 @@ public sealed class FreeStir : Component
         if (Input.PointerHeld && isPressing) Follow(pointer);
         if (Input.PointerUp && isPressing) EndStroke();
         lastInput = pointer;
-        stirHaptic?.Tick();
+        stirHaptic.Tick();
     }
 
     private void Follow(Vector2 pointer)
