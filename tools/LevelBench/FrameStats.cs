@@ -46,14 +46,17 @@ public sealed class FrameStats : IFrameRecorder
     /// </summary>
     public double ShareWithoutBytes(PlayPhase phase)
     {
-        int n = 0, zero = 0;
+        int n = FramesOf(phase);
+        return n == 0 ? 0 : (double)FramesWithoutBytes(phase) / n;
+    }
+
+    /// <summary>The frames of a phase that allocated nothing.</summary>
+    public int FramesWithoutBytes(PlayPhase phase)
+    {
+        int zero = 0;
         for (int i = 0; i < Count; i++)
-        {
-            if (phases[i] != phase) continue;
-            n++;
-            if (bytes[i] == 0) zero++;
-        }
-        return n == 0 ? 0 : (double)zero / n;
+            if (phases[i] == phase && bytes[i] == 0) zero++;
+        return zero;
     }
 
     /// <summary>Mean managed bytes a frame, over every frame or over the frames of one phase.</summary>

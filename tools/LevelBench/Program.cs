@@ -8,9 +8,9 @@ namespace Glossworks.Tools.LevelBench;
 
 /// <summary>
 /// Plays every funnel level the auto-player can play on the headless "MainScene" and prints its frame times
-/// and allocation, then loads levels over and over and prints the heap and the live asset counts every ten
-/// loads. One line per figure, so two runs can be compared by a script. Exits 1 when a play fails or the
-/// loads leave assets piling up.
+/// and allocation (and, over every play, the share of each steady phase's frames that allocated nothing), then
+/// loads levels over and over and prints the heap and the live asset counts every ten loads. One line per
+/// figure, so two runs can be compared by a script. Exits 1 when a play fails or the loads leave assets piling up.
 /// </summary>
 public static class Program
 {
@@ -66,6 +66,7 @@ public static class Program
         // Cutting levels that need a station still to come: up to the blender.
         foreach (var entry in cutting)
             if (!PlayLevel(entry, p => p.PlayToTheBlender())) failures++;
+        foreach (var line in steady.Lines()) Console.WriteLine(line);
         if (window)
             foreach (var entry in InTheWindow(only))
                 if (!PlayInWindow(entry)) failures++;
@@ -79,6 +80,7 @@ public static class Program
     private static readonly HashSet<string> MeltPourLines = new(StringComparer.Ordinal) { "Playing wrong sound", "Playing wrong sound2", "Stopping" };
 
     private static bool who;
+    private static readonly SteadyTotals steady = new();
 
     // The game holds its window to 60 frames a second; lifted, the figure shows what a frame costs.
     private static bool uncapped;
@@ -94,6 +96,7 @@ public static class Program
         AllocationProbe.On = who;
         bool ok = play(player);
         AllocationProbe.On = false;
+        steady.Add(stats);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {entry.Name}: median {stats.PercentileMs(0.5):0.000} ms, p99 {stats.PercentileMs(0.99):0.000} ms, {stats.BytesPerFrame():0} B/frame"));
         foreach (var phase in Enum.GetValues<PlayPhase>())

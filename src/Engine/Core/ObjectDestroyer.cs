@@ -11,6 +11,10 @@ internal sealed class ObjectDestroyer
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject obj, double due)> delayedDestroys = new();
 
+    // Working lists of the trees being destroyed, kept between destroys; a destroy hook may destroy another tree.
+    private readonly Stack<List<SceneObject>> treeLists = new();
+    private readonly Stack<List<Component>> componentLists = new();
+
     public ObjectDestroyer(World world, ComponentLifecycle lifecycle)
     {
         this.world = world;
@@ -92,16 +96,21 @@ internal sealed class ObjectDestroyer
 
     private void DestroyTree(SceneObject root)
     {
-        var all = new List<SceneObject>();
+        var all = treeLists.Count > 0 ? treeLists.Pop() : new List<SceneObject>();
+        var components = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
         Collect(root, all);
         foreach (var o in all) o.IsDestroyRequested = true;
         // Disable everything first, so destroy hooks see a quiet tree.
         foreach (var o in all)
-            foreach (var c in o.components.ToArray())
+        {
+            CopyComponents(o, components);
+            foreach (var c in components)
                 if (c.isOn) lifecycle.TurnOff(c);
+        }
         foreach (var o in all)
         {
-            foreach (var c in o.components.ToArray())
+            CopyComponents(o, components);
+            foreach (var c in components)
             {
                 RoutineScheduler.StopAll(c);
                 if (c.created && !c.IsDestroyed) ComponentLifecycle.Invoke(c, ComponentLifecycle.Hook.Destroy);
@@ -111,10 +120,21 @@ internal sealed class ObjectDestroyer
             o.IsDestroyed = true;
             o.ActiveInHierarchy = false;
         }
+        all.Clear();
+        components.Clear();
+        treeLists.Push(all);
+        componentLists.Push(components);
         var parent = root.Transform.Parent;
         if (parent != null) parent.children.Remove(root.Transform);
         else root.Scene?.roots.Remove(root);
         world.NotifyHierarchyChanged();
+    }
+
+    // A copy: the hooks may add or remove components of the object.
+    private static void CopyComponents(SceneObject o, List<Component> into)
+    {
+        into.Clear();
+        into.AddRange(o.components);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)

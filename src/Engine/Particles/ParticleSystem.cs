@@ -33,6 +33,9 @@ public sealed class ParticleSystem : Component
 {
     public const int MaxParticleLimit = 100_000;
 
+    /// <summary>Pools of up to this many particles are made whole at the first emission.</summary>
+    internal const int SmallPool = 512;
+
     public float duration = 5f;
     public bool looping = true;
     public bool playOnEnable = true;
@@ -296,8 +299,21 @@ public sealed class ParticleSystem : Component
     private void EnsureCapacity()
     {
         int wanted = Math.Clamp(maxParticles, 1, MaxParticleLimit);
-        if (particles.Length >= wanted) return;
-        Array.Resize(ref particles, Math.Min(wanted, Math.Max(16, particles.Length * 2)));
+        if (count < particles.Length || particles.Length >= wanted) return;
+        // A small pool whole at once; a large one first to what its emission keeps alive (a rate code raises
+        // later grows it once more, to the whole). Grown by doubling, a system emitting a particle a frame
+        // allocated in each of its first frames.
+        bool small = wanted <= SmallPool;
+        Array.Resize(ref particles, particles.Length == 0 && !small ? Math.Min(wanted, AliveAtMost()) : wanted);
+    }
+
+    /// <summary>The particles the rate and the bursts keep alive at once, with room to spare.</summary>
+    private int AliveAtMost()
+    {
+        float alive = MathF.Max(0f, rateOverTime) * MathF.Max(0f, startLifetime.max);
+        foreach (var b in bursts)
+            if (b != null) alive += Math.Max(0, b.count) * (float)Math.Max(1, b.cycles);
+        return float.IsFinite(alive) ? (int)Math.Min(MaxParticleLimit, alive * 1.25f + 16f) : MaxParticleLimit;
     }
 
     private void Shape(ref Particle p)

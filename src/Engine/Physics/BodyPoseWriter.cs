@@ -17,6 +17,16 @@ internal sealed class BodyPoseWriter<TBody> where TBody : PhysicsBody
 
     public BodyPoseWriter(List<TBody> bodies) => this.bodies = bodies;
 
+    /// <summary>Room for every body the world holds, made as a body is added rather than in a later step that moves it.</summary>
+    public void Reserve()
+    {
+        int n = bodies.Count;
+        writeSet.EnsureCapacity(n);
+        if (versionAtStart.Length >= n) return;
+        versionAtStart = new int[Math.Max(n, versionAtStart.Length * 2)];
+        versionAfterWrite = new int[versionAtStart.Length];
+    }
+
     /// <summary>After a step: the bodies it moved.</summary>
     public void WriteStepped()
     {
@@ -61,11 +71,7 @@ internal sealed class BodyPoseWriter<TBody> where TBody : PhysicsBody
     private void WritePhase(PoseKind kind, float alpha)
     {
         int n = bodies.Count;
-        if (versionAtStart.Length < n)
-        {
-            versionAtStart = new int[Math.Max(n, versionAtStart.Length * 2)];
-            versionAfterWrite = new int[versionAtStart.Length];
-        }
+        Reserve();
         for (int i = 0; i < n; i++)
         {
             versionAtStart[i] = bodies[i].Transform.Version;

@@ -24,6 +24,12 @@ public abstract class Collider : Component
     internal int builtLayer = -1;
     internal bool builtTrigger;
     internal bool builtForDynamic;
+
+    // The shapes of a body's collider that was switched off, for it to take back when it comes on unchanged (a
+    // knife's blade toggled at every stroke), and whether what they were built from was edited since.
+    internal List<RigidBodyShape>? spareShapes;
+    internal bool spareForDynamic;
+    internal bool sourceEdited;
     internal Vector3 wholeTargetPosition;
     internal Quaternion wholeTargetRotation;
 
@@ -56,7 +62,24 @@ public abstract class Collider : Component
     public abstract Bounds LocalBounds { get; }
 
     /// <summary>Marks the shape for rebuilding at the next physics sync (size, centre, mesh changed).</summary>
-    protected void ShapeChanged() => shapeDirty = true;
+    protected void ShapeChanged() => shapeDirty = sourceEdited = true;
+
+    /// <summary>
+    /// Puts back the shapes kept when the collider was switched off, when nothing they were built from changed
+    /// since and they were built for the same kind of body; false leaves the collider to build new ones. The
+    /// spares go either way.
+    /// </summary>
+    internal bool TakeSpareShapes(bool dynamicBody)
+    {
+        if (spareShapes is not { Count: > 0 } spare) return false;
+        bool usable = !sourceEdited && spareForDynamic == dynamicBody && !SourceChanged;
+        if (usable) shapes.AddRange(spare);
+        spare.Clear();
+        if (!usable) return false;
+        if (Refittable) return true;
+        shapes.Clear();
+        return false;
+    }
 
     /// <summary>
     /// Builds the library shapes for this collider in its body's frame. <paramref name="relative"/> maps the

@@ -25,6 +25,7 @@ public sealed class PhysicsWorld3D : WorldSystem
     private readonly ContactTracker3D tracker;
     private readonly List<Collider> movingWhole = new();
     private float syncingStep;
+    private bool registeredSinceSync;
     private int shapesPlacedByMoves;
     private float dampingStep = Clock.DefaultPhysicsStep;
     private Vector3 gravity = new(0f, -9.81f, 0f);
@@ -48,6 +49,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         jworld.DynamicTree.Filter = (a, b) => JWorld.DefaultDynamicTreeFilter(a, b)
             && !(a is RigidBodyShape { RigidBody.Tag: Collider } && b is RigidBodyShape { RigidBody.Tag: Collider });
         jworld.NarrowPhaseFilter = filter;
+        PhysicsLibraryTables.PreSize(jworld);
         poses = new BodyPoseWriter<RigidBody>(bodies);
         tracker = new ContactTracker3D(this);
         Queries = new PhysicsQueries3D(this);
@@ -97,9 +99,12 @@ public sealed class PhysicsWorld3D : WorldSystem
     {
         if (b.world != null) return;
         b.world = this;
+        registeredSinceSync = true;
         b.slot = bodies.Count;
         bodies.Add(b);
+        poses.Reserve();
         var j = jworld.CreateRigidBody();
+        PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerBody);
         j.Tag = b;
         j.Friction = DefaultFriction;
         b.body = j;
@@ -151,6 +156,7 @@ public sealed class PhysicsWorld3D : WorldSystem
     {
         if (c.world != null) return;
         c.world = this;
+        registeredSinceSync = true;
         c.slot = colliders.Count;
         colliders.Add(c);
         c.attached = null;
@@ -161,7 +167,7 @@ public sealed class PhysicsWorld3D : WorldSystem
     internal void Remove(Collider c)
     {
         if (c.world != this) return;
-        DetachShapes(c);
+        DetachShapes(c, keep: true);
         if (c.attached != null)
         {
             c.attached.colliders.Remove(c);
@@ -212,6 +218,7 @@ public sealed class PhysicsWorld3D : WorldSystem
 
     private void Sync()
     {
+        registeredSinceSync = false;
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -331,7 +338,31 @@ public sealed class PhysicsWorld3D : WorldSystem
     public override void AfterLateFrame() => poses.WriteInterpolated(World.Clock);
 
     /// <summary>After drawing: frame code and the next step see the stepped pose again.</summary>
-    public override void EndOfFrame() => poses.RestoreStepped();
+    public override void EndOfFrame()
+    {
+        poses.RestoreStepped();
+        if (registeredSinceSync) TakeInRegistered();
+    }
+
+    /// <summary>
+    /// Builds the shapes of what was switched on this frame (a cut's pieces) in the frame that made it, which
+    /// allocates anyway, rather than in the next step. Only those: a static collider code moved still travels
+    /// there within the next step.
+    /// </summary>
+    private void TakeInRegistered()
+    {
+        registeredSinceSync = false;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].syncedVersion == int.MinValue) SyncCollider(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.shapesDirty) continue;
+            if (b.settingsDirty) ApplySettings(b);
+            SyncBodyPose(b);
+            RebuildShapes(b);
+        }
+    }
 
     // ---- settings and shapes ----------------------------------------------------------------------
 
@@ -449,8 +480,11 @@ public sealed class PhysicsWorld3D : WorldSystem
             c.builtTrigger = c.IsTrigger;
             c.builtForDynamic = false;
             c.builtRelative = relative;
+            c.spareShapes?.Clear();
+            c.sourceEdited = false;
             if (!c.BuildShapes(relative, false, c.shapes)) return;
             var j = jworld.CreateRigidBody();
+            PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerStatic);
             j.Tag = c;
             j.Friction = DefaultFriction;
             j.MotionType = MotionType.Static;
@@ -531,7 +565,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         var inverseFrame = JitterMath.InverseFrame(bt.Position, bt.Rotation);
         bool refit = CanRefit(b, dynamic, inverseFrame);
         if (!refit)
-            foreach (var c in b.colliders) DetachShapes(c);
+            foreach (var c in b.colliders) DetachShapes(c, keep: true);
 
         bool allConvex = true, any = false;
         foreach (var c in b.colliders)
@@ -622,6 +656,14 @@ public sealed class PhysicsWorld3D : WorldSystem
             Log.Error($"{c.GetType().Name} on '{c.Name}': its place in its body is not a number ({relative}); it collides with nothing");
             return false;
         }
+        bool edited = c.sourceEdited;
+        c.sourceEdited = false;
+        if (!edited && c.TakeSpareShapes(dynamic))
+        {
+            c.Refit(relative);
+            return true;
+        }
+        c.spareShapes?.Clear();
         try
         {
             return c.BuildShapes(relative, dynamic, c.shapes);
@@ -687,12 +729,24 @@ public sealed class PhysicsWorld3D : WorldSystem
         }
     }
 
-    private void DetachShapes(Collider c)
+    /// <summary>
+    /// Takes a collider's shapes out of the library. <paramref name="keep"/> (a collider switched off) keeps
+    /// those of a body that can take a new place as they are, for the collider to take back unchanged.
+    /// </summary>
+    private void DetachShapes(Collider c, bool keep = false)
     {
+        keep = keep && c.staticBody == null && c.shapes.Count > 0 && c.Refittable;
         foreach (var s in c.shapes)
         {
             shapeOwners.Remove(s.ShapeId);
             if (s.RigidBody != null && c.staticBody == null) s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (s.RigidBody != null) keep = false;
+        }
+        if (keep)
+        {
+            (c.spareShapes ??= new List<RigidBodyShape>(1)).Clear();
+            c.spareShapes.AddRange(c.shapes);
+            c.spareForDynamic = c.builtForDynamic;
         }
         c.shapes.Clear();
         if (c.staticBody != null)

@@ -9,7 +9,11 @@ namespace Glossworks.Engine.Testing;
 public sealed class HeadlessRunner : IDisposable
 {
     private readonly string? ownedDataFolder;
-    private readonly List<LogEntry> logs = new();
+    // The lines logged, in blocks made a whole block at a time: a list doubling as lines come would allocate in
+    // the frame that logged, which the benchmarks count against the game.
+    private const int LogBlock = 1024;
+    private readonly List<LogEntry[]> logBlocks = new() { new LogEntry[LogBlock] };
+    private int logCount;
     private readonly object logGate = new();
 
     public HeadlessRunner(string? contentRoot = null, string? dataFolder = null, Platform platform = Platform.Desktop,
@@ -51,7 +55,12 @@ public sealed class HeadlessRunner : IDisposable
     {
         get
         {
-            lock (logGate) return logs.ToList();
+            lock (logGate)
+            {
+                var all = new List<LogEntry>(logCount);
+                for (int i = 0; i < logCount; i++) all.Add(logBlocks[i / LogBlock][i % LogBlock]);
+                return all;
+            }
         }
     }
 
@@ -59,12 +68,21 @@ public sealed class HeadlessRunner : IDisposable
 
     public void ClearLogs()
     {
-        lock (logGate) logs.Clear();
+        lock (logGate)
+        {
+            foreach (var block in logBlocks) Array.Clear(block);
+            logCount = 0;
+        }
     }
 
     private void Capture(LogEntry e)
     {
-        lock (logGate) logs.Add(e);
+        lock (logGate)
+        {
+            if (logCount == logBlocks.Count * LogBlock) logBlocks.Add(new LogEntry[LogBlock]);
+            logBlocks[logCount / LogBlock][logCount % LogBlock] = e;
+            logCount++;
+        }
     }
 
     public void Step(float? frameTime = null) => World.Step(frameTime ?? FrameTime);

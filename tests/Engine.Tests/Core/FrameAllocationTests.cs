@@ -129,4 +129,49 @@ public class FrameAllocationTests
 
         Assert.Equal(0, AllocationMeter.Steady(Switch));
     }
+
+    /// <summary>Destroys another tree from its own destroy hook, as a piece takes its shadow with it.</summary>
+    private sealed class TakesAlong : Component
+    {
+        public SceneObject? along;
+        public int destroyed;
+
+        protected internal override void OnDestroy()
+        {
+            destroyed++;
+            if (along != null) DestroyNow(along);
+        }
+    }
+
+    [Fact]
+    public void DestroyingTreesAllocatesNothingBeyondTheirMaking()
+    {
+        using var content = new TestContent();
+        using var run = new HeadlessRunner(content.Root);
+        run.Frames(2);
+        TakesAlong? last = null, lastAlong = null;
+
+        // What one frame that destroys two trees (the second from the first's hook) allocates, the trees made before it.
+        long DestroyingFrame()
+        {
+            var root = new SceneObject("Piece");
+            last = root.AddComponent<TakesAlong>();
+            var child = new SceneObject("Child");
+            child.Transform.SetParent(root.Transform, false);
+            child.AddComponent<Follower>();
+            var along = new SceneObject("Shadow");
+            lastAlong = along.AddComponent<TakesAlong>();
+            last.along = along;
+            run.Step();
+            return AllocationMeter.Bytes(() =>
+            {
+                EngineObject.Destroy(root);
+                run.Step();
+            });
+        }
+
+        Assert.Equal(0, AllocationMeter.Steady(DestroyingFrame));
+        Assert.Equal((1, 1), (last!.destroyed, lastAlong!.destroyed));
+        Assert.True(last.IsDestroyed && lastAlong.IsDestroyed && last.SceneObject.IsDestroyed);
+    }
 }

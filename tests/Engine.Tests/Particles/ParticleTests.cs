@@ -311,4 +311,32 @@ public class ParticleTests : IDisposable
         long allocated = AllocationMeter.Steady(() => run.Frames(200));
         Assert.True(allocated < 4096, $"200 frames of 20 systems allocated {allocated} bytes");
     }
+
+    [Theory]
+    [InlineData(200, 10f, 1)] // a small pool: whole at once, whatever code later sets the rate to
+    [InlineData(200, 100f, 1)]
+    [InlineData(5000, 10f, 1)] // a large one: what one particle a frame keeps alive
+    [InlineData(5000, 100f, 2)] // a rate code raises outgrows that once
+    public void ASystemStartingToEmitAllocatesInItsFirstFramesOnceOrTwice(int max, float laterRate, int allocations)
+    {
+        ParticleSystem Trickle(string name)
+        {
+            var ps = new SceneObject(name).AddComponent<ParticleSystem>();
+            ps.maxParticles = max;
+            ps.rateOverTime = 10f; // one particle a frame
+            ps.startLifetime = 5f;
+            return ps;
+        }
+        Trickle("Warm");
+        run.Frames(30); // the code paths of emitting run once
+        var ps = Trickle("Fresh");
+        int allocating = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            if (AllocationMeter.Bytes(() => run.Step()) > 0) allocating++;
+            ps.rateOverTime = laterRate;
+        }
+        Assert.Equal(allocations, allocating);
+        Assert.Equal(Math.Min(max, 1 + 29 * (int)(laterRate * Frame)), ps.ParticleCount);
+    }
 }

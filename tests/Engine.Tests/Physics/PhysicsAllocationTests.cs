@@ -91,6 +91,27 @@ public class PhysicsAllocationTests : PhysicsFixture
         }
     }
 
+    /// <summary>A sphere, box or convex hull one unit across on the object.</summary>
+    private static Collider Unit(SceneObject o, string shape)
+    {
+        switch (shape)
+        {
+            case "sphere":
+                var sphere = o.AddComponent<SphereCollider>();
+                sphere.Radius = 0.5f;
+                return sphere;
+            case "box":
+                var box = o.AddComponent<BoxCollider>();
+                box.Size = new Vector3(1f);
+                return box;
+            default:
+                var hull = o.AddComponent<MeshCollider>();
+                hull.Mesh = TestMeshes.Bowl(r: 0.5f);
+                hull.Convex = true;
+                return hull;
+        }
+    }
+
     [Theory]
     [InlineData("sphere", false)]
     [InlineData("box", false)]
@@ -102,16 +123,7 @@ public class PhysicsAllocationTests : PhysicsFixture
     {
         var drop = new SceneObject("Drop");
         drop.Transform.Position = new Vector3(0f, 1f, 0f);
-        switch (shape)
-        {
-            case "sphere": drop.AddComponent<SphereCollider>().Radius = 0.5f; break;
-            case "box": drop.AddComponent<BoxCollider>().Size = new Vector3(1f); break;
-            default:
-                var hull = drop.AddComponent<MeshCollider>();
-                hull.Mesh = TestMeshes.Bowl(r: 0.5f);
-                hull.Convex = true;
-                break;
-        }
+        Unit(drop, shape);
         if (onABody)
         {
             var body = drop.AddComponent<RigidBody>();
@@ -132,6 +144,135 @@ public class PhysicsAllocationTests : PhysicsFixture
         drop.Transform.LocalScale = new Vector3(0.5f);
         Steps(1);
         Assert.False(Physics3D.RayCast(side, out _), "the ray still meets it at half its size");
+    }
+
+    /// <summary>What the library allocates while a pile falls and settles in a world just made, and whether every piece touched.</summary>
+    private static (long bytes, bool touched) FirstContacts(HeadlessRunner run)
+    {
+        Ground();
+        var counters = new List<Counter>();
+        for (int i = 0; i < 12; i++)
+            counters.Add(Crate(new Vector3(0.2f * (i % 3), 0.5f + 0.6f * i, 0.1f * (i % 2)), new Vector3(0.5f), name: $"Piece{i}")
+                .SceneObject.AddComponent<Counter>());
+        var physics = run.World.GetSystem<PhysicsWorld3D>();
+        run.Frames(1, Step);
+        long before = physics.LibraryAllocatedBytes;
+        run.Frames(200, Step);
+        return (physics.LibraryAllocatedBytes - before, counters.All(c => c.contacts > 0));
+    }
+
+    [Fact]
+    public void AFreshWorldsFirstContactsFindTheLibrarysTablesMade()
+    {
+        // The first world of the process also pays the library's own one-time setup.
+        Assert.True(FirstContacts(Run).touched);
+        using var fresh = new HeadlessRunner();
+        var (bytes, touched) = FirstContacts(fresh);
+        Assert.True(touched, "every piece touches");
+        // Left to the library: a few small records of its continuous detection and of islands joining (about 1.4 KB
+        // here, where its growing tables took 12 KB).
+        Assert.True(bytes < 2048, $"the library allocated {bytes} bytes while a fresh world's pile settled");
+    }
+
+    /// <summary>
+    /// Every few steps switches a collider off or on, as the knife's blade is at each stroke, or moves it to the
+    /// other of two layers, as a piece dropped into the blender's jar is.
+    /// </summary>
+    private sealed class Toggler : Component
+    {
+        public Collider blade = null!;
+        public bool layers;
+        public int every = 5, steps, layerA, layerB;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (++steps % every != 0) return;
+            if (!layers) blade.Enabled = !blade.Enabled;
+            else blade.SceneObject.Layer = blade.SceneObject.Layer == layerA ? layerB : layerA;
+        }
+    }
+
+    [Theory]
+    [InlineData("sphere", false)]
+    [InlineData("box", false)]
+    [InlineData("hull", false)]
+    [InlineData("box", true)]
+    [InlineData("hull", true)]
+    public void ABodysColliderSwitchedOffAndOnOrMovedBetweenLayersAllocatesNothingAndIsMetAgain(string shape, bool layers)
+    {
+        var knife = new SceneObject("Knife");
+        knife.Transform.Position = new Vector3(0f, 1f, 0f);
+        var blade = Unit(knife, shape);
+        knife.AddComponent<RigidBody>().IsKinematic = true;
+        var toggler = knife.AddComponent<Toggler>();
+        toggler.blade = blade;
+        toggler.layers = layers;
+        toggler.layerA = Layer("Default");
+        toggler.layerB = Layer("Cut");
+        Steps(20);
+
+        long bytes = AllocationMeter.Steady(() => Steps(100));
+        Assert.True(bytes == 0, $"100 steps {(layers ? $"moving a {shape} between layers" : $"switching a {shape} off and on")} allocated {bytes} bytes");
+
+        toggler.Enabled = false;
+        knife.Layer = Layer("Cut");
+        Steps(1);
+        Assert.False(Physics3D.RayCast(new Ray(new Vector3(0.2f, 5f, 0f), -Vector3.UnitY), out _, layerMask: Layers.GetMask("Default")),
+            "off its old layer, a ray on that layer passes");
+        var down = new Ray(new Vector3(0.2f, 5f, 0f), -Vector3.UnitY);
+        blade.Enabled = false;
+        Steps(1);
+        Assert.False(Physics3D.RayCast(down, out _), "switched off, it is not met");
+        blade.Enabled = true;
+        Steps(1);
+        Assert.True(Physics3D.RayCast(down, out var hit) && hit.Collider == blade, "switched on again, it is met");
+        Assert.InRange(hit.Point.Y, 1.3f, 1.55f);
+    }
+
+    /// <summary>Makes a pile of pieces in one frame, as a cut or a spill does.</summary>
+    private sealed class Spawner : Component
+    {
+        public int pieces;
+        public bool made;
+
+        protected internal override void OnFrame()
+        {
+            if (made || pieces == 0) return;
+            made = true;
+            for (int i = 0; i < pieces; i++) Ball(new Vector3(1.1f * i, 5f, 0f), radius: 0.25f, name: $"Piece{i}");
+        }
+    }
+
+    [Fact]
+    public void PiecesMadeInAFrameAllocateNothingOfOursInTheStepsAfter()
+    {
+        var spawner = new SceneObject("Spawner").AddComponent<Spawner>();
+        Steps(2);
+        spawner.pieces = 40;
+        Steps(1);
+        Assert.True(spawner.made);
+        var physics = Run.World.GetSystem<PhysicsWorld3D>();
+        long library = physics.LibraryAllocatedBytes;
+        long bytes = AllocationMeter.Bytes(() => Steps(10));
+        Assert.True(Run.World.FindAll<RigidBody>().All(b => b.Position.Y < 5f), "the pieces fall");
+        Assert.Equal(0, bytes - (physics.LibraryAllocatedBytes - library));
+    }
+
+    [Fact]
+    public void ABoxResizedWhileOffComesBackAtItsNewSize()
+    {
+        var knife = new SceneObject("Knife");
+        var blade = knife.AddComponent<BoxCollider>();
+        blade.Size = new Vector3(1f);
+        knife.AddComponent<RigidBody>().IsKinematic = true;
+        Steps(2);
+        blade.Enabled = false;
+        Steps(1);
+        blade.Size = new Vector3(3f);
+        blade.Enabled = true;
+        Steps(1);
+        Assert.True(Physics3D.RayCast(new Ray(new Vector3(1.2f, 5f, 0f), -Vector3.UnitY), out var hit), "the ray meets the wider box");
+        Assert.Equal(1.5f, hit.Point.Y, 2);
     }
 
     private sealed class Counter2D : Component, IContactHandler2D, ITriggerHandler2D

@@ -41,6 +41,18 @@ public class StirringAllocationTests
         Assert.True(beats > 0, "the stirring never vibrated");
         long bytes = AllocationMeter.Steady(() => StirFor(40));
         Assert.True(bytes == 0, $"40 frames of stirring allocated {bytes} bytes once steady");
+        // A finger that stops now and then stops the beat, and starts it again as it moves on.
+        void StirWithPauses()
+        {
+            StirFor(10);
+            for (int i = 0; i < 3; i++) f.Run.Step();
+            Assert.False(stir.StirHapticOn, "the beat went on while the finger stood still");
+            StirFor(10);
+        }
+        int beatsBefore = beats;
+        bytes = AllocationMeter.Steady(StirWithPauses);
+        Assert.True(bytes == 0, $"stirring with pauses allocated {bytes} bytes once steady");
+        Assert.True(beats > beatsBefore);
         Assert.True(level.isMixing && !Level.mixingCompleted && stir.canStir && stir.audioIsPlaying);
         Assert.True(MathF.Abs(level.mixedValue) > 1f, $"the stirring counted only {level.mixedValue} turns");
     }

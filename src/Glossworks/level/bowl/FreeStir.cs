@@ -31,7 +31,10 @@ public sealed class FreeStir : Component
     [NonSerialized] public Vector2 lastInput;
     [NonSerialized] public AudioSourceCtrl? a;
     [NonSerialized] public bool audioIsPlaying;
-    [NonSerialized] public Routine? stirHapticRoutine;
+    private readonly HapticPulse stirHaptic = new(UIFeedbackType.ImpactMedium, HapticInterval);
+
+    /// <summary>Whether the stroke's beat vibrates (while the spoon moves).</summary>
+    public bool StirHapticOn => stirHaptic.IsRunning;
 
     private bool subscribed;
 
@@ -69,19 +72,10 @@ public sealed class FreeStir : Component
         EndStroke();
     }
 
-    /// <summary>A medium impact now and every 0.25 s until stopped; one routine of the spoon, so a stroke allocates once and the beat ends with the spoon.</summary>
-    public void StartStirHaptic()
-    {
-        if (stirHapticRoutine is { IsRunning: true }) return;
-        stirHapticRoutine = StartRoutine(HapticBeat.Repeat(UIFeedbackType.ImpactMedium, HapticInterval));
-    }
+    /// <summary>A medium impact now and every 0.25 s until stopped, beaten by the spoon's frame, so it ends with the spoon.</summary>
+    public void StartStirHaptic() => stirHaptic.Start();
 
-    public void StopStirHaptic()
-    {
-        if (stirHapticRoutine == null) return;
-        StopRoutine(stirHapticRoutine);
-        stirHapticRoutine = null;
-    }
+    public void StopStirHaptic() => stirHaptic.Stop();
 
     protected override void OnFrame()
     {
@@ -96,13 +90,14 @@ public sealed class FreeStir : Component
         if (Input.PointerHeld && isPressing) Follow(pointer);
         if (Input.PointerUp && isPressing) EndStroke();
         lastInput = pointer;
+        stirHaptic.Tick();
     }
 
     private void Follow(Vector2 pointer)
     {
         if (Vector2.Distance(lastInput, pointer) > 1f)
         {
-            if (stirHapticRoutine == null) StartStirHaptic();
+            StartStirHaptic();
         }
         else StopStirHaptic();
 

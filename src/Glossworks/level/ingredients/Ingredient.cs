@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 
@@ -105,7 +104,10 @@ public partial class Ingredient : CustomBehaviour
     [NonSerialized] public List<RigidBody> rbs = new();
     [NonSerialized] public Material? contentMat;
     [NonSerialized] public float bowlStartLiquidLevel;
-    [NonSerialized] public Routine? shakeHapticRoutine;
+    private readonly HapticPulse shakeHaptic = new(UIFeedbackType.ImpactMedium, ShakeHapticInterval);
+
+    /// <summary>Whether the shake's beat vibrates.</summary>
+    public bool ShakeHapticOn => shakeHaptic.IsRunning;
 
     /// <summary>Where this ingredient goes back to: its last pick-up point, else the spot it spawned on.</summary>
     [NonSerialized] public Vector3 homePosition;
@@ -289,7 +291,7 @@ public partial class Ingredient : CustomBehaviour
 
         if (IsShaking && completionProgress < 1f)
         {
-            if (shakeHapticRoutine == null) StartShakeHaptic();
+            if (!ShakeHapticOn) StartShakeHaptic();
             float moved = Vector3.Distance(lastPos, Transform.Position);
             completionProgress += dt * completionSpeed;
             if (substanceType == SubstanceType.Liquid)
@@ -306,7 +308,7 @@ public partial class Ingredient : CustomBehaviour
                 CompleteAdding();
             }
         }
-        else if (shakeHapticRoutine != null)
+        else if (ShakeHapticOn)
         {
             StopShakeHaptic();
         }
@@ -316,6 +318,7 @@ public partial class Ingredient : CustomBehaviour
         lastPos = Transform.Position;
         var pointer = Input.PointerPosition;
         lastMousePos = new Vector3(pointer.X, pointer.Y, 0f);
+        shakeHaptic.Tick();
     }
 
     private void CompleteAdding()
@@ -448,30 +451,17 @@ public partial class Ingredient : CustomBehaviour
             CollisionFx.StopBlink(mr.SceneObject);
     }
 
-    /// <summary>Vibrates now and every 0.25 s after, until stopped; the beat ends with the ingredient.</summary>
+    /// <summary>
+    /// Vibrates now and every 0.25 s after, until stopped; beaten by the ingredient's frame, so it ends with the
+    /// ingredient and a shake started again allocates nothing.
+    /// </summary>
     public void StartShakeHaptic()
     {
         StopShakeHaptic();
-        shakeHapticRoutine = StartRoutine(ShakeHapticBeat());
+        shakeHaptic.Start();
     }
 
-    public void StopShakeHaptic()
-    {
-        if (shakeHapticRoutine != null) StopRoutine(shakeHapticRoutine);
-        shakeHapticRoutine = null;
-    }
-
-    // One routine per shake that waits on a shared wait: nothing is allocated while the beat goes on.
-    private IEnumerator ShakeHapticBeat()
-    {
-        while (true)
-        {
-            HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
-            yield return ShakeHapticWait;
-        }
-    }
-
-    private static readonly Wait ShakeHapticWait = Wait.Seconds(ShakeHapticInterval);
+    public void StopShakeHaptic() => shakeHaptic.Stop();
 
     private void StopShakeAudio()
     {

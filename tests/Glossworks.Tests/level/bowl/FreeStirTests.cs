@@ -65,7 +65,7 @@ public sealed class FreeStirTests : IDisposable
         var expected = QuaternionUtil.Euler(0, 0, -6.4f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, pivot.Transform.LocalRotation)) > 0.99999f);
         Assert.True(stir.audioIsPlaying || !PlayerData.SoundEnabled);
-        Assert.NotNull(stir.stirHapticRoutine);
+        Assert.True(stir.StirHapticOn);
     }
 
     [Fact]
@@ -95,11 +95,11 @@ public sealed class FreeStirTests : IDisposable
         run.Step();
         run.Pointer.MoveTo(Middle + new Vector2(20, 0));
         run.Step();
-        Assert.NotNull(stir.stirHapticRoutine);
+        Assert.True(stir.StirHapticOn);
 
         run.Pointer.MoveTo(Middle + new Vector2(21, 0));   // one pixel: still
         run.Step();
-        Assert.Null(stir.stirHapticRoutine);
+        Assert.False(stir.StirHapticOn);
         Assert.True(stir.isPressing);
 
         run.Pointer.Release();
@@ -138,7 +138,7 @@ public sealed class FreeStirTests : IDisposable
         {
             run.Pointer.MoveTo(Middle + new Vector2(20, 0));
             run.Step();
-            Assert.NotNull(stir.stirHapticRoutine);
+            Assert.True(stir.StirHapticOn);
             Level.mixingCompleted = true;
         }
         var before = spoon.Transform.LocalPosition;
@@ -148,7 +148,7 @@ public sealed class FreeStirTests : IDisposable
         Assert.Equal(before, spoon.Transform.LocalPosition);
         Assert.False(stir.isPressing);
         Assert.False(stir.audioIsPlaying);
-        Assert.Null(stir.stirHapticRoutine);
+        Assert.False(stir.StirHapticOn);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class FreeStirTests : IDisposable
         run.Pointer.MoveTo(Middle + new Vector2(30, 0));
         run.Step();
         stir.Enabled = false;
-        Assert.Null(stir.stirHapticRoutine);
+        Assert.False(stir.StirHapticOn);
         Assert.False(stir.audioIsPlaying);
         Assert.False(stir.isPressing);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 using Glossworks.Tests.level;
 
 namespace Glossworks.Tests.level.ingredients;
@@ -73,6 +74,27 @@ public class IngredientTests : IDisposable
     }
 
     [Fact]
+    public void ShakingStartedAgainAndAgainAllocatesNothingForItsBeat()
+    {
+        int buzzes = 0;
+        VynVibrator.Vibrated += _ => buzzes++;
+        var a = f.Spawn("A", BowlAction.Shake, 5, 0, i => i.completionSpeed = 0.001f);
+        // The frames of a shake and of the rest after it, the toggles themselves (its sound) left out.
+        long ShakeAndRest()
+        {
+            a.ToggleShake(true);
+            long bytes = AllocationMeter.Bytes(() => f.Run.Frames(20));
+            a.ToggleShake(false);
+            return bytes + AllocationMeter.Bytes(() => f.Run.Frames(5));
+        }
+        ShakeAndRest();
+        int before = buzzes;
+        Assert.Equal(0, AllocationMeter.Steady(ShakeAndRest));
+        Assert.True(buzzes > before, "the shakes vibrated");
+        Assert.False(a.ShakeHapticOn);
+    }
+
+    [Fact]
     public void TheShakeHapticRepeatsWhileShakingAndStopsWithTheIngredient()
     {
         int buzzes = 0;
@@ -83,7 +105,7 @@ public class IngredientTests : IDisposable
         Assert.InRange(buzzes, 4, 6);
 
         a.SceneObject.SetActive(false);
-        Assert.Null(a.shakeHapticRoutine);
+        Assert.False(a.ShakeHapticOn);
         int atDisable = buzzes;
         f.Run.RunSeconds(1f);
         Assert.Equal(atDisable, buzzes);

@@ -1,0 +1,84 @@
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Glossworks.Engine;
+
+/// <summary>
+/// Gives a fresh world and a fresh body of the 3D physics library room in the tables it otherwise grows as
+/// contacts first come (contact records and their pool, islands, sorted contact lists, continuous detection,
+/// moved shapes, a body's contacts), so the growth is paid where the world or the body is made, not in the
+/// steps after. The library keeps these to itself: they are reached once by name, and any it no longer has
+/// is skipped.
+/// </summary>
+internal static class PhysicsLibraryTables
+{
+    /// <summary>Contacts and islands a tabletop scene holds at once, with room to spare.</summary>
+    internal const int Contacts = 256, Islands = 64, MovedShapes = 2048, FastBodies = 64, BodiesPerIsland = 16;
+
+    /// <summary>Contacts a moving body and a static collider (a table, a board, under every piece) start with room for.</summary>
+    internal const int ContactsPerBody = 8, ContactsPerStatic = 32;
+
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    private static readonly (FieldInfo? field, int room)[] WorldTables =
+    {
+        (Field(typeof(JWorld), "handleToIsland"), Contacts),
+        (Field(typeof(JWorld), "islandRanges"), Contacts), (Field(typeof(JWorld), "sortedContacts"), Contacts),
+        (Field(typeof(JWorld), "sortedSmallConstraints"), Contacts), (Field(typeof(JWorld), "sortedConstraints"), Contacts),
+        (Field(typeof(JWorld), "deferredArbiters"), Contacts), (Field(typeof(JWorld), "brokenArbiters"), Contacts),
+        (Field(typeof(JWorld), "dispatchArbiters"), Contacts), (Field(typeof(JWorld), "retiredArbiters"), Contacts),
+        (Field(typeof(JWorld), "inactivateIslands"), Islands),
+        (Field(typeof(JWorld), "ccdBodies"), FastBodies), (Field(typeof(JWorld), "ccdBodySet"), FastBodies),
+        (Field(typeof(JWorld), "ccdShapes"), FastBodies), (Field(typeof(JWorld), "ccdQueries"), FastBodies),
+        (Field(typeof(JWorld), "ccdContacts"), FastBodies), (Field(typeof(JWorld), "ccdPairs"), FastBodies),
+    };
+    private static readonly FieldInfo? Arbiters = Field(typeof(JWorld), "arbiters");
+    private static readonly FieldInfo? ArbiterShards = Arbiters?.FieldType.GetField("dictionaries", Instance);
+    private static readonly FieldInfo? ArbiterPool = Field(typeof(JWorld), "arbiterPool");
+    private static readonly FieldInfo? IslandPool = Field(typeof(JWorld), "islandPool");
+    private static readonly FieldInfo? MovedProxies = Field(typeof(DynamicTree), "movedProxies");
+    private static readonly FieldInfo? IslandBodies = Field(typeof(Island), "InternalBodies");
+    private static readonly FieldInfo? BodyContacts = Field(typeof(JBody), "InternalContacts");
+    private static readonly FieldInfo? BodyConnections = Field(typeof(JBody), "InternalConnections");
+
+    private static FieldInfo? Field(Type type, string name) => type.GetField(name, Instance);
+
+    /// <summary>Room for a tabletop scene's contacts in a world just made.</summary>
+    public static void PreSize(JWorld world)
+    {
+        try
+        {
+            foreach (var (field, room) in WorldTables) Reserve(field?.GetValue(world), room);
+            Reserve(MovedProxies?.GetValue(world.DynamicTree), MovedShapes);
+            if (ArbiterShards?.GetValue(Arbiters!.GetValue(world)) is Array shards)
+                foreach (var shard in shards) Reserve(shard, Contacts / shards.Length + 1);
+            if (ArbiterPool?.GetValue(world) is Stack<Arbiter> arbiters)
+                for (int i = arbiters.Count; i < Contacts; i++) arbiters.Push(new Arbiter());
+            if (IslandPool?.GetValue(world) is Stack<Island> islands)
+                for (int i = islands.Count; i < Islands; i++)
+                {
+                    var island = new Island();
+                    Reserve(IslandBodies?.GetValue(island), BodiesPerIsland);
+                    islands.Push(island);
+                }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or TargetException or MemberAccessException)
+        {
+            Log.Debug($"PhysicsWorld3D: the library's tables were left at their own sizes ({e.Message})");
+        }
+    }
+
+    /// <summary>Room for a body's first contacts, made with the body.</summary>
+    public static void PreSize(JBody body, int contacts)
+    {
+        Reserve(BodyContacts?.GetValue(body), contacts);
+        Reserve(BodyConnections?.GetValue(body), contacts);
+    }
+
+    // Lists, sets, dictionaries, stacks and the library's own bags all take EnsureCapacity(int).
+    private static void Reserve(object? table, int room) =>
+        table?.GetType().GetMethod("EnsureCapacity", Instance, new[] { typeof(int) })?.Invoke(table, new object[] { room });
+}
