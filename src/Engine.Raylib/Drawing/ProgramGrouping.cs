@@ -3,13 +3,18 @@ namespace Glossworks.Engine.Raylib;
 /// <summary>
 /// The order a camera's draws go to the GPU in, with the program each draws with. The draw list sorts opaque
 /// draws by shader name and then front to back, but a shader with a switch is two programs, so its draws would
-/// alternate between them. On the software renderer a change of program costs far more than the early depth
-/// rejection a strict front-to-back order wins, so within each run of one queue and shader the draws of one
-/// program go together, each program's still front to back, in the order the programs first appear. Transparent
-/// draws keep the list's order: their blending depends on it.
+/// alternate between them. On the software renderer a change of program costs about as much as a small draw, so
+/// within a run of one queue and shader whose draws change program <see cref="MinChanges"/> times or more, the
+/// draws of one program go together, each program's still front to back, in the order the programs first appear.
+/// A run that changes program only a few times keeps strict front-to-back order: moving a near draw behind far
+/// ones would cost more in hidden pixels than the few changes save. Transparent draws keep the list's order: their
+/// blending depends on it.
 /// </summary>
 internal sealed class ProgramGrouping
 {
+    /// <summary>The program changes in a run's list order from which the run is grouped.</summary>
+    public const int MinChanges = 4;
+
     private int[] order = new int[64];
     private long[] keys = new long[64];
     private GpuShader?[] programs = new GpuShader?[64];
@@ -58,6 +63,10 @@ internal sealed class ProgramGrouping
     // Each draw's key is its program's rank in the run, then its place: a stable grouping.
     private void GroupRun(int start, int end)
     {
+        int changes = 0;
+        for (int i = start + 1; i < end; i++)
+            if (programs[i] != programs[i - 1]) changes++;
+        if (changes < MinChanges) return;
         int distinct = 0;
         for (int i = start; i < end; i++)
         {
@@ -72,7 +81,6 @@ internal sealed class ProgramGrouping
             keys[i] = ((long)rank << 32) | (uint)i;
         }
         Array.Clear(runPrograms);
-        if (distinct < 2) return;
         var span = keys.AsSpan(start, end - start);
         span.Sort();
         for (int i = 0; i < span.Length; i++) order[start + i] = (int)(span[i] & 0xFFFFFFFF);
