@@ -11,7 +11,7 @@ namespace Glossworks.Tools.RenderBench;
 /// percentiles. Run under Xvfb on a machine without a screen:
 /// xvfb-run -a dotnet run -c Release --project tools/RenderBench
 /// Options: --meshes 200, --segments 40 --rings 26 (2,000 triangles a sphere), --frames 600, --warmup 60,
-/// --shader Standard, --antialiasing, --capture out.png, --particles 10 (fountains of about 150 particles each),
+/// --shader Standard, --antialiasing, --capture out.png (the last frame; the world then steps 1/60 s a frame), --particles 10 (fountains of about 150 particles each),
 /// --photo 9 (the makeover photo's render, read-back, filters and icon write instead, median of 9 runs).
 /// </summary>
 public static class Program
@@ -40,6 +40,8 @@ public static class Program
         world.App.TargetFrameRate = 0; // as fast as it goes
         using var window = GameWindow.Open(new WindowOptions { Title = "Glossworks render benchmark", Resizable = false, Antialiasing = msaa });
         window.Attach(world);
+        // A capture shows a fixed moment (every frame steps 1/60 s), so two builds' captures compare pixel for pixel.
+        if (capture != null) window.FrameSeconds = 1f / 60f;
         var spinners = BuildScene(meshes, segments, rings, out int triangles);
         BuildFountains(fountains);
         if (args.Contains("--photo"))

@@ -24,12 +24,15 @@ internal sealed partial class SceneRenderer : IGraphicsBackend
     private readonly ShaderLibrary shaders;
     private readonly Func<(int width, int height)> screenSize;
     private readonly uint[] boundTextures = new uint[MaxTextureSlots];
+    private readonly ProgramGrouping grouping = new();
+    private readonly Func<Material, GpuShader?> programOf;
 
     public SceneRenderer(GpuResources resources, ShaderLibrary shaders, Func<(int width, int height)> screenSize)
     {
         this.resources = resources;
         this.shaders = shaders;
         this.screenSize = screenSize;
+        programOf = m => shaders.Get(m.Shader, m);
     }
 
     /// <summary>Draw calls issued since <see cref="ResetCounters"/> (for the benchmarks).</summary>
@@ -135,13 +138,16 @@ internal sealed partial class SceneRenderer : IGraphicsBackend
         bool? blending = null;
         int cull = -1;
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        grouping.Arrange(items, programOf);
+        var order = grouping.Order;
+        for (int k = 0; k < order.Length; k++)
         {
+            int i = order[k];
             ref readonly var item = ref items[i];
             var material = item.Material;
             var gpuMesh = resources.MeshFor(item.Mesh);
             if (gpuMesh == null || item.SubMesh >= gpuMesh.RangeCount.Length || gpuMesh.RangeCount[item.SubMesh] == 0) continue;
-            var shader = shaders.Get(material.Shader, material);
+            var shader = grouping.ProgramOf(i);
             if (shader == null) continue;
 
             bool transparent = material.IsTransparent;
