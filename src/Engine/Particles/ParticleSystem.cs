@@ -141,6 +141,17 @@ public sealed class ParticleSystem : Component
         else PlayOne();
     }
 
+    /// <summary>
+    /// Plays this system alone from the start as a newly made one would, for a system kept to be played again:
+    /// no particles, and its random draws seeded anew from the shared source at its next emission.
+    /// </summary>
+    public void PlayAfresh()
+    {
+        rng = null;
+        StopOne(clear: true);
+        PlayOne();
+    }
+
     /// <summary>Stops emitting; particles live on unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {

@@ -33,14 +33,18 @@ public class Knife : Component, ITriggerHandler
     [NonSerialized] public Plane pl;
     [NonSerialized] public bool notBlinking;
 
-    // Long enough for the burst's last drop.
-    private const float SplashLifetime = 2f;
+    private SplashPool? splashes;
+    private ParticleSystem? splashTemplate;
 
     private static bool missingSplashLogged;
 
     static Knife() => RunReset.Register(() => missingSplashLogged = false);
 
-    protected override void OnStart() => notBlinking = false;
+    protected override void OnStart()
+    {
+        notBlinking = false;
+        Splashes();
+    }
 
     /// <summary>Cuts the object of <paramref name="other"/> when it lies on the layer "Cut".</summary>
     public void CutObject(Collider other)
@@ -144,21 +148,27 @@ public class Knife : Component, ITriggerHandler
     /// <summary>The level catalogue's splash in the ingredient's colour, and its sound.</summary>
     public void ParticleSplash(Vector3 position)
     {
-        var template = LevelAssets.Instance?.cutSplashFX;
-        if (template == null)
+        var pool = Splashes();
+        if (pool == null)
         {
             if (!missingSplashLogged) Log.Warning("Knife: LevelAssets has no cutSplashFX; cuts make no splash");
             missingSplashLogged = true;
         }
         else
         {
-            var splash = Instantiate(template, position, Quaternion.Identity, Transform.Parent?.Parent);
             var ingredient = GetComponentInParent<PlayerControllerCutting>(true)?.ingredient;
-            if (ingredient.IsLive()) splash.startColor = ingredient.cutSplashCol;
-            splash.Play();
-            Destroy(splash.SceneObject, SplashLifetime);
+            pool.Play(position, ingredient.IsLive() ? ingredient.cutSplashCol : splashTemplate!.startColor);
         }
         SoundManager.PlaySound(SplashSound, Vector3.Zero);
+    }
+
+    // Made with the station, so a chop makes no new object; a knife that never started makes them at its first cut.
+    private SplashPool? Splashes()
+    {
+        if (splashes != null) return splashes;
+        splashTemplate = LevelAssets.Instance?.cutSplashFX;
+        if (splashTemplate == null) return null;
+        return splashes = new SplashPool(splashTemplate, Transform.Parent?.Parent);
     }
 
     /// <summary>Lets the last cut's pieces fall.</summary>
