@@ -147,9 +147,16 @@ public sealed class ParticleSystem : Component
     /// </summary>
     public void PlayAfresh()
     {
-        rng = null;
+        reseedRng = rng != null;
         StopOne(clear: true);
         PlayOne();
+    }
+
+    /// <summary>Makes the room for every particle the system may hold, so playing it later allocates none.</summary>
+    public void Reserve()
+    {
+        int wanted = Math.Clamp(maxParticles, 1, MaxParticleLimit);
+        if (particles.Length < wanted) Array.Resize(ref particles, wanted);
     }
 
     /// <summary>Stops emitting; particles live on unless <paramref name="clear"/>.</summary>
@@ -262,7 +269,18 @@ public sealed class ParticleSystem : Component
         RaiseArrivals();
     }
 
-    private RandomSource Rng => rng ??= new RandomSource(RandomSource.Shared.Range(0, int.MaxValue));
+    private bool reseedRng;
+
+    private RandomSource Rng
+    {
+        get
+        {
+            if (rng == null) return rng = new RandomSource(RandomSource.Shared.Range(0, int.MaxValue));
+            if (reseedRng) rng.Reseed(RandomSource.Shared.Range(0, int.MaxValue));
+            reseedRng = false;
+            return rng;
+        }
+    }
 
     private bool EmitOne(float age, Vector3? worldOrigin)
     {

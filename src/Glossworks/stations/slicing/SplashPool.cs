@@ -55,6 +55,7 @@ public sealed class SplashPool
     {
         var splash = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent);
         splash.Stop(true, true);
+        splash.Reserve();
         return splash;
     }
 }

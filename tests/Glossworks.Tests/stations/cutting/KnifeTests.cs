@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Tests.stations.cutting;
 
@@ -78,6 +79,30 @@ public class KnifeTests : IDisposable
         f.Knife.ParticleSplash(new Vector3(5, 2, 3));
         Assert.Single(all, p => p.IsPlaying);
         Assert.Equal(all.Count, f.Run.World.FindAll<ParticleSystem>().Count(p => p.SceneObject.Name == "Splash"));
+    }
+
+    [Fact]
+    public void A_warm_splash_allocates_nothing_while_it_plays_and_shows()
+    {
+        var template = new SceneObject("Burst").AddComponent<ParticleSystem>();
+        template.looping = template.playOnEnable = false;
+        template.duration = 0.6f;
+        template.startLifetime = 0.5f;
+        template.rateOverTime = 0f;
+        template.maxParticles = 80;
+        template.bursts.Add(new ParticleBurst { time = 0f, count = 26 });
+        var pool = new SplashPool(template, null, 2);
+        int shown = 0;
+        long bytes = AllocationMeter.Steady(() =>
+        {
+            var splash = pool.Play(new Vector3(1, 2, 3), Color.Red);
+            f.Run.Step();
+            shown = splash.ParticleCount;
+            f.Run.Frames(90);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(26, shown);
+        Assert.Equal(2, pool.Count);
     }
 
     [Fact]
