@@ -152,11 +152,17 @@ public sealed class ParticleSystem : Component
         PlayOne();
     }
 
-    /// <summary>Makes the room for every particle the system may hold, so playing it later allocates none.</summary>
+    /// <summary>
+    /// Makes the room for every particle the system may hold and its random source, so playing it later
+    /// allocates nothing; the source is still seeded from the shared one at its first emission.
+    /// </summary>
     public void Reserve()
     {
         int wanted = Math.Clamp(maxParticles, 1, MaxParticleLimit);
         if (particles.Length < wanted) Array.Resize(ref particles, wanted);
+        if (rng != null) return;
+        rng = new RandomSource(0);
+        reseedRng = true;
     }
 
     /// <summary>Stops emitting; particles live on unless <paramref name="clear"/>.</summary>

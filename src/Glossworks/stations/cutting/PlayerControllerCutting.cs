@@ -118,6 +118,7 @@ public partial class PlayerControllerCutting : Component
                       (placeholder == null ? "the station has no placeholder" : "the ingredient has no mesh on its own object"));
             return;
         }
+        Slicer.Prepare(source);
         placeholder.SceneObject.SetActive(true);
         var filter = placeholder.GetComponent<MeshFilter>() ?? placeholder.AddComponent<MeshFilter>();
         filter.SharedMesh = source;

@@ -62,7 +62,7 @@ public class Knife : Component, ITriggerHandler
 
         if (useAsyncCutting)
         {
-            Slicer.AsyncSlice(pl, target, pieces => OnPieces(target, pieces, n));
+            if (Slicer.TrySlice(pl, target, out var positive, out var negative)) OnPieces(target, positive, negative, n);
             return;
         }
         // The direct form registers nothing: the station never sees these pieces.
@@ -99,21 +99,18 @@ public class Knife : Component, ITriggerHandler
         return false;
     }
 
-    private void OnPieces(SceneObject target, SceneObject[] pieces, Vector3 n)
+    private void OnPieces(SceneObject target, SceneObject positivePiece, SceneObject negativePiece, Vector3 n)
     {
         oldObject = target;
-        var positive = pieces[0].GetComponent<RigidBody>()!;
-        var negative = pieces[1].GetComponent<RigidBody>()!;
+        var positive = positivePiece.GetComponent<RigidBody>()!;
+        var negative = negativePiece.GetComponent<RigidBody>()!;
         cutOffObject = negative;
         cutObject = positive;
         positive.IsKinematic = false;
         negative.IsKinematic = false;
         int layer = Layers.NameToLayer(CutLayer);
-        foreach (var piece in pieces)
-        {
-            piece.Transform.SetParent(Transform.Parent, true);
-            piece.Layer = layer;
-        }
+        Settle(positivePiece, layer);
+        Settle(negativePiece, layer);
         negative.AngularDrag = 20f;
         if (flip)
         {
@@ -128,6 +125,12 @@ public class Knife : Component, ITriggerHandler
         oldObject.SetActive(false);
         RaycastAgainstPlane(positive.SceneObject);
         negative.AddImpulse(n + new Vector3(1, 0, 0) * _forceAppliedToCut);
+    }
+
+    private void Settle(SceneObject piece, int layer)
+    {
+        piece.Transform.SetParent(Transform.Parent, true);
+        piece.Layer = layer;
     }
 
     /// <summary>The splash where the cut's plane passes nearest to the middle of the piece; none when the middle lies on it.</summary>

@@ -19,6 +19,15 @@ internal sealed class SliceVertexMap
         count = 0;
     }
 
+    /// <summary>Room for this many vertices without growing; only while empty.</summary>
+    public void Reserve(int vertices)
+    {
+        if (count > 0) return;
+        int wanted = slots.Length;
+        while ((vertices + 1) * 2 > wanted) wanted *= 2;
+        if (wanted != slots.Length) slots = new int[wanted];
+    }
+
     /// <summary>
     /// The first vertex registered with the corner's attributes, or −1 with <paramref name="slot"/> where a
     /// new vertex with them goes (<see cref="Fill"/> it before the next call).

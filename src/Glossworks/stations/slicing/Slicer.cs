@@ -12,18 +12,27 @@ public static class Slicer
     public const string NotSliceableMessage =
         "Cannot slice non sliceable object, add the sliceable script to the object or inherit from sliceable to support slicing";
 
+    /// <summary>Makes the cuts' working room ahead for an object of this mesh and its pieces.</summary>
+    public static void Prepare(Mesh mesh) => SliceBuffers.Shared.Reserve(mesh.VertexCount, mesh.Triangles.Length);
+
     /// <summary>Cuts and hands the two pieces to <paramref name="onResult"/>; a cut that would leave a side empty builds nothing and calls nothing.</summary>
     public static void AsyncSlice(Plane plane, SceneObject objectToCut, Action<SceneObject[]>? onResult)
     {
+        if (TrySlice(plane, objectToCut, out var positive, out var negative)) onResult?.Invoke(new[] { positive, negative });
+    }
+
+    /// <summary>The same cut, its pieces handed back: false, with nothing built, when a side would be empty.</summary>
+    public static bool TrySlice(Plane plane, SceneObject objectToCut, out SceneObject positive, out SceneObject negative)
+    {
+        positive = negative = null!;
         var sliceable = RequireSliceable(objectToCut);
         var mesh = ReadableMesh(objectToCut);
-        if (mesh == null) return;
-        bool failed = true;
+        if (mesh == null) return false;
         var slice = new SlicesMetadata(plane, mesh, sliceable.IsSolid, sliceable.ReverseWireTriangles, sliceable.ShareVertices,
-            sliceable.SmoothVertices, f => failed = f);
-        if (failed) return;
-        var pieces = BuildPieces(objectToCut, sliceable, slice);
-        onResult?.Invoke(pieces);
+            sliceable.SmoothVertices, null);
+        if (slice.Failed) return false;
+        (positive, negative) = BuildPieces(objectToCut, sliceable, slice);
+        return true;
     }
 
     /// <summary>Cuts and returns both pieces, even when one is empty; an unreadable mesh gives no pieces.</summary>
@@ -34,7 +43,8 @@ public static class Slicer
         if (mesh == null) return Array.Empty<SceneObject>();
         var slice = new SlicesMetadata(plane, mesh, sliceable.IsSolid, sliceable.ReverseWireTriangles, sliceable.ShareVertices,
             sliceable.SmoothVertices);
-        return BuildPieces(objectToCut, sliceable, slice);
+        var (positive, negative) = BuildPieces(objectToCut, sliceable, slice);
+        return new[] { positive, negative };
     }
 
     /// <summary>
@@ -95,14 +105,15 @@ public static class Slicer
             Log.Error($"Slicer: '{objectToCut.Name}' has no mesh to cut");
             return null;
         }
-        var mesh = filter.Mesh;
+        // Read only: the filter's own copy (its Mesh) would copy a shared mesh just to be read.
+        var mesh = filter.SharedMesh;
         var problem = SlicesMetadata.FindProblem(mesh);
         if (problem == null) return mesh;
         Log.Error($"Slicer: '{objectToCut.Name}' is not cut: {problem}");
         return null;
     }
 
-    private static SceneObject[] BuildPieces(SceneObject source, Sliceable sliceable, SlicesMetadata slice)
+    private static (SceneObject, SceneObject) BuildPieces(SceneObject source, Sliceable sliceable, SlicesMetadata slice)
     {
         var positive = CreateMeshObject(source);
         positive.Name = source.Name + "_positive";
@@ -114,6 +125,6 @@ public static class Slicer
         negative.GetComponent<MeshFilter>()!.Mesh = negativeMesh;
         SetupCollidersAndRigidBodys(positive, positiveMesh, sliceable.UseGravity);
         SetupCollidersAndRigidBodys(negative, negativeMesh, sliceable.UseGravity);
-        return new[] { positive, negative };
+        return (positive, negative);
     }
 }

@@ -31,7 +31,8 @@ public class SlicerTests : IDisposable
     {
         var station = new SceneObject("Station");
         station.Transform.LocalScale = new Vector3(1.5f);
-        var fruit = Fruit(MeshGenerators.Sphere(0.5f, 16, 10), station.Transform);
+        var sphere = MeshGenerators.Sphere(0.5f, 16, 10);
+        var fruit = Fruit(sphere, station.Transform);
         SceneObject[]? pieces = null;
         int calls = 0;
         Slicer.AsyncSlice(new Plane(Vector3.UnitY, 0f), fruit, p => { pieces = p; calls++; });
@@ -56,7 +57,8 @@ public class SlicerTests : IDisposable
             var body = piece.GetComponent<RigidBody>()!;
             Assert.True(body.Interpolate && body.UseGravity);
         }
-        // The cut object is left to the caller.
+        // The cut object is left to the caller, its mesh read in place and not copied.
+        Assert.Same(sphere, fruit.GetComponent<MeshFilter>()!.SharedMesh);
         Assert.True(fruit.ActiveSelf);
         Assert.Equal(station.Transform, fruit.Transform.Parent);
 
