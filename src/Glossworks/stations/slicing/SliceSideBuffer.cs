@@ -39,7 +39,7 @@ internal sealed class SliceSideBuffer
         if (Normals.Capacity < vertices) Normals.Capacity = vertices;
         if (Uvs.Capacity < vertices) Uvs.Capacity = vertices;
         if (Triangles.Capacity < indices) Triangles.Capacity = indices;
-        map.Reserve(vertices);
+        if (map.Reserve(vertices)) mapStale = true;
         if (sourceVertex.Length < sourceVertexCount) sourceVertex = new int[sourceVertexCount];
     }
 

@@ -19,13 +19,15 @@ internal sealed class SliceVertexMap
         count = 0;
     }
 
-    /// <summary>Room for this many vertices without growing; only while empty.</summary>
-    public void Reserve(int vertices)
+    /// <summary>Room for this many vertices without growing; true when the map was emptied to make it (fill it again).</summary>
+    public bool Reserve(int vertices)
     {
-        if (count > 0) return;
         int wanted = slots.Length;
         while ((vertices + 1) * 2 > wanted) wanted *= 2;
-        if (wanted != slots.Length) slots = new int[wanted];
+        if (wanted == slots.Length) return false;
+        slots = new int[wanted];
+        count = 0;
+        return true;
     }
 
     /// <summary>
