@@ -32,6 +32,8 @@ public class Knife : Component, ITriggerHandler
     public Vector3 particlePosition;
     [NonSerialized] public Plane pl;
     [NonSerialized] public bool notBlinking;
+    /// <summary>Pieces the station made ahead for this fruit's cuts; without them each cut makes its own.</summary>
+    [NonSerialized] public SlicePiecePool? pieces;
 
     private SplashPool? splashes;
     private ParticleSystem? splashTemplate;
@@ -62,7 +64,7 @@ public class Knife : Component, ITriggerHandler
 
         if (useAsyncCutting)
         {
-            if (Slicer.TrySlice(pl, target, out var positive, out var negative)) OnPieces(target, positive, negative, n);
+            if (Slicer.TrySlice(pl, target, pieces, out var positive, out var negative)) OnPieces(target, positive, negative, n);
             return;
         }
         // The direct form registers nothing: the station never sees these pieces.

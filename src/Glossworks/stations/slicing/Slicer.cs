@@ -18,11 +18,15 @@ public static class Slicer
     /// <summary>Cuts and hands the two pieces to <paramref name="onResult"/>; a cut that would leave a side empty builds nothing and calls nothing.</summary>
     public static void AsyncSlice(Plane plane, SceneObject objectToCut, Action<SceneObject[]>? onResult)
     {
-        if (TrySlice(plane, objectToCut, out var positive, out var negative)) onResult?.Invoke(new[] { positive, negative });
+        if (TrySlice(plane, objectToCut, null, out var positive, out var negative)) onResult?.Invoke(new[] { positive, negative });
     }
 
-    /// <summary>The same cut, its pieces handed back: false, with nothing built, when a side would be empty.</summary>
-    public static bool TrySlice(Plane plane, SceneObject objectToCut, out SceneObject positive, out SceneObject negative)
+    /// <summary>
+    /// The same cut, its pieces handed back (taken from <paramref name="pieces"/> while it has some): false,
+    /// with nothing built, when a side would be empty.
+    /// </summary>
+    public static bool TrySlice(Plane plane, SceneObject objectToCut, SlicePiecePool? pieces, out SceneObject positive,
+        out SceneObject negative)
     {
         positive = negative = null!;
         var sliceable = RequireSliceable(objectToCut);
@@ -31,7 +35,7 @@ public static class Slicer
         var slice = new SlicesMetadata(plane, mesh, sliceable.IsSolid, sliceable.ReverseWireTriangles, sliceable.ShareVertices,
             sliceable.SmoothVertices, null);
         if (slice.Failed) return false;
-        (positive, negative) = BuildPieces(objectToCut, sliceable, slice);
+        (positive, negative) = BuildPieces(objectToCut, sliceable, slice, pieces);
         return true;
     }
 
@@ -43,7 +47,7 @@ public static class Slicer
         if (mesh == null) return Array.Empty<SceneObject>();
         var slice = new SlicesMetadata(plane, mesh, sliceable.IsSolid, sliceable.ReverseWireTriangles, sliceable.ShareVertices,
             sliceable.SmoothVertices);
-        var (positive, negative) = BuildPieces(objectToCut, sliceable, slice);
+        var (positive, negative) = BuildPieces(objectToCut, sliceable, slice, null);
         return new[] { positive, negative };
     }
 
@@ -113,16 +117,20 @@ public static class Slicer
         return null;
     }
 
-    private static (SceneObject, SceneObject) BuildPieces(SceneObject source, Sliceable sliceable, SlicesMetadata slice)
+    private static (SceneObject, SceneObject) BuildPieces(SceneObject source, Sliceable sliceable, SlicesMetadata slice,
+        SlicePiecePool? pool)
     {
-        var positive = CreateMeshObject(source);
+        var positive = pool?.Take(source) ?? CreateMeshObject(source);
         positive.Name = source.Name + "_positive";
-        var negative = CreateMeshObject(source);
+        var negative = pool?.Take(source) ?? CreateMeshObject(source);
         negative.Name = source.Name + "_negative";
-        var positiveMesh = slice.PositiveSideMesh;
-        var negativeMesh = slice.NegativeSideMesh;
-        positive.GetComponent<MeshFilter>()!.Mesh = positiveMesh;
-        negative.GetComponent<MeshFilter>()!.Mesh = negativeMesh;
+        var positiveFilter = positive.GetComponent<MeshFilter>()!;
+        var negativeFilter = negative.GetComponent<MeshFilter>()!;
+        // A kept piece holds its own mesh to fill; a new one has none and gets the slice's.
+        var positiveMesh = slice.WritePositive(positiveFilter.SharedMesh);
+        var negativeMesh = slice.WriteNegative(negativeFilter.SharedMesh);
+        positiveFilter.Mesh = positiveMesh;
+        negativeFilter.Mesh = negativeMesh;
         SetupCollidersAndRigidBodys(positive, positiveMesh, sliceable.UseGravity);
         SetupCollidersAndRigidBodys(negative, negativeMesh, sliceable.UseGravity);
         return (positive, negative);

@@ -87,6 +87,26 @@ public sealed class SlicesMetadata
         }
     }
 
+    /// <summary>The positive half written into <paramref name="into"/> (renamed for it), or into a new mesh when null.</summary>
+    internal Mesh WritePositive(Mesh? into)
+    {
+        if (into == null) return PositiveSideMesh;
+        into.Name = _mesh.Name + "_positive";
+        _positiveSideMesh = into;
+        SetMeshData(MeshSide.Positive);
+        return into;
+    }
+
+    /// <summary>The negative half written into <paramref name="into"/> (renamed for it), or into a new mesh when null.</summary>
+    internal Mesh WriteNegative(Mesh? into)
+    {
+        if (into == null) return NegativeSideMesh;
+        into.Name = _mesh.Name + "_negative";
+        _negativeSideMesh = into;
+        SetMeshData(MeshSide.Negative);
+        return into;
+    }
+
     /// <summary>The points where the plane crossed triangle edges, two per split triangle.</summary>
     public IReadOnlyList<Vector3> PointsAlongPlane => _pointsAlongPlane;
 
