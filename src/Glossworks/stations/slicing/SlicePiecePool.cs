@@ -47,20 +47,8 @@ public sealed class SlicePiecePool
         if (piece == null) return null;
         piece.Name = source.Name;
         Dress(piece.GetComponent<MeshRenderer>()!, source.GetComponent<MeshRenderer>());
-        var from = source.GetComponent<Sliceable>();
-        var sliceable = piece.GetComponent<Sliceable>()!;
-        if (from != null)
-        {
-            sliceable.SmoothVertices = from.SmoothVertices;
-            sliceable.IsSolid = from.IsSolid;
-            sliceable.ReverseWireTriangles = from.ReverseWireTriangles;
-            sliceable.UseGravity = from.UseGravity;
-        }
-        var t = source.Transform;
         piece.Transform.SetParent(null, false);
-        piece.Transform.LocalScale = t.LossyScale;
-        piece.Transform.SetPositionAndRotation(t.Position, t.Rotation);
-        piece.Tag = source.Tag;
+        Slicer.TakeOn(piece, source);
         piece.SetActive(true);
         return piece;
     }

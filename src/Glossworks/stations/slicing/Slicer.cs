@@ -62,8 +62,16 @@ public static class Slicer
         var renderer = piece.AddComponent<MeshRenderer>();
         var sourceRenderer = source.GetComponent<MeshRenderer>();
         if (sourceRenderer != null) renderer.SharedMaterials = sourceRenderer.SharedMaterials;
+        piece.AddComponent<Sliceable>();
+        TakeOn(piece, source);
+        return piece;
+    }
+
+    /// <summary>A piece takes the cut object's sliceable flags (no sharing), world scale, pose and tag; it has no parent.</summary>
+    internal static void TakeOn(SceneObject piece, SceneObject source)
+    {
         var from = source.GetComponent<Sliceable>();
-        var sliceable = piece.AddComponent<Sliceable>();
+        var sliceable = piece.GetComponent<Sliceable>()!;
         if (from != null)
         {
             sliceable.SmoothVertices = from.SmoothVertices;
@@ -75,7 +83,6 @@ public static class Slicer
         piece.Transform.LocalScale = t.LossyScale;
         piece.Transform.SetPositionAndRotation(t.Position, t.Rotation);
         piece.Tag = source.Tag;
-        return piece;
     }
 
     /// <summary>A convex collider on the piece's mesh (a box of its bounds when the mesh has no volume), then an interpolated body.</summary>
@@ -127,8 +134,8 @@ public static class Slicer
         var positiveFilter = positive.GetComponent<MeshFilter>()!;
         var negativeFilter = negative.GetComponent<MeshFilter>()!;
         // A kept piece holds its own mesh to fill; a new one has none and gets the slice's.
-        var positiveMesh = slice.WritePositive(positiveFilter.SharedMesh);
-        var negativeMesh = slice.WriteNegative(negativeFilter.SharedMesh);
+        var positiveMesh = slice.WriteHalf(MeshSide.Positive, positiveFilter.SharedMesh);
+        var negativeMesh = slice.WriteHalf(MeshSide.Negative, negativeFilter.SharedMesh);
         positiveFilter.Mesh = positiveMesh;
         negativeFilter.Mesh = negativeMesh;
         SetupCollidersAndRigidBodys(positive, positiveMesh, sliceable.UseGravity);

@@ -87,23 +87,21 @@ public sealed class SlicesMetadata
         }
     }
 
-    /// <summary>The positive half written into <paramref name="into"/> (renamed for it), or into a new mesh when null.</summary>
-    internal Mesh WritePositive(Mesh? into)
+    /// <summary>One half written into <paramref name="into"/> (renamed for it), or into a new mesh when null.</summary>
+    internal Mesh WriteHalf(MeshSide side, Mesh? into)
     {
-        if (into == null) return PositiveSideMesh;
-        into.Name = _mesh.Name + "_positive";
-        _positiveSideMesh = into;
-        SetMeshData(MeshSide.Positive);
-        return into;
-    }
-
-    /// <summary>The negative half written into <paramref name="into"/> (renamed for it), or into a new mesh when null.</summary>
-    internal Mesh WriteNegative(Mesh? into)
-    {
-        if (into == null) return NegativeSideMesh;
-        into.Name = _mesh.Name + "_negative";
-        _negativeSideMesh = into;
-        SetMeshData(MeshSide.Negative);
+        if (into == null) return side == MeshSide.Positive ? PositiveSideMesh : NegativeSideMesh;
+        if (side == MeshSide.Positive)
+        {
+            into.Name = _mesh.Name + "_positive";
+            _positiveSideMesh = into;
+        }
+        else
+        {
+            into.Name = _mesh.Name + "_negative";
+            _negativeSideMesh = into;
+        }
+        SetMeshData(side);
         return into;
     }
 
