@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.Core;
 
@@ -78,6 +79,31 @@ public class MathTests
         var c = new RandomSource(1);
         for (int i = 0; i < 1000; i++) seen.Add(c.Range(0, 3));
         Assert.Equal(new[] { 0, 1, 2 }, seen.OrderBy(x => x));
+    }
+
+    // Seeded runs replay what they always drew; a reseeded source draws what a new one of that seed would.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-123456)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void ASeededSourceDrawsWhatTheRuntimesSeededGeneratorDrawsAndReseedsInPlace(int seed)
+    {
+        var ranges = new (int min, int max)[] { (0, 16777217), (0, int.MaxValue), (-10, 10), (int.MinValue, int.MaxValue), (0, 4), (5, 5) };
+        var source = new RandomSource(seed);
+        for (int round = 0; round < 2; round++)
+        {
+            var reference = new System.Random(seed);
+            for (int i = 0; i < 3000; i++)
+            {
+                var (min, max) = ranges[i % ranges.Length];
+                int expected = max <= min ? min : reference.Next(min, max);
+                Assert.Equal(expected, source.Range(min, max));
+            }
+            source.Reseed(seed);
+        }
+        Assert.Equal(0, AllocationMeter.Steady(() => source.Reseed(seed + 1)));
     }
 
     [Fact]
