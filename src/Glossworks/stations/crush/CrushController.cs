@@ -12,6 +12,7 @@ public class CrushController : Component
     public const int DefaultCrushStrokes = 5;
     public const float MoveInDuration = 0.5f;
     public const float StrokeDuration = 0.25f;
+    public const float StrokeHintDelay = 1f;
 
     /// <summary>Where the ingredient rests in the mortar.</summary>
     public Transform? crushPosition;
@@ -87,8 +88,17 @@ public class CrushController : Component
         }, () =>
         {
             acceptsTaps = true;
-            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Tap, 0f);
+            ShowTapHint(ingredient, 0f);
         }, false, false));
+    }
+
+    // On the ingredient as it lies in the mortar, where a person looks for what to tap.
+    private static void ShowTapHint(Ingredient ingredient, float delayBeforeShow)
+    {
+        if (!ingredient.IsLive()) return;
+        var look = ingredient.GetComponentInChildren<MeshRenderer>();
+        var at = look != null ? look.Bounds.Center : ingredient.Transform.Position;
+        UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Tap, HintPath.Tap, at, at), delayBeforeShow);
     }
 
     protected override void OnFrame()
@@ -119,6 +129,8 @@ public class CrushController : Component
             if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
             isStriking = false;
             if (strokes >= Strokes) Finish(ingredient);
+            // Left alone between strokes, the finger is shown the next one.
+            else ShowTapHint(ingredient, StrokeHintDelay);
         }, false, false));
     }
 
