@@ -177,16 +177,14 @@ public static class Program
         var stats = new FrameStats(FrameCapacity);
         var parts = new WindowFrameTotals();
         var slow = new SlowFrameLog(4096, FrameCapacity);
-        var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats)
+        var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats);
+        player.StepFrame = _ =>
         {
-            StepFrame = _ =>
-            {
-                slow.Before(gameWindow);
-                gameWindow.RunFrame();
-                slow.After(gameWindow);
-                parts.Add(gameWindow.LastFrame);
-                return Time.UnscaledDeltaTime;
-            },
+            slow.Before(gameWindow);
+            gameWindow.RunFrame();
+            slow.After(gameWindow, player.Phase);
+            parts.Add(gameWindow.LastFrame);
+            return Time.UnscaledDeltaTime;
         };
         var processor = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         bool ok = player.PlayToWin();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime;
+using Glossworks.AutoPlay;
 using Glossworks.Engine.Raylib;
 
 namespace Glossworks.Tools.LevelBench;
@@ -13,14 +14,18 @@ public sealed class SlowFrameLog
 {
     public const double ThresholdMs = 17;
 
+    /// <summary>A step this long in a window frame is the game's own work, not the drawing's.</summary>
+    public const double LongStepMs = 4;
+
     private readonly record struct Happened(int Frame, WindowFrameBreakdown Parts, int Gen0, int Gen1, int Gen2, double PauseMs,
-        long JitMethods, double JitMs, GpuFirstUses Firsts);
+        long JitMethods, double JitMs, GpuFirstUses Firsts, int ReadBacks);
 
     private readonly Happened[] slow;
     private int count, frame, dropped;
     private int gen0, gen1, gen2;
     private TimeSpan pause, jit;
     private long jitMethods;
+    private int readBacks, readBacksInLongSteps;
     private GpuFirstUses firsts;
     private GpuFirstUses firstsInFastFrames;
     private int startGen0 = -1, startGen1, startGen2;
@@ -31,6 +36,7 @@ public sealed class SlowFrameLog
     private readonly bool[] uploadedMesh;
     private readonly Dictionary<string, int> meshNames = new(StringComparer.Ordinal);
     private double processorBefore;
+    private readonly Dictionary<PlayPhase, int> longSteps = new();
 
     public SlowFrameLog(int capacity, int frameCapacity)
     {
@@ -55,11 +61,12 @@ public sealed class SlowFrameLog
         jit = JitInfo.GetCompilationTime();
         jitMethods = JitInfo.GetCompiledMethodCount();
         firsts = window.FirstUses;
+        readBacks = window.Resources.ReadBacks;
         processorBefore = ProcessorClock.Milliseconds();
     }
 
     /// <summary>Keeps the frame just run if it took longer than the threshold.</summary>
-    public void After(GameWindow window)
+    public void After(GameWindow window, PlayPhase phase)
     {
         double cpu = ProcessorClock.Milliseconds() - processorBefore;
         frame++;
@@ -74,6 +81,12 @@ public sealed class SlowFrameLog
         // Only the mesh uploaded last in a frame is named: the tally says what keeps uploading, not every upload.
         if (done.MeshUploads > 0 && window.Resources.LastMeshUploaded is { } mesh)
             meshNames[mesh.Name ?? "?"] = meshNames.GetValueOrDefault(mesh.Name ?? "?") + 1;
+        int read = window.Resources.ReadBacks - readBacks;
+        if (parts.StepMs > LongStepMs)
+        {
+            longSteps[phase] = longSteps.GetValueOrDefault(phase) + 1;
+            if (read > 0) readBacksInLongSteps++;
+        }
         if (parts.TotalMs <= ThresholdMs)
         {
             firstsInFastFrames = Sum(firstsInFastFrames, done);
@@ -87,7 +100,7 @@ public sealed class SlowFrameLog
         slow[count++] = new Happened(frame, parts,
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
             (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
-            JitInfo.GetCompiledMethodCount() - jitMethods, (JitInfo.GetCompilationTime() - jit).TotalMilliseconds, done);
+            JitInfo.GetCompiledMethodCount() - jitMethods, (JitInfo.GetCompilationTime() - jit).TotalMilliseconds, done, read);
     }
 
     private (double wall, double cpu, int count) Medians(int n, bool withUpload)
@@ -122,7 +135,7 @@ public sealed class SlowFrameLog
             if (jitted) withJit++;
             if (first) withFirsts++;
             yield return string.Create(CultureInfo.InvariantCulture,
-                $"slow {name} #{s.Frame}: {p.TotalMs:0.0} ms (step {p.StepMs:0.0}, prepare {p.PrepareMs:0.0}, draw {p.DrawMs:0.0}, ui {p.UiMs:0.0}, present {p.PresentMs:0.0}), gc {s.Gen0}/{s.Gen1}/{s.Gen2} pause {s.PauseMs:0.0}, jit {s.JitMethods} methods {s.JitMs:0.0} ms, programs {f.ProgramsCompiled}, states {f.NewProgramStates}, meshes {f.MeshUploads}, textures {f.TextureUploads} ({f.TextureBytes / 1024} KB)");
+                $"slow {name} #{s.Frame}: {p.TotalMs:0.0} ms (step {p.StepMs:0.0}, prepare {p.PrepareMs:0.0}, draw {p.DrawMs:0.0}, ui {p.UiMs:0.0}, present {p.PresentMs:0.0}), gc {s.Gen0}/{s.Gen1}/{s.Gen2} pause {s.PauseMs:0.0}, jit {s.JitMethods} methods {s.JitMs:0.0} ms, programs {f.ProgramsCompiled}, states {f.NewProgramStates}, meshes {f.MeshUploads}, textures {f.TextureUploads} ({f.TextureBytes / 1024} KB), read-backs {s.ReadBacks}");
         }
         var q = firstsInFastFrames;
         yield return string.Create(CultureInfo.InvariantCulture,
@@ -137,6 +150,9 @@ public sealed class SlowFrameLog
         if (n > 0)
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"processor {name}: median {all[n / 2]:0.0} ms, p99 {all[Math.Min(n - 1, (int)Math.Ceiling(0.99 * n) - 1)]:0.0} ms a frame over every thread");
+        if (longSteps.Count > 0)
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"long steps {name}: {longSteps.Values.Sum()} frames with a step over {LongStepMs:0} ms, {readBacksInLongSteps} of them with a read-back ({string.Join(", ", longSteps.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"))})");
         foreach (var (mesh, frames) in meshNames.OrderByDescending(kv => kv.Value).Take(5))
             yield return $"uploaded {name}: {mesh} last in {frames} frames";
         yield return string.Create(CultureInfo.InvariantCulture,
