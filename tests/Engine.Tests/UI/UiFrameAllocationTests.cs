@@ -77,4 +77,33 @@ public class UiFrameAllocationTests
 
         Assert.Equal(0, AllocationMeter.Steady(Frames));
     }
+
+    // A hint or a picked ingredient's name changes a label's text in the frame of a tap.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ALabelGivenNewTextsLaysThemOutWithoutAllocating(bool richText, bool autoSize)
+    {
+        using var ui = new UiFixture();
+        var label = UiFixture.With<Label>(UiFixture.Box("Name", ui.Root, Vector2.Zero, new Vector2(300, 120)));
+        label.RichText = richText;
+        label.AutoSize = autoSize;
+        label.Wrap = true;
+        string[] names = { "Rose petals", "Shea butter and almond oil", "Mint" };
+        int next = 0;
+        void Frames()
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                label.Text = names[next++ % names.Length];
+                ui.Step(1);
+            }
+        }
+        Frames();
+        Assert.Equal(names[(next - 1) % names.Length], string.Concat(label.Layout.Runs.Select(r => r.Text)));
+
+        Assert.Equal(0, AllocationMeter.Steady(Frames));
+        Assert.Equal(names[(next - 1) % names.Length], string.Concat(label.Layout.Runs.Select(r => r.Text)));
+    }
 }
