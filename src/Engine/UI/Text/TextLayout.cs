@@ -101,6 +101,17 @@ public sealed class TextLayout
     /// <summary>Whether lines had to break inside a word (the text does not fit the width even wrapped).</summary>
     public bool BrokeWord { get; private set; }
 
+    /// <summary>Makes room to lay out a text of that many characters on a few lines without growing.</summary>
+    public void Reserve(int characters)
+    {
+        atoms.EnsureCapacity(characters);
+        glyphs.EnsureCapacity(characters);
+        sb.EnsureCapacity(characters);
+        lines.EnsureCapacity(4);
+        runs.EnsureCapacity(4);
+        ranges.EnsureCapacity(4);
+    }
+
     /// <summary>Lays out spans at a size; maxWidth is the wrapping width (infinite: no wrapping).</summary>
     public void Build(IReadOnlyList<TextSpan> spans, Font? font, float fontSize, float maxWidth, float lineSpacing,
         SpriteSheet? sheet, Rect rect, UiAlignment alignment, bool bold = false)
