@@ -43,8 +43,8 @@ public sealed class Label : Graphic, ILayoutElement
         Reserve();
     }
 
-    // Room for the text is made as it is given (with the screen, or by the code that sets it), not in the frame
-    // that first draws it; a label made empty has room for a short line (a name, a count) from the start.
+    // Room for the text is made with the label, not in the frame that first draws it; one made empty has room for
+    // a short line (a name, a count) from the start. A label given its text while hidden makes nothing until drawn.
     private void Reserve()
     {
         if (spans.Capacity < 4) spans.Capacity = 4;
@@ -62,7 +62,6 @@ public sealed class Label : Graphic, ILayoutElement
             value ??= "";
             if (text == value) return;
             text = value;
-            Reserve();
             Changed();
         }
     }
