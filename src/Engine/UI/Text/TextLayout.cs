@@ -27,12 +27,15 @@ public struct TextRun
     internal string? source;
     internal int sourceStart, sourceLength;
 
-    /// <summary>The characters of a text run, spaces included.</summary>
+    /// <summary>The characters of a text run, spaces included (a new string each time for a run cut from its span).</summary>
     public string Text
     {
         readonly get => text ?? (source == null ? "" : source.Substring(sourceStart, sourceLength));
         set => text = value;
     }
+
+    /// <summary>The run's characters without making a string.</summary>
+    public readonly ReadOnlySpan<char> Characters => text != null ? text.AsSpan() : source == null ? default : source.AsSpan(sourceStart, sourceLength);
 
     /// <summary>The box an inline sprite fills: one em high, standing a little below the baseline.</summary>
     public readonly Rect SpriteBox => new(X, Baseline - TextLayout.SpriteDrop * Size, Width - TextLayout.SpriteGap * Size, Size);
