@@ -11,7 +11,14 @@ public static class TypeRegistry
 {
     private static readonly object Gate = new();
     private static Dictionary<string, List<Type>>? byName;
-    private static readonly HashSet<Assembly> Scanned = new();
+    // Looked at, whether or not they reference the engine: the runtime's own assemblies are not asked again.
+    private static readonly HashSet<Assembly> Seen = new();
+
+    // Content asks for types while levels load and screens are tapped; the assemblies are only walked again
+    // once another one has loaded.
+    private static volatile bool assembliesLoaded = true;
+
+    static TypeRegistry() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => assembliesLoaded = true;
 
     /// <summary>The type of that name that can stand where <paramref name="expected"/> is asked for.</summary>
     public static Type? Find(string name, Type? expected = null)
@@ -20,23 +27,40 @@ public static class TypeRegistry
         {
             EnsureScanned();
             if (!byName!.TryGetValue(name, out var list)) return null;
-            var fits = expected == null ? list : list.Where(expected.IsAssignableFrom).ToList();
-            if (fits.Count == 1) return fits[0];
-            if (fits.Count > 1)
-                Log.Error($"Type name '{name}' is ambiguous ({string.Join(", ", fits.Select(t => t.FullName))}); use the full name");
+            Type? fit = null;
+            int fits = 0;
+            foreach (var t in list)
+            {
+                if (expected != null && !expected.IsAssignableFrom(t)) continue;
+                fit = t;
+                fits++;
+            }
+            if (fits == 1) return fit;
+            if (fits > 1) TellAmbiguous(name, list, expected);
             return null;
         }
     }
 
+    // Apart from Find: a lambda there would capture its parameter on every call.
+    private static void TellAmbiguous(string name, List<Type> list, Type? expected) =>
+        Log.Error($"Type name '{name}' is ambiguous ({string.Join(", ", list.Where(t => expected == null || expected.IsAssignableFrom(t)).Select(t => t.FullName))}); use the full name");
+
     private static void EnsureScanned()
     {
+        if (byName == null || assembliesLoaded) Scan();
+    }
+
+    // Apart from EnsureScanned: its lambda's captured local would be made on every call.
+    private static void Scan()
+    {
+        // Cleared before the walk: an assembly loading meanwhile is looked for on the next call.
+        assembliesLoaded = false;
         byName ??= new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var engine = typeof(EngineObject).Assembly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (Scanned.Contains(asm) || asm.IsDynamic) continue;
+            if (!Seen.Add(asm) || asm.IsDynamic) continue;
             if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
-            Scanned.Add(asm);
             Type[] types;
             try
             {
@@ -59,7 +83,7 @@ public static class TypeRegistry
     {
         lock (Gate)
         {
-            Scanned.Clear();
+            Seen.Clear();
             byName = null;
         }
     }

@@ -55,8 +55,8 @@ public sealed class LayerTable
 
     public string LayerToName(int layer) => this[layer];
 
-    /// <summary>Bit mask of the named layers; unknown names are logged and add nothing.</summary>
-    public int GetMask(params string[] layerNames)
+    /// <summary>Bit mask of the named layers; unknown names are logged and add nothing. The names are a span: asking in a frame makes no array.</summary>
+    public int GetMask(params ReadOnlySpan<string> layerNames)
     {
         int mask = 0;
         foreach (var n in layerNames)

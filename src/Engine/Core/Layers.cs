@@ -8,7 +8,7 @@ public static class Layers
 
     public static int NameToLayer(string name) => T.NameToLayer(name);
     public static string LayerToName(int layer) => T.LayerToName(layer);
-    public static int GetMask(params string[] names) => T.GetMask(names);
+    public static int GetMask(params ReadOnlySpan<string> names) => T.GetMask(names);
     public static bool Collides(int a, int b) => T.Collides(a, b);
 
     public const int Everything = -1;

@@ -18,6 +18,7 @@ public sealed class BoundCall
     [NonSerialized] private MethodInfo? resolved;
     [NonSerialized] private Component? resolvedOn;
     [NonSerialized] private object?[]? args;
+    [NonSerialized] private Action? direct;
     [NonSerialized] private bool failed;
 
     /// <summary>Calls the method; dynamicValue is passed when the method takes the event's value.</summary>
@@ -28,11 +29,28 @@ public sealed class BoundCall
         if (comp == null) return;
         if (resolved == null || resolvedOn != comp)
         {
-            if (!Resolve(comp, dynamicType, null)) return;
+            if (!Resolve(comp, dynamicType, null, tell: true)) return;
+        }
+        if (direct != null)
+        {
+            direct();
+            return;
         }
         var callArgs = args!;
         if (callArgs.Length == 1 && argument == null) callArgs[0] = dynamicValue;
         resolved!.Invoke(comp, callArgs);
+    }
+
+    /// <summary>
+    /// Finds the method ahead of the first call, where the target's component is already there; a call that
+    /// cannot be resolved yet is left to tell why when it is made.
+    /// </summary>
+    internal void Prepare(Type? dynamicType)
+    {
+        if (failed || resolved != null || !target.IsLive()) return;
+        var type = componentType ??= TypeRegistry.Find(component, typeof(Component));
+        var comp = type == null ? null : target!.GetComponent(type);
+        if (comp != null) Resolve(comp, dynamicType, null, tell: false);
     }
 
     /// <summary>Calls a method that answers with a <typeparamref name="T"/>; false when there is none to call.</summary>
@@ -42,7 +60,7 @@ public sealed class BoundCall
         if (failed || !target.IsLive()) return false;
         var comp = FindComponent();
         if (comp == null) return false;
-        if ((resolved == null || resolvedOn != comp) && !Resolve(comp, null, typeof(T))) return false;
+        if ((resolved == null || resolvedOn != comp) && !Resolve(comp, null, typeof(T), tell: true)) return false;
         if (resolved!.Invoke(comp, args!) is not T value) return false;
         answer = value;
         return true;
@@ -60,8 +78,9 @@ public sealed class BoundCall
         return found;
     }
 
-    private bool Resolve(Component comp, Type? dynamicType, Type? returns)
+    private bool Resolve(Component comp, Type? dynamicType, Type? returns, bool tell)
     {
+        direct = null;
         foreach (var m in comp.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (m.Name != method || (returns != null && !returns.IsAssignableFrom(m.ReturnType))) continue;
@@ -81,8 +100,11 @@ public sealed class BoundCall
             else continue;
             resolved = m;
             resolvedOn = comp;
+            // A call without a value is made as a delegate: invoking by reflection allocates on its first calls.
+            if (ps.Length == 0 && returns == null) direct = m.CreateDelegate<Action>(comp);
             return true;
         }
+        if (!tell) return false;
         failed = true;
         Log.Error($"Bound call on '{target!.Transform.GetPath()}': {component} has no public method '{method}' taking " +
             (argument != null ? $"the argument '{argument}'" : dynamicType != null ? $"nothing or a {dynamicType.Name}" : "nothing") +

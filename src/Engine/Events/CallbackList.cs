@@ -3,6 +3,8 @@ namespace Glossworks.Engine;
 /// <summary>A list of callbacks without a value that content binds and code listens to.</summary>
 public class CallbackList : CallbackListBase<Action>
 {
+    private protected override Type? ValueType => null;
+
     /// <summary>Calls content-bound calls, then listeners in the order they were added; each one is guarded.</summary>
     public void Invoke()
     {
@@ -28,6 +30,8 @@ public class CallbackList : CallbackListBase<Action>
 /// </summary>
 public class CallbackList<T> : CallbackListBase<Action<T>>
 {
+    private protected override Type? ValueType => typeof(T);
+
     public void Invoke(T value)
     {
         if (HasBoundCalls) InvokeCalls(value, typeof(T));

@@ -39,6 +39,16 @@ public abstract class CallbackListBase<TListener> where TListener : Delegate
         snapshotDirty = true;
     }
 
+    /// <summary>Resolves the content-bound calls now (a control made with its screen), so the first one made costs no lookup.</summary>
+    public void PrepareCalls()
+    {
+        if (calls == null) return;
+        for (int i = 0; i < calls.Count; i++) calls[i].Prepare(ValueType);
+    }
+
+    /// <summary>The type of the value the list passes on, or null when it carries none.</summary>
+    private protected abstract Type? ValueType { get; }
+
     /// <summary>Runs the content-bound calls, each guarded.</summary>
     private protected void InvokeCalls(object? value, Type? valueType)
     {

@@ -214,6 +214,54 @@ public class EventRoutingTests
         Assert.Contains(runner.LogsAtLeast(LogLevel.Error), l => l.Message.Contains("no public method 'Missing'"));
     }
 
+    /// <summary>Counts its clicks without a list to grow, so a tap's bytes are the routing's own.</summary>
+    public sealed class Counter : Component
+    {
+        public int clicks;
+        public void Clicked() => clicks++;
+    }
+
+    // Every level builds its screens anew: the first tap of a button there must not look its call up.
+    [Fact]
+    public void AContentBoundClickOnAScreenBuiltAgainAllocatesNothing()
+    {
+        using var content = new TestContent();
+        content.Write("ui/Tapped.template.json", """
+            {
+              "name": "Tapped",
+              "transform": { "type": "RectTransform", "sizeDelta": [1080, 1920] },
+              "components": [ { "type": "EventRoutingTests.Counter" } ],
+              "children": [
+                { "name": "Start", "transform": { "type": "RectTransform", "sizeDelta": [300, 100] },
+                  "components": [ { "type": "Image" },
+                    { "type": "Button", "onClick": { "calls": [
+                      { "target": { "$ref": "." }, "component": "EventRoutingTests.Counter", "method": "Clicked" } ] } } ] }
+              ]
+            }
+            """);
+        using var runner = new Glossworks.Engine.Testing.HeadlessRunner(contentRoot: content.Root);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        long TapStart(SceneObject screen)
+        {
+            runner.Step();
+            var at = ((RectTransform)screen.Transform.Find("Start")!).GetScreenBounds().Center;
+            return AllocationMeter.Bytes(() =>
+            {
+                runner.Pointer.Tap(at);
+                runner.Step();
+            });
+        }
+        // The first screen pays what the process pays once (the runtime's reflection caches).
+        var first = EngineObject.Instantiate(runner.World.Content.LoadTemplate("ui/Tapped")!, canvas.Transform);
+        TapStart(first);
+        Assert.Equal(1, first.GetComponent<Counter>()!.clicks);
+        EngineObject.Destroy(first);
+
+        var again = EngineObject.Instantiate(runner.World.Content.LoadTemplate("ui/Tapped")!, canvas.Transform);
+        Assert.Equal(0, TapStart(again));
+        Assert.Equal(1, again.GetComponent<Counter>()!.clicks);
+    }
+
     [Fact]
     public void DraggingAListCancelsThePressOnTheButtonUnderIt()
     {

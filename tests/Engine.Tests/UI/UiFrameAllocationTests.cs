@@ -77,4 +77,60 @@ public class UiFrameAllocationTests
 
         Assert.Equal(0, AllocationMeter.Steady(Frames));
     }
+
+    // A hint or a picked ingredient's name changes a label's text in the frame of a tap.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ALabelGivenNewTextsLaysThemOutWithoutAllocating(bool richText, bool autoSize)
+    {
+        using var ui = new UiFixture();
+        var label = UiFixture.With<Label>(UiFixture.Box("Name", ui.Root, Vector2.Zero, new Vector2(300, 120)));
+        label.RichText = richText;
+        label.AutoSize = autoSize;
+        label.Wrap = true;
+        string[] names = { "Rose petals", "Shea butter and almond oil", "Mint" };
+        int next = 0;
+        void Frames()
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                label.Text = names[next++ % names.Length];
+                ui.Step(1);
+            }
+        }
+        Frames();
+        Assert.Equal(names[(next - 1) % names.Length], string.Concat(label.Layout.Runs.Select(r => r.Text)));
+
+        Assert.Equal(0, AllocationMeter.Steady(Frames));
+        Assert.Equal(names[(next - 1) % names.Length], string.Concat(label.Layout.Runs.Select(r => r.Text)));
+    }
+
+    // The picked ingredient's name goes into a label that stood empty until then.
+    [Fact]
+    public void ALabelMadeEmptyShowsItsFirstNameWithoutAllocating()
+    {
+        using var ui = new UiFixture();
+        Label Make(string name, string text)
+        {
+            var label = UiFixture.With<Label>(UiFixture.Box(name, ui.Root, Vector2.Zero, new Vector2(300, 120)));
+            label.AutoSize = true;
+            label.Text = text;
+            return label;
+        }
+        // Another label first, as a screen has, so the drawing's own lists have seen longer text.
+        var other = Make("Other", "Rose petals and shea butter");
+        ui.Step(2);
+        other.Text = "";
+        var name = Make("Name", "");
+        ui.Step(2);
+
+        Assert.Equal(0, AllocationMeter.Bytes(() =>
+        {
+            name.Text = "Almond oil";
+            ui.Step(1);
+        }));
+        Assert.Equal("Almond oil", string.Concat(name.Layout.Runs.Select(r => r.Text)));
+    }
 }

@@ -11,7 +11,8 @@ namespace Glossworks.Engine;
 public sealed class EventSystem : WorldSystem
 {
     private readonly PointerEventData data = new();
-    private readonly List<SceneObject> hovered = new(), nextHovered = new();
+    // Room for a deep screen's chain from the control up to its canvas, so hovering one does not grow them.
+    private readonly List<SceneObject> hovered = new(32), nextHovered = new(32);
     private SceneObject? clickTarget;
     private int hitFrame = -1;
     private Graphic? hit;

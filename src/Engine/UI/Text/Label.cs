@@ -24,7 +24,11 @@ public sealed class Label : Graphic, ILayoutElement
 
     private readonly List<TextSpan> spans = new();
     private readonly TextLayout layout = new();
-    private readonly TextLayout measure = new();
+
+    // Measuring reads its figures at once, so every label on the thread shares one layout for it: warmed by the
+    // first labels, it makes nothing for the rest.
+    [ThreadStatic] private static TextLayout? measureScratch;
+    private static TextLayout measure => measureScratch ??= new TextLayout();
     private int version = 1, parsedVersion, laidVersion;
     private Rect laidRect = new(float.NaN, 0, 0, 0);
     private float preferredWidth, preferredHeight, preferredForWidth = float.NaN;
@@ -32,6 +36,22 @@ public sealed class Label : Graphic, ILayoutElement
     private bool warnedSprites;
 
     public Label() => RaycastTarget = false;
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        Reserve();
+    }
+
+    // Room for the text is made with the label, not in the frame that first draws it; one made empty has room for
+    // a short line (a name, a count) from the start. A label given its text while hidden makes nothing until drawn.
+    private void Reserve()
+    {
+        if (spans.Capacity < 4) spans.Capacity = 4;
+        layout.Reserve(Math.Max(ShortLine, text.Length));
+    }
+
+    private const int ShortLine = 32;
 
     /// <summary>The text with its tags. Setting the same text again changes nothing.</summary>
     public string Text

@@ -26,6 +26,11 @@ public static class RichText
         ["orange"] = new Color(1f, 0.5f, 0f), ["purple"] = new Color(0.63f, 0.13f, 0.94f),
     };
 
+    // The parse's working lists, kept per thread (worlds in tests parse on several).
+    [ThreadStatic] private static List<Color>? scratchColors;
+    [ThreadStatic] private static List<(float scale, float absolute)>? scratchSizes;
+    [ThreadStatic] private static StringBuilder? scratchText;
+
     public static void Parse(string? text, bool richText, List<TextSpan> into)
     {
         into.Clear();
@@ -35,16 +40,21 @@ public static class RichText
             into.Add(new TextSpan(TextSpanKind.Text, text, -1, false, null, 1f, 0f));
             return;
         }
-        var colors = new List<Color>();
-        var sizes = new List<(float scale, float absolute)>();
+        var colors = scratchColors ??= new List<Color>();
+        var sizes = scratchSizes ??= new List<(float scale, float absolute)>();
+        var sb = scratchText ??= new StringBuilder();
+        colors.Clear();
+        sizes.Clear();
+        sb.Clear();
         int bold = 0;
-        var sb = new StringBuilder();
 
         void Flush()
         {
             if (sb.Length == 0) return;
             var (scale, abs) = sizes.Count > 0 ? sizes[^1] : (1f, 0f);
-            into.Add(new TextSpan(TextSpanKind.Text, sb.ToString(), -1, bold > 0, colors.Count > 0 ? colors[^1] : null, scale, abs));
+            // Text without a tag the parser takes is one span: it keeps the label's own string.
+            string spanText = sb.Equals(text.AsSpan()) ? text : sb.ToString();
+            into.Add(new TextSpan(TextSpanKind.Text, spanText, -1, bold > 0, colors.Count > 0 ? colors[^1] : null, scale, abs));
             sb.Clear();
         }
 

@@ -21,8 +21,21 @@ public struct TextRun
     public int SpriteIndex;
     public int FirstGlyph, GlyphCount;
 
-    /// <summary>The characters of a text run, spaces included.</summary>
-    public string Text;
+    private string? text;
+
+    // A run whose characters stand in its span's string as written keeps where, and cuts them out only when asked.
+    internal string? source;
+    internal int sourceStart, sourceLength;
+
+    /// <summary>The characters of a text run, spaces included (a new string each time for a run cut from its span).</summary>
+    public string Text
+    {
+        readonly get => text ?? (source == null ? "" : source.Substring(sourceStart, sourceLength));
+        set => text = value;
+    }
+
+    /// <summary>The run's characters without making a string.</summary>
+    public readonly ReadOnlySpan<char> Characters => text != null ? text.AsSpan() : source == null ? default : source.AsSpan(sourceStart, sourceLength);
 
     /// <summary>The box an inline sprite fills: one em high, standing a little below the baseline.</summary>
     public readonly Rect SpriteBox => new(X, Baseline - TextLayout.SpriteDrop * Size, Width - TextLayout.SpriteGap * Size, Size);
@@ -58,6 +71,8 @@ public sealed class TextLayout
     {
         public int Codepoint;
         public int Span;
+        // Where its character starts in the span's text.
+        public int Index;
         public float Advance;
         public float Size;
         public bool Space, Newline, Sprite;
@@ -69,6 +84,8 @@ public sealed class TextLayout
     private readonly List<TextRun> runs = new();
     private readonly List<LaidGlyph> glyphs = new();
     private readonly StringBuilder sb = new();
+    // Kept across builds: a label laid out again (a new text, a size tried while fitting) makes nothing new.
+    private readonly List<(int start, int end)> ranges = new();
     private bool boldAll;
 
     public IReadOnlyList<TextLine> Lines => lines;
@@ -86,6 +103,17 @@ public sealed class TextLayout
 
     /// <summary>Whether lines had to break inside a word (the text does not fit the width even wrapped).</summary>
     public bool BrokeWord { get; private set; }
+
+    /// <summary>Makes room to lay out a text of that many characters on a few lines without growing.</summary>
+    public void Reserve(int characters)
+    {
+        atoms.EnsureCapacity(characters);
+        glyphs.EnsureCapacity(characters);
+        sb.EnsureCapacity(characters);
+        lines.EnsureCapacity(4);
+        runs.EnsureCapacity(4);
+        ranges.EnsureCapacity(4);
+    }
 
     /// <summary>Lays out spans at a size; maxWidth is the wrapping width (infinite: no wrapping).</summary>
     public void Build(IReadOnlyList<TextSpan> spans, Font? font, float fontSize, float maxWidth, float lineSpacing,
@@ -105,7 +133,7 @@ public sealed class TextLayout
         if (lineSpacing <= 0) lineSpacing = 1f;
 
         // Break into lines: [start, end) ranges of atoms, stored as runs later.
-        var ranges = new List<(int start, int end)>();
+        ranges.Clear();
         bool wrap = !float.IsInfinity(maxWidth);
         int lineStart = 0, lastSpace = -1;
         float x = 0;
@@ -221,9 +249,10 @@ public sealed class TextLayout
                     i++;
                 }
                 if (cp == '\r') continue;
+                int at = cp > 0xFFFF ? i - 1 : i;
                 if (cp == '\n')
                 {
-                    atoms.Add(new Atom { Codepoint = cp, Span = si, Newline = true, Size = size, Face = face });
+                    atoms.Add(new Atom { Codepoint = cp, Span = si, Index = at, Newline = true, Size = size, Face = face });
                     continue;
                 }
                 bool space = cp == ' ' || cp == '\t' || cp == 0x3000;
@@ -235,7 +264,7 @@ public sealed class TextLayout
                     else cp = '?';
                 }
                 float adv = cp == '\t' ? useFace.AdvanceEm(' ') * 4 : useFace.AdvanceEm(cp);
-                atoms.Add(new Atom { Codepoint = cp, Span = si, Advance = adv * size, Size = size, Space = space, Face = useFace });
+                atoms.Add(new Atom { Codepoint = cp, Span = si, Index = at, Advance = adv * size, Size = size, Space = space, Face = useFace });
             }
         }
     }
@@ -261,22 +290,33 @@ public sealed class TextLayout
             }
             float runX = x;
             int firstGlyph = glyphs.Count;
+            int from = first.Index, to = from;
             sb.Clear();
             while (i < end && !atoms[i].Sprite && atoms[i].Span == first.Span)
             {
                 var a = atoms[i];
-                if (a.Codepoint == '\t') sb.Append('\t');
-                else sb.Append(char.ConvertFromUtf32(a.Codepoint));
+                if (a.Codepoint < 0x10000) sb.Append((char)a.Codepoint);
+                else sb.Append((char)(0xD800 + ((a.Codepoint - 0x10000) >> 10))).Append((char)(0xDC00 + ((a.Codepoint - 0x10000) & 0x3FF)));
+                to = a.Index + (a.Codepoint > 0xFFFF ? 2 : 1);
                 if (!a.Space) glyphs.Add(new LaidGlyph { Codepoint = a.Codepoint, X = x, Baseline = baseline, Face = a.Face! });
                 x += a.Advance;
                 i++;
             }
-            runs.Add(new TextRun
+            var run = new TextRun
             {
                 Kind = TextSpanKind.Text, Line = line, X = runX, Width = x - runX, Baseline = baseline, Size = first.Size,
                 Bold = span.Bold || boldAll, Color = span.Color, SpriteIndex = -1, FirstGlyph = firstGlyph, GlyphCount = glyphs.Count - firstGlyph,
-                Text = sb.ToString(),
-            });
+            };
+            // Laid out again and again (a new text, each size tried while fitting), a run makes no string of its own
+            // unless its characters differ from the span's (a missing glyph shown as '?', a dropped control character).
+            if (sb.Equals(span.Text.AsSpan(from, to - from)))
+            {
+                run.source = span.Text;
+                run.sourceStart = from;
+                run.sourceLength = to - from;
+            }
+            else run.Text = sb.ToString();
+            runs.Add(run);
         }
     }
 }

@@ -12,6 +12,12 @@ public sealed class Button : Selectable, IPointerClickHandler
         set => onClick = value ?? new UiEvent();
     }
 
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        onClick.PrepareCalls();
+    }
+
     public void OnPointerClick(PointerEventData e)
     {
         if (IsInteractable()) onClick.Invoke();

@@ -232,17 +232,18 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IFocusHandler
         foreach (var run in layout.Runs)
         {
             if (run.Kind != TextSpanKind.Text) continue;
-            if (caret <= index + run.Text.Length)
+            var chars = run.Characters;
+            if (caret <= index + chars.Length)
             {
                 float adv = 0;
                 var face = label.EffectiveFont?.Face(run.Bold);
-                for (int i = 0; i < caret - index && face != null; i++) adv += face.AdvanceEm(run.Text[i]) * run.Size;
+                for (int i = 0; i < caret - index && face != null; i++) adv += face.AdvanceEm(chars[i]) * run.Size;
                 x = run.X + adv;
                 baseline = run.Baseline;
                 placed = true;
                 break;
             }
-            index += run.Text.Length;
+            index += chars.Length;
             x = run.X + run.Width;
         }
         if (!placed && layout.Runs.Count == 0)

@@ -43,6 +43,8 @@ public class UI_Main : UI_Panel
     [NonSerialized] public Animator[] allAnims = Array.Empty<Animator>();
     [NonSerialized] public bool clickedStart;
     [NonSerialized] public bool hasTrackedRVImpression;
+    // Made with the panel: the start button's tap is a frame of the level's play.
+    [NonSerialized] private Action? startLevel;
 
     private Routine? fillRoutine;
     private Button? makeOverButton;
@@ -58,6 +60,7 @@ public class UI_Main : UI_Panel
     protected override void OnCreate()
     {
         base.OnCreate();
+        startLevel = () => Manager?.StartLevel();
         allAnims = GetComponentsInChildren<Animator>(includeInactive: true).ToArray();
         if (avatarImage != null) avatarImage.Sprite = PlayerData.avatarIconSprite;
         // A first-time player picks an avatar before anything else; the card is filled for when they come back.
@@ -414,7 +417,7 @@ public class UI_Main : UI_Panel
         }
         clickedStart = true;
         SoundManager.PlaySound(SoundNames.Pop, Vector3.Zero);
-        Close(() => Manager?.StartLevel());
+        Close(startLevel);
     }
 
     public void ClickedStartBonusLevel()
