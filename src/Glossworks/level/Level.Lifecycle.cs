@@ -31,7 +31,11 @@ public partial class Level
     {
         playerSelectsContainer = true;
         if (makeupApplication.IsLive()) makeupApplication!.Enabled = true;
+        CollisionFx.Prepare(FlashesMadeAhead);
     }
+
+    /// <summary>More than the meshes of the ingredients of a group, which flash together as they are done.</summary>
+    private const int FlashesMadeAhead = 8;
 
     // The pour's haptic and the level's loops belong to the level: they end with it.
     protected override void OnDisable()

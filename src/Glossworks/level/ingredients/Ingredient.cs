@@ -117,6 +117,9 @@ public partial class Ingredient : CustomBehaviour
 
     // Every renderer of the hierarchy, kept from creation: at destroy time they may be gone from the look-ups.
     [NonSerialized] private List<MeshRenderer> ownRenderers = new();
+
+    // The active renderers of a flash or a blink's end, looked up into one list kept for it.
+    [NonSerialized] private readonly List<MeshRenderer> activeRenderers = new();
     [NonSerialized] private Level? owningLevel;
 
     /// <summary>Every created ingredient's <see cref="ptToUnparent"/>; emptied at each level load.</summary>
@@ -441,14 +444,16 @@ public partial class Ingredient : CustomBehaviour
     /// <summary>A flash (or a blink until picked up) on every active mesh renderer of the hierarchy.</summary>
     public void Flash(bool useBlink)
     {
-        foreach (var mr in GetComponentsInChildren<MeshRenderer>())
-            CollisionFx.AddFlash(mr.SceneObject, useBlink);
+        SceneObject.GetComponentsInChildren(activeRenderers);
+        foreach (var mr in activeRenderers) CollisionFx.AddFlash(mr.SceneObject, useBlink);
+        activeRenderers.Clear();
     }
 
     public void StopBlink()
     {
-        foreach (var mr in GetComponentsInChildren<MeshRenderer>())
-            CollisionFx.StopBlink(mr.SceneObject);
+        SceneObject.GetComponentsInChildren(activeRenderers);
+        foreach (var mr in activeRenderers) CollisionFx.StopBlink(mr.SceneObject);
+        activeRenderers.Clear();
     }
 
     /// <summary>
