@@ -126,6 +126,7 @@ public partial class Level
 
     protected override void OnFrame()
     {
+        pourHaptic.Tick();
         if (isTotalMakeover) return;
         debugLevelState = levelState;
         if (IsGamePaused || CameraPositionController.IsAnimating) return;
