@@ -13,6 +13,15 @@ public static class TypeRegistry
     private static Dictionary<string, List<Type>>? byName;
     private static readonly HashSet<Assembly> Scanned = new();
 
+    // Assemblies looked at and left out (they do not reference the engine): asked once, not at every look-up.
+    private static readonly HashSet<Assembly> Skipped = new();
+
+    // Set when an assembly loads: only then can a scan find anything new, so a look-up of a warm registry
+    // neither lists the loaded assemblies nor reads what they reference.
+    private static volatile bool assembliesChanged = true;
+
+    static TypeRegistry() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => assembliesChanged = true;
+
     /// <summary>The type of that name that can stand where <paramref name="expected"/> is asked for.</summary>
     public static Type? Find(string name, Type? expected = null)
     {
@@ -20,22 +29,41 @@ public static class TypeRegistry
         {
             EnsureScanned();
             if (!byName!.TryGetValue(name, out var list)) return null;
-            var fits = expected == null ? list : list.Where(expected.IsAssignableFrom).ToList();
-            if (fits.Count == 1) return fits[0];
-            if (fits.Count > 1)
-                Log.Error($"Type name '{name}' is ambiguous ({string.Join(", ", fits.Select(t => t.FullName))}); use the full name");
+            Type? fit = null;
+            int count = 0;
+            foreach (var t in list)
+            {
+                if (expected != null && !expected.IsAssignableFrom(t)) continue;
+                fit = t;
+                count++;
+            }
+            if (count == 1) return fit;
+            if (count > 1) ReportAmbiguous(name, expected, list);
             return null;
         }
     }
 
+    // Apart from the look-up: its lambdas would cost the look-up an allocation at every call.
+    private static void ReportAmbiguous(string name, Type? expected, List<Type> list)
+    {
+        var fits = expected == null ? list : list.Where(expected.IsAssignableFrom).ToList();
+        Log.Error($"Type name '{name}' is ambiguous ({string.Join(", ", fits.Select(t => t.FullName))}); use the full name");
+    }
+
     private static void EnsureScanned()
     {
+        if (byName != null && !assembliesChanged) return;
+        assembliesChanged = false;
         byName ??= new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var engine = typeof(EngineObject).Assembly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (Scanned.Contains(asm) || asm.IsDynamic) continue;
-            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
+            if (Scanned.Contains(asm) || Skipped.Contains(asm) || asm.IsDynamic) continue;
+            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name))
+            {
+                Skipped.Add(asm);
+                continue;
+            }
             Scanned.Add(asm);
             Type[] types;
             try
@@ -60,7 +88,9 @@ public static class TypeRegistry
         lock (Gate)
         {
             Scanned.Clear();
+            Skipped.Clear();
             byName = null;
+            assembliesChanged = true;
         }
     }
 

@@ -32,6 +32,7 @@ public partial class Level
         playerSelectsContainer = true;
         if (makeupApplication.IsLive()) makeupApplication!.Enabled = true;
         CollisionFx.Prepare(FlashesMadeAhead);
+        UI_BonusLevelSelect.BindAhead();
     }
 
     /// <summary>More than the meshes of the ingredients of a group, which flash together as they are done.</summary>
