@@ -33,6 +33,7 @@ public partial class Level
         if (makeupApplication.IsLive()) makeupApplication!.Enabled = true;
         CollisionFx.Prepare(FlashesMadeAhead);
         UI_BonusLevelSelect.BindAhead();
+        StartLaterReports();
     }
 
     /// <summary>More than the meshes of the ingredients of a group, which flash together as they are done.</summary>
@@ -42,6 +43,8 @@ public partial class Level
     protected override void OnDisable()
     {
         StopBowlPourHaptic();
+        // Its routines end with it, the one that steps these too.
+        laterReports.Clear();
         StopLoop(ref audioPourIntoApplicationContainer);
         StopFullContainerLoops();
     }

@@ -410,7 +410,38 @@ public partial class Level
 
     private Routine RunOwned(IEnumerator steps) => StartRoutine(steps);
 
-    // Apart from the frame step: a lambda over a parameter would cost an allocation on every call of its method.
-    private void ReportLater(Ingredient ingredient, float delay) =>
-        RunOwned(RoutineHelper.Delayed(delay, () => CompleteIngredientAndLerpItBackToStartPos(ingredient), false));
+    /// <summary>Ingredients let go done, each reported once its time is due.</summary>
+    private readonly List<(Ingredient ingredient, double due)> laterReports = new(4);
+
+    private Routine? laterReportSteps;
+
+    // One routine of the level steps every report due later, where a routine each would be made at every report;
+    // it waits as a timed wait of the routine would, and it ends with the level.
+    private void ReportLater(Ingredient ingredient, float delay)
+    {
+        laterReports.Add((ingredient, Time.FrameClock + delay));
+        StartLaterReports();
+    }
+
+    /// <summary>Started with the level, so its first report makes nothing.</summary>
+    private void StartLaterReports()
+    {
+        if (laterReportSteps == null || !laterReportSteps.IsRunning) laterReportSteps = RunOwned(StepLaterReports());
+    }
+
+    private IEnumerator StepLaterReports()
+    {
+        while (true)
+        {
+            yield return null;
+            double now = Time.FrameClock;
+            for (int i = 0; i < laterReports.Count; i++)
+            {
+                var (ingredient, due) = laterReports[i];
+                if (now < due - 1e-9) continue;
+                laterReports.RemoveAt(i--);
+                CompleteIngredientAndLerpItBackToStartPos(ingredient);
+            }
+        }
+    }
 }
