@@ -34,6 +34,7 @@ public partial class Level
         CollisionFx.Prepare(FlashesMadeAhead);
         UI_BonusLevelSelect.BindAhead();
         StartLaterReports();
+        StartHomeGlides();
     }
 
     /// <summary>More than the meshes of the ingredients of a group, which flash together as they are done.</summary>
@@ -45,6 +46,7 @@ public partial class Level
         StopBowlPourHaptic();
         // Its routines end with it, the one that steps these too.
         laterReports.Clear();
+        homeGlides.Clear();
         StopLoop(ref audioPourIntoApplicationContainer);
         StopFullContainerLoops();
     }

@@ -28,7 +28,7 @@ public partial class Level
     [NonSerialized] public List<Ingredient> currentIngredients = new();
 
     /// <summary>Completed ingredients that glide home; removed before or when the next group spawns.</summary>
-    [NonSerialized] public List<Ingredient> toDisableOnNewIngredients = new();
+    [NonSerialized] public List<Ingredient> toDisableOnNewIngredients = new(8);
 
     /// <summary>The ingredient the player or a station is working on.</summary>
     [NonSerialized] public Ingredient? touchedIngredient;
