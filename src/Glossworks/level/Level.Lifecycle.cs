@@ -47,6 +47,7 @@ public partial class Level
         // Its routines end with it, the one that steps these too.
         laterReports.Clear();
         homeGlides.Clear();
+        removeOldIngredientsPending = false;
         StopLoop(ref audioPourIntoApplicationContainer);
         StopFullContainerLoops();
     }

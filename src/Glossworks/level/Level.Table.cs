@@ -353,6 +353,7 @@ public partial class Level
                 homeGlides.RemoveAt(i--);
                 g.ingredient.isReturningToStartPos = false;
             }
+            RemoveOldIngredientsOnceHome();
         }
     }
 
