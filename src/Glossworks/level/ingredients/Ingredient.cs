@@ -127,6 +127,20 @@ public partial class Ingredient : CustomBehaviour
 
     private static bool missingContentMaterialLogged;
 
+    // Each scoop's sound name, worded once: the scoop's animation events ask for it at every dip.
+    private static readonly string[] ScoopSounds = BuildScoopSounds();
+
+    private static string[] BuildScoopSounds()
+    {
+        var values = Enum.GetValues<ScoopType>();
+        var names = new string[values.Max(v => (int)v) + 1];
+        foreach (var v in values) names[(int)v] = SoundNames.Scoop + v;
+        return names;
+    }
+
+    private static string ScoopSound(ScoopType t) =>
+        (uint)t < (uint)ScoopSounds.Length && ScoopSounds[(int)t] != null ? ScoopSounds[(int)t] : SoundNames.Scoop + t;
+
     static Ingredient() => RunReset.Register(() =>
     {
         unparentedPTs = new List<ParticleSystem>();
@@ -518,7 +532,7 @@ public partial class Ingredient : CustomBehaviour
         float now = Time.TimeSinceStart;
         if (now - lastScoopAudioTime <= ScoopSoundInterval) return;
         lastScoopAudioTime = now;
-        SoundManager.PlaySound(SoundNames.Scoop + scoopType, Transform.Position);
+        SoundManager.PlaySound(ScoopSound(scoopType), Transform.Position);
     }
 
     /// <summary>Destroys the effects left behind by completed ingredients (the bowl calls it when mixing completes).</summary>
