@@ -9,7 +9,9 @@ internal sealed class ObjectDestroyer
     private readonly World world;
     private readonly ComponentLifecycle lifecycle;
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    // Sized for a level's worth of timed destroys (splashes, effects, ingredients gone home) made up front, so a
+    // frame that asks for one does not grow the list.
+    private readonly List<(EngineObject obj, double due)> delayedDestroys = new(64);
 
     // Working lists of the trees being destroyed, kept between destroys; a destroy hook may destroy another tree.
     private readonly Stack<List<SceneObject>> treeLists = new();
