@@ -20,9 +20,17 @@ public static class AnimatableProperties
     private static readonly List<(Type type, string prefix, Func<string, AnimatableProperty?> resolve)> Resolvers = new();
     private static readonly object Gate = new();
 
+    // What each (type, text) resolved to: an animator binds at every enable, and reading the text again cuts
+    // it into new strings each time. Any registration may change an answer, so it empties the memo.
+    private static readonly Dictionary<(Type, string), (AnimatableProperty? prop, int channel)> Found = new();
+
     public static void Register(AnimatableProperty property)
     {
-        lock (Gate) Properties[(property.TargetType, property.Name)] = property;
+        lock (Gate)
+        {
+            Properties[(property.TargetType, property.Name)] = property;
+            Found.Clear();
+        }
     }
 
     /// <summary>
@@ -35,6 +43,7 @@ public static class AnimatableProperties
         {
             Resolvers.RemoveAll(r => r.type == targetType && r.prefix == prefix);
             Resolvers.Add((targetType, prefix, resolve));
+            Found.Clear();
         }
     }
 
@@ -91,8 +100,22 @@ public static class AnimatableProperties
     /// </summary>
     public static AnimatableProperty? Find(Type targetType, string propertyText, out int channel)
     {
-        channel = 0;
         lock (Gate)
+        {
+            if (Found.TryGetValue((targetType, propertyText), out var known))
+            {
+                channel = known.channel;
+                return known.prop;
+            }
+            var prop = Resolve(targetType, propertyText, out channel);
+            Found[(targetType, propertyText)] = (prop, channel);
+            return prop;
+        }
+    }
+
+    private static AnimatableProperty? Resolve(Type targetType, string propertyText, out int channel)
+    {
+        channel = 0;
         {
             for (var t = targetType; t != null; t = t.BaseType)
             {

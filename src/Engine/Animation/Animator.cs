@@ -111,6 +111,12 @@ public sealed class Animator : Component
         layers = Array.Empty<AnimatorLayerPlayer>();
     }
 
+    /// <summary>
+    /// Resolves what the clips drive now, ahead of the first play: a screen built at load binds then, and its
+    /// first show (which binds again, as every enable does) reuses what this made.
+    /// </summary>
+    public void Bind() => EnsureBound();
+
     private void EnsureBound()
     {
         EnsureInitialized();
@@ -118,6 +124,7 @@ public sealed class Animator : Component
         bound = true;
         bindings.Build(controller, SceneObject);
         int n = bindings.Count;
+        if (ReuseBuffers(n)) return;
         var previous = layers;
         layers = new AnimatorLayerPlayer[controller.layers.Count];
         for (int i = 0; i < layers.Length; i++)
@@ -133,6 +140,31 @@ public sealed class Animator : Component
         outHas = new bool[n];
         fromHas = new bool[n];
         toHas = new bool[n];
+    }
+
+    /// <summary>
+    /// Bound again to as many slots (an animator enabled again): the layer players and buffers are kept, cleared
+    /// as new ones would be, the playback as <see cref="CopyPlayback"/> carries it over.
+    /// </summary>
+    private bool ReuseBuffers(int n)
+    {
+        if (layerValues.Length != n || layers.Length != controller!.layers.Count) return false;
+        for (int i = 0; i < layers.Length; i++)
+            if (layers[i].layer != controller.layers[i] || layers[i].startValues.Length != n) return false;
+        foreach (var l in layers)
+        {
+            l.sourceFrozen = true; // the pose it blended from is gone with the old bindings
+            l.spanCount = 0;
+        }
+        Array.Clear(layerValues);
+        Array.Clear(outValues);
+        Array.Clear(fromValues);
+        Array.Clear(toValues);
+        Array.Clear(layerHas);
+        Array.Clear(outHas);
+        Array.Clear(fromHas);
+        Array.Clear(toHas);
+        return true;
     }
 
     private static void CopyPlayback(AnimatorLayerPlayer from, AnimatorLayerPlayer to)

@@ -29,6 +29,12 @@ internal sealed class AnimatorBindings
     private readonly Dictionary<(string, string?, string), int> slotByKey = new();
     private readonly Dictionary<AnimationClip, int[]> clipSlots = new();
     private readonly List<Group> groups = new();
+
+    // Kept between builds: an animator enabled again binds anew and should not allocate doing it.
+    private readonly List<Group> spareGroups = new();
+    private readonly Dictionary<(object, Type, string), int> groupByKey = new();
+    private readonly HashSet<AnimationClip> clipsSeen = new();
+    private readonly Dictionary<string, Type?> componentTypes = new(StringComparer.Ordinal);
     private float[] readBuffer = new float[4];
 
     public int Count => slots.Count;
@@ -38,37 +44,47 @@ internal sealed class AnimatorBindings
     {
         slots.Clear();
         slotByKey.Clear();
-        clipSlots.Clear();
+        spareGroups.AddRange(groups);
         groups.Clear();
-        foreach (var clip in controller.Clips())
-        {
-            var map = new int[clip.curves.Count];
-            for (int i = 0; i < clip.curves.Count; i++)
-            {
-                var c = clip.curves[i];
-                var key = (c.path ?? "", c.component, c.property);
-                if (!slotByKey.TryGetValue(key, out var slot))
-                {
-                    slot = slots.Count;
-                    slotByKey[key] = slot;
-                    slots.Add(new Binding { path = key.Item1, component = c.component, property = c.property, group = -1 });
-                }
-                map[i] = slot;
-            }
-            clipSlots[clip] = map;
-        }
+        controller.Prepare();
+        clipsSeen.Clear();
+        foreach (var layer in controller.layers)
+            foreach (var s in layer.states)
+                if (s.clip != null && clipsSeen.Add(s.clip)) MapClip(s.clip);
+        // A clip the controller no longer plays keeps no map.
+        if (clipSlots.Count > clipsSeen.Count)
+            foreach (var clip in clipSlots.Keys.ToList())
+                if (!clipsSeen.Contains(clip)) clipSlots.Remove(clip);
         Resolve(controller, root);
+    }
+
+    private void MapClip(AnimationClip clip)
+    {
+        if (!clipSlots.TryGetValue(clip, out var map) || map.Length != clip.curves.Count) map = new int[clip.curves.Count];
+        for (int i = 0; i < clip.curves.Count; i++)
+        {
+            var c = clip.curves[i];
+            var key = (c.path ?? "", c.component, c.property);
+            if (!slotByKey.TryGetValue(key, out var slot))
+            {
+                slot = slots.Count;
+                slotByKey[key] = slot;
+                slots.Add(new Binding { path = key.Item1, component = c.component, property = c.property, group = -1 });
+            }
+            map[i] = slot;
+        }
+        clipSlots[clip] = map;
     }
 
     private void Resolve(AnimatorController controller, SceneObject root)
     {
-        var groupByKey = new Dictionary<(object, Type, string), int>();
+        groupByKey.Clear();
         int widest = 4;
         for (int i = 0; i < slots.Count; i++)
         {
             var b = slots[i];
             b.group = -1;
-            var found = Locate(root, b, out var problem);
+            var found = Locate(root, b, ComponentType(b.component), out var problem);
             if (found.prop == null)
             {
                 controller.WarnOnce($"bind|{root.Name}|{b.path}|{b.component}|{b.property}",
@@ -84,9 +100,12 @@ internal sealed class AnimatorBindings
             {
                 g = groups.Count;
                 groupByKey[gk] = g;
-                var slotsOfChannels = new int[found.prop.Channels.Length];
+                var group = TakeGroup(found.prop.Channels.Length);
+                group.target = found.target!;
+                group.prop = found.prop;
+                var slotsOfChannels = group.channelSlots;
                 Array.Fill(slotsOfChannels, -1);
-                groups.Add(new Group { target = found.target!, prop = found.prop, channelSlots = slotsOfChannels });
+                groups.Add(group);
                 widest = Math.Max(widest, slotsOfChannels.Length);
             }
             groups[g].channelSlots[b.channel] = i;
@@ -94,12 +113,59 @@ internal sealed class AnimatorBindings
             slots[i] = b;
         }
         if (readBuffer.Length < widest) readBuffer = new float[widest];
+        // What the last build had and this one did not use lets go of its targets.
+        foreach (var g in spareGroups)
+        {
+            g.target = null!;
+            g.prop = null!;
+        }
     }
 
-    private static (object? target, AnimatableProperty? prop, int channel) Locate(SceneObject root, Binding b, out string problem)
+    private Group TakeGroup(int channels)
+    {
+        for (int i = spareGroups.Count - 1; i >= 0; i--)
+        {
+            var g = spareGroups[i];
+            if (g.channelSlots.Length != channels) continue;
+            spareGroups.RemoveAt(i);
+            return g;
+        }
+        return new Group { channelSlots = new int[channels] };
+    }
+
+    /// <summary>The object at the path below the root ("a/b", ".." going up), found without splitting the path.</summary>
+    private static SceneObject? FindBelow(SceneObject root, string path)
+    {
+        var t = root.Transform;
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
+        {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? ReadOnlySpan<char>.Empty : rest[(cut + 1)..];
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            if (part.SequenceEqual("..")) next = t.Parent;
+            else
+                foreach (var c in t.children)
+                    if (c.IsAlive && part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t.SceneObject;
+    }
+
+    private Type? ComponentType(string? name)
+    {
+        if (name == null) return null;
+        if (!componentTypes.TryGetValue(name, out var type)) componentTypes[name] = type = TypeRegistry.Find(name, typeof(Component));
+        return type;
+    }
+
+    private static (object? target, AnimatableProperty? prop, int channel) Locate(SceneObject root, Binding b, Type? componentType, out string problem)
     {
         problem = "";
-        var obj = b.path.Length == 0 ? root : root.Transform.Find(b.path)?.SceneObject;
+        var obj = b.path.Length == 0 ? root : FindBelow(root, b.path);
         if (obj == null)
         {
             problem = "no object there";
@@ -107,8 +173,7 @@ internal sealed class AnimatorBindings
         }
         if (b.component != null)
         {
-            var type = TypeRegistry.Find(b.component, typeof(Component));
-            var comp = type == null ? null : obj.GetComponent(type);
+            var comp = componentType == null ? null : obj.GetComponent(componentType);
             if (comp == null)
             {
                 problem = $"the object has no {b.component}";

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Glossworks.Engine;
@@ -5,11 +6,12 @@ namespace Glossworks.Engine;
 /// <summary>
 /// Calls a clip event's method by name on every component of an object that has a public instance method of
 /// that name taking nothing or one int, float, string or bool. Method look-ups are cached per type; a name no
-/// component answers is logged once.
+/// component answers is logged once. Each found method is called through a delegate made once for it, so an
+/// event allocates nothing (no argument list, no boxed value, no reflected call).
 /// </summary>
 internal static class ClipEventDispatcher
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly Dictionary<(Type, string), Action<Component, ClipEvent>?> Methods = new();
     private static readonly object Gate = new();
 
     public static void Fire(SceneObject target, ClipEvent e, AnimationClip clip)
@@ -20,18 +22,12 @@ internal static class ClipEventDispatcher
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var method = Find(c.GetType(), e.function);
-            if (method == null) continue;
+            var call = Find(c.GetType(), e.function);
+            if (call == null) continue;
             answered = true;
-            var parameters = method.GetParameters();
-            object?[]? args = parameters.Length == 0 ? null : new[] { Argument(parameters[0].ParameterType, e) };
             try
             {
-                method.Invoke(c, args);
-            }
-            catch (TargetInvocationException tie) when (tie.InnerException != null)
-            {
-                Log.Exception(tie.InnerException, $"clip event '{e.function}' of '{clip.Name}' on {c}");
+                call(c, e);
             }
             catch (Exception ex)
             {
@@ -45,15 +41,26 @@ internal static class ClipEventDispatcher
                 Log.Warning($"Clip '{clip.Name}': no component of '{target.Name}' has a public method '{e.function}' for the event at {e.time:0.###} s");
     }
 
-    private static object Argument(Type type, ClipEvent e)
+    /// <summary>(component, event) => ((T)component).Method(the event's value of the parameter's type).</summary>
+    private static Action<Component, ClipEvent> Invoker(Type type, MethodInfo method)
     {
-        if (type == typeof(int)) return e.intArg;
-        if (type == typeof(float)) return e.floatArg;
-        if (type == typeof(bool)) return e.boolArg;
-        return e.stringArg ?? "";
+        var component = Expression.Parameter(typeof(Component), "c");
+        var e = Expression.Parameter(typeof(ClipEvent), "e");
+        var parameters = method.GetParameters();
+        var args = parameters.Length == 0 ? Array.Empty<Expression>() : new[] { Argument(parameters[0].ParameterType, e) };
+        var body = Expression.Call(Expression.Convert(component, type), method, args);
+        return Expression.Lambda<Action<Component, ClipEvent>>(body, component, e).Compile();
     }
 
-    private static MethodInfo? Find(Type type, string name)
+    private static Expression Argument(Type type, ParameterExpression e)
+    {
+        if (type == typeof(int)) return Expression.Field(e, nameof(ClipEvent.intArg));
+        if (type == typeof(float)) return Expression.Field(e, nameof(ClipEvent.floatArg));
+        if (type == typeof(bool)) return Expression.Field(e, nameof(ClipEvent.boolArg));
+        return Expression.Coalesce(Expression.Field(e, nameof(ClipEvent.stringArg)), Expression.Constant(""));
+    }
+
+    private static Action<Component, ClipEvent>? Find(Type type, string name)
     {
         lock (Gate)
         {
@@ -69,8 +76,9 @@ internal static class ClipEventDispatcher
                     if (found == null || found.GetParameters().Length == 0) found = m;
                 }
             }
-            Methods[(type, name)] = found;
-            return found;
+            var call = found == null ? null : Invoker(type, found);
+            Methods[(type, name)] = call;
+            return call;
         }
     }
 

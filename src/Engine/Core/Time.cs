@@ -16,6 +16,9 @@ public static class Time
 
     public static float UnscaledTimeSinceStart => (float)C.unscaledTime;
 
+    /// <summary>Scaled seconds since start at full precision: the clock a routine's timed wait is due by.</summary>
+    public static double FrameClock => C.time;
+
     public static float PhysicsTime => (float)C.physicsTime;
 
     public static float UnscaledPhysicsTime => (float)C.unscaledPhysicsTime;

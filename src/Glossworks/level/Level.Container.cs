@@ -23,7 +23,11 @@ public partial class Level
     [NonSerialized] public bool lockToPourPos;
 
     [NonSerialized] public float fillOverToContainerProgress;
-    [NonSerialized] public Routine? bowlPourHapticRoutine;
+    private readonly HapticPulse pourHaptic = new(UIFeedbackType.ImpactMedium, PourHapticInterval);
+
+    /// <summary>Whether the pour's beat vibrates.</summary>
+    public bool PourHapticOn => pourHaptic.IsRunning;
+
     [NonSerialized] public AudioSourceCtrl? audioPourIntoApplicationContainer;
     [NonSerialized] public AudioSourceCtrl? audioRumbling;
     [NonSerialized] public AudioSourceCtrl? audioReaction;
@@ -76,7 +80,9 @@ public partial class Level
             return;
         }
         container!.RemoveLid();
-        bowl!.AddStirToolNoStirring();
+        // The pour's materials are made on the way there: the pour's frames only write to them.
+        container.PrepareFill(bowl!.pourRenderer.IsLive() ? bowl.pourRenderer!.SharedMaterial : null, bowl.PourMaterial);
+        bowl.AddStirToolNoStirring();
         bowl.PrepFillContainer();
         var pivot = container.bowlPivot;
         var target = pivot.IsLive() ? new Vector3(pivot!.Position.X, pivot.Position.Y, 0f) : bowl.Transform.Position;
@@ -242,24 +248,22 @@ public partial class Level
     private float DrawnMiddleHeight() =>
         bowl!.liquidMr.IsLive() ? bowl.liquidMr!.Bounds.Center.Y - bowl.Transform.Position.Y : PourHintHeight;
 
-    /// <summary>A medium impact now and every 0.25 s until stopped; a routine of the level, so it ends with it.</summary>
+    /// <summary>
+    /// A medium impact now and every 0.25 s until stopped; beaten by the level's frame, so it ends with the level
+    /// and a pour started again allocates nothing.
+    /// </summary>
     public void StartBowlPourHaptic()
     {
         StopBowlPourHaptic();
-        bowlPourHapticRoutine = StartRoutine(HapticBeat.Repeat(UIFeedbackType.ImpactMedium, PourHapticInterval));
+        pourHaptic.Start();
     }
 
     private void StartBowlPourHapticOnce()
     {
-        if (bowlPourHapticRoutine == null || !bowlPourHapticRoutine.IsRunning) StartBowlPourHaptic();
+        if (!pourHaptic.IsRunning) StartBowlPourHaptic();
     }
 
-    public void StopBowlPourHaptic()
-    {
-        if (bowlPourHapticRoutine == null) return;
-        StopRoutine(bowlPourHapticRoutine);
-        bowlPourHapticRoutine = null;
-    }
+    public void StopBowlPourHaptic() => pourHaptic.Stop();
 
     // ---- full, to the face, the pose --------------------------------------------------------------
 

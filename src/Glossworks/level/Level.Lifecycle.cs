@@ -31,12 +31,23 @@ public partial class Level
     {
         playerSelectsContainer = true;
         if (makeupApplication.IsLive()) makeupApplication!.Enabled = true;
+        CollisionFx.Prepare(FlashesMadeAhead);
+        UI_BonusLevelSelect.BindAhead();
+        StartLaterReports();
+        StartHomeGlides();
     }
+
+    /// <summary>More than the meshes of the ingredients of a group, which flash together as they are done.</summary>
+    private const int FlashesMadeAhead = 8;
 
     // The pour's haptic and the level's loops belong to the level: they end with it.
     protected override void OnDisable()
     {
         StopBowlPourHaptic();
+        // Its routines end with it, the one that steps these too.
+        laterReports.Clear();
+        homeGlides.Clear();
+        removeOldIngredientsPending = false;
         StopLoop(ref audioPourIntoApplicationContainer);
         StopFullContainerLoops();
     }

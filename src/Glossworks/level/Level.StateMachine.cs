@@ -28,7 +28,7 @@ public partial class Level
     [NonSerialized] public List<Ingredient> currentIngredients = new();
 
     /// <summary>Completed ingredients that glide home; removed before or when the next group spawns.</summary>
-    [NonSerialized] public List<Ingredient> toDisableOnNewIngredients = new();
+    [NonSerialized] public List<Ingredient> toDisableOnNewIngredients = new(8);
 
     /// <summary>The ingredient the player or a station is working on.</summary>
     [NonSerialized] public Ingredient? touchedIngredient;
@@ -126,6 +126,7 @@ public partial class Level
 
     protected override void OnFrame()
     {
+        pourHaptic.Tick();
         if (isTotalMakeover) return;
         debugLevelState = levelState;
         if (IsGamePaused || CameraPositionController.IsAnimating) return;
@@ -316,19 +317,24 @@ public partial class Level
 
     // ---- clean-up of ingredients that went home ------------------------------------------------------
 
-    public void RemoveOldIngredients() => StartRoutine(RemoveOldIngredientWhenNotAnimating());
-
-    private IEnumerator RemoveOldIngredientWhenNotAnimating()
+    /// <summary>
+    /// At the end of this frame, or of the first after it once none of them glides home, the ingredients that
+    /// went home animate out and go 2 s later. The level's end-of-frame routine looks, after the glides' step.
+    /// </summary>
+    public void RemoveOldIngredients()
     {
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            bool returning = false;
-            foreach (var i in toDisableOnNewIngredients)
-                if (i.IsLive() && i.isReturningToStartPos) returning = true;
-            if (!returning) break;
-            yield return null;
-        }
+        removeOldIngredientsPending = true;
+        StartHomeGlides();
+    }
+
+    private bool removeOldIngredientsPending;
+
+    private void RemoveOldIngredientsOnceHome()
+    {
+        if (!removeOldIngredientsPending) return;
+        foreach (var i in toDisableOnNewIngredients)
+            if (i.IsLive() && i.isReturningToStartPos) return;
+        removeOldIngredientsPending = false;
         foreach (var i in toDisableOnNewIngredients)
         {
             if (!i.IsLive()) continue;

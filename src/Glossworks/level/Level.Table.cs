@@ -305,15 +305,64 @@ public partial class Level
         if (!tIngredient.IsLive()) return;
         tIngredient.ReturnToIdle();
         tIngredient.isReturningToStartPos = true;
-        var from = tIngredient.Transform.Position;
-        var home = tIngredient.homePosition;
-        RunOwned(RoutineHelper.LerpSteps(ReturnDuration, EaseInOutCurve, t =>
+        var glide = new HomeGlide
         {
-            if (!tIngredient.IsLive()) return;
-            var flat = Vector3.Lerp(from, home, t);
-            float d = HorizontalDistance(flat, BowlHome);
-            tIngredient.Transform.Position = new Vector3(flat.X, (1f - t) * LiftHeight(d), flat.Z);
-        }, () => tIngredient.isReturningToStartPos = false, false, false));
+            ingredient = tIngredient,
+            from = tIngredient.Transform.Position,
+            home = tIngredient.homePosition,
+            curve = EaseInOutCurve,
+            start = RoutineHelper.GetCurrentTime(false, false),
+        };
+        homeGlides.Add(glide);
+        PlaceOnGlideHome(glide, glide.curve.Evaluate(0f));
+        StartHomeGlides();
+    }
+
+    private struct HomeGlide
+    {
+        public Ingredient ingredient;
+        public Vector3 from, home;
+        public AnimationCurve curve;
+        public float start;
+    }
+
+    /// <summary>The glides home under way, stepped at every end of frame by one routine of the level.</summary>
+    private readonly List<HomeGlide> homeGlides = new(4);
+
+    private Routine? homeGlideSteps;
+
+    /// <summary>Started with the level: a glide home then makes nothing, where a routine each would be made.</summary>
+    private void StartHomeGlides()
+    {
+        if (homeGlideSteps == null || !homeGlideSteps.IsRunning) homeGlideSteps = RunOwned(StepHomeGlides());
+    }
+
+    // Each glide reads the clock at every end of frame from the frame it began in, as a lerp routine of its own would.
+    private IEnumerator StepHomeGlides()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            float now = RoutineHelper.GetCurrentTime(false, false);
+            for (int i = 0; i < homeGlides.Count; i++)
+            {
+                var g = homeGlides[i];
+                float r = (now - g.start) / ReturnDuration;
+                PlaceOnGlideHome(g, g.curve.Evaluate(r));
+                if (r < 1f) continue;
+                homeGlides.RemoveAt(i--);
+                g.ingredient.isReturningToStartPos = false;
+            }
+            RemoveOldIngredientsOnceHome();
+        }
+    }
+
+    private void PlaceOnGlideHome(in HomeGlide g, float t)
+    {
+        if (!g.ingredient.IsLive()) return;
+        var flat = Vector3.Lerp(g.from, g.home, t);
+        float d = HorizontalDistance(flat, BowlHome);
+        g.ingredient.Transform.Position = new Vector3(flat.X, (1f - t) * LiftHeight(d), flat.Z);
     }
 
     public void DropInIngredient(Ingredient ingredient)
@@ -412,7 +461,38 @@ public partial class Level
 
     private Routine RunOwned(IEnumerator steps) => StartRoutine(steps);
 
-    // Apart from the frame step: a lambda over a parameter would cost an allocation on every call of its method.
-    private void ReportLater(Ingredient ingredient, float delay) =>
-        RunOwned(RoutineHelper.Delayed(delay, () => CompleteIngredientAndLerpItBackToStartPos(ingredient), false));
+    /// <summary>Ingredients let go done, each reported once its time is due.</summary>
+    private readonly List<(Ingredient ingredient, double due)> laterReports = new(4);
+
+    private Routine? laterReportSteps;
+
+    // One routine of the level steps every report due later, where a routine each would be made at every report;
+    // it waits as a timed wait of the routine would, and it ends with the level.
+    private void ReportLater(Ingredient ingredient, float delay)
+    {
+        laterReports.Add((ingredient, Time.FrameClock + delay));
+        StartLaterReports();
+    }
+
+    /// <summary>Started with the level, so its first report makes nothing.</summary>
+    private void StartLaterReports()
+    {
+        if (laterReportSteps == null || !laterReportSteps.IsRunning) laterReportSteps = RunOwned(StepLaterReports());
+    }
+
+    private IEnumerator StepLaterReports()
+    {
+        while (true)
+        {
+            yield return null;
+            double now = Time.FrameClock;
+            for (int i = 0; i < laterReports.Count; i++)
+            {
+                var (ingredient, due) = laterReports[i];
+                if (now < due - 1e-9) continue;
+                laterReports.RemoveAt(i--);
+                CompleteIngredientAndLerpItBackToStartPos(ingredient);
+            }
+        }
+    }
 }

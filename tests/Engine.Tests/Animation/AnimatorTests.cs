@@ -431,4 +431,47 @@ public class AnimatorTests : IDisposable
         });
         Assert.True(allocated < 4096, $"200 frames of 50 animators allocated {allocated} bytes");
     }
+
+    [Fact]
+    public void AScreenShownAgainBindsAnewWithoutAllocating()
+    {
+        var open = Slide("Open", 0, 10, 0.5f);
+        // A curve naming its component binds through the type look-up, as a screen's do.
+        open.curves.Add(new ClipCurve("Panel", "position.y", AnimationCurve.Linear(0, 0, 0.5f, 4), component: "Transform"));
+        var (anim, panel, _) = Rig(Controller(State("Idle", null), State("PopupSlideOpen", open)));
+        var screen = anim.SceneObject;
+        void ShowAgain()
+        {
+            screen.SetActive(false);
+            screen.SetActive(true);
+            anim.Play("PopupSlideOpen", 0, 0f);
+            run.Frames(3);
+        }
+        ShowAgain();
+        Assert.Equal(0, AllocationMeter.Steady(ShowAgain));
+        // Bound anew, the clip still drives the child from its start.
+        Assert.Equal(2f * Frame / 0.5f * 10f, panel.LocalPosition.X, 3);
+        Assert.Equal(2f * Frame / 0.5f * 4f, panel.LocalPosition.Y, 3);
+    }
+
+    public sealed class BeatTaker : Component
+    {
+        public int beats, counted;
+
+        public void Beat() => beats++;
+        public void Add(int n) => counted += n;
+    }
+
+    [Fact]
+    public void ClipEventsAllocateNothingOnceTheirMethodsAreFound()
+    {
+        var loop = Slide("Loop", 0, 1, 0.5f, loop: true, new ClipEvent(0.1f, "Beat"), new ClipEvent(0.3f, "Add") { intArg = 2 });
+        var (anim, _, _) = Rig(Controller(State("Loop", loop)));
+        var taker = anim.SceneObject.AddComponent<BeatTaker>();
+        run.Frames(8); // two loops: the methods are found and their calls made
+        int before = taker.beats;
+        Assert.Equal(0, AllocationMeter.Steady(() => run.Frames(40)));
+        Assert.True(taker.beats - before >= 20, $"{taker.beats - before} beats");
+        Assert.Equal(2 * taker.beats, taker.counted);
+    }
 }

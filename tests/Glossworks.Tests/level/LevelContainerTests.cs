@@ -147,11 +147,11 @@ public class LevelContainerTests
         f.Run.Step();
         f.Run.Pointer.MoveTo(OnPlane(f, 11f, 1f));
         f.Run.Step();
-        Assert.NotNull(level.bowlPourHapticRoutine);
+        Assert.True(level.PourHapticOn);
         var impacts = 0;
         VynVibrator.Vibrated += _ => impacts++;
         level.Enabled = false;
-        Assert.Null(level.bowlPourHapticRoutine);
+        Assert.False(level.PourHapticOn);
         Assert.Null(level.audioPourIntoApplicationContainer);
         f.Run.RunSeconds(1f);
         Assert.Equal(0, impacts);

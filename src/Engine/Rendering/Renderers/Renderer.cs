@@ -15,6 +15,10 @@ public abstract class Renderer : Component
     [ContentField] private Material?[] materials = Array.Empty<Material?>();
     [ContentField] private int sortingOrder;
 
+    // The list replaced by the last slot added or taken away: an overlay laid and taken off again swaps between
+    // two lengths, and the spare saves making the list anew at each swap.
+    private Material?[]? spareMaterials;
+
     internal int registrySlot = -1;
 
     /// <summary>Among transparent draws of the same render queue, higher orders draw later (on top).</summary>
@@ -88,6 +92,43 @@ public abstract class Renderer : Component
     /// destroy it, as nothing else owns it.
     /// </summary>
     public bool HoldsOwnCopy(int index) => GetSharedMaterial(index) is { IsRendererCopy: true } m && m.InstanceOwner == this;
+
+    /// <summary>Appends a slot holding the material (shared, not copied).</summary>
+    public void AddSharedMaterial(Material? material)
+    {
+        var grown = TakeList(materials.Length + 1);
+        Array.Copy(materials, grown, materials.Length);
+        grown[^1] = material;
+        Replace(grown);
+    }
+
+    /// <summary>Takes the slot away, the later slots moving down one; an index outside the list changes nothing.</summary>
+    public void RemoveSharedMaterialAt(int index)
+    {
+        if ((uint)index >= (uint)materials.Length) return;
+        var kept = TakeList(materials.Length - 1);
+        Array.Copy(materials, kept, index);
+        Array.Copy(materials, index + 1, kept, index, materials.Length - index - 1);
+        Replace(kept);
+    }
+
+    private Material?[] TakeList(int length)
+    {
+        if (length == 0) return Array.Empty<Material?>();
+        return spareMaterials != null && spareMaterials.Length == length ? spareMaterials : new Material?[length];
+    }
+
+    private void Replace(Material?[] list)
+    {
+        var old = materials;
+        materials = list;
+        // A spare holds no material alive, and the empty list is shared by every renderer.
+        if (old.Length > 0)
+        {
+            Array.Clear(old);
+            spareMaterials = old;
+        }
+    }
 
     /// <summary>Fills the list with the shared materials without allocating.</summary>
     public void GetSharedMaterials(List<Material?> into)

@@ -9,6 +9,27 @@ public partial class IngredientBowl
     /// <summary>The stream's one material for the whole pour, a copy of the catalogue's content material.</summary>
     private Material? pourMaterial;
 
+    /// <summary>The stream's material, made at the first call; the stream wears it from the pour's first frame.</summary>
+    public Material? PourMaterial
+    {
+        get
+        {
+            if (pourMaterial != null) return pourMaterial;
+            var source = ColorStyles.Instance?.ingredientContentMaterial;
+            if (source == null) return null;
+            pourMaterial = source.Copy();
+            // Every property the tint writes is there from the start: the pour's frames then add none.
+            pourMaterial.SetColor(BaseColor, pourMaterial.GetColor(BaseColor));
+            pourMaterial.SetFloat(BaseGlossiness, pourMaterial.GetFloat(BaseGlossiness));
+            pourMaterial.SetFloat(BaseMetallic, pourMaterial.GetFloat(BaseMetallic));
+            pourMaterial.SetFloat(UseGlitterBase, pourMaterial.GetFloat(UseGlitterBase));
+            pourMaterial.SetColor(SparkleColor, pourMaterial.GetColor(SparkleColor));
+            return pourMaterial;
+        }
+    }
+
+    private bool wearsPourMaterial;
+
     public void PrepFillContainer() => anim?.Play("PrepFillContainer");
 
     /// <summary>
@@ -72,15 +93,14 @@ public partial class IngredientBowl
     private void TintPour()
     {
         if (!pourRenderer.IsLive() || !liquidMr.IsLive()) return;
-        if (pourMaterial == null)
+        if (PourMaterial == null) return;
+        if (!wearsPourMaterial)
         {
-            var source = ColorStyles.Instance?.ingredientContentMaterial;
-            if (source == null) return;
-            pourMaterial = source.Copy();
-            pourRenderer!.Material = pourMaterial;
+            pourRenderer!.Material = pourMaterial!;
+            wearsPourMaterial = true;
         }
         var liquid = liquidMr!.Material;
-        pourMaterial.SetColor(BaseColor, liquid.GetColor(ResultColor));
+        pourMaterial!.SetColor(BaseColor, liquid.GetColor(ResultColor));
         pourMaterial.SetFloat(BaseGlossiness, liquid.GetFloat(ResultGlossiness));
         pourMaterial.SetFloat(BaseMetallic, liquid.GetFloat(ResultMetallic));
         pourMaterial.SetFloat(UseGlitterBase, liquid.GetFloat(UseGlitterResult));

@@ -116,6 +116,34 @@ public class IngredientContainer : CustomBehaviour
         content.Transform.LocalScale = new Vector3(scale);
     }
 
+    /// <summary>
+    /// Made ahead of the pour: the content's copy of the stream's authored material, holding every property the
+    /// stream's pour look will bring (the authored values on top, as at the first pour frame), and the face's own
+    /// copy that takes the sparkle.
+    /// </summary>
+    public void PrepareFill(Material? streamMaterial, Material? pourLook)
+    {
+        if (streamMaterial == null || !contentRenderer.IsLive() || contentMaterial != null) return;
+        contentMaterial = new Material(streamMaterial) { Name = streamMaterial.Name + " (Pour)" };
+        if (pourLook != null)
+        {
+            contentMaterial.CopyPropertiesFrom(pourLook);
+            contentMaterial.CopyPropertiesFrom(streamMaterial);
+        }
+        contentRenderer!.Material = contentMaterial;
+        var first = FirstFaceRenderer;
+        if (first != null) _ = first.Material;
+    }
+
+    private static Renderer? FirstFaceRenderer
+    {
+        get
+        {
+            var face = GameManager.Instance?.gameController?.currentLevel?.face;
+            return face != null && face.faceRenderers.Count > 0 ? face.faceRenderers[0].OrNull() : null;
+        }
+    }
+
     /// <summary>Each pour frame: the content rises (empty for the first quarter) and takes the stream's look.</summary>
     public void FillOverMaterial(Material? contentMat, float fillProgress)
     {
@@ -129,8 +157,7 @@ public class IngredientContainer : CustomBehaviour
         contentMaterial.Shader = contentMat.Shader;
         contentMaterial.RenderQueue = contentMat.RenderQueue;
         contentMaterial.CopyPropertiesFrom(contentMat);
-        var face = GameManager.Instance?.gameController?.currentLevel?.face;
-        var first = face != null && face.faceRenderers.Count > 0 ? face.faceRenderers[0].OrNull() : null;
+        var first = FirstFaceRenderer;
         // A face without renderers (a makeover client) has nowhere to sparkle.
         first?.Material.SetColor("_SparkleColor", contentMaterial.GetColor("_SparkleColor"));
     }

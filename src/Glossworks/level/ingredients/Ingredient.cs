@@ -117,12 +117,29 @@ public partial class Ingredient : CustomBehaviour
 
     // Every renderer of the hierarchy, kept from creation: at destroy time they may be gone from the look-ups.
     [NonSerialized] private List<MeshRenderer> ownRenderers = new();
+
+    // The active renderers of a flash or a blink's end, looked up into one list kept for it.
+    [NonSerialized] private readonly List<MeshRenderer> activeRenderers = new();
     [NonSerialized] private Level? owningLevel;
 
     /// <summary>Every created ingredient's <see cref="ptToUnparent"/>; emptied at each level load.</summary>
     public static List<ParticleSystem> unparentedPTs = new();
 
     private static bool missingContentMaterialLogged;
+
+    // Each scoop's sound name, worded once: the scoop's animation events ask for it at every dip.
+    private static readonly string[] ScoopSounds = BuildScoopSounds();
+
+    private static string[] BuildScoopSounds()
+    {
+        var values = Enum.GetValues<ScoopType>();
+        var names = new string[values.Max(v => (int)v) + 1];
+        foreach (var v in values) names[(int)v] = SoundNames.Scoop + v;
+        return names;
+    }
+
+    private static string ScoopSound(ScoopType t) =>
+        (uint)t < (uint)ScoopSounds.Length && ScoopSounds[(int)t] != null ? ScoopSounds[(int)t] : SoundNames.Scoop + t;
 
     static Ingredient() => RunReset.Register(() =>
     {
@@ -441,14 +458,16 @@ public partial class Ingredient : CustomBehaviour
     /// <summary>A flash (or a blink until picked up) on every active mesh renderer of the hierarchy.</summary>
     public void Flash(bool useBlink)
     {
-        foreach (var mr in GetComponentsInChildren<MeshRenderer>())
-            CollisionFx.AddFlash(mr.SceneObject, useBlink);
+        SceneObject.GetComponentsInChildren(activeRenderers);
+        foreach (var mr in activeRenderers) CollisionFx.AddFlash(mr.SceneObject, useBlink);
+        activeRenderers.Clear();
     }
 
     public void StopBlink()
     {
-        foreach (var mr in GetComponentsInChildren<MeshRenderer>())
-            CollisionFx.StopBlink(mr.SceneObject);
+        SceneObject.GetComponentsInChildren(activeRenderers);
+        foreach (var mr in activeRenderers) CollisionFx.StopBlink(mr.SceneObject);
+        activeRenderers.Clear();
     }
 
     /// <summary>
@@ -513,7 +532,7 @@ public partial class Ingredient : CustomBehaviour
         float now = Time.TimeSinceStart;
         if (now - lastScoopAudioTime <= ScoopSoundInterval) return;
         lastScoopAudioTime = now;
-        SoundManager.PlaySound(SoundNames.Scoop + scoopType, Transform.Position);
+        SoundManager.PlaySound(ScoopSound(scoopType), Transform.Position);
     }
 
     /// <summary>Destroys the effects left behind by completed ingredients (the bowl calls it when mixing completes).</summary>

@@ -37,6 +37,17 @@ public class UI_BonusLevelSelect : UI_Popup
         ingredientIdxToSelect = 0;
     });
 
+    /// <summary>
+    /// At a level's start: the popup first opens in the middle of the level (a choice after a stir, the container), and its
+    /// animator's first binding is the bulk of that opening's cost; bound now, the opening binds again in place.
+    /// </summary>
+    public static void BindAhead()
+    {
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>();
+        var animator = popup?.GetComponent<Animator>();
+        if (animator.IsLive()) animator!.Bind();
+    }
+
     private static GameManager? Manager => GameManager.Instance.IsLive() ? GameManager.Instance : null;
     private static Level? CurrentLevel => Manager?.gameController?.currentLevel.OrNull();
 

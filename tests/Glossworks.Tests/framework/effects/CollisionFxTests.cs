@@ -1,3 +1,4 @@
+using Glossworks.Engine.Testing;
 using Glossworks.Engine;
 using Glossworks.Tests.level;
 
@@ -56,7 +57,33 @@ public class CollisionFxTests : IDisposable
         f.Run.RunSeconds(0.3f);
         Assert.Equal(before, renderer.SharedMaterials);
         Assert.Equal(Color.White, flash.Color);
-        Assert.False(flash.IsAlive, "the flash's copy is released");
+
+        // The copy is kept for the next flash, which starts from clear again.
+        CollisionFx.AddFlash(a.SceneObject, useBlink: false);
+        Assert.Same(flash, renderer.GetSharedMaterial(renderer.MaterialCount - 1));
+        Assert.True(flash.IsAlive);
+        Assert.True(flash.Color.A < 0.01f, $"a reused copy fades in from clear (alpha {flash.Color.A})");
+        f.Run.RunSeconds(0.5f);
+        Assert.Equal(before, renderer.SharedMaterials);
+    }
+
+    [Fact]
+    public void AFlashAfterTheFirstAllocatesNothing()
+    {
+        f.Content.Write("CurveManager.asset.json", """{ "curves": [] }""");
+        var a = f.Spawn("A", BowlAction.DropIn, 5, 0);
+        a.PickedUp();
+        var renderer = a.GetComponent<MeshRenderer>()!;
+        int worn = renderer.MaterialCount;
+        long allocated = AllocationMeter.Steady(() =>
+        {
+            CollisionFx.AddFlash(a.SceneObject, useBlink: false);
+            f.Run.RunSeconds(0.5f);
+        });
+        // The table's own frames cost what they cost; the flash adds nothing to them.
+        long idle = AllocationMeter.Steady(() => f.Run.RunSeconds(0.5f));
+        Assert.Equal(idle, allocated);
+        Assert.Equal(worn, renderer.MaterialCount);
     }
 
     [Theory]
