@@ -33,7 +33,7 @@ public sealed class ParticleSystem : Component
 {
     public const int MaxParticleLimit = 100_000;
 
-    /// <summary>Pools of up to this many particles are made whole at the first emission.</summary>
+    /// <summary>Pools of up to this many particles are made whole at the start (or at the first emission).</summary>
     internal const int SmallPool = 512;
 
     public float duration = 5f;
@@ -80,6 +80,10 @@ public sealed class ParticleSystem : Component
     private Vector3 lastEmitterPosition;
     private int[] burstsDone = Array.Empty<int>();
     private RandomSource? rng;
+    // The generator is made at the start and seeded from the shared source at the first emission, as ever.
+    private bool rngSeeded;
+    // The systems below this one, gathered anew for each play or stop with children.
+    private readonly List<ParticleSystem> tree = new(4);
     private int collisionMask = Layers.Everything;
     private string[] maskNames = Array.Empty<string>();
     private readonly List<ParticleCollisionEvent> events = new();
@@ -137,21 +141,21 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts playing (from the start unless it already plays), with the systems below it.</summary>
     public void Play(bool withChildren = true)
     {
-        if (withChildren) ForEach(ps => ps.PlayOne());
+        if (withChildren) ForEach(TreeCall.Play);
         else PlayOne();
     }
 
     /// <summary>Stops emitting; particles live on unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        if (withChildren) ForEach(ps => ps.StopOne(clear));
+        if (withChildren) ForEach(clear ? TreeCall.StopAndClear : TreeCall.Stop);
         else StopOne(clear);
     }
 
     /// <summary>Removes every particle.</summary>
     public void Clear(bool withChildren = true)
     {
-        if (withChildren) ForEach(ps => ps.ClearOne());
+        if (withChildren) ForEach(TreeCall.Clear);
         else ClearOne();
     }
 
@@ -193,9 +197,24 @@ public sealed class ParticleSystem : Component
         return list;
     }
 
-    private void ForEach(Action<ParticleSystem> act)
+    private enum TreeCall { Play, Stop, StopAndClear, Clear }
+
+    // A call rather than a delegate: a lambda over the stop's argument, and a fresh list, would be allocations
+    // at every play and stop.
+    private void ForEach(TreeCall call)
     {
-        foreach (var ps in SceneObject.GetComponentsInChildren<ParticleSystem>()) act(ps);
+        SceneObject.GetComponentsInChildren(tree);
+        foreach (var ps in tree)
+        {
+            switch (call)
+            {
+                case TreeCall.Play: ps.PlayOne(); break;
+                case TreeCall.Stop: ps.StopOne(false); break;
+                case TreeCall.StopAndClear: ps.StopOne(true); break;
+                case TreeCall.Clear: ps.ClearOne(); break;
+            }
+        }
+        tree.Clear();
     }
 
     private void PlayOne()
@@ -215,6 +234,13 @@ public sealed class ParticleSystem : Component
     }
 
     // ---- lifecycle ----------------------------------------------------------------------------------
+
+    // Made before the first emission, which comes in the middle of play: at a level's load for what it holds.
+    protected internal override void OnStart()
+    {
+        rng ??= new RandomSource(0);
+        EnsureCapacity();
+    }
 
     protected internal override void OnEnable()
     {
@@ -251,7 +277,18 @@ public sealed class ParticleSystem : Component
         RaiseArrivals();
     }
 
-    private RandomSource Rng => rng ??= new RandomSource(RandomSource.Shared.Range(0, int.MaxValue));
+    private RandomSource Rng
+    {
+        get
+        {
+            if (rngSeeded) return rng!;
+            int seed = RandomSource.Shared.Range(0, int.MaxValue);
+            if (rng == null) rng = new RandomSource(seed);
+            else rng.Reseed(seed);
+            rngSeeded = true;
+            return rng;
+        }
+    }
 
     private bool EmitOne(float age, Vector3? worldOrigin)
     {

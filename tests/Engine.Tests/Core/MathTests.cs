@@ -80,6 +80,26 @@ public class MathTests
         Assert.Equal(new[] { 0, 1, 2 }, seen.OrderBy(x => x));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-12345)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void ASeededSourceDrawsWhatASeededSystemRandomDrawsAndSoDoesItsReseed(int seed)
+    {
+        var source = new RandomSource(seed ^ 0x5a5a);
+        for (int i = 0; i < 10; i++) _ = source.Value; // a reseed starts over, whatever was drawn before
+        source.Reseed(seed);
+        var reference = new System.Random(seed);
+        for (int i = 0; i < 2000; i++)
+        {
+            Assert.Equal((float)(reference.Next(0, 16777217) / 16777216.0), source.Value);
+            Assert.Equal(reference.Next(-3, 250), source.Range(-3, 250));
+            Assert.Equal(reference.Next(int.MinValue + 1, int.MaxValue), source.Range(int.MinValue + 1, int.MaxValue));
+        }
+    }
+
     [Fact]
     public void HexColoursParse()
     {
