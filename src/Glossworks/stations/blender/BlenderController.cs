@@ -83,9 +83,6 @@ public partial class BlenderController : Component
     [NonSerialized] public AudioSourceCtrl? blendAudioEnd;
     [NonSerialized] public float blendStartTime;
     public float blendAudioStartLength = 0.309f;
-    [NonSerialized] public Routine? blendAudioLoopDelayRoutine;
-    [NonSerialized] public Routine? blenderMixingRoutine;
-    [NonSerialized] public Routine? blenderHapticRoutine;
 
     /// <summary>Whether the previous frame's step was the blend step; shared by every blender.</summary>
     public static bool isOnBlendingStep;
@@ -109,6 +106,8 @@ public partial class BlenderController : Component
 
     protected override void OnCreate()
     {
+        startStopCalls ??= new SourceStopCalls(StartSoundStopped);
+        endStopCalls ??= new SourceStopCalls(EndSoundStopped);
         noLastBlend = false;
         notBlinking = false;
         var body = insideBlender.OrNull();
@@ -122,7 +121,10 @@ public partial class BlenderController : Component
     {
         StopAllRoutines();
         moveBackRoutines.Clear();
-        blenderMixingRoutine = blenderHapticRoutine = blendAudioLoopDelayRoutine = null;
+        StopDrive();
+        blendHaptic.Stop();
+        loopAfterStart.Stop();
+        for (int i = 0; i < endAfterStart.Length; i++) endAfterStart[i].Stop();
         StopSound(ref blendAudio);
         StopSound(ref blendAudioStart);
         StopSound(ref blendAudioEnd);
