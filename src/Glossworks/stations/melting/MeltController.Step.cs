@@ -22,6 +22,7 @@ public partial class MeltController
 
     protected override void OnFrame()
     {
+        meltHaptic.Tick();
         if (!isMelting || !meltingObjPivot.IsLive() || !meltPosition.IsLive() || !spoonLiquid.IsLive()) return;
         var spoon = meltingObjPivot!;
         var s = spoon.Position;
@@ -102,7 +103,7 @@ public partial class MeltController
     private void MeltStep(Vector3 spoonPosition, float dt)
     {
         var liquid = spoonLiquid!;
-        if (meltHapticRoutine == null) StartMeltHaptic();
+        if (!meltHaptic.IsRunning) StartMeltHaptic();
         HideSpoonHint();
         liquid.level = MathF.Min(1f, liquid.level + dt / MeltSeconds);
         var ingredient = ingredientToMelt.OrNull();

@@ -49,7 +49,10 @@ public partial class MeltController : CustomBehaviour
     [NonSerialized] public bool isDragging;
     [NonSerialized] public Vector3 dragOffset;
     [NonSerialized] public Vector3 moveToPos;
-    [NonSerialized] public Routine? meltHapticRoutine;
+    // Started at every touch of the flame: a pulse its frame drives, not a routine made at each start.
+    private readonly HapticPulse meltHaptic = new(UIFeedbackType.ImpactLight, 0.15f);
+
+    public bool MeltHapticOn => meltHaptic.IsRunning;
 
     // Where the spoon and the flame stand between uses, so that a second melt starts from the same place.
     [NonSerialized] private Vector3 spoonRestLocal;
@@ -105,7 +108,7 @@ public partial class MeltController : CustomBehaviour
     {
         // A retry mid-use: nothing of this use may go on vibrating, playing or moving.
         StopAllRoutines();
-        meltHapticRoutine = null;
+        meltHaptic.Stop();
         StopMeltLoop();
         StopPourLoop();
         isDragging = false;
@@ -242,14 +245,10 @@ public partial class MeltController : CustomBehaviour
     public void StartMeltHaptic()
     {
         StopMeltHaptic();
-        meltHapticRoutine = StartRoutine(HapticBeat.Repeat(UIFeedbackType.ImpactLight, 0.15f));
+        meltHaptic.Start();
     }
 
-    public void StopMeltHaptic()
-    {
-        if (meltHapticRoutine != null) StopRoutine(meltHapticRoutine);
-        meltHapticRoutine = null;
-    }
+    public void StopMeltHaptic() => meltHaptic.Stop();
 
     private void StopMeltLoop()
     {
