@@ -44,6 +44,12 @@ public class CrushController : Component
 
     private Level? level;
 
+    // A stroke at every tap: stepped from the station's late frame (where a routine's lerp steps), not a routine
+    // and closures made at each tap.
+    private FrameLerp stroke;
+    private Ingredient? struck;
+    private bool strokeHit;
+
     protected override void OnCreate()
     {
         level = GetComponentInParent<Level>(true);
@@ -53,6 +59,7 @@ public class CrushController : Component
     protected override void OnDisable()
     {
         StopAllRoutines();
+        stroke.Stop();
         isStriking = false;
         if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
     }
@@ -71,6 +78,7 @@ public class CrushController : Component
     public void StartCrush(Ingredient ingredient)
     {
         StopAllRoutines();
+        stroke.Stop();
         isCrushing = true;
         ingredientToCrush = ingredient;
         strokes = 0;
@@ -102,24 +110,32 @@ public class CrushController : Component
     {
         isStriking = true;
         UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
-        var ingredient = ingredientToCrush!;
+        struck = ingredientToCrush!;
+        strokeHit = false;
+        stroke.Start(StrokeDuration);
+        StrokeAt(0f);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!stroke.Step(out float r, out bool done)) return;
+        StrokeAt(MathUtil.Clamp01(r));
+        if (!done) return;
+        if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
+        isStriking = false;
+        if (strokes >= Strokes) Finish(struck!);
+    }
+
+    // Down in the first half, back up in the second; the blow lands at the bottom.
+    private void StrokeAt(float t)
+    {
         var down = pestleRest - new Vector3(0f, strokeDepth, 0f);
-        bool hit = false;
-        StartRoutine(RoutineHelper.LerpSteps(StrokeDuration, null, t =>
+        if (pestle.IsLive()) pestle!.LocalPosition = Vector3.Lerp(pestleRest, down, 1f - MathF.Abs(2f * t - 1f));
+        if (!strokeHit && t >= 0.5f)
         {
-            // Down in the first half, back up in the second; the blow lands at the bottom.
-            if (pestle.IsLive()) pestle!.LocalPosition = Vector3.Lerp(pestleRest, down, 1f - MathF.Abs(2f * t - 1f));
-            if (!hit && t >= 0.5f)
-            {
-                hit = true;
-                Crunch(ingredient);
-            }
-        }, () =>
-        {
-            if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
-            isStriking = false;
-            if (strokes >= Strokes) Finish(ingredient);
-        }, false, false));
+            strokeHit = true;
+            Crunch(struck!);
+        }
     }
 
     private void Crunch(Ingredient ingredient)
