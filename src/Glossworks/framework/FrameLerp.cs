@@ -3,7 +3,7 @@ using Glossworks.Engine;
 namespace Glossworks;
 
 /// <summary>
-/// A ratio over a duration that its owner steps once a frame, late in the frame, as
+/// A ratio over a duration that its owner steps once a frame, as
 /// <see cref="RoutineHelper.LerpSteps"/> steps one: for a lerp started again and again in play, where a routine
 /// and its closures would be made at every start.
 /// </summary>

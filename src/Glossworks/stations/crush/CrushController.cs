@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 
@@ -44,8 +45,8 @@ public class CrushController : Component
 
     private Level? level;
 
-    // A stroke at every tap: stepped from the station's late frame (where a routine's lerp steps), not a routine
-    // and closures made at each tap.
+    // A stroke at every tap: stepped at the end of each frame (where a routine's lerp steps, after the drawing)
+    // by one routine kept running, not a routine and closures made at each tap.
     private FrameLerp stroke;
     private Ingredient? struck;
     private bool strokeHit;
@@ -55,6 +56,8 @@ public class CrushController : Component
         level = GetComponentInParent<Level>(true);
         if (pestle.IsLive()) pestleRest = pestle!.LocalPosition;
     }
+
+    protected override void OnEnable() => StartRoutine(StrokeSteps());
 
     protected override void OnDisable()
     {
@@ -79,6 +82,7 @@ public class CrushController : Component
     {
         StopAllRoutines();
         stroke.Stop();
+        StartRoutine(StrokeSteps());
         isCrushing = true;
         ingredientToCrush = ingredient;
         strokes = 0;
@@ -116,7 +120,16 @@ public class CrushController : Component
         StrokeAt(0f);
     }
 
-    protected override void OnLateFrame()
+    private IEnumerator StrokeSteps()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            StepStroke();
+        }
+    }
+
+    private void StepStroke()
     {
         if (!stroke.Step(out float r, out bool done)) return;
         StrokeAt(MathUtil.Clamp01(r));

@@ -163,4 +163,28 @@ public class CrushControllerTests
         Assert.True(f.Run.RunUntil(() => !crusher.isStriking, 1f));
         Assert.Equal(strokes, crusher.strokes);
     }
+
+    [Fact]
+    public void TheTapThatStartsAStrokeAllocatesNothing()
+    {
+        using var f = new TableFixture();
+        PlayerData.VibrateEnabled = false;
+        var crusher = Station(f, strokes: 50);
+        var fruit = f.Spawn("Berries", BowlAction.Crush, -3f);
+        Crush(f, fruit);
+        Assert.True(f.Run.RunUntil(() => crusher.acceptsTaps, 1f));
+        // The tap's frame alone: the blow halfway down flattens the fruit, whose collider is made anew.
+        long TapFrame()
+        {
+            f.Run.Pointer.Press(f.ScreenAt(0, 0));
+            long bytes = AllocationMeter.Bytes(() => f.Run.Step());
+            Assert.True(crusher.isStriking, "the tap did not strike");
+            f.Run.Pointer.Release();
+            for (int i = 0; i < 60 && crusher.isStriking; i++) f.Run.Step();
+            return bytes;
+        }
+        TapFrame();
+        Assert.Equal(0, AllocationMeter.Steady(TapFrame));
+        Assert.True(crusher.strokes > 2 && crusher.isCrushing, $"{crusher.strokes} strokes");
+    }
 }
