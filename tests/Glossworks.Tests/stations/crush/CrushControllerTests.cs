@@ -135,16 +135,22 @@ public class CrushControllerTests
         Assert.Contains(f.Run.Logs, l => l.Message.Contains("crushStrokes 0"));
     }
 
+    /// <summary>A fruit in the mortar, taking taps, with strokes to spare for a measure.</summary>
+    private static CrushController ReadyForManyTaps(TableFixture f)
+    {
+        // The desktop's stand-in vibrator writes a line per vibration: the station's own code is measured.
+        PlayerData.VibrateEnabled = false;
+        var crusher = Station(f, strokes: 50);
+        Crush(f, f.Spawn("Berries", BowlAction.Crush, -3f));
+        Assert.True(f.Run.RunUntil(() => crusher.acceptsTaps, 1f));
+        return crusher;
+    }
+
     [Fact]
     public void WaitingForATapAndAStrokeUnderWayAllocateNothingPerFrame()
     {
         using var f = new TableFixture();
-        // The desktop's stand-in vibrator writes a line per vibration: the station's own code is measured here.
-        PlayerData.VibrateEnabled = false;
-        var crusher = Station(f, strokes: 50);
-        var fruit = f.Spawn("Berries", BowlAction.Crush, -3f);
-        Crush(f, fruit);
-        Assert.True(f.Run.RunUntil(() => crusher.acceptsTaps, 1f));
+        var crusher = ReadyForManyTaps(f);
         int strokes = 0;
         long Over(int frames, bool strike)
         {
@@ -168,11 +174,7 @@ public class CrushControllerTests
     public void TheTapThatStartsAStrokeAllocatesNothing()
     {
         using var f = new TableFixture();
-        PlayerData.VibrateEnabled = false;
-        var crusher = Station(f, strokes: 50);
-        var fruit = f.Spawn("Berries", BowlAction.Crush, -3f);
-        Crush(f, fruit);
-        Assert.True(f.Run.RunUntil(() => crusher.acceptsTaps, 1f));
+        var crusher = ReadyForManyTaps(f);
         // The tap's frame alone: the blow halfway down flattens the fruit, whose collider is made anew.
         long TapFrame()
         {
