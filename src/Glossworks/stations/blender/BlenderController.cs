@@ -178,8 +178,12 @@ public partial class BlenderController : Component
             rb.Interpolate = true;
             rb.IsKinematic = true;
             objsToBlend.Add(rb);
+            ReadyBit(rb);
         }
-        addedObjs = new List<RigidBody>();
+        // Room made now for the pieces the drags bring in, and each piece's blender part made switched off:
+        // grown or added at each drop, they allocated in the drags' frames.
+        addedObjs = new List<RigidBody>(objsToBlend.Count);
+        allObjs.EnsureCapacity(allObjs.Count + objsToBlend.Count);
         HintLoad();
     }
 
