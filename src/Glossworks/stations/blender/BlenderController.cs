@@ -108,6 +108,8 @@ public partial class BlenderController : Component
     {
         startStopCalls ??= new SourceStopCalls(StartSoundStopped);
         endStopCalls ??= new SourceStopCalls(EndSoundStopped);
+        // The drag ray's mask, worked out with the station rather than at the first press of a drag.
+        _ = RayMask;
         noLastBlend = false;
         notBlinking = false;
         var body = insideBlender.OrNull();

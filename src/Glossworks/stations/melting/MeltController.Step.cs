@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 
@@ -170,14 +171,31 @@ public partial class MeltController
         StopPourLoop();
         if (pourVfx.IsLive()) pourVfx!.emissionEnabled = false;
         var spoon = meltingObjPivot!;
-        var tipped = spoon.Rotation;
-        var at = spoon.Position;
+        tippedSpoon = spoon;
+        tippedRotation = spoon.Rotation;
+        emptiedAt = spoon.Position;
         isMelting = false;
-        var ingredient = ingredientToMelt;
-        StartRoutine(RoutineHelper.LerpSteps(0.7f, EaseInOut, t =>
+        emptied = ingredientToMelt;
+        uprightCurve = EaseInOut;
+        upright.Start(UprightSeconds);
+        UprightAt(uprightCurve.Evaluate(0f));
+    }
+
+    // The emptied spoon stands up again at the end of each frame, as a routine's lerp would, then slides away.
+    private IEnumerator EndOfFrameSteps()
+    {
+        while (true)
         {
-            if (spoon.IsLive()) spoon.Rotation = Quaternion.Slerp(tipped, Quaternion.Identity, t);
-        }, () => SlideAwayAndReport(spoon, at, ingredient), false, false));
+            yield return Wait.EndOfFrame;
+            if (!upright.Step(out float r, out bool done)) continue;
+            UprightAt(uprightCurve!.Evaluate(r));
+            if (done) SlideAwayAndReport(tippedSpoon!, emptiedAt, emptied);
+        }
+    }
+
+    private void UprightAt(float t)
+    {
+        if (tippedSpoon.IsLive()) tippedSpoon!.Rotation = Quaternion.Slerp(tippedRotation, Quaternion.Identity, t);
     }
 
     private void SlideAwayAndReport(Transform spoon, Vector3 from, Ingredient? ingredient)

@@ -54,6 +54,15 @@ public partial class MeltController : CustomBehaviour
 
     public bool MeltHapticOn => meltHaptic.IsRunning;
 
+    // The emptied spoon standing up: stepped by a routine kept running, not one made for each use.
+    private const float UprightSeconds = 0.7f;
+    private FrameLerp upright;
+    private AnimationCurve? uprightCurve;
+    private Transform? tippedSpoon;
+    private Quaternion tippedRotation;
+    private Vector3 emptiedAt;
+    private Ingredient? emptied;
+
     // Where the spoon and the flame stand between uses, so that a second melt starts from the same place.
     [NonSerialized] private Vector3 spoonRestLocal;
     [NonSerialized] private Quaternion spoonRestRotation = Quaternion.Identity;
@@ -104,10 +113,13 @@ public partial class MeltController : CustomBehaviour
     private static Transform? Part(Transform? given, Transform parent, string name) =>
         given.IsLive() ? given : parent.Find(name);
 
+    protected override void OnEnable() => StartRoutine(EndOfFrameSteps());
+
     protected override void OnDisable()
     {
         // A retry mid-use: nothing of this use may go on vibrating, playing or moving.
         StopAllRoutines();
+        upright.Stop();
         meltHaptic.Stop();
         StopMeltLoop();
         StopPourLoop();
@@ -222,6 +234,8 @@ public partial class MeltController : CustomBehaviour
     private void Rearm()
     {
         StopAllRoutines();
+        upright.Stop();
+        StartRoutine(EndOfFrameSteps());
         StopMeltHaptic();
         StopMeltLoop();
         StopPourLoop();
