@@ -240,6 +240,7 @@ public sealed class ParticleSystem : Component
     {
         rng ??= new RandomSource(0);
         EnsureCapacity();
+        if (burstsDone.Length != bursts.Count) burstsDone = new int[bursts.Count];
     }
 
     protected internal override void OnEnable()

@@ -353,6 +353,7 @@ public class ParticleTests : IDisposable
             ps.maxParticles = max;
             ps.rateOverTime = 10f;
             ps.startLifetime = 1f;
+            ps.bursts.Add(new ParticleBurst(0f, 2));
             if (withChild)
             {
                 var child = new SceneObject(name + "Child").AddComponent<ParticleSystem>();
