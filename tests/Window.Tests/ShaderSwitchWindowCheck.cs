@@ -68,6 +68,37 @@ public class ShaderSwitchWindowCheck
         Assert.Empty(h.Runner.LogsAtLeast(LogLevel.Warning));
     }
 
+    [Fact]
+    public void ShadersCompiledUpFrontLeaveNoCompileToTheFrameThatFirstShowsThem()
+    {
+        using var content = new TestContent()
+            .Write("shaders/Test/Switched.glsl", Switched("0.0"))
+            .Write("shaders/Test/Plain.glsl", Switched("0.0").Replace("#switch GREEN _UseGreen _UseLime\n", ""))
+            .Write("shaders/Include/Lone.glsl", "this is no shader of its own and never compiles");
+        using var h = WindowHarness.Start(_ => WhiteOrthographicCamera(), contentRoot: content.Root);
+
+        int compiled = h.Run(() => h.Window.CompileShaders());
+        int before = h.Run(() => h.Window.FirstUses.ProgramsCompiled);
+        h.Run(() =>
+        {
+            var on = new Material("Test/Switched", "On");
+            on.SetFloat("_UseGreen", 1f);
+            Quad("On", At(0), on);
+            Quad("Off", At(1), new Material("Test/Switched", "Off"));
+            Quad("Plain", At(2), new Material("Test/Plain", "Plain"));
+        });
+        var shot = h.Capture("shader-compiled-up-front");
+
+        // Both programs of the switched shader and the plain one; an included file is no program.
+        Assert.Equal(3, compiled);
+        Assert.Equal(before, h.Run(() => h.Window.FirstUses.ProgramsCompiled));
+        var green = h.Run(() => Camera.Main!.WorldToScreenPoint(At(0)));
+        var magenta = h.Run(() => Camera.Main!.WorldToScreenPoint(At(1)));
+        Pixels.AssertNear(new Color(0f, 1f, 0f, 1f), Pixels.At(shot, (int)green.X, (int)green.Y), "On");
+        Pixels.AssertNear(new Color(1f, 0f, 1f, 1f), Pixels.At(shot, (int)magenta.X, (int)magenta.Y), "Off");
+        Assert.Empty(h.Runner.LogsAtLeast(LogLevel.Warning));
+    }
+
     // Two columns of three quads of 2 × 2, apart, in the orthographic view of 4.5 × 8.
     private static Vector3 At(int i) => new(i % 2 == 0 ? -1.1f : 1.1f, 2.5f - 2.5f * (i / 2), 0f);
 

@@ -67,8 +67,12 @@ public static class Program
         foreach (var entry in cutting)
             if (!PlayLevel(entry, p => p.PlayToTheBlender())) failures++;
         foreach (var line in steady.Lines()) Console.WriteLine(line);
+        // The window's plays alone can be narrowed (comma-separated names) after every headless play.
+        var windowOnly = StringArg(args, "--window-level")?.Split(',');
+        if (window && args.Contains("--settle")) Settle();
+        if (window) Console.WriteLine(ProcessState("before the window plays"));
         if (window)
-            foreach (var entry in InTheWindow(only))
+            foreach (var entry in InTheWindow(only).Where(e => windowOnly == null || windowOnly.Contains(e.Name)))
                 if (!PlayInWindow(entry)) failures++;
         if (!LoadOverAndOver(loads, window, started: false)) failures++;
         // Started levels wear more than loaded ones (the blinking ingredients, the stations' looks).
@@ -127,6 +131,22 @@ public static class Program
         return ok && errors.Count == 0;
     }
 
+    /// <summary>Collects the headless plays' garbage whole, so that no collection of it falls in a window play.</summary>
+    private static void Settle()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    private static string ProcessState(string when)
+    {
+        var info = GC.GetGCMemoryInfo();
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"process {when}: heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MB, committed {info.TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB, gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, threads {self.Threads.Count}, jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods");
+    }
+
     /// <summary>Every funnel entry the auto-player wins: the cooking levels, the bonus levels and the makeovers.</summary>
     private static List<FunnelLevels.Entry> InTheWindow(string? only)
     {
@@ -146,6 +166,8 @@ public static class Program
         using var gameWindow = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Title = "Glossworks level benchmark", Resizable = false, Antialiasing = true });
         gameWindow.FeedInput = false;
         gameWindow.Attach(run.World);
+        // As the game's window does behind its start.
+        gameWindow.CompileShaders();
         PlayerData.SelectedLevelIdx = entry.Index;
         // The first run's avatar choice is no part of a level's frame.
         PlayerData.FirstPlaythrough = false;
@@ -154,14 +176,15 @@ public static class Program
         if (uncapped) run.World.App.TargetFrameRate = 0;
         var stats = new FrameStats(FrameCapacity);
         var parts = new WindowFrameTotals();
-        var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats)
+        var slow = new SlowFrameLog(4096, FrameCapacity);
+        var player = new AutoPlayer(run, new PlayVariation(1, vary: false), stats);
+        player.StepFrame = _ =>
         {
-            StepFrame = _ =>
-            {
-                gameWindow.RunFrame();
-                parts.Add(gameWindow.LastFrame);
-                return Time.UnscaledDeltaTime;
-            },
+            slow.Before(gameWindow);
+            gameWindow.RunFrame();
+            slow.After(gameWindow, player.Phase);
+            parts.Add(gameWindow.LastFrame);
+            return Time.UnscaledDeltaTime;
         };
         var processor = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         bool ok = player.PlayToWin();
@@ -172,6 +195,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"cpu {entry.Name}: {processor.TotalMilliseconds / Math.Max(1, stats.Count):0.00} ms of processor time a frame"));
         Console.WriteLine(parts.Line(entry.Name));
+        foreach (var line in slow.Lines(entry.Name)) Console.WriteLine(line);
         if (!ok) Console.WriteLine($"failed window {entry.Name}: {player.Failure}");
         return ok;
     }

@@ -46,28 +46,35 @@ internal static class PhotoBench
         PhotoFilterKernels.EnsureRegistered();
         int readsBeforeFilters = window.Resources.ReadBacks;
         int gpuBlitsBefore = window.GpuBlits;
-        foreach (var type in Enum.GetValues<PhotoFilterType>())
-        {
-            var material = world.Content.Load<Material>($"Screens/Materials/PhotoFilter{type}");
-            var times = new List<double>();
-            var done = new List<double>();
-            RenderTexture? last = null;
-            for (int i = 0; i < repeats; i++)
+        var types = Enum.GetValues<PhotoFilterType>();
+        var materials = types.Select(t => world.Content.Load<Material>($"Screens/Materials/PhotoFilter{t}")).ToArray();
+        var times = types.Select(_ => new List<double>()).ToArray();
+        var done = types.Select(_ => new List<double>()).ToArray();
+        var cpu = types.Select(_ => new List<double>()).ToArray();
+        var last = new RenderTexture?[types.Length];
+        // Round by round, every filter in turn: a machine whose load drifts weighs on each filter alike.
+        for (int i = 0; i < repeats; i++)
+            for (int f = 0; f < types.Length; f++)
             {
                 // A refresh in a frame of its own, as a tap makes it: the last result goes in between.
                 window.RunFrame();
                 GlFinish();
+                double cpuStart = ProcessorMs();
                 var watch = Stopwatch.StartNew();
-                PhotoTextures.Free(last);
-                last = RenderTexture.CreateLike(photo!, "BenchFiltered");
-                Graphics.Blit(photo!, last, material);
-                times.Add(watch.Elapsed.TotalMilliseconds);
+                PhotoTextures.Free(last[f]);
+                last[f] = RenderTexture.CreateLike(photo!, "BenchFiltered");
+                Graphics.Blit(photo!, last[f]!, materials[f]);
+                times[f].Add(watch.Elapsed.TotalMilliseconds);
                 GlFinish();
-                done.Add(watch.Elapsed.TotalMilliseconds);
+                done[f].Add(watch.Elapsed.TotalMilliseconds);
+                cpu[f].Add(ProcessorMs() - cpuStart);
             }
-            PhotoTextures.Free(last);
-            Console.WriteLine(string.Create(inv, $"  filter {type}: {Median(times):0.00} ms"));
-            Console.WriteLine(string.Create(inv, $"  filter {type} finished: {Median(done):0.00} ms"));
+        for (int f = 0; f < types.Length; f++)
+        {
+            PhotoTextures.Free(last[f]);
+            Console.WriteLine(string.Create(inv, $"  filter {types[f]}: {Median(times[f]):0.00} ms"));
+            // Processor time over every thread (the software renderer's included) holds on a loaded machine, where wall time does not.
+            Console.WriteLine(string.Create(inv, $"  filter {types[f]} finished: {Median(done[f]):0.00} ms, {Median(cpu[f]):0.00} ms of processor time"));
         }
         Console.WriteLine(string.Create(inv, $"  read-backs during the filters: {window.Resources.ReadBacks - readsBeforeFilters}"));
         Console.WriteLine(string.Create(inv, $"  filters on the GPU: {window.GpuBlits - gpuBlitsBefore}"));
@@ -82,6 +89,21 @@ internal static class PhotoBench
         Console.WriteLine(string.Create(inv, $"  icon png write: {Median(png):0.00} ms"));
         return 0;
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    private const int ProcessCpuClock = 2;
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // The process's processor time over all its threads, in milliseconds, to the nanosecond.
+    private static double ProcessorMs() => ClockGetTime(ProcessCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
     // Waits until the GPU has done everything issued so far.
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]

@@ -5,7 +5,8 @@ using Glossworks.Engine;
 using Glossworks.Engine.Testing;
 
 // Measures cutting UV spheres by an oblique plane through the middle: the geometry pass alone, a whole
-// cut (meshes, pieces, colliders) and what each allocates once warm.
+// cut (meshes, pieces, colliders), the same with the pieces made ahead as a station does, and what each
+// allocates once warm.
 // Run in Release: dotnet run -c Release --project tools/SlicerBench
 namespace Glossworks.Tools.SlicerBench;
 
@@ -82,9 +83,24 @@ internal static class Program
             cutBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             foreach (var p in pieces!) EngineObject.DestroyNow(p);
         }
+        // The station's way: the working room and the pieces made ahead, off the clock.
+        var station = new SceneObject("Station");
+        var pool = new SlicePiecePool(station.Transform);
+        Slicer.Prepare(mesh);
+        long aheadBytes = 0;
+        for (int i = 0; i < cuts; i++)
+        {
+            pool.Fill(fruit, 2);
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            Slicer.TrySlice(Oblique, fruit, pool, out var positive, out var negative);
+            aheadBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            EngineObject.DestroyNow(positive);
+            EngineObject.DestroyNow(negative);
+        }
+        EngineObject.DestroyNow(station);
         EngineObject.DestroyNow(fruit);
         if (!report) return;
         Console.WriteLine($"slice {triangles} tri: {triangles / passMs:0} tri/ms, cut {cutMs / cuts:0.000} ms, {passBytes} B/slice");
-        Console.WriteLine($"cut {triangles} tri: {cutBytes / cuts} B/cut");
+        Console.WriteLine($"cut {triangles} tri: {cutBytes / cuts} B/cut, {aheadBytes / cuts} B/cut with pieces made ahead");
     }
 }

@@ -7,11 +7,19 @@ in vec2 vertexTexCoord;
 
 out vec2 uv;
 
-void main()
+void photoVertex()
 {
     uv = vertexTexCoord;
     gl_Position = vec4(vertexPosition, 1.0);
 }
+
+// A filter that works something out per corner defines PHOTO_FILTER_OWN_VERTEX and calls photoVertex() itself.
+#ifndef PHOTO_FILTER_OWN_VERTEX
+void main()
+{
+    photoVertex();
+}
+#endif
 #endif
 
 #ifdef FRAGMENT

@@ -148,10 +148,21 @@ public sealed class GpuResources : IDisposable
         return gpu.Vao == 0 ? null : gpu;
     }
 
+    /// <summary>Mesh uploads since the resources were made (a first one and every later change).</summary>
+    public int MeshUploads { get; private set; }
+
+    /// <summary>The mesh uploaded last (a benchmark names what a frame uploaded).</summary>
+    public Mesh? LastMeshUploaded { get; private set; }
+
+    /// <summary>Texture uploads (whole or a changed rectangle) since the resources were made.</summary>
+    public int TextureUploads { get; private set; }
+
     private unsafe void Upload(Mesh mesh, GpuMesh gpu)
     {
         gpu.Version = mesh.Version;
         gpu.Uploads++;
+        MeshUploads++;
+        LastMeshUploaded = mesh;
         var pos = mesh.Vertices;
         var nrm = mesh.Normals;
         var uv = mesh.UV;
@@ -300,6 +311,7 @@ public sealed class GpuResources : IDisposable
 
     private unsafe void UploadTexture(Texture2D texture, GpuTexture gpu)
     {
+        TextureUploads++;
         var format = texture.Format == TextureFormat.RgbaFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
         bool same = gpu.Id != 0 && gpu.Width == texture.Width && gpu.Height == texture.Height && gpu.Format == texture.Format;
         if (same && texture.TryGetChangedRect(gpu.Version, out int rx, out int ry, out int rw, out int rh))

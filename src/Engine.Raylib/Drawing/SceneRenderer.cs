@@ -41,6 +41,12 @@ internal sealed partial class SceneRenderer : IGraphicsBackend
     /// <summary>Triangles those draw calls drew.</summary>
     public long Triangles { get; private set; }
 
+    // Each program in each render state it has been drawn in: the software renderer builds a pairing's code at its first draw.
+    private readonly HashSet<(uint program, bool blend, int cull, bool toTarget)> programStates = new();
+
+    /// <summary>Draws that met a program in a render state for the first time since the renderer was made.</summary>
+    public int NewProgramStates { get; private set; }
+
     /// <summary>Stopwatch ticks spent collecting the cameras' draw lists (culling and sorting).</summary>
     public long PrepareTicks { get; private set; }
 
@@ -137,6 +143,7 @@ internal sealed partial class SceneRenderer : IGraphicsBackend
         int lastMaterialVersion = -1;
         bool? blending = null;
         int cull = -1;
+        bool stateChanged = true;
         var items = list.Items;
         grouping.Arrange(items, programOf);
         var order = grouping.Order;
@@ -174,6 +181,7 @@ internal sealed partial class SceneRenderer : IGraphicsBackend
             if (shader != current)
             {
                 current = shader;
+                stateChanged = true;
                 Rlgl.EnableShader(shader.Id);
                 Set(shader.LightDirection, new Vector4(lightDir, 0));
                 Set(shader.LightColor, lightColor);
@@ -188,6 +196,12 @@ internal sealed partial class SceneRenderer : IGraphicsBackend
             {
                 cull = wantCull;
                 GpuConventions.SetCulling(cull);
+                stateChanged = true;
+            }
+            if (stateChanged)
+            {
+                stateChanged = false;
+                if (programStates.Add((shader.Id, transparent, cull, targetTextureId != 0))) NewProgramStates++;
             }
 
             var model = item.LocalToWorld;

@@ -127,6 +127,9 @@ internal sealed class ShaderLibrary : IDisposable
 
     public ShaderLibrary(Func<string> contentRoot) { this.contentRoot = contentRoot; }
 
+    /// <summary>Programs compiled since the library was made (each shader, and each switched-on variant, once).</summary>
+    public int ProgramsCompiled { get; private set; }
+
     /// <summary>
     /// Drops every program when the content root is no longer the one they were read from. A world over other
     /// content (a check's own shader folder without "Standard") would otherwise leave its programs, or its
@@ -139,6 +142,27 @@ internal sealed class ShaderLibrary : IDisposable
         Dispose();
         reported.Clear();
         loadedFrom = root;
+    }
+
+    /// <summary>
+    /// Compiles every shader of the content's shader folder (the included files aside), and the switched-on
+    /// program of each that has a switch, so that none is compiled in the middle of play when its first
+    /// material comes on screen. Returns the programs compiled.
+    /// </summary>
+    public int CompileAll()
+    {
+        int before = ProgramsCompiled;
+        var folder = Path.GetFullPath(Path.Combine(contentRoot(), "shaders"));
+        if (!Directory.Exists(folder)) return 0;
+        var include = Path.Combine(folder, "Include") + Path.DirectorySeparatorChar;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.glsl", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (file.StartsWith(include, StringComparison.Ordinal)) continue;
+            var name = Path.GetRelativePath(folder, file)[..^".glsl".Length].Replace(Path.DirectorySeparatorChar, '/');
+            var shader = GetOwn(name);
+            if (shader?.Switch is { } sw) shader.SwitchedOn ??= CompileSwitchedOn(shader, sw);
+        }
+        return ProgramsCompiled - before;
     }
 
     /// <summary>The shader for a name, falling back to the standard one (and to nothing if that too is missing).</summary>
@@ -232,6 +256,7 @@ internal sealed class ShaderLibrary : IDisposable
         var vs = $"{GlslVersion}\n#define VERTEX\n{defines}#line 1\n{source}";
         var fs = $"{GlslVersion}\n#define FRAGMENT\n{defines}#line 1\n{source}";
         uint id;
+        ProgramsCompiled++;
         unsafe
         {
             using var vsText = vs.ToUtf8Buffer();

@@ -111,6 +111,7 @@ public sealed class GameWindow : IDisposable
             try
             {
                 window.Attach(world);
+                window.CompileShaders();
                 start?.Invoke(world);
                 while (!window.ShouldClose) window.RunFrame();
             }
@@ -142,6 +143,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Milliseconds of the last frame spent stepping the world (drawing included) and showing the frame.</summary>
     public (double step, double draw, double present) LastFrameMilliseconds { get; private set; }
 
+    /// <summary>The first-use work done since the window opened (a benchmark subtracts two readings).</summary>
+    public GpuFirstUses FirstUses => new(shaders.ProgramsCompiled, renderer.NewProgramStates, resources.MeshUploads, resources.TextureUploads, resources.TextureBytesUploaded);
+
     /// <summary>Where the last frame's time went, part by part.</summary>
     public WindowFrameBreakdown LastFrame { get; private set; }
 
@@ -167,6 +171,13 @@ public sealed class GameWindow : IDisposable
         world.Screen.Resize(Width, Height);
         lastFrameTime = clock.Elapsed.TotalSeconds;
     }
+
+    /// <summary>
+    /// Compiles every shader of the world's content now, behind the game's start, rather than each at the first
+    /// frame that shows one of its materials (on a software renderer a compile stalls that frame). Returns the
+    /// programs compiled.
+    /// </summary>
+    public int CompileShaders() => shaders.CompileAll();
 
     /// <summary>Lets go of the world (it keeps running headless if stepped).</summary>
     public void Detach()

@@ -8,8 +8,9 @@ internal sealed class ObjectDestroyer
 {
     private readonly World world;
     private readonly ComponentLifecycle lifecycle;
-    private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    // Room made with the world for a level's usual burst of requests, so a frame's first few do not grow them.
+    private readonly List<EngineObject> destroyQueue = new(64);
+    private readonly List<(EngineObject obj, double due)> delayedDestroys = new(64);
 
     // Working lists of the trees being destroyed, kept between destroys; a destroy hook may destroy another tree.
     private readonly Stack<List<SceneObject>> treeLists = new();

@@ -145,6 +145,28 @@ public sealed class ParticleSystem : Component
         else PlayOne();
     }
 
+    /// <summary>
+    /// Plays this system alone from the start as a newly made one would, for a system kept to be played again:
+    /// no particles, and its random draws seeded anew from the shared source at its next emission.
+    /// </summary>
+    public void PlayAfresh()
+    {
+        rngSeeded = false;
+        StopOne(clear: true);
+        PlayOne();
+    }
+
+    /// <summary>
+    /// Makes the room for every particle the system may hold and its random source, so playing it later
+    /// allocates nothing; the source is still seeded from the shared one at its first emission.
+    /// </summary>
+    public void Reserve()
+    {
+        int wanted = Math.Clamp(maxParticles, 1, MaxParticleLimit);
+        if (particles.Length < wanted) Array.Resize(ref particles, wanted);
+        rng ??= new RandomSource(0);
+    }
+
     /// <summary>Stops emitting; particles live on unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {

@@ -404,6 +404,8 @@ public partial class Level
         if (ownsTable) playingOtherAnimation = false;
         if (!toDisableOnNewIngredients.Contains(tIngredient)) toDisableOnNewIngredients.Add(tIngredient);
         LerpIngredientToStartPosition(tIngredient);
+        // Before the booking, whose next hint (the table's or the mixing's) keeps its own wait.
+        UI_Ingame.OnIngredientReported(tIngredient);
         CompletedAIngredient(tIngredient);
         if (!ownsTable && inHand.IsLive() && !inHand!.isCompleted) touchedIngredient = inHand;
     }

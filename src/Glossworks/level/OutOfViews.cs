@@ -13,8 +13,9 @@ public class OutOfViews : Component
     /// <summary>The camera positions the part is left out of.</summary>
     public List<CameraPositions> views = new();
 
-    private readonly List<Renderer> hidden = new();
-    private readonly List<Renderer> found = new();
+    // Room for a part's renderers made with the part, so the first hide inside a level does not grow them.
+    private readonly List<Renderer> hidden = new(32);
+    private readonly List<Renderer> found = new(32);
 
     /// <summary>What is hidden: the renderers under this object.</summary>
     protected virtual SceneObject? Target => SceneObject;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.Core;
 
@@ -98,6 +99,7 @@ public class MathTests
             Assert.Equal(reference.Next(-3, 250), source.Range(-3, 250));
             Assert.Equal(reference.Next(int.MinValue + 1, int.MaxValue), source.Range(int.MinValue + 1, int.MaxValue));
         }
+        Assert.Equal(0, AllocationMeter.Steady(() => source.Reseed(seed + 1)));
     }
 
     [Fact]

@@ -111,7 +111,7 @@ public class HintFollowingTests
     }
 
     /// <summary>The screen rectangle (top-left pixels) of what the renderers draw, grown by a margin.</summary>
-    private static (Vector2 min, Vector2 max) OnScreen(IEnumerable<Renderer> renderers, float margin)
+    internal static (Vector2 min, Vector2 max) OnScreen(IEnumerable<Renderer> renderers, float margin)
     {
         var cam = Camera.Main!;
         var min = new Vector2(float.MaxValue);
@@ -131,7 +131,7 @@ public class HintFollowingTests
         return (min - new Vector2(margin), max + new Vector2(margin));
     }
 
-    private static bool Inside(Vector2 p, (Vector2 min, Vector2 max) r) => p.X >= r.min.X && p.Y >= r.min.Y && p.X <= r.max.X && p.Y <= r.max.Y;
+    internal static bool Inside(Vector2 p, (Vector2 min, Vector2 max) r) => p.X >= r.min.X && p.Y >= r.min.Y && p.X <= r.max.X && p.Y <= r.max.Y;
 
     private static Vector2 TopLeft(Vector3 world)
     {

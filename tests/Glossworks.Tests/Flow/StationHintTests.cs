@@ -6,7 +6,7 @@ using Glossworks.Engine.Testing;
 namespace Glossworks.Tests.Flow;
 
 /// <summary>
-/// The hand hints of the blender, the knife and the grater on the real main scene, as the auto-player plays a
+/// The hand hints of the blender, the knife, the grater and the mortar on the real main scene, as the auto-player plays a
 /// level of each: each hint's path starts where the finger must and goes the way the step needs, on screen.
 /// </summary>
 public class StationHintTests
@@ -30,6 +30,8 @@ public class StationHintTests
         /// <summary>Frames each hold on the fruit as drawn took to cut (−1 for none): on its lower half, middle and upper half.</summary>
         public readonly List<int> FramesHeldOnTheFruit = new();
         public (HintScreenPath hint, Vector2 ingredient)? Rub;
+        /// <summary>The mortar's hint before the first stroke and between two strokes, with the ingredient as drawn then.</summary>
+        public readonly List<(HintScreenPath hint, Area fruit)> Strikes = new();
 
         public void Record(PlayPhase phase, long elapsedTicks, long allocatedBytes)
         {
@@ -78,6 +80,9 @@ public class StationHintTests
             }
             if (level.gratingController.OrNull() is { } grater && grater.grating.OrNull() is { startGrating: true } rubbing && Rub == null)
                 Rub = (Settled(), At(rubbing.Transform.Position));
+            if (level.crushController.OrNull() is { acceptsTaps: true, isStriking: false, strokes: 0 or 2 } crusher && crusher.ingredientToCrush.IsLive()
+                && Strikes.Count == (crusher.strokes == 0 ? 0 : 1))
+                Strikes.Add((Settled(), Drawn(crusher.ingredientToCrush!.SceneObject)));
         }
 
         /// <summary>Presses on a point (top-left origin) and holds until the count moves; the frames it took, or −1 after two seconds.</summary>
@@ -181,6 +186,18 @@ public class StationHintTests
         Assert.All(watch.FramesHeldOnTheFruit, frames => Assert.InRange(frames, 0, 30));
         // Followed for four seconds, the hint's strokes slice: a chop every 0.4 s, most of them landing on fruit.
         Assert.True(watch.CutsAlongTheHint >= 4, $"rubbing along {strokes} made {watch.CutsAlongTheHint} cuts");
+    }
+
+    [Fact]
+    public void TheMortarsHintTapsOnTheIngredientInItBeforeEachStroke()
+    {
+        var watch = Play(l => Has(l, i => i.bowlAction == BowlAction.Crush));
+        Assert.Equal(2, watch.Strikes.Count);
+        Assert.All(watch.Strikes, s =>
+        {
+            Assert.Equal((HintPath.Tap, "TAP", true), (s.hint.Path, s.hint.Label, s.hint.Visible));
+            Assert.True(s.fruit.Holds(s.hint.From), $"{s.hint} is not on the ingredient at {s.fruit}");
+        });
     }
 
     [Fact]

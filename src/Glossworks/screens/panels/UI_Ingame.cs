@@ -280,6 +280,16 @@ public partial class UI_Ingame : UI_Panel
 
     public static void OnNoCooldownForTutorial() => Panel?.NoCooldownForTutorial();
 
+    /// <summary>
+    /// A reported ingredient is no longer under way. A station that hands back without stopping its action would
+    /// otherwise leave a finished ingredient here, and a finished one holds back every hint, the next one's included.
+    /// </summary>
+    public static void OnIngredientReported(Ingredient ingredient)
+    {
+        var panel = Panel;
+        if (panel != null && panel.currentIngredient == ingredient) panel.StopRegular(ingredient);
+    }
+
     public static void SetTutorialMode(TutorialMode newTutorialMode, float delayBeforeShow) =>
         Panel?.DoSetTutorialMode(newTutorialMode, delayBeforeShow);
 }

@@ -13,6 +13,7 @@ public class CrushController : Component
     public const int DefaultCrushStrokes = 5;
     public const float MoveInDuration = 0.5f;
     public const float StrokeDuration = 0.25f;
+    public const float StrokeHintDelay = 1f;
 
     /// <summary>Where the ingredient rests in the mortar.</summary>
     public Transform? crushPosition;
@@ -99,8 +100,17 @@ public class CrushController : Component
         }, () =>
         {
             acceptsTaps = true;
-            UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.Tap, 0f);
+            ShowTapHint(ingredient, 0f);
         }, false, false));
+    }
+
+    // On the ingredient as it lies in the mortar, where a person looks for what to tap.
+    private static void ShowTapHint(Ingredient ingredient, float delayBeforeShow)
+    {
+        if (!ingredient.IsLive()) return;
+        var look = ingredient.GetComponentInChildren<MeshRenderer>();
+        var at = look != null ? look.Bounds.Center : ingredient.Transform.Position;
+        UI_Ingame.SetTutorialGesture(new HintGesture(UI_Ingame.TutorialMode.Tap, HintPath.Tap, at, at), delayBeforeShow);
     }
 
     protected override void OnFrame()
@@ -137,6 +147,8 @@ public class CrushController : Component
         if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
         isStriking = false;
         if (strokes >= Strokes) Finish(struck!);
+        // Left alone between strokes, the finger is shown the next one.
+        else ShowTapHint(struck!, StrokeHintDelay);
     }
 
     // Down in the first half, back up in the second; the blow lands at the bottom.

@@ -14,6 +14,9 @@ public partial class PlayerControllerCutting
 
     private const float MaxFramesPerStep = 4f;
 
+    /// <summary>Cuts after which the board goes to the blender.</summary>
+    public const int CutsToComplete = 10;
+
     private bool TakesInput => GameState.isPlaying && canCut && !moveBoard;
 
     protected override void OnFrame()
@@ -33,7 +36,7 @@ public partial class PlayerControllerCutting
             return;
         }
         if (mDown) FollowPointer();
-        if (knife.IsLive() && knife.cutObjects.Count > 9) CompleteCutting();
+        if (knife.IsLive() && knife.cutObjects.Count >= CutsToComplete) CompleteCutting();
     }
 
     private static bool PointerOverUI() => EventSystem.Current?.IsPointerOverUI() == true;

@@ -81,6 +81,8 @@ public partial class PlayerControllerCutting : Component
 
     static PlayerControllerCutting() => RunReset.Register(() => cuttingActive = false);
 
+    private SlicePiecePool? piecePool;
+
     private Level? OwningLevel => GetComponentInParent<Level>(true);
 
     protected override void OnStart()
@@ -118,6 +120,8 @@ public partial class PlayerControllerCutting : Component
                       (placeholder == null ? "the station has no placeholder" : "the ingredient has no mesh on its own object"));
             return;
         }
+        Slicer.Prepare(source);
+        PreparePieces(ingredient);
         placeholder.SceneObject.SetActive(true);
         var filter = placeholder.GetComponent<MeshFilter>() ?? placeholder.AddComponent<MeshFilter>();
         filter.SharedMesh = source;
@@ -134,6 +138,17 @@ public partial class PlayerControllerCutting : Component
         var renderer = placeholder.GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Enabled = false;
         this.ingredient = ingredient;
+    }
+
+    // Two pieces for each of the cuts that complete the station.
+    private const int PiecesAhead = 2 * CutsToComplete;
+
+    private void PreparePieces(Ingredient fruit)
+    {
+        if (!knife.IsLive()) return;
+        piecePool ??= new SlicePiecePool(Transform);
+        piecePool.Fill(fruit.SceneObject, PiecesAhead);
+        knife.pieces = piecePool;
     }
 
     private void PlaceOnBoard(Sliceable placeholder)

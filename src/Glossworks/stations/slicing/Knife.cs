@@ -32,15 +32,21 @@ public class Knife : Component, ITriggerHandler
     public Vector3 particlePosition;
     [NonSerialized] public Plane pl;
     [NonSerialized] public bool notBlinking;
+    /// <summary>Pieces the station made ahead for this fruit's cuts; without them each cut makes its own.</summary>
+    [NonSerialized] public SlicePiecePool? pieces;
 
-    // Long enough for the burst's last drop.
-    private const float SplashLifetime = 2f;
+    private SplashPool? splashes;
+    private ParticleSystem? splashTemplate;
 
     private static bool missingSplashLogged;
 
     static Knife() => RunReset.Register(() => missingSplashLogged = false);
 
-    protected override void OnStart() => notBlinking = false;
+    protected override void OnStart()
+    {
+        notBlinking = false;
+        Splashes();
+    }
 
     /// <summary>Cuts the object of <paramref name="other"/> when it lies on the layer "Cut".</summary>
     public void CutObject(Collider other)
@@ -58,7 +64,7 @@ public class Knife : Component, ITriggerHandler
 
         if (useAsyncCutting)
         {
-            Slicer.AsyncSlice(pl, target, pieces => OnPieces(target, pieces, n));
+            if (Slicer.TrySlice(pl, target, pieces, out var positive, out var negative)) OnPieces(target, positive, negative, n);
             return;
         }
         // The direct form registers nothing: the station never sees these pieces.
@@ -95,21 +101,18 @@ public class Knife : Component, ITriggerHandler
         return false;
     }
 
-    private void OnPieces(SceneObject target, SceneObject[] pieces, Vector3 n)
+    private void OnPieces(SceneObject target, SceneObject positivePiece, SceneObject negativePiece, Vector3 n)
     {
         oldObject = target;
-        var positive = pieces[0].GetComponent<RigidBody>()!;
-        var negative = pieces[1].GetComponent<RigidBody>()!;
+        var positive = positivePiece.GetComponent<RigidBody>()!;
+        var negative = negativePiece.GetComponent<RigidBody>()!;
         cutOffObject = negative;
         cutObject = positive;
         positive.IsKinematic = false;
         negative.IsKinematic = false;
         int layer = Layers.NameToLayer(CutLayer);
-        foreach (var piece in pieces)
-        {
-            piece.Transform.SetParent(Transform.Parent, true);
-            piece.Layer = layer;
-        }
+        Settle(positivePiece, layer);
+        Settle(negativePiece, layer);
         negative.AngularDrag = 20f;
         if (flip)
         {
@@ -124,6 +127,12 @@ public class Knife : Component, ITriggerHandler
         oldObject.SetActive(false);
         RaycastAgainstPlane(positive.SceneObject);
         negative.AddImpulse(n + new Vector3(1, 0, 0) * _forceAppliedToCut);
+    }
+
+    private void Settle(SceneObject piece, int layer)
+    {
+        piece.Transform.SetParent(Transform.Parent, true);
+        piece.Layer = layer;
     }
 
     /// <summary>The splash where the cut's plane passes nearest to the middle of the piece; none when the middle lies on it.</summary>
@@ -144,21 +153,27 @@ public class Knife : Component, ITriggerHandler
     /// <summary>The level catalogue's splash in the ingredient's colour, and its sound.</summary>
     public void ParticleSplash(Vector3 position)
     {
-        var template = LevelAssets.Instance?.cutSplashFX;
-        if (template == null)
+        var pool = Splashes();
+        if (pool == null)
         {
             if (!missingSplashLogged) Log.Warning("Knife: LevelAssets has no cutSplashFX; cuts make no splash");
             missingSplashLogged = true;
         }
         else
         {
-            var splash = Instantiate(template, position, Quaternion.Identity, Transform.Parent?.Parent);
             var ingredient = GetComponentInParent<PlayerControllerCutting>(true)?.ingredient;
-            if (ingredient.IsLive()) splash.startColor = ingredient.cutSplashCol;
-            splash.Play();
-            Destroy(splash.SceneObject, SplashLifetime);
+            pool.Play(position, ingredient.IsLive() ? ingredient.cutSplashCol : splashTemplate!.startColor);
         }
         SoundManager.PlaySound(SplashSound, Vector3.Zero);
+    }
+
+    // Made with the station, so a chop makes no new object; a knife that never started makes them at its first cut.
+    private SplashPool? Splashes()
+    {
+        if (splashes != null) return splashes;
+        splashTemplate = LevelAssets.Instance?.cutSplashFX;
+        if (splashTemplate == null) return null;
+        return splashes = new SplashPool(splashTemplate, Transform.Parent?.Parent);
     }
 
     /// <summary>Lets the last cut's pieces fall.</summary>

@@ -27,5 +27,19 @@ internal sealed class SliceBuffers
         if (Distances.Length < sourceVertexCount) Distances = new float[Math.Max(sourceVertexCount, Distances.Length * 2)];
     }
 
+    /// <summary>
+    /// Grows the lists ahead for cuts of a mesh of this size, so the cuts a station makes allocate no working
+    /// room; a half may hold the whole mesh with the cut's extra corners and cap.
+    /// </summary>
+    public void Reserve(int sourceVertexCount, int sourceIndexCount)
+    {
+        int vertices = 2 * sourceVertexCount;
+        int indices = 2 * sourceIndexCount;
+        Positive.Reserve(sourceVertexCount, vertices, indices);
+        Negative.Reserve(sourceVertexCount, vertices, indices);
+        if (PointsAlongPlane.Capacity < sourceVertexCount) PointsAlongPlane.Capacity = sourceVertexCount;
+        if (Distances.Length < sourceVertexCount) Distances = new float[sourceVertexCount];
+    }
+
     public SliceSideBuffer Side(MeshSide side) => side == MeshSide.Positive ? Positive : Negative;
 }

@@ -33,6 +33,16 @@ internal sealed class SliceSideBuffer
         Array.Fill(sourceVertex, -1, 0, sourceVertexCount);
     }
 
+    public void Reserve(int sourceVertexCount, int vertices, int indices)
+    {
+        if (Vertices.Capacity < vertices) Vertices.Capacity = vertices;
+        if (Normals.Capacity < vertices) Normals.Capacity = vertices;
+        if (Uvs.Capacity < vertices) Uvs.Capacity = vertices;
+        if (Triangles.Capacity < indices) Triangles.Capacity = indices;
+        if (map.Reserve(vertices)) mapStale = true;
+        if (sourceVertex.Length < sourceVertexCount) sourceVertex = new int[sourceVertexCount];
+    }
+
     /// <summary>A corner of a whole triangle: the first vertex with its attributes, added when there is none.</summary>
     public void AddSourceCorner(int source, Vector3[] positions, Vector3[] normals, Vector2[] uvs)
     {

@@ -19,6 +19,17 @@ internal sealed class SliceVertexMap
         count = 0;
     }
 
+    /// <summary>Room for this many vertices without growing; true when the map was emptied to make it (fill it again).</summary>
+    public bool Reserve(int vertices)
+    {
+        int wanted = slots.Length;
+        while ((vertices + 1) * 2 > wanted) wanted *= 2;
+        if (wanted == slots.Length) return false;
+        slots = new int[wanted];
+        count = 0;
+        return true;
+    }
+
     /// <summary>
     /// The first vertex registered with the corner's attributes, or −1 with <paramref name="slot"/> where a
     /// new vertex with them goes (<see cref="Fill"/> it before the next call).

@@ -12,18 +12,31 @@ public static class Slicer
     public const string NotSliceableMessage =
         "Cannot slice non sliceable object, add the sliceable script to the object or inherit from sliceable to support slicing";
 
+    /// <summary>Makes the cuts' working room ahead for an object of this mesh and its pieces.</summary>
+    public static void Prepare(Mesh mesh) => SliceBuffers.Shared.Reserve(mesh.VertexCount, mesh.Triangles.Length);
+
     /// <summary>Cuts and hands the two pieces to <paramref name="onResult"/>; a cut that would leave a side empty builds nothing and calls nothing.</summary>
     public static void AsyncSlice(Plane plane, SceneObject objectToCut, Action<SceneObject[]>? onResult)
     {
+        if (TrySlice(plane, objectToCut, null, out var positive, out var negative)) onResult?.Invoke(new[] { positive, negative });
+    }
+
+    /// <summary>
+    /// The same cut, its pieces handed back (taken from <paramref name="pieces"/> while it has some): false,
+    /// with nothing built, when a side would be empty.
+    /// </summary>
+    public static bool TrySlice(Plane plane, SceneObject objectToCut, SlicePiecePool? pieces, out SceneObject positive,
+        out SceneObject negative)
+    {
+        positive = negative = null!;
         var sliceable = RequireSliceable(objectToCut);
         var mesh = ReadableMesh(objectToCut);
-        if (mesh == null) return;
-        bool failed = true;
+        if (mesh == null) return false;
         var slice = new SlicesMetadata(plane, mesh, sliceable.IsSolid, sliceable.ReverseWireTriangles, sliceable.ShareVertices,
-            sliceable.SmoothVertices, f => failed = f);
-        if (failed) return;
-        var pieces = BuildPieces(objectToCut, sliceable, slice);
-        onResult?.Invoke(pieces);
+            sliceable.SmoothVertices, null);
+        if (slice.Failed) return false;
+        (positive, negative) = BuildPieces(objectToCut, sliceable, slice, pieces);
+        return true;
     }
 
     /// <summary>Cuts and returns both pieces, even when one is empty; an unreadable mesh gives no pieces.</summary>
@@ -34,7 +47,8 @@ public static class Slicer
         if (mesh == null) return Array.Empty<SceneObject>();
         var slice = new SlicesMetadata(plane, mesh, sliceable.IsSolid, sliceable.ReverseWireTriangles, sliceable.ShareVertices,
             sliceable.SmoothVertices);
-        return BuildPieces(objectToCut, sliceable, slice);
+        var (positive, negative) = BuildPieces(objectToCut, sliceable, slice, null);
+        return new[] { positive, negative };
     }
 
     /// <summary>
@@ -48,8 +62,16 @@ public static class Slicer
         var renderer = piece.AddComponent<MeshRenderer>();
         var sourceRenderer = source.GetComponent<MeshRenderer>();
         if (sourceRenderer != null) renderer.SharedMaterials = sourceRenderer.SharedMaterials;
+        piece.AddComponent<Sliceable>();
+        TakeOn(piece, source);
+        return piece;
+    }
+
+    /// <summary>A piece takes the cut object's sliceable flags (no sharing), world scale, pose and tag; it has no parent.</summary>
+    internal static void TakeOn(SceneObject piece, SceneObject source)
+    {
         var from = source.GetComponent<Sliceable>();
-        var sliceable = piece.AddComponent<Sliceable>();
+        var sliceable = piece.GetComponent<Sliceable>()!;
         if (from != null)
         {
             sliceable.SmoothVertices = from.SmoothVertices;
@@ -61,7 +83,6 @@ public static class Slicer
         piece.Transform.LocalScale = t.LossyScale;
         piece.Transform.SetPositionAndRotation(t.Position, t.Rotation);
         piece.Tag = source.Tag;
-        return piece;
     }
 
     /// <summary>A convex collider on the piece's mesh (a box of its bounds when the mesh has no volume), then an interpolated body.</summary>
@@ -95,25 +116,30 @@ public static class Slicer
             Log.Error($"Slicer: '{objectToCut.Name}' has no mesh to cut");
             return null;
         }
-        var mesh = filter.Mesh;
+        // Read only: the filter's own copy (its Mesh) would copy a shared mesh just to be read.
+        var mesh = filter.SharedMesh;
         var problem = SlicesMetadata.FindProblem(mesh);
         if (problem == null) return mesh;
         Log.Error($"Slicer: '{objectToCut.Name}' is not cut: {problem}");
         return null;
     }
 
-    private static SceneObject[] BuildPieces(SceneObject source, Sliceable sliceable, SlicesMetadata slice)
+    private static (SceneObject, SceneObject) BuildPieces(SceneObject source, Sliceable sliceable, SlicesMetadata slice,
+        SlicePiecePool? pool)
     {
-        var positive = CreateMeshObject(source);
+        var positive = pool?.Take(source) ?? CreateMeshObject(source);
         positive.Name = source.Name + "_positive";
-        var negative = CreateMeshObject(source);
+        var negative = pool?.Take(source) ?? CreateMeshObject(source);
         negative.Name = source.Name + "_negative";
-        var positiveMesh = slice.PositiveSideMesh;
-        var negativeMesh = slice.NegativeSideMesh;
-        positive.GetComponent<MeshFilter>()!.Mesh = positiveMesh;
-        negative.GetComponent<MeshFilter>()!.Mesh = negativeMesh;
+        var positiveFilter = positive.GetComponent<MeshFilter>()!;
+        var negativeFilter = negative.GetComponent<MeshFilter>()!;
+        // A kept piece holds its own mesh to fill; a new one has none and gets the slice's.
+        var positiveMesh = slice.WriteHalf(MeshSide.Positive, positiveFilter.SharedMesh);
+        var negativeMesh = slice.WriteHalf(MeshSide.Negative, negativeFilter.SharedMesh);
+        positiveFilter.Mesh = positiveMesh;
+        negativeFilter.Mesh = negativeMesh;
         SetupCollidersAndRigidBodys(positive, positiveMesh, sliceable.UseGravity);
         SetupCollidersAndRigidBodys(negative, negativeMesh, sliceable.UseGravity);
-        return new[] { positive, negative };
+        return (positive, negative);
     }
 }

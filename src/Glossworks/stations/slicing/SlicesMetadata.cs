@@ -87,6 +87,24 @@ public sealed class SlicesMetadata
         }
     }
 
+    /// <summary>One half written into <paramref name="into"/> (renamed for it), or into a new mesh when null.</summary>
+    internal Mesh WriteHalf(MeshSide side, Mesh? into)
+    {
+        if (into == null) return side == MeshSide.Positive ? PositiveSideMesh : NegativeSideMesh;
+        if (side == MeshSide.Positive)
+        {
+            into.Name = _mesh.Name + "_positive";
+            _positiveSideMesh = into;
+        }
+        else
+        {
+            into.Name = _mesh.Name + "_negative";
+            _negativeSideMesh = into;
+        }
+        SetMeshData(side);
+        return into;
+    }
+
     /// <summary>The points where the plane crossed triangle edges, two per split triangle.</summary>
     public IReadOnlyList<Vector3> PointsAlongPlane => _pointsAlongPlane;
 

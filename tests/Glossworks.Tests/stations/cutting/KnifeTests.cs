@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Tests.stations.cutting;
 
@@ -54,10 +55,54 @@ public class KnifeTests : IDisposable
         Assert.True(VectorUtil.NearlyEqual(new Vector3(1 + f.Knife._forceAppliedToCut, 0, 0), negative.Velocity), $"{negative.Velocity}");
         Assert.Equal(Vector3.Zero, positive.Velocity);
 
-        var splash = f.Run.World.FindAll<ParticleSystem>().Single(p => p.SceneObject.Name == "Splash");
+        var splash = f.Run.World.FindAll<ParticleSystem>().Single(p => p.SceneObject.Name == "Splash" && p.IsPlaying);
         Assert.Equal(fruit.cutSplashCol, splash.startColor.max);
         Assert.Equal(0.1f, splash.Transform.Position.X, 3);
         Assert.Equal(f.Station.Transform.Parent, splash.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_splash_still_showing_drops_is_left_to_finish_and_a_finished_one_plays_again_fresh()
+    {
+        f.Knife.ParticleSplash(new Vector3(1, 2, 3));
+        var all = f.Run.World.FindAll<ParticleSystem>().Where(p => p.SceneObject.Name == "Splash").ToList();
+        var first = all.Single(p => p.IsPlaying);
+        f.Run.Step();
+        f.Knife.ParticleSplash(new Vector3(4, 2, 3));
+        var second = all.Single(p => p.IsPlaying && p != first);
+        Assert.Equal(4f, second.Transform.Position.X);
+        Assert.Equal(1f, first.Transform.Position.X);
+
+        // Every splash done: the next one is one of them again, not a new object.
+        f.Run.Frames(600);
+        Assert.All(all, p => Assert.False(p.IsSimulating));
+        f.Knife.ParticleSplash(new Vector3(5, 2, 3));
+        Assert.Single(all, p => p.IsPlaying);
+        Assert.Equal(all.Count, f.Run.World.FindAll<ParticleSystem>().Count(p => p.SceneObject.Name == "Splash"));
+    }
+
+    [Fact]
+    public void A_warm_splash_allocates_nothing_while_it_plays_and_shows()
+    {
+        var template = new SceneObject("Burst").AddComponent<ParticleSystem>();
+        template.looping = template.playOnEnable = false;
+        template.duration = 0.6f;
+        template.startLifetime = 0.5f;
+        template.rateOverTime = 0f;
+        template.maxParticles = 80;
+        template.bursts.Add(new ParticleBurst { time = 0f, count = 26 });
+        var pool = new SplashPool(template, null, 2);
+        int shown = 0;
+        long bytes = AllocationMeter.Steady(() =>
+        {
+            var splash = pool.Play(new Vector3(1, 2, 3), Color.Red);
+            f.Run.Step();
+            shown = splash.ParticleCount;
+            f.Run.Frames(90);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(26, shown);
+        Assert.Equal(2, pool.Count);
     }
 
     [Fact]

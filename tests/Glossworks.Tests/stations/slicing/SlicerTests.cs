@@ -26,15 +26,33 @@ public class SlicerTests : IDisposable
         return o;
     }
 
-    [Fact]
-    public void A_cut_builds_two_pieces_that_carry_the_objects_look_pose_scale_and_flags()
+    // Pieces made ahead are the pieces a cut would make: a station's cuts take them, a cut without them makes its own.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cut_builds_two_pieces_that_carry_the_objects_look_pose_scale_and_flags(bool madeAhead)
     {
         var station = new SceneObject("Station");
         station.Transform.LocalScale = new Vector3(1.5f);
-        var fruit = Fruit(MeshGenerators.Sphere(0.5f, 16, 10), station.Transform);
+        var sphere = MeshGenerators.Sphere(0.5f, 16, 10);
+        var fruit = Fruit(sphere, station.Transform);
         SceneObject[]? pieces = null;
         int calls = 0;
-        Slicer.AsyncSlice(new Plane(Vector3.UnitY, 0f), fruit, p => { pieces = p; calls++; });
+        SlicePiecePool? pool = null;
+        if (madeAhead)
+        {
+            pool = new SlicePiecePool(station.Transform);
+            pool.Fill(fruit, 3);
+            var made = station.GetComponentsInChildren<Sliceable>(true).Where(s => s.SceneObject != fruit).Select(s => s.SceneObject).ToList();
+            Assert.Equal(3, made.Count);
+            Assert.All(made, m => Assert.False(m.ActiveSelf));
+            calls += Slicer.TrySlice(new Plane(Vector3.UnitY, 0f), fruit, pool, out var p, out var n) ? 1 : 0;
+            pieces = new[] { p, n };
+            Assert.Equal(1, pool.Count);
+            Assert.Contains(pieces[0], made);
+            Assert.Contains(pieces[1], made);
+        }
+        else Slicer.AsyncSlice(new Plane(Vector3.UnitY, 0f), fruit, p => { pieces = p; calls++; });
 
         Assert.Equal(1, calls);
         Assert.NotNull(pieces);
@@ -56,14 +74,19 @@ public class SlicerTests : IDisposable
             var body = piece.GetComponent<RigidBody>()!;
             Assert.True(body.Interpolate && body.UseGravity);
         }
-        // The cut object is left to the caller.
+        // The cut object is left to the caller, its mesh read in place and not copied.
+        Assert.Same(sphere, fruit.GetComponent<MeshFilter>()!.SharedMesh);
         Assert.True(fruit.ActiveSelf);
         Assert.Equal(station.Transform, fruit.Transform.Parent);
 
-        // A piece cuts again, keeping the flags less sharing.
-        SceneObject[]? again = null;
-        Slicer.AsyncSlice(new Plane(Vector3.UnitX, 0f), pieces[0], p => again = p);
-        Assert.NotNull(again);
+        // A piece cuts again, keeping the flags less sharing; the pool's last piece and then a new one.
+        Assert.True(Slicer.TrySlice(new Plane(Vector3.UnitX, 0f), pieces[0], pool, out var p0, out var n0));
+        var again = new[] { p0, n0 };
+        Assert.Equal("Fruit_positive_negative", again[1].Name);
+        var againMesh = again[1].GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(pieces[0].GetComponent<MeshFilter>()!.SharedMesh!.Name + "_negative", againMesh.Name);
+        Assert.NotEmpty(againMesh.Vertices);
+        Assert.All(againMesh.Vertices, v => Assert.True(v.X <= 1e-5f));
         Assert.False(again![1].GetComponent<Sliceable>()!.ShareVertices);
         Assert.True(again[1].GetComponent<Sliceable>()!.UseGravity);
     }

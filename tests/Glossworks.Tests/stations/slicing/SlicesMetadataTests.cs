@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Tests.stations.slicing;
 
@@ -12,6 +13,20 @@ public class SlicesMetadataTests
             foreach (var plane in new[] { "miss", "corner", "middle", "oblique", "vertices", "face" })
                 data.Add(mesh, plane);
         return data;
+    }
+
+    [Fact]
+    public void A_cut_prepared_for_its_mesh_needs_no_working_room_beyond_its_record()
+    {
+        var plane = SliceFixtures.PlaneNamed("oblique");
+        _ = new SlicesMetadata(plane, MeshGenerators.Sphere(0.5f, 8, 6), true, false, false, false, null);
+        // Larger than any other cut here, so its lists would grow.
+        var mesh = MeshGenerators.Sphere(0.5f, 160, 80);
+        Slicer.Prepare(mesh);
+        SlicesMetadata? slice = null;
+        long bytes = AllocationMeter.Bytes(() => slice = new SlicesMetadata(plane, mesh, true, false, false, false, null));
+        Assert.False(slice!.Failed);
+        Assert.InRange(bytes, 0, 256);
     }
 
     [Theory]
