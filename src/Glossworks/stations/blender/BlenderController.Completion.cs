@@ -2,16 +2,12 @@ using Glossworks.Engine;
 
 namespace Glossworks;
 
-// The blades' drive, their sounds and haptics, and the pour into the bowl that ends a blended use.
+// The blades' drive, their sounds and haptics.
 public partial class BlenderController
 {
     private const float ToggleTime = 0.5f;
     private const float SpinDownTime = 3f;
     private const float HapticInterval = 0.15f;
-    private const float PourSoundDelay = 1.5f;
-    private const float PourStartDelay = 1.3f;
-    private const float PourEndDelay = 2.3f;
-    private const float PourTime = 3f;
 
     // The press and the release come again and again in a blend: the drive, its beat and the sounds' timings
     // are stepped from the station's late frame (where the routines they were stepped), not started as routines.
@@ -156,44 +152,5 @@ public partial class BlenderController
         var end = SoundManager.PlaySoundReturn(SoundNames.BlendEnd, System.Numerics.Vector3.Zero, 1f, 0f, null);
         if (end != null) end.onStoppedSound = (endStopCalls ??= new SourceStopCalls(EndSoundStopped)).For(end);
         blendAudioEnd = end;
-    }
-
-    public void CompleteIngredient()
-    {
-        var ingredient = ingredientToBlend.OrNull();
-        var body = insideBlender.OrNull();
-        StopBlendHaptic();
-        if (ingredient != null) UI_Ingame.OnStopRegular(ingredient);
-        CameraPositionController.SetCameraPosition(CameraPositions.AddIngredients, 0f, false);
-        if (body != null)
-            foreach (var look in body.SceneObject.GetComponentsInChildren<MeshRenderer>())
-                if (look.Enabled) CollisionFx.AddFlash(look.SceneObject, false);
-
-        PlayState("PourIntoBowl");
-        After(PourSoundDelay, () => SoundManager.PlaySound(SoundNames.Pour_Short, Transform.Position));
-        // A liquid completes while the press's spin-up still runs: left going, it would drive the blades on.
-        StopDrive();
-        if (body != null) body.mixing = InsideBlender.Stopped;
-        var mat = body?.blenderMat;
-        var stream = pourFX.OrNull();
-        if (stream != null && mat != null) stream.startColor = mat.GetColor(InsideBlender.ResultColorProperty);
-        After(PourStartDelay, () =>
-        {
-            if (stream.IsLive()) { stream!.EmissionEnabled = true; stream.Play(); }
-            if (ingredient != null) OwningLevel?.bowl.OrNull()?.BlenderFillAnim(ingredient);
-        });
-        After(PourEndDelay, () => { if (stream.IsLive()) stream!.EmissionEnabled = false; });
-        Lerp(PourTime, null, _ =>
-        {
-            if (body == null || !body.IsLive() || body.blenderMat == null) return;
-            body.level = MathUtil.Clamp01(MathF.Min(heightDiff, body.blenderMat.GetFloat(InsideBlender.LevelProperty)));
-        }, () =>
-        {
-            SlideOutBlender(null);
-            if (body.IsLive()) body!.result = 0f;
-            maxLevelFill = 0f;
-            currentBlenderMat = null;
-            if (ingredient.IsLive()) OwningLevel?.CompleteIngredientAndLerpItBackToStartPos(ingredient!);
-        });
     }
 }

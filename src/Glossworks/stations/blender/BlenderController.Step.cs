@@ -23,6 +23,7 @@ public partial class BlenderController
 
     protected override void OnFrame()
     {
+        StepPourWaits();
         if (!GameState.isPlaying || !isBlending) return;
         bool wasOnBlendingStep = isOnBlendingStep;
         isOnBlendingStep = false;

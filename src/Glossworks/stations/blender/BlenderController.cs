@@ -124,6 +124,7 @@ public partial class BlenderController : Component
         StopAllRoutines();
         moveBackRoutines.Clear();
         StopDrive();
+        StopPour();
         blendHaptic.Stop();
         loopAfterStart.Stop();
         for (int i = 0; i < endAfterStart.Length; i++) endAfterStart[i].Stop();
