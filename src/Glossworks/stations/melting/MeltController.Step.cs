@@ -181,12 +181,18 @@ public partial class MeltController
         UprightAt(uprightCurve.Evaluate(0f));
     }
 
-    // The emptied spoon stands up again at the end of each frame, as a routine's lerp would, then slides away.
+    // At the end of each frame, as a routine's lerp would: the flame leaving once the melt is done, and the
+    // emptied spoon standing up again, then sliding away.
     private IEnumerator EndOfFrameSteps()
     {
         while (true)
         {
             yield return Wait.EndOfFrame;
+            if (flameOut.Step(out float f, out bool gone))
+            {
+                FlameOutAt(MathUtil.Clamp01(f));
+                if (gone && flameVfx.IsLive()) flameVfx!.emissionEnabled = false;
+            }
             if (!upright.Step(out float r, out bool done)) continue;
             UprightAt(uprightCurve!.Evaluate(r));
             if (done) SlideAwayAndReport(tippedSpoon!, emptiedAt, emptied);
@@ -233,16 +239,15 @@ public partial class MeltController
         var first = meltingObjPivot.IsLive() ? meltingObjPivot!.GetComponentInChildren<MeshRenderer>() : null;
         if (first != null) CollisionFx.AddFlash(first.SceneObject, false);
         if (ingredientToMelt.IsLive()) UI_Ingame.OnStopRegular(ingredientToMelt!);
-        var flame = flameObjPivot!;
-        var from = flame.Position;
-        var to = from + new Vector3(10f, 0f, 0f);
-        StartRoutine(RoutineHelper.LerpSteps(1f, null, t =>
-        {
-            if (flame.IsLive()) flame.Position = Vector3.Lerp(from, to, t);
-        }, () =>
-        {
-            if (flameVfx.IsLive()) flameVfx!.emissionEnabled = false;
-        }, false, false));
+        leavingFlame = flameObjPivot!;
+        flameLeftFrom = leavingFlame.Position;
+        flameOut.Start(FlameOutSeconds);
+        FlameOutAt(0f);
+    }
+
+    private void FlameOutAt(float t)
+    {
+        if (leavingFlame.IsLive()) leavingFlame!.Position = Vector3.Lerp(flameLeftFrom, flameLeftFrom + new Vector3(10f, 0f, 0f), t);
     }
 
     private void SendFlameToRest()

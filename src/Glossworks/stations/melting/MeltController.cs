@@ -54,7 +54,12 @@ public partial class MeltController : CustomBehaviour
 
     public bool MeltHapticOn => meltHaptic.IsRunning;
 
-    // The emptied spoon standing up: stepped by a routine kept running, not one made for each use.
+    // The flame leaving and the emptied spoon standing up: stepped by a routine kept running, not ones made for
+    // each use.
+    private const float FlameOutSeconds = 1f;
+    private FrameLerp flameOut;
+    private Transform? leavingFlame;
+    private Vector3 flameLeftFrom;
     private const float UprightSeconds = 0.7f;
     private FrameLerp upright;
     private AnimationCurve? uprightCurve;
@@ -120,6 +125,7 @@ public partial class MeltController : CustomBehaviour
         // A retry mid-use: nothing of this use may go on vibrating, playing or moving.
         StopAllRoutines();
         upright.Stop();
+        flameOut.Stop();
         meltHaptic.Stop();
         StopMeltLoop();
         StopPourLoop();
@@ -235,6 +241,7 @@ public partial class MeltController : CustomBehaviour
     {
         StopAllRoutines();
         upright.Stop();
+        flameOut.Stop();
         StartRoutine(EndOfFrameSteps());
         StopMeltHaptic();
         StopMeltLoop();
