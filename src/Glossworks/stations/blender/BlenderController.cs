@@ -187,6 +187,7 @@ public partial class BlenderController : Component
         // grown or added at each drop, they allocated in the drags' frames.
         addedObjs = new List<RigidBody>(objsToBlend.Count);
         allObjs.EnsureCapacity(allObjs.Count + objsToBlend.Count);
+        Transform.EnsureChildCapacity(Transform.ChildCount + objsToBlend.Count);
         HintLoad();
     }
 
