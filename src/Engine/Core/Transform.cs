@@ -41,6 +41,9 @@ public class Transform : Component
 
     public int ChildCount => children.Count;
 
+    /// <summary>Makes room for that many children, so parenting them later in play allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => children[index];
 
     public IReadOnlyList<Transform> Children => children;

@@ -5,11 +5,11 @@ namespace Glossworks.Engine;
 /// <summary>A seedable random source. <see cref="Shared"/> is what game code draws from.</summary>
 public sealed class RandomSource
 {
-    // A seeded source draws from its own table (reseeded in place); an unseeded one from the runtime's.
-    private SubtractiveRandom? seeded;
+    // Seeded: the sequence a seeded System.Random gives, kept so that a reseed allocates nothing.
+    private SeededSequence? seeded;
     private System.Random? unseeded;
 
-    public RandomSource(int seed) { seeded = new SubtractiveRandom(seed); }
+    public RandomSource(int seed) { seeded = new SeededSequence(seed); }
 
     public RandomSource() { unseeded = new System.Random(); }
 
@@ -18,15 +18,14 @@ public sealed class RandomSource
 
     public static void SeedShared(int seed) => Shared = new RandomSource(seed);
 
-    /// <summary>Draws from now on what a new source of <paramref name="seed"/> would; allocates nothing once seeded.</summary>
+    /// <summary>Starts the seed's sequence again; allocates nothing on a seeded source.</summary>
     public void Reseed(int seed)
     {
         if (seeded != null) seeded.Reseed(seed);
-        else seeded = new SubtractiveRandom(seed);
-        unseeded = null;
+        else (seeded, unseeded) = (new SeededSequence(seed), null);
     }
 
-    private int Next(int min, int max) => seeded?.Next(min, max) ?? unseeded!.Next(min, max);
+    private int Next(int min, int max) => seeded != null ? seeded.Next(min, max) : unseeded!.Next(min, max);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
     public float Value => (float)(Next(0, 16777217) / 16777216.0);

@@ -33,7 +33,7 @@ public sealed class ParticleSystem : Component
 {
     public const int MaxParticleLimit = 100_000;
 
-    /// <summary>Pools of up to this many particles are made whole at the first emission.</summary>
+    /// <summary>Pools of up to this many particles are made whole at the start (or at the first emission).</summary>
     internal const int SmallPool = 512;
 
     public float duration = 5f;
@@ -80,6 +80,10 @@ public sealed class ParticleSystem : Component
     private Vector3 lastEmitterPosition;
     private int[] burstsDone = Array.Empty<int>();
     private RandomSource? rng;
+    // The generator is made at the start and seeded from the shared source at the first emission, as ever.
+    private bool rngSeeded;
+    // The systems below this one, gathered anew for each play or stop with children.
+    private readonly List<ParticleSystem> tree = new(4);
     private int collisionMask = Layers.Everything;
     private string[] maskNames = Array.Empty<string>();
     private readonly List<ParticleCollisionEvent> events = new();
@@ -137,7 +141,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts playing (from the start unless it already plays), with the systems below it.</summary>
     public void Play(bool withChildren = true)
     {
-        if (withChildren) ForEach(ps => ps.PlayOne());
+        if (withChildren) ForEach(TreeCall.Play);
         else PlayOne();
     }
 
@@ -147,7 +151,7 @@ public sealed class ParticleSystem : Component
     /// </summary>
     public void PlayAfresh()
     {
-        reseedRng = rng != null;
+        rngSeeded = false;
         StopOne(clear: true);
         PlayOne();
     }
@@ -160,22 +164,20 @@ public sealed class ParticleSystem : Component
     {
         int wanted = Math.Clamp(maxParticles, 1, MaxParticleLimit);
         if (particles.Length < wanted) Array.Resize(ref particles, wanted);
-        if (rng != null) return;
-        rng = new RandomSource(0);
-        reseedRng = true;
+        rng ??= new RandomSource(0);
     }
 
     /// <summary>Stops emitting; particles live on unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        if (withChildren) ForEach(ps => ps.StopOne(clear));
+        if (withChildren) ForEach(clear ? TreeCall.StopAndClear : TreeCall.Stop);
         else StopOne(clear);
     }
 
     /// <summary>Removes every particle.</summary>
     public void Clear(bool withChildren = true)
     {
-        if (withChildren) ForEach(ps => ps.ClearOne());
+        if (withChildren) ForEach(TreeCall.Clear);
         else ClearOne();
     }
 
@@ -217,9 +219,24 @@ public sealed class ParticleSystem : Component
         return list;
     }
 
-    private void ForEach(Action<ParticleSystem> act)
+    private enum TreeCall { Play, Stop, StopAndClear, Clear }
+
+    // A call rather than a delegate: a lambda over the stop's argument, and a fresh list, would be allocations
+    // at every play and stop.
+    private void ForEach(TreeCall call)
     {
-        foreach (var ps in SceneObject.GetComponentsInChildren<ParticleSystem>()) act(ps);
+        SceneObject.GetComponentsInChildren(tree);
+        foreach (var ps in tree)
+        {
+            switch (call)
+            {
+                case TreeCall.Play: ps.PlayOne(); break;
+                case TreeCall.Stop: ps.StopOne(false); break;
+                case TreeCall.StopAndClear: ps.StopOne(true); break;
+                case TreeCall.Clear: ps.ClearOne(); break;
+            }
+        }
+        tree.Clear();
     }
 
     private void PlayOne()
@@ -239,6 +256,14 @@ public sealed class ParticleSystem : Component
     }
 
     // ---- lifecycle ----------------------------------------------------------------------------------
+
+    // Made before the first emission, which comes in the middle of play: at a level's load for what it holds.
+    protected internal override void OnStart()
+    {
+        rng ??= new RandomSource(0);
+        EnsureCapacity();
+        if (burstsDone.Length != bursts.Count) burstsDone = new int[bursts.Count];
+    }
 
     protected internal override void OnEnable()
     {
@@ -275,15 +300,15 @@ public sealed class ParticleSystem : Component
         RaiseArrivals();
     }
 
-    private bool reseedRng;
-
     private RandomSource Rng
     {
         get
         {
-            if (rng == null) return rng = new RandomSource(RandomSource.Shared.Range(0, int.MaxValue));
-            if (reseedRng) rng.Reseed(RandomSource.Shared.Range(0, int.MaxValue));
-            reseedRng = false;
+            if (rngSeeded) return rng!;
+            int seed = RandomSource.Shared.Range(0, int.MaxValue);
+            if (rng == null) rng = new RandomSource(seed);
+            else rng.Reseed(seed);
+            rngSeeded = true;
             return rng;
         }
     }

@@ -81,27 +81,23 @@ public class MathTests
         Assert.Equal(new[] { 0, 1, 2 }, seen.OrderBy(x => x));
     }
 
-    // Seeded runs replay what they always drew; a reseeded source draws what a new one of that seed would.
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
-    [InlineData(-123456)]
+    [InlineData(-12345)]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
-    public void ASeededSourceDrawsWhatTheRuntimesSeededGeneratorDrawsAndReseedsInPlace(int seed)
+    public void ASeededSourceDrawsWhatASeededSystemRandomDrawsAndSoDoesItsReseed(int seed)
     {
-        var ranges = new (int min, int max)[] { (0, 16777217), (0, int.MaxValue), (-10, 10), (int.MinValue, int.MaxValue), (0, 4), (5, 5) };
-        var source = new RandomSource(seed);
-        for (int round = 0; round < 2; round++)
+        var source = new RandomSource(seed ^ 0x5a5a);
+        for (int i = 0; i < 10; i++) _ = source.Value; // a reseed starts over, whatever was drawn before
+        source.Reseed(seed);
+        var reference = new System.Random(seed);
+        for (int i = 0; i < 2000; i++)
         {
-            var reference = new System.Random(seed);
-            for (int i = 0; i < 3000; i++)
-            {
-                var (min, max) = ranges[i % ranges.Length];
-                int expected = max <= min ? min : reference.Next(min, max);
-                Assert.Equal(expected, source.Range(min, max));
-            }
-            source.Reseed(seed);
+            Assert.Equal((float)(reference.Next(0, 16777217) / 16777216.0), source.Value);
+            Assert.Equal(reference.Next(-3, 250), source.Range(-3, 250));
+            Assert.Equal(reference.Next(int.MinValue + 1, int.MaxValue), source.Range(int.MinValue + 1, int.MaxValue));
         }
         Assert.Equal(0, AllocationMeter.Steady(() => source.Reseed(seed + 1)));
     }

@@ -339,4 +339,42 @@ public class ParticleTests : IDisposable
         Assert.Equal(allocations, allocating);
         Assert.Equal(Math.Min(max, 1 + 29 * (int)(laterRate * Frame)), ps.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(200, true)] // with a system below it, played and stopped with it
+    [InlineData(5000, false)]
+    public void AStartedSystemPlaysEmitsAndStopsForTheFirstTimeWithoutAllocating(int max, bool withChild)
+    {
+        ParticleSystem Idle(string name)
+        {
+            var ps = new SceneObject(name).AddComponent<ParticleSystem>();
+            ps.Stop(false); // it played on its enable: it waits idle for its use, as a station's do
+            ps.maxParticles = max;
+            ps.rateOverTime = 10f;
+            ps.startLifetime = 1f;
+            ps.bursts.Add(new ParticleBurst(0f, 2));
+            if (withChild)
+            {
+                var child = new SceneObject(name + "Child").AddComponent<ParticleSystem>();
+                child.Stop(false);
+                child.Transform.SetParent(ps.Transform, false);
+            }
+            return ps;
+        }
+        void Use(ParticleSystem ps)
+        {
+            ps.Play();
+            run.Frames(5);
+            ps.Stop(clear: true);
+            run.Frames(1);
+        }
+        Use(Idle("Warm")); // the code paths run once
+        var fresh = Idle("Fresh");
+        run.Frames(2); // made and started, as a level's systems are at its load
+        Assert.Equal(0, AllocationMeter.Bytes(() => Use(fresh)));
+        fresh.Play();
+        run.Frames(1);
+        Assert.True(fresh.ParticleCount > 0);
+    }
 }

@@ -2,54 +2,90 @@ using Glossworks.Engine;
 
 namespace Glossworks;
 
-// The blades' drive, their sounds and haptics, and the pour into the bowl that ends a blended use.
+// The blades' drive, their sounds and haptics.
 public partial class BlenderController
 {
     private const float ToggleTime = 0.5f;
     private const float SpinDownTime = 3f;
     private const float HapticInterval = 0.15f;
-    private const float PourSoundDelay = 1.5f;
-    private const float PourStartDelay = 1.3f;
-    private const float PourEndDelay = 2.3f;
-    private const float PourTime = 3f;
 
-    private Routine? spinDownRoutine;
+    // The press and the release come again and again in a blend: the drive, its beat and the sounds' timings
+    // are stepped from the station's late frame (where the routines they were stepped), not started as routines.
+    private FrameLerp spinUp, spinDown, motorFade;
+    private float driveFrom;
+    private InsideBlender? driveBody;
+    private readonly HapticPulse blendHaptic = new(UIFeedbackType.ImpactHeavy, HapticInterval);
+    private FrameDelay loopAfterStart;
+    // An end sound waits for the start sound; a quick press and release again may queue a second.
+    private readonly FrameDelay[] endAfterStart = new FrameDelay[2];
+    private SourceStopCalls? startStopCalls, endStopCalls;
+
+    public bool BlendHapticOn => blendHaptic.IsRunning;
 
     public void ToggleBlending(bool blend)
     {
         var body = insideBlender.OrNull();
         if (body == null) return;
-        blenderMixingRoutine?.Stop();
         // The spin-down's drive runs beside the motor's fade: a quick press again must stop both.
-        spinDownRoutine?.Stop();
-        spinDownRoutine = null;
-        float startValue = body.mixing;
+        StopDrive();
+        driveBody = body;
+        driveFrom = body.mixing;
         if (blend)
         {
-            blenderMixingRoutine = Lerp(ToggleTime, null, t =>
-            {
-                body.mixing = MathUtil.Lerp(startValue, 1f, t);
-                body.isOn = MathUtil.Lerp(startValue, 1f, t);
-            }, null);
+            spinUp.Start(ToggleTime);
+            SpinUp(body, 0f);
             StartBlendHaptic();
             return;
         }
-        spinDownRoutine = Lerp(ToggleTime, null, t => body.mixing = MathUtil.Lerp(startValue, InsideBlender.Stopped, t), () => body.mixing = InsideBlender.Stopped);
+        spinDown.Start(ToggleTime);
+        body.mixing = MathUtil.Lerp(driveFrom, InsideBlender.Stopped, 0f);
         StopBlendHaptic();
-        blenderMixingRoutine = Lerp(SpinDownTime, null, t => body.isOn = MathUtil.Lerp(startValue, 0f, toggleCurve.Evaluate(t)), null);
+        motorFade.Start(SpinDownTime);
+        body.isOn = MathUtil.Lerp(driveFrom, 0f, toggleCurve.Evaluate(0f));
+    }
+
+    private void SpinUp(InsideBlender body, float t)
+    {
+        body.mixing = MathUtil.Lerp(driveFrom, 1f, t);
+        body.isOn = MathUtil.Lerp(driveFrom, 1f, t);
+    }
+
+    private void StopDrive()
+    {
+        spinUp.Stop();
+        spinDown.Stop();
+        motorFade.Stop();
+    }
+
+    protected override void OnLateFrame()
+    {
+        blendHaptic.Tick();
+        if (loopAfterStart.Due()) StartLoop();
+        for (int i = 0; i < endAfterStart.Length; i++)
+            if (endAfterStart[i].Due()) PlayEndSound();
+        StepDrive();
+    }
+
+    private void StepDrive()
+    {
+        var body = driveBody;
+        if (body == null) return;
+        if (spinUp.Step(out float r, out _)) SpinUp(body, MathUtil.Clamp01(r));
+        if (spinDown.Step(out r, out bool down))
+        {
+            body.mixing = MathUtil.Lerp(driveFrom, InsideBlender.Stopped, MathUtil.Clamp01(r));
+            if (down) body.mixing = InsideBlender.Stopped;
+        }
+        if (motorFade.Step(out r, out _)) body.isOn = MathUtil.Lerp(driveFrom, 0f, toggleCurve.Evaluate(MathUtil.Clamp01(r)));
     }
 
     public void StartBlendHaptic()
     {
-        StopBlendHaptic();
-        blenderHapticRoutine = Run(HapticBeat.Repeat(UIFeedbackType.ImpactHeavy, HapticInterval));
+        blendHaptic.Stop();
+        blendHaptic.Start();
     }
 
-    public void StopBlendHaptic()
-    {
-        blenderHapticRoutine?.Stop();
-        blenderHapticRoutine = null;
-    }
+    public void StopBlendHaptic() => blendHaptic.Stop();
 
     private bool LoopPlaying => blendAudio.IsLive() && !blendAudio!.IsDonePlaying();
 
@@ -60,18 +96,28 @@ public partial class BlenderController
         if (LoopPlaying) return;
         StopSound(ref blendAudioEnd);
         StopSound(ref blendAudioStart);
-        blendAudioLoopDelayRoutine?.Stop();
-        blendAudioLoopDelayRoutine = null;
+        loopAfterStart.Stop();
         var start = SoundManager.PlaySoundReturn(SoundNames.BlendStart, System.Numerics.Vector3.Zero, 1f, 0f, null);
-        if (start != null) start.onStoppedSound = () => { if (blendAudioStart == start) blendAudioStart = null; };
+        if (start != null) start.onStoppedSound = (startStopCalls ??= new SourceStopCalls(StartSoundStopped)).For(start);
         blendAudioStart = start;
         blendStartTime = Time.TimeSinceStart;
-        blendAudioLoopDelayRoutine = After(blendAudioStartLength, () =>
-        {
-            blendAudio = SoundManager.PlayLooping(SoundNames.Blending, 1f, 0f);
-            blendAudioStart = null;
-            blendAudioLoopDelayRoutine = null;
-        });
+        loopAfterStart.Start(blendAudioStartLength);
+    }
+
+    private void StartSoundStopped(AudioSourceCtrl source)
+    {
+        if (blendAudioStart == source) blendAudioStart = null;
+    }
+
+    private void EndSoundStopped(AudioSourceCtrl source)
+    {
+        if (blendAudioEnd == source) blendAudioEnd = null;
+    }
+
+    private void StartLoop()
+    {
+        blendAudio = SoundManager.PlayLooping(SoundNames.Blending, 1f, 0f);
+        blendAudioStart = null;
     }
 
     private void EndBlendSound()
@@ -81,62 +127,30 @@ public partial class BlenderController
             StopSound(ref blendAudio);
             PlayEndSound();
         }
-        else if (blendAudioLoopDelayRoutine != null)
+        else if (loopAfterStart.IsRunning)
         {
             // Only the start sound plays: the end follows it instead of the loop.
-            blendAudioLoopDelayRoutine.Stop();
-            blendAudioLoopDelayRoutine = null;
-            After(MathF.Max(0f, blendStartTime + blendAudioStartLength - Time.TimeSinceStart), PlayEndSound);
+            loopAfterStart.Stop();
+            EndAfterStart(MathF.Max(0f, blendStartTime + blendAudioStartLength - Time.TimeSinceStart));
         }
         StopSound(ref blendAudio);
+    }
+
+    private void EndAfterStart(float seconds)
+    {
+        for (int i = 0; i < endAfterStart.Length; i++)
+        {
+            if (endAfterStart[i].IsRunning) continue;
+            endAfterStart[i].Start(seconds);
+            return;
+        }
+        After(seconds, PlayEndSound);
     }
 
     private void PlayEndSound()
     {
         var end = SoundManager.PlaySoundReturn(SoundNames.BlendEnd, System.Numerics.Vector3.Zero, 1f, 0f, null);
-        if (end != null) end.onStoppedSound = () => { if (blendAudioEnd == end) blendAudioEnd = null; };
+        if (end != null) end.onStoppedSound = (endStopCalls ??= new SourceStopCalls(EndSoundStopped)).For(end);
         blendAudioEnd = end;
-    }
-
-    public void CompleteIngredient()
-    {
-        var ingredient = ingredientToBlend.OrNull();
-        var body = insideBlender.OrNull();
-        StopBlendHaptic();
-        if (ingredient != null) UI_Ingame.OnStopRegular(ingredient);
-        CameraPositionController.SetCameraPosition(CameraPositions.AddIngredients, 0f, false);
-        if (body != null)
-            foreach (var look in body.SceneObject.GetComponentsInChildren<MeshRenderer>())
-                if (look.Enabled) CollisionFx.AddFlash(look.SceneObject, false);
-
-        PlayState("PourIntoBowl");
-        After(PourSoundDelay, () => SoundManager.PlaySound(SoundNames.Pour_Short, Transform.Position));
-        // A liquid completes while the press's spin-up still runs: left going, it would drive the blades on.
-        blenderMixingRoutine?.Stop();
-        blenderMixingRoutine = null;
-        spinDownRoutine?.Stop();
-        spinDownRoutine = null;
-        if (body != null) body.mixing = InsideBlender.Stopped;
-        var mat = body?.blenderMat;
-        var stream = pourFX.OrNull();
-        if (stream != null && mat != null) stream.startColor = mat.GetColor(InsideBlender.ResultColorProperty);
-        After(PourStartDelay, () =>
-        {
-            if (stream.IsLive()) { stream!.EmissionEnabled = true; stream.Play(); }
-            if (ingredient != null) OwningLevel?.bowl.OrNull()?.BlenderFillAnim(ingredient);
-        });
-        After(PourEndDelay, () => { if (stream.IsLive()) stream!.EmissionEnabled = false; });
-        Lerp(PourTime, null, _ =>
-        {
-            if (body == null || !body.IsLive() || body.blenderMat == null) return;
-            body.level = MathUtil.Clamp01(MathF.Min(heightDiff, body.blenderMat.GetFloat(InsideBlender.LevelProperty)));
-        }, () =>
-        {
-            SlideOutBlender(null);
-            if (body.IsLive()) body!.result = 0f;
-            maxLevelFill = 0f;
-            currentBlenderMat = null;
-            if (ingredient.IsLive()) OwningLevel?.CompleteIngredientAndLerpItBackToStartPos(ingredient!);
-        });
     }
 }

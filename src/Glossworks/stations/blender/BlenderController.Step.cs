@@ -23,6 +23,7 @@ public partial class BlenderController
 
     protected override void OnFrame()
     {
+        StepPourWaits();
         if (!GameState.isPlaying || !isBlending) return;
         bool wasOnBlendingStep = isOnBlendingStep;
         isOnBlendingStep = false;
@@ -125,6 +126,7 @@ public partial class BlenderController
         objsToBlend.Remove(piece);
         addedObjs.Add(piece);
         var bit = piece.GetComponent<BlenderIngredient>() ?? piece.AddComponent<BlenderIngredient>();
+        bit.Enabled = true;
         bit.blenderDebris = ingredient.blendingDebris;
         piece.Transform.SetParent(Transform, true);
         allObjs.Add(piece.SceneObject);
@@ -139,6 +141,13 @@ public partial class BlenderController
     }
 
     // A piece let go near the rim would land on it: it first glides over the middle of the opening.
+    // Off until the piece drops in: it hears no contacts and takes no steps before, as when it was added then.
+    private static void ReadyBit(RigidBody piece)
+    {
+        if (piece.GetComponent<BlenderIngredient>() != null) return;
+        piece.AddComponent<BlenderIngredient>().Enabled = false;
+    }
+
     private void GlideIn(RigidBody piece)
     {
         var to = ingredientDropInPosition!.Position;

@@ -83,9 +83,6 @@ public partial class BlenderController : Component
     [NonSerialized] public AudioSourceCtrl? blendAudioEnd;
     [NonSerialized] public float blendStartTime;
     public float blendAudioStartLength = 0.309f;
-    [NonSerialized] public Routine? blendAudioLoopDelayRoutine;
-    [NonSerialized] public Routine? blenderMixingRoutine;
-    [NonSerialized] public Routine? blenderHapticRoutine;
 
     /// <summary>Whether the previous frame's step was the blend step; shared by every blender.</summary>
     public static bool isOnBlendingStep;
@@ -109,6 +106,10 @@ public partial class BlenderController : Component
 
     protected override void OnCreate()
     {
+        startStopCalls ??= new SourceStopCalls(StartSoundStopped);
+        endStopCalls ??= new SourceStopCalls(EndSoundStopped);
+        // The drag ray's mask, worked out with the station rather than at the first press of a drag.
+        _ = RayMask;
         noLastBlend = false;
         notBlinking = false;
         var body = insideBlender.OrNull();
@@ -122,7 +123,11 @@ public partial class BlenderController : Component
     {
         StopAllRoutines();
         moveBackRoutines.Clear();
-        blenderMixingRoutine = blenderHapticRoutine = blendAudioLoopDelayRoutine = null;
+        StopDrive();
+        StopPour();
+        blendHaptic.Stop();
+        loopAfterStart.Stop();
+        for (int i = 0; i < endAfterStart.Length; i++) endAfterStart[i].Stop();
         StopSound(ref blendAudio);
         StopSound(ref blendAudioStart);
         StopSound(ref blendAudioEnd);
@@ -176,8 +181,13 @@ public partial class BlenderController : Component
             rb.Interpolate = true;
             rb.IsKinematic = true;
             objsToBlend.Add(rb);
+            ReadyBit(rb);
         }
-        addedObjs = new List<RigidBody>();
+        // Room made now for the pieces the drags bring in, and each piece's blender part made switched off:
+        // grown or added at each drop, they allocated in the drags' frames.
+        addedObjs = new List<RigidBody>(objsToBlend.Count);
+        allObjs.EnsureCapacity(allObjs.Count + objsToBlend.Count);
+        Transform.EnsureChildCapacity(Transform.ChildCount + objsToBlend.Count);
         HintLoad();
     }
 

@@ -41,7 +41,8 @@ public class InsideBlender : Component, IContactHandler
     [NonSerialized] public bool isMixing;
     [NonSerialized] public bool hasStarted;
 
-    private readonly List<BlenderIngredient> inside = new();
+    // Room for a jar's pieces from the start: grown in the blend's first step, it allocated then.
+    private readonly List<BlenderIngredient> inside = new(32);
 
     protected override void OnEnable() => maxHeight = StartHeight;
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 
@@ -45,15 +46,24 @@ public class CrushController : Component
 
     private Level? level;
 
+    // A stroke at every tap: stepped at the end of each frame (where a routine's lerp steps, after the drawing)
+    // by one routine kept running, not a routine and closures made at each tap.
+    private FrameLerp stroke;
+    private Ingredient? struck;
+    private bool strokeHit;
+
     protected override void OnCreate()
     {
         level = GetComponentInParent<Level>(true);
         if (pestle.IsLive()) pestleRest = pestle!.LocalPosition;
     }
 
+    protected override void OnEnable() => StartRoutine(StrokeSteps());
+
     protected override void OnDisable()
     {
         StopAllRoutines();
+        stroke.Stop();
         isStriking = false;
         if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
     }
@@ -72,6 +82,8 @@ public class CrushController : Component
     public void StartCrush(Ingredient ingredient)
     {
         StopAllRoutines();
+        stroke.Stop();
+        StartRoutine(StrokeSteps());
         isCrushing = true;
         ingredientToCrush = ingredient;
         strokes = 0;
@@ -112,26 +124,43 @@ public class CrushController : Component
     {
         isStriking = true;
         UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
-        var ingredient = ingredientToCrush!;
+        struck = ingredientToCrush!;
+        strokeHit = false;
+        stroke.Start(StrokeDuration);
+        StrokeAt(0f);
+    }
+
+    private IEnumerator StrokeSteps()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            StepStroke();
+        }
+    }
+
+    private void StepStroke()
+    {
+        if (!stroke.Step(out float r, out bool done)) return;
+        StrokeAt(MathUtil.Clamp01(r));
+        if (!done) return;
+        if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
+        isStriking = false;
+        if (strokes >= Strokes) Finish(struck!);
+        // Left alone between strokes, the finger is shown the next one.
+        else ShowTapHint(struck!, StrokeHintDelay);
+    }
+
+    // Down in the first half, back up in the second; the blow lands at the bottom.
+    private void StrokeAt(float t)
+    {
         var down = pestleRest - new Vector3(0f, strokeDepth, 0f);
-        bool hit = false;
-        StartRoutine(RoutineHelper.LerpSteps(StrokeDuration, null, t =>
+        if (pestle.IsLive()) pestle!.LocalPosition = Vector3.Lerp(pestleRest, down, 1f - MathF.Abs(2f * t - 1f));
+        if (!strokeHit && t >= 0.5f)
         {
-            // Down in the first half, back up in the second; the blow lands at the bottom.
-            if (pestle.IsLive()) pestle!.LocalPosition = Vector3.Lerp(pestleRest, down, 1f - MathF.Abs(2f * t - 1f));
-            if (!hit && t >= 0.5f)
-            {
-                hit = true;
-                Crunch(ingredient);
-            }
-        }, () =>
-        {
-            if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
-            isStriking = false;
-            if (strokes >= Strokes) Finish(ingredient);
-            // Left alone between strokes, the finger is shown the next one.
-            else ShowTapHint(ingredient, StrokeHintDelay);
-        }, false, false));
+            strokeHit = true;
+            Crunch(struck!);
+        }
     }
 
     private void Crunch(Ingredient ingredient)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 
@@ -22,6 +23,7 @@ public partial class MeltController
 
     protected override void OnFrame()
     {
+        meltHaptic.Tick();
         if (!isMelting || !meltingObjPivot.IsLive() || !meltPosition.IsLive() || !spoonLiquid.IsLive()) return;
         var spoon = meltingObjPivot!;
         var s = spoon.Position;
@@ -102,7 +104,7 @@ public partial class MeltController
     private void MeltStep(Vector3 spoonPosition, float dt)
     {
         var liquid = spoonLiquid!;
-        if (meltHapticRoutine == null) StartMeltHaptic();
+        if (!meltHaptic.IsRunning) StartMeltHaptic();
         HideSpoonHint();
         liquid.level = MathF.Min(1f, liquid.level + dt / MeltSeconds);
         var ingredient = ingredientToMelt.OrNull();
@@ -169,14 +171,37 @@ public partial class MeltController
         StopPourLoop();
         if (pourVfx.IsLive()) pourVfx!.emissionEnabled = false;
         var spoon = meltingObjPivot!;
-        var tipped = spoon.Rotation;
-        var at = spoon.Position;
+        tippedSpoon = spoon;
+        tippedRotation = spoon.Rotation;
+        emptiedAt = spoon.Position;
         isMelting = false;
-        var ingredient = ingredientToMelt;
-        StartRoutine(RoutineHelper.LerpSteps(0.7f, EaseInOut, t =>
+        emptied = ingredientToMelt;
+        uprightCurve = EaseInOut;
+        upright.Start(UprightSeconds);
+        UprightAt(uprightCurve.Evaluate(0f));
+    }
+
+    // At the end of each frame, as a routine's lerp would: the flame leaving once the melt is done, and the
+    // emptied spoon standing up again, then sliding away.
+    private IEnumerator EndOfFrameSteps()
+    {
+        while (true)
         {
-            if (spoon.IsLive()) spoon.Rotation = Quaternion.Slerp(tipped, Quaternion.Identity, t);
-        }, () => SlideAwayAndReport(spoon, at, ingredient), false, false));
+            yield return Wait.EndOfFrame;
+            if (flameOut.Step(out float f, out bool gone))
+            {
+                FlameOutAt(MathUtil.Clamp01(f));
+                if (gone && flameVfx.IsLive()) flameVfx!.emissionEnabled = false;
+            }
+            if (!upright.Step(out float r, out bool done)) continue;
+            UprightAt(uprightCurve!.Evaluate(r));
+            if (done) SlideAwayAndReport(tippedSpoon!, emptiedAt, emptied);
+        }
+    }
+
+    private void UprightAt(float t)
+    {
+        if (tippedSpoon.IsLive()) tippedSpoon!.Rotation = Quaternion.Slerp(tippedRotation, Quaternion.Identity, t);
     }
 
     private void SlideAwayAndReport(Transform spoon, Vector3 from, Ingredient? ingredient)
@@ -214,16 +239,15 @@ public partial class MeltController
         var first = meltingObjPivot.IsLive() ? meltingObjPivot!.GetComponentInChildren<MeshRenderer>() : null;
         if (first != null) CollisionFx.AddFlash(first.SceneObject, false);
         if (ingredientToMelt.IsLive()) UI_Ingame.OnStopRegular(ingredientToMelt!);
-        var flame = flameObjPivot!;
-        var from = flame.Position;
-        var to = from + new Vector3(10f, 0f, 0f);
-        StartRoutine(RoutineHelper.LerpSteps(1f, null, t =>
-        {
-            if (flame.IsLive()) flame.Position = Vector3.Lerp(from, to, t);
-        }, () =>
-        {
-            if (flameVfx.IsLive()) flameVfx!.emissionEnabled = false;
-        }, false, false));
+        leavingFlame = flameObjPivot!;
+        flameLeftFrom = leavingFlame.Position;
+        flameOut.Start(FlameOutSeconds);
+        FlameOutAt(0f);
+    }
+
+    private void FlameOutAt(float t)
+    {
+        if (leavingFlame.IsLive()) leavingFlame!.Position = Vector3.Lerp(flameLeftFrom, flameLeftFrom + new Vector3(10f, 0f, 0f), t);
     }
 
     private void SendFlameToRest()

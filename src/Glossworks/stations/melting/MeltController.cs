@@ -49,7 +49,24 @@ public partial class MeltController : CustomBehaviour
     [NonSerialized] public bool isDragging;
     [NonSerialized] public Vector3 dragOffset;
     [NonSerialized] public Vector3 moveToPos;
-    [NonSerialized] public Routine? meltHapticRoutine;
+    // Started at every touch of the flame: a pulse its frame drives, not a routine made at each start.
+    private readonly HapticPulse meltHaptic = new(UIFeedbackType.ImpactLight, 0.15f);
+
+    public bool MeltHapticOn => meltHaptic.IsRunning;
+
+    // The flame leaving and the emptied spoon standing up: stepped by a routine kept running, not ones made for
+    // each use.
+    private const float FlameOutSeconds = 1f;
+    private FrameLerp flameOut;
+    private Transform? leavingFlame;
+    private Vector3 flameLeftFrom;
+    private const float UprightSeconds = 0.7f;
+    private FrameLerp upright;
+    private AnimationCurve? uprightCurve;
+    private Transform? tippedSpoon;
+    private Quaternion tippedRotation;
+    private Vector3 emptiedAt;
+    private Ingredient? emptied;
 
     // Where the spoon and the flame stand between uses, so that a second melt starts from the same place.
     [NonSerialized] private Vector3 spoonRestLocal;
@@ -101,11 +118,15 @@ public partial class MeltController : CustomBehaviour
     private static Transform? Part(Transform? given, Transform parent, string name) =>
         given.IsLive() ? given : parent.Find(name);
 
+    protected override void OnEnable() => StartRoutine(EndOfFrameSteps());
+
     protected override void OnDisable()
     {
         // A retry mid-use: nothing of this use may go on vibrating, playing or moving.
         StopAllRoutines();
-        meltHapticRoutine = null;
+        upright.Stop();
+        flameOut.Stop();
+        meltHaptic.Stop();
         StopMeltLoop();
         StopPourLoop();
         isDragging = false;
@@ -219,6 +240,9 @@ public partial class MeltController : CustomBehaviour
     private void Rearm()
     {
         StopAllRoutines();
+        upright.Stop();
+        flameOut.Stop();
+        StartRoutine(EndOfFrameSteps());
         StopMeltHaptic();
         StopMeltLoop();
         StopPourLoop();
@@ -242,14 +266,10 @@ public partial class MeltController : CustomBehaviour
     public void StartMeltHaptic()
     {
         StopMeltHaptic();
-        meltHapticRoutine = StartRoutine(HapticBeat.Repeat(UIFeedbackType.ImpactLight, 0.15f));
+        meltHaptic.Start();
     }
 
-    public void StopMeltHaptic()
-    {
-        if (meltHapticRoutine != null) StopRoutine(meltHapticRoutine);
-        meltHapticRoutine = null;
-    }
+    public void StopMeltHaptic() => meltHaptic.Stop();
 
     private void StopMeltLoop()
     {

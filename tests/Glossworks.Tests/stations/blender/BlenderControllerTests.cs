@@ -156,7 +156,7 @@ public class BlenderControllerTests
         Assert.Equal(new[] { berry }, f.Booked);
         Assert.Null(f.Blender.currentBlenderMat);
         Assert.Equal(0f, f.Blender.maxLevelFill);
-        Assert.Null(f.Blender.blenderHapticRoutine);
+        Assert.False(f.Blender.BlendHapticOn);
     }
 
     [Fact]
@@ -413,11 +413,9 @@ public class BlenderControllerTests
         f.Run.Step();
         f.Run.Pointer.Press(new Vector2(10f, 10f));
         f.Run.RunSeconds(0.6f);
-        var haptics = f.Blender.blenderHapticRoutine;
-        Assert.True(haptics?.IsRunning);
+        Assert.True(f.Blender.BlendHapticOn);
         f.Blender.Enabled = false;
-        Assert.False(haptics!.IsRunning);
-        Assert.Null(f.Blender.blenderHapticRoutine);
+        Assert.False(f.Blender.BlendHapticOn);
     }
 
     [Fact]
@@ -437,5 +435,30 @@ public class BlenderControllerTests
         long bytes = AllocationMeter.Steady(() => f.Run.Frames(4));
         Assert.True(f.Blender.isBlending, "the blend ended before it was measured");
         Assert.True(bytes == 0, $"4 frames of blending allocated {bytes} bytes once steady");
+    }
+
+    [Fact]
+    public void PressingAndLettingGoOfTheBladesAllocatesNothing()
+    {
+        var (f, _) = Loaded(3);
+        using var _f = f;
+        // The desktop's stand-ins (a line per vibration, a warning per clip the fixture lacks) stay out of it.
+        PlayerData.VibrateEnabled = false;
+        PlayerData.SoundEnabled = false;
+        DropAllIn(f);
+        f.Run.Pointer.Release();
+        f.Run.Step();
+        void PressAndLetGo()
+        {
+            f.Run.Pointer.Press(new Vector2(10f, 10f));
+            f.Run.Frames(3);
+            f.Run.Pointer.Release();
+            f.Run.Frames(3);
+        }
+        PressAndLetGo();
+        Assert.True(f.Body.isOn > 0f, "the blades never ran");
+        long bytes = AllocationMeter.Steady(PressAndLetGo);
+        Assert.True(f.Blender.isBlending, "the blend ended before it was measured");
+        Assert.True(bytes == 0, $"a press and a release of the blades allocated {bytes} bytes");
     }
 }

@@ -135,16 +135,22 @@ public class CrushControllerTests
         Assert.Contains(f.Run.Logs, l => l.Message.Contains("crushStrokes 0"));
     }
 
+    /// <summary>A fruit in the mortar, taking taps, with strokes to spare for a measure.</summary>
+    private static CrushController ReadyForManyTaps(TableFixture f)
+    {
+        // The desktop's stand-in vibrator writes a line per vibration: the station's own code is measured.
+        PlayerData.VibrateEnabled = false;
+        var crusher = Station(f, strokes: 50);
+        Crush(f, f.Spawn("Berries", BowlAction.Crush, -3f));
+        Assert.True(f.Run.RunUntil(() => crusher.acceptsTaps, 1f));
+        return crusher;
+    }
+
     [Fact]
     public void WaitingForATapAndAStrokeUnderWayAllocateNothingPerFrame()
     {
         using var f = new TableFixture();
-        // The desktop's stand-in vibrator writes a line per vibration: the station's own code is measured here.
-        PlayerData.VibrateEnabled = false;
-        var crusher = Station(f, strokes: 50);
-        var fruit = f.Spawn("Berries", BowlAction.Crush, -3f);
-        Crush(f, fruit);
-        Assert.True(f.Run.RunUntil(() => crusher.acceptsTaps, 1f));
+        var crusher = ReadyForManyTaps(f);
         int strokes = 0;
         long Over(int frames, bool strike)
         {
@@ -162,5 +168,25 @@ public class CrushControllerTests
         Assert.Equal(0, AllocationMeter.Steady(() => Over(6, true)));
         Assert.True(f.Run.RunUntil(() => !crusher.isStriking, 1f));
         Assert.Equal(strokes, crusher.strokes);
+    }
+
+    [Fact]
+    public void TheTapThatStartsAStrokeAllocatesNothing()
+    {
+        using var f = new TableFixture();
+        var crusher = ReadyForManyTaps(f);
+        // The tap's frame alone: the blow halfway down flattens the fruit, whose collider is made anew.
+        long TapFrame()
+        {
+            f.Run.Pointer.Press(f.ScreenAt(0, 0));
+            long bytes = AllocationMeter.Bytes(() => f.Run.Step());
+            Assert.True(crusher.isStriking, "the tap did not strike");
+            f.Run.Pointer.Release();
+            for (int i = 0; i < 60 && crusher.isStriking; i++) f.Run.Step();
+            return bytes;
+        }
+        TapFrame();
+        Assert.Equal(0, AllocationMeter.Steady(TapFrame));
+        Assert.True(crusher.strokes > 2 && crusher.isCrushing, $"{crusher.strokes} strokes");
     }
 }

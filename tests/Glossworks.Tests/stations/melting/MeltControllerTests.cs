@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 
 namespace Glossworks.Tests.stations.melting;
 
@@ -50,13 +51,13 @@ public class MeltControllerTests
         // It sinks into the spoon and softens as it goes.
         Assert.Equal(-0.5f * f.Liquid.level, wax.Transform.LocalPosition.Y, 3);
         Assert.Equal(2.5f * f.Liquid.level, wax.GetComponent<MeshRenderer>()!.SharedMaterial!.GetFloat("_Amount"), 3);
-        Assert.NotNull(f.Melter.meltHapticRoutine);
+        Assert.True(f.Melter.MeltHapticOn);
         Assert.True(f.Melter.audioIsPlaying);
         float reached = f.Liquid.level;
 
         f.HoldSpoonAt(new Vector3(2f, 2.5f, 0));
         f.Table.Run.RunSeconds(1f);
-        Assert.Null(f.Melter.meltHapticRoutine);
+        Assert.False(f.Melter.MeltHapticOn);
         Assert.False(f.Melter.audioIsPlaying);
         Assert.Equal(reached, f.Liquid.level);
         Assert.False(f.Melter.isFlameOut);
@@ -212,11 +213,9 @@ public class MeltControllerTests
         f.StartMelting(f.Wax());
         f.HoldSpoonAt(new Vector3(0, 2.5f, 0));
         f.Table.Run.RunSeconds(0.5f);
-        var haptic = f.Melter.meltHapticRoutine;
-        Assert.True(haptic?.IsRunning);
+        Assert.True(f.Melter.MeltHapticOn);
         f.Melter.Enabled = false;
-        Assert.False(haptic!.IsRunning);
-        Assert.Null(f.Melter.meltHapticRoutine);
+        Assert.False(f.Melter.MeltHapticOn);
         Assert.False(f.Melter.audioIsPlaying);
         Assert.True(f.Melter.soundStopped);
     }
@@ -239,5 +238,25 @@ public class MeltControllerTests
         Assert.Equal(MeltFixture.Melt.X - 10f, f.Spoon.Position.X, 2);
         Assert.True(f.Melter.soundStopped);
         if (endingTheMelt) Assert.Equal(MeltFixture.Melt.X + 10f, f.Melter.flameObjPivot!.Position.X, 2);
+    }
+
+    [Fact]
+    public void TouchingTheFlameAgainAndAgainAllocatesNothing()
+    {
+        using var f = new MeltFixture();
+        // The desktop's stand-ins (a line per vibration, a warning per clip the fixture lacks) stay out of it.
+        PlayerData.SoundEnabled = false;
+        f.StartMelting(f.Wax());
+        void OnAndOff()
+        {
+            f.HoldSpoonAt(new Vector3(0, 2.5f, 0));
+            f.Table.Run.Frames(3);
+            f.HoldSpoonAt(new Vector3(2f, 2.5f, 0));
+            f.Table.Run.Frames(3);
+        }
+        OnAndOff();
+        long bytes = AllocationMeter.Steady(OnAndOff);
+        Assert.True(f.Liquid.level is > 0f and < 1f, $"the melt is at {f.Liquid.level}");
+        Assert.True(bytes == 0, $"a touch of the flame allocated {bytes} bytes");
     }
 }
