@@ -5,8 +5,8 @@ namespace Glossworks;
 /// <summary>
 /// A vibration at <see cref="Start"/> and at every interval after until <see cref="Stop"/>, driven by its owner
 /// calling <see cref="Tick"/> each frame: started and stopped at every stroke, it allocates nothing, where a
-/// routine (<see cref="HapticBeat"/>) is made anew at each start. Due times count from the start, as the
-/// routine's do.
+/// routine would be made anew at each start. Due times count from the start, so frames of any length keep the
+/// beat on average.
 /// </summary>
 public sealed class HapticPulse
 {
