@@ -101,7 +101,7 @@ public sealed class BoundCall
             resolved = m;
             resolvedOn = comp;
             // A call without a value is made as a delegate: invoking by reflection allocates on its first calls.
-            if (ps.Length == 0 && returns == null) direct = m.CreateDelegate<Action>(comp);
+            if (ps.Length == 0 && returns == null && m.ReturnType == typeof(void)) direct = m.CreateDelegate<Action>(comp);
             return true;
         }
         if (!tell) return false;

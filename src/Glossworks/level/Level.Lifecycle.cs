@@ -44,10 +44,8 @@ public partial class Level
     protected override void OnDisable()
     {
         StopBowlPourHaptic();
-        // Its routines end with it, the one that steps these too.
-        laterReports.Clear();
-        homeGlides.Clear();
-        removeOldIngredientsPending = false;
+        // The glides home and the reports due are left to their routine: switching the component off does not
+        // stop it, and a glide cut short would leave its ingredient returning for good.
         StopLoop(ref audioPourIntoApplicationContainer);
         StopFullContainerLoops();
     }

@@ -219,6 +219,7 @@ public class EventRoutingTests
     {
         public int clicks;
         public void Clicked() => clicks++;
+        public bool ClickedAndTold() => ++clicks > 0;
     }
 
     // Every level builds its screens anew: the first tap of a button there must not look its call up.
@@ -260,6 +261,34 @@ public class EventRoutingTests
         var again = EngineObject.Instantiate(runner.World.Content.LoadTemplate("ui/Tapped")!, canvas.Transform);
         Assert.Equal(0, TapStart(again));
         Assert.Equal(1, again.GetComponent<Counter>()!.clicks);
+    }
+
+    // A handler may give something back; the button ignores it, as it did when every call went by reflection.
+    [Fact]
+    public void AContentBoundClickOnAMethodThatGivesAValueIsMadeWithoutAnError()
+    {
+        using var content = new TestContent();
+        content.Write("ui/Told.template.json", """
+            {
+              "name": "Told",
+              "transform": { "type": "RectTransform", "sizeDelta": [1080, 1920] },
+              "components": [ { "type": "EventRoutingTests.Counter" } ],
+              "children": [
+                { "name": "Start", "transform": { "type": "RectTransform", "sizeDelta": [300, 100] },
+                  "components": [ { "type": "Image" },
+                    { "type": "Button", "onClick": { "calls": [
+                      { "target": { "$ref": "." }, "component": "EventRoutingTests.Counter", "method": "ClickedAndTold" } ] } } ] }
+              ]
+            }
+            """);
+        using var runner = new Glossworks.Engine.Testing.HeadlessRunner(contentRoot: content.Root);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var screen = EngineObject.Instantiate(runner.World.Content.LoadTemplate("ui/Told")!, canvas.Transform);
+        runner.Step();
+        runner.Pointer.Tap(((RectTransform)screen.Transform.Find("Start")!).GetScreenBounds().Center);
+        runner.Step();
+        Assert.Empty(runner.LogsAtLeast(LogLevel.Warning));
+        Assert.Equal(1, screen.GetComponent<Counter>()!.clicks);
     }
 
     [Fact]

@@ -129,6 +129,20 @@ public class LevelTableTests : IDisposable
         Assert.True(Flat(a.Transform.Position, new Vector3(4, 0, 3)) < 1e-3f);
     }
 
+    [Fact]
+    public void AGlideHomeUnderWayStillLandsWhenTheLevelIsSwitchedOff()
+    {
+        f.Spawn("B", BowlAction.DropIn, -4, -2);
+        var a = f.Spawn("A", BowlAction.Grate, 4, 3);
+        f.Level.ingredientStartPos = new Vector3(-4, 0, -2);
+        f.Level.CompleteIngredientAndLerpItBackToStartPos(a);
+        f.Run.Frames(1);
+        f.Level.Enabled = false;
+        f.Run.RunSeconds(0.3f);
+        Assert.False(a.isReturningToStartPos);
+        Assert.True(Flat(a.Transform.Position, new Vector3(4, 0, 3)) < 1e-3f);
+    }
+
     [Theory]
     [InlineData(BowlAction.Grate, true)]
     [InlineData(BowlAction.Blend, true)]

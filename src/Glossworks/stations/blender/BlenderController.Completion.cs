@@ -9,8 +9,9 @@ public partial class BlenderController
     private const float SpinDownTime = 3f;
     private const float HapticInterval = 0.15f;
 
-    // The press and the release come again and again in a blend: the drive, its beat and the sounds' timings
-    // are stepped from the station's late frame (where the routines they were stepped), not started as routines.
+    // The press and the release come again and again in a blend: the drive (at the end of the frame, as its lerp
+    // routine was), its beat and the sounds' timings (in the late frame) are stepped by the station, not started
+    // as routines.
     private FrameLerp spinUp, spinDown, motorFade;
     private float driveFrom;
     private InsideBlender? driveBody;
@@ -63,7 +64,6 @@ public partial class BlenderController
         if (loopAfterStart.Due()) StartLoop();
         for (int i = 0; i < endAfterStart.Length; i++)
             if (endAfterStart[i].Due()) PlayEndSound();
-        StepDrive();
     }
 
     private void StepDrive()

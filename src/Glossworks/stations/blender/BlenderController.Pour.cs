@@ -70,6 +70,7 @@ public partial class BlenderController
         while (true)
         {
             yield return Wait.EndOfFrame;
+            StepDrive();
             if (!pourFill.Step(out _, out bool done)) continue;
             FillFromPour();
             if (done) Poured();

@@ -126,6 +126,8 @@ public partial class BlenderController
         objsToBlend.Remove(piece);
         addedObjs.Add(piece);
         var bit = piece.GetComponent<BlenderIngredient>() ?? piece.AddComponent<BlenderIngredient>();
+        // The blades shrink the piece from its size as it drops, not as it was when the pieces were readied.
+        bit.scale = piece.Transform.LocalScale;
         bit.Enabled = true;
         bit.blenderDebris = ingredient.blendingDebris;
         piece.Transform.SetParent(Transform, true);

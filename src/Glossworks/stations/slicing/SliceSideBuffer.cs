@@ -40,7 +40,14 @@ internal sealed class SliceSideBuffer
         if (Uvs.Capacity < vertices) Uvs.Capacity = vertices;
         if (Triangles.Capacity < indices) Triangles.Capacity = indices;
         if (map.Reserve(vertices)) mapStale = true;
-        if (sourceVertex.Length < sourceVertexCount) sourceVertex = new int[sourceVertexCount];
+        if (sourceVertex.Length < sourceVertexCount)
+        {
+            // A cut spread over frames may be under way: what it mapped is kept and the rest reads unseen.
+            var grown = new int[sourceVertexCount];
+            sourceVertex.CopyTo(grown, 0);
+            Array.Fill(grown, -1, sourceVertex.Length, sourceVertexCount - sourceVertex.Length);
+            sourceVertex = grown;
+        }
     }
 
     /// <summary>A corner of a whole triangle: the first vertex with its attributes, added when there is none.</summary>
