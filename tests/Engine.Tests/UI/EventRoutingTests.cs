@@ -222,24 +222,28 @@ public class EventRoutingTests
         public bool ClickedAndTold() => ++clicks > 0;
     }
 
-    // Every level builds its screens anew: the first tap of a button there must not look its call up.
-    [Fact]
-    public void AContentBoundClickOnAScreenBuiltAgainAllocatesNothing()
-    {
-        using var content = new TestContent();
-        content.Write("ui/Tapped.template.json", """
+    // A screen whose "Start" button calls the screen's Counter by the method named, as content binds it.
+    private static void WriteStartScreen(TestContent content, string path, string method) =>
+        content.Write(path + ".template.json", $$"""
             {
-              "name": "Tapped",
+              "name": "{{System.IO.Path.GetFileName(path)}}",
               "transform": { "type": "RectTransform", "sizeDelta": [1080, 1920] },
               "components": [ { "type": "EventRoutingTests.Counter" } ],
               "children": [
                 { "name": "Start", "transform": { "type": "RectTransform", "sizeDelta": [300, 100] },
                   "components": [ { "type": "Image" },
                     { "type": "Button", "onClick": { "calls": [
-                      { "target": { "$ref": "." }, "component": "EventRoutingTests.Counter", "method": "Clicked" } ] } } ] }
+                      { "target": { "$ref": "." }, "component": "EventRoutingTests.Counter", "method": "{{method}}" } ] } } ] }
               ]
             }
             """);
+
+    // Every level builds its screens anew: the first tap of a button there must not look its call up.
+    [Fact]
+    public void AContentBoundClickOnAScreenBuiltAgainAllocatesNothing()
+    {
+        using var content = new TestContent();
+        WriteStartScreen(content, "ui/Tapped", "Clicked");
         using var runner = new Glossworks.Engine.Testing.HeadlessRunner(contentRoot: content.Root);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         long TapStart(SceneObject screen)
@@ -268,19 +272,7 @@ public class EventRoutingTests
     public void AContentBoundClickOnAMethodThatGivesAValueIsMadeWithoutAnError()
     {
         using var content = new TestContent();
-        content.Write("ui/Told.template.json", """
-            {
-              "name": "Told",
-              "transform": { "type": "RectTransform", "sizeDelta": [1080, 1920] },
-              "components": [ { "type": "EventRoutingTests.Counter" } ],
-              "children": [
-                { "name": "Start", "transform": { "type": "RectTransform", "sizeDelta": [300, 100] },
-                  "components": [ { "type": "Image" },
-                    { "type": "Button", "onClick": { "calls": [
-                      { "target": { "$ref": "." }, "component": "EventRoutingTests.Counter", "method": "ClickedAndTold" } ] } } ] }
-              ]
-            }
-            """);
+        WriteStartScreen(content, "ui/Told", "ClickedAndTold");
         using var runner = new Glossworks.Engine.Testing.HeadlessRunner(contentRoot: content.Root);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var screen = EngineObject.Instantiate(runner.World.Content.LoadTemplate("ui/Told")!, canvas.Transform);

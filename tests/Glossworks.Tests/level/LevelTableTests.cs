@@ -118,26 +118,18 @@ public class LevelTableTests : IDisposable
         Assert.Single(f.Level.toDisableOnNewIngredients);
     }
 
-    [Fact]
-    public void AStationIngredientNeverPickedUpGoesBackToItsOwnSpot()
-    {
-        f.Spawn("B", BowlAction.DropIn, -4, -2);
-        var a = f.Spawn("A", BowlAction.Grate, 4, 3);
-        f.Level.ingredientStartPos = new Vector3(-4, 0, -2);
-        f.Level.CompleteIngredientAndLerpItBackToStartPos(a);
-        f.Run.RunSeconds(0.3f);
-        Assert.True(Flat(a.Transform.Position, new Vector3(4, 0, 3)) < 1e-3f);
-    }
-
-    [Fact]
-    public void AGlideHomeUnderWayStillLandsWhenTheLevelIsSwitchedOff()
+    // Switched off under way, the level still lands the glide: its ingredient would stay returning for good.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStationIngredientNeverPickedUpGoesBackToItsOwnSpot(bool levelSwitchedOffUnderWay)
     {
         f.Spawn("B", BowlAction.DropIn, -4, -2);
         var a = f.Spawn("A", BowlAction.Grate, 4, 3);
         f.Level.ingredientStartPos = new Vector3(-4, 0, -2);
         f.Level.CompleteIngredientAndLerpItBackToStartPos(a);
         f.Run.Frames(1);
-        f.Level.Enabled = false;
+        if (levelSwitchedOffUnderWay) f.Level.Enabled = false;
         f.Run.RunSeconds(0.3f);
         Assert.False(a.isReturningToStartPos);
         Assert.True(Flat(a.Transform.Position, new Vector3(4, 0, 3)) < 1e-3f);
