@@ -133,28 +133,6 @@ internal sealed class AnimatorBindings
         return new Group { channelSlots = new int[channels] };
     }
 
-    /// <summary>The object at the path below the root ("a/b", ".." going up), found without splitting the path.</summary>
-    private static SceneObject? FindBelow(SceneObject root, string path)
-    {
-        var t = root.Transform;
-        var rest = path.AsSpan();
-        while (rest.Length > 0)
-        {
-            int cut = rest.IndexOf('/');
-            var part = cut < 0 ? rest : rest[..cut];
-            rest = cut < 0 ? ReadOnlySpan<char>.Empty : rest[(cut + 1)..];
-            if (part.Length == 0) continue;
-            Transform? next = null;
-            if (part.SequenceEqual("..")) next = t.Parent;
-            else
-                foreach (var c in t.children)
-                    if (c.IsAlive && part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
-            if (next == null) return null;
-            t = next;
-        }
-        return t.SceneObject;
-    }
-
     private Type? ComponentType(string? name)
     {
         if (name == null) return null;
@@ -165,7 +143,7 @@ internal sealed class AnimatorBindings
     private static (object? target, AnimatableProperty? prop, int channel) Locate(SceneObject root, Binding b, Type? componentType, out string problem)
     {
         problem = "";
-        var obj = b.path.Length == 0 ? root : FindBelow(root, b.path);
+        var obj = b.path.Length == 0 ? root : root.Transform.Find(b.path)?.SceneObject;
         if (obj == null)
         {
             problem = "no object there";

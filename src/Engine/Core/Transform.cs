@@ -313,17 +313,23 @@ public class Transform : Component
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Finds a descendant by name, or by a path of names separated by '/'.</summary>
+    /// <summary>Finds a descendant by name, or by a path of names separated by '/' (".." going up).</summary>
+    // Walked without splitting the path: animators and screens look paths up as they are enabled.
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? ReadOnlySpan<char>.Empty : rest[(cut + 1)..];
+            if (part.Length == 0) continue;
             Transform? next = null;
-            if (part == "..") next = t.parent;
+            if (part.SequenceEqual("..")) next = t.parent;
             else
                 foreach (var c in t.children)
-                    if (c.SceneObject.Name == part && c.IsAlive) { next = c; break; }
+                    if (c.IsAlive && part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
