@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -43,6 +45,11 @@ internal static class PhysicsLibraryTables
     private static readonly FieldInfo? IslandBodies = Field(typeof(Island), "InternalBodies");
     private static readonly FieldInfo? BodyContacts = Field(typeof(JBody), "InternalContacts");
     private static readonly FieldInfo? BodyConnections = Field(typeof(JBody), "InternalConnections");
+    private static readonly FieldInfo? FreeNodes = Field(typeof(DynamicTree), "freeNodes");
+
+    // Each table type's EnsureCapacity, looked up and bound once: a body is made in a play's frames (a cut's pieces).
+    private static readonly ConcurrentDictionary<Type, Action<object, int>?> Ensurers = new();
+    private static readonly Func<Type, Action<object, int>?> MakeEnsurer = Ensurer;
 
     private static FieldInfo? Field(Type type, string name) => type.GetField(name, Instance);
 
@@ -78,7 +85,29 @@ internal static class PhysicsLibraryTables
         Reserve(BodyConnections?.GetValue(body), contacts);
     }
 
+    /// <summary>
+    /// The tree's stack of freed nodes, which a removal fills with two nodes a shape (a mesh's every triangle) and
+    /// which grows at each new high: <see cref="RoomToFree"/> keeps it as large as the tree.
+    /// </summary>
+    public static Stack<int>? FreeTreeNodes(JWorld world) => FreeNodes?.GetValue(world.DynamicTree) as Stack<int>;
+
+    /// <summary>Room in the tree's free stack for every node the tree has, so taking shapes out never grows it.</summary>
+    public static void RoomToFree(Stack<int>? freeNodes, DynamicTree tree) => freeNodes?.EnsureCapacity(tree.Nodes.Length);
+
     // Lists, sets, dictionaries, stacks and the library's own bags all take EnsureCapacity(int).
-    private static void Reserve(object? table, int room) =>
-        table?.GetType().GetMethod("EnsureCapacity", Instance, new[] { typeof(int) })?.Invoke(table, new object[] { room });
+    private static void Reserve(object? table, int room)
+    {
+        if (table == null) return;
+        Ensurers.GetOrAdd(table.GetType(), MakeEnsurer)?.Invoke(table, room);
+    }
+
+    private static Action<object, int>? Ensurer(Type type)
+    {
+        var method = type.GetMethod("EnsureCapacity", Instance, new[] { typeof(int) });
+        if (method == null) return null;
+        var table = Expression.Parameter(typeof(object));
+        var room = Expression.Parameter(typeof(int));
+        var call = Expression.Call(Expression.Convert(table, type), method, room);
+        return Expression.Lambda<Action<object, int>>(Expression.Block(typeof(void), call), table, room).Compile();
+    }
 }

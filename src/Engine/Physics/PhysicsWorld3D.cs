@@ -24,6 +24,7 @@ public sealed class PhysicsWorld3D : WorldSystem
     private readonly BodyPoseWriter<RigidBody> poses;
     private readonly ContactTracker3D tracker;
     private readonly List<Collider> movingWhole = new();
+    private readonly Stack<int>? freeTreeNodes;
     private float syncingStep;
     private bool registeredSinceSync;
     private int shapesPlacedByMoves;
@@ -50,6 +51,7 @@ public sealed class PhysicsWorld3D : WorldSystem
             && !(a is RigidBodyShape { RigidBody.Tag: Collider } && b is RigidBodyShape { RigidBody.Tag: Collider });
         jworld.NarrowPhaseFilter = filter;
         PhysicsLibraryTables.PreSize(jworld);
+        freeTreeNodes = PhysicsLibraryTables.FreeTreeNodes(jworld);
         poses = new BodyPoseWriter<RigidBody>(bodies);
         tracker = new ContactTracker3D(this);
         Queries = new PhysicsQueries3D(this);
@@ -727,6 +729,8 @@ public sealed class PhysicsWorld3D : WorldSystem
             j.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
         }
+        // Grown here, with the shapes that allocate anyway, rather than when they are taken out.
+        PhysicsLibraryTables.RoomToFree(freeTreeNodes, jworld.DynamicTree);
     }
 
     /// <summary>

@@ -259,6 +259,33 @@ public class PhysicsAllocationTests : PhysicsFixture
     }
 
     [Fact]
+    public void AStaticMeshSwitchedOffAllocatesNothingAndIsNoLongerMet()
+    {
+        // Enough triangles that taking them out of the tree frees more nodes than the library first keeps room for.
+        var table = new SceneObject("Table");
+        var top = table.AddComponent<MeshCollider>();
+        top.Mesh = TestMeshes.Fan(segments: 900);
+        Ball(new Vector3(0.3f, 0.5f, 0.2f), radius: 0.25f);
+        // A small one switched off first, so the code's first run is not what is counted.
+        var coaster = new SceneObject("Coaster");
+        coaster.Transform.Position = new Vector3(5f, 0f, 0f);
+        coaster.AddComponent<MeshCollider>().Mesh = TestMeshes.Fan();
+        Ball(new Vector3(5f, 0.5f, 0f), radius: 0.25f);
+        Steps(20);
+        coaster.SetActive(false);
+        var down = new Ray(new Vector3(-0.5f, 5f, 0.1f), -Vector3.UnitY);
+        Assert.True(Physics3D.RayCast(down, out var hit) && hit.Collider == top);
+
+        long bytes = AllocationMeter.Bytes(() => top.Enabled = false);
+        Assert.True(bytes == 0, $"switching off a static mesh of 900 triangles allocated {bytes} bytes");
+        Steps(1);
+        Assert.False(Physics3D.RayCast(down, out _), "switched off, it is not met");
+        top.Enabled = true;
+        Steps(1);
+        Assert.True(Physics3D.RayCast(down, out hit) && hit.Collider == top, "switched on again, it is met");
+    }
+
+    [Fact]
     public void ABoxResizedWhileOffComesBackAtItsNewSize()
     {
         var knife = new SceneObject("Knife");
