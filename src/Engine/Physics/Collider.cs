@@ -66,13 +66,13 @@ public abstract class Collider : Component
 
     /// <summary>
     /// Puts back the shapes kept when the collider was switched off, when nothing they were built from changed
-    /// since and they were built for the same kind of body; false leaves the collider to build new ones. The
-    /// spares go either way.
+    /// since and they suit the kind of body (<see cref="SameShapeOnAnyBody"/>); false leaves the collider to build
+    /// new ones. The spares go either way.
     /// </summary>
     internal bool TakeSpareShapes(bool dynamicBody)
     {
         if (spareShapes is not { Count: > 0 } spare) return false;
-        bool usable = !sourceEdited && spareForDynamic == dynamicBody && !SourceChanged;
+        bool usable = !sourceEdited && (spareForDynamic == dynamicBody || SameShapeOnAnyBody) && !SourceChanged;
         if (usable) shapes.AddRange(spare);
         spare.Clear();
         if (!usable) return false;
@@ -93,6 +93,12 @@ public abstract class Collider : Component
     /// with nothing built anew: a piece that shrinks or is carried inside its body then allocates nothing.
     /// </summary>
     internal virtual bool Refittable => false;
+
+    /// <summary>
+    /// Whether the collider builds the same shape for a moving body as for a kinematic one, so a body switched
+    /// between the two (a piece picked up and let go) keeps its shapes.
+    /// </summary>
+    internal virtual bool SameShapeOnAnyBody => true;
 
     /// <summary>Puts the built shapes at a new <paramref name="relative"/> (see <see cref="BuildShapes"/>); only when <see cref="Refittable"/>.</summary>
     internal virtual void Refit(in Matrix4x4 relative) { }

@@ -632,15 +632,15 @@ public sealed class PhysicsWorld3D : WorldSystem
 
     /// <summary>
     /// Whether a body's rebuild only moves, turns or scales shapes it already has (a piece shrinking as it is
-    /// stirred in): each collider unchanged but for its place, its shapes on this body, built for the same kind
-    /// of body, and able to take the new place as they are.
+    /// stirred in, a piece let go): each collider unchanged but for its place, its shapes on this body, built for
+    /// this kind of body or alike for any, and able to take the new place as they are.
     /// </summary>
     private static bool CanRefit(RigidBody b, bool dynamic, in Matrix4x4 inverseFrame)
     {
         if (b.colliders.Count == 0) return false;
         foreach (var c in b.colliders)
         {
-            if (c.shapeDirty || c.SourceChanged || c.builtForDynamic != dynamic || !c.Refittable) return false;
+            if (c.shapeDirty || c.SourceChanged || (c.builtForDynamic != dynamic && !c.SameShapeOnAnyBody) || !c.Refittable) return false;
             if (c.shapes[0].RigidBody != b.body) return false;
             if (!JitterMath.IsFinite(c.Transform.LocalToWorldMatrix * inverseFrame)) return false;
         }

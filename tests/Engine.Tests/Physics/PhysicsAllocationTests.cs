@@ -229,6 +229,43 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.InRange(hit.Point.Y, 1.3f, 1.55f);
     }
 
+    /// <summary>Every few steps takes a piece up (kinematic) or lets it go, as a drag does.</summary>
+    private sealed class Grabber : Component
+    {
+        public RigidBody piece = null!;
+        public int steps;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (++steps % 5 == 0) piece.IsKinematic = !piece.IsKinematic;
+            if (piece.IsKinematic) piece.MovePosition(new Vector3(0f, 2f, 0f));
+        }
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("hull")]
+    public void APieceTakenUpAndLetGoAllocatesNothingAndStillFalls(string shape)
+    {
+        Ground();
+        var o = new SceneObject("Piece");
+        o.Transform.Position = new Vector3(0f, 2f, 0f);
+        Unit(o, shape);
+        var piece = o.AddComponent<RigidBody>();
+        var grabber = o.AddComponent<Grabber>();
+        grabber.piece = piece;
+        Steps(20);
+
+        long bytes = AllocationMeter.Steady(() => Steps(100));
+        Assert.True(bytes == 0, $"100 steps taking up and letting go a {shape} allocated {bytes} bytes");
+
+        grabber.Enabled = false;
+        piece.IsKinematic = false;
+        Steps(60);
+        Assert.InRange(piece.Position.Y, -0.05f, 0.7f); // fell from the hand onto the ground, not through it
+    }
+
     /// <summary>Makes a pile of pieces in one frame, as a cut or a spill does.</summary>
     private sealed class Spawner : Component
     {
