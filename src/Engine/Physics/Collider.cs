@@ -27,7 +27,8 @@ public abstract class Collider : Component
 
     // The shapes of a body's collider that was switched off, for it to take back when it comes on unchanged (a
     // knife's blade toggled at every stroke), and whether what they were built from was edited since.
-    internal List<RigidBodyShape>? spareShapes;
+    // Made with the collider: the first switch-off comes in a play's frames.
+    internal readonly List<RigidBodyShape> spareShapes = new(1);
     internal bool spareForDynamic;
     internal bool sourceEdited;
     internal Vector3 wholeTargetPosition;

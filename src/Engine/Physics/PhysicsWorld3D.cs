@@ -25,6 +25,7 @@ public sealed class PhysicsWorld3D : WorldSystem
     private readonly ContactTracker3D tracker;
     private readonly List<Collider> movingWhole = new();
     private readonly Stack<int>? freeTreeNodes;
+    private readonly List<Collider> below = new(); // a body's colliders as it comes on, kept for the next
     private float syncingStep;
     private bool registeredSinceSync;
     private int shapesPlacedByMoves;
@@ -130,8 +131,10 @@ public sealed class PhysicsWorld3D : WorldSystem
             j.AngularVelocity = w.ToJ();
         }
         // Colliders already registered below this body now belong to it: have them look again.
-        foreach (var c in b.GetComponentsInChildren<Collider>())
+        b.SceneObject.GetComponentsInChildren(below);
+        foreach (var c in below)
             if (c.world == this) c.syncedVersion = int.MinValue;
+        below.Clear();
     }
 
     internal void Remove(RigidBody b)
@@ -482,7 +485,7 @@ public sealed class PhysicsWorld3D : WorldSystem
             c.builtTrigger = c.IsTrigger;
             c.builtForDynamic = false;
             c.builtRelative = relative;
-            c.spareShapes?.Clear();
+            c.spareShapes.Clear();
             c.sourceEdited = false;
             if (!c.BuildShapes(relative, false, c.shapes)) return;
             var j = jworld.CreateRigidBody();
@@ -665,7 +668,7 @@ public sealed class PhysicsWorld3D : WorldSystem
             c.Refit(relative);
             return true;
         }
-        c.spareShapes?.Clear();
+        c.spareShapes.Clear();
         try
         {
             return c.BuildShapes(relative, dynamic, c.shapes);
@@ -748,7 +751,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         }
         if (keep)
         {
-            (c.spareShapes ??= new List<RigidBodyShape>(1)).Clear();
+            c.spareShapes.Clear();
             c.spareShapes.AddRange(c.shapes);
             c.spareForDynamic = c.builtForDynamic;
         }

@@ -295,26 +295,43 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.Equal(0, bytes - (physics.LibraryAllocatedBytes - library));
     }
 
-    [Fact]
-    public void AStaticMeshSwitchedOffAllocatesNothingAndIsNoLongerMet()
+    /// <summary>
+    /// A static mesh of enough triangles that taking them out of the tree frees more nodes than the library first
+    /// keeps room for, or a box on a kinematic body (a knife's blade), at the given place.
+    /// </summary>
+    private static Collider Switched(string kind, Vector3 at, int triangles)
     {
-        // Enough triangles that taking them out of the tree frees more nodes than the library first keeps room for.
-        var table = new SceneObject("Table");
-        var top = table.AddComponent<MeshCollider>();
-        top.Mesh = TestMeshes.Fan(segments: 900);
+        var o = new SceneObject(kind);
+        o.Transform.Position = at;
+        if (kind == "static mesh")
+        {
+            var mesh = o.AddComponent<MeshCollider>();
+            mesh.Mesh = TestMeshes.Fan(segments: triangles);
+            return mesh;
+        }
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 0.2f, 1f);
+        o.AddComponent<RigidBody>().IsKinematic = true;
+        return box;
+    }
+
+    [Theory]
+    [InlineData("static mesh")]
+    [InlineData("body's box")]
+    public void AColliderSwitchedOffTheFirstTimeAllocatesNothingAndIsNoLongerMet(string kind)
+    {
+        var top = Switched(kind, Vector3.Zero, 900);
         Ball(new Vector3(0.3f, 0.5f, 0.2f), radius: 0.25f);
-        // A small one switched off first, so the code's first run is not what is counted.
-        var coaster = new SceneObject("Coaster");
-        coaster.Transform.Position = new Vector3(5f, 0f, 0f);
-        coaster.AddComponent<MeshCollider>().Mesh = TestMeshes.Fan();
+        // A small one of the kind switched off first, so the code's first run is not what is counted.
+        var warm = Switched(kind, new Vector3(5f, 0f, 0f), 8);
         Ball(new Vector3(5f, 0.5f, 0f), radius: 0.25f);
         Steps(20);
-        coaster.SetActive(false);
-        var down = new Ray(new Vector3(-0.5f, 5f, 0.1f), -Vector3.UnitY);
+        warm.Enabled = false;
+        var down = new Ray(new Vector3(-0.3f, 5f, 0.1f), -Vector3.UnitY);
         Assert.True(Physics3D.RayCast(down, out var hit) && hit.Collider == top);
 
         long bytes = AllocationMeter.Bytes(() => top.Enabled = false);
-        Assert.True(bytes == 0, $"switching off a static mesh of 900 triangles allocated {bytes} bytes");
+        Assert.True(bytes == 0, $"switching off a {kind} allocated {bytes} bytes");
         Steps(1);
         Assert.False(Physics3D.RayCast(down, out _), "switched off, it is not met");
         top.Enabled = true;
