@@ -20,6 +20,9 @@ internal static class PhysicsLibraryTables
     /// <summary>Contacts and islands a tabletop scene holds at once, with room to spare.</summary>
     internal const int Contacts = 256, Islands = 64, MovedShapes = 2048, FastBodies = 64, BodiesPerIsland = 16;
 
+    /// <summary>Hits a fast shape's continuous detection query starts with room for (it grows its list at the first).</summary>
+    internal const int HitsPerFastShape = 4;
+
     /// <summary>Contacts a moving body and a static collider (a table, a board, under every piece) start with room for.</summary>
     internal const int ContactsPerBody = 8, ContactsPerStatic = 32;
 
@@ -46,6 +49,9 @@ internal static class PhysicsLibraryTables
     private static readonly FieldInfo? BodyContacts = Field(typeof(JBody), "InternalContacts");
     private static readonly FieldInfo? BodyConnections = Field(typeof(JBody), "InternalConnections");
     private static readonly FieldInfo? FreeNodes = Field(typeof(DynamicTree), "freeNodes");
+    private static readonly FieldInfo? FastQueries = Field(typeof(JWorld), "ccdQueries");
+    private static readonly Type? FastQuery = typeof(JWorld).GetNestedType("CcdQuery", BindingFlags.NonPublic | BindingFlags.Public);
+    private static readonly FieldInfo? FastQueryHits = FastQuery?.GetField("Hits", Instance);
 
     // Each table type's EnsureCapacity, looked up and bound once: a body is made in a play's frames (a cut's pieces).
     private static readonly ConcurrentDictionary<Type, Action<object, int>?> Ensurers = new();
@@ -64,6 +70,14 @@ internal static class PhysicsLibraryTables
                 foreach (var shard in shards) Reserve(shard, Contacts / shards.Length + 1);
             if (ArbiterPool?.GetValue(world) is Stack<Arbiter> arbiters)
                 for (int i = arbiters.Count; i < Contacts; i++) arbiters.Push(new Arbiter());
+            // The library makes a query for each fast shape past the most it has had, and its list of hits at the first.
+            if (FastQuery != null && FastQueries?.GetValue(world) is System.Collections.IList queries)
+                for (int i = queries.Count; i < FastBodies; i++)
+                {
+                    var query = Activator.CreateInstance(FastQuery, Instance, null, new object[] { world }, null);
+                    Reserve(FastQueryHits?.GetValue(query), HitsPerFastShape);
+                    queries.Add(query);
+                }
             if (IslandPool?.GetValue(world) is Stack<Island> islands)
                 for (int i = islands.Count; i < Islands; i++)
                 {
@@ -72,7 +86,7 @@ internal static class PhysicsLibraryTables
                     islands.Push(island);
                 }
         }
-        catch (Exception e) when (e is ArgumentException or InvalidCastException or TargetException or MemberAccessException)
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or TargetException or TargetInvocationException or MemberAccessException)
         {
             Log.Debug($"PhysicsWorld3D: the library's tables were left at their own sizes ({e.Message})");
         }

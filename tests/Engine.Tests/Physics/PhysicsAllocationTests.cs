@@ -169,9 +169,8 @@ public class PhysicsAllocationTests : PhysicsFixture
         using var fresh = new HeadlessRunner();
         var (bytes, touched) = FirstContacts(fresh);
         Assert.True(touched, "every piece touches");
-        // Left to the library: a few small records of its continuous detection and of islands joining (about 1.4 KB
-        // here, where its growing tables took 12 KB).
-        Assert.True(bytes < 2048, $"the library allocated {bytes} bytes while a fresh world's pile settled");
+        // Its growing tables took 12 KB here, and the queries and hit lists of its continuous detection 1.4 KB.
+        Assert.True(bytes == 0, $"the library allocated {bytes} bytes while a fresh world's pile settled");
     }
 
     /// <summary>
