@@ -20,6 +20,9 @@ internal static class PhysicsLibraryTables
     /// <summary>Contacts and islands a tabletop scene holds at once, with room to spare.</summary>
     internal const int Contacts = 256, Islands = 64, MovedShapes = 2048, FastBodies = 64, BodiesPerIsland = 16;
 
+    /// <summary>Bodies the library's search for an island's split walks through at once before its lists grow.</summary>
+    internal const int IslandSearch = 128;
+
     /// <summary>Hits a fast shape's continuous detection query starts with room for (it grows its list at the first).</summary>
     internal const int HitsPerFastShape = 4;
 
@@ -53,11 +56,21 @@ internal static class PhysicsLibraryTables
     private static readonly Type? FastQuery = typeof(JWorld).GetNestedType("CcdQuery", BindingFlags.NonPublic | BindingFlags.Public);
     private static readonly FieldInfo? FastQueryHits = FastQuery?.GetField("Hits", Instance);
 
+    // The queues and lists the library walks an island with when a contact ends, one set per thread, made and grown on first use.
+    private static readonly PropertyInfo?[] IslandSearchLists = IslandHelperLists(
+        "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight");
+
     // Each table type's EnsureCapacity, looked up and bound once: a body is made in a play's frames (a cut's pieces).
     private static readonly ConcurrentDictionary<Type, Action<object, int>?> Ensurers = new();
     private static readonly Func<Type, Action<object, int>?> MakeEnsurer = Ensurer;
 
     private static FieldInfo? Field(Type type, string name) => type.GetField(name, Instance);
+
+    private static PropertyInfo?[] IslandHelperLists(params string[] names)
+    {
+        var helper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        return names.Select(n => helper?.GetProperty(n, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)).ToArray();
+    }
 
     /// <summary>Room for a tabletop scene's contacts in a world just made.</summary>
     public static void PreSize(JWorld world)
@@ -78,6 +91,8 @@ internal static class PhysicsLibraryTables
                     Reserve(FastQueryHits?.GetValue(query), HitsPerFastShape);
                     queries.Add(query);
                 }
+            // Those of the thread that makes the world, which steps it.
+            foreach (var list in IslandSearchLists) Reserve(list?.GetValue(null), IslandSearch);
             if (IslandPool?.GetValue(world) is Stack<Island> islands)
                 for (int i = islands.Count; i < Islands; i++)
                 {

@@ -173,6 +173,38 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.True(bytes == 0, $"the library allocated {bytes} bytes while a fresh world's pile settled");
     }
 
+    /// <summary>A stack of crates on the ground at <paramref name="x"/>, one island of the library.</summary>
+    private static List<RigidBody> Stack(float x, int count) =>
+        Enumerable.Range(0, count).Select(i => Crate(new Vector3(x, 0.25f + 0.5f * i, 0f), new Vector3(0.5f), name: $"Crate{x}_{i}")).ToList();
+
+    [Fact]
+    public void PiecesTakenOutOfAPileAllocateNothingInsideTheLibrary()
+    {
+        Ground();
+        var warm = Stack(-3f, 3);
+        var pile = Stack(0f, 12);
+        Steps(60);
+        // The small pile taken away first, so the code's first run is not what is counted.
+        foreach (var b in warm) b.SceneObject.SetActive(false);
+        Steps(2);
+        var physics = Run.World.GetSystem<PhysicsWorld3D>();
+        long library = physics.LibraryAllocatedBytes;
+
+        // From the middle: each one taken out splits the library's island in two halves it walks through.
+        int[] middles = { 6, 3, 9 };
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            foreach (int i in middles)
+            {
+                pile[i].SceneObject.SetActive(false);
+                Steps(1);
+            }
+        });
+        Assert.True(bytes == 0, $"taking crates out of a pile allocated {bytes} bytes ({physics.LibraryAllocatedBytes - library} inside the library)");
+        Steps(200);
+        Assert.InRange(pile[^1].Position.Y, 0.25f + 0.5f * 7.5f, 0.25f + 0.5f * 8.5f); // the top fell by three crates
+    }
+
     /// <summary>
     /// Every few steps switches a collider off or on, as the knife's blade is at each stroke, or moves it to the
     /// other of two layers, as a piece dropped into the blender's jar is.
