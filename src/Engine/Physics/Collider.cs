@@ -17,7 +17,7 @@ public abstract class Collider : Component
     internal int slot = -1;
     internal RigidBody? attached;
     internal Jitter2.Dynamics.RigidBody? staticBody;
-    internal readonly List<RigidBodyShape> shapes = new();
+    internal List<RigidBodyShape> shapes = new();
     internal Matrix4x4 builtRelative;
     internal int syncedVersion = int.MinValue;
     internal bool shapeDirty = true;
@@ -27,8 +27,13 @@ public abstract class Collider : Component
 
     // The shapes of a body's collider that was switched off, for it to take back when it comes on unchanged (a
     // knife's blade toggled at every stroke), and whether what they were built from was edited since.
-    // Made with the collider: the first switch-off comes in a play's frames.
-    internal readonly List<RigidBodyShape> spareShapes = new(1);
+    // Made with the collider: the first switch-off comes in a play's frames. A static collider's list trades places
+    // with its shapes', which go out of the library's tree with their library body kept (a pooled drop, a jar
+    // put away): switched on again unchanged, it takes both back.
+    internal List<RigidBodyShape> spareShapes = new(1);
+    internal Jitter2.Dynamics.RigidBody? spareStaticBody;
+    internal PhysicsWorld3D? spareWorld;
+    internal Matrix4x4 spareRelative;
     internal bool spareForDynamic;
     internal bool sourceEdited;
     internal Vector3 wholeTargetPosition;
@@ -113,6 +118,8 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => World.Current?.GetSystem<PhysicsWorld3D>().Add(this);
 
     protected internal override void OnDisable() => world?.Remove(this);
+
+    protected internal override void OnDestroy() => spareWorld?.ReleaseSpareBody(this);
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

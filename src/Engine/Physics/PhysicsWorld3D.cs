@@ -25,6 +25,7 @@ public sealed class PhysicsWorld3D : WorldSystem
     private readonly ContactTracker3D tracker;
     private readonly List<Collider> movingWhole = new();
     private readonly Stack<int>? freeTreeNodes;
+    private bool disposed;
     private readonly List<Collider> below = new(); // a body's colliders as it comes on, kept for the next
     private float syncingStep;
     private bool registeredSinceSync;
@@ -479,13 +480,13 @@ public sealed class PhysicsWorld3D : WorldSystem
         }
         else if (c.staticBody == null || c.shapeDirty || c.SourceChanged || !placed)
         {
+            if (c.staticBody == null && TakeSpareBody(c, pos, rot, relative)) return;
             DetachShapes(c);
             c.shapeDirty = false;
             c.builtLayer = c.SceneObject.Layer;
             c.builtTrigger = c.IsTrigger;
             c.builtForDynamic = false;
             c.builtRelative = relative;
-            c.spareShapes.Clear();
             c.sourceEdited = false;
             if (!c.BuildShapes(relative, false, c.shapes)) return;
             var j = jworld.CreateRigidBody();
@@ -663,6 +664,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         }
         bool edited = c.sourceEdited;
         c.sourceEdited = false;
+        c.spareWorld?.ReleaseSpareBody(c);
         if (!edited && c.TakeSpareShapes(dynamic))
         {
             c.Refit(relative);
@@ -742,6 +744,12 @@ public sealed class PhysicsWorld3D : WorldSystem
     /// </summary>
     private void DetachShapes(Collider c, bool keep = false)
     {
+        if (keep && c.staticBody != null && c.shapes.Count > 0)
+        {
+            KeepStatic(c);
+            return;
+        }
+        if (!keep) ReleaseSpareBody(c);
         keep = keep && c.staticBody == null && c.shapes.Count > 0 && c.Refittable;
         foreach (var s in c.shapes)
         {
@@ -763,8 +771,79 @@ public sealed class PhysicsWorld3D : WorldSystem
         }
     }
 
+    /// <summary>
+    /// A static collider switched off: its shapes leave the library's tree, and its library body stays in the
+    /// library without them, so switched on unchanged it takes both back (<see cref="TakeSpareBody"/>) and nothing
+    /// is made anew. Last to first, as the body's list of shapes finds each one from its start.
+    /// </summary>
+    private void KeepStatic(Collider c)
+    {
+        var sb = c.staticBody!;
+        ReleaseSpareBody(c);
+        for (int i = c.shapes.Count - 1; i >= 0; i--)
+        {
+            var s = c.shapes[i];
+            shapeOwners.Remove(s.ShapeId);
+            sb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.spareShapes.Clear();
+        (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
+        c.spareStaticBody = sb;
+        c.spareWorld = this;
+        c.spareRelative = c.builtRelative;
+        c.staticBody = null;
+    }
+
+    /// <summary>
+    /// Puts a static collider switched on again back as it was, with its kept library body and shapes, when what
+    /// they were built from and its scale are unchanged; otherwise lets them go, for the caller to build anew.
+    /// </summary>
+    private bool TakeSpareBody(Collider c, Vector3 pos, Quaternion rot, in Matrix4x4 relative)
+    {
+        var sb = c.spareStaticBody;
+        if (sb == null || c.spareWorld != this) return false;
+        if (c.sourceEdited || c.SourceChanged || c.spareShapes.Count == 0 || !JitterMath.NearlyEqual(relative, c.spareRelative))
+        {
+            ReleaseSpareBody(c);
+            return false;
+        }
+        c.spareStaticBody = null;
+        c.spareWorld = null;
+        c.shapes.Clear();
+        (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
+        c.shapeDirty = c.sourceEdited = false;
+        c.builtLayer = c.SceneObject.Layer;
+        c.builtTrigger = c.IsTrigger;
+        c.builtForDynamic = false;
+        c.builtRelative = relative;
+        if (sb.MotionType != MotionType.Static)
+        {
+            // Switched off while it moved as a whole: it stands again as a fresh one does.
+            sb.Velocity = JVector.Zero;
+            sb.AngularVelocity = JVector.Zero;
+            sb.MotionType = MotionType.Static;
+        }
+        sb.Orientation = rot.ToJ();
+        sb.Position = pos.ToJ();
+        c.staticBody = sb;
+        AttachShapes(c, sb);
+        return true;
+    }
+
+    /// <summary>Lets go of the library body and shapes a static collider kept when it was switched off.</summary>
+    internal void ReleaseSpareBody(Collider c)
+    {
+        var sb = c.spareStaticBody;
+        if (sb == null || c.spareWorld != this) return;
+        c.spareStaticBody = null;
+        c.spareWorld = null;
+        c.spareShapes.Clear();
+        if (!disposed) jworld.Remove(sb);
+    }
+
     public override void Dispose()
     {
+        disposed = true;
         jworld.Dispose();
     }
 

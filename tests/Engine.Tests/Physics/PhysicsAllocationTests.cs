@@ -260,6 +260,42 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.InRange(hit.Point.Y, 1.3f, 1.55f);
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("static mesh")]
+    public void AStaticColliderSwitchedOffAndOnAllocatesNothingAndIsMetAgain(string shape)
+    {
+        // A drop taken from a pool and put back, a jar put away and brought out.
+        var at = new Vector3(0f, 1f, 0f);
+        Collider collider = shape == "static mesh" ? Switched(shape, at, 200) : Unit(new SceneObject("Drop") { Transform = { Position = at } }, shape);
+        var toggler = collider.SceneObject.AddComponent<Toggler>();
+        toggler.blade = collider;
+        Ball(new Vector3(0.1f, 3f, 0.1f), radius: 0.25f);
+        Steps(20);
+
+        long bytes = AllocationMeter.Steady(() => Steps(100));
+        Assert.True(bytes == 0, $"100 steps switching a {shape} without a body off and on allocated {bytes} bytes");
+
+        toggler.Enabled = false;
+        var down = new Ray(new Vector3(-0.3f, 5f, 0f), -Vector3.UnitY); // beside the ball
+        collider.Enabled = false;
+        Steps(1);
+        Assert.False(Physics3D.RayCast(down, out var missed) && missed.Collider == collider, "switched off, it is not met");
+        collider.Enabled = true;
+        Steps(1);
+        Assert.True(Physics3D.RayCast(down, out var hit) && hit.Collider == collider, "switched on again, it is met");
+        Assert.InRange(hit.Point.Y, 0.99f, 1.55f);
+
+        // Destroyed while off, it leaves nothing behind in the library.
+        var library = Run.World.GetSystem<PhysicsWorld3D>().Library;
+        collider.Enabled = false;
+        Steps(1);
+        int kept = library.RigidBodies.Count;
+        EngineObject.DestroyNow(collider.SceneObject);
+        Assert.Equal(kept - 1, library.RigidBodies.Count);
+    }
+
     /// <summary>Every few steps takes a piece up (kinematic) or lets it go, as a drag does.</summary>
     private sealed class Grabber : Component
     {
