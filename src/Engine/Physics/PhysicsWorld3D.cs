@@ -26,6 +26,12 @@ public sealed class PhysicsWorld3D : WorldSystem
     private readonly List<Collider> movingWhole = new();
     private readonly Stack<int>? freeTreeNodes;
     private bool disposed;
+
+    // Library bodies let go of (a static collider's, a body's that went), left in the library without shapes, for
+    // the next static collider: a body switched off leaves its colliders standing static (a drop that landed, a
+    // board put down), which would otherwise each make a library body.
+    private const int SpareBodiesKept = 32;
+    private readonly Stack<JBody> spareBodies = new(SpareBodiesKept);
     private readonly List<Collider> below = new(); // a body's colliders as it comes on, kept for the next
     private float syncingStep;
     private bool registeredSinceSync;
@@ -143,12 +149,12 @@ public sealed class PhysicsWorld3D : WorldSystem
         if (b.world != this) return;
         foreach (var c in b.colliders)
         {
-            DetachShapes(c);
+            DetachShapes(c, keep: true); // for the collider standing static (a drop that landed)
             c.attached = null;
             c.syncedVersion = int.MinValue; // find a new body, or stand static
         }
         b.colliders.Clear();
-        if (b.body != null) jworld.Remove(b.body);
+        if (b.body != null) Spare(b.body);
         b.body = null;
         int last = bodies.Count - 1;
         bodies[b.slot] = bodies[last];
@@ -487,13 +493,17 @@ public sealed class PhysicsWorld3D : WorldSystem
             c.builtTrigger = c.IsTrigger;
             c.builtForDynamic = false;
             c.builtRelative = relative;
+            if (!c.sourceEdited && c.TakeSpareShapes(false)) c.Refit(relative);
+            else
+            {
+                c.spareShapes.Clear();
+                c.sourceEdited = false;
+                if (!c.BuildShapes(relative, false, c.shapes)) return;
+            }
             c.sourceEdited = false;
-            if (!c.BuildShapes(relative, false, c.shapes)) return;
-            var j = jworld.CreateRigidBody();
-            PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerStatic);
+            var j = StaticBody();
             j.Tag = c;
             j.Friction = DefaultFriction;
-            j.MotionType = MotionType.Static;
             j.Orientation = rot.ToJ();
             j.Position = pos.ToJ();
             c.staticBody = j;
@@ -757,6 +767,10 @@ public sealed class PhysicsWorld3D : WorldSystem
             if (s.RigidBody != null && c.staticBody == null) s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             if (s.RigidBody != null) keep = false;
         }
+        // Last to first, as the body's list of shapes finds each one from its start.
+        if (c.staticBody != null)
+            for (int i = c.shapes.Count - 1; i >= 0; i--)
+                if (c.shapes[i].RigidBody == c.staticBody) c.staticBody.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
         if (keep)
         {
             c.spareShapes.Clear();
@@ -766,7 +780,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         c.shapes.Clear();
         if (c.staticBody != null)
         {
-            jworld.Remove(c.staticBody);
+            Spare(c.staticBody);
             c.staticBody = null;
         }
     }
@@ -838,7 +852,41 @@ public sealed class PhysicsWorld3D : WorldSystem
         c.spareStaticBody = null;
         c.spareWorld = null;
         c.spareShapes.Clear();
-        if (!disposed) jworld.Remove(sb);
+        if (!disposed) Spare(sb);
+    }
+
+    /// <summary>A library body for a static collider: one let go of, else a new one.</summary>
+    private JBody StaticBody()
+    {
+        if (spareBodies.TryPop(out var j)) return j;
+        j = jworld.CreateRigidBody();
+        PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerStatic);
+        j.MotionType = MotionType.Static;
+        return j;
+    }
+
+    /// <summary>
+    /// Lets go of a library body whose shapes are all taken off: it stands static and still, without an owner, for
+    /// <see cref="StaticBody"/>; past the few kept, it leaves the library.
+    /// </summary>
+    private void Spare(JBody j)
+    {
+        if (j.Shapes.Count > 0 || spareBodies.Count >= SpareBodiesKept)
+        {
+            jworld.Remove(j);
+            return;
+        }
+        if (j.MotionType != MotionType.Static)
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.Data.DeltaVelocity = JVector.Zero;
+            j.Data.DeltaAngularVelocity = JVector.Zero;
+            j.EnableCcd = false;
+            j.MotionType = MotionType.Static;
+        }
+        j.Tag = null;
+        spareBodies.Push(j);
     }
 
     public override void Dispose()
