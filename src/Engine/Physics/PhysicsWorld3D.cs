@@ -28,8 +28,8 @@ public sealed class PhysicsWorld3D : WorldSystem
     private bool disposed;
 
     // Library bodies let go of (a static collider's, a body's that went), left in the library without shapes, for
-    // the next static collider: a body switched off leaves its colliders standing static (a drop that landed, a
-    // board put down), which would otherwise each make a library body.
+    // the next static collider or body: a body switched off leaves its colliders standing static (a drop that
+    // landed, a board put down), and a cut makes pieces as it takes others away, which would each make one.
     private const int SpareBodiesKept = 32;
     private readonly Stack<JBody> spareBodies = new(SpareBodiesKept);
     private readonly List<Collider> below = new(); // a body's colliders as it comes on, kept for the next
@@ -113,8 +113,12 @@ public sealed class PhysicsWorld3D : WorldSystem
         b.slot = bodies.Count;
         bodies.Add(b);
         poses.Reserve();
-        var j = jworld.CreateRigidBody();
-        PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerBody);
+        // One let go of (a piece cut away, a drop that landed) stands static and still, as a new one would start.
+        if (!spareBodies.TryPop(out var j))
+        {
+            j = jworld.CreateRigidBody();
+            PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerBody);
+        }
         j.Tag = b;
         j.Friction = DefaultFriction;
         b.body = j;
@@ -867,7 +871,7 @@ public sealed class PhysicsWorld3D : WorldSystem
 
     /// <summary>
     /// Lets go of a library body whose shapes are all taken off: it stands static and still, without an owner, for
-    /// <see cref="StaticBody"/>; past the few kept, it leaves the library.
+    /// <see cref="StaticBody"/> or the next body; past the few kept, it leaves the library.
     /// </summary>
     private void Spare(JBody j)
     {

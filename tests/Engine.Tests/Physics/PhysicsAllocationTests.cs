@@ -336,6 +336,46 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.InRange(hit.Point.Y, 0.5f, 1.05f);
     }
 
+    /// <summary>Every few steps puts a piece away or takes it out again, as a pool of cut pieces does.</summary>
+    private sealed class Pooler : Component
+    {
+        public RigidBody piece = null!;
+        public int steps;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (++steps % 5 != 0) return;
+            piece.SceneObject.SetActive(!piece.SceneObject.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("hull")]
+    public void APooledPieceSwitchedOffAndOnAllocatesNothingAndFallsAgain(string shape)
+    {
+        Ground();
+        var o = new SceneObject("Piece");
+        o.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        Unit(o, shape);
+        var piece = o.AddComponent<RigidBody>();
+        var pooler = new SceneObject("Pool").AddComponent<Pooler>();
+        pooler.piece = piece;
+        Steps(20);
+
+        long bytes = AllocationMeter.Steady(() => Steps(100));
+        Assert.True(bytes == 0, $"100 steps putting a {shape} piece away and out again allocated {bytes} bytes");
+
+        pooler.Enabled = false;
+        o.SetActive(true);
+        piece.Position = new Vector3(0f, 3f, 0f);
+        Steps(1);
+        Assert.True(piece.Position.Y > 2.5f, "taken out, it starts where it is put");
+        Steps(100);
+        Assert.InRange(piece.Position.Y, -0.05f, 0.7f); // and falls onto the ground again
+    }
+
     /// <summary>Every few steps takes a piece up (kinematic) or lets it go, as a drag does.</summary>
     private sealed class Grabber : Component
     {
