@@ -112,13 +112,14 @@ public class PhysicsAllocationTests : PhysicsFixture
         }
     }
 
+    /// <summary>Each shape <see cref="Unit"/> makes, with the case's flag off and on.</summary>
+    public static readonly TheoryData<string, bool> EachShapeBothWays = new()
+    {
+        { "sphere", false }, { "box", false }, { "hull", false }, { "sphere", true }, { "box", true }, { "hull", true },
+    };
+
     [Theory]
-    [InlineData("sphere", false)]
-    [InlineData("box", false)]
-    [InlineData("hull", false)]
-    [InlineData("sphere", true)]
-    [InlineData("box", true)]
-    [InlineData("hull", true)]
+    [MemberData(nameof(EachShapeBothWays))]
     public void AColliderScaledEveryFrameAllocatesNothingAndIsHitAtItsSize(string shape, bool onABody)
     {
         var drop = new SceneObject("Drop");
@@ -336,81 +337,54 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.InRange(hit.Point.Y, 0.5f, 1.05f);
     }
 
-    /// <summary>Every few steps puts a piece away or takes it out again, as a pool of cut pieces does.</summary>
-    private sealed class Pooler : Component
+    /// <summary>
+    /// Every few steps takes a piece up (kinematic) or lets it go, as a drag does, or puts it away and takes it
+    /// out again, as a pool of cut pieces does.
+    /// </summary>
+    private sealed class Handler : Component
     {
         public RigidBody piece = null!;
+        public bool pooled;
         public int steps;
 
         protected internal override void OnPhysicsStep()
         {
-            if (++steps % 5 != 0) return;
-            piece.SceneObject.SetActive(!piece.SceneObject.ActiveSelf);
-        }
-    }
-
-    [Theory]
-    [InlineData("sphere")]
-    [InlineData("box")]
-    [InlineData("hull")]
-    public void APooledPieceSwitchedOffAndOnAllocatesNothingAndFallsAgain(string shape)
-    {
-        Ground();
-        var o = new SceneObject("Piece");
-        o.Transform.Position = new Vector3(0f, 0.6f, 0f);
-        Unit(o, shape);
-        var piece = o.AddComponent<RigidBody>();
-        var pooler = new SceneObject("Pool").AddComponent<Pooler>();
-        pooler.piece = piece;
-        Steps(20);
-
-        long bytes = AllocationMeter.Steady(() => Steps(100));
-        Assert.True(bytes == 0, $"100 steps putting a {shape} piece away and out again allocated {bytes} bytes");
-
-        pooler.Enabled = false;
-        o.SetActive(true);
-        piece.Position = new Vector3(0f, 3f, 0f);
-        Steps(1);
-        Assert.True(piece.Position.Y > 2.5f, "taken out, it starts where it is put");
-        Steps(100);
-        Assert.InRange(piece.Position.Y, -0.05f, 0.7f); // and falls onto the ground again
-    }
-
-    /// <summary>Every few steps takes a piece up (kinematic) or lets it go, as a drag does.</summary>
-    private sealed class Grabber : Component
-    {
-        public RigidBody piece = null!;
-        public int steps;
-
-        protected internal override void OnPhysicsStep()
-        {
-            if (++steps % 5 == 0) piece.IsKinematic = !piece.IsKinematic;
+            bool turn = ++steps % 5 == 0;
+            if (pooled)
+            {
+                if (turn) piece.SceneObject.SetActive(!piece.SceneObject.ActiveSelf);
+                return;
+            }
+            if (turn) piece.IsKinematic = !piece.IsKinematic;
             if (piece.IsKinematic) piece.MovePosition(new Vector3(0f, 2f, 0f));
         }
     }
 
     [Theory]
-    [InlineData("sphere")]
-    [InlineData("box")]
-    [InlineData("hull")]
-    public void APieceTakenUpAndLetGoAllocatesNothingAndStillFalls(string shape)
+    [MemberData(nameof(EachShapeBothWays))]
+    public void APieceTakenUpAndLetGoOrPooledAllocatesNothingAndStillFalls(string shape, bool pooled)
     {
         Ground();
         var o = new SceneObject("Piece");
         o.Transform.Position = new Vector3(0f, 2f, 0f);
         Unit(o, shape);
         var piece = o.AddComponent<RigidBody>();
-        var grabber = o.AddComponent<Grabber>();
-        grabber.piece = piece;
+        var handler = new SceneObject("Hand").AddComponent<Handler>();
+        handler.piece = piece;
+        handler.pooled = pooled;
         Steps(20);
 
         long bytes = AllocationMeter.Steady(() => Steps(100));
-        Assert.True(bytes == 0, $"100 steps taking up and letting go a {shape} allocated {bytes} bytes");
+        Assert.True(bytes == 0, $"100 steps {(pooled ? "putting away and taking out" : "taking up and letting go")} a {shape} allocated {bytes} bytes");
 
-        grabber.Enabled = false;
+        handler.Enabled = false;
+        o.SetActive(true);
         piece.IsKinematic = false;
-        Steps(60);
-        Assert.InRange(piece.Position.Y, -0.05f, 0.7f); // fell from the hand onto the ground, not through it
+        piece.Position = new Vector3(0f, 3f, 0f);
+        Steps(1);
+        Assert.True(piece.Position.Y > 2.5f, "let go, it starts where it is put");
+        Steps(100);
+        Assert.InRange(piece.Position.Y, -0.05f, 0.7f); // and falls onto the ground, not through it
     }
 
     /// <summary>Makes a pile of pieces in one frame, as a cut or a spill does.</summary>
