@@ -17,7 +17,7 @@ public abstract class Collider : Component
     internal int slot = -1;
     internal RigidBody? attached;
     internal Jitter2.Dynamics.RigidBody? staticBody;
-    internal readonly List<RigidBodyShape> shapes = new();
+    internal List<RigidBodyShape> shapes = new();
     internal Matrix4x4 builtRelative;
     internal int syncedVersion = int.MinValue;
     internal bool shapeDirty = true;
@@ -27,7 +27,13 @@ public abstract class Collider : Component
 
     // The shapes of a body's collider that was switched off, for it to take back when it comes on unchanged (a
     // knife's blade toggled at every stroke), and whether what they were built from was edited since.
-    internal List<RigidBodyShape>? spareShapes;
+    // Made with the collider: the first switch-off comes in a play's frames. A static collider's list trades places
+    // with its shapes', which go out of the library's tree with their library body kept (a pooled drop, a jar
+    // put away): switched on again unchanged, it takes both back.
+    internal List<RigidBodyShape> spareShapes = new(1);
+    internal Jitter2.Dynamics.RigidBody? spareStaticBody;
+    internal PhysicsWorld3D? spareWorld;
+    internal Matrix4x4 spareRelative;
     internal bool spareForDynamic;
     internal bool sourceEdited;
     internal Vector3 wholeTargetPosition;
@@ -66,13 +72,13 @@ public abstract class Collider : Component
 
     /// <summary>
     /// Puts back the shapes kept when the collider was switched off, when nothing they were built from changed
-    /// since and they were built for the same kind of body; false leaves the collider to build new ones. The
-    /// spares go either way.
+    /// since and they suit the kind of body (<see cref="SameShapeOnAnyBody"/>); false leaves the collider to build
+    /// new ones. The spares go either way.
     /// </summary>
     internal bool TakeSpareShapes(bool dynamicBody)
     {
         if (spareShapes is not { Count: > 0 } spare) return false;
-        bool usable = !sourceEdited && spareForDynamic == dynamicBody && !SourceChanged;
+        bool usable = !sourceEdited && (spareForDynamic == dynamicBody || SameShapeOnAnyBody) && !SourceChanged;
         if (usable) shapes.AddRange(spare);
         spare.Clear();
         if (!usable) return false;
@@ -94,6 +100,12 @@ public abstract class Collider : Component
     /// </summary>
     internal virtual bool Refittable => false;
 
+    /// <summary>
+    /// Whether the collider builds the same shape for a moving body as for a kinematic one, so a body switched
+    /// between the two (a piece picked up and let go) keeps its shapes.
+    /// </summary>
+    internal virtual bool SameShapeOnAnyBody => true;
+
     /// <summary>Puts the built shapes at a new <paramref name="relative"/> (see <see cref="BuildShapes"/>); only when <see cref="Refittable"/>.</summary>
     internal virtual void Refit(in Matrix4x4 relative) { }
 
@@ -106,6 +118,8 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => World.Current?.GetSystem<PhysicsWorld3D>().Add(this);
 
     protected internal override void OnDisable() => world?.Remove(this);
+
+    protected internal override void OnDestroy() => spareWorld?.ReleaseSpareBody(this);
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -72,6 +72,9 @@ public sealed class MeshCollider : Collider
     // Only a hull: a concave mesh's triangles are placed in its body when they are built.
     internal override bool Refittable => SingleConvexShape is { } shape && hull != null && shape.OriginalShape == hull && !SourceChanged;
 
+    // Concave, a moving body gets the hull and a kinematic one the triangles.
+    internal override bool SameShapeOnAnyBody => convex;
+
     internal override void Refit(in Matrix4x4 relative)
     {
         var shape = SingleConvexShape!;

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -17,6 +19,12 @@ internal static class PhysicsLibraryTables
 {
     /// <summary>Contacts and islands a tabletop scene holds at once, with room to spare.</summary>
     internal const int Contacts = 256, Islands = 64, MovedShapes = 2048, FastBodies = 64, BodiesPerIsland = 16;
+
+    /// <summary>Bodies the library's search for an island's split walks through at once before its lists grow.</summary>
+    internal const int IslandSearch = 128;
+
+    /// <summary>Hits a fast shape's continuous detection query starts with room for (it grows its list at the first).</summary>
+    internal const int HitsPerFastShape = 4;
 
     /// <summary>Contacts a moving body and a static collider (a table, a board, under every piece) start with room for.</summary>
     internal const int ContactsPerBody = 8, ContactsPerStatic = 32;
@@ -43,8 +51,26 @@ internal static class PhysicsLibraryTables
     private static readonly FieldInfo? IslandBodies = Field(typeof(Island), "InternalBodies");
     private static readonly FieldInfo? BodyContacts = Field(typeof(JBody), "InternalContacts");
     private static readonly FieldInfo? BodyConnections = Field(typeof(JBody), "InternalConnections");
+    private static readonly FieldInfo? FreeNodes = Field(typeof(DynamicTree), "freeNodes");
+    private static readonly FieldInfo? FastQueries = Field(typeof(JWorld), "ccdQueries");
+    private static readonly Type? FastQuery = typeof(JWorld).GetNestedType("CcdQuery", BindingFlags.NonPublic | BindingFlags.Public);
+    private static readonly FieldInfo? FastQueryHits = FastQuery?.GetField("Hits", Instance);
+
+    // The queues and lists the library walks an island with when a contact ends, one set per thread, made and grown on first use.
+    private static readonly PropertyInfo?[] IslandSearchLists = IslandHelperLists(
+        "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight");
+
+    // Each table type's EnsureCapacity, looked up and bound once: a body is made in a play's frames (a cut's pieces).
+    private static readonly ConcurrentDictionary<Type, Action<object, int>?> Ensurers = new();
+    private static readonly Func<Type, Action<object, int>?> MakeEnsurer = Ensurer;
 
     private static FieldInfo? Field(Type type, string name) => type.GetField(name, Instance);
+
+    private static PropertyInfo?[] IslandHelperLists(params string[] names)
+    {
+        var helper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        return names.Select(n => helper?.GetProperty(n, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)).ToArray();
+    }
 
     /// <summary>Room for a tabletop scene's contacts in a world just made.</summary>
     public static void PreSize(JWorld world)
@@ -57,6 +83,16 @@ internal static class PhysicsLibraryTables
                 foreach (var shard in shards) Reserve(shard, Contacts / shards.Length + 1);
             if (ArbiterPool?.GetValue(world) is Stack<Arbiter> arbiters)
                 for (int i = arbiters.Count; i < Contacts; i++) arbiters.Push(new Arbiter());
+            // The library makes a query for each fast shape past the most it has had, and its list of hits at the first.
+            if (FastQuery != null && FastQueries?.GetValue(world) is System.Collections.IList queries)
+                for (int i = queries.Count; i < FastBodies; i++)
+                {
+                    var query = Activator.CreateInstance(FastQuery, Instance, null, new object[] { world }, null);
+                    Reserve(FastQueryHits?.GetValue(query), HitsPerFastShape);
+                    queries.Add(query);
+                }
+            // Those of the thread that makes the world, which steps it.
+            foreach (var list in IslandSearchLists) Reserve(list?.GetValue(null), IslandSearch);
             if (IslandPool?.GetValue(world) is Stack<Island> islands)
                 for (int i = islands.Count; i < Islands; i++)
                 {
@@ -65,7 +101,7 @@ internal static class PhysicsLibraryTables
                     islands.Push(island);
                 }
         }
-        catch (Exception e) when (e is ArgumentException or InvalidCastException or TargetException or MemberAccessException)
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or TargetException or TargetInvocationException or MemberAccessException)
         {
             Log.Debug($"PhysicsWorld3D: the library's tables were left at their own sizes ({e.Message})");
         }
@@ -78,7 +114,29 @@ internal static class PhysicsLibraryTables
         Reserve(BodyConnections?.GetValue(body), contacts);
     }
 
+    /// <summary>
+    /// The tree's stack of freed nodes, which a removal fills with two nodes a shape (a mesh's every triangle) and
+    /// which grows at each new high: <see cref="RoomToFree"/> keeps it as large as the tree.
+    /// </summary>
+    public static Stack<int>? FreeTreeNodes(JWorld world) => FreeNodes?.GetValue(world.DynamicTree) as Stack<int>;
+
+    /// <summary>Room in the tree's free stack for every node the tree has, so taking shapes out never grows it.</summary>
+    public static void RoomToFree(Stack<int>? freeNodes, DynamicTree tree) => freeNodes?.EnsureCapacity(tree.Nodes.Length);
+
     // Lists, sets, dictionaries, stacks and the library's own bags all take EnsureCapacity(int).
-    private static void Reserve(object? table, int room) =>
-        table?.GetType().GetMethod("EnsureCapacity", Instance, new[] { typeof(int) })?.Invoke(table, new object[] { room });
+    private static void Reserve(object? table, int room)
+    {
+        if (table == null) return;
+        Ensurers.GetOrAdd(table.GetType(), MakeEnsurer)?.Invoke(table, room);
+    }
+
+    private static Action<object, int>? Ensurer(Type type)
+    {
+        var method = type.GetMethod("EnsureCapacity", Instance, new[] { typeof(int) });
+        if (method == null) return null;
+        var table = Expression.Parameter(typeof(object));
+        var room = Expression.Parameter(typeof(int));
+        var call = Expression.Call(Expression.Convert(table, type), method, room);
+        return Expression.Lambda<Action<object, int>>(Expression.Block(typeof(void), call), table, room).Compile();
+    }
 }

@@ -24,6 +24,15 @@ public sealed class PhysicsWorld3D : WorldSystem
     private readonly BodyPoseWriter<RigidBody> poses;
     private readonly ContactTracker3D tracker;
     private readonly List<Collider> movingWhole = new();
+    private readonly Stack<int>? freeTreeNodes;
+    private bool disposed;
+
+    // Library bodies let go of (a static collider's, a body's that went), left in the library without shapes, for
+    // the next static collider or body: a body switched off leaves its colliders standing static (a drop that
+    // landed, a board put down), and a cut makes pieces as it takes others away, which would each make one.
+    private const int SpareBodiesKept = 32;
+    private readonly Stack<JBody> spareBodies = new(SpareBodiesKept);
+    private readonly List<Collider> below = new(); // a body's colliders as it comes on, kept for the next
     private float syncingStep;
     private bool registeredSinceSync;
     private int shapesPlacedByMoves;
@@ -50,6 +59,7 @@ public sealed class PhysicsWorld3D : WorldSystem
             && !(a is RigidBodyShape { RigidBody.Tag: Collider } && b is RigidBodyShape { RigidBody.Tag: Collider });
         jworld.NarrowPhaseFilter = filter;
         PhysicsLibraryTables.PreSize(jworld);
+        freeTreeNodes = PhysicsLibraryTables.FreeTreeNodes(jworld);
         poses = new BodyPoseWriter<RigidBody>(bodies);
         tracker = new ContactTracker3D(this);
         Queries = new PhysicsQueries3D(this);
@@ -103,8 +113,12 @@ public sealed class PhysicsWorld3D : WorldSystem
         b.slot = bodies.Count;
         bodies.Add(b);
         poses.Reserve();
-        var j = jworld.CreateRigidBody();
-        PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerBody);
+        // One let go of (a piece cut away, a drop that landed) stands static and still, as a new one would start.
+        if (!spareBodies.TryPop(out var j))
+        {
+            j = jworld.CreateRigidBody();
+            PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerBody);
+        }
         j.Tag = b;
         j.Friction = DefaultFriction;
         b.body = j;
@@ -128,8 +142,10 @@ public sealed class PhysicsWorld3D : WorldSystem
             j.AngularVelocity = w.ToJ();
         }
         // Colliders already registered below this body now belong to it: have them look again.
-        foreach (var c in b.GetComponentsInChildren<Collider>())
+        b.SceneObject.GetComponentsInChildren(below);
+        foreach (var c in below)
             if (c.world == this) c.syncedVersion = int.MinValue;
+        below.Clear();
     }
 
     internal void Remove(RigidBody b)
@@ -137,12 +153,12 @@ public sealed class PhysicsWorld3D : WorldSystem
         if (b.world != this) return;
         foreach (var c in b.colliders)
         {
-            DetachShapes(c);
+            DetachShapes(c, keep: true); // for the collider standing static (a drop that landed)
             c.attached = null;
             c.syncedVersion = int.MinValue; // find a new body, or stand static
         }
         b.colliders.Clear();
-        if (b.body != null) jworld.Remove(b.body);
+        if (b.body != null) Spare(b.body);
         b.body = null;
         int last = bodies.Count - 1;
         bodies[b.slot] = bodies[last];
@@ -474,20 +490,24 @@ public sealed class PhysicsWorld3D : WorldSystem
         }
         else if (c.staticBody == null || c.shapeDirty || c.SourceChanged || !placed)
         {
+            if (c.staticBody == null && TakeSpareBody(c, pos, rot, relative)) return;
             DetachShapes(c);
             c.shapeDirty = false;
             c.builtLayer = c.SceneObject.Layer;
             c.builtTrigger = c.IsTrigger;
             c.builtForDynamic = false;
             c.builtRelative = relative;
-            c.spareShapes?.Clear();
+            if (!c.sourceEdited && c.TakeSpareShapes(false)) c.Refit(relative);
+            else
+            {
+                c.spareShapes.Clear();
+                c.sourceEdited = false;
+                if (!c.BuildShapes(relative, false, c.shapes)) return;
+            }
             c.sourceEdited = false;
-            if (!c.BuildShapes(relative, false, c.shapes)) return;
-            var j = jworld.CreateRigidBody();
-            PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerStatic);
+            var j = StaticBody();
             j.Tag = c;
             j.Friction = DefaultFriction;
-            j.MotionType = MotionType.Static;
             j.Orientation = rot.ToJ();
             j.Position = pos.ToJ();
             c.staticBody = j;
@@ -630,15 +650,15 @@ public sealed class PhysicsWorld3D : WorldSystem
 
     /// <summary>
     /// Whether a body's rebuild only moves, turns or scales shapes it already has (a piece shrinking as it is
-    /// stirred in): each collider unchanged but for its place, its shapes on this body, built for the same kind
-    /// of body, and able to take the new place as they are.
+    /// stirred in, a piece let go): each collider unchanged but for its place, its shapes on this body, built for
+    /// this kind of body or alike for any, and able to take the new place as they are.
     /// </summary>
     private static bool CanRefit(RigidBody b, bool dynamic, in Matrix4x4 inverseFrame)
     {
         if (b.colliders.Count == 0) return false;
         foreach (var c in b.colliders)
         {
-            if (c.shapeDirty || c.SourceChanged || c.builtForDynamic != dynamic || !c.Refittable) return false;
+            if (c.shapeDirty || c.SourceChanged || (c.builtForDynamic != dynamic && !c.SameShapeOnAnyBody) || !c.Refittable) return false;
             if (c.shapes[0].RigidBody != b.body) return false;
             if (!JitterMath.IsFinite(c.Transform.LocalToWorldMatrix * inverseFrame)) return false;
         }
@@ -658,12 +678,13 @@ public sealed class PhysicsWorld3D : WorldSystem
         }
         bool edited = c.sourceEdited;
         c.sourceEdited = false;
+        c.spareWorld?.ReleaseSpareBody(c);
         if (!edited && c.TakeSpareShapes(dynamic))
         {
             c.Refit(relative);
             return true;
         }
-        c.spareShapes?.Clear();
+        c.spareShapes.Clear();
         try
         {
             return c.BuildShapes(relative, dynamic, c.shapes);
@@ -727,6 +748,8 @@ public sealed class PhysicsWorld3D : WorldSystem
             j.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
         }
+        // Grown here, with the shapes that allocate anyway, rather than when they are taken out.
+        PhysicsLibraryTables.RoomToFree(freeTreeNodes, jworld.DynamicTree);
     }
 
     /// <summary>
@@ -735,6 +758,12 @@ public sealed class PhysicsWorld3D : WorldSystem
     /// </summary>
     private void DetachShapes(Collider c, bool keep = false)
     {
+        if (keep && c.staticBody != null && c.shapes.Count > 0)
+        {
+            KeepStatic(c);
+            return;
+        }
+        if (!keep) ReleaseSpareBody(c);
         keep = keep && c.staticBody == null && c.shapes.Count > 0 && c.Refittable;
         foreach (var s in c.shapes)
         {
@@ -742,22 +771,131 @@ public sealed class PhysicsWorld3D : WorldSystem
             if (s.RigidBody != null && c.staticBody == null) s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             if (s.RigidBody != null) keep = false;
         }
+        // Last to first, as the body's list of shapes finds each one from its start.
+        if (c.staticBody != null)
+            for (int i = c.shapes.Count - 1; i >= 0; i--)
+                if (c.shapes[i].RigidBody == c.staticBody) c.staticBody.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
         if (keep)
         {
-            (c.spareShapes ??= new List<RigidBodyShape>(1)).Clear();
+            c.spareShapes.Clear();
             c.spareShapes.AddRange(c.shapes);
             c.spareForDynamic = c.builtForDynamic;
         }
         c.shapes.Clear();
         if (c.staticBody != null)
         {
-            jworld.Remove(c.staticBody);
+            Spare(c.staticBody);
             c.staticBody = null;
         }
     }
 
+    /// <summary>
+    /// A static collider switched off: its shapes leave the library's tree, and its library body stays in the
+    /// library without them, so switched on unchanged it takes both back (<see cref="TakeSpareBody"/>) and nothing
+    /// is made anew. Last to first, as the body's list of shapes finds each one from its start.
+    /// </summary>
+    private void KeepStatic(Collider c)
+    {
+        var sb = c.staticBody!;
+        ReleaseSpareBody(c);
+        for (int i = c.shapes.Count - 1; i >= 0; i--)
+        {
+            var s = c.shapes[i];
+            shapeOwners.Remove(s.ShapeId);
+            sb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.spareShapes.Clear();
+        (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
+        c.spareStaticBody = sb;
+        c.spareWorld = this;
+        c.spareRelative = c.builtRelative;
+        c.staticBody = null;
+    }
+
+    /// <summary>
+    /// Puts a static collider switched on again back as it was, with its kept library body and shapes, when what
+    /// they were built from and its scale are unchanged; otherwise lets them go, for the caller to build anew.
+    /// </summary>
+    private bool TakeSpareBody(Collider c, Vector3 pos, Quaternion rot, in Matrix4x4 relative)
+    {
+        var sb = c.spareStaticBody;
+        if (sb == null || c.spareWorld != this) return false;
+        if (c.sourceEdited || c.SourceChanged || c.spareShapes.Count == 0 || !JitterMath.NearlyEqual(relative, c.spareRelative))
+        {
+            ReleaseSpareBody(c);
+            return false;
+        }
+        c.spareStaticBody = null;
+        c.spareWorld = null;
+        c.shapes.Clear();
+        (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
+        c.shapeDirty = c.sourceEdited = false;
+        c.builtLayer = c.SceneObject.Layer;
+        c.builtTrigger = c.IsTrigger;
+        c.builtForDynamic = false;
+        c.builtRelative = relative;
+        if (sb.MotionType != MotionType.Static)
+        {
+            // Switched off while it moved as a whole: it stands again as a fresh one does.
+            sb.Velocity = JVector.Zero;
+            sb.AngularVelocity = JVector.Zero;
+            sb.MotionType = MotionType.Static;
+        }
+        sb.Orientation = rot.ToJ();
+        sb.Position = pos.ToJ();
+        c.staticBody = sb;
+        AttachShapes(c, sb);
+        return true;
+    }
+
+    /// <summary>Lets go of the library body and shapes a static collider kept when it was switched off.</summary>
+    internal void ReleaseSpareBody(Collider c)
+    {
+        var sb = c.spareStaticBody;
+        if (sb == null || c.spareWorld != this) return;
+        c.spareStaticBody = null;
+        c.spareWorld = null;
+        c.spareShapes.Clear();
+        if (!disposed) Spare(sb);
+    }
+
+    /// <summary>A library body for a static collider: one let go of, else a new one.</summary>
+    private JBody StaticBody()
+    {
+        if (spareBodies.TryPop(out var j)) return j;
+        j = jworld.CreateRigidBody();
+        PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerStatic);
+        j.MotionType = MotionType.Static;
+        return j;
+    }
+
+    /// <summary>
+    /// Lets go of a library body whose shapes are all taken off: it stands static and still, without an owner, for
+    /// <see cref="StaticBody"/> or the next body; past the few kept, it leaves the library.
+    /// </summary>
+    private void Spare(JBody j)
+    {
+        if (j.Shapes.Count > 0 || spareBodies.Count >= SpareBodiesKept)
+        {
+            jworld.Remove(j);
+            return;
+        }
+        if (j.MotionType != MotionType.Static)
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.Data.DeltaVelocity = JVector.Zero;
+            j.Data.DeltaAngularVelocity = JVector.Zero;
+            j.EnableCcd = false;
+            j.MotionType = MotionType.Static;
+        }
+        j.Tag = null;
+        spareBodies.Push(j);
+    }
+
     public override void Dispose()
     {
+        disposed = true;
         jworld.Dispose();
     }
 

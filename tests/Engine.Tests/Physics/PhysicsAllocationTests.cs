@@ -112,13 +112,14 @@ public class PhysicsAllocationTests : PhysicsFixture
         }
     }
 
+    /// <summary>Each shape <see cref="Unit"/> makes, with the case's flag off and on.</summary>
+    public static readonly TheoryData<string, bool> EachShapeBothWays = new()
+    {
+        { "sphere", false }, { "box", false }, { "hull", false }, { "sphere", true }, { "box", true }, { "hull", true },
+    };
+
     [Theory]
-    [InlineData("sphere", false)]
-    [InlineData("box", false)]
-    [InlineData("hull", false)]
-    [InlineData("sphere", true)]
-    [InlineData("box", true)]
-    [InlineData("hull", true)]
+    [MemberData(nameof(EachShapeBothWays))]
     public void AColliderScaledEveryFrameAllocatesNothingAndIsHitAtItsSize(string shape, bool onABody)
     {
         var drop = new SceneObject("Drop");
@@ -169,9 +170,42 @@ public class PhysicsAllocationTests : PhysicsFixture
         using var fresh = new HeadlessRunner();
         var (bytes, touched) = FirstContacts(fresh);
         Assert.True(touched, "every piece touches");
-        // Left to the library: a few small records of its continuous detection and of islands joining (about 1.4 KB
-        // here, where its growing tables took 12 KB).
-        Assert.True(bytes < 2048, $"the library allocated {bytes} bytes while a fresh world's pile settled");
+        // Its growing tables took 12 KB here, and the queries and hit lists of its continuous detection 1.4 KB. The
+        // pile comes out a little differently as other worlds of the process shift the library's ids: a fast piece
+        // may meet more than the four candidates its list has room for.
+        Assert.True(bytes < 1024, $"the library allocated {bytes} bytes while a fresh world's pile settled");
+    }
+
+    /// <summary>A stack of crates on the ground at <paramref name="x"/>, one island of the library.</summary>
+    private static List<RigidBody> Stack(float x, int count) =>
+        Enumerable.Range(0, count).Select(i => Crate(new Vector3(x, 0.25f + 0.5f * i, 0f), new Vector3(0.5f), name: $"Crate{x}_{i}")).ToList();
+
+    [Fact]
+    public void PiecesTakenOutOfAPileAllocateNothingInsideTheLibrary()
+    {
+        Ground();
+        var warm = Stack(-3f, 3);
+        var pile = Stack(0f, 12);
+        Steps(60);
+        // The small pile taken away first, so the code's first run is not what is counted.
+        foreach (var b in warm) b.SceneObject.SetActive(false);
+        Steps(2);
+        var physics = Run.World.GetSystem<PhysicsWorld3D>();
+        long library = physics.LibraryAllocatedBytes;
+
+        // From the middle: each one taken out splits the library's island in two halves it walks through.
+        int[] middles = { 6, 3, 9 };
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            foreach (int i in middles)
+            {
+                pile[i].SceneObject.SetActive(false);
+                Steps(1);
+            }
+        });
+        Assert.True(bytes == 0, $"taking crates out of a pile allocated {bytes} bytes ({physics.LibraryAllocatedBytes - library} inside the library)");
+        Steps(200);
+        Assert.InRange(pile[^1].Position.Y, 0.25f + 0.5f * 7.5f, 0.25f + 0.5f * 8.5f); // the top fell by three crates
     }
 
     /// <summary>
@@ -229,6 +263,130 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.InRange(hit.Point.Y, 1.3f, 1.55f);
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("static mesh")]
+    public void AStaticColliderSwitchedOffAndOnAllocatesNothingAndIsMetAgain(string shape)
+    {
+        // A drop taken from a pool and put back, a jar put away and brought out.
+        var at = new Vector3(0f, 1f, 0f);
+        Collider collider = shape == "static mesh" ? Switched(shape, at, 200) : Unit(new SceneObject("Drop") { Transform = { Position = at } }, shape);
+        var toggler = collider.SceneObject.AddComponent<Toggler>();
+        toggler.blade = collider;
+        Ball(new Vector3(0.1f, 3f, 0.1f), radius: 0.25f);
+        Steps(20);
+
+        long bytes = AllocationMeter.Steady(() => Steps(100));
+        Assert.True(bytes == 0, $"100 steps switching a {shape} without a body off and on allocated {bytes} bytes");
+
+        toggler.Enabled = false;
+        var down = new Ray(new Vector3(-0.3f, 5f, 0f), -Vector3.UnitY); // beside the ball
+        collider.Enabled = false;
+        Steps(1);
+        Assert.False(Physics3D.RayCast(down, out var missed) && missed.Collider == collider, "switched off, it is not met");
+        collider.Enabled = true;
+        Steps(1);
+        Assert.True(Physics3D.RayCast(down, out var hit) && hit.Collider == collider, "switched on again, it is met");
+        Assert.InRange(hit.Point.Y, 0.99f, 1.55f);
+
+        // Destroyed while off, it leaves nothing of its own in the library: its library body goes to the next.
+        var library = Run.World.GetSystem<PhysicsWorld3D>().Library;
+        collider.Enabled = false;
+        Steps(1);
+        int bodies = library.RigidBodies.Count;
+        EngineObject.DestroyNow(collider.SceneObject);
+        Assert.DoesNotContain(library.RigidBodies, j => j.Tag == collider);
+        var next = Switched("static mesh", new Vector3(4f, 0f, 0f), 8);
+        Steps(1);
+        Assert.Equal(bodies, library.RigidBodies.Count);
+        Assert.Contains(library.RigidBodies, j => j.Tag == next && j.Shapes.Count == 8);
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("hull")]
+    public void ABodySwitchedOffLeavesItsColliderStandingStaticAllocatingNothing(string shape)
+    {
+        // A drop that landed stops moving but is still met; the first one is the code's first run.
+        RigidBody Drop(float x)
+        {
+            var o = new SceneObject("Drop");
+            o.Transform.Position = new Vector3(x, 0.5f, 0f);
+            Unit(o, shape);
+            var body = o.AddComponent<RigidBody>();
+            body.IsKinematic = true;
+            return body;
+        }
+        var first = Drop(-3f);
+        var drop = Drop(0f);
+        Steps(20);
+        first.Enabled = false;
+        Steps(2);
+
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            drop.Enabled = false;
+            Steps(2);
+        });
+        Assert.True(bytes == 0, $"a {shape}'s body switched off allocated {bytes} bytes");
+        var down = new Ray(new Vector3(0.1f, 5f, 0f), -Vector3.UnitY);
+        Assert.True(Physics3D.RayCast(down, out var hit) && hit.Collider.SceneObject == drop.SceneObject && hit.Collider.AttachedBody == null,
+            "its collider still stands, static");
+        Assert.InRange(hit.Point.Y, 0.5f, 1.05f);
+    }
+
+    /// <summary>
+    /// Every few steps takes a piece up (kinematic) or lets it go, as a drag does, or puts it away and takes it
+    /// out again, as a pool of cut pieces does.
+    /// </summary>
+    private sealed class Handler : Component
+    {
+        public RigidBody piece = null!;
+        public bool pooled;
+        public int steps;
+
+        protected internal override void OnPhysicsStep()
+        {
+            bool turn = ++steps % 5 == 0;
+            if (pooled)
+            {
+                if (turn) piece.SceneObject.SetActive(!piece.SceneObject.ActiveSelf);
+                return;
+            }
+            if (turn) piece.IsKinematic = !piece.IsKinematic;
+            if (piece.IsKinematic) piece.MovePosition(new Vector3(0f, 2f, 0f));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EachShapeBothWays))]
+    public void APieceTakenUpAndLetGoOrPooledAllocatesNothingAndStillFalls(string shape, bool pooled)
+    {
+        Ground();
+        var o = new SceneObject("Piece");
+        o.Transform.Position = new Vector3(0f, 2f, 0f);
+        Unit(o, shape);
+        var piece = o.AddComponent<RigidBody>();
+        var handler = new SceneObject("Hand").AddComponent<Handler>();
+        handler.piece = piece;
+        handler.pooled = pooled;
+        Steps(20);
+
+        long bytes = AllocationMeter.Steady(() => Steps(100));
+        Assert.True(bytes == 0, $"100 steps {(pooled ? "putting away and taking out" : "taking up and letting go")} a {shape} allocated {bytes} bytes");
+
+        handler.Enabled = false;
+        o.SetActive(true);
+        piece.IsKinematic = false;
+        piece.Position = new Vector3(0f, 3f, 0f);
+        Steps(1);
+        Assert.True(piece.Position.Y > 2.5f, "let go, it starts where it is put");
+        Steps(100);
+        Assert.InRange(piece.Position.Y, -0.05f, 0.7f); // and falls onto the ground, not through it
+    }
+
     /// <summary>Makes a pile of pieces in one frame, as a cut or a spill does.</summary>
     private sealed class Spawner : Component
     {
@@ -256,6 +414,50 @@ public class PhysicsAllocationTests : PhysicsFixture
         long bytes = AllocationMeter.Bytes(() => Steps(10));
         Assert.True(Run.World.FindAll<RigidBody>().All(b => b.Position.Y < 5f), "the pieces fall");
         Assert.Equal(0, bytes - (physics.LibraryAllocatedBytes - library));
+    }
+
+    /// <summary>
+    /// A static mesh of enough triangles that taking them out of the tree frees more nodes than the library first
+    /// keeps room for, or a box on a kinematic body (a knife's blade), at the given place.
+    /// </summary>
+    private static Collider Switched(string kind, Vector3 at, int triangles)
+    {
+        var o = new SceneObject(kind);
+        o.Transform.Position = at;
+        if (kind == "static mesh")
+        {
+            var mesh = o.AddComponent<MeshCollider>();
+            mesh.Mesh = TestMeshes.Fan(segments: triangles);
+            return mesh;
+        }
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 0.2f, 1f);
+        o.AddComponent<RigidBody>().IsKinematic = true;
+        return box;
+    }
+
+    [Theory]
+    [InlineData("static mesh")]
+    [InlineData("body's box")]
+    public void AColliderSwitchedOffTheFirstTimeAllocatesNothingAndIsNoLongerMet(string kind)
+    {
+        var top = Switched(kind, Vector3.Zero, 900);
+        Ball(new Vector3(0.3f, 0.5f, 0.2f), radius: 0.25f);
+        // A small one of the kind switched off first, so the code's first run is not what is counted.
+        var warm = Switched(kind, new Vector3(5f, 0f, 0f), 8);
+        Ball(new Vector3(5f, 0.5f, 0f), radius: 0.25f);
+        Steps(20);
+        warm.Enabled = false;
+        var down = new Ray(new Vector3(-0.3f, 5f, 0.1f), -Vector3.UnitY);
+        Assert.True(Physics3D.RayCast(down, out var hit) && hit.Collider == top);
+
+        long bytes = AllocationMeter.Bytes(() => top.Enabled = false);
+        Assert.True(bytes == 0, $"switching off a {kind} allocated {bytes} bytes");
+        Steps(1);
+        Assert.False(Physics3D.RayCast(down, out _), "switched off, it is not met");
+        top.Enabled = true;
+        Steps(1);
+        Assert.True(Physics3D.RayCast(down, out hit) && hit.Collider == top, "switched on again, it is met");
     }
 
     [Fact]
