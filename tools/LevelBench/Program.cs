@@ -67,6 +67,13 @@ public static class Program
         foreach (var entry in cutting)
             if (!PlayLevel(entry, p => p.PlayToTheBlender())) failures++;
         foreach (var line in steady.Lines()) Console.WriteLine(line);
+        // What the ended plays' worlds leave behind: a world nothing holds any longer is collected here.
+        if (args.Contains("--heap"))
+        {
+            Settle();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"heap after the headless plays: {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0.0} MB"));
+        }
         // The window's plays alone can be narrowed (comma-separated names) after every headless play.
         var windowOnly = StringArg(args, "--window-level")?.Split(',');
         if (window && args.Contains("--settle")) Settle();
