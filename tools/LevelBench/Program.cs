@@ -32,25 +32,21 @@ public static class Program
             return GameWindow.NoDisplayExitCode;
         }
 
-        List<FunnelLevels.Entry> levels, stations;
-        using (var probe = new HeadlessRunner())
+        var (levels, stations) = OnTheMainScene(() =>
         {
-            AutoPlayer.OpenMainScene(probe);
-            levels = FunnelLevels.PlayableOnTheTable();
+            var table = FunnelLevels.PlayableOnTheTable();
             // Won with a station the auto-player plays to its end (the grater's rubbing, ...).
-            stations = FunnelLevels.Playable().Except(levels).ToList();
-        }
+            return (table, FunnelLevels.Playable().Except(table).ToList());
+        });
         if (only != null) levels = levels.Where(l => l.Name == only).ToList();
         if (only != null) stations = stations.Where(l => l.Name == only).ToList();
         if (levels.Count == 0) Console.WriteLine("no funnel level can be played on the table alone");
 
-        List<FunnelLevels.Entry> cutting, blending;
-        using (var probe = new HeadlessRunner())
+        var (blending, cutting) = OnTheMainScene(() =>
         {
-            AutoPlayer.OpenMainScene(probe);
-            blending = FunnelLevels.PlayableWithTheBlender();
-            cutting = FunnelLevels.CuttingInTheFirstGroup().Where(c => blending.All(b => b.Index != c.Index)).ToList();
-        }
+            var blender = FunnelLevels.PlayableWithTheBlender();
+            return (blender, FunnelLevels.CuttingInTheFirstGroup().Where(c => blender.All(b => b.Index != c.Index)).ToList());
+        });
         if (only != null)
         {
             cutting = cutting.Where(l => l.Name == only).ToList();
@@ -85,6 +81,18 @@ public static class Program
         // Started levels wear more than loaded ones (the blinking ingredients, the stations' looks).
         if (!LoadOverAndOver(loads, window, started: true)) failures++;
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// What the funnel's lists say on a main scene of its own. Out of line: a world held in a local of Main
+    /// would stay reachable after its end for the whole run, and count in the heap after the plays.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static T OnTheMainScene<T>(Func<T> read)
+    {
+        using var probe = new HeadlessRunner();
+        AutoPlayer.OpenMainScene(probe);
+        return read();
     }
 
     // The melting station writes these at error level on its ordinary pour path.
