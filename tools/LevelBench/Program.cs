@@ -32,25 +32,21 @@ public static class Program
             return GameWindow.NoDisplayExitCode;
         }
 
-        List<FunnelLevels.Entry> levels, stations;
-        using (var probe = new HeadlessRunner())
+        var (levels, stations) = OnTheMainScene(() =>
         {
-            AutoPlayer.OpenMainScene(probe);
-            levels = FunnelLevels.PlayableOnTheTable();
+            var table = FunnelLevels.PlayableOnTheTable();
             // Won with a station the auto-player plays to its end (the grater's rubbing, ...).
-            stations = FunnelLevels.Playable().Except(levels).ToList();
-        }
+            return (table, FunnelLevels.Playable().Except(table).ToList());
+        });
         if (only != null) levels = levels.Where(l => l.Name == only).ToList();
         if (only != null) stations = stations.Where(l => l.Name == only).ToList();
         if (levels.Count == 0) Console.WriteLine("no funnel level can be played on the table alone");
 
-        List<FunnelLevels.Entry> cutting, blending;
-        using (var probe = new HeadlessRunner())
+        var (blending, cutting) = OnTheMainScene(() =>
         {
-            AutoPlayer.OpenMainScene(probe);
-            blending = FunnelLevels.PlayableWithTheBlender();
-            cutting = FunnelLevels.CuttingInTheFirstGroup().Where(c => blending.All(b => b.Index != c.Index)).ToList();
-        }
+            var blender = FunnelLevels.PlayableWithTheBlender();
+            return (blender, FunnelLevels.CuttingInTheFirstGroup().Where(c => blender.All(b => b.Index != c.Index)).ToList());
+        });
         if (only != null)
         {
             cutting = cutting.Where(l => l.Name == only).ToList();
@@ -67,6 +63,13 @@ public static class Program
         foreach (var entry in cutting)
             if (!PlayLevel(entry, p => p.PlayToTheBlender())) failures++;
         foreach (var line in steady.Lines()) Console.WriteLine(line);
+        // What the ended plays' worlds leave behind: a world nothing holds any longer is collected here.
+        if (args.Contains("--heap"))
+        {
+            Settle();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"heap after the headless plays: {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0.0} MB"));
+        }
         // The window's plays alone can be narrowed (comma-separated names) after every headless play.
         var windowOnly = StringArg(args, "--window-level")?.Split(',');
         if (window && args.Contains("--settle")) Settle();
@@ -78,6 +81,18 @@ public static class Program
         // Started levels wear more than loaded ones (the blinking ingredients, the stations' looks).
         if (!LoadOverAndOver(loads, window, started: true)) failures++;
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// What the funnel's lists say on a main scene of its own. Out of line: a world held in a local of Main
+    /// would stay reachable after its end for the whole run, and count in the heap after the plays.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static T OnTheMainScene<T>(Func<T> read)
+    {
+        using var probe = new HeadlessRunner();
+        AutoPlayer.OpenMainScene(probe);
+        return read();
     }
 
     // The melting station writes these at error level on its ordinary pour path.

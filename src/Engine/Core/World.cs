@@ -11,6 +11,8 @@ public sealed class World : IDisposable
     private readonly List<WorldSystem> systems = new();
     private readonly Dictionary<Type, WorldSystem> systemsByType = new();
     private bool disposed;
+    // Worlds made and not yet ended: state kept for a run may be let go of only when none is left.
+    private static int running;
 
     public World(WorldOptions? options = null)
     {
@@ -25,6 +27,7 @@ public sealed class World : IDisposable
         SceneManager = new SceneManager(this);
         Content = new ContentLibrary(this, options.ContentRoot ?? ContentLibrary.FindDefaultRoot());
         Layers = ReadContentTables();
+        Interlocked.Increment(ref running);
         try
         {
             Created?.Invoke(this);
@@ -61,6 +64,12 @@ public sealed class World : IDisposable
 
     /// <summary>Raised when a new world starts: static state of an earlier run can be cleared here.</summary>
     public static event Action<World>? Created;
+
+    /// <summary>
+    /// Raised when a world has ended and no other is left running: static state of the run lets go of its
+    /// objects here, so the ended world can be collected before another starts.
+    /// </summary>
+    public static event Action<World>? Ended;
 
     /// <summary>The world being run. Static game code reaches the engine through it.</summary>
     public static World? Current { get; private set; }
@@ -357,5 +366,14 @@ public sealed class World : IDisposable
         }
         Content.Dispose();
         if (Current == this) Current = null;
+        if (Interlocked.Decrement(ref running) != 0) return;
+        try
+        {
+            Ended?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "world ended handler");
+        }
     }
 }

@@ -14,8 +14,15 @@ public sealed class ServicesLibrary
 {
     public const string RemoteConfigFile = "remote_config.json";
 
-    private static ServicesLibrary? current;
-    private static World? currentWorld;
+    // Kept by the world, not in a static: the library holds the world's host object and its listeners'
+    // components, so a static would keep the ended world alive until another library is asked for.
+    private sealed class Slot : WorldSystem
+    {
+        public readonly ServicesLibrary Library = new();
+    }
+
+    // Asked with no world running (no host can be made then): holds nothing of a world.
+    private static ServicesLibrary? worldless;
 
     private readonly Dictionary<string, string> remoteValues = new(StringComparer.Ordinal);
     private ServicesHost? host;
@@ -23,18 +30,8 @@ public sealed class ServicesLibrary
     private ServicesLibrary() { }
 
     /// <summary>The library of the running world, made on first use.</summary>
-    public static ServicesLibrary Current
-    {
-        get
-        {
-            if (current == null || currentWorld != World.Current)
-            {
-                current = new ServicesLibrary();
-                currentWorld = World.Current;
-            }
-            return current;
-        }
-    }
+    public static ServicesLibrary Current =>
+        World.Current is { } world ? world.GetSystem<Slot>().Library : worldless ??= new ServicesLibrary();
 
     public event Action<bool>? PauseGameMusic;
     public event Action<int>? BannerStatusChanged;
