@@ -35,6 +35,8 @@ public partial class Level
         UI_BonusLevelSelect.BindAhead();
         StartLaterReports();
         StartHomeGlides();
+        StartContainerTrips();
+        MakeContainersAhead();
     }
 
     /// <summary>More than the meshes of the ingredients of a group, which flash together as they are done.</summary>
@@ -47,6 +49,8 @@ public partial class Level
         // Its routines end with it, the one that steps these too.
         laterReports.Clear();
         homeGlides.Clear();
+        unpausePending = false;
+        tripUnderWay = false;
         removeOldIngredientsPending = false;
         StopLoop(ref audioPourIntoApplicationContainer);
         StopFullContainerLoops();
