@@ -33,6 +33,7 @@ public partial class Level
         if (makeupApplication.IsLive()) makeupApplication!.Enabled = true;
         CollisionFx.Prepare(FlashesMadeAhead);
         UI_BonusLevelSelect.BindAhead();
+        UI_BonusLevelSelect.BuildContainerPageAhead(this);
         StartLaterReports();
         StartHomeGlides();
         StartContainerTrips();
