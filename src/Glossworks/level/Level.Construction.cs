@@ -177,8 +177,59 @@ public partial class Level
             return;
         }
         WarnOnFallback(nameof(containerName), containerName, entry.templateObject.Name);
-        container = Instantiate(entry.templateObject, ingredientContainerPosition!.Position, ingredientContainerPosition.Rotation, ingredientContainerPosition);
+        var slot = ingredientContainerPosition!;
+        container = TakeContainerAhead(entry.templateObject);
+        if (container != null)
+        {
+            container.Transform.SetParent(slot, keepWorldPose: false);
+            container.Transform.SetPositionAndRotation(slot.Position, slot.Rotation);
+            container.SceneObject.SetActive(true);
+        }
+        else container = Instantiate(entry.templateObject, slot.Position, slot.Rotation, slot);
         container.Name = containerName;
+    }
+
+    /// <summary>Copies of every catalogue container, made at the level's start and switched off, for the player's choice.</summary>
+    private readonly List<(IngredientContainer template, IngredientContainer copy)> containersAhead = new();
+
+    /// <summary>
+    /// The choice then switches its copy on rather than building one in the frame of the tap. Each copy is made
+    /// switched on, as a built one is, and then off, so what it makes as it first wakes is made here.
+    /// </summary>
+    private void MakeContainersAhead()
+    {
+        if (isTotalMakeover || !ingredientContainerPosition.IsLive()) return;
+        var all = MeshAssets.Instance?.containers;
+        if (all == null) return;
+        var slot = ingredientContainerPosition!;
+        foreach (var data in all)
+        {
+            var template = data?.templateObject;
+            if (template == null || HasContainerAhead(template)) continue;
+            var copy = Instantiate(template, slot.Position, slot.Rotation, slot);
+            copy.SceneObject.SetActive(false);
+            containersAhead.Add((template, copy));
+        }
+    }
+
+    private bool HasContainerAhead(IngredientContainer template)
+    {
+        foreach (var (t, _) in containersAhead)
+            if (t == template) return true;
+        return false;
+    }
+
+    /// <summary>The copy made ahead of that template, given once; null when there is none (or it is gone).</summary>
+    private IngredientContainer? TakeContainerAhead(IngredientContainer template)
+    {
+        for (int i = 0; i < containersAhead.Count; i++)
+        {
+            if (containersAhead[i].template != template) continue;
+            var copy = containersAhead[i].copy;
+            containersAhead.RemoveAt(i);
+            return copy.IsLive() ? copy : null;
+        }
+        return null;
     }
 
     /// <summary>The player's avatar takes the place of the current face, with the apply tool and the after look.</summary>

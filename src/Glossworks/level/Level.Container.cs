@@ -66,10 +66,17 @@ public partial class Level
     public void GoToContainer()
     {
         if (!container.IsLive() && !string.IsNullOrEmpty(containerName) && ingredientContainerPosition.IsLive()) SetContainer(containerName);
-        After(2f, () => IsGamePaused = false);
+        // Timed as a wait of a routine of its own, stepped by the level's kept trip routine, which runs it before
+        // the bowl's arrival in the frame both fall due, as the two routines of their own ran.
+        unpauseDue = Time.FrameClock + ContainerTripSeconds;
+        unpauseFrame = Time.FrameCount;
+        unpausePending = true;
+        StartContainerTrips();
         CameraPositionController.SetCameraPosition(CameraPositions.Container, 0f, false);
-        MoveBowlToContainer(2f);
+        MoveBowlToContainer(ContainerTripSeconds);
     }
+
+    private const float ContainerTripSeconds = 2f;
 
     public void MoveBowlToContainer(float duration)
     {
@@ -87,16 +94,85 @@ public partial class Level
         var pivot = container.bowlPivot;
         var target = pivot.IsLive() ? new Vector3(pivot!.Position.X, pivot.Position.Y, 0f) : bowl.Transform.Position;
         var from = ingredientBowlPosition.IsLive() ? ingredientBowlPosition!.Position : bowl.Transform.Position;
-        StartRoutine(GlideBowl(from, target, duration, () =>
+        // A second trip while one is under way glides on a routine of its own, as every trip did.
+        if (tripUnderWay) StartRoutine(GlideBowl(from, target, duration, ArriveAtContainer));
+        else StartContainerTrip(from, target, duration);
+    }
+
+    private void ArriveAtContainer()
+    {
+        var now = container.IsLive() ? container!.bowlPivot : null;
+        if (now.IsLive()) bowl!.Transform.SetParent(now, keepWorldPose: true);
+        movedBowlToContainer = true;
+        bowlRestAtContainer = bowl!.Transform.Position;
+        // Untouched, the bowl first settles inside the container's limits: the hand starts where it comes to
+        // rest, once it is there.
+        ShowPourHint(SettlePoint(bowl.Transform.Position), PourHintSettleDelay);
+    }
+
+    // ---- the trip to the container, stepped by one routine of the level ---------------------------
+
+    private bool unpausePending;
+    private double unpauseDue;
+    private int unpauseFrame;
+
+    private bool tripUnderWay;
+    private Vector3 tripFrom, tripTo;
+    private float tripDuration, tripTime;
+    private int tripFrame;
+    private AnimationCurve? tripCurve;
+
+    private Routine? containerTripSteps;
+
+    /// <summary>Started with the level: the trip to the container then makes nothing in the frame of the choice.</summary>
+    private void StartContainerTrips()
+    {
+        if (containerTripSteps == null || !containerTripSteps.IsRunning) containerTripSteps = RunOwned(StepContainerTrips());
+    }
+
+    // The trip's first step is taken at once, as a glide routine's first step was at its start.
+    private void StartContainerTrip(Vector3 from, Vector3 to, float duration)
+    {
+        tripFrom = from;
+        tripTo = to;
+        tripDuration = duration;
+        tripTime = 0f;
+        tripFrame = Time.FrameCount;
+        tripCurve = CurveManager.GetCurve("EaseInOut");
+        tripUnderWay = true;
+        StartContainerTrips();
+        if (!StepContainerTrip(first: true)) tripUnderWay = false;
+    }
+
+    /// <summary>One step of the glide; false once it has ended (arrived, or the bowl is gone).</summary>
+    private bool StepContainerTrip(bool first)
+    {
+        if (!first) tripTime += Time.DeltaTime;
+        if (!bowl.IsLive()) return false;
+        if (tripTime < tripDuration)
         {
-            var now = container.IsLive() ? container!.bowlPivot : null;
-            if (now.IsLive()) bowl.Transform.SetParent(now, keepWorldPose: true);
-            movedBowlToContainer = true;
-            bowlRestAtContainer = bowl.Transform.Position;
-            // Untouched, the bowl first settles inside the container's limits: the hand starts where it comes to
-            // rest, once it is there.
-            ShowPourHint(SettlePoint(bowl.Transform.Position), PourHintSettleDelay);
-        }));
+            float k = tripCurve?.Evaluate(tripTime / tripDuration) ?? tripTime / tripDuration;
+            bowl!.Transform.Position = Vector3.Lerp(tripFrom, tripTo, k);
+            return true;
+        }
+        bowl!.Transform.Position = tripTo;
+        ArriveAtContainer();
+        return false;
+    }
+
+    private IEnumerator StepContainerTrips()
+    {
+        while (true)
+        {
+            yield return null;
+            int frame = Time.FrameCount;
+            if (unpausePending && frame > unpauseFrame && Time.FrameClock >= unpauseDue - 1e-9)
+            {
+                unpausePending = false;
+                IsGamePaused = false;
+            }
+            if (tripUnderWay && frame > tripFrame && !StepContainerTrip(first: false)) tripUnderWay = false;
+        }
     }
 
     /// <summary>The pointer on the plane z = planeDepth; for a <see cref="MoveAxis.Z"/> container screen-up becomes depth.</summary>

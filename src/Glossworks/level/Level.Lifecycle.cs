@@ -33,8 +33,11 @@ public partial class Level
         if (makeupApplication.IsLive()) makeupApplication!.Enabled = true;
         CollisionFx.Prepare(FlashesMadeAhead);
         UI_BonusLevelSelect.BindAhead();
+        UI_BonusLevelSelect.BuildContainerPageAhead(this);
         StartLaterReports();
         StartHomeGlides();
+        StartContainerTrips();
+        MakeContainersAhead();
     }
 
     /// <summary>More than the meshes of the ingredients of a group, which flash together as they are done.</summary>
@@ -44,8 +47,8 @@ public partial class Level
     protected override void OnDisable()
     {
         StopBowlPourHaptic();
-        // The glides home and the reports due are left to their routine: switching the component off does not
-        // stop it, and a glide cut short would leave its ingredient returning for good.
+        // The glides home, the reports due and the trip to the container are left to their routines: switching
+        // the component off does not stop them, and a glide cut short would leave its ingredient returning for good.
         StopLoop(ref audioPourIntoApplicationContainer);
         StopFullContainerLoops();
     }

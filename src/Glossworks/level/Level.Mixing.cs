@@ -60,12 +60,18 @@ public partial class Level
     /// <summary>The pestle (the bowl's stir tool) and the middle of what is drawn of it in its own space.</summary>
     private static (Transform, Vector3)? Pestle(IngredientBowl b)
     {
-        foreach (var t in b.GetComponentsInChildren<Transform>(includeInactive: true))
-        {
-            if (t.SceneObject.Name != "StirTool") continue;
-            var r = t.GetComponentInChildren<Renderer>(includeInactive: true);
-            return (t, r != null ? t.InverseTransformPoint(r.Bounds.Center) : Vector3.Zero);
-        }
+        var t = FirstNamed(b.Transform, "StirTool");
+        if (t == null) return null;
+        var r = t.GetComponentInChildren<Renderer>(includeInactive: true);
+        return (t, r != null ? t.InverseTransformPoint(r.Bounds.Center) : Vector3.Zero);
+    }
+
+    /// <summary>The first of that name in the hierarchy, itself first then depth first, walked without a list.</summary>
+    private static Transform? FirstNamed(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (FirstNamed(t.GetChild(i), name) is { } found) return found;
         return null;
     }
 

@@ -23,7 +23,7 @@ public class LevelContainerTests
         f.CompleteGroup();
         // The container page opens a second later; choosing the level's own container goes on as a choice does.
         var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
-        Assert.True(f.Run.RunUntil(() => popup.selectContainer?.btns.Count > 0, 3f));
+        Assert.True(f.Run.RunUntil(() => popup.selectContainer?.SceneObject.ActiveInHierarchy == true, 3f));
         level.GoToContainer();
         Assert.True(f.Run.RunUntil(() => level.movedBowlToContainer && !Level.IsGamePaused, 5f));
         return (f, level);

@@ -16,7 +16,7 @@ public class LevelPourGestureTests
         f.CompleteGroup();
         UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
         var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
-        Assert.True(f.Run.RunUntil(() => popup.selectContainer?.btns.Count > 0, 3f));
+        Assert.True(f.Run.RunUntil(() => popup.selectContainer?.SceneObject.ActiveInHierarchy == true, 3f));
         popup.Close();
         level.GoToContainer();
         Assert.True(f.Run.RunUntil(() => level.movedBowlToContainer && !Level.IsGamePaused, 5f));

@@ -48,6 +48,15 @@ public class UI_BonusLevelSelect : UI_Popup
         if (animator.IsLive()) animator!.Bind();
     }
 
+    /// <summary>The container page's buttons for the level, made at its start rather than at the mix's end.</summary>
+    public static void BuildContainerPageAhead(Level level)
+    {
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>();
+        if (popup == null) return;
+        popup.FindPages();
+        popup.selectContainer?.BuildAhead(level);
+    }
+
     private static GameManager? Manager => GameManager.Instance.IsLive() ? GameManager.Instance : null;
     private static Level? CurrentLevel => Manager?.gameController?.currentLevel.OrNull();
 

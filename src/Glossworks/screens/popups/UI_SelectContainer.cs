@@ -29,25 +29,64 @@ public sealed class UI_SelectContainer : Component
         }
     }
 
-    /// <summary>Builds the page afresh for the loaded level; the choice calls onSelectCompleted, then sets the level's container.</summary>
+    /// <summary>The level and product the buttons were made for; the page opens on them without making them again.</summary>
+    private Level? builtFor;
+    private MakeupApplicationType builtType;
+
+    /// <summary>Makes the level's buttons at its start, so the page opens at the mix's end without making them.</summary>
+    public void BuildAhead(Level level) => Build(level, level.makeupApplicationType);
+
+    /// <summary>Opens the page for the loaded level; the choice calls onSelectCompleted, then sets the level's container.</summary>
     public void Setup(Action? onSelectCompleted)
     {
         var level = CurrentLevel;
         level?.TrackingStartToolNew("container", level.ingredientGroupSettings.Count);
         selectCompleted = onSelectCompleted;
+        var type = level?.makeupApplicationType ?? MakeupApplicationType.Eyes;
+        if (level == null || builtFor != level || builtType != type || !AllLive()) Build(level, type);
+        if (btnTemplate == null)
+        {
+            Log.Error("UI_SelectContainer: no button template; no container can be chosen");
+            return;
+        }
+        bool regular = IsRegular(level);
+        for (int i = 0; i < btns.Count && i < compatibleContainers.Count; i++)
+        {
+            var data = compatibleContainers[i];
+            if (!data.isRVContainer) continue;
+            btns[i].Interactable = AdvertAvailable;
+            GameManager.Instance?.RVImpression(AdvertLocation, GameManager.AwardType.container, data.name, regular ? 1 : 0);
+        }
+    }
+
+    private static bool IsRegular(Level? level) =>
+        level != null && !level.isTotalMakeover && !level.isBonusLevel && !level.clientRequestInfo.sponsor;
+
+    private bool AllLive()
+    {
+        foreach (var b in btns)
+            if (!b.IsLive()) return false;
+        return true;
+    }
+
+    /// <summary>A button per container suiting the product, in the catalogue's order.</summary>
+    private void Build(Level? level, MakeupApplicationType type)
+    {
         btnTemplate?.SceneObject.SetActive(true);
         foreach (var b in btns)
             if (b.IsLive()) EngineObject.Destroy(b.SceneObject);
         btns.Clear();
+        builtFor = level;
+        builtType = type;
 
-        mt = level?.makeupApplicationType ?? MakeupApplicationType.Eyes;
+        mt = type;
         compatibleContainers = MeshAssets.GetCompatibleContainers(mt);
         if (btnTemplate == null)
         {
             Log.Error("UI_SelectContainer: no button template; no container can be chosen");
             return;
         }
-        bool regular = level != null && !level.isTotalMakeover && !level.isBonusLevel && !level.clientRequestInfo.sponsor;
+        bool regular = IsRegular(level);
         foreach (var data in compatibleContainers)
         {
             var copy = EngineObject.Instantiate(btnTemplate.SceneObject, btnTemplate.Transform.Parent);
@@ -57,11 +96,6 @@ public sealed class UI_SelectContainer : Component
             if (t.ChildCount > 1) t.GetChild(1).SceneObject.SetActive(data.isRVContainer);
             var icon = t.ChildCount > 0 ? t.GetChild(0).SceneObject.GetComponent<Image>() : null;
             if (icon != null) icon.Sprite = data.templateObject?.selectIcon;
-            if (data.isRVContainer)
-            {
-                button.Interactable = AdvertAvailable;
-                GameManager.Instance?.RVImpression(AdvertLocation, GameManager.AwardType.container, data.name, regular ? 1 : 0);
-            }
             var chosen = data;
             button.OnClick.AddListener(() => Clicked(chosen, regular));
         }

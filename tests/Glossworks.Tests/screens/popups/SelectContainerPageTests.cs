@@ -30,7 +30,7 @@ public class SelectContainerPageTests
         f.Game.Run.Step();
         foreach (var i in level.currentIngredients.ToList()) level.CompletedAIngredient(i);
         var popup = CanvasController.GetPopup<UI_BonusLevelSelect>()!;
-        Assert.True(f.Game.Run.RunUntil(() => popup.selectContainer?.btns.Count > 0, 3f));
+        Assert.True(f.Game.Run.RunUntil(() => popup.selectContainer?.SceneObject.ActiveInHierarchy == true, 3f));
         return (f, level, popup.selectContainer!);
     }
 
