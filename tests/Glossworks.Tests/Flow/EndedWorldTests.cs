@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Glossworks.AutoPlay;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
+using Glossworks.Tests;
 
 namespace Glossworks.Tests.Flow;
 
