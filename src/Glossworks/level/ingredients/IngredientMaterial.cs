@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glossworks.Engine;
 
 namespace Glossworks;
@@ -13,7 +12,6 @@ public class IngredientMaterial : Component, IContactHandler
     private const string MaterialLayer = "IngredientMaterial";
     private const string BowlLayer = "Bowl";
     private const float BodyLifetime = 1f;
-    private const float SplashLifetime = 1f;
 
     /// <summary>The size of the bit's stamp in the splat map.</summary>
     public float size = 1f;
@@ -60,20 +58,7 @@ public class IngredientMaterial : Component, IContactHandler
         var bowl = lvl?.bowl.OrNull();
         bowl?.AddIngredientMaterial(this);
         var position = Transform.Position;
-        var assets = LevelAssets.Instance;
-        var splash = assets?.bowlRTSplash.OrNull();
-        if (splash != null && lvl != null)
-        {
-            var copy = EngineObject.Instantiate(splash.SceneObject, position, Quaternion.Identity, lvl.Transform);
-            EngineObject.Destroy(copy, SplashLifetime);
-        }
-        var splat = assets?.bowlColorSplat.OrNull();
-        if (splat != null)
-        {
-            float r = RandomSource.Shared.Range(0, 360);
-            var copy = EngineObject.Instantiate(splat.SceneObject, position, QuaternionUtil.Euler(r, r, r), Transform);
-            TintSplat(copy);
-        }
+        if (lvl != null) BowlSplashes.For(lvl).Land(Transform, ShownColor());
         // The bit's own ingredient decides the sound: the second scoop of a group sounds as itself.
         var owner = OwnIngredient(lvl);
         if (owner == null || owner.bowlAction != BowlAction.AnimationSteps || owner.scoopType == ScoopType.NoScoop) return;
@@ -89,12 +74,10 @@ public class IngredientMaterial : Component, IContactHandler
     }
 
     // The splat takes the colour the bit shows.
-    private void TintSplat(SceneObject copy)
+    private Color? ShownColor()
     {
-        var ps = copy.GetComponent<ParticleSystem>();
         var mr = GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>();
-        var material = mr?.SharedMaterial;
-        if (ps != null && material != null) ps.startColor = material.Color;
+        return mr?.SharedMaterial?.Color;
     }
 
     /// <summary>The stirring carries the bit from now on: its own body goes at once.</summary>

@@ -30,6 +30,13 @@ public class IngredientMaterialDropper : Component
 
     private Level? OwningLevel => level.IsLive() ? level : level = GetComponentInParent<Level>(true);
 
+    // The landings' splashes are made with the level's ingredients, not at the first landing.
+    protected override void OnCreate()
+    {
+        var lvl = OwningLevel;
+        if (lvl != null) BowlSplashes.For(lvl);
+    }
+
     /// <summary>Animation event.</summary>
     public void DropMaterial()
     {
@@ -38,6 +45,8 @@ public class IngredientMaterialDropper : Component
         var bowl = lvl?.bowl.OrNull();
         if (rbs != null)
         {
+            // The bowl adopts each bit as it lands.
+            bowl?.Transform.EnsureChildCapacity(bowl.Transform.ChildCount + rbs.Length);
             foreach (var template in rbs)
             {
                 if (!template.IsLive()) continue;
@@ -53,7 +62,10 @@ public class IngredientMaterialDropper : Component
                 if (collider != null) collider.Enabled = true;
                 copy.SetActive(!hide);
                 var bit = copy.GetComponent<IngredientMaterial>();
-                if (bit != null) bowl?.DroppedIngredientMaterial(bit);
+                if (bit == null) continue;
+                bowl?.DroppedIngredientMaterial(bit);
+                // Its splat joins it as it lands: room for it now.
+                copy.Transform.EnsureChildCapacity(copy.Transform.ChildCount + 1);
             }
         }
         // Bits a clip throws between steps still fall, but mark no step: the next one must drop its own.

@@ -4,8 +4,8 @@ using Glossworks.Engine;
 namespace Glossworks;
 
 /// <summary>
-/// The knife's splashes, made with the station and played again: a cut takes one that is no longer showing
-/// drops, so a chop makes no new object. Only when every one still shows drops is another made.
+/// Splashes made ahead and played again (the knife's, a bit landing in the bowl): each play takes one that no
+/// longer shows drops, so it makes no new object. Only when every one still shows drops is another made.
 /// </summary>
 public sealed class SplashPool
 {
@@ -31,6 +31,26 @@ public sealed class SplashPool
     {
         var splash = Free();
         splash.Transform.Position = position;
+        return Played(splash, color);
+    }
+
+    /// <summary>
+    /// A splash that moves with <paramref name="holder"/> from now on, posed as a copy made under it at
+    /// <paramref name="position"/> and <paramref name="rotation"/> would be.
+    /// </summary>
+    public ParticleSystem Play(Vector3 position, Quaternion rotation, ColorRange color, Transform holder)
+    {
+        var splash = Free();
+        var t = splash.Transform;
+        t.SetParent(holder, keepWorldPose: false);
+        t.LocalScale = template.Transform.LocalScale;
+        t.LocalPosition = holder.InverseTransformPoint(position);
+        t.LocalRotation = Quaternion.Inverse(holder.Rotation) * rotation;
+        return Played(splash, color);
+    }
+
+    private static ParticleSystem Played(ParticleSystem splash, ColorRange color)
+    {
         splash.startColor = color;
         splash.PlayAfresh();
         return splash;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Engine.Testing;
 using Glossworks.Tests.level;
 
 namespace Glossworks.Tests.level.ingredients;
@@ -8,8 +9,8 @@ public class IngredientMaterialTests : IDisposable
 {
     private readonly TableFixture f = new(c => c
         .Write("layers.json", """{ "layers": { "0": "Default", "8": "Ingredient", "9": "IngredientMaterial", "10": "Bowl" } }""")
-        .Write("Effects/Splash.template.json", """{ "name": "Splash", "components": [ { "type": "ParticleSystem", "looping": false } ] }""")
-        .Write("Effects/Splat.template.json", """{ "name": "Splat", "components": [ { "type": "ParticleSystem", "looping": false } ] }""")
+        .Write("Effects/Splash.template.json", """{ "name": "Splash", "components": [ { "type": "ParticleSystem", "looping": false, "duration": 0.5, "startLifetime": 0.5, "rateOverTime": 0, "maxParticles": 10, "bursts": [ { "time": 0, "count": 5 } ] } ] }""")
+        .Write("Effects/Splat.template.json", """{ "name": "Splat", "components": [ { "type": "ParticleSystem", "looping": false, "duration": 0.5, "startLifetime": 0.5, "rateOverTime": 0, "maxParticles": 10, "bursts": [ { "time": 0, "count": 5 } ] } ] }""")
         .Write("LevelAssets.asset.json", """{ "flasher": "Materials/Flasher", "bowlRTSplash": "Effects/Splash", "bowlColorSplat": "Effects/Splat" }"""));
 
     private readonly HashSet<SceneObject> splashes = new();
@@ -60,8 +61,9 @@ public class IngredientMaterialTests : IDisposable
         while (Time.TimeSinceStart < end)
         {
             f.Run.Step();
+            // The level keeps its splashes: those seen playing are the landings'.
             foreach (var t in f.Level.Transform.Children)
-                if (t.SceneObject.Name == "Splash") splashes.Add(t.SceneObject);
+                if (t.SceneObject.Name == "Splash" && t.SceneObject.GetComponent<ParticleSystem>()!.IsPlaying) splashes.Add(t.SceneObject);
         }
     }
 
@@ -107,6 +109,36 @@ public class IngredientMaterialTests : IDisposable
             Assert.Equal(1, b.channelFill);
             Assert.Single(b.Transform.Children, c => c.SceneObject.Name == "Splat");
         });
+    }
+
+    [Fact]
+    public void ALandingOnceWarmPlaysKeptSplashesInTheBitsColourAndMakesNoObject()
+    {
+        var dropper = Stepped("Yoghurt", ScoopType.Yoghurt, 0, 3);
+        dropper.DropMaterial();
+        WatchSplashes(2f);
+        var bit = Assert.Single(f.Bowl.matInBowl).Transform;
+        var kept = BowlSplashes.For(f.Level);
+        var tints = new[] { new Color(1, 0, 0, 1), new Color(0, 0, 1, 1) };
+        int landings = 0;
+        long bytes = AllocationMeter.Steady(() =>
+        {
+            var tint = tints[landings++ % 2];
+            long b = AllocationMeter.Bytes(() =>
+            {
+                kept.Land(bit, tint);
+                f.Run.Frames(3); // their first emissions
+            });
+            var splat = Assert.Single(bit.Children.Select(c => c.SceneObject),
+                o => o.Name == "Splat" && o.GetComponent<ParticleSystem>()!.IsPlaying).GetComponent<ParticleSystem>()!;
+            Assert.Equal(tint, splat.startColor.min);
+            Assert.True(splat.ParticleCount > 0);
+            Assert.Single(f.Level.Transform.Children, c => c.SceneObject.Name == "Splash" && c.SceneObject.GetComponent<ParticleSystem>()!.IsPlaying);
+            f.Run.Frames(90); // they have played out
+            return b;
+        });
+        Assert.True(bytes == 0, $"a landing's splashes allocated {bytes} bytes once warm");
+        Assert.Equal(BowlSplashes.Ahead, f.Level.Transform.Children.Count(c => c.SceneObject.Name == "Splash"));
     }
 
     [Fact]
