@@ -75,7 +75,8 @@ public partial class MeltController : CustomBehaviour
     [NonSerialized] private Transform? ingredientHome;
     [NonSerialized] private MeshRenderer? meltingRenderer;
     [NonSerialized] private Material? meltingMat;
-    [NonSerialized] private readonly List<Renderer> ingredientRenderers = new();
+    // Room made ahead: the first melt of a play would grow it in its frame.
+    [NonSerialized] private readonly List<Renderer> ingredientRenderers = new(16);
     [NonSerialized] private string? missingPart;
 
     // The move in at each use (flame and spoon, the ingredient into the spoon, its melt pose a moment later):
