@@ -92,10 +92,15 @@ public sealed class AnimationClip : Asset
         {
             if (!prepared)
             {
-                // Stable: events at the same time keep their written order.
-                var sorted = events.OrderBy(e => e.time).ToList();
-                events.Clear();
-                events.AddRange(sorted);
+                // Stable: events at the same time keep their written order. Sorted in place, as a clip's first
+                // play happens in a frame and a sorted copy would be made there.
+                for (int i = 1; i < events.Count; i++)
+                {
+                    var e = events[i];
+                    int j = i - 1;
+                    for (; j >= 0 && events[j].time.CompareTo(e.time) > 0; j--) events[j + 1] = events[j];
+                    events[j + 1] = e;
+                }
                 prepared = true;
             }
             return events;

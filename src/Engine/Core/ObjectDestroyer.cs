@@ -20,6 +20,9 @@ internal sealed class ObjectDestroyer
     {
         this.world = world;
         this.lifecycle = lifecycle;
+        // The first tree's lists made ahead too: otherwise the frame of a play's first destroy makes them.
+        treeLists.Push(new List<SceneObject>(32));
+        componentLists.Push(new List<Component>(64));
     }
 
     public void Request(EngineObject? obj, float delay)

@@ -107,6 +107,20 @@ public sealed class Material : Asset
         Version++;
     }
 
+    /// <summary>Becomes again what <see cref="Copy"/> of <paramref name="source"/> would be, in place: a kept copy reused.</summary>
+    public void ResetTo(Material source)
+    {
+        colors.Clear();
+        floats.Clear();
+        vectors.Clear();
+        textures.Clear();
+        textureTransforms.Clear();
+        Shader = source.Shader;
+        Name = source.Name;
+        RenderQueue = source.RenderQueue;
+        CopyPropertiesFrom(source);
+    }
+
     /// <summary>A copy that can be changed without touching this material.</summary>
     public Material Copy() => new(this);
 }

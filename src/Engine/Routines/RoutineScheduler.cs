@@ -9,9 +9,11 @@ namespace Glossworks.Engine;
 internal sealed class RoutineScheduler
 {
     private readonly World world;
-    private List<Routine> frameWaiting = new(), frameNext = new();
-    private List<Routine> physicsWaiting = new(), physicsNext = new();
-    private List<Routine> endWaiting = new(), endNext = new();
+    // Room made with the world: grown on demand, the queues grew in whatever frame a play's routines first peaked.
+    private const int QueueRoom = 64;
+    private List<Routine> frameWaiting = new(QueueRoom), frameNext = new(QueueRoom);
+    private List<Routine> physicsWaiting = new(QueueRoom), physicsNext = new(QueueRoom);
+    private List<Routine> endWaiting = new(QueueRoom), endNext = new(QueueRoom);
     private bool inEndOfFrame;
 
     public RoutineScheduler(World world) { this.world = world; }
@@ -36,7 +38,10 @@ internal sealed class RoutineScheduler
     {
         var list = host.routines;
         if (list == null) return;
-        foreach (var r in list.ToArray()) r.Stop();
+        // From the last: each stop takes itself off the list, and no copy of the list is made (a destroyed tree stops
+        // every component's routines in the frame's end).
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) list[i].Stop();
         list.Clear();
     }
 

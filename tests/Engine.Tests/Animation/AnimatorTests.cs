@@ -474,4 +474,20 @@ public class AnimatorTests : IDisposable
         Assert.True(taker.beats - before >= 20, $"{taker.beats - before} beats");
         Assert.Equal(2 * taker.beats, taker.counted);
     }
+
+    [Fact]
+    public void AClipsEventsAreSortedOnFirstUseStablyAndWithoutACopy()
+    {
+        string[] order = [];
+        long Measure()
+        {
+            var clip = Slide("Jumbled", 0, 1, 1f, false,
+                new ClipEvent(0.75f, "D"), new ClipEvent(0.25f, "B"), new ClipEvent(0f, "A"), new ClipEvent(0.25f, "C"), new ClipEvent(1f, "E"));
+            long bytes = AllocationMeter.Bytes(() => _ = clip.SortedEvents);
+            order = clip.SortedEvents.Select(e => e.function).ToArray();
+            return bytes;
+        }
+        Assert.Equal(0, AllocationMeter.Steady(Measure));
+        Assert.Equal(["A", "B", "C", "D", "E"], order);
+    }
 }

@@ -62,7 +62,7 @@ public sealed class CameraPositionController : SingletonScene<CameraPositionCont
         controller.cameraPositionIdx = (int)cameraPosition;
         IsAnimating = false;
         float delay = GameSettings.InGame.GetCamSetting(cameraPosition).delayBeforeTransition;
-        controller.StopAllRoutines();
+        controller.CancelMove();
         float wait = delay > 0.0001f ? delay + waitBeforeMovePosition : waitBeforeMovePosition;
         var marker = controller.Marker(cameraPosition);
         if (marker == null)
@@ -70,7 +70,7 @@ public sealed class CameraPositionController : SingletonScene<CameraPositionCont
             Log.Warning($"CameraPositionController: no marker for {cameraPosition} (there are {controller.cameraTransforms.Count}); the camera stays");
             return;
         }
-        controller.StartRoutine(controller.Move(marker, duration, wait, shouldSnap));
+        controller.BeginMove(marker, duration, wait, shouldSnap);
     }
 
     /// <summary>Moves to any transform (an ingredient's own marker); no per-position delay, the position index stays.</summary>
@@ -79,9 +79,9 @@ public sealed class CameraPositionController : SingletonScene<CameraPositionCont
         var controller = Instance;
         if (controller == null) return;
         IsAnimating = false;
-        controller.StopAllRoutines();
+        controller.CancelMove();
         if (!cameraPosition.IsLive()) return;
-        controller.StartRoutine(controller.Move(cameraPosition, duration, waitBeforeMovePosition, shouldSnap));
+        controller.BeginMove(cameraPosition, duration, waitBeforeMovePosition, shouldSnap);
     }
 
     /// <summary>Whether the position equals the marker's (squared distance below 1e-10); remembers the position asked about.</summary>
@@ -94,49 +94,123 @@ public sealed class CameraPositionController : SingletonScene<CameraPositionCont
         return marker != null && VectorUtil.NearlyEqual(mainCameraPosition, marker.Position);
     }
 
-    // ---- the routines -----------------------------------------------------------------------------
+    // ---- the move -------------------------------------------------------------------------------
 
-    // One routine for the whole move, its glide and its hold written in line: a nested routine for each would be
-    // one more allocation in the frame the wait ends.
-    private IEnumerator Move(Transform marker, float duration, float wait, bool snap)
+    private enum MovePhase { None, Waiting, Snapped, Gliding }
+
+    // One move at a time, stepped by one routine the controller keeps: a move asked for (ingredients ask at every
+    // pick-up and report) makes nothing, where a routine of its own would be made each time.
+    private MovePhase phase;
+    private Transform? moveMarker, moveCamera;
+    private float moveDuration, glideStart, glideT;
+    private bool moveSnaps;
+    private int askedFrame;
+    private double dueAt;
+    private Vector3 fromPosition;
+    private Quaternion fromRotation;
+    private AnimationCurve? ease;
+    private Routine? moveSteps;
+
+    protected override void OnEnable()
     {
-        // Never within the call itself: a zero wait still waits one frame.
-        yield return Wait.Seconds(wait);
+        // Switched off, the object lost its routines and the move under way with them.
+        if (moveSteps is { IsRunning: true }) return;
+        CancelMove();
+        moveSteps = StartRoutine(StepMoves());
+    }
+
+    private void CancelMove()
+    {
+        phase = MovePhase.None;
+        moveMarker = moveCamera = null;
+        ease = null;
+    }
+
+    private void BeginMove(Transform marker, float duration, float wait, bool snap)
+    {
+        moveMarker = marker;
+        moveDuration = duration;
+        moveSnaps = snap;
+        // Due as a timed wait begun now would be: never within this frame, however short the wait.
+        askedFrame = Time.FrameCount;
+        dueAt = Time.FrameClock + wait;
+        phase = MovePhase.Waiting;
+        if (moveSteps is not { IsRunning: true }) moveSteps = StartRoutine(StepMoves());
+    }
+
+    private IEnumerator StepMoves()
+    {
+        while (true)
+        {
+            yield return null;
+            StepMove();
+        }
+    }
+
+    private void StepMove()
+    {
+        switch (phase)
+        {
+            case MovePhase.Waiting:
+                if (Time.FrameCount <= askedFrame || Time.FrameClock < dueAt - 1e-9) return;
+                Arrive();
+                return;
+            case MovePhase.Snapped:
+                // Kept on the marker, also when the marker moves, until the next move.
+                if (!moveCamera.IsLive() || !moveMarker.IsLive())
+                {
+                    CancelMove();
+                    return;
+                }
+                moveCamera!.SetPositionAndRotation(moveMarker!.Position, moveMarker.Rotation);
+                return;
+            case MovePhase.Gliding:
+                StepGlide();
+                return;
+        }
+    }
+
+    private void Arrive()
+    {
         var camera = CameraTransform;
         if (camera == null)
         {
             Log.Error($"CameraPositionController: no camera to move (set 'cam' or tag one \"{MainCameraTag}\")");
-            yield break;
+            CancelMove();
+            return;
         }
-        if (snap)
+        moveCamera = camera;
+        if (moveSnaps)
         {
-            // Kept on the marker, also when the marker moves, until the next move.
-            camera.SetPositionAndRotation(marker.Position, marker.Rotation);
-            while (true)
-            {
-                yield return null;
-                if (!camera.IsLive() || !marker.IsLive()) yield break;
-                camera.SetPositionAndRotation(marker.Position, marker.Rotation);
-            }
+            camera.SetPositionAndRotation(moveMarker!.Position, moveMarker.Rotation);
+            phase = MovePhase.Snapped;
+            return;
         }
-        float start = Time.TimeSinceStart;
-        var fromPosition = camera.Position;
-        var fromRotation = camera.Rotation;
-        var ease = GameSettings.CameraFocus.cameraMoveEase;
-        float t = 0f;
-        while (true)
+        glideStart = Time.TimeSinceStart;
+        fromPosition = camera.Position;
+        fromRotation = camera.Rotation;
+        ease = GameSettings.CameraFocus.cameraMoveEase;
+        glideT = 0f;
+        phase = MovePhase.Gliding;
+        StepGlide();
+    }
+
+    private void StepGlide()
+    {
+        if (glideT >= 1f)
         {
-            if (t >= 1f)
-            {
-                IsAnimating = false;
-                yield break;
-            }
-            // A duration of zero or less arrives at once; dividing by it would give NaN.
-            t = duration > 0f ? (Time.TimeSinceStart - start) / duration : 1f;
-            float e = ease?.Evaluate(t) ?? t;
-            if (!camera.IsLive() || !marker.IsLive()) yield break;
-            camera.SetPositionAndRotation(VectorUtil.Lerp(fromPosition, marker.Position, e), QuaternionUtil.Slerp(fromRotation, marker.Rotation, e));
-            yield return null;
+            IsAnimating = false;
+            CancelMove();
+            return;
         }
+        // A duration of zero or less arrives at once; dividing by it would give NaN.
+        glideT = moveDuration > 0f ? (Time.TimeSinceStart - glideStart) / moveDuration : 1f;
+        float e = ease?.Evaluate(glideT) ?? glideT;
+        if (!moveCamera.IsLive() || !moveMarker.IsLive())
+        {
+            CancelMove();
+            return;
+        }
+        moveCamera!.SetPositionAndRotation(VectorUtil.Lerp(fromPosition, moveMarker!.Position, e), QuaternionUtil.Slerp(fromRotation, moveMarker.Rotation, e));
     }
 }

@@ -52,18 +52,25 @@ public class CrushController : Component
     private Ingredient? struck;
     private bool strokeHit;
 
+    // The glide into the mortar, stepped by the same routine: a crush begun makes nothing.
+    private FrameLerp moveIn;
+    private Ingredient? movingIn;
+    private Vector3 moveFrom, moveTo;
+    private Routine? steps;
+
     protected override void OnCreate()
     {
         level = GetComponentInParent<Level>(true);
         if (pestle.IsLive()) pestleRest = pestle!.LocalPosition;
     }
 
-    protected override void OnEnable() => StartRoutine(StrokeSteps());
+    protected override void OnEnable() => steps = StartRoutine(StrokeSteps());
 
     protected override void OnDisable()
     {
         StopAllRoutines();
         stroke.Stop();
+        moveIn.Stop();
         isStriking = false;
         if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
     }
@@ -81,9 +88,9 @@ public class CrushController : Component
 
     public void StartCrush(Ingredient ingredient)
     {
-        StopAllRoutines();
         stroke.Stop();
-        StartRoutine(StrokeSteps());
+        moveIn.Stop();
+        if (steps is not { IsRunning: true }) steps = StartRoutine(StrokeSteps());
         isCrushing = true;
         ingredientToCrush = ingredient;
         strokes = 0;
@@ -92,16 +99,25 @@ public class CrushController : Component
         if (pestle.IsLive()) pestle!.LocalPosition = pestleRest;
         level?.bowl.OrNull()?.SetStartLiquidLevel();
         ingredientScale = ingredient.Transform.LocalScale;
-        var from = ingredient.Transform.Position;
-        var to = crushPosition.IsLive() ? crushPosition!.Position : Transform.Position;
-        StartRoutine(RoutineHelper.LerpSteps(MoveInDuration, null, t =>
-        {
-            if (ingredient.IsLive()) ingredient.Transform.Position = Vector3.Lerp(from, to, t);
-        }, () =>
-        {
-            acceptsTaps = true;
-            ShowTapHint(ingredient, 0f);
-        }, false, false));
+        movingIn = ingredient;
+        moveFrom = ingredient.Transform.Position;
+        moveTo = crushPosition.IsLive() ? crushPosition!.Position : Transform.Position;
+        moveIn.Start(MoveInDuration);
+        MoveInAt(0f);
+    }
+
+    private void StepMoveIn()
+    {
+        if (!moveIn.Step(out float r, out bool done)) return;
+        MoveInAt(MathUtil.Clamp01(r));
+        if (!done) return;
+        acceptsTaps = true;
+        ShowTapHint(movingIn!, 0f);
+    }
+
+    private void MoveInAt(float t)
+    {
+        if (movingIn.IsLive()) movingIn!.Transform.Position = Vector3.Lerp(moveFrom, moveTo, t);
     }
 
     // On the ingredient as it lies in the mortar, where a person looks for what to tap.
@@ -136,6 +152,7 @@ public class CrushController : Component
         {
             yield return Wait.EndOfFrame;
             StepStroke();
+            StepMoveIn();
         }
     }
 

@@ -16,7 +16,7 @@ public partial class MeltController
         HideIngredient();
         var from = spoon.Position;
         var over = new Vector3(meltPosition!.Position.X, from.Y, from.Z);
-        StartRoutine(RoutineHelper.LerpSteps(0.25f, null, t =>
+        RunOnce(RoutineHelper.LerpSteps(0.25f, null, t =>
         {
             if (spoon.IsLive()) spoon.Position = Vector3.Lerp(from, over, t);
         }, () => ScriptedPour(from), false, false));
@@ -42,7 +42,7 @@ public partial class MeltController
         var flameFrom = flame.Position;
         var from = spoon.Position;
         var over = new Vector3(meltPosition!.Position.X, from.Y, from.Z);
-        StartRoutine(RoutineHelper.LerpSteps(1f, null, t =>
+        RunOnce(RoutineHelper.LerpSteps(1f, null, t =>
         {
             if (flame.IsLive()) flame.Position = Vector3.Lerp(flameFrom, flameFrom + new Vector3(10f, 0f, 0f), t);
             if (spoon.IsLive()) spoon.Position = Vector3.Lerp(from, over, t);
@@ -63,7 +63,7 @@ public partial class MeltController
         var upright = spoon.Rotation;
         var tipped = upright * QuaternionUtil.Euler(PourTilt, 0f, 0f);
         var bowl = Bowl;
-        StartRoutine(RoutineHelper.LerpSteps(1f, EaseInOut, t =>
+        RunOnce(RoutineHelper.LerpSteps(1f, EaseInOut, t =>
         {
             if (spoon.IsLive()) spoon.Rotation = Quaternion.Slerp(upright, tipped, t);
             if (liquid.IsLive()) liquid.KeepLevel();
@@ -73,13 +73,13 @@ public partial class MeltController
             StopPourLoop();
             if (pourVfx.IsLive()) pourVfx!.emissionEnabled = false;
             if (liquid.IsLive()) liquid.SceneObject.SetActive(false);
-            StartRoutine(RoutineHelper.LerpSteps(1f, EaseInOut, t =>
+            RunOnce(RoutineHelper.LerpSteps(1f, EaseInOut, t =>
             {
                 if (spoon.IsLive()) spoon.Rotation = Quaternion.Slerp(tipped, upright, t);
             }, () =>
             {
                 var ingredient = ingredientToMelt;
-                StartRoutine(RoutineHelper.LerpSteps(1f, null, t =>
+                RunOnce(RoutineHelper.LerpSteps(1f, null, t =>
                 {
                     if (spoon.IsLive()) spoon.Position = Vector3.Lerp(recorded, recorded - new Vector3(10f, 0f, 0f), t);
                 }, null, false, false));

@@ -24,6 +24,7 @@ public partial class MeltController
     protected override void OnFrame()
     {
         meltHaptic.Tick();
+        if (meltPrep.Due() && movingIn.IsLive()) movingIn!.StartMelt();
         if (!isMelting || !meltingObjPivot.IsLive() || !meltPosition.IsLive() || !spoonLiquid.IsLive()) return;
         var spoon = meltingObjPivot!;
         var s = spoon.Position;
@@ -188,6 +189,7 @@ public partial class MeltController
         while (true)
         {
             yield return Wait.EndOfFrame;
+            StepMoveIn();
             if (flameOut.Step(out float f, out bool gone))
             {
                 FlameOutAt(MathUtil.Clamp01(f));
@@ -207,7 +209,7 @@ public partial class MeltController
     private void SlideAwayAndReport(Transform spoon, Vector3 from, Ingredient? ingredient)
     {
         var to = from - new Vector3(10f, 0f, 0f);
-        StartRoutine(RoutineHelper.LerpSteps(1f, null, t =>
+        RunOnce(RoutineHelper.LerpSteps(1f, null, t =>
         {
             if (spoon.IsLive()) spoon.Position = Vector3.Lerp(from, to, t);
         }, null, false, false));
@@ -256,7 +258,7 @@ public partial class MeltController
         var flame = flameObjPivot!;
         var from = flame.LocalPosition;
         var to = flameRestLocal;
-        StartRoutine(RoutineHelper.LerpSteps(1f, null, t =>
+        RunOnce(RoutineHelper.LerpSteps(1f, null, t =>
         {
             if (flame.IsLive()) flame.LocalPosition = Vector3.Lerp(from, to, t);
         }, null, false, false));

@@ -75,8 +75,21 @@ public partial class MeltController : CustomBehaviour
     [NonSerialized] private Transform? ingredientHome;
     [NonSerialized] private MeshRenderer? meltingRenderer;
     [NonSerialized] private Material? meltingMat;
-    [NonSerialized] private readonly List<Renderer> ingredientRenderers = new();
+    // Room made ahead: the first melt of a play would grow it in its frame.
+    [NonSerialized] private readonly List<Renderer> ingredientRenderers = new(16);
     [NonSerialized] private string? missingPart;
+
+    // The move in at each use (flame and spoon, the ingredient into the spoon, its melt pose a moment later):
+    // stepped by the kept routine and the frame, not routines and closures made at each start.
+    private FrameLerp moveIn;
+    private FrameDelay meltPrep;
+    private Ingredient? movingIn;
+    private Vector3 moveFlameFrom, moveSpoonFrom, moveFlameTo, moveDrop, moveIngredientFrom;
+    private Routine? endOfFrameSteps;
+    // The routines of a use's later steps, stopped when the station is re-armed (it keeps its own routine).
+    private readonly List<Routine> oneOffs = new(8);
+    // The melting piece's look, copied once and made afresh from the content's material at each use.
+    [NonSerialized] private Material? keptMelt;
 
     private Level? OwningLevel => GetComponentInParent<Level>(true);
 
@@ -93,6 +106,16 @@ public partial class MeltController : CustomBehaviour
         if (flameObjPivot.IsLive()) flameRestLocal = flameObjPivot!.LocalPosition;
         if (pourVfx.IsLive()) pourVfx!.emissionEnabled = false;
         if (flameVfx.IsLive()) flameVfx!.emissionEnabled = false;
+        if (IsTemplate) return;
+        if (meltMaterial != null) keptMelt = meltMaterial.Copy();
+        // The spoon's liquid wears its own copy from the start, so the first melt does not make it in a frame.
+        var liquidRenderer = spoonLiquid.IsLive() ? spoonLiquid!.GetComponent<MeshRenderer>() : null;
+        if (liquidRenderer != null)
+        {
+            var shared = liquidRenderer.SharedMaterial;
+            var mat = liquidRenderer.Material;
+            if (spoonLiquid!.crayonMat == shared) spoonLiquid.crayonMat = mat;
+        }
     }
 
     /// <summary>Finds the named parts; a part the template lacks is logged, and the station then reports at once.</summary>
@@ -118,12 +141,15 @@ public partial class MeltController : CustomBehaviour
     private static Transform? Part(Transform? given, Transform parent, string name) =>
         given.IsLive() ? given : parent.Find(name);
 
-    protected override void OnEnable() => StartRoutine(EndOfFrameSteps());
+    protected override void OnEnable() => endOfFrameSteps = StartRoutine(EndOfFrameSteps());
 
     protected override void OnDisable()
     {
         // A retry mid-use: nothing of this use may go on vibrating, playing or moving.
         StopAllRoutines();
+        oneOffs.Clear();
+        moveIn.Stop();
+        meltPrep.Stop();
         upright.Stop();
         flameOut.Stop();
         meltHaptic.Stop();
@@ -157,30 +183,17 @@ public partial class MeltController : CustomBehaviour
         ingredientHome = ingredient.Transform.Parent;
         meltingRenderer = ingredient.GetComponentInChildren<MeshRenderer>();
         WearMeltMaterial(meltingRenderer);
-        ingredientRenderers.Clear();
-        ingredientRenderers.AddRange(ingredient.GetComponentsInChildren<Renderer>(includeInactive: true));
+        ingredient.SceneObject.GetComponentsInChildren(ingredientRenderers, includeInactive: true);
 
-        var ingredientFrom = ingredient.Transform.Position;
-        var flame = flameObjPivot!;
-        var spoon = meltingObjPivot!;
-        var flameFrom = flame.Position;
-        var spoonFrom = spoon.Position;
-        var flameTo = meltPosition!.Position;
-        var drop = flameTo + new Vector3(0f, DropHeight, 0f);
-
-        StartRoutine(RoutineHelper.LerpSteps(MoveInDuration, null, t =>
-        {
-            flame.Position = Vector3.Lerp(flameFrom, flameTo, t);
-            spoon.Position = Vector3.Lerp(spoonFrom, drop, t);
-        }, () => isFlameOut = false, false, false));
-        StartRoutine(RoutineHelper.Delayed(MoveInDuration, () =>
-        {
-            if (ingredient.IsLive()) ingredient.StartMelt();
-        }, false));
-        StartRoutine(RoutineHelper.LerpSteps(MoveInDuration, null, t =>
-        {
-            if (ingredient.IsLive()) ingredient.Transform.Position = Vector3.Lerp(ingredientFrom, drop, t);
-        }, () => DroppedIntoSpoon(ingredient), false, false));
+        movingIn = ingredient;
+        moveIngredientFrom = ingredient.Transform.Position;
+        moveFlameFrom = flameObjPivot!.Position;
+        moveSpoonFrom = meltingObjPivot!.Position;
+        moveFlameTo = meltPosition!.Position;
+        moveDrop = moveFlameTo + new Vector3(0f, DropHeight, 0f);
+        moveIn.Start(MoveInDuration);
+        meltPrep.Start(MoveInDuration);
+        MoveInAt(0f);
 
         if (flameVfx.IsLive())
         {
@@ -202,7 +215,7 @@ public partial class MeltController : CustomBehaviour
     // The content's shared material stands for every piece of the ingredient; only the melting one slumps.
     private void WearMeltMaterial(MeshRenderer? renderer)
     {
-        if (meltingMat != null) Destroy(meltingMat);
+        if (meltingMat != null && meltingMat != keptMelt) Destroy(meltingMat);
         meltingMat = null;
         if (renderer == null) return;
         if (meltMaterial == null)
@@ -210,20 +223,26 @@ public partial class MeltController : CustomBehaviour
             meltingMat = renderer.Material;
             return;
         }
+        // Read before the kept copy is made afresh: a piece melted before still wears it.
         var own = renderer.SharedMaterial;
-        meltingMat = meltMaterial.Copy();
+        var colour = own?.Color ?? default;
+        float gloss = own?.GetFloat("_BaseGlossiness") ?? 0f;
+        keptMelt ??= meltMaterial.Copy();
+        keptMelt.ResetTo(meltMaterial);
+        meltingMat = keptMelt;
         if (own != null)
         {
-            meltingMat.Color = own.Color;
-            meltingMat.SetFloat("_BaseGlossiness", own.GetFloat("_BaseGlossiness"));
+            meltingMat.Color = colour;
+            meltingMat.SetFloat("_BaseGlossiness", gloss);
         }
         renderer.SharedMaterial = meltingMat;
     }
 
     protected override void OnDestroy()
     {
-        if (meltingMat != null && meltMaterial != null) Destroy(meltingMat);
-        meltingMat = null;
+        if (meltingMat != null && meltMaterial != null && meltingMat != keptMelt) Destroy(meltingMat);
+        if (keptMelt != null) Destroy(keptMelt);
+        meltingMat = keptMelt = null;
     }
 
     private void DroppedIntoSpoon(Ingredient ingredient)
@@ -236,13 +255,39 @@ public partial class MeltController : CustomBehaviour
         ShowSpoonHint(SpoonHint.Melt, 0f);
     }
 
+    private void MoveInAt(float t)
+    {
+        flameObjPivot!.Position = Vector3.Lerp(moveFlameFrom, moveFlameTo, t);
+        meltingObjPivot!.Position = Vector3.Lerp(moveSpoonFrom, moveDrop, t);
+        if (movingIn.IsLive()) movingIn!.Transform.Position = Vector3.Lerp(moveIngredientFrom, moveDrop, t);
+    }
+
+    private void StepMoveIn()
+    {
+        if (!moveIn.Step(out float r, out bool done)) return;
+        MoveInAt(MathUtil.Clamp01(r));
+        if (!done) return;
+        isFlameOut = false;
+        DroppedIntoSpoon(movingIn!);
+    }
+
+    /// <summary>For a use's later steps: a routine the next use stops.</summary>
+    private void RunOnce(System.Collections.IEnumerator steps)
+    {
+        oneOffs.RemoveAll(static r => !r.IsRunning);
+        oneOffs.Add(StartRoutine(steps));
+    }
+
     /// <summary>An empty, upright spoon at its rest, the flame at its own, and the flags of a fresh use.</summary>
     private void Rearm()
     {
-        StopAllRoutines();
+        foreach (var r in oneOffs) r.Stop();
+        oneOffs.Clear();
         upright.Stop();
         flameOut.Stop();
-        StartRoutine(EndOfFrameSteps());
+        moveIn.Stop();
+        meltPrep.Stop();
+        if (endOfFrameSteps is not { IsRunning: true }) endOfFrameSteps = StartRoutine(EndOfFrameSteps());
         StopMeltHaptic();
         StopMeltLoop();
         StopPourLoop();

@@ -189,4 +189,27 @@ public class CrushControllerTests
         Assert.Equal(0, AllocationMeter.Steady(TapFrame));
         Assert.True(crusher.strokes > 2 && crusher.isCrushing, $"{crusher.strokes} strokes");
     }
+
+    [Fact]
+    public void ACrushBegunAgainAndItsGlideIntoTheMortarAllocateNothing()
+    {
+        using var f = new TableFixture();
+        var crusher = ReadyForManyTaps(f);
+        var fruit = crusher.ingredientToCrush!;
+        var from = new Vector3(-3, 0, 0);
+        long Begin()
+        {
+            fruit.Transform.Position = from;
+            long bytes = AllocationMeter.Bytes(() =>
+            {
+                crusher.StartCrush(fruit);
+                f.Run.Frames(40);
+            });
+            Assert.True(crusher.acceptsTaps, "the fruit did not settle in the mortar");
+            return bytes;
+        }
+        Begin();
+        Assert.Equal(0, AllocationMeter.Steady(Begin));
+        Assert.Equal(crusher.crushPosition!.Position, fruit.Transform.Position);
+    }
 }

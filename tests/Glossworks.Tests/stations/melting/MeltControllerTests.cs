@@ -259,4 +259,29 @@ public class MeltControllerTests
         Assert.True(f.Liquid.level is > 0f and < 1f, $"the melt is at {f.Liquid.level}");
         Assert.True(bytes == 0, $"a touch of the flame allocated {bytes} bytes");
     }
+
+    [Fact]
+    public void AMeltBegunAgainAndItsMoveIntoTheSpoonAllocateNothing()
+    {
+        using var f = new MeltFixture();
+        PlayerData.SoundEnabled = false;
+        f.Melter.meltMaterial = new Material(name: "Melting");
+        var wax = f.Wax();
+        // The start and the glide up to the drop: the fixture's wax lacks the animator and the sounds the drop asks for.
+        long Begin()
+        {
+            long bytes = AllocationMeter.Bytes(() =>
+            {
+                f.Melter.StartMelt(wax);
+                f.Table.Run.Frames(50);
+            });
+            f.Table.Run.Frames(20);
+            Assert.True(f.Melter.isMelting, "the spoon never took the solid");
+            return bytes;
+        }
+        Begin();
+        Assert.Equal(0, AllocationMeter.Steady(Begin));
+        Assert.Same(f.Spoon, wax.Transform.Parent);
+        Assert.Same(f.Melter.meltMaterial!.Name, wax.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+    }
 }
