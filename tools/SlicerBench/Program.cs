@@ -85,7 +85,7 @@ internal static class Program
         }
         // The station's way: the working room and the pieces made ahead, off the clock.
         var station = new SceneObject("Station");
-        var pool = new SlicePiecePool(station.Transform);
+        var pool = new SliceHalfPool(station.Transform);
         Slicer.Prepare(mesh);
         long aheadBytes = 0;
         for (int i = 0; i < cuts; i++)

@@ -81,7 +81,7 @@ public partial class PlayerControllerCutting : Component
 
     static PlayerControllerCutting() => RunReset.Register(() => cuttingActive = false);
 
-    private SlicePiecePool? piecePool;
+    private SliceHalfPool? halfPool;
 
     private Level? OwningLevel => GetComponentInParent<Level>(true);
 
@@ -146,9 +146,9 @@ public partial class PlayerControllerCutting : Component
     private void PreparePieces(Ingredient fruit)
     {
         if (!knife.IsLive()) return;
-        piecePool ??= new SlicePiecePool(Transform);
-        piecePool.Fill(fruit.SceneObject, PiecesAhead);
-        knife.pieces = piecePool;
+        halfPool ??= new SliceHalfPool(Transform);
+        halfPool.Fill(fruit.SceneObject, PiecesAhead);
+        knife.pieces = halfPool;
     }
 
     private void PlaceOnBoard(Sliceable placeholder)

@@ -33,7 +33,7 @@ public class Knife : Component, ITriggerHandler
     [NonSerialized] public Plane pl;
     [NonSerialized] public bool notBlinking;
     /// <summary>Pieces the station made ahead for this fruit's cuts; without them each cut makes its own.</summary>
-    [NonSerialized] public SlicePiecePool? pieces;
+    [NonSerialized] public SliceHalfPool? pieces;
 
     private SplashPool? splashes;
     private ParticleSystem? splashTemplate;

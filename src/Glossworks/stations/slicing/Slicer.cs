@@ -25,7 +25,7 @@ public static class Slicer
     /// The same cut, its pieces handed back (taken from <paramref name="pieces"/> while it has some): false,
     /// with nothing built, when a side would be empty.
     /// </summary>
-    public static bool TrySlice(Plane plane, SceneObject objectToCut, SlicePiecePool? pieces, out SceneObject positive,
+    public static bool TrySlice(Plane plane, SceneObject objectToCut, SliceHalfPool? pieces, out SceneObject positive,
         out SceneObject negative)
     {
         positive = negative = null!;
@@ -125,7 +125,7 @@ public static class Slicer
     }
 
     private static (SceneObject, SceneObject) BuildPieces(SceneObject source, Sliceable sliceable, SlicesMetadata slice,
-        SlicePiecePool? pool)
+        SliceHalfPool? pool)
     {
         var positive = pool?.Take(source) ?? CreateMeshObject(source);
         positive.Name = source.Name + "_positive";

@@ -38,10 +38,10 @@ public class SlicerTests : IDisposable
         var fruit = Fruit(sphere, station.Transform);
         SceneObject[]? pieces = null;
         int calls = 0;
-        SlicePiecePool? pool = null;
+        SliceHalfPool? pool = null;
         if (madeAhead)
         {
-            pool = new SlicePiecePool(station.Transform);
+            pool = new SliceHalfPool(station.Transform);
             pool.Fill(fruit, 3);
             var made = station.GetComponentsInChildren<Sliceable>(true).Where(s => s.SceneObject != fruit).Select(s => s.SceneObject).ToList();
             Assert.Equal(3, made.Count);

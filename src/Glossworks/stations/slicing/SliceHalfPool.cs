@@ -7,14 +7,14 @@ namespace Glossworks;
 /// renderer with the fruit's materials and a sliceable, kept under the station. A cut takes one and sets it
 /// up as <see cref="Slicer.CreateMeshObject"/> would a new one; when none is left the slicer makes one.
 /// </summary>
-public sealed class SlicePiecePool
+public sealed class SliceHalfPool
 {
     private readonly Transform holder;
     private readonly Stack<SceneObject> free = new();
     private readonly List<Material?> wanted = new();
     private readonly List<Material?> held = new();
 
-    public SlicePiecePool(Transform holder) => this.holder = holder;
+    public SliceHalfPool(Transform holder) => this.holder = holder;
 
     public int Count => free.Count;
 
