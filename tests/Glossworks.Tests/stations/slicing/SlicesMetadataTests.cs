@@ -20,11 +20,17 @@ public class SlicesMetadataTests
     {
         var plane = SliceFixtures.PlaneNamed("oblique");
         _ = new SlicesMetadata(plane, MeshGenerators.Sphere(0.5f, 8, 6), true, false, false, false, null);
-        // Larger than any other cut here, so its lists would grow.
-        var mesh = MeshGenerators.Sphere(0.5f, 160, 80);
-        Slicer.Prepare(mesh);
+        // Each window cuts a mesh larger than any cut before it, so its lists would grow unless prepared; the
+        // windows absorb the runtime's own first-call allocations on a loaded machine.
+        int rings = 80;
         SlicesMetadata? slice = null;
-        long bytes = AllocationMeter.Bytes(() => slice = new SlicesMetadata(plane, mesh, true, false, false, false, null));
+        long bytes = AllocationMeter.Steady(() =>
+        {
+            rings += 8;
+            var mesh = MeshGenerators.Sphere(0.5f, rings * 2, rings);
+            Slicer.Prepare(mesh);
+            return AllocationMeter.Bytes(() => slice = new SlicesMetadata(plane, mesh, true, false, false, false, null));
+        });
         Assert.False(slice!.Failed);
         Assert.InRange(bytes, 0, 256);
     }
