@@ -848,6 +848,56 @@ public sealed class PhysicsWorld3D : WorldSystem
         return true;
     }
 
+    /// <summary>
+    /// Builds, for a collider not switched on, the shapes and library body it takes as a static collider where it
+    /// stands now, and keeps them as one switched off keeps its own (<see cref="KeepStatic"/>): switched on there,
+    /// at that scale and with nothing it is built from changed, it allocates nothing. They go in the library's tree
+    /// and out again, so the tree, the body's list and the shape table have grown to hold them. False when it is
+    /// switched on, belongs to a body, or has no shape to build.
+    /// </summary>
+    internal bool BuildAhead(Collider c)
+    {
+        if (c.world != null || c.IsDestroyed || HasBodyAbove(c)) return false;
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var relative = t.LocalToWorldMatrix * JitterMath.InverseFrame(pos, rot);
+        if (c.spareStaticBody != null && c.spareWorld == this && !c.sourceEdited && !c.SourceChanged && c.spareShapes.Count > 0
+            && JitterMath.NearlyEqual(relative, c.spareRelative))
+            return true;
+        c.spareWorld?.ReleaseSpareBody(c);
+        c.spareShapes.Clear();
+        c.shapes.Clear();
+        c.sourceEdited = false;
+        if (!BuildFiniteShapes(c, relative, dynamic: false)) return false;
+        var j = StaticBody();
+        j.Tag = c;
+        j.Friction = DefaultFriction;
+        j.Orientation = rot.ToJ();
+        j.Position = pos.ToJ();
+        c.staticBody = j;
+        AttachShapes(c, j);
+        SetMass(j, 1f, false, 0f);
+        c.builtLayer = c.SceneObject.Layer;
+        c.builtTrigger = c.IsTrigger;
+        c.builtForDynamic = false;
+        c.builtRelative = relative;
+        KeepStatic(c);
+        return true;
+    }
+
+    // Any body on the way up, switched on or not: the collider would belong to it once both are on.
+    private static bool HasBodyAbove(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var list = t.SceneObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is RigidBody rb && rb.Enabled) return true;
+        }
+        return false;
+    }
+
     /// <summary>Lets go of the library body and shapes a static collider kept when it was switched off.</summary>
     internal void ReleaseSpareBody(Collider c)
     {

@@ -460,6 +460,49 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.True(Physics3D.RayCast(down, out hit) && hit.Collider == top, "switched on again, it is met");
     }
 
+    /// <summary>A static mesh made switched off, as a copy made ahead of a choice is.</summary>
+    private static SceneObject MadeOff(Vector3 at, int triangles)
+    {
+        var o = new SceneObject("Copy");
+        o.Transform.Position = at;
+        o.AddComponent<MeshCollider>().Mesh = TestMeshes.Fan(segments: triangles);
+        o.SetActive(false);
+        return o;
+    }
+
+    [Theory]
+    [InlineData(1f, 0.3f, true)] // brought to its place as it is: met, having allocated nothing
+    [InlineData(0.2f, 0.3f, false)] // shrunk while off: built anew at its new size, the ray beyond its rim passes
+    [InlineData(0.2f, 0.1f, false)] // and within it, it is met
+    public void AStaticMeshBuiltAheadWhileOffComesOnWhereItIsPut(float scale, float rayX, bool allocatesNothing)
+    {
+        Ball(new Vector3(5f, 0.5f, 5f), radius: 0.25f);
+        // One of the kind brought out first, so the code's first run is not what is counted.
+        var warm = MadeOff(new Vector3(-5f, 0f, 0f), 8);
+        var copy = MadeOff(new Vector3(0f, -3f, 0f), 900);
+        Steps(2);
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(warm));
+        warm.SetActive(true);
+        Steps(2);
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(copy));
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(copy)); // a second call finds them built
+        Steps(2);
+        var down = new Ray(new Vector3(rayX, 5f, 0.05f), -Vector3.UnitY);
+        Assert.False(Physics3D.RayCast(down, out _), "built ahead, it is not met while off");
+
+        copy.Transform.LocalScale = new Vector3(scale, 1f, scale);
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            copy.Transform.Position = Vector3.Zero;
+            copy.SetActive(true);
+            Steps(1);
+        });
+        if (allocatesNothing) Assert.True(bytes == 0, $"switching on a static mesh built ahead allocated {bytes} bytes");
+        bool met = Physics3D.RayCast(down, out var hit) && hit.Collider.SceneObject == copy;
+        Assert.Equal(rayX < scale, met);
+        if (met) Assert.InRange(hit.Point.Y, -0.01f, 0.01f);
+    }
+
     [Fact]
     public void ABoxResizedWhileOffComesBackAtItsNewSize()
     {
