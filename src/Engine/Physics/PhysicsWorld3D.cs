@@ -505,14 +505,7 @@ public sealed class PhysicsWorld3D : WorldSystem
                 if (!c.BuildShapes(relative, false, c.shapes)) return;
             }
             c.sourceEdited = false;
-            var j = StaticBody();
-            j.Tag = c;
-            j.Friction = DefaultFriction;
-            j.Orientation = rot.ToJ();
-            j.Position = pos.ToJ();
-            c.staticBody = j;
-            AttachShapes(c, j);
-            SetMass(j, 1f, false, 0f);
+            StandStatic(c, pos, rot);
             return;
         }
         var sb = c.staticBody;
@@ -870,14 +863,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         c.shapes.Clear();
         c.sourceEdited = false;
         if (!BuildFiniteShapes(c, relative, dynamic: false)) return false;
-        var j = StaticBody();
-        j.Tag = c;
-        j.Friction = DefaultFriction;
-        j.Orientation = rot.ToJ();
-        j.Position = pos.ToJ();
-        c.staticBody = j;
-        AttachShapes(c, j);
-        SetMass(j, 1f, false, 0f);
+        StandStatic(c, pos, rot);
         c.builtLayer = c.SceneObject.Layer;
         c.builtTrigger = c.IsTrigger;
         c.builtForDynamic = false;
@@ -907,6 +893,19 @@ public sealed class PhysicsWorld3D : WorldSystem
         c.spareWorld = null;
         c.spareShapes.Clear();
         if (!disposed) Spare(sb);
+    }
+
+    /// <summary>Puts a static collider's built shapes in the library on a library body of its own, at its pose.</summary>
+    private void StandStatic(Collider c, Vector3 pos, Quaternion rot)
+    {
+        var j = StaticBody();
+        j.Tag = c;
+        j.Friction = DefaultFriction;
+        j.Orientation = rot.ToJ();
+        j.Position = pos.ToJ();
+        c.staticBody = j;
+        AttachShapes(c, j);
+        SetMass(j, 1f, false, 0f);
     }
 
     /// <summary>A library body for a static collider: one let go of, else a new one.</summary>
