@@ -460,6 +460,40 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.True(Physics3D.RayCast(down, out hit) && hit.Collider == top, "switched on again, it is met");
     }
 
+    [Fact]
+    public void ATriggerBroughtOverAMeshOfManyTrianglesFindsItsOverlapsAllocatingNothing()
+    {
+        // A carried trigger comes over a container: its box meets the boxes of hundreds of the mesh's triangles.
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(-5f, 0.2f, 0f);
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.Radius = 1.5f;
+        sphere.IsTrigger = true;
+        zone.AddComponent<RigidBody>().IsKinematic = true;
+        var counter = zone.AddComponent<Counter>();
+        new SceneObject("Small").AddComponent<MeshCollider>().Mesh = TestMeshes.Fan(segments: 8);
+        var mesh = new SceneObject("Mesh");
+        mesh.Transform.Position = new Vector3(5f, 0f, 0f);
+        mesh.AddComponent<MeshCollider>().Mesh = TestMeshes.Fan(segments: 900);
+        // Over the small one first, so the code's first run is not what is counted.
+        zone.Transform.Position = new Vector3(0f, 0.2f, 0f);
+        Steps(20);
+        zone.Transform.Position = new Vector3(-5f, 0.2f, 0f);
+        Steps(5);
+        int met = counter.triggers;
+
+        var physics = Run.World.GetSystem<PhysicsWorld3D>();
+        long library = physics.LibraryAllocatedBytes;
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            zone.Transform.Position = new Vector3(5f, 0.2f, 0f);
+            Steps(2);
+        });
+        bytes -= physics.LibraryAllocatedBytes - library; // the library's own pair tables are counted apart
+        Assert.True(bytes == 0, $"two steps of a trigger brought over a mesh of 900 triangles allocated {bytes} bytes");
+        Assert.True(counter.triggers > met, "the trigger meets the mesh");
+    }
+
     /// <summary>A static mesh made switched off, as a copy made ahead of a choice is.</summary>
     private static SceneObject MadeOff(Vector3 at, int triangles)
     {
