@@ -186,7 +186,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         DetachShapes(c, keep: true);
         if (c.attached != null)
         {
-            c.attached.colliders.Remove(c);
+            RemoveFrom(c.attached.colliders, c);
             c.attached.shapesDirty = true;
             c.attached = null;
         }
@@ -196,6 +196,17 @@ public sealed class PhysicsWorld3D : WorldSystem
         colliders.RemoveAt(last);
         c.slot = -1;
         c.world = null;
+    }
+
+    // By reference: the list's own Remove makes the type's equality comparer at its first call, in a play's frame.
+    private static void RemoveFrom(List<Collider> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c))
+            {
+                list.RemoveAt(i);
+                return;
+            }
     }
 
     // ---- the step ---------------------------------------------------------------------------------
@@ -437,7 +448,7 @@ public sealed class PhysicsWorld3D : WorldSystem
             DetachShapes(c);
             if (c.attached != null)
             {
-                c.attached.colliders.Remove(c);
+                RemoveFrom(c.attached.colliders, c);
                 c.attached.shapesDirty = true;
             }
             c.attached = body;
