@@ -19,7 +19,7 @@ internal static class ConvexHullBuilder
     private static readonly Vector3[] FineDirections = SphereDirections(2);
 
     /// <summary>The hull, or null with the reason in <paramref name="problem"/>.</summary>
-    public static PointCloudShape? Build(Vector3[] vertices, out string? problem)
+    public static PointCloudShape? Build(ReadOnlySpan<Vector3> vertices, out string? problem)
     {
         problem = null;
         // Many points: the extremes along fixed directions, taken straight from the vertices (repeats do
@@ -71,7 +71,7 @@ internal static class ConvexHullBuilder
     private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>The distinct farthest points along each of a fixed set of directions, found in one pass; points that are not finite are skipped.</summary>
-    internal static List<Vector3> ExtremePoints(Vector3[] points)
+    internal static List<Vector3> ExtremePoints(ReadOnlySpan<Vector3> points)
     {
         var dirs = points.Length * FineDirections.Length <= FineBudget ? FineDirections : CoarseDirections;
         Span<float> best = stackalloc float[dirs.Length];
@@ -98,7 +98,7 @@ internal static class ConvexHullBuilder
         return kept;
     }
 
-    private static List<Vector3> Distinct(Vector3[] vertices)
+    private static List<Vector3> Distinct(ReadOnlySpan<Vector3> vertices)
     {
         var seen = new HashSet<Vector3>();
         var list = new List<Vector3>();

@@ -42,7 +42,7 @@ public sealed class MeshCollider : Collider
         {
             if (mesh == null || mesh.VertexCount == 0) return default;
             var b = mesh.Bounds;
-            if (b.Extents == Vector3.Zero) b = Bounds.FromMinMax(Min(mesh.Vertices), Max(mesh.Vertices));
+            if (b.Extents == Vector3.Zero) b = Bounds.FromMinMax(Min(mesh.VertexSpan), Max(mesh.VertexSpan));
             return b;
         }
     }
@@ -97,7 +97,7 @@ public sealed class MeshCollider : Collider
         if (hull != null && hullMesh == mesh && hullVersion == mesh.Version) return true;
         hullMesh = mesh;
         hullVersion = mesh.Version;
-        hull = ConvexHullBuilder.Build(mesh.Vertices, out problem);
+        hull = ConvexHullBuilder.Build(mesh.VertexSpan, out problem);
         return hull != null;
     }
 
@@ -138,14 +138,14 @@ public sealed class MeshCollider : Collider
         else Log.Error(line);
     }
 
-    private static Vector3 Min(Vector3[] v)
+    private static Vector3 Min(ReadOnlySpan<Vector3> v)
     {
         var m = v[0];
         foreach (var p in v) m = Vector3.Min(m, p);
         return m;
     }
 
-    private static Vector3 Max(Vector3[] v)
+    private static Vector3 Max(ReadOnlySpan<Vector3> v)
     {
         var m = v[0];
         foreach (var p in v) m = Vector3.Max(m, p);

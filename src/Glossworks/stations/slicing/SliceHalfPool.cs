@@ -18,21 +18,39 @@ public sealed class SliceHalfPool
 
     public int Count => free.Count;
 
-    /// <summary>Tops the pool up to <paramref name="count"/> pieces dressed like <paramref name="source"/>.</summary>
-    public void Fill(SceneObject source, int count)
+    /// <summary>
+    /// Tops the pool up to <paramref name="count"/> pieces dressed like <paramref name="source"/>, each mesh with
+    /// room for a piece of <paramref name="mesh"/> (when given).
+    /// </summary>
+    public void Fill(SceneObject source, int count, Mesh? mesh = null)
     {
         var look = source.GetComponent<MeshRenderer>();
+        int vertices = 0, indices = 0;
+        if (mesh != null) (vertices, indices) = PieceRoom(mesh);
         while (free.Count < count)
         {
             var piece = new SceneObject("SlicePiece");
             piece.SetActive(false);
             piece.Transform.SetParent(holder, false);
-            piece.AddComponent<MeshFilter>().Mesh = new Mesh("SlicePiece");
+            var pieceMesh = new Mesh("SlicePiece");
+            pieceMesh.Reserve(vertices, indices);
+            piece.AddComponent<MeshFilter>().Mesh = pieceMesh;
             var renderer = piece.AddComponent<MeshRenderer>();
             if (look != null) renderer.SharedMaterials = look.SharedMaterials;
             piece.AddComponent<Sliceable>();
             free.Push(piece);
         }
+    }
+
+    /// <summary>
+    /// Room for one piece of a cut of the mesh: a split triangle's corners are not shared, so a piece may hold
+    /// more vertices than the whole (the first cut of a fruit gives up to about 1.75 times); its indices stay
+    /// within the whole's with the cap's fan.
+    /// </summary>
+    internal static (int Vertices, int Indices) PieceRoom(Mesh mesh)
+    {
+        int indices = SlicesMetadata.Indices(mesh).Length;
+        return (2 * mesh.VertexCount, indices + indices / 4);
     }
 
     /// <summary>A piece set up as a new one for <paramref name="source"/> would be (its own mesh still to fill), or null when none is left.</summary>

@@ -13,7 +13,7 @@ public static class Slicer
         "Cannot slice non sliceable object, add the sliceable script to the object or inherit from sliceable to support slicing";
 
     /// <summary>Makes the cuts' working room ahead for an object of this mesh and its pieces.</summary>
-    public static void Prepare(Mesh mesh) => SliceBuffers.Shared.Reserve(mesh.VertexCount, mesh.Triangles.Length);
+    public static void Prepare(Mesh mesh) => SliceBuffers.Shared.Reserve(mesh.VertexCount, SlicesMetadata.Indices(mesh).Length);
 
     /// <summary>Cuts and hands the two pieces to <paramref name="onResult"/>; a cut that would leave a side empty builds nothing and calls nothing.</summary>
     public static void AsyncSlice(Plane plane, SceneObject objectToCut, Action<SceneObject[]>? onResult)

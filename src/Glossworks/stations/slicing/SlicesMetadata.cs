@@ -111,18 +111,23 @@ public sealed class SlicesMetadata
     /// <summary>What makes a mesh uncuttable, or null: attributes missing for some vertex, indices out of range, values not finite.</summary>
     public static string? FindProblem(Mesh mesh)
     {
-        var v = mesh.Vertices;
-        if (mesh.Normals.Length < v.Length) return $"mesh '{mesh.Name}' has {mesh.Normals.Length} normals for {v.Length} vertices";
-        if (mesh.UV.Length < v.Length) return $"mesh '{mesh.Name}' has {mesh.UV.Length} UVs for {v.Length} vertices";
-        var tris = mesh.Triangles;
+        var v = mesh.VertexSpan;
+        var normals = mesh.NormalSpan;
+        var uvs = mesh.UVSpan;
+        if (normals.Length < v.Length) return $"mesh '{mesh.Name}' has {normals.Length} normals for {v.Length} vertices";
+        if (uvs.Length < v.Length) return $"mesh '{mesh.Name}' has {uvs.Length} UVs for {v.Length} vertices";
+        var tris = Indices(mesh);
         for (int i = 0; i < tris.Length; i++)
             if ((uint)tris[i] >= (uint)v.Length)
                 return $"mesh '{mesh.Name}' has index {tris[i]} at {i} for {v.Length} vertices";
         for (int i = 0; i < v.Length; i++)
-            if (!Finite(v[i]) || !Finite(mesh.Normals[i]) || !float.IsFinite(mesh.UV[i].X) || !float.IsFinite(mesh.UV[i].Y))
+            if (!Finite(v[i]) || !Finite(normals[i]) || !float.IsFinite(uvs[i].X) || !float.IsFinite(uvs[i].Y))
                 return $"mesh '{mesh.Name}' has a value that is not a number at vertex {i}";
         return null;
     }
+
+    /// <summary>Every index of the mesh, read in place when it has one sub-mesh.</summary>
+    internal static ReadOnlySpan<int> Indices(Mesh mesh) => mesh.SubMeshCount == 1 ? mesh.TriangleSpan(0) : mesh.Triangles;
 
     private static bool Finite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
@@ -145,7 +150,7 @@ public sealed class SlicesMetadata
     public IEnumerator ComputeAsyncNewMeshes(Action? onDone)
     {
         bool readable = Begin();
-        int indices = readable ? _mesh.Triangles.Length : 0;
+        int indices = readable ? Indices(_mesh).Length : 0;
         int spacing = indices / 15;
         Log.Error("YieldSpace " + spacing + " / " + indices / 3);
         int mark = spacing;
@@ -184,7 +189,7 @@ public sealed class SlicesMetadata
         Failed = false;
         readable = FindProblem(_mesh) == null;
         if (!readable) return false;
-        var v = _mesh.Vertices;
+        var v = _mesh.VertexSpan;
         var d = buffers.Distances;
         for (int i = 0; i < v.Length; i++) d[i] = GetDistanceRelativeToPlane(v[i]);
         return true;
@@ -203,10 +208,10 @@ public sealed class SlicesMetadata
 
     private void SplitTriangles(int from, int to, bool interpolateNormals)
     {
-        var tris = _mesh.Triangles;
-        var v = _mesh.Vertices;
-        var n = _mesh.Normals;
-        var uv = _mesh.UV;
+        var tris = Indices(_mesh);
+        var v = _mesh.VertexSpan;
+        var n = _mesh.NormalSpan;
+        var uv = _mesh.UVSpan;
         var d = buffers.Distances;
         to = Math.Min(to, tris.Length - 2);
         for (int i = from; i < to; i += 3)
