@@ -19,8 +19,12 @@ public sealed class MeshCollider : Collider
     private int builtVersion;
 
     // The hull in the mesh's own coordinates, kept while the mesh does not change (scale changes reuse it).
-    private PointCloudShape? hull;
+    private HullShape? hull;
     private Mesh? hullMesh;
+
+    // A hull and its placed shape made ahead (ReserveHull), filled again while no body holds them.
+    private HullShape? keptHull;
+    private ConvexColliderShape? keptShape;
     private int hullVersion;
     private string? lastProblem;
 
@@ -97,9 +101,25 @@ public sealed class MeshCollider : Collider
         if (hull != null && hullMesh == mesh && hullVersion == mesh.Version) return true;
         hullMesh = mesh;
         hullVersion = mesh.Version;
-        hull = ConvexHullBuilder.Build(mesh.VertexSpan, out problem);
+        hull = ConvexHullBuilder.Build(mesh.VertexSpan, KeptHullFree() ? keptHull : null, out problem);
         return hull != null;
     }
+
+    /// <summary>
+    /// Makes the hull's shape ahead, with room for any hull the builder keeps, so that building this collider's
+    /// hull later (a cut piece taken from a pool, its mesh filled at the cut) makes nothing.
+    /// </summary>
+    public void ReserveHull()
+    {
+        if (keptHull != null) return;
+        shapes.EnsureCapacity(1);
+        keptHull = new HullShape(ConvexHullBuilder.MostPoints);
+        keptShape = new ConvexColliderShape(this, keptHull, JVector.Zero, JMatrix.Identity);
+    }
+
+    // Free while its placed shape is on no body and kept for none.
+    private bool KeptHullFree() =>
+        keptHull != null && keptShape!.RigidBody == null && !shapes.Contains(keptShape) && !spareShapes.Contains(keptShape);
 
     private bool BuildHull(in Matrix4x4 relative, List<RigidBodyShape> into)
     {
@@ -110,7 +130,13 @@ public sealed class MeshCollider : Collider
             return false;
         }
         var t = new Vector3(relative.M41, relative.M42, relative.M43);
-        into.Add(new ConvexColliderShape(this, hull!, t.ToJ(), JitterMath.LinearToJ(relative)));
+        if (ReferenceEquals(hull, keptHull) && keptShape!.RigidBody == null && !into.Contains(keptShape))
+        {
+            keptShape.Transformation = JitterMath.LinearToJ(relative);
+            keptShape.Translation = t.ToJ();
+            into.Add(keptShape);
+        }
+        else into.Add(new ConvexColliderShape(this, hull!, t.ToJ(), JitterMath.LinearToJ(relative)));
         return true;
     }
 

@@ -149,6 +149,11 @@ public partial class PlayerControllerCutting : Component
         halfPool ??= new SliceHalfPool(Transform);
         halfPool.Fill(fruit.SceneObject, PiecesAhead, mesh);
         knife.pieces = halfPool;
+        // Each cut keeps one piece in each list.
+        knife.cutObjects.EnsureCapacity(PiecesAhead);
+        knife.cutOffObjects.EnsureCapacity(PiecesAhead);
+        // The blade may find every piece on the board.
+        underBlade.EnsureCapacity(PiecesAhead + 1);
     }
 
     private void PlaceOnBoard(Sliceable placeholder)

@@ -14,12 +14,12 @@ public sealed class SlicesMetadata
 {
     private Mesh? _positiveSideMesh;
     private Mesh? _negativeSideMesh;
-    private readonly Plane _plane;
-    private readonly Mesh _mesh;
+    private Plane _plane;
+    private Mesh _mesh;
     private bool _isSolid;
-    private readonly bool _useSharedVertices;
-    private readonly bool _smoothVertices;
-    private readonly bool _createReverseTriangleWindings;
+    private bool _useSharedVertices;
+    private bool _smoothVertices;
+    private bool _createReverseTriangleWindings;
 
     private readonly SliceBuffers buffers;
     private readonly SliceSideBuffer _positiveSide;
@@ -46,16 +46,46 @@ public sealed class SlicesMetadata
     private SlicesMetadata(Plane plane, Mesh mesh, bool isSolid, bool createReverseTriangleWindings, bool shareVertices,
         bool smoothVertices, SliceBuffers scratch)
     {
+        buffers = scratch;
+        _positiveSide = scratch.Positive;
+        _negativeSide = scratch.Negative;
+        _pointsAlongPlane = scratch.PointsAlongPlane;
+        _mesh = mesh;
+        TakeOn(plane, mesh, isSolid, createReverseTriangleWindings, shareVertices, smoothVertices);
+    }
+
+    // The record a station's cuts take over one after another, as each takes the shared lists.
+    [ThreadStatic] private static SlicesMetadata? reused;
+
+    /// <summary>Makes the record <see cref="CutReused"/> takes over, ahead of the first cut.</summary>
+    internal static void PrepareReused() =>
+        reused ??= new SlicesMetadata(new Plane(Vector3.UnitY, 0f), new Mesh("Nothing"), false, false, false, false, SliceBuffers.Shared);
+
+    /// <summary>
+    /// The same cut as the reporting constructor's (split triangles with interpolated normals), run on a record
+    /// kept for such cuts: what it returns holds until the next cut.
+    /// </summary>
+    internal static SlicesMetadata CutReused(Plane plane, Mesh mesh, bool isSolid, bool createReverseTriangleWindings,
+        bool shareVertices, bool smoothVertices)
+    {
+        var slice = reused;
+        if (slice == null)
+            return reused = new SlicesMetadata(plane, mesh, isSolid, createReverseTriangleWindings, shareVertices, smoothVertices, (Action<bool>?)null);
+        slice.TakeOn(plane, mesh, isSolid, createReverseTriangleWindings, shareVertices, smoothVertices);
+        slice.ComputeAsyncNewMeshes2(null);
+        return slice;
+    }
+
+    private void TakeOn(Plane plane, Mesh mesh, bool isSolid, bool createReverseTriangleWindings, bool shareVertices,
+        bool smoothVertices)
+    {
+        _positiveSideMesh = _negativeSideMesh = null;
         _plane = plane;
         _mesh = mesh;
         _isSolid = isSolid;
         _createReverseTriangleWindings = createReverseTriangleWindings;
         _useSharedVertices = shareVertices;
         _smoothVertices = smoothVertices;
-        buffers = scratch;
-        _positiveSide = scratch.Positive;
-        _negativeSide = scratch.Negative;
-        _pointsAlongPlane = scratch.PointsAlongPlane;
     }
 
     public bool IsSolid
@@ -87,20 +117,17 @@ public sealed class SlicesMetadata
         }
     }
 
-    /// <summary>One half written into <paramref name="into"/> (renamed for it), or into a new mesh when null.</summary>
-    internal Mesh WriteHalf(MeshSide side, Mesh? into)
+    /// <summary>
+    /// One half written into <paramref name="into"/> (renamed for it, the name taken from <paramref name="names"/>
+    /// when given), or into a new mesh when null.
+    /// </summary>
+    internal Mesh WriteHalf(MeshSide side, Mesh? into, SliceNames? names = null)
     {
         if (into == null) return side == MeshSide.Positive ? PositiveSideMesh : NegativeSideMesh;
-        if (side == MeshSide.Positive)
-        {
-            into.Name = _mesh.Name + "_positive";
-            _positiveSideMesh = into;
-        }
-        else
-        {
-            into.Name = _mesh.Name + "_negative";
-            _negativeSideMesh = into;
-        }
+        into.Name = names?.Of(_mesh.Name, side)
+                    ?? _mesh.Name + (side == MeshSide.Positive ? SliceNames.PositiveSuffix : SliceNames.NegativeSuffix);
+        if (side == MeshSide.Positive) _positiveSideMesh = into;
+        else _negativeSideMesh = into;
         SetMeshData(side);
         return into;
     }
