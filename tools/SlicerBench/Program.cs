@@ -91,6 +91,7 @@ internal static class Program
         for (int i = 0; i < cuts; i++)
         {
             pool.Fill(fruit, 2, mesh);
+            pool.MakeRoom();
             bytes = GC.GetAllocatedBytesForCurrentThread();
             Slicer.TrySlice(Oblique, fruit, pool, out var positive, out var negative);
             aheadBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;

@@ -17,19 +17,26 @@ public sealed class SliceHalfPool
 
     public int Count => free.Count;
 
+    // Pieces' meshes still to get room for a piece of the last fill's fruit, the next taken first.
+    private readonly Queue<Mesh> awaitingRoom = new();
+    private int roomVertices, roomIndices;
+
     /// <summary>The pieces' names, made ahead for the fruit each fill is for.</summary>
     public SliceNames Names { get; } = new();
 
+    /// <summary>Whether some piece still waits for its mesh's room (<see cref="MakeRoom"/>).</summary>
+    public bool AwaitsRoom => awaitingRoom.Count > 0;
+
     /// <summary>
-    /// Tops the pool up to <paramref name="count"/> pieces dressed like <paramref name="source"/>, each mesh with
-    /// room for a piece of <paramref name="mesh"/> (when given).
+    /// Tops the pool up to <paramref name="count"/> pieces dressed like <paramref name="source"/>. With
+    /// <paramref name="mesh"/>, every piece kept is to get room for a piece of it, made by <see cref="MakeRoom"/> a
+    /// few at a time over the next frames (all at once without a count): twenty pieces' room in one frame is
+    /// megabytes.
     /// </summary>
     public void Fill(SceneObject source, int count, Mesh? mesh = null)
     {
         var look = source.GetComponent<MeshRenderer>();
         var dress = look != null ? Authored(look) : Array.Empty<Material?>();
-        int vertices = 0, indices = 0;
-        if (mesh != null) (vertices, indices) = PieceRoom(mesh);
         Names.Prepare(source.Name);
         if (mesh != null) Names.Prepare(mesh.Name);
         while (free.Count < count)
@@ -37,9 +44,7 @@ public sealed class SliceHalfPool
             var piece = new SceneObject("SlicePiece");
             piece.SetActive(false);
             piece.Transform.SetParent(holder, false);
-            var pieceMesh = new Mesh("SlicePiece");
-            pieceMesh.Reserve(vertices, indices);
-            piece.AddComponent<MeshFilter>().Mesh = pieceMesh;
+            piece.AddComponent<MeshFilter>().Mesh = new Mesh("SlicePiece");
             var renderer = piece.AddComponent<MeshRenderer>();
             if (look != null) renderer.SharedMaterials = dress;
             piece.AddComponent<Sliceable>();
@@ -51,6 +56,18 @@ public sealed class SliceHalfPool
             free.Push(piece);
         }
         RigidBody.ReserveLibraryBodies(count);
+        if (mesh == null) return;
+        (roomVertices, roomIndices) = PieceRoom(mesh);
+        awaitingRoom.Clear();
+        foreach (var piece in free)
+            if (piece.IsLive() && piece.GetComponent<MeshFilter>()?.SharedMesh is { } pieceMesh) awaitingRoom.Enqueue(pieceMesh);
+    }
+
+    /// <summary>Makes the room of up to <paramref name="pieces"/> pieces still waiting for it, those taken next first.</summary>
+    public void MakeRoom(int pieces = int.MaxValue)
+    {
+        for (; pieces > 0 && awaitingRoom.TryDequeue(out var mesh); pieces--)
+            if (mesh.IsLive()) mesh.Reserve(roomVertices, roomIndices);
     }
 
     /// <summary>

@@ -102,6 +102,9 @@ public class SlicerTests : IDisposable
         Slicer.Prepare(sphere);
         var pool = new SliceHalfPool(station.Transform);
         pool.Fill(fruit, 2 * (AllocationMeter.MaxWindows + 2), sphere);
+        Assert.True(pool.AwaitsRoom);
+        pool.MakeRoom();
+        Assert.False(pool.AwaitsRoom);
         var physics = run.World.GetSystem<PhysicsWorld3D>();
         var cuts = new List<SceneObject>(4 * (AllocationMeter.MaxWindows + 2));
         var tilt = new Plane(Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)), 0.25f);
