@@ -25,6 +25,13 @@ internal static class ConvexHullBuilder
     [ThreadStatic] private static List<Vector3>? keptPoints;
     [ThreadStatic] private static HashSet<Vector3>? seenPoints;
 
+    /// <summary>Makes this thread's working sets ahead, with room for a mesh of up to the points a hull keeps.</summary>
+    public static void Prepare()
+    {
+        keptPoints ??= new List<Vector3>(MostPoints);
+        seenPoints ??= new HashSet<Vector3>(MaxPoints + 1);
+    }
+
     /// <summary>
     /// The hull, or null with the reason in <paramref name="problem"/>. It fills <paramref name="into"/> when given
     /// (a shape no body holds), else makes a shape.
@@ -32,7 +39,7 @@ internal static class ConvexHullBuilder
     public static HullShape? Build(ReadOnlySpan<Vector3> vertices, HullShape? into, out string? problem)
     {
         problem = null;
-        var kept = keptPoints ??= new List<Vector3>(MaxPoints);
+        var kept = keptPoints ??= new List<Vector3>(MostPoints);
         // Many points: the extremes along fixed directions, taken straight from the vertices (repeats do
         // not change an extreme). Only a set whose extremes lie in one plane gets the full checks.
         if (vertices.Length > MaxPoints)

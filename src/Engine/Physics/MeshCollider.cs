@@ -112,6 +112,7 @@ public sealed class MeshCollider : Collider
     public void ReserveHull()
     {
         if (keptHull != null) return;
+        ConvexHullBuilder.Prepare();
         shapes.EnsureCapacity(1);
         keptHull = new HullShape(ConvexHullBuilder.MostPoints);
         keptShape = new ConvexColliderShape(this, keptHull, JVector.Zero, JMatrix.Identity);
