@@ -321,7 +321,7 @@ public partial class Level
             float cutOffset = template.bowlAction == BowlAction.Cutting ? HeightAboveLowestPoint(template) : 0f;
             point.Y += cutOffset;
             var parent = ingredientPosition.IsLive() ? ingredientPosition : Transform;
-            var ingredient = Instantiate(template, point, rotation, parent);
+            var ingredient = ingredientsAhead.Take(setup, template, point, rotation, parent) ?? Instantiate(template, point, rotation, parent);
             // The template is shared by every level; only the instance learns its offset.
             if (template.bowlAction == BowlAction.Cutting) ingredient.cutStartYOffset = cutOffset;
             currentIngredients.Add(ingredient);

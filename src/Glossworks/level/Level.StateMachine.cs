@@ -84,6 +84,35 @@ public partial class Level
 
         if (currentIngredientSetupIdx == 0 && currentIngredientSetup?.playerSelectsIngredient == true)
             AskPlayerForIngredients();
+        MakeLaterGroupsAhead();
+    }
+
+    // ---- later groups, made ahead ---------------------------------------------------------------------
+
+    private readonly IngredientsAhead ingredientsAhead = new();
+
+    /// <summary>
+    /// As the level begins, after its first group: the ingredients of every later group the level names (not
+    /// those the player picks), made and switched off until their group comes.
+    /// </summary>
+    private void MakeLaterGroupsAhead()
+    {
+        if (isBonusLevel || ingredientsAhead.Count > 0) return;
+        var parent = ingredientPosition.IsLive() ? ingredientPosition! : Transform;
+        int i = currentIngredientSetupIdx;
+        while (i < ingredientSetups.Count && ingredientSetups[i]?.groupWithNextIngredient == true) i++;
+        bool picked = false;
+        for (i++; i < ingredientSetups.Count; i++)
+        {
+            var setup = ingredientSetups[i];
+            if (setup == null) continue;
+            // The first setup of a group says whether the player picks the group.
+            if (ingredientSetups[i - 1]?.groupWithNextIngredient != true) picked = setup.playerSelectsIngredient;
+            var template = picked ? null : MeshAssets.GetIngredientData(setup.ingredientType)?.templateObject;
+            if (template == null || !IngredientsAhead.CanMakeAhead(template)) continue;
+            ingredientsAhead.Add(setup, template, parent);
+        }
+        ingredientsAhead.Wake();
     }
 
     private void HandleStateChanged(LevelState old, LevelState now)
