@@ -76,6 +76,7 @@ public partial class Level
             else Log.Warning($"Level {LevelLabel}: a makeover level without a makeover controller");
             return;
         }
+        nextGroupSteps ??= StartRoutine(StepNextGroup());
         stateHandler ??= HandleStateChanged;
         OnLevelStateChanged += stateHandler;
         listening = true;
@@ -262,9 +263,37 @@ public partial class Level
         }
         else
         {
-            After(spawnIngedientsDelay, CreateNewIngredients);
+            SpawnNextGroupAfter(spawnIngedientsDelay);
         }
         return false;
+    }
+
+    // The next group's spawn, due a moment after its group's end, is stepped by a routine the level keeps from its
+    // start, in the frame a delayed call would run it: a group's end makes no routine of its own.
+    private Routine? nextGroupSteps;
+    private double nextGroupUntil;
+    private int nextGroupFrame = -1;
+
+    private void SpawnNextGroupAfter(float seconds)
+    {
+        if (nextGroupFrame >= 0 || nextGroupSteps is not { IsRunning: true })
+        {
+            After(seconds, CreateNewIngredients);
+            return;
+        }
+        nextGroupUntil = Time.FrameClock + seconds;
+        nextGroupFrame = Time.FrameCount;
+    }
+
+    private IEnumerator StepNextGroup()
+    {
+        while (true)
+        {
+            yield return null;
+            if (nextGroupFrame < 0 || Time.FrameCount <= nextGroupFrame || Time.FrameClock < nextGroupUntil - 1e-9) continue;
+            nextGroupFrame = -1;
+            CreateNewIngredients();
+        }
     }
 
     /// <summary>The selection popup's answer; an empty list declines the current group (the optional last one of a bonus level).</summary>

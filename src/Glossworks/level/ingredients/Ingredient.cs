@@ -230,6 +230,7 @@ public partial class Ingredient : CustomBehaviour
         }
 
         SetupContentMaterial();
+        if (bowlAction == BowlAction.AnimationSteps) _ = StepCalls;
         if (!IsMadeAhead) ComeToTable();
     }
 
@@ -309,8 +310,13 @@ public partial class Ingredient : CustomBehaviour
     public void SetSplatMapColor(int i)
     {
         splatMapColorIdx = i;
-        foreach (var bit in GetComponentsInChildren<IngredientMaterial>(true)) bit.channelFill = i;
+        SceneObject.GetComponentsInChildren(bits, includeInactive: true);
+        foreach (var bit in bits) bit.channelFill = i;
+        bits.Clear();
     }
+
+    // One list for every ingredient's look-up of its bits: a group's spawn makes none.
+    private static readonly List<IngredientMaterial> bits = new();
 
     private Level? OwningLevel => owningLevel.IsLive() ? owningLevel : owningLevel = GetComponentInParent<Level>(true);
 
