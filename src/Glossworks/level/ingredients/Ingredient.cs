@@ -581,6 +581,9 @@ public partial class Ingredient : CustomBehaviour
         unparentedPTs.Clear();
     }
 
+    /// <summary>Room for that many more effects left behind, for ingredients made ahead of their group.</summary>
+    public static void MakeRoomForEffectsLeft(int more) => unparentedPTs.EnsureCapacity(unparentedPTs.Count + more);
+
     /// <summary>At each level load: the effects belong to the level that is going away.</summary>
     public static void ForgetUnparentedPts() => unparentedPTs.Clear();
 }

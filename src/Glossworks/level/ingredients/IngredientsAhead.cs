@@ -14,6 +14,7 @@ public sealed class IngredientsAhead
     private readonly List<(Level.IngredientSetup setup, Ingredient template, Ingredient copy)> made = new();
     private readonly List<ParticleSystem> systems = new();
     private SceneObject? holder;
+    private int effectsLeft;
 
     // Parts whose first wake changes nothing beyond the ingredient (or what the level makes for its ingredients
     // anyway). A template with any other part is built at its arrival, as before: a grater's ingredient, say,
@@ -40,7 +41,7 @@ public sealed class IngredientsAhead
     /// A copy of the template for that setup, under the holder (made switched off at <paramref name="parent"/>,
     /// so its copies stand in the frame they will be switched on in). Woken by <see cref="Wake"/>.
     /// </summary>
-    public void Add(Level.IngredientSetup setup, Ingredient template, Transform parent)
+    public Ingredient Add(Level.IngredientSetup setup, Ingredient template, Transform parent)
     {
         if (!holder.IsLive())
         {
@@ -52,6 +53,10 @@ public sealed class IngredientsAhead
         var copy = EngineObject.Instantiate(template, holder!.Transform);
         copy.MakeAhead();
         made.Add((setup, template, copy));
+        // Room for every copy among the parent's children, and for the effects they leave behind.
+        parent.EnsureChildCapacity(parent.ChildCount + made.Count);
+        if (copy.ptToUnparent.IsLive()) Ingredient.MakeRoomForEffectsLeft(++effectsLeft);
+        return copy;
     }
 
     /// <summary>Every copy added wakes once and goes off again, with room made for its effects' particles.</summary>
