@@ -59,7 +59,7 @@ internal static class PhotoBench
                 // A refresh in a frame of its own, as a tap makes it: the last result goes in between.
                 window.RunFrame();
                 GlFinish();
-                double cpuStart = ProcessorMs();
+                double cpuStart = ProcessorClock.Milliseconds();
                 var watch = Stopwatch.StartNew();
                 PhotoTextures.Free(last[f]);
                 last[f] = RenderTexture.CreateLike(photo!, "BenchFiltered");
@@ -67,7 +67,7 @@ internal static class PhotoBench
                 times[f].Add(watch.Elapsed.TotalMilliseconds);
                 GlFinish();
                 done[f].Add(watch.Elapsed.TotalMilliseconds);
-                cpu[f].Add(ProcessorMs() - cpuStart);
+                cpu[f].Add(ProcessorClock.Milliseconds() - cpuStart);
             }
         for (int f = 0; f < types.Length; f++)
         {
@@ -89,21 +89,6 @@ internal static class PhotoBench
         Console.WriteLine(string.Create(inv, $"  icon png write: {Median(png):0.00} ms"));
         return 0;
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    private const int ProcessCpuClock = 2;
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    // The process's processor time over all its threads, in milliseconds, to the nanosecond.
-    private static double ProcessorMs() => ClockGetTime(ProcessCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
     // Waits until the GPU has done everything issued so far.
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]

@@ -90,7 +90,8 @@ internal static class Program
         long aheadBytes = 0;
         for (int i = 0; i < cuts; i++)
         {
-            pool.Fill(fruit, 2);
+            pool.Fill(fruit, 2, mesh);
+            pool.MakeRoom();
             bytes = GC.GetAllocatedBytesForCurrentThread();
             Slicer.TrySlice(Oblique, fruit, pool, out var positive, out var negative);
             aheadBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;

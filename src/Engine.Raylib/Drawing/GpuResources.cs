@@ -163,10 +163,10 @@ public sealed class GpuResources : IDisposable
         gpu.Uploads++;
         MeshUploads++;
         LastMeshUploaded = mesh;
-        var pos = mesh.Vertices;
-        var nrm = mesh.Normals;
-        var uv = mesh.UV;
-        var col = mesh.Colors;
+        var pos = mesh.VertexSpan;
+        var nrm = mesh.NormalSpan;
+        var uv = mesh.UVSpan;
+        var col = mesh.ColorSpan;
         int n = pos.Length;
         int subCount = mesh.SubMeshCount;
         if (gpu.RangeStart.Length != subCount)
@@ -176,7 +176,7 @@ public sealed class GpuResources : IDisposable
         }
 
         int totalIndices = 0;
-        for (int s = 0; s < subCount; s++) totalIndices += mesh.GetTriangles(s).Length;
+        for (int s = 0; s < subCount; s++) totalIndices += mesh.TriangleSpan(s).Length;
         // 16-bit indices while they suffice; a bigger mesh is drawn unindexed, one vertex per corner.
         bool indexed = n <= ushort.MaxValue + 1;
         int vertexCount = indexed ? n : totalIndices;
@@ -191,7 +191,7 @@ public sealed class GpuResources : IDisposable
             int k = 0;
             for (int s = 0; s < subCount; s++)
             {
-                var tris = mesh.GetTriangles(s);
+                var tris = mesh.TriangleSpan(s);
                 gpu.RangeStart[s] = k;
                 int used = tris.Length - tris.Length % 3;
                 for (int i = 0; i < used; i++)
@@ -254,7 +254,8 @@ public sealed class GpuResources : IDisposable
         }
     }
 
-    private static unsafe void WriteVertex(byte* dst, Vector3[] pos, Vector3[] nrm, Vector2[] uv, Color[] col, int i)
+    private static unsafe void WriteVertex(byte* dst, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv,
+        ReadOnlySpan<Color> col, int i)
     {
         var f = (float*)dst;
         var p = pos[i];

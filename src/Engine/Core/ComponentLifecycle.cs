@@ -8,9 +8,12 @@ internal sealed class ComponentLifecycle
 {
     internal enum Hook { Create, Enable, Start, Frame, PhysicsStep, LateFrame, Disable, Destroy }
 
-    private readonly SlotList<Component> frameHooks = new(c => c.frameSlot, (c, s) => c.frameSlot = s);
-    private readonly SlotList<Component> physicsHooks = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s);
-    private readonly SlotList<Component> lateHooks = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
+    // Made with room: the few kinds with physics or late hooks would otherwise grow their lists in play, as a
+    // group's ingredients join those still gliding home.
+    private const int HookRoom = 64;
+    private readonly SlotList<Component> frameHooks = new(c => c.frameSlot, (c, s) => c.frameSlot = s, HookRoom);
+    private readonly SlotList<Component> physicsHooks = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s, HookRoom);
+    private readonly SlotList<Component> lateHooks = new(c => c.lateSlot, (c, s) => c.lateSlot = s, HookRoom);
     private List<Component> pendingStarts = new(), startBatch = new();
 
     private static readonly string[] HookNames = Enum.GetNames<Hook>();

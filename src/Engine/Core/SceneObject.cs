@@ -232,6 +232,13 @@ public sealed class SceneObject : EngineObject
 
     public static List<SceneObject> FindAllWithTag(string tag) => World.Current?.FindObjectsWithTag(tag) ?? new();
 
+    /// <summary>The same into a list the caller keeps (emptied first): a search made in play makes nothing.</summary>
+    public static void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (World.Current is { } world) world.FindObjectsWithTag(tag, into);
+        else into.Clear();
+    }
+
     // ---- hierarchy plumbing -----------------------------------------------------------------------
 
     internal void OnParentChanged(Transform? oldParent)

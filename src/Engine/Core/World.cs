@@ -290,6 +290,28 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>The same into a list the caller keeps, walked without making anything, in the same order.</summary>
+    internal void FindObjectsWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        var loaded = SceneManager.Loaded;
+        for (int i = 0; i < loaded.Count; i++) CollectTagged(loaded[i], tag, into);
+        CollectTagged(SceneManager.Persistent, tag, into);
+    }
+
+    private static void CollectTagged(Scene scene, string tag, List<SceneObject> into)
+    {
+        for (int i = 0; i < scene.roots.Count; i++) CollectTagged(scene.roots[i], tag, into);
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (o.Tag == tag) into.Add(o);
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++) CollectTagged(ch[i].SceneObject, tag, into);
+    }
+
     internal List<SceneObject> FindObjectsWithTag(string tag)
     {
         var list = new List<SceneObject>();

@@ -165,6 +165,7 @@ public sealed class ParticleSystem : Component
         int wanted = Math.Clamp(maxParticles, 1, MaxParticleLimit);
         if (particles.Length < wanted) Array.Resize(ref particles, wanted);
         rng ??= new RandomSource(0);
+        if (burstsDone.Length != bursts.Count) burstsDone = new int[bursts.Count];
     }
 
     /// <summary>Stops emitting; particles live on unless <paramref name="clear"/>.</summary>

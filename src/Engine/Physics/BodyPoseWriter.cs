@@ -17,10 +17,13 @@ internal sealed class BodyPoseWriter<TBody> where TBody : PhysicsBody
 
     public BodyPoseWriter(List<TBody> bodies) => this.bodies = bodies;
 
-    /// <summary>Room for every body the world holds, made as a body is added rather than in a later step that moves it.</summary>
-    public void Reserve()
+    /// <summary>
+    /// Room for every body the world holds and <paramref name="more"/> to come, made as bodies are added (or a pool
+    /// of them is made) rather than in a later step that moves them.
+    /// </summary>
+    public void Reserve(int more = 0)
     {
-        int n = bodies.Count;
+        int n = bodies.Count + more;
         writeSet.EnsureCapacity(n);
         if (versionAtStart.Length >= n) return;
         versionAtStart = new int[Math.Max(n, versionAtStart.Length * 2)];

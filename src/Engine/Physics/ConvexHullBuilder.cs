@@ -10,6 +10,9 @@ internal static class ConvexHullBuilder
     /// <summary>Above this many points the hull is sampled down: support look-ups scan every point.</summary>
     private const int MaxPoints = 96;
 
+    /// <summary>The most points a hull it builds keeps: the finer set of directions' extremes, or the distinct points of a small mesh.</summary>
+    public static int MostPoints => Math.Max(MaxPoints, FineDirections.Length);
+
     /// <summary>Up to this many point-direction products (about 400 points) the finer set of directions is used: the shape's cost grows with the points kept.</summary>
     private const int FineBudget = 65_000;
 
@@ -18,39 +21,53 @@ internal static class ConvexHullBuilder
     private static readonly Vector3[] CoarseDirections = SphereDirections(1);
     private static readonly Vector3[] FineDirections = SphereDirections(2);
 
-    /// <summary>The hull, or null with the reason in <paramref name="problem"/>.</summary>
-    public static PointCloudShape? Build(Vector3[] vertices, out string? problem)
+    // Working sets kept between builds (each thread its own: worlds may step on several threads at once).
+    [ThreadStatic] private static List<Vector3>? keptPoints;
+    [ThreadStatic] private static HashSet<Vector3>? seenPoints;
+
+    /// <summary>Makes this thread's working sets ahead, with room for a mesh of up to the points a hull keeps.</summary>
+    public static void Prepare()
+    {
+        keptPoints ??= new List<Vector3>(MostPoints);
+        seenPoints ??= new HashSet<Vector3>(MaxPoints + 1);
+    }
+
+    /// <summary>
+    /// The hull, or null with the reason in <paramref name="problem"/>. It fills <paramref name="into"/> when given
+    /// (a shape no body holds), else makes a shape.
+    /// </summary>
+    public static HullShape? Build(ReadOnlySpan<Vector3> vertices, HullShape? into, out string? problem)
     {
         problem = null;
+        var kept = keptPoints ??= new List<Vector3>(MostPoints);
         // Many points: the extremes along fixed directions, taken straight from the vertices (repeats do
         // not change an extreme). Only a set whose extremes lie in one plane gets the full checks.
         if (vertices.Length > MaxPoints)
         {
-            var extremes = ExtremePoints(vertices);
-            if (extremes.Count >= 4 && !IsFlat(extremes, out _, out _)) return Shape(extremes, out problem);
+            ExtremePoints(vertices, kept);
+            if (kept.Count >= 4 && !IsFlat(kept, out _, out _)) return Shape(kept, into, out problem);
         }
-        var distinct = Distinct(vertices);
-        if (distinct.Count < 4)
+        Distinct(vertices, kept);
+        if (kept.Count < 4)
         {
-            problem = $"has {distinct.Count} distinct vertices; a convex shape needs at least 4 that are not in one plane";
+            problem = $"has {kept.Count} distinct vertices; a convex shape needs at least 4 that are not in one plane";
             return null;
         }
-        if (IsFlat(distinct, out float thickness, out float extent))
+        if (IsFlat(kept, out float thickness, out float extent))
         {
-            problem = $"is flat or degenerate (its {distinct.Count} distinct vertices span {extent:0.####} but only {thickness:0.######} across)";
+            problem = $"is flat or degenerate (its {kept.Count} distinct vertices span {extent:0.####} but only {thickness:0.######} across)";
             return null;
         }
-        return Shape(distinct, out problem);
+        return Shape(kept, into, out problem);
     }
 
-    private static PointCloudShape? Shape(List<Vector3> kept, out string? problem)
+    private static HullShape? Shape(List<Vector3> kept, HullShape? into, out string? problem)
     {
         problem = null;
-        var points = new JVector[kept.Count];
-        for (int i = 0; i < points.Length; i++) points[i] = kept[i].ToJ();
+        var shape = into ?? new HullShape(kept.Count);
         try
         {
-            var shape = new PointCloudShape(points);
+            shape.Set(kept);
             // A sliver can pass the flatness test yet give the library no usable mass: it would turn to NaN.
             shape.CalculateMassInertia(out var inertia, out var centre, out float mass);
             if (!(mass > 0f) || !float.IsFinite(mass) || !Finite(centre) || !(inertia.M11 > 0f && inertia.M22 > 0f && inertia.M33 > 0f)
@@ -71,7 +88,7 @@ internal static class ConvexHullBuilder
     private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>The distinct farthest points along each of a fixed set of directions, found in one pass; points that are not finite are skipped.</summary>
-    internal static List<Vector3> ExtremePoints(Vector3[] points)
+    internal static void ExtremePoints(ReadOnlySpan<Vector3> points, List<Vector3> kept)
     {
         var dirs = points.Length * FineDirections.Length <= FineBudget ? FineDirections : CoarseDirections;
         Span<float> best = stackalloc float[dirs.Length];
@@ -92,20 +109,19 @@ internal static class ConvexHullBuilder
                 }
             }
         }
-        var kept = new List<Vector3>(dirs.Length);
+        kept.Clear();
         foreach (int i in which)
             if (i >= 0 && !kept.Contains(points[i])) kept.Add(points[i]);
-        return kept;
     }
 
-    private static List<Vector3> Distinct(Vector3[] vertices)
+    private static void Distinct(ReadOnlySpan<Vector3> vertices, List<Vector3> kept)
     {
-        var seen = new HashSet<Vector3>();
-        var list = new List<Vector3>();
+        var seen = seenPoints ??= new HashSet<Vector3>();
+        seen.Clear();
+        kept.Clear();
         foreach (var v in vertices)
             if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && seen.Add(v))
-                list.Add(v);
-        return list;
+                kept.Add(v);
     }
 
     /// <summary>True when the points lie (nearly) on a line or in a plane, relative to their spread.</summary>
@@ -113,35 +129,37 @@ internal static class ConvexHullBuilder
     {
         // Farthest pair from the first point, then the point farthest from that line, then from that plane.
         var a = p[0];
-        var b = Farthest(p, q => Vector3.DistanceSquared(q, a));
+        var b = a;
+        float most = -1f;
+        foreach (var q in p)
+        {
+            float m = Vector3.DistanceSquared(q, a);
+            if (m > most) (most, b) = (m, q);
+        }
         extent = Vector3.Distance(a, b);
         thickness = 0f;
         if (extent < 1e-6f) return true;
         var ab = (b - a) / extent;
-        var c = Farthest(p, q => (q - a - Vector3.Dot(q - a, ab) * ab).LengthSquared());
+        var c = a;
+        most = -1f;
+        foreach (var q in p)
+        {
+            float m = (q - a - Vector3.Dot(q - a, ab) * ab).LengthSquared();
+            if (m > most) (most, c) = (m, q);
+        }
         var n = Vector3.Cross(b - a, c - a);
         float nl = n.Length();
         if (nl < 1e-6f * extent * extent) return true;
         n /= nl;
-        var d = Farthest(p, q => MathF.Abs(Vector3.Dot(q - a, n)));
-        thickness = MathF.Abs(Vector3.Dot(d - a, n));
-        return thickness < 1e-5f * extent || thickness < 1e-7f;
-    }
-
-    private static Vector3 Farthest(List<Vector3> p, Func<Vector3, float> measure)
-    {
-        var best = p[0];
-        float bestValue = -1f;
+        var d = a;
+        most = -1f;
         foreach (var q in p)
         {
-            float m = measure(q);
-            if (m > bestValue)
-            {
-                bestValue = m;
-                best = q;
-            }
+            float m = MathF.Abs(Vector3.Dot(q - a, n));
+            if (m > most) (most, d) = (m, q);
         }
-        return best;
+        thickness = MathF.Abs(Vector3.Dot(d - a, n));
+        return thickness < 1e-5f * extent || thickness < 1e-7f;
     }
 
     /// <summary>The vertices of an icosahedron with each edge split <paramref name="levels"/> times, on the unit sphere.</summary>

@@ -19,8 +19,12 @@ public sealed class MeshCollider : Collider
     private int builtVersion;
 
     // The hull in the mesh's own coordinates, kept while the mesh does not change (scale changes reuse it).
-    private PointCloudShape? hull;
+    private HullShape? hull;
     private Mesh? hullMesh;
+
+    // A hull and its placed shape made ahead (ReserveHull), filled again while no body holds them.
+    private HullShape? keptHull;
+    private ConvexColliderShape? keptShape;
     private int hullVersion;
     private string? lastProblem;
 
@@ -42,7 +46,7 @@ public sealed class MeshCollider : Collider
         {
             if (mesh == null || mesh.VertexCount == 0) return default;
             var b = mesh.Bounds;
-            if (b.Extents == Vector3.Zero) b = Bounds.FromMinMax(Min(mesh.Vertices), Max(mesh.Vertices));
+            if (b.Extents == Vector3.Zero) b = Bounds.FromMinMax(Min(mesh.VertexSpan), Max(mesh.VertexSpan));
             return b;
         }
     }
@@ -97,9 +101,26 @@ public sealed class MeshCollider : Collider
         if (hull != null && hullMesh == mesh && hullVersion == mesh.Version) return true;
         hullMesh = mesh;
         hullVersion = mesh.Version;
-        hull = ConvexHullBuilder.Build(mesh.Vertices, out problem);
+        hull = ConvexHullBuilder.Build(mesh.VertexSpan, KeptHullFree() ? keptHull : null, out problem);
         return hull != null;
     }
+
+    /// <summary>
+    /// Makes the hull's shape ahead, with room for any hull the builder keeps, so that building this collider's
+    /// hull later (a cut piece taken from a pool, its mesh filled at the cut) makes nothing.
+    /// </summary>
+    public void ReserveHull()
+    {
+        if (keptHull != null) return;
+        ConvexHullBuilder.Prepare();
+        shapes.EnsureCapacity(1);
+        keptHull = new HullShape(ConvexHullBuilder.MostPoints);
+        keptShape = new ConvexColliderShape(this, keptHull, JVector.Zero, JMatrix.Identity);
+    }
+
+    // Free while its placed shape is on no body and kept for none.
+    private bool KeptHullFree() =>
+        keptHull != null && keptShape!.RigidBody == null && !shapes.Contains(keptShape) && !spareShapes.Contains(keptShape);
 
     private bool BuildHull(in Matrix4x4 relative, List<RigidBodyShape> into)
     {
@@ -110,7 +131,13 @@ public sealed class MeshCollider : Collider
             return false;
         }
         var t = new Vector3(relative.M41, relative.M42, relative.M43);
-        into.Add(new ConvexColliderShape(this, hull!, t.ToJ(), JitterMath.LinearToJ(relative)));
+        if (ReferenceEquals(hull, keptHull) && keptShape!.RigidBody == null && !into.Contains(keptShape))
+        {
+            keptShape.Transformation = JitterMath.LinearToJ(relative);
+            keptShape.Translation = t.ToJ();
+            into.Add(keptShape);
+        }
+        else into.Add(new ConvexColliderShape(this, hull!, t.ToJ(), JitterMath.LinearToJ(relative)));
         return true;
     }
 
@@ -138,14 +165,14 @@ public sealed class MeshCollider : Collider
         else Log.Error(line);
     }
 
-    private static Vector3 Min(Vector3[] v)
+    private static Vector3 Min(ReadOnlySpan<Vector3> v)
     {
         var m = v[0];
         foreach (var p in v) m = Vector3.Min(m, p);
         return m;
     }
 
-    private static Vector3 Max(Vector3[] v)
+    private static Vector3 Max(ReadOnlySpan<Vector3> v)
     {
         var m = v[0];
         foreach (var p in v) m = Vector3.Max(m, p);

@@ -61,7 +61,7 @@ internal static class MeshRayTest
         int n = mesh.VertexCount;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            var tris = mesh.GetTriangles(s);
+            var tris = mesh.TriangleSpan(s);
             int count = tris.Length / 3;
             if (triangle < count)
             {
@@ -82,11 +82,11 @@ internal static class MeshRayTest
         triangle = -1;
         t = maxT;
         u = v = 0f;
-        var verts = mesh.Vertices;
+        var verts = mesh.VertexSpan;
         int baseIndex = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            var tris = mesh.GetTriangles(s);
+            var tris = mesh.TriangleSpan(s);
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 int a = tris[i], b = tris[i + 1], c = tris[i + 2];
@@ -107,7 +107,7 @@ internal static class MeshRayTest
     /// <summary>The mesh's texture coordinate at barycentric (u, v) of a triangle; zero when it has none.</summary>
     public static Vector2 TextureCoord(Mesh mesh, int triangle, float u, float v)
     {
-        var uv = mesh.UV;
+        var uv = mesh.UVSpan;
         if (uv.Length != mesh.VertexCount || !Triangle(mesh, triangle, out int i0, out int i1, out int i2)) return Vector2.Zero;
         return uv[i0] * (1f - u - v) + uv[i1] * u + uv[i2] * v;
     }

@@ -12,9 +12,11 @@ internal sealed class PhysicsQueries3D
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    // Room for a board of cut pieces or a bowl of drops, so a query's sets do not grow in a play's frames.
+    private const int RoomAhead = 64;
+    private readonly List<IDynamicTreeProxy> candidates = new(RoomAhead);
     private readonly Dictionary<Collider, int> nearestByCollider = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Collider> found = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Collider> found = new(RoomAhead, ReferenceEqualityComparer.Instance);
 
     // The filter of the query being run (queries do not nest).
     private QueryFilter filter;

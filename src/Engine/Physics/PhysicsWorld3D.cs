@@ -919,6 +919,27 @@ public sealed class PhysicsWorld3D : WorldSystem
         SetMass(j, 1f, false, 0f);
     }
 
+    /// <summary>
+    /// Makes library bodies ahead (up to the few kept), standing static and shapeless as those let go of do, and
+    /// room in the lists for that many more bodies with a collider each, so the bodies switched on later (a
+    /// station's cut pieces) make nothing in their frame.
+    /// </summary>
+    internal void ReserveSpareBodies(int count)
+    {
+        bodies.EnsureCapacity(bodies.Count + count);
+        colliders.EnsureCapacity(colliders.Count + count);
+        shapeOwners.EnsureCapacity(shapeOwners.Count + count);
+        poses.Reserve(count);
+        count = Math.Min(count, SpareBodiesKept);
+        while (spareBodies.Count < count)
+        {
+            var j = jworld.CreateRigidBody();
+            PhysicsLibraryTables.PreSize(j, PhysicsLibraryTables.ContactsPerBody);
+            j.MotionType = MotionType.Static;
+            spareBodies.Push(j);
+        }
+    }
+
     /// <summary>A library body for a static collider: one let go of, else a new one.</summary>
     private JBody StaticBody()
     {

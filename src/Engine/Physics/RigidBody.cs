@@ -21,7 +21,7 @@ public sealed class RigidBody : PhysicsBody
     // Engine-side state, rebuilt whenever the body is enabled.
     internal PhysicsWorld3D? world;
     internal JBody? body;
-    internal readonly List<Collider> colliders = new();
+    internal readonly List<Collider> colliders = new(1); // most bodies have one: room made with the body, not at its first step
     internal bool settingsDirty = true, shapesDirty = true;
     internal Vector3 centerOfMass; // in the body frame (the object's turn, no scale)
     internal float smallestExtent = float.PositiveInfinity;
@@ -225,6 +225,12 @@ public sealed class RigidBody : PhysicsBody
         if (!Collider.IsFinite(change) || isKinematic) return;
         Velocity += change;
     }
+
+    /// <summary>
+    /// Readies the current world's physics for this many bodies to come on (up to a few dozen) without making
+    /// anything in their frame: call it where a pool of objects with bodies is made.
+    /// </summary>
+    public static void ReserveLibraryBodies(int count) => World.Current?.GetSystem<PhysicsWorld3D>().ReserveSpareBodies(count);
 
     // ---- lifecycle --------------------------------------------------------------------------------
 

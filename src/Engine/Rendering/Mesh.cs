@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Glossworks.Engine;
 
@@ -9,11 +10,11 @@ namespace Glossworks.Engine;
 /// </summary>
 public sealed class Mesh : Asset
 {
-    private Vector3[] vertices = Array.Empty<Vector3>();
-    private Vector3[] normals = Array.Empty<Vector3>();
-    private Vector2[] uv = Array.Empty<Vector2>();
-    private Color[] colors = Array.Empty<Color>();
-    private readonly List<int[]> subMeshes = new() { Array.Empty<int>() };
+    private MeshStream<Vector3> vertices;
+    private MeshStream<Vector3> normals;
+    private MeshStream<Vector2> uv;
+    private MeshStream<Color> colors;
+    private readonly List<MeshStream<int>> subMeshes = new() { default };
 
     public Mesh() { Name = "Mesh"; }
 
@@ -51,15 +52,29 @@ public sealed class Mesh : Asset
     /// <summary>Content may mark a mesh as readable only by the window; the engine keeps it readable anyway.</summary>
     public bool IsReadable => true;
 
-    public int VertexCount => vertices.Length;
+    public int VertexCount => vertices.Count;
+
+    // The spans read what is in use without copying; frame code reads them. The array properties give arrays of
+    // exactly the mesh's size, so a mesh filled from spans cuts its kept arrays to size when they are asked for.
+
+    public ReadOnlySpan<Vector3> VertexSpan => vertices.Span;
+
+    public ReadOnlySpan<Vector3> NormalSpan => normals.Span;
+
+    public ReadOnlySpan<Vector2> UVSpan => uv.Span;
+
+    public ReadOnlySpan<Color> ColorSpan => colors.Span;
+
+    /// <summary>The indices of a sub-mesh, read in place.</summary>
+    public ReadOnlySpan<int> TriangleSpan(int subMesh) => subMeshes[subMesh].Span;
 
     /// <summary>Copies of the arrays are not made: treat what you read as read-only and assign new arrays to change.</summary>
     public Vector3[] Vertices
     {
-        get => vertices;
+        get => vertices.Exact();
         set
         {
-            vertices = value ?? Array.Empty<Vector3>();
+            vertices.Assign(value);
             boundsStale = true;
             Touch();
         }
@@ -67,20 +82,66 @@ public sealed class Mesh : Asset
 
     public Vector3[] Normals
     {
-        get => normals;
-        set { normals = value ?? Array.Empty<Vector3>(); Touch(); }
+        get => normals.Exact();
+        set { normals.Assign(value); Touch(); }
     }
 
     public Vector2[] UV
     {
-        get => uv;
-        set { uv = value ?? Array.Empty<Vector2>(); Touch(); }
+        get => uv.Exact();
+        set { uv.Assign(value); Touch(); }
     }
 
     public Color[] Colors
     {
-        get => colors;
-        set { colors = value ?? Array.Empty<Color>(); Touch(); }
+        get => colors.Exact();
+        set { colors.Assign(value); Touch(); }
+    }
+
+    /// <summary>Writes the vertices into the mesh's own array (grown only when too small).</summary>
+    public void CopyVertices(ReadOnlySpan<Vector3> source)
+    {
+        vertices.CopyFrom(source);
+        boundsStale = true;
+        Touch();
+    }
+
+    public void CopyNormals(ReadOnlySpan<Vector3> source)
+    {
+        normals.CopyFrom(source);
+        Touch();
+    }
+
+    public void CopyUV(ReadOnlySpan<Vector2> source)
+    {
+        uv.CopyFrom(source);
+        Touch();
+    }
+
+    public void CopyColors(ReadOnlySpan<Color> source)
+    {
+        colors.CopyFrom(source);
+        Touch();
+    }
+
+    /// <summary>Makes the mesh the one sub-mesh of these indices, written into its own array.</summary>
+    public void CopyTriangles(ReadOnlySpan<int> indices)
+    {
+        if (subMeshes.Count > 1) subMeshes.RemoveRange(1, subMeshes.Count - 1);
+        CollectionsMarshal.AsSpan(subMeshes)[0].CopyFrom(indices);
+        Touch();
+    }
+
+    /// <summary>
+    /// Room made ahead for a mesh of up to this many vertices (positions, normals, UVs) and indices in its first
+    /// sub-mesh, so later copies into it make nothing. What it holds stays.
+    /// </summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        vertices.Reserve(vertexCount);
+        normals.Reserve(vertexCount);
+        uv.Reserve(vertexCount);
+        CollectionsMarshal.AsSpan(subMeshes)[0].Reserve(indexCount);
     }
 
     public int SubMeshCount
@@ -89,7 +150,7 @@ public sealed class Mesh : Asset
         set
         {
             value = Math.Max(1, value);
-            while (subMeshes.Count < value) subMeshes.Add(Array.Empty<int>());
+            while (subMeshes.Count < value) subMeshes.Add(default);
             while (subMeshes.Count > value) subMeshes.RemoveAt(subMeshes.Count - 1);
             Touch();
         }
@@ -98,22 +159,46 @@ public sealed class Mesh : Asset
     /// <summary>All indices of the first sub-mesh (the whole mesh when there is one).</summary>
     public int[] Triangles
     {
-        get => subMeshes.Count == 1 ? subMeshes[0] : subMeshes.SelectMany(s => s).ToArray();
+        get
+        {
+            if (subMeshes.Count == 1) return CollectionsMarshal.AsSpan(subMeshes)[0].Exact();
+            var all = new int[IndexCount];
+            int at = 0;
+            foreach (var s in subMeshes)
+            {
+                s.Span.CopyTo(all.AsSpan(at));
+                at += s.Count;
+            }
+            return all;
+        }
         set
         {
             subMeshes.Clear();
-            subMeshes.Add(value ?? Array.Empty<int>());
+            var only = default(MeshStream<int>);
+            only.Assign(value);
+            subMeshes.Add(only);
             Touch();
         }
     }
 
-    public int[] GetTriangles(int subMesh) => subMeshes[subMesh];
+    public int[] GetTriangles(int subMesh) => CollectionsMarshal.AsSpan(subMeshes)[subMesh].Exact();
 
     public void SetTriangles(int[] indices, int subMesh)
     {
         if (subMesh >= subMeshes.Count) SubMeshCount = subMesh + 1;
-        subMeshes[subMesh] = indices ?? Array.Empty<int>();
+        CollectionsMarshal.AsSpan(subMeshes)[subMesh].Assign(indices);
         Touch();
+    }
+
+    /// <summary>Indices of every sub-mesh together.</summary>
+    public int IndexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in subMeshes) n += s.Count;
+            return n;
+        }
     }
 
     public int TriangleCount
@@ -121,7 +206,7 @@ public sealed class Mesh : Asset
         get
         {
             int n = 0;
-            foreach (var s in subMeshes) n += s.Length / 3;
+            foreach (var s in subMeshes) n += s.Count / 3;
             return n;
         }
     }
@@ -135,12 +220,12 @@ public sealed class Mesh : Asset
 
     public void Clear()
     {
-        vertices = Array.Empty<Vector3>();
-        normals = Array.Empty<Vector3>();
-        uv = Array.Empty<Vector2>();
-        colors = Array.Empty<Color>();
+        vertices.Assign(null);
+        normals.Assign(null);
+        uv.Assign(null);
+        colors.Assign(null);
         subMeshes.Clear();
-        subMeshes.Add(Array.Empty<int>());
+        subMeshes.Add(default);
         bounds = default;
         boundsStale = false;
         Touch();
@@ -150,17 +235,18 @@ public sealed class Mesh : Asset
     public void RecalculateBounds()
     {
         boundsStale = false;
-        if (vertices.Length == 0)
+        var v = vertices.Span;
+        if (v.Length == 0)
         {
             bounds = default;
             return;
         }
-        var min = vertices[0];
-        var max = vertices[0];
-        foreach (var v in vertices)
+        var min = v[0];
+        var max = v[0];
+        foreach (var p in v)
         {
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
         bounds = Bounds.FromMinMax(min, max);
     }
@@ -171,21 +257,23 @@ public sealed class Mesh : Asset
     /// </summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
-        foreach (var tris in subMeshes)
+        var p = vertices.Span;
+        var n = new Vector3[p.Length];
+        foreach (var s in subMeshes)
         {
+            var tris = s.Span;
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 int a = tris[i], b = tris[i + 1], c = tris[i + 2];
                 if ((uint)a >= n.Length || (uint)b >= n.Length || (uint)c >= n.Length) continue;
-                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+                var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
                 n[a] += face;
                 n[b] += face;
                 n[c] += face;
             }
         }
         for (int i = 0; i < n.Length; i++) n[i] = VectorUtil.SafeNormalize(n[i]);
-        normals = n;
+        normals.Assign(n);
         Touch();
     }
 
@@ -193,15 +281,20 @@ public sealed class Mesh : Asset
     {
         var m = new Mesh(Name)
         {
-            vertices = (Vector3[])vertices.Clone(),
-            normals = (Vector3[])normals.Clone(),
-            uv = (Vector2[])uv.Clone(),
-            colors = (Color[])colors.Clone(),
             bounds = bounds,
             boundsStale = boundsStale,
         };
+        m.vertices.Assign(vertices.Span.ToArray());
+        m.normals.Assign(normals.Span.ToArray());
+        m.uv.Assign(uv.Span.ToArray());
+        m.colors.Assign(colors.Span.ToArray());
         m.subMeshes.Clear();
-        foreach (var s in subMeshes) m.subMeshes.Add((int[])s.Clone());
+        foreach (var s in subMeshes)
+        {
+            var copy = default(MeshStream<int>);
+            copy.Assign(s.Span.ToArray());
+            m.subMeshes.Add(copy);
+        }
         return m;
     }
 

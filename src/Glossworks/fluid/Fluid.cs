@@ -153,7 +153,12 @@ public sealed class Fluid : Component
         // A plain zero clear (the bowl's, at every group) needs no blit: seven of them are half a million texels.
         bool plainZero = !clearMaterial.IsLive() && (!clearTex.IsLive() || IsZero(clearTex!));
         bool zero = true;
-        foreach (var t in Buffers.All) zero &= Clear(t, plainZero);
+        // Each buffer by name, in the order of All, which makes its list anew: the bowl clears at every group.
+        zero &= Clear(Buffers.V1, plainZero);
+        zero &= Clear(Buffers.V2, plainZero);
+        zero &= Clear(Buffers.V3, plainZero);
+        zero &= Clear(Buffers.P1, plainZero);
+        zero &= Clear(Buffers.P2, plainZero);
         zero &= Clear(_colorRT1, plainZero);
         zero &= Clear(_colorRT2, plainZero);
         IsAtRest = zero;

@@ -72,6 +72,59 @@ public sealed class RoutineHelper : SingletonCreate<RoutineHelper>
     public static Routine DelayedCall(float delay, Action? delayedCall, bool unscaledTime = false) =>
         Instance.StartRoutine(Delayed(delay, delayedCall, unscaledTime));
 
+    /// <summary>
+    /// The same delayed call for a delegate its caller keeps, in the frame a <see cref="DelayedCall"/> would run it
+    /// (the first after at least <paramref name="delay"/> scaled seconds, at the routines' turn): filed in a list
+    /// that one routine of this host steps, so a call made over and over allocates nothing. It cannot be stopped.
+    /// </summary>
+    public static void DelayedCallKept(float delay, Action call)
+    {
+        var host = Instance;
+        host.keptCalls.Add(new KeptCall(Time.FrameClock + delay, Time.FrameCount, call));
+        host.StartKeptCalls();
+    }
+
+    private readonly record struct KeptCall(double Until, int Frame, Action Call);
+
+    private readonly List<KeptCall> keptCalls = new(16);
+    private Routine? keptCallSteps;
+
+    // Started with the host, so the first kept call makes nothing either.
+    protected override void OnEnable()
+    {
+        if (BecameInstance) StartKeptCalls();
+    }
+
+    private void StartKeptCalls()
+    {
+        if (keptCallSteps is not { IsRunning: true }) keptCallSteps = StartRoutine(StepKeptCalls());
+    }
+
+    private IEnumerator StepKeptCalls()
+    {
+        while (true)
+        {
+            yield return null;
+            double now = Time.FrameClock;
+            int frame = Time.FrameCount;
+            // In the order filed; a call may file another, which waits for a later frame.
+            for (int i = 0; i < keptCalls.Count; i++)
+            {
+                var c = keptCalls[i];
+                if (frame <= c.Frame || now < c.Until - 1e-9) continue;
+                keptCalls.RemoveAt(i--);
+                try
+                {
+                    c.Call();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"a delayed call of {c.Call.Method.DeclaringType?.Name}");
+                }
+            }
+        }
+    }
+
     /// <summary>Stops a routine of this host: its remaining steps and its completion never run.</summary>
     public static new void StopRoutine(Routine? routine)
     {
@@ -80,7 +133,10 @@ public sealed class RoutineHelper : SingletonCreate<RoutineHelper>
 
     public static new void StopAllRoutines()
     {
-        if (SingletonSearch.IsUsable(instance)) ((Component)instance!).StopAllRoutines();
+        if (!SingletonSearch.IsUsable(instance)) return;
+        ((Component)instance!).StopAllRoutines();
+        instance.keptCalls.Clear();
+        instance.StartKeptCalls();
     }
 
     /// <summary>The clock a routine reads: physics-step time with fixedUpdate, else frame time; scaled or not.</summary>

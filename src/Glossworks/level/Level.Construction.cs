@@ -320,7 +320,8 @@ public partial class Level
         RemoveOldIngredients();
         currentIngredients.Clear();
 
-        var setups = currentIngredientSetups;
+        var setups = spawnSetups;
+        CurrentIngredientSetupsInto(setups);
         var spots = SpotsFor(setups.Count);
         for (int i = 0; i < setups.Count; i++)
         {
@@ -332,7 +333,8 @@ public partial class Level
                 Log.Warning($"Level {LevelLabel}: ingredientSetups[{currentIngredientSetupIdx + i}].ingredientType '{setup.ingredientType}' has no template in the catalogue; it is not spawned");
                 continue;
             }
-            WarnOnFallback($"ingredientSetups[{currentIngredientSetupIdx + i}].ingredientType", setup.ingredientType, template.Name);
+            if (setup.ingredientType != template.Name)
+                WarnOnFallback($"ingredientSetups[{currentIngredientSetupIdx + i}].ingredientType", setup.ingredientType, template.Name);
             var spot = spots.Count > 0 ? spots[Math.Min(i, spots.Count - 1)] : null;
             var point = spot?.Position ?? ingredientPosition?.Position ?? Transform.Position;
             var rotation = spot?.Rotation ?? Quaternion.Identity;
@@ -340,14 +342,15 @@ public partial class Level
             float cutOffset = template.bowlAction == BowlAction.Cutting ? HeightAboveLowestPoint(template) : 0f;
             point.Y += cutOffset;
             var parent = ingredientPosition.IsLive() ? ingredientPosition : Transform;
-            var ingredient = Instantiate(template, point, rotation, parent);
+            var ingredient = ingredientsAhead.Take(setup, template, point, rotation, parent) ?? Instantiate(template, point, rotation, parent);
             // The template is shared by every level; only the instance learns its offset.
             if (template.bowlAction == BowlAction.Cutting) ingredient.cutStartYOffset = cutOffset;
             currentIngredients.Add(ingredient);
             ingredient.Setup(setup);
         }
 
-        var textures = new List<ColorStyles.IngredientTextures?>(currentIngredients.Count);
+        var textures = spawnTextures;
+        textures.Clear();
         for (int i = 0; i < currentIngredients.Count; i++)
         {
             currentIngredients[i].SetSplatMapColor(i);
@@ -368,6 +371,10 @@ public partial class Level
         TrackingStartToolNew(currentIngredients[0].bowlAction.ToString(), currentIngredientSetupGroupIdx);
         ProgressDots?.RefreshIcons();
     }
+
+    // A group's spawn reads its setups and looks into lists kept for it.
+    private readonly List<IngredientSetup> spawnSetups = new(4);
+    private readonly List<ColorStyles.IngredientTextures?> spawnTextures = new(4);
 
     /// <summary>The spots of a group of n; a group larger than any list stands its extras on the last spot.</summary>
     private List<Transform> SpotsFor(int n)

@@ -76,6 +76,7 @@ public partial class Level
             else Log.Warning($"Level {LevelLabel}: a makeover level without a makeover controller");
             return;
         }
+        nextGroupSteps ??= StartRoutine(StepNextGroup());
         stateHandler ??= HandleStateChanged;
         OnLevelStateChanged += stateHandler;
         listening = true;
@@ -84,6 +85,35 @@ public partial class Level
 
         if (currentIngredientSetupIdx == 0 && currentIngredientSetup?.playerSelectsIngredient == true)
             AskPlayerForIngredients();
+        MakeLaterGroupsAhead();
+    }
+
+    // ---- later groups, made ahead ---------------------------------------------------------------------
+
+    private readonly IngredientsAhead ingredientsAhead = new();
+
+    /// <summary>
+    /// As the level begins, after its first group: the ingredients of every later group the level names (not
+    /// those the player picks), made and switched off until their group comes.
+    /// </summary>
+    private void MakeLaterGroupsAhead()
+    {
+        if (isBonusLevel || ingredientsAhead.Count > 0) return;
+        var parent = ingredientPosition.IsLive() ? ingredientPosition! : Transform;
+        int i = currentIngredientSetupIdx;
+        while (i < ingredientSetups.Count && ingredientSetups[i]?.groupWithNextIngredient == true) i++;
+        bool picked = false;
+        for (i++; i < ingredientSetups.Count; i++)
+        {
+            var setup = ingredientSetups[i];
+            if (setup == null) continue;
+            // The first setup of a group says whether the player picks the group.
+            if (ingredientSetups[i - 1]?.groupWithNextIngredient != true) picked = setup.playerSelectsIngredient;
+            var template = picked ? null : MeshAssets.GetIngredientData(setup.ingredientType)?.templateObject;
+            if (template == null || !IngredientsAhead.CanMakeAhead(template)) continue;
+            ingredientsAhead.Add(setup, template, parent);
+        }
+        ingredientsAhead.Wake();
     }
 
     private void HandleStateChanged(LevelState old, LevelState now)
@@ -233,9 +263,37 @@ public partial class Level
         }
         else
         {
-            After(spawnIngedientsDelay, CreateNewIngredients);
+            SpawnNextGroupAfter(spawnIngedientsDelay);
         }
         return false;
+    }
+
+    // The next group's spawn, due a moment after its group's end, is stepped by a routine the level keeps from its
+    // start, in the frame a delayed call would run it: a group's end makes no routine of its own.
+    private Routine? nextGroupSteps;
+    private double nextGroupUntil;
+    private int nextGroupFrame = -1;
+
+    private void SpawnNextGroupAfter(float seconds)
+    {
+        if (nextGroupFrame >= 0 || nextGroupSteps is not { IsRunning: true })
+        {
+            After(seconds, CreateNewIngredients);
+            return;
+        }
+        nextGroupUntil = Time.FrameClock + seconds;
+        nextGroupFrame = Time.FrameCount;
+    }
+
+    private IEnumerator StepNextGroup()
+    {
+        while (true)
+        {
+            yield return null;
+            if (nextGroupFrame < 0 || Time.FrameCount <= nextGroupFrame || Time.FrameClock < nextGroupUntil - 1e-9) continue;
+            nextGroupFrame = -1;
+            CreateNewIngredients();
+        }
     }
 
     /// <summary>The selection popup's answer; an empty list declines the current group (the optional last one of a bonus level).</summary>

@@ -101,12 +101,19 @@ public partial class Level : CustomSaveLoadBehaviour
         get
         {
             var list = new List<IngredientSetup>();
-            for (int i = Math.Max(0, currentIngredientSetupIdx); i < ingredientSetups.Count; i++)
-            {
-                list.Add(ingredientSetups[i]);
-                if (ingredientSetups[i]?.groupWithNextIngredient != true) break;
-            }
+            CurrentIngredientSetupsInto(list);
             return list;
+        }
+    }
+
+    /// <summary>The same into a list the caller keeps (emptied first).</summary>
+    public void CurrentIngredientSetupsInto(List<IngredientSetup> into)
+    {
+        into.Clear();
+        for (int i = Math.Max(0, currentIngredientSetupIdx); i < ingredientSetups.Count; i++)
+        {
+            into.Add(ingredientSetups[i]);
+            if (ingredientSetups[i]?.groupWithNextIngredient != true) break;
         }
     }
 

@@ -174,4 +174,28 @@ public class FrameAllocationTests
         Assert.Equal((1, 1), (last!.destroyed, lastAlong!.destroyed));
         Assert.True(last.IsDestroyed && lastAlong.IsDestroyed && last.SceneObject.IsDestroyed);
     }
+
+    [Fact]
+    public void ATagSearchIntoAKeptListFindsWhatTheListSearchFindsAllocatingNothing()
+    {
+        using var content = new TestContent();
+        using var run = new HeadlessRunner(content.Root);
+        var root = new SceneObject("root") { Tag = "Mark" };
+        for (int i = 0; i < 4; i++)
+        {
+            var child = new SceneObject($"c{i}") { Tag = i % 2 == 0 ? "Mark" : "Untagged" };
+            child.Transform.SetParent(root.Transform, false);
+            new SceneObject($"g{i}") { Tag = "Mark" }.Transform.SetParent(child.Transform, false);
+        }
+        var hidden = new SceneObject("hidden") { Tag = "Mark" };
+        hidden.SetActive(false);
+        var kept = new SceneObject("kept") { Tag = "Mark" };
+        kept.KeepAcrossLoads();
+        var found = new List<SceneObject>();
+        SceneObject.FindAllWithTag("Mark", found);
+        Assert.Equal(SceneObject.FindAllWithTag("Mark"), found);
+        Assert.Equal(new[] { "root", "c0", "g0", "g1", "c2", "g2", "g3", "kept" }, found.Select(o => o.Name));
+        Assert.Equal(0, AllocationMeter.Steady(() => SceneObject.FindAllWithTag("Mark", found)));
+    }
 }
+

@@ -138,6 +138,43 @@ public class RoutineHelperTests : IDisposable
         Assert.Equal(1, real);
     }
 
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.25f, 0)]
+    [InlineData(0.3f, 0)]
+    [InlineData(0.25f, 3)]
+    public void AKeptDelayedCallRunsInTheFrameADelayedCallWould(float delay, int frozenFrames)
+    {
+        int routineFrame = -1, keptFrame = -1;
+        Time.TimeScale = frozenFrames > 0 ? 0f : 1f;
+        RoutineHelper.DelayedCall(delay, () => routineFrame = Time.FrameCount);
+        RoutineHelper.DelayedCallKept(delay, () => keptFrame = keptFrame < 0 ? Time.FrameCount : -2);
+        run.Frames(frozenFrames);
+        Time.TimeScale = 1f;
+        run.Frames(5);
+        Assert.True(routineFrame > 0, "the delayed call never ran");
+        Assert.Equal(routineFrame, keptFrame);
+    }
+
+    [Fact]
+    public void AKeptDelayedCallMadeAtEveryFrameAllocatesNothing()
+    {
+        int calls = 0;
+        Action kept = () => calls++;
+        void Window()
+        {
+            for (int n = 0; n < 8; n++)
+            {
+                RoutineHelper.DelayedCallKept(0.25f, kept);
+                run.Step();
+            }
+        }
+        Window();
+        long bytes = AllocationMeter.Steady(Window);
+        Assert.True(bytes == 0, $"eight kept delayed calls allocated {bytes} bytes once steady");
+        Assert.True(calls > 8, $"{calls} calls ran");
+    }
+
     [Fact]
     public void RoutinesOutliveTheirCallerAndASceneLoad()
     {

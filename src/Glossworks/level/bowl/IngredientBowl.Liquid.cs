@@ -27,6 +27,9 @@ public partial class IngredientBowl
         fluid.ResetBuffers();
     }
 
+    // What a group's spawn finds tagged to go, looked up into one kept list.
+    [NonSerialized] private readonly List<SceneObject> marked = new();
+
     private void KeepAuthoredSlotTextures(Material m)
     {
         for (int i = 0; i < SlotCount; i++)
@@ -50,7 +53,9 @@ public partial class IngredientBowl
         IReadOnlyList<ColorStyles.IngredientTextures?> textures, bool picksMix = false)
     {
         ClearFluid();
-        foreach (var marked in SceneObject.FindAllWithTag("ToDestroy")) Destroy(marked);
+        SceneObject.FindAllWithTag("ToDestroy", marked);
+        foreach (var o in marked) Destroy(o);
+        marked.Clear();
         StopAllRoutines();
         if (!liquidMr.IsLive())
         {

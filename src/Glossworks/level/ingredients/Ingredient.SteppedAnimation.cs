@@ -328,10 +328,7 @@ public partial class Ingredient
         var d = Dropper;
         if (d != null) d.pause = true;
         OnProgressedAnimStep?.Invoke(this, 0f, 0f);
-        if (d != null) RoutineHelper.DelayedCall(DropperPauseSeconds, () =>
-        {
-            if (d.IsLive()) d.pause = false;
-        });
+        if (d != null) RoutineHelper.DelayedCallKept(DropperPauseSeconds, StepCalls.resumeDropper);
         EndStep(tapForm: false);
     }
 
@@ -341,14 +338,7 @@ public partial class Ingredient
         {
             Flash(false);
             OnFinishedAnimStepsPreDelay?.Invoke(this);
-            RoutineHelper.DelayedCall(animStepsCompleteDelay, () =>
-            {
-                if (!this.IsLive()) return;
-                isCompleted = true;
-                OnFinishedAnimSteps?.Invoke(this);
-                UI_Ingame.OnFinishAnimSteps(this);
-                UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
-            });
+            RoutineHelper.DelayedCallKept(animStepsCompleteDelay, StepCalls.finishSteps);
             return;
         }
         OnFinishedAnimStep?.Invoke(this, stepsCompleted);
@@ -357,23 +347,51 @@ public partial class Ingredient
         if (tapForm)
         {
             waitAnimSteps = true;
-            RoutineHelper.DelayedCall(animStepsCompleteDelay, () =>
-            {
-                if (!this.IsLive()) return;
-                waitAnimSteps = false;
-                StartNextStep();
-            });
+            RoutineHelper.DelayedCallKept(animStepsCompleteDelay, StepCalls.nextTapStep);
             return;
         }
         if (animationStepsType is AnimationStepsType.Hold or AnimationStepsType.Move) isPressing = false;
-        RoutineHelper.DelayedCall(animStepsCompleteDelay, () =>
-        {
-            if (!this.IsLive()) return;
-            completionProgress = 0f;
-            swipingIsDone = false;
-            StartNextStep();
-        });
+        RoutineHelper.DelayedCallKept(animStepsCompleteDelay, StepCalls.nextStep);
     }
+
+    /// <summary>What a step's end calls a moment later, made once with the ingredient: the steps make nothing.</summary>
+    private sealed class SteppedCalls
+    {
+        public readonly Action resumeDropper, finishSteps, nextTapStep, nextStep;
+
+        public SteppedCalls(Ingredient i)
+        {
+            resumeDropper = () =>
+            {
+                if (i.dropper.IsLive()) i.dropper!.pause = false;
+            };
+            finishSteps = () =>
+            {
+                if (!i.IsLive()) return;
+                i.isCompleted = true;
+                i.OnFinishedAnimSteps?.Invoke(i);
+                UI_Ingame.OnFinishAnimSteps(i);
+                UI_Ingame.SetTutorialMode(UI_Ingame.TutorialMode.None, 0f);
+            };
+            nextTapStep = () =>
+            {
+                if (!i.IsLive()) return;
+                i.waitAnimSteps = false;
+                i.StartNextStep();
+            };
+            nextStep = () =>
+            {
+                if (!i.IsLive()) return;
+                i.completionProgress = 0f;
+                i.swipingIsDone = false;
+                i.StartNextStep();
+            };
+        }
+    }
+
+    [NonSerialized] private SteppedCalls? stepCalls;
+
+    private SteppedCalls StepCalls => stepCalls ??= new SteppedCalls(this);
 
     private void StartNextStep()
     {

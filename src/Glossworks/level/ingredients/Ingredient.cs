@@ -214,10 +214,10 @@ public partial class Ingredient : CustomBehaviour
     protected override void OnCreate()
     {
         if (IsTemplate) return;
-        if (ptToUnparent.IsLive()) unparentedPTs.Add(ptToUnparent!);
+        made = true;
+        // The blink is laid now even when made ahead: switched off, it shows nothing until the arrival.
         ownRenderers = GetComponentsInChildren<MeshRenderer>(true);
         Flash(true);
-        lastScoopAudioTime = Time.TimeSinceStart;
         OnValueChanged();
 
         rbs.Clear();
@@ -229,9 +229,42 @@ public partial class Ingredient : CustomBehaviour
             rbs.Add(rb);
         }
 
+        SetupContentMaterial();
+        if (bowlAction == BowlAction.AnimationSteps) _ = StepCalls;
+        if (!IsMadeAhead) ComeToTable();
+    }
+
+    /// <summary>
+    /// Made with the level ahead of its group, switched off: what a new ingredient does as it comes to the table
+    /// waits for <see cref="Arrive"/>. Set before its first switch-on.
+    /// </summary>
+    public bool IsMadeAhead { get; private set; }
+
+    [NonSerialized] private bool made;
+
+    public void MakeAhead()
+    {
+        if (made) Log.Warning($"{SceneObject.Name}: made ahead after its creation; it comes to the table as it was made");
+        else IsMadeAhead = true;
+    }
+
+    /// <summary>Its group came: switched on at its spot, it does now what a new one does as it is made.</summary>
+    public void Arrive()
+    {
+        if (!IsMadeAhead) return;
+        IsMadeAhead = false;
+        ComeToTable();
+        GetComponent<IngredientAnimator>()?.Arrive();
+    }
+
+    // What belongs to the moment the ingredient comes to the table: the effect left behind is the current
+    // group's, the clocks and the home are read there.
+    private void ComeToTable()
+    {
+        if (ptToUnparent.IsLive()) unparentedPTs.Add(ptToUnparent!);
+        lastScoopAudioTime = Time.TimeSinceStart;
         homePosition = Transform.Position;
         lastPos = Transform.Position;
-        SetupContentMaterial();
         CheckStepDropper();
     }
 
@@ -277,8 +310,13 @@ public partial class Ingredient : CustomBehaviour
     public void SetSplatMapColor(int i)
     {
         splatMapColorIdx = i;
-        foreach (var bit in GetComponentsInChildren<IngredientMaterial>(true)) bit.channelFill = i;
+        SceneObject.GetComponentsInChildren(bits, includeInactive: true);
+        foreach (var bit in bits) bit.channelFill = i;
+        bits.Clear();
     }
+
+    // One list for every ingredient's look-up of its bits: a group's spawn makes none.
+    private static readonly List<IngredientMaterial> bits = new();
 
     private Level? OwningLevel => owningLevel.IsLive() ? owningLevel : owningLevel = GetComponentInParent<Level>(true);
 
@@ -542,6 +580,9 @@ public partial class Ingredient : CustomBehaviour
             if (pt.IsLive()) EngineObject.Destroy(pt.SceneObject);
         unparentedPTs.Clear();
     }
+
+    /// <summary>Room for that many more effects left behind, for ingredients made ahead of their group.</summary>
+    public static void MakeRoomForEffectsLeft(int more) => unparentedPTs.EnsureCapacity(unparentedPTs.Count + more);
 
     /// <summary>At each level load: the effects belong to the level that is going away.</summary>
     public static void ForgetUnparentedPts() => unparentedPTs.Clear();

@@ -58,8 +58,10 @@ public partial class IngredientAnimator : CustomBehaviour
         anim = GetComponent<Animator>();
         ingredient = GetComponent<Ingredient>();
         var i = ingredient;
-        if (i != null) AnimateIn(i);
         if (i == null) return;
+        // Made ahead, it animates in as its group comes; what the clips drive is bound now, not then.
+        if (i.IsMadeAhead) anim?.Bind();
+        else AnimateIn(i);
         i.OnAnimateOut += AnimateOut;
         i.OnReturnToIdle += ReturnToIdle;
         i.OnDroppedIn += DroppedIn;
@@ -79,10 +81,24 @@ public partial class IngredientAnimator : CustomBehaviour
 
     protected override void OnEnable()
     {
-        if (IsTemplate || initialised) return;
+        if (IsTemplate || initialised || ingredient?.IsMadeAhead == true) return;
+        Init();
+    }
+
+    private void Init()
+    {
         initialised = true;
         level = GetComponentInParent<Level>(true);
         OnInit.Invoke();
+    }
+
+    /// <summary>The ingredient made ahead came to the table: in, and initialised, as a new one is at its creation.</summary>
+    public void Arrive()
+    {
+        if (initialised || IsTemplate) return;
+        SetStepAnimMeshObject(0);
+        if (ingredient != null) AnimateIn(ingredient);
+        Init();
     }
 
     // ---- handlers of the ingredient's events ---------------------------------------------------------

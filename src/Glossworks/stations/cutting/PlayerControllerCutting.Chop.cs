@@ -19,8 +19,12 @@ public partial class PlayerControllerCutting
 
     private bool TakesInput => GameState.isPlaying && canCut && !moveBoard;
 
+    // The pieces' room is made while the fruit comes to the board, a few pieces a frame.
+    private const int PiecesRoomedPerFrame = 4;
+
     protected override void OnFrame()
     {
+        if (halfPool is { AwaitsRoom: true }) halfPool.MakeRoom(PiecesRoomedPerFrame);
         if (!TakesInput) return;
         if (Input.PointerDown && !PointerOverUI()) mDown = true;
         if (Input.PointerUp) mDown = false;

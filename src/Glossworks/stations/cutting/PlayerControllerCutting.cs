@@ -121,7 +121,7 @@ public partial class PlayerControllerCutting : Component
             return;
         }
         Slicer.Prepare(source);
-        PreparePieces(ingredient);
+        PreparePieces(ingredient, source);
         placeholder.SceneObject.SetActive(true);
         var filter = placeholder.GetComponent<MeshFilter>() ?? placeholder.AddComponent<MeshFilter>();
         filter.SharedMesh = source;
@@ -143,12 +143,17 @@ public partial class PlayerControllerCutting : Component
     // Two pieces for each of the cuts that complete the station.
     private const int PiecesAhead = 2 * CutsToComplete;
 
-    private void PreparePieces(Ingredient fruit)
+    private void PreparePieces(Ingredient fruit, Mesh mesh)
     {
         if (!knife.IsLive()) return;
         halfPool ??= new SliceHalfPool(Transform);
-        halfPool.Fill(fruit.SceneObject, PiecesAhead);
+        halfPool.Fill(fruit.SceneObject, PiecesAhead, mesh);
         knife.pieces = halfPool;
+        // Each cut keeps one piece in each list.
+        knife.cutObjects.EnsureCapacity(PiecesAhead);
+        knife.cutOffObjects.EnsureCapacity(PiecesAhead);
+        // The blade may find every piece on the board.
+        underBlade.EnsureCapacity(PiecesAhead + 1);
     }
 
     private void PlaceOnBoard(Sliceable placeholder)

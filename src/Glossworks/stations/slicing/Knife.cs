@@ -91,7 +91,7 @@ public class Knife : Component, ITriggerHandler
         if (mesh == null) return false;
         var plane = BladePlane(other.Transform, out _);
         bool above = false, below = false;
-        foreach (var v in mesh.Vertices)
+        foreach (var v in mesh.VertexSpan)
         {
             float d = PlaneUtil.GetDistanceToPoint(plane, v);
             above |= d > 0f;

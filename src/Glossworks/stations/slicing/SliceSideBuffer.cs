@@ -51,7 +51,7 @@ internal sealed class SliceSideBuffer
     }
 
     /// <summary>A corner of a whole triangle: the first vertex with its attributes, added when there is none.</summary>
-    public void AddSourceCorner(int source, Vector3[] positions, Vector3[] normals, Vector2[] uvs)
+    public void AddSourceCorner(int source, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs)
     {
         int v = sourceVertex[source];
         if (v < 0) sourceVertex[source] = v = AddShared(new SliceCorner(positions[source], normals[source], uvs[source]));
@@ -156,12 +156,12 @@ internal sealed class SliceSideBuffer
         mapStale = true;
     }
 
-    /// <summary>Loads the half into a mesh with arrays of exactly its size: vertices, triangles, normals, UVs.</summary>
+    /// <summary>Loads the half into the mesh's own arrays (grown only when too small): vertices, triangles, normals, UVs.</summary>
     public void WriteTo(Mesh mesh)
     {
-        mesh.Vertices = Vertices.ToArray();
-        mesh.Triangles = Triangles.ToArray();
-        mesh.Normals = Normals.ToArray();
-        mesh.UV = Uvs.ToArray();
+        mesh.CopyVertices(CollectionsMarshal.AsSpan(Vertices));
+        mesh.CopyTriangles(CollectionsMarshal.AsSpan(Triangles));
+        mesh.CopyNormals(CollectionsMarshal.AsSpan(Normals));
+        mesh.CopyUV(CollectionsMarshal.AsSpan(Uvs));
     }
 }

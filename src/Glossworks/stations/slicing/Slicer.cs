@@ -13,7 +13,13 @@ public static class Slicer
         "Cannot slice non sliceable object, add the sliceable script to the object or inherit from sliceable to support slicing";
 
     /// <summary>Makes the cuts' working room ahead for an object of this mesh and its pieces.</summary>
-    public static void Prepare(Mesh mesh) => SliceBuffers.Shared.Reserve(mesh.VertexCount, mesh.Triangles.Length);
+    public static void Prepare(Mesh mesh)
+    {
+        // A piece cut again may hold more vertices than the whole (split corners are not shared).
+        var (vertices, indices) = SliceHalfPool.PieceRoom(mesh);
+        SliceBuffers.Shared.Reserve(vertices, indices);
+        SlicesMetadata.PrepareReused();
+    }
 
     /// <summary>Cuts and hands the two pieces to <paramref name="onResult"/>; a cut that would leave a side empty builds nothing and calls nothing.</summary>
     public static void AsyncSlice(Plane plane, SceneObject objectToCut, Action<SceneObject[]>? onResult)
@@ -32,8 +38,8 @@ public static class Slicer
         var sliceable = RequireSliceable(objectToCut);
         var mesh = ReadableMesh(objectToCut);
         if (mesh == null) return false;
-        var slice = new SlicesMetadata(plane, mesh, sliceable.IsSolid, sliceable.ReverseWireTriangles, sliceable.ShareVertices,
-            sliceable.SmoothVertices, null);
+        var slice = SlicesMetadata.CutReused(plane, mesh, sliceable.IsSolid, sliceable.ReverseWireTriangles, sliceable.ShareVertices,
+            sliceable.SmoothVertices);
         if (slice.Failed) return false;
         (positive, negative) = BuildPieces(objectToCut, sliceable, slice, pieces);
         return true;
@@ -85,10 +91,13 @@ public static class Slicer
         piece.Tag = source.Tag;
     }
 
-    /// <summary>A convex collider on the piece's mesh (a box of its bounds when the mesh has no volume), then an interpolated body.</summary>
+    /// <summary>
+    /// A convex collider on the piece's mesh (a box of its bounds when the mesh has no volume), then an interpolated
+    /// body; a piece made ahead already has both.
+    /// </summary>
     public static void SetupCollidersAndRigidBodys(SceneObject piece, Mesh mesh, bool useGravity)
     {
-        var hull = piece.AddComponent<MeshCollider>();
+        var hull = piece.GetComponent<MeshCollider>() ?? piece.AddComponent<MeshCollider>();
         hull.Convex = true;
         hull.Mesh = mesh;
         if (!hull.TryBuildHull(out var problem))
@@ -100,7 +109,7 @@ public static class Slicer
             box.Size = Vector3.Max(b.Size, new Vector3(1e-3f));
             Log.Warning($"Slicer: piece '{piece.Name}' gets a box collider: its mesh '{mesh.Name}' {problem}");
         }
-        var body = piece.AddComponent<RigidBody>();
+        var body = piece.GetComponent<RigidBody>() ?? piece.AddComponent<RigidBody>();
         body.Interpolate = true;
         body.UseGravity = useGravity;
     }
@@ -128,14 +137,15 @@ public static class Slicer
         SliceHalfPool? pool)
     {
         var positive = pool?.Take(source) ?? CreateMeshObject(source);
-        positive.Name = source.Name + "_positive";
+        var names = pool?.Names;
+        positive.Name = names?.Of(source.Name, MeshSide.Positive) ?? source.Name + SliceNames.PositiveSuffix;
         var negative = pool?.Take(source) ?? CreateMeshObject(source);
-        negative.Name = source.Name + "_negative";
+        negative.Name = names?.Of(source.Name, MeshSide.Negative) ?? source.Name + SliceNames.NegativeSuffix;
         var positiveFilter = positive.GetComponent<MeshFilter>()!;
         var negativeFilter = negative.GetComponent<MeshFilter>()!;
         // A kept piece holds its own mesh to fill; a new one has none and gets the slice's.
-        var positiveMesh = slice.WriteHalf(MeshSide.Positive, positiveFilter.SharedMesh);
-        var negativeMesh = slice.WriteHalf(MeshSide.Negative, negativeFilter.SharedMesh);
+        var positiveMesh = slice.WriteHalf(MeshSide.Positive, positiveFilter.SharedMesh, names);
+        var negativeMesh = slice.WriteHalf(MeshSide.Negative, negativeFilter.SharedMesh, names);
         positiveFilter.Mesh = positiveMesh;
         negativeFilter.Mesh = negativeMesh;
         SetupCollidersAndRigidBodys(positive, positiveMesh, sliceable.UseGravity);

@@ -14,12 +14,12 @@ public sealed class SlicesMetadata
 {
     private Mesh? _positiveSideMesh;
     private Mesh? _negativeSideMesh;
-    private readonly Plane _plane;
-    private readonly Mesh _mesh;
+    private Plane _plane;
+    private Mesh _mesh;
     private bool _isSolid;
-    private readonly bool _useSharedVertices;
-    private readonly bool _smoothVertices;
-    private readonly bool _createReverseTriangleWindings;
+    private bool _useSharedVertices;
+    private bool _smoothVertices;
+    private bool _createReverseTriangleWindings;
 
     private readonly SliceBuffers buffers;
     private readonly SliceSideBuffer _positiveSide;
@@ -46,16 +46,46 @@ public sealed class SlicesMetadata
     private SlicesMetadata(Plane plane, Mesh mesh, bool isSolid, bool createReverseTriangleWindings, bool shareVertices,
         bool smoothVertices, SliceBuffers scratch)
     {
+        buffers = scratch;
+        _positiveSide = scratch.Positive;
+        _negativeSide = scratch.Negative;
+        _pointsAlongPlane = scratch.PointsAlongPlane;
+        _mesh = mesh;
+        TakeOn(plane, mesh, isSolid, createReverseTriangleWindings, shareVertices, smoothVertices);
+    }
+
+    // The record a station's cuts take over one after another, as each takes the shared lists.
+    [ThreadStatic] private static SlicesMetadata? reused;
+
+    /// <summary>Makes the record <see cref="CutReused"/> takes over, ahead of the first cut.</summary>
+    internal static void PrepareReused() =>
+        reused ??= new SlicesMetadata(new Plane(Vector3.UnitY, 0f), new Mesh("Nothing"), false, false, false, false, SliceBuffers.Shared);
+
+    /// <summary>
+    /// The same cut as the reporting constructor's (split triangles with interpolated normals), run on a record
+    /// kept for such cuts: what it returns holds until the next cut.
+    /// </summary>
+    internal static SlicesMetadata CutReused(Plane plane, Mesh mesh, bool isSolid, bool createReverseTriangleWindings,
+        bool shareVertices, bool smoothVertices)
+    {
+        var slice = reused;
+        if (slice == null)
+            return reused = new SlicesMetadata(plane, mesh, isSolid, createReverseTriangleWindings, shareVertices, smoothVertices, (Action<bool>?)null);
+        slice.TakeOn(plane, mesh, isSolid, createReverseTriangleWindings, shareVertices, smoothVertices);
+        slice.ComputeAsyncNewMeshes2(null);
+        return slice;
+    }
+
+    private void TakeOn(Plane plane, Mesh mesh, bool isSolid, bool createReverseTriangleWindings, bool shareVertices,
+        bool smoothVertices)
+    {
+        _positiveSideMesh = _negativeSideMesh = null;
         _plane = plane;
         _mesh = mesh;
         _isSolid = isSolid;
         _createReverseTriangleWindings = createReverseTriangleWindings;
         _useSharedVertices = shareVertices;
         _smoothVertices = smoothVertices;
-        buffers = scratch;
-        _positiveSide = scratch.Positive;
-        _negativeSide = scratch.Negative;
-        _pointsAlongPlane = scratch.PointsAlongPlane;
     }
 
     public bool IsSolid
@@ -87,20 +117,17 @@ public sealed class SlicesMetadata
         }
     }
 
-    /// <summary>One half written into <paramref name="into"/> (renamed for it), or into a new mesh when null.</summary>
-    internal Mesh WriteHalf(MeshSide side, Mesh? into)
+    /// <summary>
+    /// One half written into <paramref name="into"/> (renamed for it, the name taken from <paramref name="names"/>
+    /// when given), or into a new mesh when null.
+    /// </summary>
+    internal Mesh WriteHalf(MeshSide side, Mesh? into, SliceNames? names = null)
     {
         if (into == null) return side == MeshSide.Positive ? PositiveSideMesh : NegativeSideMesh;
-        if (side == MeshSide.Positive)
-        {
-            into.Name = _mesh.Name + "_positive";
-            _positiveSideMesh = into;
-        }
-        else
-        {
-            into.Name = _mesh.Name + "_negative";
-            _negativeSideMesh = into;
-        }
+        into.Name = names?.Of(_mesh.Name, side)
+                    ?? _mesh.Name + (side == MeshSide.Positive ? SliceNames.PositiveSuffix : SliceNames.NegativeSuffix);
+        if (side == MeshSide.Positive) _positiveSideMesh = into;
+        else _negativeSideMesh = into;
         SetMeshData(side);
         return into;
     }
@@ -111,18 +138,23 @@ public sealed class SlicesMetadata
     /// <summary>What makes a mesh uncuttable, or null: attributes missing for some vertex, indices out of range, values not finite.</summary>
     public static string? FindProblem(Mesh mesh)
     {
-        var v = mesh.Vertices;
-        if (mesh.Normals.Length < v.Length) return $"mesh '{mesh.Name}' has {mesh.Normals.Length} normals for {v.Length} vertices";
-        if (mesh.UV.Length < v.Length) return $"mesh '{mesh.Name}' has {mesh.UV.Length} UVs for {v.Length} vertices";
-        var tris = mesh.Triangles;
+        var v = mesh.VertexSpan;
+        var normals = mesh.NormalSpan;
+        var uvs = mesh.UVSpan;
+        if (normals.Length < v.Length) return $"mesh '{mesh.Name}' has {normals.Length} normals for {v.Length} vertices";
+        if (uvs.Length < v.Length) return $"mesh '{mesh.Name}' has {uvs.Length} UVs for {v.Length} vertices";
+        var tris = Indices(mesh);
         for (int i = 0; i < tris.Length; i++)
             if ((uint)tris[i] >= (uint)v.Length)
                 return $"mesh '{mesh.Name}' has index {tris[i]} at {i} for {v.Length} vertices";
         for (int i = 0; i < v.Length; i++)
-            if (!Finite(v[i]) || !Finite(mesh.Normals[i]) || !float.IsFinite(mesh.UV[i].X) || !float.IsFinite(mesh.UV[i].Y))
+            if (!Finite(v[i]) || !Finite(normals[i]) || !float.IsFinite(uvs[i].X) || !float.IsFinite(uvs[i].Y))
                 return $"mesh '{mesh.Name}' has a value that is not a number at vertex {i}";
         return null;
     }
+
+    /// <summary>Every index of the mesh, read in place when it has one sub-mesh.</summary>
+    internal static ReadOnlySpan<int> Indices(Mesh mesh) => mesh.SubMeshCount == 1 ? mesh.TriangleSpan(0) : mesh.Triangles;
 
     private static bool Finite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
@@ -145,7 +177,7 @@ public sealed class SlicesMetadata
     public IEnumerator ComputeAsyncNewMeshes(Action? onDone)
     {
         bool readable = Begin();
-        int indices = readable ? _mesh.Triangles.Length : 0;
+        int indices = readable ? Indices(_mesh).Length : 0;
         int spacing = indices / 15;
         Log.Error("YieldSpace " + spacing + " / " + indices / 3);
         int mark = spacing;
@@ -184,7 +216,7 @@ public sealed class SlicesMetadata
         Failed = false;
         readable = FindProblem(_mesh) == null;
         if (!readable) return false;
-        var v = _mesh.Vertices;
+        var v = _mesh.VertexSpan;
         var d = buffers.Distances;
         for (int i = 0; i < v.Length; i++) d[i] = GetDistanceRelativeToPlane(v[i]);
         return true;
@@ -203,10 +235,10 @@ public sealed class SlicesMetadata
 
     private void SplitTriangles(int from, int to, bool interpolateNormals)
     {
-        var tris = _mesh.Triangles;
-        var v = _mesh.Vertices;
-        var n = _mesh.Normals;
-        var uv = _mesh.UV;
+        var tris = Indices(_mesh);
+        var v = _mesh.VertexSpan;
+        var n = _mesh.NormalSpan;
+        var uv = _mesh.UVSpan;
         var d = buffers.Distances;
         to = Math.Min(to, tris.Length - 2);
         for (int i = from; i < to; i += 3)

@@ -48,4 +48,38 @@ public class SteppedAllocationTests
         Assert.Equal(0, i.stepsCompleted);
         if (type != AnimationStepsType.Move) Assert.True(progress > 0f && progress == i.completionProgress, $"progress {progress}");
     }
+
+    [Fact]
+    public void StepsCompletedOneAfterAnotherAllocateNothing()
+    {
+        // The table alone: the stepped fixture writes its events down as text, which would be counted here.
+        using var table = new TableFixture();
+        table.Camera.Transform.Position = new Vector3(0, 4, -30);
+        table.Camera.Transform.Rotation = Quaternion.Identity;
+        var i = table.Spawn("Stepped", BowlAction.AnimationSteps, 0, 0, s =>
+        {
+            s.animationStepsType = AnimationStepsType.Tap;
+            s.completionSteps = 1000;
+            s.animStepsCompleteDelay = 0f;
+        });
+        PlayerData.VibrateEnabled = false;
+        i.StartSteppedAnimation();
+        var at = table.ScreenAt(i.Transform.Position);
+        // Each tap ends a step, whose next one starts a moment later: the delayed start is made at every step.
+        void Window()
+        {
+            for (int n = 0; n < 5; n++)
+            {
+                table.Run.Pointer.Press(at);
+                table.Run.Step();
+                table.Run.Pointer.Release();
+                table.Run.Frames(2);
+            }
+        }
+        Window();
+        int before = i.stepsCompleted;
+        long bytes = AllocationMeter.Steady(Window);
+        Assert.True(bytes == 0, $"five completed steps allocated {bytes} bytes once steady");
+        Assert.True(i.stepsCompleted >= before + 10, $"{i.stepsCompleted - before} steps completed in the measured windows");
+    }
 }

@@ -91,6 +91,46 @@ public class SlicerTests : IDisposable
         Assert.True(again[1].GetComponent<Sliceable>()!.UseGravity);
     }
 
+    // The station's cuts: pieces made ahead for the fruit, filled and taken in by the physics without a byte.
+    [Fact]
+    public void A_cut_into_pieces_made_ahead_for_its_fruit_allocates_nothing_up_to_the_physics_taking_them_in()
+    {
+        var station = new SceneObject("Station");
+        var board = new SceneObject("Board");
+        var sphere = MeshGenerators.Sphere(0.5f, 16, 10);
+        var fruit = Fruit(sphere, station.Transform);
+        Slicer.Prepare(sphere);
+        var pool = new SliceHalfPool(station.Transform);
+        pool.Fill(fruit, 2 * (AllocationMeter.MaxWindows + 2), sphere);
+        Assert.True(pool.AwaitsRoom);
+        pool.MakeRoom();
+        Assert.False(pool.AwaitsRoom);
+        var physics = run.World.GetSystem<PhysicsWorld3D>();
+        var cuts = new List<SceneObject>(4 * (AllocationMeter.MaxWindows + 2));
+        var tilt = new Plane(Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)), 0.25f);
+        void Cut()
+        {
+            Assert.True(Slicer.TrySlice(tilt, fruit, pool, out var positive, out var negative));
+            // As the knife does: the pieces go under the board, and the physics takes them in at the frame's end.
+            positive.Transform.SetParent(board.Transform, true);
+            negative.Transform.SetParent(board.Transform, true);
+            cuts.Add(positive);
+            cuts.Add(negative);
+            physics.EndOfFrame();
+        }
+        Cut(); // the runtime's first calls
+        long bytes = AllocationMeter.Steady(Cut);
+        Assert.Equal(0, bytes);
+        Assert.All(cuts, piece =>
+        {
+            Assert.True(piece.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > 0);
+            Assert.True(piece.GetComponent<RigidBody>()!.IsLive());
+            Assert.True(piece.GetComponent<MeshCollider>()!.TryBuildHull(out _));
+        });
+        Assert.Equal("Fruit_positive", cuts[0].Name);
+        Assert.Equal(sphere.Name + "_negative", cuts[1].GetComponent<MeshFilter>()!.SharedMesh!.Name);
+    }
+
     [Theory]
     [InlineData("miss")]
     [InlineData("corner")]

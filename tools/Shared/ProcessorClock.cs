@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Glossworks.Tools.LevelBench;
+namespace Glossworks.Tools;
 
 /// <summary>The process's processor time over all its threads (the software renderer's included), to the nanosecond.</summary>
 internal static class ProcessorClock
