@@ -861,7 +861,8 @@ public sealed class PhysicsWorld3D : WorldSystem
     /// </summary>
     internal bool BuildAhead(Collider c)
     {
-        if (c.world != null || c.IsDestroyed || HasBodyAbove(c)) return false;
+        if (c.world != null || c.IsDestroyed) return false;
+        if (BodyAbove(c) is { } body) return BuildAheadOnBody(c, body);
         var t = c.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
@@ -883,16 +884,45 @@ public sealed class PhysicsWorld3D : WorldSystem
         return true;
     }
 
-    // Any body on the way up, switched on or not: the collider would belong to it once both are on.
-    private static bool HasBodyAbove(Collider c)
+    /// <summary>
+    /// A body's collider not switched on: the shapes it will take in that body's frame, kept as a body's collider
+    /// switched off keeps its own (<see cref="Collider.TakeSpareShapes"/>), to be put in place as they are when
+    /// both come on; only for shapes that can be (a box, sphere or hull), the others are built then.
+    /// </summary>
+    private static bool BuildAheadOnBody(Collider c, RigidBody body)
+    {
+        bool dynamic = !body.IsKinematic;
+        if (c.spareShapes.Count > 0 && !c.sourceEdited && !c.SourceChanged && (c.spareForDynamic == dynamic || c.SameShapeOnAnyBody))
+            return true;
+        var bt = body.Transform;
+        var relative = c.Transform.LocalToWorldMatrix * JitterMath.InverseFrame(bt.Position, bt.Rotation);
+        if (!JitterMath.IsFinite(relative)) return false;
+        c.spareShapes.Clear();
+        c.sourceEdited = false;
+        try
+        {
+            if (!c.BuildShapes(relative, dynamic, c.spareShapes)) c.spareShapes.Clear();
+        }
+        catch (ArgumentException)
+        {
+            c.spareShapes.Clear();
+        }
+        c.spareForDynamic = dynamic;
+        // Taken back into the collider's list, which then needs no room made.
+        c.shapes.EnsureCapacity(c.spareShapes.Count);
+        return c.spareShapes.Count > 0;
+    }
+
+    // The nearest body on the way up, switched on or not: the collider belongs to it once both are on.
+    private static RigidBody? BodyAbove(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var list = t.SceneObject.components;
             for (int i = 0; i < list.Count; i++)
-                if (list[i] is RigidBody rb && rb.Enabled) return true;
+                if (list[i] is RigidBody rb && rb.Enabled) return rb;
         }
-        return false;
+        return null;
     }
 
     /// <summary>Lets go of the library body and shapes a static collider kept when it was switched off.</summary>

@@ -494,6 +494,42 @@ public class PhysicsAllocationTests : PhysicsFixture
         Assert.True(counter.triggers > met, "the trigger meets the mesh");
     }
 
+    [Fact]
+    public void ABodysBoxBuiltAheadWhileOffComesOnAllocatingNothingAndFalls()
+    {
+        // A later group's piece made ahead: made switched off, built ahead, and switched on where it arrives.
+        Ground();
+        SceneObject Piece(float x)
+        {
+            var o = new SceneObject("Piece");
+            o.Transform.Position = new Vector3(x, 2f, 0f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+            o.AddComponent<RigidBody>();
+            o.SetActive(false);
+            return o;
+        }
+        // One of the kind brought out and put away first: the code's first run, and a library body let go of.
+        var warm = Piece(-4f);
+        Steps(2);
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(warm));
+        warm.SetActive(true);
+        Steps(2);
+        warm.SetActive(false);
+        var piece = Piece(0f);
+        Steps(2);
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(piece));
+        Steps(2);
+
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            piece.SetActive(true);
+            Steps(1);
+        });
+        Assert.True(bytes == 0, $"switching on a body's box built ahead allocated {bytes} bytes");
+        Steps(100);
+        Assert.InRange(piece.Transform.Position.Y, 0.2f, 0.3f); // it falls and rests on the ground at its size
+    }
+
     /// <summary>A static mesh made switched off, as a copy made ahead of a choice is.</summary>
     private static SceneObject MadeOff(Vector3 at, int triangles)
     {
