@@ -113,6 +113,8 @@ internal sealed class AnimatorBindings
             slots[i] = b;
         }
         if (readBuffer.Length < widest) readBuffer = new float[widest];
+        // The next build puts this one's groups among the spares first: room for them now, not in that build.
+        spareGroups.EnsureCapacity(spareGroups.Count + groups.Count);
         // What the last build had and this one did not use lets go of its targets.
         foreach (var g in spareGroups)
         {

@@ -126,6 +126,15 @@ public sealed class AudioSource : Component
         backend.Start(voice, clip, 0f);
     }
 
+    /// <summary>
+    /// Makes the source's voice now rather than at its first play: a pooled source made ahead of its first sound
+    /// then plays it allocating nothing. A source that cannot play yet (not in a running world) is left as it is.
+    /// </summary>
+    public void PrepareVoice()
+    {
+        if (World.Current != null) EnsureVoices();
+    }
+
     /// <summary>Plays a clip once over whatever the source plays, without changing its clip.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {

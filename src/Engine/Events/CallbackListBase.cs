@@ -39,9 +39,13 @@ public abstract class CallbackListBase<TListener> where TListener : Delegate
         snapshotDirty = true;
     }
 
-    /// <summary>Resolves the content-bound calls now (a control made with its screen), so the first one made costs no lookup.</summary>
+    /// <summary>
+    /// Resolves the content-bound calls and takes the listeners' list now (a control made with its screen, its
+    /// listeners added), so the first call made costs no lookup and no copy.
+    /// </summary>
     public void PrepareCalls()
     {
+        CurrentListeners();
         if (calls == null) return;
         for (int i = 0; i < calls.Count; i++) calls[i].Prepare(ValueType);
     }

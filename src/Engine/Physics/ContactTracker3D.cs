@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -48,7 +49,6 @@ internal sealed class ContactTracker3D
     private HashSet<ColliderPair<Collider>> triggers = new(64), previousTriggers = new(64);
     private readonly List<Pending> events = new(ExpectedPairs);
     private readonly List<KeyValuePair<ColliderPair<Collider>, Touch>> carried = new(64);
-    private readonly List<IDynamicTreeProxy> candidates = new(128);
 
     public ContactTracker3D(PhysicsWorld3D owner) { this.owner = owner; }
 
@@ -158,8 +158,8 @@ internal sealed class ContactTracker3D
     {
         (previousTriggers, triggers) = (triggers, previousTriggers);
         triggers.Clear();
-        var layers = owner.LayerTable;
         var tree = owner.Library.DynamicTree;
+        var sink = new TriggerSink(this);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -168,21 +168,44 @@ internal sealed class ContactTracker3D
             {
                 var shape = c.shapes[s];
                 var box = shape.WorldBoundingBox;
-                candidates.Clear();
-                tree.Query(candidates, in box);
-                for (int k = 0; k < candidates.Count; k++)
-                {
-                    if (candidates[k] is not RigidBodyShape otherShape || otherShape is not IColliderShape tagged) continue;
-                    var other = tagged.Owner;
-                    if (ReferenceEquals(other, c)) continue;
-                    // Two static colliders never meet; one side must move with a body.
-                    if (c.attached == null && other.attached == null) continue;
-                    if (!layers.Collides(c.SceneObject.Layer, other.SceneObject.Layer)) continue;
-                    var pair = ColliderPair<Collider>.Of(c, other);
-                    if (triggers.Contains(pair)) continue;
-                    if (Overlaps(shape, otherShape)) triggers.Add(pair);
-                }
+                sink.trigger = c;
+                sink.shape = shape;
+                tree.Query(ref sink, in box);
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes each shape whose box the trigger's box meets as the tree finds it, rather than into a list that a
+    /// mesh of many triangles near a trigger would grow within a step.
+    /// </summary>
+    private struct TriggerSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly ContactTracker3D tracker;
+        private readonly LayerTable layers;
+        public Collider trigger;
+        public RigidBodyShape shape;
+
+        public TriggerSink(ContactTracker3D tracker)
+        {
+            this.tracker = tracker;
+            layers = tracker.owner.LayerTable;
+            trigger = null!;
+            shape = null!;
+        }
+
+        public void Add(in IDynamicTreeProxy candidate)
+        {
+            if (candidate is not RigidBodyShape otherShape || otherShape is not IColliderShape tagged) return;
+            var other = tagged.Owner;
+            var c = trigger;
+            if (ReferenceEquals(other, c)) return;
+            // Two static colliders never meet; one side must move with a body.
+            if (c.attached == null && other.attached == null) return;
+            if (!layers.Collides(c.SceneObject.Layer, other.SceneObject.Layer)) return;
+            var pair = ColliderPair<Collider>.Of(c, other);
+            if (tracker.triggers.Contains(pair)) return;
+            if (Overlaps(shape, otherShape)) tracker.triggers.Add(pair);
         }
     }
 

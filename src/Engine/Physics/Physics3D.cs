@@ -40,6 +40,23 @@ public static class Physics3D
         }
     }
 
+    /// <summary>
+    /// Builds now the static shapes of every collider under <paramref name="root"/> (itself included) that is
+    /// switched off, as a static collider switched off keeps them: switched on where it stands, at the same scale,
+    /// it then allocates nothing (a copy made ahead of a choice). Colliders of a body, and those switched on, are
+    /// left as they are. Returns how many were built or already were.
+    /// </summary>
+    public static int BuildSwitchedOffAhead(SceneObject root)
+    {
+        if (System is not { } s || root == null || root.IsDestroyed) return 0;
+        var found = new List<Collider>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        int built = 0;
+        foreach (var c in found)
+            if (s.BuildAhead(c)) built++;
+        return built;
+    }
+
     /// <summary>The nearest hit along the ray within maxDistance. Colliders the ray starts inside are not hit.</summary>
     public static bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int? layerMask = null,
         TriggerQuery triggers = TriggerQuery.Default)

@@ -186,7 +186,7 @@ public sealed class PhysicsWorld3D : WorldSystem
         DetachShapes(c, keep: true);
         if (c.attached != null)
         {
-            c.attached.colliders.Remove(c);
+            RemoveFrom(c.attached.colliders, c);
             c.attached.shapesDirty = true;
             c.attached = null;
         }
@@ -196,6 +196,17 @@ public sealed class PhysicsWorld3D : WorldSystem
         colliders.RemoveAt(last);
         c.slot = -1;
         c.world = null;
+    }
+
+    // By reference: the list's own Remove makes the type's equality comparer at its first call, in a play's frame.
+    private static void RemoveFrom(List<Collider> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c))
+            {
+                list.RemoveAt(i);
+                return;
+            }
     }
 
     // ---- the step ---------------------------------------------------------------------------------
@@ -437,7 +448,7 @@ public sealed class PhysicsWorld3D : WorldSystem
             DetachShapes(c);
             if (c.attached != null)
             {
-                c.attached.colliders.Remove(c);
+                RemoveFrom(c.attached.colliders, c);
                 c.attached.shapesDirty = true;
             }
             c.attached = body;
@@ -505,14 +516,7 @@ public sealed class PhysicsWorld3D : WorldSystem
                 if (!c.BuildShapes(relative, false, c.shapes)) return;
             }
             c.sourceEdited = false;
-            var j = StaticBody();
-            j.Tag = c;
-            j.Friction = DefaultFriction;
-            j.Orientation = rot.ToJ();
-            j.Position = pos.ToJ();
-            c.staticBody = j;
-            AttachShapes(c, j);
-            SetMass(j, 1f, false, 0f);
+            StandStatic(c, pos, rot);
             return;
         }
         var sb = c.staticBody;
@@ -848,6 +852,79 @@ public sealed class PhysicsWorld3D : WorldSystem
         return true;
     }
 
+    /// <summary>
+    /// Builds, for a collider not switched on, the shapes and library body it takes as a static collider where it
+    /// stands now, and keeps them as one switched off keeps its own (<see cref="KeepStatic"/>): switched on there,
+    /// at that scale and with nothing it is built from changed, it allocates nothing. They go in the library's tree
+    /// and out again, so the tree, the body's list and the shape table have grown to hold them. False when it is
+    /// switched on, belongs to a body, or has no shape to build.
+    /// </summary>
+    internal bool BuildAhead(Collider c)
+    {
+        if (c.world != null || c.IsDestroyed) return false;
+        if (BodyAbove(c) is { } body) return BuildAheadOnBody(c, body);
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var relative = t.LocalToWorldMatrix * JitterMath.InverseFrame(pos, rot);
+        if (c.spareStaticBody != null && c.spareWorld == this && !c.sourceEdited && !c.SourceChanged && c.spareShapes.Count > 0
+            && JitterMath.NearlyEqual(relative, c.spareRelative))
+            return true;
+        c.spareWorld?.ReleaseSpareBody(c);
+        c.spareShapes.Clear();
+        c.shapes.Clear();
+        c.sourceEdited = false;
+        if (!BuildFiniteShapes(c, relative, dynamic: false)) return false;
+        StandStatic(c, pos, rot);
+        c.builtLayer = c.SceneObject.Layer;
+        c.builtTrigger = c.IsTrigger;
+        c.builtForDynamic = false;
+        c.builtRelative = relative;
+        KeepStatic(c);
+        return true;
+    }
+
+    /// <summary>
+    /// A body's collider not switched on: the shapes it will take in that body's frame, kept as a body's collider
+    /// switched off keeps its own (<see cref="Collider.TakeSpareShapes"/>), to be put in place as they are when
+    /// both come on; only for shapes that can be (a box, sphere or hull), the others are built then.
+    /// </summary>
+    private static bool BuildAheadOnBody(Collider c, RigidBody body)
+    {
+        bool dynamic = !body.IsKinematic;
+        if (c.spareShapes.Count > 0 && !c.sourceEdited && !c.SourceChanged && (c.spareForDynamic == dynamic || c.SameShapeOnAnyBody))
+            return true;
+        var bt = body.Transform;
+        var relative = c.Transform.LocalToWorldMatrix * JitterMath.InverseFrame(bt.Position, bt.Rotation);
+        if (!JitterMath.IsFinite(relative)) return false;
+        c.spareShapes.Clear();
+        c.sourceEdited = false;
+        try
+        {
+            if (!c.BuildShapes(relative, dynamic, c.spareShapes)) c.spareShapes.Clear();
+        }
+        catch (ArgumentException)
+        {
+            c.spareShapes.Clear();
+        }
+        c.spareForDynamic = dynamic;
+        // Taken back into the collider's list, which then needs no room made.
+        c.shapes.EnsureCapacity(c.spareShapes.Count);
+        return c.spareShapes.Count > 0;
+    }
+
+    // The nearest body on the way up, switched on or not: the collider belongs to it once both are on.
+    private static RigidBody? BodyAbove(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var list = t.SceneObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is RigidBody rb && rb.Enabled) return rb;
+        }
+        return null;
+    }
+
     /// <summary>Lets go of the library body and shapes a static collider kept when it was switched off.</summary>
     internal void ReleaseSpareBody(Collider c)
     {
@@ -857,6 +934,19 @@ public sealed class PhysicsWorld3D : WorldSystem
         c.spareWorld = null;
         c.spareShapes.Clear();
         if (!disposed) Spare(sb);
+    }
+
+    /// <summary>Puts a static collider's built shapes in the library on a library body of its own, at its pose.</summary>
+    private void StandStatic(Collider c, Vector3 pos, Quaternion rot)
+    {
+        var j = StaticBody();
+        j.Tag = c;
+        j.Friction = DefaultFriction;
+        j.Orientation = rot.ToJ();
+        j.Position = pos.ToJ();
+        c.staticBody = j;
+        AttachShapes(c, j);
+        SetMass(j, 1f, false, 0f);
     }
 
     /// <summary>

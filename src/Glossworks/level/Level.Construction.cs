@@ -189,27 +189,46 @@ public partial class Level
         container.Name = containerName;
     }
 
-    /// <summary>Copies of every catalogue container, made at the level's start and switched off, for the player's choice.</summary>
+    /// <summary>
+    /// Copies of the containers the level's page offers, made once the level has begun and switched off, for the
+    /// player's choice: it then switches its copy on rather than building one in the frame of the tap.
+    /// </summary>
     private readonly List<(IngredientContainer template, IngredientContainer copy)> containersAhead = new();
 
+    /// <summary>The page's containers still to copy, one a frame from the level's begin; null when none are left.</summary>
+    private List<MeshAssets.MakeUpContainerData>? containersToCopy;
+    private int containersCopied;
+    private bool containersPlanned;
+
     /// <summary>
-    /// The choice then switches its copy on rather than building one in the frame of the tap. Each copy is made
-    /// switched on, as a built one is, and then off, so what it makes as it first wakes is made here.
+    /// Each frame of the level's kept container routine: once the level has begun (out of its load's frames, whose
+    /// budget they would weigh on), copies one more of the page's containers. Each copy is made switched on, as a
+    /// built one is, then off, and its collider's shapes are built as it stands at the slot, so the choice's frame
+    /// switches it on allocating nothing.
     /// </summary>
-    private void MakeContainersAhead()
+    private void CopyNextContainerAhead()
     {
-        if (isTotalMakeover || !ingredientContainerPosition.IsLive()) return;
-        var all = MeshAssets.Instance?.containers;
-        if (all == null) return;
-        var slot = ingredientContainerPosition!;
-        foreach (var data in all)
+        if (!containersPlanned)
         {
-            var template = data?.templateObject;
+            if (!started) return;
+            containersPlanned = true;
+            if (isTotalMakeover || !ingredientContainerPosition.IsLive()) return;
+            containersToCopy = MeshAssets.GetCompatibleContainers(makeupApplicationType);
+        }
+        if (containersToCopy == null || !ingredientContainerPosition.IsLive()) return;
+        var slot = ingredientContainerPosition!;
+        while (containersCopied < containersToCopy.Count)
+        {
+            var template = containersToCopy[containersCopied++]?.templateObject;
             if (template == null || HasContainerAhead(template)) continue;
             var copy = Instantiate(template, slot.Position, slot.Rotation, slot);
+            if (bowl.IsLive()) copy.ReadyAhead(bowl!.pourRenderer.IsLive() ? bowl.pourRenderer!.SharedMaterial : null, bowl.PourMaterial);
             copy.SceneObject.SetActive(false);
+            Physics3D.BuildSwitchedOffAhead(copy.SceneObject);
             containersAhead.Add((template, copy));
+            return;
         }
+        containersToCopy = null;
     }
 
     private bool HasContainerAhead(IngredientContainer template)

@@ -172,6 +172,7 @@ public partial class Level
                 IsGamePaused = false;
             }
             if (tripUnderWay && frame > tripFrame && !StepContainerTrip(first: false)) tripUnderWay = false;
+            CopyNextContainerAhead();
         }
     }
 

@@ -37,7 +37,6 @@ public partial class Level
         StartLaterReports();
         StartHomeGlides();
         StartContainerTrips();
-        MakeContainersAhead();
     }
 
     /// <summary>More than the meshes of the ingredients of a group, which flash together as they are done.</summary>

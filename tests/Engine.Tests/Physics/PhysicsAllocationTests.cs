@@ -461,6 +461,119 @@ public class PhysicsAllocationTests : PhysicsFixture
     }
 
     [Fact]
+    public void ATriggerBroughtOverAMeshOfManyTrianglesFindsItsOverlapsAllocatingNothing()
+    {
+        // A carried trigger comes over a container: its box meets the boxes of hundreds of the mesh's triangles.
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(-5f, 0.2f, 0f);
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.Radius = 1.5f;
+        sphere.IsTrigger = true;
+        zone.AddComponent<RigidBody>().IsKinematic = true;
+        var counter = zone.AddComponent<Counter>();
+        new SceneObject("Small").AddComponent<MeshCollider>().Mesh = TestMeshes.Fan(segments: 8);
+        var mesh = new SceneObject("Mesh");
+        mesh.Transform.Position = new Vector3(5f, 0f, 0f);
+        mesh.AddComponent<MeshCollider>().Mesh = TestMeshes.Fan(segments: 900);
+        // Over the small one first, so the code's first run is not what is counted.
+        zone.Transform.Position = new Vector3(0f, 0.2f, 0f);
+        Steps(20);
+        zone.Transform.Position = new Vector3(-5f, 0.2f, 0f);
+        Steps(5);
+        int met = counter.triggers;
+
+        var physics = Run.World.GetSystem<PhysicsWorld3D>();
+        long library = physics.LibraryAllocatedBytes;
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            zone.Transform.Position = new Vector3(5f, 0.2f, 0f);
+            Steps(2);
+        });
+        bytes -= physics.LibraryAllocatedBytes - library; // the library's own pair tables are counted apart
+        Assert.True(bytes == 0, $"two steps of a trigger brought over a mesh of 900 triangles allocated {bytes} bytes");
+        Assert.True(counter.triggers > met, "the trigger meets the mesh");
+    }
+
+    [Fact]
+    public void ABodysBoxBuiltAheadWhileOffComesOnAllocatingNothingAndFalls()
+    {
+        // A later group's piece made ahead: made switched off, built ahead, and switched on where it arrives.
+        Ground();
+        SceneObject Piece(float x)
+        {
+            var o = new SceneObject("Piece");
+            o.Transform.Position = new Vector3(x, 2f, 0f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+            o.AddComponent<RigidBody>();
+            o.SetActive(false);
+            return o;
+        }
+        // One of the kind brought out and put away first: the code's first run, and a library body let go of.
+        var warm = Piece(-4f);
+        Steps(2);
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(warm));
+        warm.SetActive(true);
+        Steps(2);
+        warm.SetActive(false);
+        var piece = Piece(0f);
+        Steps(2);
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(piece));
+        Steps(2);
+
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            piece.SetActive(true);
+            Steps(1);
+        });
+        Assert.True(bytes == 0, $"switching on a body's box built ahead allocated {bytes} bytes");
+        Steps(100);
+        Assert.InRange(piece.Transform.Position.Y, 0.2f, 0.3f); // it falls and rests on the ground at its size
+    }
+
+    /// <summary>A static mesh made switched off, as a copy made ahead of a choice is.</summary>
+    private static SceneObject MadeOff(Vector3 at, int triangles)
+    {
+        var o = new SceneObject("Copy");
+        o.Transform.Position = at;
+        o.AddComponent<MeshCollider>().Mesh = TestMeshes.Fan(segments: triangles);
+        o.SetActive(false);
+        return o;
+    }
+
+    [Theory]
+    [InlineData(1f, 0.3f, true)] // brought to its place as it is: met, having allocated nothing
+    [InlineData(0.2f, 0.3f, false)] // shrunk while off: built anew at its new size, the ray beyond its rim passes
+    [InlineData(0.2f, 0.1f, false)] // and within it, it is met
+    public void AStaticMeshBuiltAheadWhileOffComesOnWhereItIsPut(float scale, float rayX, bool allocatesNothing)
+    {
+        Ball(new Vector3(5f, 0.5f, 5f), radius: 0.25f);
+        // One of the kind brought out first, so the code's first run is not what is counted.
+        var warm = MadeOff(new Vector3(-5f, 0f, 0f), 8);
+        var copy = MadeOff(new Vector3(0f, -3f, 0f), 900);
+        Steps(2);
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(warm));
+        warm.SetActive(true);
+        Steps(2);
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(copy));
+        Assert.Equal(1, Physics3D.BuildSwitchedOffAhead(copy)); // a second call finds them built
+        Steps(2);
+        var down = new Ray(new Vector3(rayX, 5f, 0.05f), -Vector3.UnitY);
+        Assert.False(Physics3D.RayCast(down, out _), "built ahead, it is not met while off");
+
+        copy.Transform.LocalScale = new Vector3(scale, 1f, scale);
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            copy.Transform.Position = Vector3.Zero;
+            copy.SetActive(true);
+            Steps(1);
+        });
+        if (allocatesNothing) Assert.True(bytes == 0, $"switching on a static mesh built ahead allocated {bytes} bytes");
+        bool met = Physics3D.RayCast(down, out var hit) && hit.Collider.SceneObject == copy;
+        Assert.Equal(rayX < scale, met);
+        if (met) Assert.InRange(hit.Point.Y, -0.01f, 0.01f);
+    }
+
+    [Fact]
     public void ABoxResizedWhileOffComesBackAtItsNewSize()
     {
         var knife = new SceneObject("Knife");

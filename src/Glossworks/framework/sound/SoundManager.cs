@@ -72,6 +72,7 @@ public sealed class SoundManager : SingletonLoad<SoundManager>
         else source = new SceneObject("AudioSource").AddComponent<AudioSourceCtrl>();
         if (source.Transform.Parent != Transform) source.Transform.SetParent(Transform, false);
         source.SceneObject.SetActive(false);
+        source.audioSource.PrepareVoice();
         audioSources.Add(source);
         return source;
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 using static Glossworks.LiquidProperties;
@@ -82,10 +83,35 @@ public partial class IngredientBowl
         PlaySpoonFlyLater();
     }
 
+    private const float SpoonFlyDelay = 0.35f;
+    private bool spoonFlyPending;
+    private double spoonFlyDue;
+    private int spoonFlyFrame;
+
+    // Timed as the wait of a routine of its own on the helper's host, stepped by one such routine the bowl keeps:
+    // the tool brought out (at the mix, for the carry to the container) then makes nothing.
     private void PlaySpoonFlyLater()
     {
-        RoutineHelper.StopRoutine(spoonFlySound);
-        spoonFlySound = RoutineHelper.DelayedCall(0.35f, () => SoundManager.PlaySound(SoundNames.SpoonFly, Transform.Position));
+        spoonFlyPending = true;
+        spoonFlyDue = Time.FrameClock + SpoonFlyDelay;
+        spoonFlyFrame = Time.FrameCount;
+        KeepSpoonFlySteps();
+    }
+
+    private void KeepSpoonFlySteps()
+    {
+        if (spoonFlySound is not { IsRunning: true }) spoonFlySound = RoutineHelper.Instance.StartRoutine(StepSpoonFly());
+    }
+
+    private IEnumerator StepSpoonFly()
+    {
+        while (true)
+        {
+            yield return null;
+            if (!spoonFlyPending || Time.FrameCount <= spoonFlyFrame || Time.FrameClock < spoonFlyDue - 1e-9) continue;
+            spoonFlyPending = false;
+            SoundManager.PlaySound(SoundNames.SpoonFly, Transform.Position);
+        }
     }
 
     public void Stir(float rotation, float progress)

@@ -100,6 +100,9 @@ public partial class IngredientBowl : Component
         splatMapper.Init(ownLiquid);
     }
 
+    // Made with the level, where its start allocates anyway.
+    protected override void OnStart() => KeepSpoonFlySteps();
+
     protected override void OnEnable()
     {
         Level.OnStartedMixing += StartedMixing;

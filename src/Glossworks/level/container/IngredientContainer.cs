@@ -50,6 +50,8 @@ public class IngredientContainer : CustomBehaviour
 
     // The content's own material for the whole pour; made at the first pour frame.
     private Material? contentMaterial;
+    private Material? contentMadeFrom;
+    private bool contentMadeAhead;
 
     protected override void OnCreate()
     {
@@ -119,12 +121,29 @@ public class IngredientContainer : CustomBehaviour
     /// <summary>
     /// Made ahead of the pour: the content's copy of the stream's authored material, holding every property the
     /// stream's pour look will bring (the authored values on top, as at the first pour frame), and the face's own
-    /// copy that takes the sparkle.
+    /// copy that takes the sparkle. A copy made by <see cref="ReadyAhead"/> from the same stream is made again in place.
     /// </summary>
     public void PrepareFill(Material? streamMaterial, Material? pourLook)
     {
-        if (streamMaterial == null || !contentRenderer.IsLive() || contentMaterial != null) return;
-        contentMaterial = new Material(streamMaterial) { Name = streamMaterial.Name + " (Pour)" };
+        if (streamMaterial == null || !contentRenderer.IsLive()) return;
+        if (contentMaterial != null && !contentMadeAhead) return;
+        if (contentMaterial != null && contentMadeFrom != streamMaterial)
+        {
+            EngineObject.DestroyNow(contentMaterial);
+            contentMaterial = null;
+        }
+        contentMadeAhead = false;
+        if (contentMaterial == null)
+        {
+            contentMaterial = new Material(streamMaterial) { Name = streamMaterial.Name + " (Pour)" };
+            contentMadeFrom = streamMaterial;
+        }
+        else
+        {
+            var name = contentMaterial.Name;
+            contentMaterial.ResetTo(streamMaterial);
+            contentMaterial.Name = name;
+        }
         if (pourLook != null)
         {
             contentMaterial.CopyPropertiesFrom(pourLook);
@@ -133,6 +152,18 @@ public class IngredientContainer : CustomBehaviour
         contentRenderer!.Material = contentMaterial;
         var first = FirstFaceRenderer;
         if (first != null) _ = first.Material;
+    }
+
+    /// <summary>
+    /// For a copy made ahead of the player's choice, switched on: its animator binds and the content's material is
+    /// made now, so the frame of the choice makes neither (<see cref="PrepareFill"/> then makes it again in place,
+    /// from what the stream holds at that time).
+    /// </summary>
+    public void ReadyAhead(Material? streamMaterial, Material? pourLook)
+    {
+        anim?.Bind();
+        PrepareFill(streamMaterial, pourLook);
+        contentMadeAhead = contentMaterial != null;
     }
 
     private static Renderer? FirstFaceRenderer
@@ -175,6 +206,6 @@ public class IngredientContainer : CustomBehaviour
     protected override void OnDestroy()
     {
         if (contentMaterial != null) EngineObject.DestroyNow(contentMaterial);
-        contentMaterial = null;
+        contentMaterial = contentMadeFrom = null;
     }
 }

@@ -69,6 +69,9 @@ public sealed class IngredientsAhead
         foreach (var ps in systems) ps.Reserve();
         systems.Clear();
         holder.SetActive(false);
+        // Switched off in the frame they woke, their colliders' shapes are not built yet: built now, they are
+        // taken back as they are at the arrival.
+        Physics3D.BuildSwitchedOffAhead(holder);
     }
 
     /// <summary>

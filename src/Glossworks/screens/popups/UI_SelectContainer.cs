@@ -98,17 +98,20 @@ public sealed class UI_SelectContainer : Component
             if (icon != null) icon.Sprite = data.templateObject?.selectIcon;
             var chosen = data;
             button.OnClick.AddListener(() => Clicked(chosen, regular));
+            button.OnClick.PrepareCalls();
         }
         btnTemplate.SceneObject.SetActive(false);
     }
 
     private void Clicked(MeshAssets.MakeUpContainerData data, bool regular)
     {
-        if (!data.isRVContainer)
-        {
-            Take(data);
-            return;
-        }
+        if (data.isRVContainer) ClickedAdvert(data, regular);
+        else Take(data);
+    }
+
+    // Apart, so a plain container's click does not make the advert's callback's closure, made at a method's start.
+    private void ClickedAdvert(MeshAssets.MakeUpContainerData data, bool regular)
+    {
         var manager = GameManager.Instance;
         manager?.RVClicked(AdvertLocation, GameManager.AwardType.container, data.name, regular ? 1 : 0);
         var services = OvraManager.Instance;

@@ -49,6 +49,28 @@ public class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void EverySourceOfThePoolHasItsVoiceBeforeItsFirstSound()
+    {
+        // One sound first, so the code's first run is not what is counted; the other sources have never played.
+        SoundManager.PlaySound(SoundNames.Pop, Vector3.Zero);
+        run.RunSeconds(2f);
+        var fresh = SoundManager.Instance!.audioSources.Skip(1).Select(s => s.audioSource).ToList();
+        var clip = SoundManager.Instance.audioSources[0].audioSource.Clip;
+        foreach (var s in fresh)
+        {
+            s.SceneObject.SetActive(true);
+            s.Clip = clip;
+        }
+
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            foreach (var s in fresh) s.Play();
+        });
+        Assert.True(bytes == 0, $"the pool's first sounds allocated {bytes} bytes");
+        Assert.All(fresh, s => Assert.True(s.IsPlaying));
+    }
+
+    [Fact]
     public void SoundsAskedForDuringAnAdvertPlayWhenItEnds()
     {
         var m = SoundManager.Instance!;
