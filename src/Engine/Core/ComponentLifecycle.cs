@@ -8,10 +8,13 @@ internal sealed class ComponentLifecycle
 {
     internal enum Hook { Create, Enable, Start, Frame, PhysicsStep, LateFrame, Disable, Destroy }
 
-    private readonly SlotList<Component> frameHooks = new(c => c.frameSlot, (c, s) => c.frameSlot = s);
-    private readonly SlotList<Component> physicsHooks = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s);
-    private readonly SlotList<Component> lateHooks = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
-    private List<Component> pendingStarts = new(), startBatch = new();
+    // Made with room: the few physics or late hooks of a world grew their lists when a handful more started in
+    // play (a blender's pieces as they drop in).
+    private const int HookRoom = 256;
+    private readonly SlotList<Component> frameHooks = new(c => c.frameSlot, (c, s) => c.frameSlot = s, HookRoom);
+    private readonly SlotList<Component> physicsHooks = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s, HookRoom);
+    private readonly SlotList<Component> lateHooks = new(c => c.lateSlot, (c, s) => c.lateSlot = s, HookRoom);
+    private List<Component> pendingStarts = new(HookRoom), startBatch = new(HookRoom);
 
     private static readonly string[] HookNames = Enum.GetNames<Hook>();
 

@@ -6,13 +6,14 @@ namespace Glossworks.Engine;
 /// </summary>
 internal sealed class SlotList<T> where T : class
 {
-    private readonly List<T?> items = new();
+    private readonly List<T?> items;
     private readonly Func<T, int> getSlot;
     private readonly Action<T, int> setSlot;
     private int holes;
 
-    public SlotList(Func<T, int> getSlot, Action<T, int> setSlot)
+    public SlotList(Func<T, int> getSlot, Action<T, int> setSlot, int capacity = 0)
     {
+        items = new List<T?>(capacity);
         this.getSlot = getSlot;
         this.setSlot = setSlot;
     }
