@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Glossworks.Engine;
@@ -51,13 +52,37 @@ public static class ObjectCloner
         return copy;
     }
 
+    // The working map and component pairs of the last copy, cleared and kept for the next (a level's load copies
+    // a dozen trees of a hundred objects); a copy made while another is under way makes its own.
+    [ThreadStatic] private static Dictionary<object, object>? keptMap;
+    [ThreadStatic] private static List<(Component source, Component copy)>? keptPairs;
+
+    // Past this a copy's map is let go rather than kept at its size.
+    private const int MaxKeptEntries = 4096;
+
     /// <summary>A detached deep copy of a tree: not in any scene, no hook has run.</summary>
     internal static SceneObject CloneDetached(SceneObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneStructure(original, null, map);
-        CopyAllMembers(map);
-        return copy;
+        var map = keptMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = keptPairs ?? new List<(Component, Component)>();
+        keptMap = null;
+        keptPairs = null;
+        try
+        {
+            var copy = CloneStructure(original, null, map, pairs);
+            CopyAllMembers(map, pairs);
+            return copy;
+        }
+        finally
+        {
+            if (map.Count <= MaxKeptEntries)
+            {
+                map.Clear();
+                pairs.Clear();
+                keptMap = map;
+                keptPairs = pairs;
+            }
+        }
     }
 
     /// <summary>The component of the copy that stands where the original's stood.</summary>
@@ -73,7 +98,8 @@ public static class ObjectCloner
         return (T)copyRoot.components[index];
     }
 
-    private static SceneObject CloneStructure(SceneObject source, Transform? parent, Dictionary<object, object> map)
+    private static SceneObject CloneStructure(SceneObject source, Transform? parent, Dictionary<object, object> map,
+        List<(Component source, Component copy)> pairs)
     {
         var transform = (Transform)Activator.CreateInstance(source.Transform.GetType())!;
         var copy = SceneObject.CreateDetached(source.Name, transform);
@@ -83,7 +109,10 @@ public static class ObjectCloner
         transform.CopyLocalFrom(source.Transform);
         map[source] = copy;
         map[source.Transform] = transform;
+        pairs.Add((source.Transform, transform));
         if (parent != null) transform.SetParentRaw(parent);
+        copy.components.EnsureCapacity(source.components.Count);
+        transform.EnsureChildCapacity(source.Transform.children.Count);
         for (int i = 1; i < source.components.Count; i++)
         {
             var c = source.components[i];
@@ -101,21 +130,21 @@ public static class ObjectCloner
             cc.SceneObject = copy;
             copy.components.Add(cc);
             map[c] = cc;
+            pairs.Add((c, cc));
         }
         foreach (var child in source.Transform.children)
         {
             if (child.IsDestroyed) continue;
-            CloneStructure(child.SceneObject, transform, map);
+            CloneStructure(child.SceneObject, transform, map, pairs);
         }
         return copy;
     }
 
-    private static void CopyAllMembers(Dictionary<object, object> map)
+    private static void CopyAllMembers(Dictionary<object, object> map, List<(Component source, Component copy)> pairs)
     {
-        // Snapshot: copying records adds entries to the map.
-        foreach (var (src, dst) in map.ToArray())
+        // The tree's components in the order they were made; copying records adds entries to the map, not here.
+        foreach (var (sc, dc) in pairs)
         {
-            if (src is not Component sc || dst is not Component dc) continue;
             dc.SetEnabledRaw(sc.Enabled);
             CopyMembers(sc, dc, map);
             if (dc is ICloneCallback cb)
@@ -168,18 +197,16 @@ public static class ObjectCloner
         if (map.TryGetValue(value, out var already)) return already;
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var element = type.GetElementType()!;
+            var copy = Array.CreateInstance(element, array.Length);
             map[value] = copy;
-            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+            // Elements that copy by value are copied whole, not one boxed element at a time.
+            if (element.IsValueType) Array.Copy(array, copy, array.Length);
+            else for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
             return copy;
         }
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            map[value] = copy;
-            foreach (var item in list) copy.Add(CopyValue(item, map));
-            return copy;
-        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return ListCopier(type)(value, map);
         if (value is IDictionary dict && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             var copy = (IDictionary)Activator.CreateInstance(type)!;
@@ -202,6 +229,35 @@ public static class ObjectCloner
         map[value] = record;
         CopyMembers(value, record, map);
         return record;
+    }
+
+    private delegate object ListCopy(object list, Dictionary<object, object> map);
+
+    private static readonly Dictionary<Type, ListCopy> ListCopiers = new();
+
+    /// <summary>The copier of that list type, made at its first copy.</summary>
+    private static ListCopy ListCopier(Type listType)
+    {
+        lock (ListCopiers)
+        {
+            if (ListCopiers.TryGetValue(listType, out var copier)) return copier;
+            var method = typeof(ObjectCloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(listType.GetGenericArguments()[0]);
+            copier = method.CreateDelegate<ListCopy>();
+            ListCopiers[listType] = copier;
+            return copier;
+        }
+    }
+
+    // Typed, so neither the items nor the walk over them are boxed.
+    private static object CopyList<T>(object value, Dictionary<object, object> map)
+    {
+        var list = (List<T>)value;
+        var copy = new List<T>(list.Count);
+        map[value] = copy;
+        if (typeof(T).IsValueType) copy.AddRange(list);
+        else for (int i = 0; i < list.Count; i++) copy.Add((T)CopyValue(list[i], map)!);
+        return copy;
     }
 
     /// <summary>A deep copy of a plain record (not an engine object).</summary>

@@ -8,13 +8,13 @@ internal sealed class ComponentLifecycle
 {
     internal enum Hook { Create, Enable, Start, Frame, PhysicsStep, LateFrame, Disable, Destroy }
 
-    // Made with room: the few kinds with physics or late hooks would otherwise grow their lists in play, as a
-    // group's ingredients join those still gliding home.
-    private const int HookRoom = 64;
+    // Made with room: the few physics or late hooks of a world grew their lists when a handful more started in
+    // play (a blender's pieces as they drop in, a group's ingredients beside those still gliding home).
+    private const int HookRoom = 256;
     private readonly SlotList<Component> frameHooks = new(c => c.frameSlot, (c, s) => c.frameSlot = s, HookRoom);
     private readonly SlotList<Component> physicsHooks = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s, HookRoom);
     private readonly SlotList<Component> lateHooks = new(c => c.lateSlot, (c, s) => c.lateSlot = s, HookRoom);
-    private List<Component> pendingStarts = new(), startBatch = new();
+    private List<Component> pendingStarts = new(HookRoom), startBatch = new(HookRoom);
 
     private static readonly string[] HookNames = Enum.GetNames<Hook>();
 

@@ -10,6 +10,9 @@ public sealed class ParticleSimulationSystem : WorldSystem
 
     public override int Order => 200;
 
+    /// <summary>What destroyed systems gave up, for the next ones to take.</summary>
+    internal ParticleShelf Shelf { get; } = new();
+
     /// <summary>Enabled systems, for the window to draw (entries may be null while a frame runs).</summary>
     public int Count => systems.Count;
 

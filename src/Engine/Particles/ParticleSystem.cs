@@ -163,8 +163,9 @@ public sealed class ParticleSystem : Component
     public void Reserve()
     {
         int wanted = Math.Clamp(maxParticles, 1, MaxParticleLimit);
-        if (particles.Length < wanted) Array.Resize(ref particles, wanted);
-        rng ??= new RandomSource(0);
+        if (particles.Length == 0) particles = TakePool(wanted);
+        else if (particles.Length < wanted) Array.Resize(ref particles, wanted);
+        rng ??= TakeRandom();
         if (burstsDone.Length != bursts.Count) burstsDone = new int[bursts.Count];
     }
 
@@ -261,7 +262,7 @@ public sealed class ParticleSystem : Component
     // Made before the first emission, which comes in the middle of play: at a level's load for what it holds.
     protected internal override void OnStart()
     {
-        rng ??= new RandomSource(0);
+        rng ??= TakeRandom();
         EnsureCapacity();
         if (burstsDone.Length != bursts.Count) burstsDone = new int[bursts.Count];
     }
@@ -273,6 +274,25 @@ public sealed class ParticleSystem : Component
         collisionMask = Layers.Everything;
         if (playOnEnable) PlayOne();
     }
+
+    // A level's effects are made again at the next level's load: their room and sources go back to the world.
+    protected internal override void OnDestroy()
+    {
+        var shelf = World.Current?.FindSystem<ParticleSimulationSystem>()?.Shelf;
+        if (shelf == null) return;
+        shelf.KeepPool(particles);
+        if (rng != null) shelf.KeepRandom(rng);
+        particles = Array.Empty<Particle>();
+        count = 0;
+        rng = null;
+        rngSeeded = false;
+    }
+
+    private static Particle[] TakePool(int length) =>
+        World.Current?.FindSystem<ParticleSimulationSystem>()?.Shelf.TakePool(length) ?? new Particle[length];
+
+    private static RandomSource TakeRandom() =>
+        World.Current?.FindSystem<ParticleSimulationSystem>()?.Shelf.TakeRandom() ?? new RandomSource(0);
 
     protected internal override void OnDisable()
     {
@@ -365,7 +385,8 @@ public sealed class ParticleSystem : Component
         // later grows it once more, to the whole). Grown by doubling, a system emitting a particle a frame
         // allocated in each of its first frames.
         bool small = wanted <= SmallPool;
-        Array.Resize(ref particles, particles.Length == 0 && !small ? Math.Min(wanted, AliveAtMost()) : wanted);
+        if (particles.Length == 0) particles = TakePool(small ? wanted : Math.Min(wanted, AliveAtMost()));
+        else Array.Resize(ref particles, wanted);
     }
 
     /// <summary>The particles the rate and the bursts keep alive at once, with room to spare.</summary>

@@ -120,10 +120,44 @@ public class ContentTests : IDisposable
         copy.names.Add("c");
         Assert.Equal("s", template.portion.label);
         Assert.Equal(2, template.names.Count);
+        Assert.NotSame(template.values, copy.values);
+        Assert.Equal(new[] { 1, 2, 3 }, copy.values);
+        Assert.NotSame(template.portions[1], copy.portions[1]);
+        Assert.Equal(9, copy.portions[1].count);
         Assert.Equal(5, copy.Hidden);
         // The inactive child stays inactive in the copy; the template never ran.
         Assert.False(copy.Transform.Find("Lid")!.SceneObject.ActiveInHierarchy);
         Assert.Single(Run.World.FindAll<Everything>());
+    }
+
+    [Fact]
+    public void ListsAndArraysOfValuesAreCopiedWithoutAnAllocationPerItem()
+    {
+        const int Jars = 200, Items = 64;
+        SceneObject Shelf(int items)
+        {
+            var root = new SceneObject("Shelf");
+            for (int i = 0; i < Jars; i++)
+            {
+                var jar = new SceneObject($"Jar{i}").AddComponent<Everything>();
+                jar.Transform.SetParent(root.Transform, false);
+                jar.values = new int[items];
+                jar.portion.weights = Enumerable.Repeat(0.5f, items).ToList();
+            }
+            return root;
+        }
+        var empty = Shelf(0);
+        var full = Shelf(Items);
+        Run.Step();
+        EngineObject.Instantiate(full); // the first copy of each type and list type finds its members
+        long emptyBytes = AllocationMeter.Bytes(() => EngineObject.Instantiate(empty));
+        long fullBytes = AllocationMeter.Bytes(() => EngineObject.Instantiate(full));
+        // The items' own room is 2 × 64 × 4 bytes a jar; a box per item would be 24 bytes more each.
+        double perJar = (fullBytes - emptyBytes) / (double)Jars;
+        Assert.True(perJar < 2 * (2 * Items * 4), $"64 ints and 64 floats cost {perJar:0} bytes a copied jar");
+        var copy = EngineObject.Instantiate(full).Transform.GetChild(3).SceneObject.GetComponent<Everything>()!;
+        Assert.Equal(Items, copy.values.Length);
+        Assert.All(copy.portion.weights, w => Assert.Equal(0.5f, w));
     }
 
     [Fact]

@@ -197,5 +197,37 @@ public class FrameAllocationTests
         Assert.Equal(new[] { "root", "c0", "g0", "g1", "c2", "g2", "g3", "kept" }, found.Select(o => o.Name));
         Assert.Equal(0, AllocationMeter.Steady(() => SceneObject.FindAllWithTag("Mark", found)));
     }
-}
 
+    /// <summary>Takes a physics step and a late hook, as a blender's piece does once it drops in.</summary>
+    private sealed class Stepper : Component
+    {
+        public int steps, lates;
+
+        protected internal override void OnPhysicsStep() => steps++;
+        protected internal override void OnLateFrame() => lates++;
+    }
+
+    [Fact]
+    public void AHandfulOfComponentsSwitchedOnInPlayStartWithoutAllocating()
+    {
+        using var content = new TestContent();
+        using var run = new HeadlessRunner(content.Root);
+        // Made switched off ahead, as pieces readied at a station's start are.
+        var pieces = new List<Stepper>();
+        for (int i = 0; i < 40; i++)
+        {
+            var piece = new SceneObject($"piece{i}").AddComponent<Stepper>();
+            piece.Enabled = false;
+            pieces.Add(piece);
+        }
+        new SceneObject("seen").AddComponent<Stepper>(); // the type's hooks are looked up once, at its first start
+        run.Frames(2, 0.02f);
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            foreach (var piece in pieces) piece.Enabled = true;
+            run.Step(0.02f);
+        });
+        Assert.Equal(0, bytes);
+        Assert.All(pieces, p => Assert.Equal((1, 1), (p.steps, p.lates)));
+    }
+}

@@ -377,4 +377,35 @@ public class ParticleTests : IDisposable
         run.Frames(1);
         Assert.True(fresh.ParticleCount > 0);
     }
+
+    [Theory]
+    [InlineData(200)] // a small pool, made whole at the start
+    [InlineData(5000)] // a large one, made to what its emission keeps alive
+    public void ASystemMadeAgainAfterOneLikeItWasDestroyedStartsOnItsRoom(int max)
+    {
+        ParticleSystem Fountain(string name)
+        {
+            var ps = new SceneObject(name).AddComponent<ParticleSystem>();
+            ps.maxParticles = max;
+            ps.rateOverTime = 100f;
+            ps.startLifetime = 5f;
+            return ps;
+        }
+        var first = Fountain("Level1");
+        run.Frames(5);
+        Assert.Equal(50, first.ParticleCount);
+        EngineObject.DestroyNow(first.SceneObject);
+        // A smaller system made first does not take the kept room, which the one like it then finds.
+        var smaller = Fountain("Smaller");
+        smaller.maxParticles = max / 2;
+        smaller.rateOverTime = 50f;
+        run.Step();
+        var again = Fountain("Level2");
+        long started = AllocationMeter.Bytes(() => run.Step());
+        Assert.True(started < 1024, $"the start of a system like a destroyed one allocated {started} bytes");
+        // What the destroyed one held does not come back with its room.
+        Assert.Equal(10, again.ParticleCount);
+        run.Frames(4);
+        Assert.Equal(50, again.ParticleCount);
+    }
 }

@@ -196,7 +196,10 @@ public partial class BlenderController
         {
             if (!piece.IsLive()) continue;
             piece.Transform.SetParent(Transform, true);
+            // Readied switched off with the container: on now, with the size it goes in at, as one added here.
             var bit = piece.GetComponent<BlenderIngredient>() ?? piece.AddComponent<BlenderIngredient>();
+            bit.scale = piece.Transform.LocalScale;
+            bit.Enabled = true;
             bit.blenderDebris = ingredient?.blendingDebris;
             (piece.GetComponent<ObjectSoundController>() ?? piece.AddComponent<ObjectSoundController>()).isCollisionObject = true;
             // However the tip threw them, the pieces are seen to go in: each glides to its own place in a loose
@@ -210,22 +213,13 @@ public partial class BlenderController
             allObjs.Add(piece.SceneObject);
         }
         var box = container.OrNull();
-        var pos = box != null ? box.Position : Vector3.Zero;
         // Tipped over the opening, the container would catch its own pieces and carry them off as it lifts away.
         if (box != null)
-            foreach (var wall in box.SceneObject.GetComponentsInChildren<Collider>()) wall.Enabled = false;
-        After(DropSoundDelay, () => SoundManager.PlaySound(SoundNames.FallIntoBlender, Vector3.Zero));
-        After(LidAfterDrop, () =>
         {
-            PlayState("AddLid");
-            canRotateContainer = false;
-            if (box.IsLive())
-                MoveBody(box!, pos + ContainerLift, ContainerLiftTime, () =>
-                {
-                    if (!box.IsLive()) return;
-                    foreach (var look in box.SceneObject.GetComponentsInChildren<MeshRenderer>()) look.Enabled = false;
-                });
-            if (doBlendStep) CameraPositionController.SetCameraPosition(CameraPositions.Blender_Blending, 0f, false);
-        });
+            box.SceneObject.GetComponentsInChildren(containerWalls);
+            foreach (var wall in containerWalls) wall.Enabled = false;
+            containerWalls.Clear();
+        }
+        AfterDrop(box);
     }
 }

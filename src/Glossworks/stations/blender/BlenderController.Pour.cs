@@ -20,7 +20,12 @@ public partial class BlenderController
     private ParticleSystem? pourStream;
     private readonly List<MeshRenderer> flashLooks = new(8);
 
-    protected override void OnEnable() => StartRoutine(EndOfFrameSteps());
+    protected override void OnEnable()
+    {
+        StartRoutine(EndOfFrameSteps());
+        StartRoutine(FrameSteps());
+        StartRoutine(PhysicsSteps());
+    }
 
     public void CompleteIngredient()
     {
@@ -71,6 +76,7 @@ public partial class BlenderController
         {
             yield return Wait.EndOfFrame;
             StepDrive();
+            StepGlides();
             if (!pourFill.Step(out _, out bool done)) continue;
             FillFromPour();
             if (done) Poured();

@@ -157,18 +157,6 @@ public partial class BlenderController
         GlideIn(piece, to);
     }
 
-    private void GlideIn(RigidBody piece, Vector3 to)
-    {
-        var from = piece.Position;
-        Lerp(GlideInTime, SnapBackCurve, t =>
-        {
-            if (piece.IsLive()) piece.MovePosition(Vector3.Lerp(from, to, t));
-        }, () =>
-        {
-            if (piece.IsLive()) piece.IsKinematic = false;
-        });
-    }
-
     private void BlendStep(Ingredient ingredient, bool wasOnBlendingStep)
     {
         if (!wasOnBlendingStep && doBlendStep) HintBlades();
@@ -224,16 +212,13 @@ public partial class BlenderController
         }
     }
 
-    // Apart from the step: a lambda over a parameter would cost an allocation on every call of its method.
+    // The report comes from the kept frame routine, where a delayed call's routine would have made it.
     private void LeaveStanding(Ingredient ingredient)
     {
         UI_Ingame.OnStopRegular(ingredient);
         isBlending = false;
-        After(UnblendedReportDelay, () =>
-        {
-            noLastBlend = true;
-            OwningLevel?.CompleteIngredientAndLerpItBackToStartPos(ingredient);
-        });
+        standingIngredient = ingredient;
+        standingReport.Start(UnblendedReportDelay);
     }
 
     private void SetLevel(float level)

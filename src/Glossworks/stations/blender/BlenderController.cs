@@ -123,6 +123,7 @@ public partial class BlenderController : Component
     {
         StopAllRoutines();
         moveBackRoutines.Clear();
+        StopMoves();
         StopDrive();
         StopPour();
         blendHaptic.Stop();
@@ -208,6 +209,14 @@ public partial class BlenderController : Component
         pieces = new List<RigidBody>();
         foreach (var rb in groupRigids)
             if (rb.GetComponent<Ingredient>() == null) pieces.Add(rb);
+        // What the tip's drop adds to each piece is made now, switched off, and the room for the pieces.
+        foreach (var piece in pieces)
+        {
+            ReadyBit(piece);
+            if (piece.GetComponent<ObjectSoundController>() == null) piece.AddComponent<ObjectSoundController>();
+        }
+        allObjs.EnsureCapacity(allObjs.Count + pieces.Count);
+        Transform.EnsureChildCapacity(Transform.ChildCount + pieces.Count);
 
         var body = ingredient.GetComponent<RigidBody>() ?? ingredient.AddComponent<RigidBody>();
         body.IsKinematic = true;

@@ -461,4 +461,86 @@ public class BlenderControllerTests
         Assert.True(f.Blender.isBlending, "the blend ended before it was measured");
         Assert.True(bytes == 0, $"a press and a release of the blades allocated {bytes} bytes");
     }
+
+    [Fact]
+    public void APieceLetGoOverTheOpeningGlidesInAndFallsWithoutAllocating()
+    {
+        var (f, _) = Loaded(3);
+        using var _f = f;
+        PlayerData.VibrateEnabled = false;
+        PlayerData.SoundEnabled = false;
+        long LetGoOverTheMiddle(RigidBody piece)
+        {
+            var target = f.Drop + new Vector3(0f, 2f, 0f);
+            target.Z = piece.Position.Z;
+            f.Drag(piece, target - piece.Position, 12, release: false);
+            return AllocationMeter.Bytes(() =>
+            {
+                f.Run.Pointer.Release();
+                f.Run.RunSeconds(0.3f);
+            });
+        }
+        LetGoOverTheMiddle(f.Blender.objsToBlend[0]); // the first piece's part starts once for its type
+        var second = f.Blender.objsToBlend[0];
+        long bytes = LetGoOverTheMiddle(second);
+        Assert.True(bytes == 0, $"a piece's glide in and fall allocated {bytes} bytes");
+        Assert.Contains(second, f.Blender.addedObjs);
+        Assert.False(second.IsKinematic);
+        Assert.True(MathF.Abs(second.Position.X - f.Drop.X) < 0.3f, $"{second.Position} fell off the middle");
+    }
+
+    [Fact]
+    public void ATippedContainersDropGlidesAndLiftAllocateNothing()
+    {
+        // A use before the one measured: what the pieces' parts do the first time they start.
+        Tip(measured: false);
+        Tip(measured: true);
+    }
+
+    private static void Tip(bool measured)
+    {
+        using var f = new BlenderFixture();
+        PlayerData.VibrateEnabled = false;
+        PlayerData.SoundEnabled = false;
+        // Found, the silenced manager plays nothing; missing, it would log at the fall's sound and each landing.
+        new SceneObject("SoundManager").AddComponent<SoundManager>();
+        var box = f.Spawn("Tray", 4);
+        box.ingredientIsGroup = true;
+        foreach (var piece in box.blendingGOs) piece.AddComponent<RigidBody>().IsKinematic = true;
+        f.Level.PlaceCorrectTool(box);
+        f.Run.RunSeconds(2.2f);
+        var body = f.Blender.container!;
+        var pieces = f.Blender.pieces.ToArray();
+        Assert.Equal(4, pieces.Length);
+        f.Run.Pointer.Press(f.ScreenAt(body.Position));
+        f.Run.Step();
+        // Dragged right and down onto the drop point, one step a frame, until the pieces go.
+        long bytes = 0;
+        for (int i = 0; i < 40 && !f.Blender.isDropped; i++)
+        {
+            f.Run.Pointer.MoveTo(new Vector2(400f + i * 30f, 300f - i * 30f));
+            long frame = AllocationMeter.Bytes(() => f.Run.Step());
+            if (f.Blender.isDropped) bytes += frame;
+        }
+        Assert.True(f.Blender.isDropped);
+        var dropped = body.Position;
+        // The glides in; then, past the fall's sound and the lid (the sound manager's and the camera's calls, which
+        // this fixture lacks), the lift away and the pieces' landing.
+        bytes += AllocationMeter.Bytes(() => f.Run.RunSeconds(0.25f));
+        f.Run.RunSeconds(0.85f);
+        Assert.False(f.Blender.canRotateContainer);
+        bytes += AllocationMeter.Bytes(() => f.Run.RunSeconds(2.1f));
+        if (!measured) return;
+        Assert.True(bytes == 0, $"the drop, the glides and the lift allocated {bytes} bytes");
+        Assert.All(pieces, p =>
+        {
+            Assert.Same(f.Blender.Transform, p.Transform.Parent);
+            var bit = p.GetComponent<BlenderIngredient>()!;
+            Assert.True(bit.Enabled);
+            Assert.Equal(p.Transform.LocalScale, bit.scale);
+            Assert.True(p.GetComponent<ObjectSoundController>()!.isCollisionObject);
+        });
+        Assert.Equal(dropped.Y + 10f, body.Position.Y, 2);
+        Assert.All(body.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
+    }
 }

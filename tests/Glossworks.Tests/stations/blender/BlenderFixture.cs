@@ -24,7 +24,13 @@ public sealed class BlenderFixture : IDisposable
     public BlenderFixture()
     {
         table = new TableFixture(content => content
-            .Write("layers.json", """{ "layers": { "0": "Default", "8": "Ingredient", "10": "Bowl", "12": "BlendingObj" }, "ignoreCollisions": [["Ingredient", "BlendingObj"]] }"""));
+            .Write("layers.json", """{ "layers": { "0": "Default", "8": "Ingredient", "10": "Bowl", "12": "BlendingObj" }, "ignoreCollisions": [["Ingredient", "BlendingObj"]] }""")
+            // The tip's ease and its settings, as the game's content has them (missing, each frame would log it).
+            .Write("GameSettings.asset.json", "{}")
+            .Write("CurveManager.asset.json", """
+                { "curves": [{ "name": "EaseOut", "curve": { "keys": [
+                  { "time": 0, "value": 0, "inTangent": 2, "outTangent": 2 }, { "time": 1, "value": 1, "inTangent": 0, "outTangent": 0 } ] } }] }
+                """));
         Run = table.Run;
         Level = table.Level;
         GameState.isPlaying = true;
