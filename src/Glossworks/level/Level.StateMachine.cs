@@ -359,36 +359,6 @@ public partial class Level
         });
     }
 
-    // ---- analytics --------------------------------------------------------------------------------------
-
-    public void TrackingStartToolNew(string toolName, int toolIdx) =>
-        OvraAnalyticsService.LogCustomEvent("toolStarted", ToolParameters(toolIdx + 1, null, toolName));
-
-    public void TrackingEndToolNew(string toolName, int toolIdx) =>
-        OvraAnalyticsService.LogCustomEvent("toolCompleted", ToolParameters(toolIdx + 1, null, toolName));
-
-    public void TrackingStartTool(string toolName, string ingredientName) =>
-        OvraAnalyticsService.LogCustomEvent("toolStarted", ToolParameters(currentIngredientSetupGroupIdx + 1, ingredientName, toolName));
-
-    public void TrackingEndTool(string toolName, string ingredientName) =>
-        OvraAnalyticsService.LogCustomEvent("toolCompleted", ToolParameters(currentIngredientSetupGroupIdx + 1, ingredientName, toolName));
-
-    private Dictionary<string, object> ToolParameters(int toolId, string? ingredientName, string toolName)
-    {
-        var (type, idx) = isBonusLevel ? ("bonus", PlayerData.BonusLevelIdx)
-            : clientRequestInfo.sponsor ? ("vip", PlayerData.VipLevelIdx)
-            : ("regular", PlayerData.RegularLevelIdx);
-        var p = new Dictionary<string, object>
-        {
-            ["missionType"] = type,
-            ["missionLevel"] = idx + 1,
-            ["toolID"] = toolId,
-        };
-        if (ingredientName != null) p["ingredientName"] = ingredientName;
-        p["toolName"] = toolName;
-        return p;
-    }
-
     private void SendLevelStarted()
     {
         var manager = GameManager.Instance;

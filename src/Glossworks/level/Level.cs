@@ -17,6 +17,7 @@ namespace Glossworks;
 /// <item><c>Level.TableHints.cs</c>: the table's hand hint for the next ingredient.</item>
 /// <item><c>Level.Mixing.cs</c>: stirring and tapping, the end of a group's mixing, the microwave trips.</item>
 /// <item><c>Level.Container.cs</c>: the container's choice, the pour, the way to the face and the pose.</item>
+/// <item><c>Level.Analytics.cs</c>: the tool events of the groups and the container.</item>
 /// </list>
 /// </summary>
 public partial class Level : CustomSaveLoadBehaviour

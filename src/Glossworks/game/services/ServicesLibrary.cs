@@ -19,6 +19,9 @@ public sealed class ServicesLibrary
     private sealed class Slot : WorldSystem
     {
         public readonly ServicesLibrary Library = new();
+
+        // The analytics file stays open for the world's events.
+        public override void Dispose() => Library.Analytics.Dispose();
     }
 
     // Asked with no world running (no host can be made then): holds nothing of a world.
@@ -250,6 +253,6 @@ public sealed class ServicesLibrary
         Application.OpenUrl(url);
     }
 
-    public void LogAttribution(string name, IDictionary<string, object>? parameters) =>
+    public void LogAttribution(string name, Dictionary<string, object>? parameters) =>
         Analytics.Write("attribution", name, parameters);
 }
