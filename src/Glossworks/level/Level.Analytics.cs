@@ -2,15 +2,12 @@ namespace Glossworks;
 
 /// <summary>
 /// The level's tool events: a tool (a group's way of adding, the container) started and completed. One
-/// dictionary and the numbers' boxes are kept for all of them, made at the level's first event (its start), so
-/// the event at a group's end makes nothing; the analytics copy what they are sent.
+/// dictionary is kept for all of them, made at the level's first event (its start), so the event at a group's
+/// end makes nothing; the analytics copy what they are sent.
 /// </summary>
 public partial class Level
 {
     private Dictionary<string, object>? toolParameters;
-    private object[]? toolIdBoxes;
-    private int boxedMissionLevel;
-    private object? missionLevelBox;
 
     public void TrackingStartToolNew(string toolName, int toolIdx) =>
         OvraAnalyticsService.LogCustomEvent("toolStarted", ToolParameters(toolIdx + 1, null, toolName));
@@ -32,31 +29,10 @@ public partial class Level
         var p = toolParameters ??= new Dictionary<string, object>(5);
         p.Clear();
         p["missionType"] = type;
-        p["missionLevel"] = MissionLevelBox(idx + 1);
-        p["toolID"] = ToolIdBox(toolId);
+        p["missionLevel"] = AnalyticsBoxes.Of(idx + 1);
+        p["toolID"] = AnalyticsBoxes.Of(toolId);
         if (ingredientName != null) p["ingredientName"] = ingredientName;
         p["toolName"] = toolName;
         return p;
-    }
-
-    private object MissionLevelBox(int level)
-    {
-        if (missionLevelBox == null || boxedMissionLevel != level)
-        {
-            boxedMissionLevel = level;
-            missionLevelBox = level;
-        }
-        return missionLevelBox;
-    }
-
-    // Every group's number and the container's (one past the groups), boxed together at the first event.
-    private object ToolIdBox(int id)
-    {
-        if (toolIdBoxes == null)
-        {
-            toolIdBoxes = new object[ingredientGroupSettings.Count + 2];
-            for (int i = 0; i < toolIdBoxes.Length; i++) toolIdBoxes[i] = i;
-        }
-        return (uint)id < (uint)toolIdBoxes.Length ? toolIdBoxes[id] : id;
     }
 }

@@ -75,16 +75,40 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
         // Screens shown while the scene was being built counted their openings before the counter existed.
         foreach (var group in new[] { panels, popups, overlays })
             foreach (var screen in group)
-                screen.OrNull()?.GetComponent<UI_ElementBase>()?.ForgetAnimationCount();
+            {
+                if (!screen.IsLive()) continue;
+                screen.GetComponent<UI_ElementBase>()?.ForgetAnimationCount();
+                // A hidden screen's labels are created at its first show, in the middle of play: room is made now.
+                Label.MakeRoomIn(screen);
+            }
         AnimationCount = 0;
         LoadingCount = 0;
+        // Made here, not at the first opening of a screen of the group, in the middle of play.
+        _ = MemberNames<TPanels>.Of;
+        _ = MemberNames<TPopups>.Of;
+        _ = MemberNames<TOverlays>.Of;
+    }
+
+    /// <summary>Screens open by their member's name; read from this table, a name boxes nothing.</summary>
+    private static class MemberNames<T> where T : struct, Enum
+    {
+        public static readonly Dictionary<T, string> Of = Make();
+
+        private static Dictionary<T, string> Make()
+        {
+            var names = new Dictionary<T, string>();
+            foreach (var v in Enum.GetValues<T>()) names.TryAdd(v, v.ToString());
+            return names;
+        }
+
+        public static string Name(T member) => Of.TryGetValue(member, out var name) ? name : member.ToString();
     }
 
     // ---- opening and closing ----------------------------------------------------------------------
 
-    public static void Open(TPanels panel) => Instance.OpenIn(Instance.panels, panel.ToString(), "No panel with name: ");
-    public static void Open(TPopups popup) => Instance.OpenIn(Instance.popups, popup.ToString(), "No Popup with name: ");
-    public static void Open(TOverlays overlay) => Instance.OpenIn(Instance.overlays, overlay.ToString(), "No Overlay with name: ");
+    public static void Open(TPanels panel) => Instance.OpenIn(Instance.panels, MemberNames<TPanels>.Name(panel), "No panel with name: ");
+    public static void Open(TPopups popup) => Instance.OpenIn(Instance.popups, MemberNames<TPopups>.Name(popup), "No Popup with name: ");
+    public static void Open(TOverlays overlay) => Instance.OpenIn(Instance.overlays, MemberNames<TOverlays>.Name(overlay), "No Overlay with name: ");
 
     private void OpenIn(SceneObject[] group, string member, string missing)
     {
@@ -101,9 +125,8 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
 
     private static SceneObject? FindByName(SceneObject[] group, string member)
     {
-        var lower = member.ToLowerInvariant();
         foreach (var o in group)
-            if (o.IsLive() && o.Name.ToLowerInvariant() == lower) return o;
+            if (o.IsLive() && string.Equals(o.Name, member, StringComparison.OrdinalIgnoreCase)) return o;
         return null;
     }
 
@@ -114,13 +137,13 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
     }
 
     public static void ClosePanel(TPanels panel, Action? onCloseCompleteAction) =>
-        CloseIn(Instance.panels, panel.ToString(), onCloseCompleteAction);
+        CloseIn(Instance.panels, MemberNames<TPanels>.Name(panel), onCloseCompleteAction);
 
     public static void ClosePopup(TPopups popup, Action? onCloseCompleteAction) =>
-        CloseIn(Instance.popups, popup.ToString(), onCloseCompleteAction);
+        CloseIn(Instance.popups, MemberNames<TPopups>.Name(popup), onCloseCompleteAction);
 
     public static void CloseOverlay(TOverlays overlay, Action? onCloseCompleteAction) =>
-        CloseIn(Instance.overlays, overlay.ToString(), onCloseCompleteAction);
+        CloseIn(Instance.overlays, MemberNames<TOverlays>.Name(overlay), onCloseCompleteAction);
 
     private static void CloseIn(SceneObject[] group, string member, Action? onComplete)
     {

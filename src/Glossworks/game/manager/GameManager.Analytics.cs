@@ -82,15 +82,37 @@ public sealed partial class GameManager
         }
     }
 
-    private static Dictionary<string, object> AdvertParameters(bool adReady, string location, AwardType awardType, string awardName,
-        int addToLastMissionId) => new()
+    // The advert events come in the middle of play (the container page's impressions at a mix's end): one
+    // dictionary is kept for them, the analytics copy what they are sent.
+    private readonly Dictionary<string, object> advertParameters = new(6);
+
+    // Made with the type, at the game's start, rather than by the first advert event's name of its award.
+    private static readonly string?[] AwardTypeNames = NamesByValue();
+
+    private static string?[] NamesByValue()
     {
-        ["adReady"] = adReady,
-        ["lastMissionID"] = PlayerData.RegularLevelIdx + addToLastMissionId,
-        ["awardType"] = awardType.ToString(),
-        ["awardName"] = awardName,
-        ["location"] = location,
-    };
+        var values = Enum.GetValues<AwardType>();
+        var names = new string?[values.Length];
+        foreach (var v in values)
+            if ((uint)v < (uint)names.Length) names[(int)v] = v.ToString();
+        return names;
+    }
+
+    private static string NameOf(AwardType awardType) =>
+        (uint)awardType < (uint)AwardTypeNames.Length && AwardTypeNames[(int)awardType] is { } name ? name : awardType.ToString();
+
+    private Dictionary<string, object> AdvertParameters(bool adReady, string location, AwardType awardType, string awardName,
+        int addToLastMissionId)
+    {
+        var p = advertParameters;
+        p.Clear();
+        p["adReady"] = AnalyticsBoxes.Of(adReady);
+        p["lastMissionID"] = AnalyticsBoxes.Of(PlayerData.RegularLevelIdx + addToLastMissionId);
+        p["awardType"] = NameOf(awardType);
+        p["awardName"] = awardName;
+        p["location"] = location;
+        return p;
+    }
 
     public void RVImpression(string location, AwardType awardType, string awardName, int addToLastMissionId) =>
         OvraAnalyticsService.LogCustomEvent("rvImpression", AdvertParameters(AdReady, location, awardType, awardName, addToLastMissionId));
@@ -101,7 +123,7 @@ public sealed partial class GameManager
     public void RVWatched(string location, AwardType awardType, string awardName, int amount, int addToLastMissionId)
     {
         var p = AdvertParameters(Online, location, awardType, awardName, addToLastMissionId);
-        p["amount"] = amount;
+        p["amount"] = AnalyticsBoxes.Of(amount);
         OvraAnalyticsService.LogCustomEvent("rvWatched", p);
     }
 

@@ -28,6 +28,11 @@ public class UI_BonusLevelSelect : UI_Popup
     /// <summary>The top bar's background, recoloured per page.</summary>
     public Image? topUIBG;
 
+    // Made with the popup: the container page opens at a mix's end.
+    private readonly Action closeOnChoice;
+
+    public UI_BonusLevelSelect() => closeOnChoice = () => Close();
+
     public static bool isSelectingIngredient;
     public static int ingredientIdxToSelect;
 
@@ -141,7 +146,7 @@ public class UI_BonusLevelSelect : UI_Popup
             return;
         }
         selectContainer.SceneObject.SetActive(true);
-        selectContainer.Setup(() => Close());
+        selectContainer.Setup(closeOnChoice);
         CanvasController.Open(CanvasController.Popups.BonusLevelSelect);
     }
 

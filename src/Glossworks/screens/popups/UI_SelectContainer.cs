@@ -98,6 +98,8 @@ public sealed class UI_SelectContainer : Component
             if (icon != null) icon.Sprite = data.templateObject?.selectIcon;
             var chosen = data;
             button.OnClick.AddListener(() => Clicked(chosen, regular));
+            // The badge's label is created at the page's first show, at a mix's end: room is made with the copy.
+            if (data.isRVContainer) Label.MakeRoomIn(copy);
         }
         btnTemplate.SceneObject.SetActive(false);
     }
