@@ -211,7 +211,7 @@ public partial class Level
     {
         var setup = currentIngredientSetup;
         var template = setup == null ? null : MeshAssets.GetIngredientData(setup.ingredientType)?.templateObject;
-        TrackingEndToolNew(template?.bowlAction.ToString() ?? "", currentIngredientSetupGroupIdx);
+        TrackingEndToolNew(template != null ? EnumNames<BowlAction>.Of(template.bowlAction) : "", currentIngredientSetupGroupIdx);
 
         int s = currentIngredientSetupIdx;
         while (s < ingredientSetups.Count)
@@ -220,7 +220,7 @@ public partial class Level
             s++;
             if (!groupsOn) break;
         }
-        int groups = ingredientSetupGroups.Count;
+        int groups = ingredientSetupGroupCount;
         currentIngredientSetupGroupIdx = Math.Min(currentIngredientSetupGroupIdx + 1, groups - 1);
         currentIngredientSetupIdx = Math.Min(s, ingredientSetups.Count - 1);
         if (s >= ingredientSetups.Count) return true;

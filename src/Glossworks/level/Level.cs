@@ -76,6 +76,18 @@ public partial class Level : CustomSaveLoadBehaviour
         }
     }
 
+    /// <summary>How many groups <see cref="ingredientSetupGroups"/> makes, counted without making them.</summary>
+    public int ingredientSetupGroupCount
+    {
+        get
+        {
+            int groups = 1;
+            for (int i = 0; i < ingredientSetups.Count - 1; i++)
+                if (ingredientSetups[i]?.groupWithNextIngredient != true) groups++;
+            return groups;
+        }
+    }
+
     /// <summary>Each group's ingredient names with its setting (none when the settings run short).</summary>
     public List<IngredientGroupDataFull> ingredientDataFull
     {

@@ -83,32 +83,17 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
             }
         AnimationCount = 0;
         LoadingCount = 0;
-        // Made here, not at the first opening of a screen of the group, in the middle of play.
-        _ = MemberNames<TPanels>.Of;
-        _ = MemberNames<TPopups>.Of;
-        _ = MemberNames<TOverlays>.Of;
-    }
-
-    /// <summary>Screens open by their member's name; read from this table, a name boxes nothing.</summary>
-    private static class MemberNames<T> where T : struct, Enum
-    {
-        public static readonly Dictionary<T, string> Of = Make();
-
-        private static Dictionary<T, string> Make()
-        {
-            var names = new Dictionary<T, string>();
-            foreach (var v in Enum.GetValues<T>()) names.TryAdd(v, v.ToString());
-            return names;
-        }
-
-        public static string Name(T member) => Of.TryGetValue(member, out var name) ? name : member.ToString();
+        // Screens open by their member's name: the names are made here, not at a group's first opening in play.
+        EnumNames<TPanels>.Prepare();
+        EnumNames<TPopups>.Prepare();
+        EnumNames<TOverlays>.Prepare();
     }
 
     // ---- opening and closing ----------------------------------------------------------------------
 
-    public static void Open(TPanels panel) => Instance.OpenIn(Instance.panels, MemberNames<TPanels>.Name(panel), "No panel with name: ");
-    public static void Open(TPopups popup) => Instance.OpenIn(Instance.popups, MemberNames<TPopups>.Name(popup), "No Popup with name: ");
-    public static void Open(TOverlays overlay) => Instance.OpenIn(Instance.overlays, MemberNames<TOverlays>.Name(overlay), "No Overlay with name: ");
+    public static void Open(TPanels panel) => Instance.OpenIn(Instance.panels, EnumNames<TPanels>.Of(panel), "No panel with name: ");
+    public static void Open(TPopups popup) => Instance.OpenIn(Instance.popups, EnumNames<TPopups>.Of(popup), "No Popup with name: ");
+    public static void Open(TOverlays overlay) => Instance.OpenIn(Instance.overlays, EnumNames<TOverlays>.Of(overlay), "No Overlay with name: ");
 
     private void OpenIn(SceneObject[] group, string member, string missing)
     {
@@ -137,13 +122,13 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
     }
 
     public static void ClosePanel(TPanels panel, Action? onCloseCompleteAction) =>
-        CloseIn(Instance.panels, MemberNames<TPanels>.Name(panel), onCloseCompleteAction);
+        CloseIn(Instance.panels, EnumNames<TPanels>.Of(panel), onCloseCompleteAction);
 
     public static void ClosePopup(TPopups popup, Action? onCloseCompleteAction) =>
-        CloseIn(Instance.popups, MemberNames<TPopups>.Name(popup), onCloseCompleteAction);
+        CloseIn(Instance.popups, EnumNames<TPopups>.Of(popup), onCloseCompleteAction);
 
     public static void CloseOverlay(TOverlays overlay, Action? onCloseCompleteAction) =>
-        CloseIn(Instance.overlays, MemberNames<TOverlays>.Name(overlay), onCloseCompleteAction);
+        CloseIn(Instance.overlays, EnumNames<TOverlays>.Of(overlay), onCloseCompleteAction);
 
     private static void CloseIn(SceneObject[] group, string member, Action? onComplete)
     {

@@ -53,6 +53,8 @@ public sealed class Label : Graphic, ILayoutElement
     {
         if (spans.Capacity < 4) spans.Capacity = 4;
         layout.Reserve(Math.Max(ShortLine, text.Length));
+        // An auto-sized label measures its text in the thread's shared layout too.
+        if (autoSize) measure.Reserve(Math.Max(ShortLine, text.Length));
     }
 
     private const int ShortLine = 32;

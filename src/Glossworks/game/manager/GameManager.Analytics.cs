@@ -87,19 +87,7 @@ public sealed partial class GameManager
     private readonly Dictionary<string, object> advertParameters = new(6);
 
     // Made with the type, at the game's start, rather than by the first advert event's name of its award.
-    private static readonly string?[] AwardTypeNames = NamesByValue();
-
-    private static string?[] NamesByValue()
-    {
-        var values = Enum.GetValues<AwardType>();
-        var names = new string?[values.Length];
-        foreach (var v in values)
-            if ((uint)v < (uint)names.Length) names[(int)v] = v.ToString();
-        return names;
-    }
-
-    private static string NameOf(AwardType awardType) =>
-        (uint)awardType < (uint)AwardTypeNames.Length && AwardTypeNames[(int)awardType] is { } name ? name : awardType.ToString();
+    private static readonly int AwardNames = EnumNames<AwardType>.Prepare();
 
     private Dictionary<string, object> AdvertParameters(bool adReady, string location, AwardType awardType, string awardName,
         int addToLastMissionId)
@@ -108,7 +96,7 @@ public sealed partial class GameManager
         p.Clear();
         p["adReady"] = AnalyticsBoxes.Of(adReady);
         p["lastMissionID"] = AnalyticsBoxes.Of(PlayerData.RegularLevelIdx + addToLastMissionId);
-        p["awardType"] = NameOf(awardType);
+        p["awardType"] = EnumNames<AwardType>.Of(awardType);
         p["awardName"] = awardName;
         p["location"] = location;
         return p;
