@@ -67,6 +67,7 @@ public sealed class ServicesLibrary
         if (IsSetUp) return;
         IsSetUp = true;
         Log.Debug("services: set up");
+        _ = StandIn;
         Host.StartRoutine(FetchRemote());
         NewStart?.Invoke();
     }
@@ -167,6 +168,11 @@ public sealed class ServicesLibrary
         onFinished();
     }
 
+    private AdvertStandInScreen? standIn;
+
+    /// <summary>The rewarded advert's stand-in screen, built hidden at the set-up (or at the first advert).</summary>
+    private AdvertStandInScreen StandIn => standIn.IsLive() ? standIn! : standIn = AdvertStandInScreen.Build();
+
     public bool ShowRewarded(string location, Action<bool> onResult)
     {
         RewardedAdEvent?.Invoke(location);
@@ -187,7 +193,8 @@ public sealed class ServicesLibrary
         PauseGameMusic?.Invoke(true);
         IsShowingAdvert = true;
         ShowingPlacement = location;
-        var screen = AdvertStandInScreen.Show(location);
+        var screen = StandIn;
+        screen.Show(location);
         yield return Wait.RealSeconds(ServicesSettings.RewardedSeconds);
         if (screen.IsLive()) screen.Hide();
         IsShowingAdvert = false;
