@@ -79,8 +79,20 @@ public partial class Level
     }
 
     /// <summary>What is drawn of the ingredient in hand, taken at the pick-up.</summary>
-    // Room for the most any ingredient draws, made with the level rather than at the pick-ups.
-    [NonSerialized] private readonly List<Renderer> heldRenderers = new(64);
+    [NonSerialized] private readonly List<Renderer> heldRenderers = new();
+
+    private bool roomMadeAhead;
+
+    /// <summary>
+    /// At the table's first step, after the start and before any touch (the camera settles first): room for the
+    /// most a pick-up holds and for the container page's labels, out of the level's load and of the frames of play.
+    /// </summary>
+    private void MakeRoomAhead()
+    {
+        roomMadeAhead = true;
+        heldRenderers.EnsureCapacity(64);
+        UI_BonusLevelSelect.MakeContainerPageRoom();
+    }
 
     /// <summary>The middle of the ingredient as drawn, lifted over the finger's table point.</summary>
     private Vector3 HeldImageAt(Vector3 tablePoint, Vector3 imageOffset) =>
@@ -164,6 +176,7 @@ public partial class Level
     /// <summary>The table's work for one frame of <see cref="LevelState.AddIngredients"/>.</summary>
     private void AddIngredientsStep()
     {
+        if (!roomMadeAhead) MakeRoomAhead();
         if (playingOtherAnimation)
         {
             if (touchedIngredient.OrNull()?.isCompleted == true) playingOtherAnimation = false;

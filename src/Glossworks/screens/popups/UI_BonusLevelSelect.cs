@@ -62,6 +62,15 @@ public class UI_BonusLevelSelect : UI_Popup
         popup.selectContainer?.BuildAhead(level);
     }
 
+    /// <summary>Room for the labels the container page shows first at a mix's end (see <see cref="UI_SelectContainer.MakeLabelsRoom"/>).</summary>
+    public static void MakeContainerPageRoom()
+    {
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>();
+        if (popup == null) return;
+        popup.FindPages();
+        popup.selectContainer?.MakeLabelsRoom();
+    }
+
     private static GameManager? Manager => GameManager.Instance.IsLive() ? GameManager.Instance : null;
     private static Level? CurrentLevel => Manager?.gameController?.currentLevel.OrNull();
 
