@@ -85,12 +85,14 @@ public partial class Level
 
     /// <summary>
     /// At the table's first step, after the start and before any touch (the camera settles first): room for the
-    /// most a pick-up holds and for the container page's labels, out of the level's load and of the frames of play.
+    /// most a pick-up holds, the drops under way and the container page's labels, out of the level's load and of
+    /// the frames of play.
     /// </summary>
     private void MakeRoomAhead()
     {
         roomMadeAhead = true;
         heldRenderers.EnsureCapacity(64);
+        drops.EnsureCapacity(4);
         UI_BonusLevelSelect.MakeContainerPageRoom();
     }
 
@@ -410,7 +412,7 @@ public partial class Level
     }
 
     /// <summary>The drops under way, stepped by the home glides' routine before the glides.</summary>
-    private readonly List<Drop> drops = new(4);
+    private readonly List<Drop> drops = new();
 
     private static void StepDrop(ref Drop d, float t)
     {
