@@ -56,6 +56,8 @@ internal sealed class AnimatorBindings
             foreach (var clip in clipSlots.Keys.ToList())
                 if (!clipsSeen.Contains(clip)) clipSlots.Remove(clip);
         Resolve(controller, root);
+        // The next build (the animator enabled again) hands every group back to the spares first: room for them now.
+        spareGroups.EnsureCapacity(spareGroups.Count + groups.Count);
     }
 
     private void MapClip(AnimationClip clip)

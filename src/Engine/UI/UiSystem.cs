@@ -11,7 +11,8 @@ public sealed class UiSystem : WorldSystem
 
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> ordered = new();
-    private readonly List<RectTransform> dirtyRoots = new();
+    // Room made with the system: a screen's first show finds several layouts to build at once.
+    private readonly List<RectTransform> dirtyRoots = new(16);
     private readonly UiDrawContext context = new();
     private readonly CanvasOrder order = new();
 

@@ -7,7 +7,14 @@ public partial class Level
     // One level runs at a time, so its state and events are static.
     private static LevelState _levelState = LevelState.None;
 
-    static Level() => RunReset.Register(() =>
+    static Level()
+    {
+        // A group's end names its way of adding in its event.
+        EnumNames<BowlAction>.Prepare();
+        RunReset.Register(ClearRun);
+    }
+
+    private static void ClearRun()
     {
         _levelState = LevelState.None;
         _IsGamePaused = false;
@@ -22,7 +29,7 @@ public partial class Level
         OnMixingComplete = null;
         OnStartedApplyMakeup = null;
         OnCompletedApplyMakeup = null;
-    });
+    }
 
     /// <summary>Every assignment stores the value and then raises <see cref="OnLevelStateChanged"/>, even when it is unchanged.</summary>
     public static LevelState levelState

@@ -241,7 +241,7 @@ public partial class Level
     {
         var setup = currentIngredientSetup;
         var template = setup == null ? null : MeshAssets.GetIngredientData(setup.ingredientType)?.templateObject;
-        TrackingEndToolNew(template?.bowlAction.ToString() ?? "", currentIngredientSetupGroupIdx);
+        TrackingEndToolNew(template != null ? EnumNames<BowlAction>.Of(template.bowlAction) : "", currentIngredientSetupGroupIdx);
 
         int s = currentIngredientSetupIdx;
         while (s < ingredientSetups.Count)
@@ -250,7 +250,7 @@ public partial class Level
             s++;
             if (!groupsOn) break;
         }
-        int groups = ingredientSetupGroups.Count;
+        int groups = ingredientSetupGroupCount;
         currentIngredientSetupGroupIdx = Math.Min(currentIngredientSetupGroupIdx + 1, groups - 1);
         currentIngredientSetupIdx = Math.Min(s, ingredientSetups.Count - 1);
         if (s >= ingredientSetups.Count) return true;
@@ -415,36 +415,6 @@ public partial class Level
             GameManager.Instance.PlayerWon();
             StopFullContainerLoops();
         });
-    }
-
-    // ---- analytics --------------------------------------------------------------------------------------
-
-    public void TrackingStartToolNew(string toolName, int toolIdx) =>
-        OvraAnalyticsService.LogCustomEvent("toolStarted", ToolParameters(toolIdx + 1, null, toolName));
-
-    public void TrackingEndToolNew(string toolName, int toolIdx) =>
-        OvraAnalyticsService.LogCustomEvent("toolCompleted", ToolParameters(toolIdx + 1, null, toolName));
-
-    public void TrackingStartTool(string toolName, string ingredientName) =>
-        OvraAnalyticsService.LogCustomEvent("toolStarted", ToolParameters(currentIngredientSetupGroupIdx + 1, ingredientName, toolName));
-
-    public void TrackingEndTool(string toolName, string ingredientName) =>
-        OvraAnalyticsService.LogCustomEvent("toolCompleted", ToolParameters(currentIngredientSetupGroupIdx + 1, ingredientName, toolName));
-
-    private Dictionary<string, object> ToolParameters(int toolId, string? ingredientName, string toolName)
-    {
-        var (type, idx) = isBonusLevel ? ("bonus", PlayerData.BonusLevelIdx)
-            : clientRequestInfo.sponsor ? ("vip", PlayerData.VipLevelIdx)
-            : ("regular", PlayerData.RegularLevelIdx);
-        var p = new Dictionary<string, object>
-        {
-            ["missionType"] = type,
-            ["missionLevel"] = idx + 1,
-            ["toolID"] = toolId,
-        };
-        if (ingredientName != null) p["ingredientName"] = ingredientName;
-        p["toolName"] = toolName;
-        return p;
     }
 
     private void SendLevelStarted()

@@ -81,6 +81,21 @@ public partial class Level
     /// <summary>What is drawn of the ingredient in hand, taken at the pick-up.</summary>
     [NonSerialized] private readonly List<Renderer> heldRenderers = new();
 
+    private bool roomMadeAhead;
+
+    /// <summary>
+    /// At the table's first step, after the start and before any touch (the camera settles first): room for the
+    /// most a pick-up holds, the drops under way and the container page's labels, out of the level's load and of
+    /// the frames of play.
+    /// </summary>
+    private void MakeRoomAhead()
+    {
+        roomMadeAhead = true;
+        heldRenderers.EnsureCapacity(64);
+        drops.EnsureCapacity(4);
+        UI_BonusLevelSelect.MakeContainerPageRoom();
+    }
+
     /// <summary>The middle of the ingredient as drawn, lifted over the finger's table point.</summary>
     private Vector3 HeldImageAt(Vector3 tablePoint, Vector3 imageOffset) =>
         new Vector3(tablePoint.X, LiftHeight(HorizontalDistance(tablePoint, BowlHome)), tablePoint.Z) + imageOffset;
@@ -163,6 +178,7 @@ public partial class Level
     /// <summary>The table's work for one frame of <see cref="LevelState.AddIngredients"/>.</summary>
     private void AddIngredientsStep()
     {
+        if (!roomMadeAhead) MakeRoomAhead();
         if (playingOtherAnimation)
         {
             if (touchedIngredient.OrNull()?.isCompleted == true) playingOtherAnimation = false;
@@ -326,7 +342,7 @@ public partial class Level
         public float start;
     }
 
-    /// <summary>The glides home under way, stepped at every end of frame by one routine of the level.</summary>
+    /// <summary>The glides home under way, stepped at every end of frame by one routine of the level (the drops' too).</summary>
     private readonly List<HomeGlide> homeGlides = new(4);
 
     private Routine? homeGlideSteps;
@@ -344,6 +360,7 @@ public partial class Level
         {
             yield return Wait.EndOfFrame;
             float now = RoutineHelper.GetCurrentTime(false, false);
+            StepDrops(now);
             for (int i = 0; i < homeGlides.Count; i++)
             {
                 var g = homeGlides[i];
@@ -369,22 +386,56 @@ public partial class Level
     {
         ingredient.DroppedIn();
         var from = ingredient.Transform.Position;
-        var target = BowlHome + new Vector3(0f, DropHeight, 0f);
-        var velocity = Vector3.Zero;
-        var last = from;
-        RunOwned(RoutineHelper.LerpSteps(DropDuration, EaseInOutCurve, t =>
+        var drop = new Drop
         {
-            if (!ingredient.IsLive()) return;
-            var position = Vector3.Lerp(from, target, t);
-            float dt = Time.DeltaTime;
-            if (dt > 0f) velocity = (position - last) / dt;
-            last = position;
-            ingredient.Transform.Position = position;
-        }, () =>
-        {
-            if (ingredient.IsLive()) ingredient.EnableRigidbodyInBowl(velocity);
-        }, false, false));
+            ingredient = ingredient,
+            from = from,
+            target = BowlHome + new Vector3(0f, DropHeight, 0f),
+            last = from,
+            curve = EaseInOutCurve,
+            start = RoutineHelper.GetCurrentTime(false, false),
+        };
+        // Its first step at once, the next at this frame's end, as a lerp routine of its own took them.
+        StepDrop(ref drop, drop.curve.Evaluate(0f));
+        drops.Add(drop);
+        StartHomeGlides();
         CompletedAIngredient(ingredient);
+    }
+
+    /// <summary>An ingredient dropped in: it glides over the bowl, then falls in with the speed it had.</summary>
+    private struct Drop
+    {
+        public Ingredient ingredient;
+        public Vector3 from, target, last, velocity;
+        public AnimationCurve curve;
+        public float start;
+    }
+
+    /// <summary>The drops under way, stepped by the home glides' routine before the glides.</summary>
+    private readonly List<Drop> drops = new();
+
+    private static void StepDrop(ref Drop d, float t)
+    {
+        if (!d.ingredient.IsLive()) return;
+        var position = Vector3.Lerp(d.from, d.target, t);
+        float dt = Time.DeltaTime;
+        if (dt > 0f) d.velocity = (position - d.last) / dt;
+        d.last = position;
+        d.ingredient.Transform.Position = position;
+    }
+
+    private void StepDrops(float now)
+    {
+        for (int i = 0; i < drops.Count; i++)
+        {
+            var d = drops[i];
+            float r = (now - d.start) / DropDuration;
+            StepDrop(ref d, d.curve.Evaluate(r));
+            drops[i] = d;
+            if (r < 1f) continue;
+            drops.RemoveAt(i--);
+            if (d.ingredient.IsLive()) d.ingredient.EnableRigidbodyInBowl(d.velocity);
+        }
     }
 
     public void ShakeOverBowl(Ingredient ingredient, Vector3 point)

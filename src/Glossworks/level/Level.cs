@@ -17,6 +17,7 @@ namespace Glossworks;
 /// <item><c>Level.TableHints.cs</c>: the table's hand hint for the next ingredient.</item>
 /// <item><c>Level.Mixing.cs</c>: stirring and tapping, the end of a group's mixing, the microwave trips.</item>
 /// <item><c>Level.Container.cs</c>: the container's choice, the pour, the way to the face and the pose.</item>
+/// <item><c>Level.Analytics.cs</c>: the tool events of the groups and the container.</item>
 /// </list>
 /// </summary>
 public partial class Level : CustomSaveLoadBehaviour
@@ -71,6 +72,18 @@ public partial class Level : CustomSaveLoadBehaviour
                 groups[^1].Add(setup);
                 if (setup?.groupWithNextIngredient != true && i < ingredientSetups.Count - 1) groups.Add(new());
             }
+            return groups;
+        }
+    }
+
+    /// <summary>How many groups <see cref="ingredientSetupGroups"/> makes, counted without making them.</summary>
+    public int ingredientSetupGroupCount
+    {
+        get
+        {
+            int groups = 1;
+            for (int i = 0; i < ingredientSetups.Count - 1; i++)
+                if (ingredientSetups[i]?.groupWithNextIngredient != true) groups++;
             return groups;
         }
     }

@@ -75,16 +75,25 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
         // Screens shown while the scene was being built counted their openings before the counter existed.
         foreach (var group in new[] { panels, popups, overlays })
             foreach (var screen in group)
-                screen.OrNull()?.GetComponent<UI_ElementBase>()?.ForgetAnimationCount();
+            {
+                if (!screen.IsLive()) continue;
+                screen.GetComponent<UI_ElementBase>()?.ForgetAnimationCount();
+                // A hidden screen's labels are created at its first show, in the middle of play: room is made now.
+                Label.MakeRoomIn(screen);
+            }
         AnimationCount = 0;
         LoadingCount = 0;
+        // Screens open by their member's name: the names are made here, not at a group's first opening in play.
+        EnumNames<TPanels>.Prepare();
+        EnumNames<TPopups>.Prepare();
+        EnumNames<TOverlays>.Prepare();
     }
 
     // ---- opening and closing ----------------------------------------------------------------------
 
-    public static void Open(TPanels panel) => Instance.OpenIn(Instance.panels, panel.ToString(), "No panel with name: ");
-    public static void Open(TPopups popup) => Instance.OpenIn(Instance.popups, popup.ToString(), "No Popup with name: ");
-    public static void Open(TOverlays overlay) => Instance.OpenIn(Instance.overlays, overlay.ToString(), "No Overlay with name: ");
+    public static void Open(TPanels panel) => Instance.OpenIn(Instance.panels, EnumNames<TPanels>.Of(panel), "No panel with name: ");
+    public static void Open(TPopups popup) => Instance.OpenIn(Instance.popups, EnumNames<TPopups>.Of(popup), "No Popup with name: ");
+    public static void Open(TOverlays overlay) => Instance.OpenIn(Instance.overlays, EnumNames<TOverlays>.Of(overlay), "No Overlay with name: ");
 
     private void OpenIn(SceneObject[] group, string member, string missing)
     {
@@ -101,9 +110,8 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
 
     private static SceneObject? FindByName(SceneObject[] group, string member)
     {
-        var lower = member.ToLowerInvariant();
         foreach (var o in group)
-            if (o.IsLive() && o.Name.ToLowerInvariant() == lower) return o;
+            if (o.IsLive() && string.Equals(o.Name, member, StringComparison.OrdinalIgnoreCase)) return o;
         return null;
     }
 
@@ -114,13 +122,13 @@ public abstract class CanvasControllerBase<TSelf, TPanels, TPopups, TOverlays> :
     }
 
     public static void ClosePanel(TPanels panel, Action? onCloseCompleteAction) =>
-        CloseIn(Instance.panels, panel.ToString(), onCloseCompleteAction);
+        CloseIn(Instance.panels, EnumNames<TPanels>.Of(panel), onCloseCompleteAction);
 
     public static void ClosePopup(TPopups popup, Action? onCloseCompleteAction) =>
-        CloseIn(Instance.popups, popup.ToString(), onCloseCompleteAction);
+        CloseIn(Instance.popups, EnumNames<TPopups>.Of(popup), onCloseCompleteAction);
 
     public static void CloseOverlay(TOverlays overlay, Action? onCloseCompleteAction) =>
-        CloseIn(Instance.overlays, overlay.ToString(), onCloseCompleteAction);
+        CloseIn(Instance.overlays, EnumNames<TOverlays>.Of(overlay), onCloseCompleteAction);
 
     private static void CloseIn(SceneObject[] group, string member, Action? onComplete)
     {

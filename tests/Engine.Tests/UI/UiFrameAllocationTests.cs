@@ -133,4 +133,37 @@ public class UiFrameAllocationTests
         }));
         Assert.Equal("Almond oil", string.Concat(name.Layout.Runs.Select(r => r.Text)));
     }
+
+    // A popup built hidden with the game is first shown at a mix's end: its labels are created then.
+    [Fact]
+    public void AHiddenScreenGivenRoomCreatesItsLabelsWithoutAllocating()
+    {
+        using var ui = new UiFixture();
+        Label Hidden(string name, out RectTransform screen)
+        {
+            screen = UiFixture.Box(name, ui.Root, Vector2.Zero, new Vector2(500, 400));
+            screen.SceneObject.SetActive(false);
+            var label = UiFixture.With<Label>(UiFixture.Box("Header", screen, Vector2.Zero, new Vector2(500, 120)));
+            label.Text = "CHOOSE CONTAINER";
+            return label;
+        }
+        // Another screen's first show first: what the first of any pays (the drawing's own lists) is not measured.
+        Hidden("Menu", out var menu);
+        var header = Hidden("Popup", out var popup);
+        ui.Step(1);
+        menu.SceneObject.SetActive(true);
+        ui.Step(2);
+        menu.SceneObject.SetActive(false);
+        ui.Step(1);
+
+        Label.MakeRoomIn(popup.SceneObject);
+        long bytes = AllocationMeter.Bytes(() =>
+        {
+            popup.SceneObject.SetActive(true);
+            ui.Step(1);
+        });
+
+        Assert.True(bytes == 0, $"the screen's first show allocated {bytes} bytes");
+        Assert.Equal("CHOOSE CONTAINER", string.Concat(header.Layout.Runs.Select(r => r.Text)));
+    }
 }

@@ -105,6 +105,13 @@ public sealed class UiDrawList
         glyphs.Clear();
     }
 
+    /// <summary>Room for a drawing of that size, made ahead: a canvas built hidden grows its lists at its first show.</summary>
+    public void Reserve(int commandCount, int glyphCount)
+    {
+        commands.EnsureCapacity(commandCount);
+        glyphs.EnsureCapacity(glyphCount);
+    }
+
     /// <summary>Direct access for painters that walk the list without copying.</summary>
     public ReadOnlySpan<UiDrawCommand> CommandSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
 

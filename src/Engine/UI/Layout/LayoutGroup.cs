@@ -11,7 +11,8 @@ public abstract class LayoutGroup : LayoutController, ILayoutElement
     [ContentField] private Padding padding;
     [ContentField] private UiAlignment childAlignment = UiAlignment.UpperLeft;
 
-    protected readonly List<RectTransform> rectChildren = new();
+    // Room made with the group: a hidden screen's group first lays out its children in the middle of play.
+    protected readonly List<RectTransform> rectChildren = new(8);
     private Vector2 totalMin, totalPreferred, totalFlexible;
 
     public Padding Padding { get => padding; set { padding = value; SettingsChanged(); } }

@@ -40,18 +40,30 @@ public sealed class Label : Graphic, ILayoutElement
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        Reserve();
+        MakeRoom();
     }
 
-    // Room for the text is made with the label, not in the frame that first draws it; one made empty has room for
-    // a short line (a name, a count) from the start. A label given its text while hidden makes nothing until drawn.
-    private void Reserve()
+    /// <summary>
+    /// Makes the room for the text that the label's creation makes. Room is made with the label, not in the frame
+    /// that first draws it; one made empty has room for a short line (a name, a count) from the start. A label
+    /// built hidden is created only when first shown: its screen calls this as it is built instead. A label given
+    /// its text while hidden makes nothing until drawn.
+    /// </summary>
+    public void MakeRoom()
     {
         if (spans.Capacity < 4) spans.Capacity = 4;
         layout.Reserve(Math.Max(ShortLine, text.Length));
+        // An auto-sized label measures its text in the thread's shared layout too.
+        if (autoSize) measure.Reserve(Math.Max(ShortLine, text.Length));
     }
 
     private const int ShortLine = 32;
+
+    /// <summary>Makes room in every label under the object, shown or hidden: a screen calls it as it is built.</summary>
+    public static void MakeRoomIn(SceneObject root)
+    {
+        foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true)) label.MakeRoom();
+    }
 
     /// <summary>The text with its tags. Setting the same text again changes nothing.</summary>
     public string Text

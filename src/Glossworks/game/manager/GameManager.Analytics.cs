@@ -82,15 +82,25 @@ public sealed partial class GameManager
         }
     }
 
-    private static Dictionary<string, object> AdvertParameters(bool adReady, string location, AwardType awardType, string awardName,
-        int addToLastMissionId) => new()
+    // The advert events come in the middle of play (the container page's impressions at a mix's end): one
+    // dictionary is kept for them, the analytics copy what they are sent.
+    private readonly Dictionary<string, object> advertParameters = new(6);
+
+    // Made with the type, at the game's start, rather than by the first advert event's name of its award.
+    private static readonly int AwardNames = EnumNames<AwardType>.Prepare();
+
+    private Dictionary<string, object> AdvertParameters(bool adReady, string location, AwardType awardType, string awardName,
+        int addToLastMissionId)
     {
-        ["adReady"] = adReady,
-        ["lastMissionID"] = PlayerData.RegularLevelIdx + addToLastMissionId,
-        ["awardType"] = awardType.ToString(),
-        ["awardName"] = awardName,
-        ["location"] = location,
-    };
+        var p = advertParameters;
+        p.Clear();
+        p["adReady"] = AnalyticsBoxes.Of(adReady);
+        p["lastMissionID"] = AnalyticsBoxes.Of(PlayerData.RegularLevelIdx + addToLastMissionId);
+        p["awardType"] = EnumNames<AwardType>.Of(awardType);
+        p["awardName"] = awardName;
+        p["location"] = location;
+        return p;
+    }
 
     public void RVImpression(string location, AwardType awardType, string awardName, int addToLastMissionId) =>
         OvraAnalyticsService.LogCustomEvent("rvImpression", AdvertParameters(AdReady, location, awardType, awardName, addToLastMissionId));
@@ -101,7 +111,7 @@ public sealed partial class GameManager
     public void RVWatched(string location, AwardType awardType, string awardName, int amount, int addToLastMissionId)
     {
         var p = AdvertParameters(Online, location, awardType, awardName, addToLastMissionId);
-        p["amount"] = amount;
+        p["amount"] = AnalyticsBoxes.Of(amount);
         OvraAnalyticsService.LogCustomEvent("rvWatched", p);
     }
 

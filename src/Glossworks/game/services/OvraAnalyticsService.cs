@@ -16,10 +16,12 @@ public static class OvraAnalyticsService
         set => Application.Store.SetInt(IS_MISSION_ACTIVE, value ? 1 : 0);
     }
 
+    private static readonly string TargetLine = "analytics target " + TargetMask.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static void LogCustomEvent(string eventName, Dictionary<string, object>? eventParams)
     {
         if (eventParams != null && eventParams.ContainsKey("missionID") && isMissionActive) eventParams.Remove("missionID");
-        Log.Debug($"analytics target {TargetMask}");
+        Log.Debug(TargetLine);
         ServicesLibrary.Current.Analytics.Write("event", eventName, eventParams);
     }
 

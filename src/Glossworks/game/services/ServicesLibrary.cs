@@ -19,6 +19,9 @@ public sealed class ServicesLibrary
     private sealed class Slot : WorldSystem
     {
         public readonly ServicesLibrary Library = new();
+
+        // The analytics file stays open for the world's events.
+        public override void Dispose() => Library.Analytics.Dispose();
     }
 
     // Asked with no world running (no host can be made then): holds nothing of a world.
@@ -64,6 +67,7 @@ public sealed class ServicesLibrary
         if (IsSetUp) return;
         IsSetUp = true;
         Log.Debug("services: set up");
+        _ = StandIn;
         Host.StartRoutine(FetchRemote());
         NewStart?.Invoke();
     }
@@ -164,6 +168,11 @@ public sealed class ServicesLibrary
         onFinished();
     }
 
+    private AdvertStandInScreen? standIn;
+
+    /// <summary>The rewarded advert's stand-in screen, built hidden at the set-up (or at the first advert).</summary>
+    private AdvertStandInScreen StandIn => standIn.IsLive() ? standIn! : standIn = AdvertStandInScreen.Build();
+
     public bool ShowRewarded(string location, Action<bool> onResult)
     {
         RewardedAdEvent?.Invoke(location);
@@ -184,7 +193,8 @@ public sealed class ServicesLibrary
         PauseGameMusic?.Invoke(true);
         IsShowingAdvert = true;
         ShowingPlacement = location;
-        var screen = AdvertStandInScreen.Show(location);
+        var screen = StandIn;
+        screen.Show(location);
         yield return Wait.RealSeconds(ServicesSettings.RewardedSeconds);
         if (screen.IsLive()) screen.Hide();
         IsShowingAdvert = false;
@@ -250,6 +260,6 @@ public sealed class ServicesLibrary
         Application.OpenUrl(url);
     }
 
-    public void LogAttribution(string name, IDictionary<string, object>? parameters) =>
+    public void LogAttribution(string name, Dictionary<string, object>? parameters) =>
         Analytics.Write("attribution", name, parameters);
 }

@@ -28,6 +28,11 @@ public class UI_BonusLevelSelect : UI_Popup
     /// <summary>The top bar's background, recoloured per page.</summary>
     public Image? topUIBG;
 
+    // Made with the popup: the container page opens at a mix's end.
+    private readonly Action closeOnChoice;
+
+    public UI_BonusLevelSelect() => closeOnChoice = () => Close();
+
     public static bool isSelectingIngredient;
     public static int ingredientIdxToSelect;
 
@@ -55,6 +60,15 @@ public class UI_BonusLevelSelect : UI_Popup
         if (popup == null) return;
         popup.FindPages();
         popup.selectContainer?.BuildAhead(level);
+    }
+
+    /// <summary>Room for the labels the container page shows first at a mix's end (see <see cref="UI_SelectContainer.MakeLabelsRoom"/>).</summary>
+    public static void MakeContainerPageRoom()
+    {
+        var popup = CanvasController.GetPopup<UI_BonusLevelSelect>();
+        if (popup == null) return;
+        popup.FindPages();
+        popup.selectContainer?.MakeLabelsRoom();
     }
 
     private static GameManager? Manager => GameManager.Instance.IsLive() ? GameManager.Instance : null;
@@ -141,7 +155,7 @@ public class UI_BonusLevelSelect : UI_Popup
             return;
         }
         selectContainer.SceneObject.SetActive(true);
-        selectContainer.Setup(() => Close());
+        selectContainer.Setup(closeOnChoice);
         CanvasController.Open(CanvasController.Popups.BonusLevelSelect);
     }
 

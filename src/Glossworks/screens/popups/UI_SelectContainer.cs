@@ -36,6 +36,16 @@ public sealed class UI_SelectContainer : Component
     /// <summary>Makes the level's buttons at its start, so the page opens at the mix's end without making them.</summary>
     public void BuildAhead(Level level) => Build(level, level.makeupApplicationType);
 
+    /// <summary>
+    /// The advert buttons' badge labels are created at the page's first show, at a mix's end: their room is made
+    /// once the level has begun (its first table step), out of the level's load, where the buttons are made.
+    /// </summary>
+    public void MakeLabelsRoom()
+    {
+        for (int i = 0; i < btns.Count && i < compatibleContainers.Count; i++)
+            if (compatibleContainers[i].isRVContainer && btns[i].IsLive()) Label.MakeRoomIn(btns[i].SceneObject);
+    }
+
     /// <summary>Opens the page for the loaded level; the choice calls onSelectCompleted, then sets the level's container.</summary>
     public void Setup(Action? onSelectCompleted)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using Glossworks.Engine;
 
 namespace Glossworks;
@@ -13,8 +14,14 @@ public class UI_ProgressDots : Component
     public UI_ProgressDotElement? elementTemplate;
     public Image? progressbarFill;
     [NonSerialized] public List<UI_ProgressDotElement> dots = new();
-    [NonSerialized] public Routine? progressbarFillRoutine;
     [NonSerialized] public bool isInitialized;
+
+    // The bar's fill toward the last completed dot, stepped at every end of frame by one routine kept on the
+    // game's routine host (where a lerp and its closures were made at every group's end); as that lerp did, it
+    // goes on while the strip is hidden.
+    private FrameLerp fill;
+    private float fillFrom, fillTo;
+    private Routine? fillSteps;
 
     private static Level? CurrentLevel => GameManager.Instance.IsLive() ? GameManager.Instance.gameController?.currentLevel.OrNull() : null;
 
@@ -25,6 +32,24 @@ public class UI_ProgressDots : Component
         elementTemplate?.SceneObject.SetActive(false);
         foreach (var d in dots)
             if (d.IsLive()) d.SceneObject.SetActive(false);
+        StartFillSteps();
+    }
+
+    protected override void OnDestroy() => fillSteps?.Stop();
+
+    private void StartFillSteps()
+    {
+        if (fillSteps == null || !fillSteps.IsRunning) fillSteps = RoutineHelper.Instance.StartRoutine(StepFill());
+    }
+
+    private IEnumerator StepFill()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (!fill.Step(out float r, out _) || progressbarFill == null) continue;
+            progressbarFill.FillAmount = fillFrom + (fillTo - fillFrom) * MathUtil.Clamp01(r);
+        }
     }
 
     public void Setup(List<Level.IngredientGroupDataFull> groups)
@@ -70,13 +95,14 @@ public class UI_ProgressDots : Component
             return;
         }
         SetDot(idx, true, true);
-        progressbarFillRoutine?.Stop();
-        progressbarFillRoutine = null;
+        fill.Stop();
         if (progressbarFill == null) return;
-        var bar = progressbarFill;
-        float from = bar.FillAmount, to = (idx + 1) / (float)n;
-        progressbarFillRoutine = RoutineHelper.Lerp(FillSeconds, t => bar.FillAmount = from + (to - from) * t,
-            () => progressbarFillRoutine = null);
+        fillFrom = progressbarFill.FillAmount;
+        fillTo = (idx + 1) / (float)n;
+        // The fill's first step is taken at once, the next at this frame's end.
+        progressbarFill.FillAmount = fillFrom;
+        fill.Start(FillSeconds);
+        StartFillSteps();
     }
 
     public void RefreshIcons()

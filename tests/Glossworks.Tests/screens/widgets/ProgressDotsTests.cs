@@ -72,6 +72,26 @@ public class ProgressDotsTests
     }
 
     [Fact]
+    public void ACompletionAndTheBarsFillAllocateNothingOnceSteady()
+    {
+        using var g = new GameFixture();
+        var strip = Strip(out var bar);
+        strip.Setup(Groups(3));
+        int dot = 0;
+        void CompleteAndFill()
+        {
+            strip.OnCompletedIngredientGroup(dot);
+            dot = (dot + 1) % 3;
+            for (int i = 0; i < 70; i++) g.Run.Step(1f / 60f);
+        }
+        CompleteAndFill();
+        Assert.Equal(0.2f, bar.FillAmount, 4);
+        long bytes = Engine.Testing.AllocationMeter.Steady(CompleteAndFill);
+        Assert.True(bytes == 0, $"a dot's completion and the bar's fill allocated {bytes} bytes once steady");
+        Assert.Equal(dot == 0 ? 0.6f : dot * 0.2f, bar.FillAmount, 4);
+    }
+
+    [Fact]
     public void AShorterLevelTrimsFromTheFrontAndABadIndexIsIgnored()
     {
         using var g = new GameFixture();
