@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Testing;
+using Glossworks.Tests.level;
 
 namespace Glossworks.Tests.level.ingredients;
 
