@@ -368,7 +368,7 @@ public partial class Level
         }
         PlaceCorrectTool(currentIngredients[0]);
         if (currentIngredientSetupIdx == 0) SendLevelStarted();
-        TrackingStartToolNew(currentIngredients[0].bowlAction.ToString(), currentIngredientSetupGroupIdx);
+        TrackingStartToolNew(EnumNames<BowlAction>.Of(currentIngredients[0].bowlAction), currentIngredientSetupGroupIdx);
         ProgressDots?.RefreshIcons();
     }
 

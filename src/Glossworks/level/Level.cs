@@ -88,6 +88,18 @@ public partial class Level : CustomSaveLoadBehaviour
         }
     }
 
+    /// <summary>The first setup of a group, as <see cref="ingredientSetupGroups"/> splits them, found without making them (null past the last).</summary>
+    public IngredientSetup? FirstSetupOfGroup(int group)
+    {
+        int g = 0;
+        for (int i = 0; i < ingredientSetups.Count && g <= group; i++)
+        {
+            if (g == group) return ingredientSetups[i];
+            if (ingredientSetups[i]?.groupWithNextIngredient != true) g++;
+        }
+        return null;
+    }
+
     /// <summary>Each group's ingredient names with its setting (none when the settings run short).</summary>
     public List<IngredientGroupDataFull> ingredientDataFull
     {

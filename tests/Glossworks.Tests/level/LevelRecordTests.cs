@@ -42,6 +42,9 @@ public class LevelRecordTests : IDisposable
         var level = LevelWith(flags);
         Assert.Equal(sizes, level.ingredientSetupGroups.Select(g => g.Count));
         Assert.Equal(flags.Select((_, i) => "I" + i), level.ingredientSetupGroups.SelectMany(g => g).Select(s => s.ingredientType));
+        var groups = level.ingredientSetupGroups;
+        for (int g = -1; g <= groups.Count; g++)
+            Assert.Same(g >= 0 && g < groups.Count && groups[g].Count > 0 ? groups[g][0] : null, level.FirstSetupOfGroup(g));
     }
 
     [Fact]

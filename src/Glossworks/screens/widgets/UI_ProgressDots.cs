@@ -114,14 +114,13 @@ public class UI_ProgressDots : Component
             Setup(level.ingredientDataFull);
         }
         int groups = dots.Count - 2;
-        var setupGroups = level?.ingredientSetupGroups;
         for (int d = 0; d < groups; d++)
         {
             bool chosen = ChosenByPlayer(level, d);
             if (chosen) dots[d].Setup(ColorStyles.Instance?.ingredientIconPlus, true, false);
             else
             {
-                var first = setupGroups != null && d < setupGroups.Count && setupGroups[d].Count > 0 ? setupGroups[d][0] : null;
+                var first = level?.FirstSetupOfGroup(d);
                 dots[d].Setup(first != null ? IngredientIcons.For(first.ingredientType) : null, false, false);
             }
             bool complete = chosen || (level != null && d < level.currentIngredientSetupGroupIdx);
@@ -166,7 +165,6 @@ public class UI_ProgressDots : Component
     {
         if (level == null || group <= level.currentIngredientSetupGroupIdx) return false;
         if (level.isBonusLevel) return true;
-        var groups = level.ingredientSetupGroups;
-        return group < groups.Count && groups[group].Count > 0 && groups[group][0]?.playerSelectsIngredient == true;
+        return level.FirstSetupOfGroup(group)?.playerSelectsIngredient == true;
     }
 }

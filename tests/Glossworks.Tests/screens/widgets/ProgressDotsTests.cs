@@ -1,5 +1,7 @@
+using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Tests.Flow;
+using Glossworks.Tests.level;
 
 namespace Glossworks.Tests.screens.widgets;
 
@@ -89,6 +91,34 @@ public class ProgressDotsTests
         long bytes = Engine.Testing.AllocationMeter.Steady(CompleteAndFill);
         Assert.True(bytes == 0, $"a dot's completion and the bar's fill allocated {bytes} bytes once steady");
         Assert.Equal(dot == 0 ? 0.6f : dot * 0.2f, bar.FillAmount, 4);
+    }
+
+    [Fact]
+    public void ANewGroupsIconRefreshAllocatesNothingAndMarksTheGroupThePlayerPicks()
+    {
+        using var f = new LevelFixture();
+        var strip = Strip(out _);
+        strip.Transform.SetParent(f.Game.Screens["Ingame"].Transform, false);
+        var level = f.NewLevel();
+        LevelFixture.SetGroups(level, new[] { LevelFixture.Drop1, LevelFixture.Drop2, LevelFixture.Hold, LevelFixture.Shake },
+            new[] { false, true, false, false }, new Level.IngredientGroupSetting(), new(), new());
+        level.ingredientSetups[3].playerSelectsIngredient = true;
+        // Icons and a plus mark as the game's content has them, so a missing one's warning is not what is counted.
+        foreach (var name in new[] { LevelFixture.Drop1, LevelFixture.Drop2, LevelFixture.Hold })
+            MeshAssets.GetIngredientData(name)!.templateObject!.ingredientIcon = new Sprite(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f), name: name);
+        var mark = new SceneObject("Plus");
+        mark.Transform.SetParent(strip.elementTemplate!.Transform, false);
+        mark.AddComponent<Label>();
+        f.Load(level);
+        level.StartLevel();
+        strip.RefreshIcons();
+        long bytes = Engine.Testing.AllocationMeter.Steady(strip.RefreshIcons);
+        Assert.True(bytes == 0, $"refreshing the dots' icons allocated {bytes} bytes once steady");
+        Assert.Equal(5, strip.dots.Count);
+        Assert.True(strip.dots[2].plus!.ActiveSelf);
+        Assert.False(strip.dots[2].image!.SceneObject.ActiveSelf);
+        Assert.True(strip.dots[1].image!.SceneObject.ActiveSelf);
+        Assert.Equal(LevelFixture.Drop2, strip.dots[1].image!.Sprite!.Name);
     }
 
     [Fact]
