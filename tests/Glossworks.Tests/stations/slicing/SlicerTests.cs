@@ -203,4 +203,59 @@ public class SlicerTests : IDisposable
         Assert.Equal(0, pieces[0].GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
         Assert.Equal(24, pieces[1].GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
     }
+
+    // A piece written into a kept mesh must be the piece a new mesh gets, for a real fruit and for a piece cut again.
+    [Fact]
+    public void Pieces_made_ahead_carry_the_same_mesh_and_look_as_new_pieces()
+    {
+        var fruit = SceneObject.Instantiate(run.World.Content.LoadTemplate("Ingredients/Strawberry")!);
+        var source = fruit.GetComponent<MeshFilter>()!.SharedMesh!;
+        // As the station takes the fruit in.
+        var sliceable = fruit.GetComponent<Sliceable>() ?? fruit.AddComponent<Sliceable>();
+        (sliceable.UseGravity, sliceable.ShareVertices, sliceable.IsSolid, sliceable.SmoothVertices) = (true, false, true, false);
+        var station = new SceneObject("Station");
+        Slicer.Prepare(source);
+        var pool = new SliceHalfPool(station.Transform);
+        pool.Fill(fruit, 4, source);
+        pool.MakeRoom();
+        var tilt = new Plane(Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)), 0f);
+        var across = new Plane(Vector3.UnitX, 0f);
+
+        Assert.True(Slicer.TrySlice(tilt, fruit, null, out var newPositive, out var newNegative));
+        var made = new[] { Snapshot(newPositive), Snapshot(newNegative) };
+        Assert.True(Slicer.TrySlice(tilt, fruit, pool, out var keptPositive, out var keptNegative));
+        AssertSame(made[0], Snapshot(keptPositive));
+        AssertSame(made[1], Snapshot(keptNegative));
+
+        Assert.True(Slicer.TrySlice(across, newPositive, null, out var newAgain, out _));
+        var madeAgain = Snapshot(newAgain);
+        Assert.True(Slicer.TrySlice(across, keptPositive, pool, out var keptAgain, out _));
+        AssertSame(madeAgain, Snapshot(keptAgain));
+        Assert.Contains(madeAgain.Uvs, uv => uv != Vector2.Zero);
+    }
+
+    private sealed record PieceSnapshot(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, Color[] Colors, int[][] SubMeshes,
+        Material?[] Materials);
+
+    // Read as the window reads a mesh: through its spans.
+    private static PieceSnapshot Snapshot(SceneObject piece)
+    {
+        var mesh = piece.GetComponent<MeshFilter>()!.SharedMesh!;
+        var subMeshes = new int[mesh.SubMeshCount][];
+        for (int s = 0; s < subMeshes.Length; s++) subMeshes[s] = mesh.TriangleSpan(s).ToArray();
+        return new PieceSnapshot(mesh.VertexSpan.ToArray(), mesh.NormalSpan.ToArray(), mesh.UVSpan.ToArray(), mesh.ColorSpan.ToArray(),
+            subMeshes, piece.GetComponent<MeshRenderer>()!.SharedMaterials);
+    }
+
+    private static void AssertSame(PieceSnapshot expected, PieceSnapshot actual)
+    {
+        Assert.NotEmpty(expected.Vertices);
+        Assert.Equal(expected.Vertices, actual.Vertices);
+        Assert.Equal(expected.Normals, actual.Normals);
+        Assert.Equal(expected.Uvs, actual.Uvs);
+        Assert.Equal(expected.Colors, actual.Colors);
+        Assert.Equal(expected.SubMeshes.Length, actual.SubMeshes.Length);
+        for (int s = 0; s < expected.SubMeshes.Length; s++) Assert.Equal(expected.SubMeshes[s], actual.SubMeshes[s]);
+        Assert.Equal(expected.Materials, actual.Materials);
+    }
 }
