@@ -26,6 +26,8 @@ public static class HapticFeedback
     /// <summary>Words every kind's vibration now, so that none is worded in the frame that first asks for it.</summary>
     public static void Prepare()
     {
+        // The setting's first read words its stored key.
+        _ = PlayerData.VibrateEnabled;
         foreach (var type in Enum.GetValues<UIFeedbackType>())
             if (type != UIFeedbackType.None) VynVibrator.Prepare(DurationOf(type));
     }
