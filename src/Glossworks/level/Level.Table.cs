@@ -128,7 +128,10 @@ public partial class Level
     {
         ingredient.SceneObject.GetComponentsInChildren(heldRenderers);
         // Streams and lines are what it pours, not the thing itself.
-        heldRenderers.RemoveAll(r => r is ParticleRenderer or LineRenderer);
+        int kept = 0;
+        for (int i = 0; i < heldRenderers.Count; i++)
+            if (heldRenderers[i] is not (ParticleRenderer or LineRenderer)) heldRenderers[kept++] = heldRenderers[i];
+        heldRenderers.RemoveRange(kept, heldRenderers.Count - kept);
     }
 
     /// <summary>

@@ -23,6 +23,15 @@ public static class HapticFeedback
         VynVibrator.Vibrate(DurationOf(type));
     }
 
+    /// <summary>Words every kind's vibration now, so that none is worded in the frame that first asks for it.</summary>
+    public static void Prepare()
+    {
+        // The setting's first read words its stored key.
+        _ = PlayerData.VibrateEnabled;
+        foreach (var type in Enum.GetValues<UIFeedbackType>())
+            if (type != UIFeedbackType.None) VynVibrator.Prepare(DurationOf(type));
+    }
+
     public static long DurationOf(UIFeedbackType type) => type switch
     {
         UIFeedbackType.None => 0,

@@ -24,6 +24,12 @@ public static class VynVibrator
     // The beats of a shake vibrate every quarter second: each of the few lengths is worded once.
     private static readonly Dictionary<long, string> Lines = new();
 
+    /// <summary>Words a length's line ahead of its first vibration.</summary>
+    public static void Prepare(long milliseconds)
+    {
+        if (!HasVibrator) LineFor(milliseconds);
+    }
+
     private static string LineFor(long milliseconds)
     {
         if (!Lines.TryGetValue(milliseconds, out var line))

@@ -13,6 +13,8 @@ public static class EnumNames<T> where T : struct, Enum
     {
         var names = new Dictionary<T, string>();
         foreach (var v in Enum.GetValues<T>()) names.TryAdd(v, v.ToString());
+        // Filling compares no keys; the first lookup's match makes the key's equality comparer: here, not in play.
+        foreach (var v in names.Keys) names.TryGetValue(v, out _);
         return names;
     }
 

@@ -141,11 +141,16 @@ public partial class Ingredient : CustomBehaviour
     private static string ScoopSound(ScoopType t) =>
         (uint)t < (uint)ScoopSounds.Length && ScoopSounds[(int)t] != null ? ScoopSounds[(int)t] : SoundNames.Scoop + t;
 
-    static Ingredient() => RunReset.Register(() =>
+    static Ingredient()
     {
-        unparentedPTs = new List<ParticleSystem>();
-        missingContentMaterialLogged = false;
-    });
+        // A pick-up and a drop-in vibrate: their lines are worded with the first level, not at the first touch.
+        HapticFeedback.Prepare();
+        RunReset.Register(() =>
+        {
+            unparentedPTs = new List<ParticleSystem>();
+            missingContentMaterialLogged = false;
+        });
+    }
 
     public bool isCompleted { get; private set; }
 
@@ -230,7 +235,11 @@ public partial class Ingredient : CustomBehaviour
         }
 
         SetupContentMaterial();
-        if (bowlAction == BowlAction.AnimationSteps) _ = StepCalls;
+        if (bowlAction == BowlAction.AnimationSteps)
+        {
+            _ = StepCalls;
+            UI_Ingame.PrepareStepCounts(completionSteps);
+        }
         if (!IsMadeAhead) ComeToTable();
     }
 

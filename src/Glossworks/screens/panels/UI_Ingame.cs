@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Glossworks.Engine;
 
@@ -225,13 +224,13 @@ public partial class UI_Ingame : UI_Panel
         var kind = ingredient.IsLive() ? ingredient.animationStepsType : AnimationStepsType.Tap;
         animStepsSliderGo?.SetActive(kind != AnimationStepsType.Tap);
         SetFill(animStepsSlider, 0f);
-        SetText(animStepsCount, "0 / " + totalSteps.ToString(CultureInfo.InvariantCulture));
-        SetText(animStepsType, kind.ToString());
+        SetText(animStepsCount, StepCounts.Of(0, totalSteps));
+        SetText(animStepsType, EnumNames<AnimationStepsType>.Of(kind));
     }
 
     public void CompletedAnimStep(Ingredient ingredient, int currentStep)
     {
-        SetText(animStepsCount, currentStep.ToString(CultureInfo.InvariantCulture) + " / " + totalCount.ToString(CultureInfo.InvariantCulture));
+        SetText(animStepsCount, StepCounts.Of(currentStep, totalCount));
         if (currentStep < totalCount) SetFill(animStepsSlider, 0f);
     }
 
@@ -265,6 +264,16 @@ public partial class UI_Ingame : UI_Panel
     public static void OnProgressRegular(Ingredient ingredient, float progress) => Panel?.ProgressRegular(ingredient, progress);
 
     public static void OnStopRegular(Ingredient ingredient) => Panel?.StopRegular(ingredient);
+
+    // Shared by every panel and kept across levels: the words depend on the counts alone.
+    private static readonly StepCountLabels StepCounts = new();
+
+    /// <summary>A stepped ingredient's creation words its counter ahead, so its steps' frames format nothing.</summary>
+    public static void PrepareStepCounts(int totalSteps)
+    {
+        EnumNames<AnimationStepsType>.Prepare();
+        StepCounts.Prepare(totalSteps);
+    }
 
     public static void OnInitAnimSteps(Ingredient ingredient, int totalSteps) => Panel?.InitAnimSteps(ingredient, totalSteps);
 
