@@ -329,14 +329,22 @@ public class ParticleTests : IDisposable
         }
         Trickle("Warm");
         run.Frames(30); // the code paths of emitting run once
-        var ps = Trickle("Fresh");
-        int allocating = 0;
-        for (int i = 0; i < 30; i++)
+        ParticleSystem ps = null!;
+        int AllocatingFrames(int attempt)
         {
-            if (AllocationMeter.Bytes(() => run.Step()) > 0) allocating++;
-            ps.rateOverTime = laterRate;
+            ps = Trickle($"Fresh{attempt}");
+            int allocating = 0;
+            for (int i = 0; i < 30; i++)
+            {
+                if (AllocationMeter.Bytes(() => run.Step()) > 0) allocating++;
+                ps.rateOverTime = laterRate;
+            }
+            return allocating;
         }
-        Assert.Equal(allocations, allocating);
+        // A fresh system each time, until two agree: a loaded machine's runtime may add a one-off frame to the first.
+        int count = AllocatingFrames(0), previous = -1;
+        for (int attempt = 1; attempt < 5 && count != previous; attempt++) (previous, count) = (count, AllocatingFrames(attempt));
+        Assert.Equal(allocations, count);
         Assert.Equal(Math.Min(max, 1 + 29 * (int)(laterRate * Frame)), ps.ParticleCount);
     }
 

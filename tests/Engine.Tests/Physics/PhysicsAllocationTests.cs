@@ -3,6 +3,7 @@ using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.Physics;
 
+[Collection(ProcessWideCollection.Name)]
 public class PhysicsAllocationTests : PhysicsFixture
 {
     /// <summary>Swings a kinematic paddle back and forth and queries the world every step.</summary>

@@ -2,13 +2,17 @@ using Glossworks.Engine.Testing;
 
 namespace Glossworks.Engine.Tests.Testing;
 
+[Collection(ProcessWideCollection.Name)]
 public class HeadlessRunnerLogTests
 {
     [Fact]
     public void CapturingLinesAllocatesOnlyAWholeBlockAtATimeAndKeepsThemAllInOrder()
     {
-        using var run = new HeadlessRunner();
         const string line = "a line";
+        // A runner before it takes the logging code through the runtime's tiering, whose one-off bytes would be counted.
+        using (var warm = new HeadlessRunner())
+            for (int i = 0; i < 3000; i++) Log.Debug(line);
+        using var run = new HeadlessRunner();
         int allocating = 0;
         for (int i = 0; i < 3000; i++)
             if (AllocationMeter.Bytes(() => Log.Debug(line)) > 0) allocating++;
