@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Glossworks.Engine;
 using static Glossworks.LiquidProperties;
@@ -84,34 +83,15 @@ public partial class IngredientBowl
     }
 
     private const float SpoonFlyDelay = 0.35f;
-    private bool spoonFlyPending;
-    private double spoonFlyDue;
-    private int spoonFlyFrame;
+    private Action? playSpoonFly;
 
-    // Timed as the wait of a routine of its own on the helper's host, stepped by one such routine the bowl keeps:
-    // the tool brought out (at the mix, for the carry to the container) then makes nothing.
-    private void PlaySpoonFlyLater()
-    {
-        spoonFlyPending = true;
-        spoonFlyDue = Time.FrameClock + SpoonFlyDelay;
-        spoonFlyFrame = Time.FrameCount;
-        KeepSpoonFlySteps();
-    }
+    // A kept call on the helper's host: the tool brought out (at the mix, for the carry to the container) makes nothing.
+    private void PlaySpoonFlyLater() => RoutineHelper.DelayedCallKept(SpoonFlyDelay, playSpoonFly ??= PlaySpoonFly);
 
-    private void KeepSpoonFlySteps()
+    // A bowl gone before its whoosh stays silent.
+    private void PlaySpoonFly()
     {
-        if (spoonFlySound is not { IsRunning: true }) spoonFlySound = RoutineHelper.Instance.StartRoutine(StepSpoonFly());
-    }
-
-    private IEnumerator StepSpoonFly()
-    {
-        while (true)
-        {
-            yield return null;
-            if (!spoonFlyPending || Time.FrameCount <= spoonFlyFrame || Time.FrameClock < spoonFlyDue - 1e-9) continue;
-            spoonFlyPending = false;
-            SoundManager.PlaySound(SoundNames.SpoonFly, Transform.Position);
-        }
+        if (this.IsLive()) SoundManager.PlaySound(SoundNames.SpoonFly, Transform.Position);
     }
 
     public void Stir(float rotation, float progress)

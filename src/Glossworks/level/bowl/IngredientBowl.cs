@@ -64,7 +64,7 @@ public partial class IngredientBowl : Component
     private Material? ownLiquid;
 
     // Handles of the timed steps started on the shared host, stopped when the bowl goes.
-    private Routine? liquidLerp, spoonFlySound, slideAway, pourStart, pourLower;
+    private Routine? liquidLerp, slideAway, pourStart, pourLower;
 
     private readonly List<SplatData> pendingSplats = new();
 
@@ -101,7 +101,7 @@ public partial class IngredientBowl : Component
     }
 
     // Made with the level, where its start allocates anyway.
-    protected override void OnStart() => KeepSpoonFlySteps();
+    protected override void OnStart() => playSpoonFly = PlaySpoonFly;
 
     protected override void OnEnable()
     {
@@ -119,7 +119,7 @@ public partial class IngredientBowl : Component
 
     protected override void OnDestroy()
     {
-        foreach (var r in new[] { liquidLerp, spoonFlySound, slideAway, pourStart, pourLower }) RoutineHelper.StopRoutine(r);
+        foreach (var r in new[] { liquidLerp, slideAway, pourStart, pourLower }) RoutineHelper.StopRoutine(r);
         // The next level's bowl takes the maps: nothing else shows them once this bowl's liquid goes.
         splatMapper.Shelve();
         // Both copies were made for this bowl alone; the template's and the catalogue's materials stay.
