@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Tests.Flow;
 
 namespace Glossworks.Tests.level.bowl;
 
@@ -204,6 +205,34 @@ public class IngredientBowlTests
         f.Bowl.RemoveStirTool();
         Assert.False(f.Bowl.isStirring);
         Assert.True(f.Bowl.stirDelay > outAt);
+    }
+
+    [Fact]
+    public void EachTimeTheToolComesOutItsWhooshFollowsAndABowlGoneFirstStaysSilent()
+    {
+        using var f = new BowlFixture();
+        PlayerData.SoundEnabled = true;
+        var sound = new SceneObject("SoundManager").AddComponent<SoundManager>();
+        sound.clipData.Add(new SoundManager.AudioData { clipName = SoundNames.SpoonFly, clip = AudioClip.FromFloats(SoundNames.SpoonFly, new float[2205], 44100) });
+        var ear = Flow.SoundEar.Listen();
+        f.Run.Step();
+
+        // Twice within the whoosh's wait: each is heard, neither before its time.
+        f.Bowl.AddStirToolNoStirring();
+        f.Run.Step();
+        f.Bowl.AddStirToolNoStirring();
+        f.Run.RunSeconds(0.3f);
+        Assert.Equal(0, ear.Count(SoundNames.SpoonFly));
+        f.Run.RunSeconds(0.15f);
+        Assert.Equal(2, ear.Count(SoundNames.SpoonFly));
+
+        // The fixture's level logs what it lacks as it starts; the whooshes add nothing to that.
+        int logged = f.Run.LogsAtLeast(LogLevel.Warning).Count();
+        f.Bowl.AddStirToolNoStirring();
+        EngineObject.Destroy(f.Bowl.SceneObject);
+        f.Run.RunSeconds(0.5f);
+        Assert.Equal(2, ear.Count(SoundNames.SpoonFly));
+        Assert.Equal(logged, f.Run.LogsAtLeast(LogLevel.Warning).Count());
     }
 
     [Fact]
