@@ -4,11 +4,15 @@ namespace Glossworks;
 
 /// <summary>
 /// The working lists of a cut: both halves, the points along the plane and each source vertex's distance
-/// to the plane. One set serves every cut (main thread only) and belongs to the latest slice record.
+/// to the plane. One set a thread serves every cut made on it and belongs to the latest slice record.
 /// </summary>
 internal sealed class SliceBuffers
 {
-    public static readonly SliceBuffers Shared = new();
+    // A thread's own, as the record that takes them over is: the game cuts on one thread, but cuts made on two at
+    // once (tests side by side) must not write into each other's halves.
+    [ThreadStatic] private static SliceBuffers? shared;
+
+    public static SliceBuffers Shared => shared ??= new SliceBuffers();
 
     public readonly SliceSideBuffer Positive = new();
     public readonly SliceSideBuffer Negative = new();
