@@ -171,7 +171,7 @@ public class PhysicsAllocationTests : PhysicsFixture
         // Its growing tables took 12 KB in every fresh world, and the queries and hit lists of its continuous
         // detection 1.4 KB. The pile comes out a little differently from world to world (the library's ids shift
         // with the process's other worlds, and the order of objects hashed by identity with the run): one pile in
-        // about eighty still grows something of 1-8 KB. The fewest of three fresh worlds is taken.
+        // 17 to 75 still grows something of 1-8 KB. The fewest of three fresh worlds is taken.
         var least = long.MaxValue;
         for (int i = 0; i < 3 && least >= 1024; i++)
         {
