@@ -106,6 +106,10 @@ public sealed class IngredientShelf
         }
         root.With(new Json.Obj { { "type", "RigidBody" }, { "isKinematic", true }, { "mass", 0.5f } });
         root.With(new Json.Obj { { "type", "BoxCollider" }, { "center", e.ColliderCenter }, { "size", e.ColliderSize } });
+        // The root's box goes off once the drop books the ingredient; this one lets what was dropped in land in the
+        // bowl (on its liquid, or its floor) instead of falling through it.
+        if (animated && e.BowlAction == "DropIn")
+            body.With(new Json.Obj { { "type", "BoxCollider" }, { "center", e.ColliderCenter }, { "size", e.ColliderSize } });
         return root;
     }
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Glossworks.AutoPlay;
+using Glossworks.Engine;
+using Glossworks.Engine.Testing;
+
+namespace Glossworks.Tests.Flow;
+
+public class DroppedInIngredientTests
+{
+    /// <summary>Every frame of the play, where each ingredient dropped in stands against the bowl's body.</summary>
+    private sealed class BowlWatch : IFrameRecorder
+    {
+        public readonly Dictionary<string, (int frames, int inside, string lastOutside)> Seen = new();
+
+        public void Record(PlayPhase phase, long elapsedTicks, long allocatedBytes)
+        {
+            var level = AutoPlayer.CurrentLevel;
+            var bowl = level?.bowl;
+            if (level == null || bowl == null || Level.levelState is not (LevelState.AddIngredients or LevelState.Mix)) return;
+            var body = bowl.GetComponentsInChildren<MeshCollider>().First(c => c.SceneObject.Name == "Body").Bounds;
+            foreach (var i in World.Current!.FindAll<Ingredient>())
+            {
+                if (i.bowlAction != BowlAction.DropIn || !i.isBooked || !i.IsLive()) continue;
+                var rb = i.GetComponent<RigidBody>();
+                // From the moment physics takes it over, within the bowl's reach.
+                if (rb == null || rb.IsKinematic) continue;
+                var p = i.Transform.Position;
+                bool inside = p.Y >= body.Min.Y && p.Y <= body.Max.Y + 3f
+                    && new Vector2(p.X - body.Center.X, p.Z - body.Center.Z).Length() <= body.Extents.X;
+                (int frames, int count, string last) = Seen.GetValueOrDefault(i.Name, (0, 0, ""));
+                Seen[i.Name] = (frames + 1, count + (inside ? 1 : 0), inside ? last : $"{p} against the bowl's {body.Min}..{body.Max}");
+            }
+        }
+    }
+
+    // A glass bowl under a rising liquid, a ceramic bowl, and the mortar, whose liquid never rises.
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level03")]
+    [InlineData("Level06")]
+    public void WhatIsDroppedInLandsInTheBowlAndStaysThere(string levelName)
+    {
+        using var run = new HeadlessRunner();
+        PlayerData.FirstPlaythrough = false;
+        AutoPlayer.OpenMainScene(run);
+        PlayerData.SelectedLevelIdx = FunnelLevels.Playable().First(e => e.Name == levelName).Index;
+        AutoPlayer.ReloadLevel(run);
+        var watch = new BowlWatch();
+        var player = new AutoPlayer(run, new PlayVariation(0, vary: false), watch);
+        RandomSource.SeedShared(0);
+        Assert.True(player.PlayToWin(), $"{levelName}: {player.Failure}");
+
+        Assert.NotEmpty(watch.Seen);
+        Assert.All(watch.Seen, s =>
+            Assert.True(s.Value.frames > 60 && s.Value.inside == s.Value.frames,
+                $"{levelName}: {s.Key} was outside the bowl in {s.Value.frames - s.Value.inside} of {s.Value.frames} frames, last at {s.Value.lastOutside}"));
+    }
+}
