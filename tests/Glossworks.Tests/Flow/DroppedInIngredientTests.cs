@@ -38,6 +38,8 @@ public class DroppedInIngredientTests
     [InlineData("Level01")]
     [InlineData("Level03")]
     [InlineData("Level06")]
+    [InlineData("Level02")]
+    [InlineData("Sponsor01")]
     public void WhatIsDroppedInLandsInTheBowlAndStaysThere(string levelName)
     {
         using var run = new HeadlessRunner();

@@ -335,6 +335,7 @@ public partial class Ingredient : CustomBehaviour
 
     protected override void OnFrame()
     {
+        if (droppedInAt >= 0f && Time.TimeSinceStart - droppedInAt >= SettleInBowlSeconds) SettleInBowl();
         if (isCompleted)
         {
             StopShakeHaptic();
@@ -462,9 +463,14 @@ public partial class Ingredient : CustomBehaviour
         UI_Ingame.OnPutDownIngredient(this);
     }
 
+    // A dropped-in ingredient has landed by then; from then on it rides with the bowl, as the bits do.
+    private const float SettleInBowlSeconds = 1.5f;
+    private float droppedInAt = -1f;
+
     /// <summary>Physics takes over: the bodies fall into the bowl with the velocity of the drop.</summary>
     public void EnableRigidbodyInBowl(Vector3 velocity)
     {
+        droppedInAt = Time.TimeSinceStart;
         var anim = GetComponent<Animator>();
         if (anim != null) anim.Enabled = false;
         foreach (var rb in rbs)
@@ -476,6 +482,17 @@ public partial class Ingredient : CustomBehaviour
             rb.AngularDrag = 5f;
             rb.Velocity = velocity;
         }
+    }
+
+    // Left to itself it would stay where it lay as the bowl goes to the microwave or over the container.
+    private void SettleInBowl()
+    {
+        droppedInAt = -1f;
+        var bowl = Bowl;
+        if (bowl == null) return;
+        foreach (var rb in rbs)
+            if (rb.IsLive()) rb.IsKinematic = true;
+        Transform.SetParent(bowl.Transform, keepWorldPose: true);
     }
 
     public void ReturnToIdle()
