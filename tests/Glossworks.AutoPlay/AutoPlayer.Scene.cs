@@ -9,6 +9,15 @@ public sealed partial class AutoPlayer
 {
     // ---- the scene ------------------------------------------------------------------------------------
 
+    /// <summary>A returning player's main scene with the named funnel level loaded and its start button up.</summary>
+    public static void OpenFunnelLevel(HeadlessRunner run, string levelName)
+    {
+        PlayerData.FirstPlaythrough = false;
+        OpenMainScene(run);
+        PlayerData.SelectedLevelIdx = FunnelLevels.Playable().First(e => e.Name == levelName).Index;
+        ReloadLevel(run);
+    }
+
     /// <summary>Loads "MainScene" in the runner's world and waits for its level and its main panel.</summary>
     public static void OpenMainScene(HeadlessRunner run)
     {

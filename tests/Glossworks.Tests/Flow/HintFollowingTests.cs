@@ -150,10 +150,7 @@ public class HintFollowingTests
     private static (HeadlessRunner run, AutoPlayer player, Follower follower) Open(string levelName)
     {
         var run = new HeadlessRunner();
-        PlayerData.FirstPlaythrough = false;
-        AutoPlayer.OpenMainScene(run);
-        PlayerData.SelectedLevelIdx = FunnelLevels.Playable().First(e => e.Name == levelName).Index;
-        AutoPlayer.ReloadLevel(run);
+        AutoPlayer.OpenFunnelLevel(run, levelName);
         var player = new AutoPlayer(run, new PlayVariation(1, vary: false));
         return (run, player, new Follower(run, player));
     }

@@ -65,10 +65,7 @@ public class StationHandBackHintTests
     public void TheNextIngredientsHintShowsAfterTheUsualWaitOnceTheStationHandsBack(string levelName)
     {
         using var run = new HeadlessRunner();
-        PlayerData.FirstPlaythrough = false;
-        AutoPlayer.OpenMainScene(run);
-        PlayerData.SelectedLevelIdx = FunnelLevels.Playable().First(e => e.Name == levelName).Index;
-        AutoPlayer.ReloadLevel(run);
+        AutoPlayer.OpenFunnelLevel(run, levelName);
         var watch = new HandBackWatch(run);
         var player = new AutoPlayer(run, new PlayVariation(0, vary: false), watch);
         RandomSource.SeedShared(0);
