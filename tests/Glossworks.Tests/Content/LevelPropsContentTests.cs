@@ -71,7 +71,8 @@ public class LevelPropsContentTests
         Assert.Contains(opening, l => l.clientRequestInfo.sponsor);
         var settings = opening.SelectMany(l => l.ingredientGroupSettings).ToList();
         Assert.Contains(settings, s => s.beforeMixAction != BeforeMixAction.None);
-        Assert.Contains(settings, s => s.afterMixAction != AfterMixAction.None);
+        // After the last group the bowl goes to the container at once, so only an earlier group's trip is ever taken.
+        Assert.Contains(opening, l => l.ingredientGroupSettings[..^1].Any(s => s.afterMixAction != AfterMixAction.None));
         Assert.Contains(opening, l => l.ingredientGroupSettings.Count > 2 && l.ingredientGroupSettings[1..^1].Any(s => s.mixStepCount == 0));
         Assert.Contains(opening, l => l.ingredientGroupSettings[^1].mixStepCount == 0);
         Assert.Equal(2, opening.Select(l => MeshAssets.GetBowl(l.bowlName)!.mixType).Distinct().Count());
@@ -81,6 +82,7 @@ public class LevelPropsContentTests
         foreach (var l in cooking)
         {
             Assert.Equal(l.bowlName, MeshAssets.GetBowl(l.bowlName)!.Name);
+            Assert.True(l.ingredientGroupSettings[^1].afterMixAction == AfterMixAction.None, $"{l.Name}: a trip after the last group, never taken");
             var product = materials.FirstOrDefault(m => m.name == l.productName);
             Assert.True(product?.faceMaterial != null && product.toolMaterial != null, $"{l.Name}: materials of {l.productName}");
         }

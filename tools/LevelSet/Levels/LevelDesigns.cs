@@ -21,12 +21,12 @@ public static class LevelDesigns
             "Just a little peachy glow for brunch, please.",
             new[]
             {
-                new Group(new[] { "RosePetals", "CornStarch" }, 2, 0.35f, "Rose"), new Group(new[] { "Glitter" }, 0, 0.4f, "Peach"),
-                new Group(new[] { "Rosewater" }, 2, 0.6f, "Peach", After: "Microwave"),
+                new Group(new[] { "RosePetals", "CornStarch" }, 2, 0.35f, "Rose", After: "Microwave"), new Group(new[] { "Glitter" }, 0, 0.4f, "Peach"),
+                new Group(new[] { "Rosewater" }, 2, 0.6f, "Peach"),
             }, 120),
         new("Level04", "Face", "Mortar", "MaskJar", "Spatula", "Ines",
             "My skin needs a calming oat mask after a long week.",
-            new[] { new Group(new[] { "Clay", "Oats" }, 3, 0.4f, "Oat"), new Group(new[] { "Rosewater", "CornStarch" }, 3, 0.6f, "Mint", After: "Microwave") }, 130),
+            new[] { new Group(new[] { "Clay", "Oats" }, 3, 0.4f, "Oat", After: "Microwave"), new Group(new[] { "Rosewater", "CornStarch" }, 3, 0.6f, "Mint") }, 130),
         new("Level05", "Eyes", "GlassBowl", "EyeshadowPalette", "Brush", "Sofia",
             "Something warm and golden for my evening eyes?",
             new[] { new Group(new[] { "CocoaPowder", "Mica" }, 2, 0.35f, "Cocoa"), new Group(new[] { "CoconutOil" }, 2, 0.55f, "Gold") }, 140),
@@ -36,7 +36,7 @@ public static class LevelDesigns
             300, Sponsor: true, SponsorName: "Petal Lane"),
         new("Level06", "Cheeks", "Mortar", "BlushCompact", "Sponge", "Priya",
             "A rosy blush that lasts all day at the studio.",
-            new[] { new Group(new[] { "RosePetals", "CocoaPowder" }, 3, 0.35f, "Raspberry"), new Group(new[] { "CoconutOil" }, 3, 0.55f, "Peach", After: "Microwave") }, 150),
+            new[] { new Group(new[] { "RosePetals", "CocoaPowder" }, 3, 0.35f, "Raspberry", After: "Microwave"), new Group(new[] { "CoconutOil" }, 3, 0.55f, "Peach") }, 150),
         new("Level07", "Face", "GlassBowl", "MaskJar", "Spatula", "Hana",
             "A cooling clay mask for a spa night with friends!",
             new[]
