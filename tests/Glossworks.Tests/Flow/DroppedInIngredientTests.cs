@@ -11,19 +11,21 @@ public class DroppedInIngredientTests
     private sealed class BowlWatch : IFrameRecorder
     {
         public readonly Dictionary<string, (int frames, int inside, string lastOutside)> Seen = new();
+        private readonly HashSet<Ingredient> landed = new();
 
         public void Record(PlayPhase phase, long elapsedTicks, long allocatedBytes)
         {
             var level = AutoPlayer.CurrentLevel;
             var bowl = level?.bowl;
-            if (level == null || bowl == null || Level.levelState is not (LevelState.AddIngredients or LevelState.Mix)) return;
+            if (level == null || bowl == null || Level.levelState is not (LevelState.AddIngredients or LevelState.Mix or LevelState.Container)) return;
             var body = bowl.GetComponentsInChildren<MeshCollider>().First(c => c.SceneObject.Name == "Body").Bounds;
             foreach (var i in World.Current!.FindAll<Ingredient>())
             {
                 if (i.bowlAction != BowlAction.DropIn || !i.isBooked || !i.IsLive()) continue;
                 var rb = i.GetComponent<RigidBody>();
-                // From the moment physics takes it over, within the bowl's reach.
-                if (rb == null || rb.IsKinematic) continue;
+                // From the moment physics takes it over, within the bowl's reach, and still there once it rides with the bowl.
+                if (rb == null || (rb.IsKinematic && !landed.Contains(i))) continue;
+                landed.Add(i);
                 var p = i.Transform.Position;
                 bool inside = p.Y >= body.Min.Y && p.Y <= body.Max.Y + 3f
                     && new Vector2(p.X - body.Center.X, p.Z - body.Center.Z).Length() <= body.Extents.X;

@@ -70,6 +70,13 @@ public partial class IngredientBowl : Component
 
     public float LiquidLevel => liquidLevel;
 
+    // The bowl's clips lift and tip this part to pour, by its name.
+    private const string PourPivotName = "PourPivot";
+    private Transform? contentHolder;
+
+    /// <summary>The part of the bowl that lifts and tips as it pours: what lies in the bowl goes with it.</summary>
+    public Transform ContentHolder => contentHolder ??= Transform.Find(PourPivotName) ?? Transform;
+
     // Kept from creation: inside the microwave the bowl hangs under the kitchen, outside its level.
     private Level? owningLevel;
 

@@ -484,7 +484,8 @@ public partial class Ingredient : CustomBehaviour
         }
     }
 
-    // Left to itself it would stay where it lay as the bowl goes to the microwave or over the container.
+    // Left to itself it would stay where it lay as the bowl goes to the microwave, and on the table as the bowl tips
+    // over the container.
     private void SettleInBowl()
     {
         droppedInAt = -1f;
@@ -492,7 +493,7 @@ public partial class Ingredient : CustomBehaviour
         if (bowl == null) return;
         foreach (var rb in rbs)
             if (rb.IsLive()) rb.IsKinematic = true;
-        Transform.SetParent(bowl.Transform, keepWorldPose: true);
+        Transform.SetParent(bowl.ContentHolder, keepWorldPose: true);
     }
 
     public void ReturnToIdle()
