@@ -35,13 +35,16 @@ public class DroppedInIngredientTests
         }
     }
 
-    // A glass bowl under a rising liquid, a ceramic bowl, and the mortar, whose liquid never rises.
+    // A glass bowl under a rising liquid, a ceramic bowl, the mortar, whose liquid rises only on a trip to the
+    // microwave, one before stirring and one after; the heaps of clay and oats in the mortar and the glass bowl.
     [Theory]
     [InlineData("Level01")]
     [InlineData("Level03")]
     [InlineData("Level06")]
     [InlineData("Level02")]
     [InlineData("Sponsor01")]
+    [InlineData("Level04")]
+    [InlineData("Level07")]
     public void WhatIsDroppedInLandsInTheBowlAndStaysThere(string levelName)
     {
         using var run = new HeadlessRunner();

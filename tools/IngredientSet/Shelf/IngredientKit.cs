@@ -75,10 +75,12 @@ public sealed class IngredientKit
         if (lid != null) Part(root, "Lid", Set.Cylinder("PotLid", 1.42f, 0.08f, 28), lid, V(0.25f, 2.08f, 0.2f), V(0, 0, -4));
     }
 
-    /// <summary>A wooden cup heaped with the content (oats, clay).</summary>
-    public void Cup(Node root, string content)
+    /// <summary>
+    /// A loose heap of the content (oats, clay) lying on the table, "height" of its width: what is dropped into the
+    /// bowl goes in whole and stays there, so it brings no vessel with it.
+    /// </summary>
+    public void Heap(Node root, string content, string mesh, float height)
     {
-        Part(root, "Cup", Set.Lathe("CupWood", 28, P(0, 0), P(1.0f, 0), P(1.3f, 1.2f), P(1.4f, 1.3f), P(1.25f, 1.3f), P(1.15f, 1.15f), P(0, 1.15f)), Wood);
-        Part(root, ContentName, Set.Sphere("CupHeap", 1.2f, 20, 10), content, V(0, 1.1f, 0), default, V(1, 0.55f, 1));
+        Part(root, ContentName, Set.Sphere(mesh, 1.2f, 20, 10), content, V(0, 1.2f * height * 0.8f, 0), default, V(1, height, 0.9f));
     }
 }

@@ -34,7 +34,7 @@ public sealed class IngredientShelf
         new(BlenderFields.GroupName, "Berry Bowl", "Blend", "Tap", "Solid", "NoScoop", "Blueberry", false, 1f, V(0, 0.6f, 0), V(3f, 1.2f, 3f)),
         new("Beetroot", "Beetroot", "Grate", "Tap", "Solid", "NoScoop", "Beet", false, 1f, V(0, 1.5f, 0), V(2.2f, 3f, 2.2f)),
         new("Blueberry", "Blueberries", "Blend", "Tap", "Solid", "NoScoop", "Blueberry", false, 1f, V(0, 0.8f, 0), V(2.6f, 1.6f, 2.2f)),
-        new("Clay", "Green Clay", "DropIn", "Tap", "Solid", "NoScoop", "Mint", true, 1f, V(0, 0.9f, 0), V(2.8f, 1.8f, 2.8f)),
+        new("Clay", "Green Clay", "DropIn", "Tap", "Solid", "NoScoop", "Mint", true, 1f, V(0, 0.55f, 0), V(2.4f, 1.1f, 2.2f)),
         new("CocoaPowder", "Cocoa Powder", "Shake", "Tap", "Solid", "Cocoa", "Cocoa", false, 0.5f, V(0, 1.75f, 0), ShakerBox),
         new("CoconutOil", "Coconut Oil", "Hold", "Tap", "Liquid", "Coconut", "Cream", false, 0.6f, V(0, 1.1f, 0), V(2.8f, 2.2f, 2.8f)),
         new("CornStarch", "Corn Starch", "Shake", "Tap", "Solid", "NoScoop", "Cream", false, 0.5f, V(0, 1.75f, 0), ShakerBox),
@@ -43,7 +43,7 @@ public sealed class IngredientShelf
         new("Honey", "Honey", "AnimationSteps", "Swipe", "Liquid", "Honey", "Honey", false, 1f, V(0, 1.55f, 0), JarBox),
         new("Lavender", "Lavender", "DropIn", "Tap", "Solid", "NoScoop", "Lavender", false, 1f, V(0, 0.3f, 0), V(3.4f, 0.6f, 1.6f)),
         new("Mica", "Shimmer Mica", "Shake", "Tap", "Solid", "NoScoop", "Galaxy", false, 0.5f, V(0, 1.75f, 0), ShakerBox),
-        new("Oats", "Oats", "DropIn", "Tap", "Solid", "NoScoop", "Oat", false, 1f, V(0, 0.9f, 0), V(2.8f, 1.8f, 2.8f)),
+        new("Oats", "Oats", "DropIn", "Tap", "Solid", "NoScoop", "Oat", false, 1f, V(0, 0.45f, 0), V(2.4f, 0.9f, 2.2f)),
         new("Raspberry", "Raspberries", "Crush", "Tap", "Solid", "NoScoop", "Raspberry", false, 1f, V(0, 0.8f, 0), V(2.6f, 1.6f, 2.2f)),
         new("RosePetals", "Rose Petals", "DropIn", "Tap", "Solid", "NoScoop", "Rose", false, 1f, V(0, 0.35f, 0), V(2.8f, 0.7f, 2.8f)),
         // Poured: shaken over the bowl, so the liquid rises as it goes in.
@@ -159,7 +159,7 @@ public sealed class IngredientShelf
                 content = Berries(root, "Berry", s.Sphere("Blueberry", 0.42f, 14, 8), C("#5c63c9", 0.6f));
                 break;
             case "Clay":
-                k.Cup(root, C("#a8dca0", 0.3f));
+                k.Heap(root, C("#a8dca0", 0.3f), "ClayLump", 0.5f);
                 break;
             case "CocoaPowder":
                 k.Shaker(root, C("#8a573b", 0.2f), k.Metal, k.Paper("Cocoa", "#ff9f8a"));
@@ -189,12 +189,13 @@ public sealed class IngredientShelf
                 k.Shaker(root, C("#9a7cf0", 0.9f, glitter: true), k.Metal, k.Paper("Mica", "#8fd8ff"));
                 break;
             case "Oats":
-                k.Cup(root, C("#ecd9b0", 0.25f));
-                for (int i = 0; i < 5; i++)
+                k.Heap(root, C("#ecd9b0", 0.25f), "OatHeap", 0.38f);
+                // Loose flakes over the heap's crown and down its sides.
+                for (int i = 0; i < 7; i++)
                 {
-                    float a = i * 72f * MathF.PI / 180f;
+                    float a = i * 51.4f * MathF.PI / 180f, r = i % 2 == 0 ? 0.35f : 0.75f;
                     IngredientKit.Part(root, "Flake" + i, s.Sphere("OatFlake", 0.24f, 10, 6), s.Lit("OatFlake", "#f4e6c4", 0.3f),
-                        V(MathF.Cos(a) * 0.55f, 1.68f, MathF.Sin(a) * 0.55f), V(20, i * 40, 0), V(1, 0.3f, 0.7f));
+                        V(MathF.Cos(a) * r, i % 2 == 0 ? 0.84f : 0.72f, MathF.Sin(a) * r * 0.9f), V(i % 2 == 0 ? 12 : 28, i * 40, 0), V(1, 0.3f, 0.7f));
                 }
                 break;
             case "Raspberry":
