@@ -199,10 +199,14 @@ public partial class Level
 
     // ---- the microwave ----------------------------------------------------------------------------
 
+    // The turntable turns the bowl with it; it comes back facing as it went in, or it would pour sideways.
+    private Quaternion bowlTurnBeforeMicrowave = Quaternion.Identity;
+
     public void MoveBowlToMicroWave(float duration, Action? onComplete)
     {
         if (!bowl.IsLive()) return;
         bowl!.RemoveStirObjectForMicrowave();
+        bowlTurnBeforeMicrowave = bowl.Transform.Rotation;
         var inside = MicrowaveBowlPos;
         var from = ingredientBowlPosition.IsLive() ? ingredientBowlPosition!.Position : bowl.Transform.Position;
         var to = inside?.Position ?? from;
@@ -229,7 +233,7 @@ public partial class Level
         {
             if (home.IsLive() && bowl.IsLive()) bowl!.Transform.SetParent(home, keepWorldPose: true);
             onComplete?.Invoke();
-        }));
+        }, bowlTurnBeforeMicrowave));
     }
 
     /// <summary>The marker inside the microwave; without one the trips run in place, logged once a level.</summary>
@@ -249,20 +253,24 @@ public partial class Level
     }
 
     /// <summary>Glides the bowl with the ease-in-out curve; a routine of the level, so it ends with it.</summary>
-    private IEnumerator GlideBowl(Vector3 from, Vector3 to, float duration, Action atEnd)
+    /// <summary>Glides the bowl from one point to another; given a facing, it turns to it on the way.</summary>
+    private IEnumerator GlideBowl(Vector3 from, Vector3 to, float duration, Action atEnd, Quaternion? turnTo = null)
     {
         var curve = CurveManager.GetCurve("EaseInOut");
+        var turnFrom = bowl.IsLive() ? bowl!.Transform.Rotation : Quaternion.Identity;
         float t = 0f;
         while (t < duration)
         {
             if (!bowl.IsLive()) yield break;
             float k = curve?.Evaluate(t / duration) ?? t / duration;
             bowl!.Transform.Position = Vector3.Lerp(from, to, k);
+            if (turnTo is { } facing) bowl.Transform.Rotation = Quaternion.Slerp(turnFrom, facing, k);
             yield return null;
             t += Time.DeltaTime;
         }
         if (!bowl.IsLive()) yield break;
         bowl!.Transform.Position = to;
+        if (turnTo is { } end) bowl.Transform.Rotation = end;
         atEnd();
     }
 }

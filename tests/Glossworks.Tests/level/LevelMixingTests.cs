@@ -229,6 +229,34 @@ public class LevelMixingTests
         Assert.Equal(Vector3.Zero, level.bowl.Transform.Position);
     }
 
+    // The turntable turns what stands on it; a bowl brought back turned would tip sideways over the container.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBowlComesBackFromTheTurntableFacingAsItWentIn(bool afterMixing)
+    {
+        using var f = new MixingFixture();
+        var level = afterMixing
+            ? f.Start(IngredientBowl.MixType.Tap, Group(1, after: AfterMixAction.Microwave), Group(1))
+            : f.Start(IngredientBowl.MixType.Tap, Group(1, BeforeMixAction.Microwave), Group(1));
+        var bowl = level.bowl!;
+        var facing = bowl.Transform.Rotation;
+        f.CompleteGroup();
+        if (afterMixing)
+        {
+            f.Run.Pointer.Tap(new Vector2(270, 480));
+            f.Run.Step();
+        }
+        f.Run.RunSeconds(3.5f);
+        Assert.Same(f.MicrowaveInside, bowl.Transform.Parent);
+        f.MicrowaveInside.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.3f);
+        Assert.True(MathF.Abs(Quaternion.Dot(facing, bowl.Transform.Rotation)) < 0.5f, "the turntable turned the bowl");
+
+        f.Run.RunSeconds(3.6f);
+        Assert.Same(level.ingredientBowlPosition, bowl.Transform.Parent);
+        Assert.True(MathF.Abs(Quaternion.Dot(facing, bowl.Transform.Rotation)) > 0.99999f, $"back facing {facing}, not {bowl.Transform.Rotation}");
+    }
+
     [Fact]
     public void NoTripAfterTheLastGroupTheContainerChoiceComesAtOnce()
     {
