@@ -18,6 +18,15 @@ public sealed partial class AutoPlayer
         ReloadLevel(run);
     }
 
+    /// <summary>A steady player (no variation, the shared random source seeded 0) on the named funnel level, its frames told to the recorder.</summary>
+    public static AutoPlayer SteadyOnFunnelLevel(HeadlessRunner run, string levelName, IFrameRecorder recorder)
+    {
+        OpenFunnelLevel(run, levelName);
+        var player = new AutoPlayer(run, new PlayVariation(0, vary: false), recorder);
+        RandomSource.SeedShared(0);
+        return player;
+    }
+
     /// <summary>Loads "MainScene" in the runner's world and waits for its level and its main panel.</summary>
     public static void OpenMainScene(HeadlessRunner run)
     {

@@ -252,8 +252,10 @@ public partial class Level
         }
     }
 
-    /// <summary>Glides the bowl with the ease-in-out curve; a routine of the level, so it ends with it.</summary>
-    /// <summary>Glides the bowl from one point to another; given a facing, it turns to it on the way.</summary>
+    /// <summary>
+    /// Glides the bowl with the ease-in-out curve, turning it to <paramref name="turnTo"/> on the way when given;
+    /// a routine of the level, so it ends with it.
+    /// </summary>
     private IEnumerator GlideBowl(Vector3 from, Vector3 to, float duration, Action atEnd, Quaternion? turnTo = null)
     {
         var curve = CurveManager.GetCurve("EaseInOut");

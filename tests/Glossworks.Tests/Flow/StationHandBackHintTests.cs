@@ -65,10 +65,8 @@ public class StationHandBackHintTests
     public void TheNextIngredientsHintShowsAfterTheUsualWaitOnceTheStationHandsBack(string levelName)
     {
         using var run = new HeadlessRunner();
-        AutoPlayer.OpenFunnelLevel(run, levelName);
         var watch = new HandBackWatch(run);
-        var player = new AutoPlayer(run, new PlayVariation(0, vary: false), watch);
-        RandomSource.SeedShared(0);
+        var player = AutoPlayer.SteadyOnFunnelLevel(run, levelName, watch);
         Assert.True(player.PlayToWin(), $"{levelName}: {player.Failure}");
 
         Assert.NotEmpty(watch.Seen);

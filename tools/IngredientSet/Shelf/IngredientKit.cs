@@ -81,6 +81,8 @@ public sealed class IngredientKit
     /// </summary>
     public void Heap(Node root, string content, string mesh, float height)
     {
-        Part(root, ContentName, Set.Sphere(mesh, 1.2f, 20, 10), content, V(0, 1.2f * height * 0.8f, 0), default, V(1, height, 0.9f));
+        const float radius = 1.2f;
+        // Sunk a fifth of its height into the table, so it sits rather than balances.
+        Part(root, ContentName, Set.Sphere(mesh, radius, 20, 10), content, V(0, radius * height * 0.8f, 0), default, V(1, height, 0.9f));
     }
 }
