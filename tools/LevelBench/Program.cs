@@ -32,6 +32,8 @@ public static class Program
             return GameWindow.NoDisplayExitCode;
         }
 
+        // As the game's window does behind its start; without it the first contacts and sweeps of the run pay for it.
+        if (!args.Contains("--cold")) PhysicsWorld3D.PrepareLibraryCode();
         var (levels, stations) = OnTheMainScene(() =>
         {
             var table = FunnelLevels.PlayableOnTheTable();

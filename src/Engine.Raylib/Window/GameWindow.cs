@@ -112,6 +112,7 @@ public sealed class GameWindow : IDisposable
             {
                 window.Attach(world);
                 window.CompileShaders();
+                PhysicsWorld3D.PrepareLibraryCode();
                 start?.Invoke(world);
                 while (!window.ShouldClose) window.RunFrame();
             }

@@ -39,6 +39,20 @@ public sealed class PhysicsWorld3D : WorldSystem
     private float dampingStep = Clock.DefaultPhysicsStep;
     private Vector3 gravity = new(0f, -9.81f, 0f);
 
+    private static bool libraryCodePrepared;
+
+    /// <summary>
+    /// Compiles the physics library's code ahead of the first contacts (about a third of a second, once a
+    /// process): the game's window does it behind its start, and a benchmark does it as the window would.
+    /// </summary>
+    public static void PrepareLibraryCode()
+    {
+        if (libraryCodePrepared) return;
+        libraryCodePrepared = true;
+        var result = CodeWarmup.Prepare(typeof(JWorld).Assembly);
+        Log.Info($"PhysicsWorld3D: compiled {result.Prepared} of the physics library's methods ahead, {result.Skipped} left to their first call");
+    }
+
     public PhysicsWorld3D()
     {
         jworld = new JWorld
