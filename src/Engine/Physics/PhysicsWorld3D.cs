@@ -49,8 +49,10 @@ public sealed class PhysicsWorld3D : WorldSystem
     {
         if (libraryCodePrepared) return;
         libraryCodePrepared = true;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var result = CodeWarmup.Prepare(typeof(JWorld).Assembly);
-        Log.Info($"PhysicsWorld3D: compiled {result.Prepared} of the physics library's methods ahead, {result.Skipped} left to their first call");
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Info($"PhysicsWorld3D: compiled {result.Prepared} of the physics library's methods ahead in {ms:0} ms, {result.Skipped} left to their first call");
     }
 
     public PhysicsWorld3D()
