@@ -8,8 +8,9 @@ namespace Glossworks.Tools.RenderBench;
 
 /// <summary>
 /// The makeover photo's costs in the real window: the 1024² render and its read-back, each filter's refresh (the
-/// last result freed and the photo blitted into a new texture, in a frame of its own as a tap makes it; as issued,
-/// and finished: the GPU's work waited for), and the icon's PNG write. Each figure is the median of several runs.
+/// photo blitted over the picture the filter page shows, in a frame of its own as a tap makes it; as issued, and
+/// finished: the GPU's work waited for), the picture the page hands over as it closes (a new texture, the one
+/// before freed), and the icon's PNG write. Each figure is the median of several runs.
 /// </summary>
 internal static class PhotoBench
 {
@@ -51,30 +52,43 @@ internal static class PhotoBench
         var times = types.Select(_ => new List<double>()).ToArray();
         var done = types.Select(_ => new List<double>()).ToArray();
         var cpu = types.Select(_ => new List<double>()).ToArray();
+        var handed = types.Select(_ => new List<double>()).ToArray();
+        // The page's picture, which every refresh draws over, and the last picture each filter handed over.
+        var shown = RenderTexture.CreateLike(photo!, "BenchShown");
         var last = new RenderTexture?[types.Length];
         // Round by round, every filter in turn: a machine whose load drifts weighs on each filter alike.
         for (int i = 0; i < repeats; i++)
             for (int f = 0; f < types.Length; f++)
             {
-                // A refresh in a frame of its own, as a tap makes it: the last result goes in between.
+                // A refresh in a frame of its own, as a tap makes it.
                 window.RunFrame();
                 GlFinish();
                 double cpuStart = ProcessorClock.Milliseconds();
                 var watch = Stopwatch.StartNew();
-                PhotoTextures.Free(last[f]);
-                last[f] = RenderTexture.CreateLike(photo!, "BenchFiltered");
-                Graphics.Blit(photo!, last[f]!, materials[f]);
+                Graphics.Blit(photo!, shown, materials[f]);
                 times[f].Add(watch.Elapsed.TotalMilliseconds);
                 GlFinish();
                 done[f].Add(watch.Elapsed.TotalMilliseconds);
                 cpu[f].Add(ProcessorClock.Milliseconds() - cpuStart);
+
+                // The closing page's picture, in a frame of its own: the last one handed over goes in between.
+                window.RunFrame();
+                GlFinish();
+                watch.Restart();
+                PhotoTextures.Free(last[f]);
+                last[f] = RenderTexture.CreateLike(photo!, "BenchHanded");
+                Graphics.Blit(photo!, last[f]!, materials[f]);
+                GlFinish();
+                handed[f].Add(watch.Elapsed.TotalMilliseconds);
             }
+        PhotoTextures.Free(shown);
         for (int f = 0; f < types.Length; f++)
         {
             PhotoTextures.Free(last[f]);
             Console.WriteLine(string.Create(inv, $"  filter {types[f]}: {Median(times[f]):0.00} ms"));
             // Processor time over every thread (the software renderer's included) holds on a loaded machine, where wall time does not.
             Console.WriteLine(string.Create(inv, $"  filter {types[f]} finished: {Median(done[f]):0.00} ms, {Median(cpu[f]):0.00} ms of processor time"));
+            Console.WriteLine(string.Create(inv, $"  filter {types[f]} handed over: {Median(handed[f]):0.00} ms"));
         }
         Console.WriteLine(string.Create(inv, $"  read-backs during the filters: {window.Resources.ReadBacks - readsBeforeFilters}"));
         Console.WriteLine(string.Create(inv, $"  filters on the GPU: {window.GpuBlits - gpuBlitsBefore}"));

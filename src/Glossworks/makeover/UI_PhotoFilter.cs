@@ -129,8 +129,19 @@ public sealed class UI_PhotoFilter : UI_Overlay
 
     private void Refresh()
     {
-        PhotoTextures.Free(currentResultRT);
-        currentResultRT = ApplyEffect();
+        // The filter covers the whole picture, so the next one is drawn over the one shown: a new texture for
+        // each tap cost the software renderer more than the filter itself.
+        if (sourceRT.IsLive() && currentResultRT.IsLive() && currentResultRT!.Width == sourceRT!.Width
+            && currentResultRT.Height == sourceRT.Height && currentResultRT.Format == sourceRT.Format)
+        {
+            PhotoFilterKernels.EnsureRegistered();
+            Graphics.Blit(sourceRT, currentResultRT, selectedFilterMat);
+        }
+        else
+        {
+            PhotoTextures.Free(currentResultRT);
+            currentResultRT = ApplyEffect();
+        }
         if (photoImage.IsLive()) photoImage!.Texture = currentResultRT;
     }
 

@@ -122,21 +122,54 @@ public class PhotoFilterTests
     }
 
     [Fact]
-    public void ASecondOpeningFreesThePicturesOfTheFirstAndRefreshesFreeTheirPredecessor()
+    public void ARefreshDrawsOverThePictureShownAndASecondOpeningFreesThePicturesOfTheFirst()
     {
-        var (s, opener, first) = OpenOn(Sample);
-        using var _s = s;
+        using var s = new MakeoverScene();
         var f = s.Filter;
-        var firstShown = f.currentResultRT!;
+        var first = Picture(Sample);
+        RenderTexture? shown = null;
+        Color shownAtDelivery = default;
+        var delivered = new List<RenderTexture>();
+        UI_PhotoFilter.Open(first, rt =>
+        {
+            delivered.Add(rt);
+            Assert.Same(shown, f.currentResultRT);
+            shownAtDelivery = Middle(f.currentResultRT!);
+            Time.TimeScale = 1f;
+        }, false);
+        s.Run.Frames(1);
+        s.Settle();
+        shown = f.currentResultRT!;
         f.SetFilter(0, PhotoFilterType.None);
         s.Run.Frames(1);
-        Assert.False(firstShown.IsLive());
-        var second = Picture(Color.White);
-        UI_PhotoFilter.Open(second, opener.Take, false);
-        s.Run.Frames(1);
+        Assert.Same(shown, f.currentResultRT);
+        Assert.Same(shown, f.photoImage!.Texture);
+        Assert.Equal(Sample.ToColor32(), Middle(shown).ToColor32());
+
+        // A paid filter is drawn over the picture shown, and the page then closes with a picture of its own.
+        s.Tap(f.btns[1]);
+        s.AdvertPlays();
+        s.Settle();
+        var picture = Assert.Single(delivered);
+        Assert.NotSame(shown, picture);
+        Assert.Equal(Middle(picture).ToColor32(), shownAtDelivery.ToColor32());
+        Assert.Equal(shownAtDelivery.R, shownAtDelivery.G, 2);
+        Assert.Equal(shownAtDelivery.G, shownAtDelivery.B, 2);
+        Assert.False(shown.IsLive());
         Assert.False(first.IsLive());
-        Assert.Same(second, f.sourceRT);
-        Assert.Empty(opener.received);
+
+        var second = Picture(Color.White);
+        UI_PhotoFilter.Open(second, delivered.Add, false);
+        s.Run.Frames(1);
+        var secondShown = f.currentResultRT!;
+        var third = Picture(Sample);
+        UI_PhotoFilter.Open(third, delivered.Add, false);
+        s.Run.Frames(1);
+        Assert.False(second.IsLive());
+        Assert.False(secondShown.IsLive());
+        Assert.Same(third, f.sourceRT);
+        Assert.Equal(Sample.ToColor32(), Middle(f.currentResultRT!).ToColor32());
+        Assert.Single(delivered);
     }
 
     [Fact]
