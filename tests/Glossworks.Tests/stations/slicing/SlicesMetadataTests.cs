@@ -20,17 +20,19 @@ public class SlicesMetadataTests
     {
         var plane = SliceFixtures.PlaneNamed("oblique");
         _ = new SlicesMetadata(plane, MeshGenerators.Sphere(0.5f, 8, 6), true, false, false, false, null);
-        // Each window cuts a mesh larger than any cut before it, so its lists would grow unless prepared; the
-        // windows absorb the runtime's own first-call allocations on a loaded machine.
+        // Each window cuts a mesh larger than any cut before it, so its lists would grow unless prepared, in every
+        // window. The runtime at times charges the thread about 8 KB of its own inside the first long cuts, in the
+        // first two windows alike on a loaded machine: the fewest bytes of six windows is the cut's.
         int rings = 80;
         SlicesMetadata? slice = null;
-        long bytes = AllocationMeter.Steady(() =>
+        long bytes = long.MaxValue;
+        for (int window = 0; window < 6; window++)
         {
             rings += 8;
             var mesh = MeshGenerators.Sphere(0.5f, rings * 2, rings);
             Slicer.Prepare(mesh);
-            return AllocationMeter.Bytes(() => slice = new SlicesMetadata(plane, mesh, true, false, false, false, null));
-        });
+            bytes = Math.Min(bytes, AllocationMeter.Bytes(() => slice = new SlicesMetadata(plane, mesh, true, false, false, false, null)));
+        }
         Assert.False(slice!.Failed);
         Assert.InRange(bytes, 0, 256);
     }
