@@ -134,8 +134,7 @@ public sealed class UI_PhotoFilter : UI_Overlay
         if (sourceRT.IsLive() && currentResultRT.IsLive() && currentResultRT!.Width == sourceRT!.Width
             && currentResultRT.Height == sourceRT.Height && currentResultRT.Format == sourceRT.Format)
         {
-            PhotoFilterKernels.EnsureRegistered();
-            Graphics.Blit(sourceRT, currentResultRT, selectedFilterMat);
+            DrawFiltered(currentResultRT);
         }
         else
         {
@@ -149,10 +148,15 @@ public sealed class UI_PhotoFilter : UI_Overlay
     public RenderTexture? ApplyEffect()
     {
         if (!sourceRT.IsLive()) return null;
-        PhotoFilterKernels.EnsureRegistered();
         var result = RenderTexture.CreateLike(sourceRT!, "FilteredPhoto");
-        Graphics.Blit(sourceRT!, result, selectedFilterMat);
+        DrawFiltered(result);
         return result;
+    }
+
+    private void DrawFiltered(RenderTexture target)
+    {
+        PhotoFilterKernels.EnsureRegistered();
+        Graphics.Blit(sourceRT!, target, selectedFilterMat);
     }
 
     public RenderTexture? GetResult() => ApplyEffect();
