@@ -55,6 +55,7 @@ public static class Program
         var times = new double[frames];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
+        double processorStart = ProcessorClock.Milliseconds();
         var watch = Stopwatch.StartNew();
         double last = 0;
         var parts = new WindowFrameTotals();
@@ -67,6 +68,7 @@ public static class Program
             last = now;
         }
         double total = watch.Elapsed.TotalSeconds;
+        double processorPerFrame = (ProcessorClock.Milliseconds() - processorStart) / frames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         int collections = GC.CollectionCount(0) - gcBefore;
 
@@ -80,6 +82,8 @@ public static class Program
         Console.WriteLine(string.Create(inv, $"  {frames} frames in {total:0.00} s: {frames / total:0.0} frames per second, {window.LastFrameDrawCalls} draw calls per frame"));
         Console.WriteLine(string.Create(inv, $"  frame time ms: p50 {Percentile(times, 0.50):0.00}, p90 {Percentile(times, 0.90):0.00}, p99 {Percentile(times, 0.99):0.00}, max {times[^1]:0.00}"));
         Console.WriteLine(parts.Line("render"));
+        // Every thread's time, the software renderer's included: it holds where a shared machine's wall time does not.
+        Console.WriteLine(string.Create(inv, $"  processor time: {processorPerFrame:0.00} ms a frame"));
         Console.WriteLine(string.Create(inv, $"  managed allocation: {allocated / (double)frames:0} bytes per frame, {collections} gen-0 collections"));
         GC.KeepAlive(spinners);
         return 0;
