@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Glossworks.Tools.LevelBench;
@@ -13,12 +12,12 @@ public sealed class HostShare
     private const string StatPath = "/proc/stat";
 
     private readonly long[] start;
-    private readonly TimeSpan processStart;
+    private readonly double processStartMs;
 
     private HostShare(long[] start)
     {
         this.start = start;
-        processStart = Process.GetCurrentProcess().TotalProcessorTime;
+        processStartMs = ProcessorClock.Milliseconds();
     }
 
     /// <summary>Begins a measure; null where the machine's counters cannot be read.</summary>
@@ -39,7 +38,7 @@ public sealed class HostShare
         foreach (int i in new[] { 0, 1, 2, 5, 6 }) busy += Delta(end, i);
         if (total <= 0) return null;
         double ticksPerSecond = 100.0; // USER_HZ, fixed at 100 on Linux for /proc/stat
-        double ours = (Process.GetCurrentProcess().TotalProcessorTime - processStart).TotalSeconds * ticksPerSecond;
+        double ours = (ProcessorClock.Milliseconds() - processStartMs) / 1000.0 * ticksPerSecond;
         double others = Math.Max(0, busy - ours);
         return string.Create(CultureInfo.InvariantCulture,
             $"host {level}: steal {100.0 * steal / total:0.0} %, other processes {100.0 * others / total:0.0} % of the machine");

@@ -203,16 +203,16 @@ public static class Program
             parts.Add(gameWindow.LastFrame);
             return Time.UnscaledDeltaTime;
         };
-        var processor = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        double processorMs = ProcessorClock.Milliseconds();
         var host = HostShare.Begin();
         bool ok = player.PlayToWin();
         var hostLine = host?.Line(entry.Name);
-        processor = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - processor;
+        processorMs = ProcessorClock.Milliseconds() - processorMs;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window {entry.Name}: {stats.FramesPerSecond():0.0} fps, p99 {stats.PercentileMs(0.99):0.000} ms{(uncapped ? ", uncapped" : "")}"));
         // Processor time over every thread, the software renderer's included: it holds on a loaded machine, where wall time does not.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"cpu {entry.Name}: {processor.TotalMilliseconds / Math.Max(1, stats.Count):0.00} ms of processor time a frame"));
+            $"cpu {entry.Name}: {processorMs / Math.Max(1, stats.Count):0.00} ms of processor time a frame"));
         if (hostLine != null) Console.WriteLine(hostLine);
         Console.WriteLine(parts.Line(entry.Name));
         foreach (var line in slow.Lines(entry.Name)) Console.WriteLine(line);
