@@ -34,6 +34,7 @@ public sealed class SlowFrameLog
 
     private readonly double[] wall, processor;
     private readonly bool[] uploadedMesh;
+    private readonly PlayPhase[] phases;
     private readonly Dictionary<string, int> meshNames = new(StringComparer.Ordinal);
     private double processorBefore;
     private readonly Dictionary<PlayPhase, int> longSteps = new();
@@ -44,6 +45,7 @@ public sealed class SlowFrameLog
         wall = new double[frameCapacity];
         processor = new double[frameCapacity];
         uploadedMesh = new bool[frameCapacity];
+        phases = new PlayPhase[frameCapacity];
     }
 
     /// <summary>Takes the readings a frame is measured against; call just before the frame.</summary>
@@ -77,6 +79,7 @@ public sealed class SlowFrameLog
             wall[frame - 1] = parts.TotalMs;
             processor[frame - 1] = cpu;
             uploadedMesh[frame - 1] = done.MeshUploads > 0;
+            phases[frame - 1] = phase;
         }
         // Only the mesh uploaded last in a frame is named: the tally says what keeps uploading, not every upload.
         if (done.MeshUploads > 0 && window.Resources.LastMeshUploaded is { } mesh)
@@ -119,6 +122,26 @@ public sealed class SlowFrameLog
         return (w[w.Count / 2], c[c.Count / 2], w.Count);
     }
 
+    // Which hand phase holds the slow tail: a level's p99 is read against the phases its frames fell in.
+    private IEnumerable<string> PhaseLines(string name, int n)
+    {
+        var byPhase = new Dictionary<PlayPhase, (List<double> Wall, List<double> Cpu)>();
+        for (int i = 0; i < n; i++)
+        {
+            if (!byPhase.TryGetValue(phases[i], out var lists)) byPhase[phases[i]] = lists = (new List<double>(), new List<double>());
+            lists.Wall.Add(wall[i]);
+            lists.Cpu.Add(processor[i]);
+        }
+        foreach (var (phase, (w, c)) in byPhase.OrderByDescending(kv => kv.Value.Wall.Count))
+        {
+            w.Sort();
+            c.Sort();
+            int over = w.Count(ms => ms > 20);
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"phase window {name} {phase}: {w.Count} frames, median {w[w.Count / 2]:0.0} ms, p99 {w[Math.Min(w.Count - 1, (int)Math.Ceiling(0.99 * w.Count) - 1)]:0.0} ms, {over} over 20 ms, processor median {c[c.Count / 2]:0.0} ms");
+        }
+    }
+
     private static GpuFirstUses Sum(GpuFirstUses a, GpuFirstUses b) => a - new GpuFirstUses(-b.ProgramsCompiled, -b.NewProgramStates, -b.MeshUploads, -b.TextureUploads, -b.TextureBytes);
 
     /// <summary>"slow NAME #FRAME: MS ms (step, prepare, draw, ui, present), gc 0/1/2 pause MS, jit N MS, programs N, states N, meshes N, textures N", then a summary line.</summary>
@@ -153,6 +176,7 @@ public sealed class SlowFrameLog
         if (longSteps.Count > 0)
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"long steps {name}: {longSteps.Values.Sum()} frames with a step over {LongStepMs:0} ms, {readBacksInLongSteps} of them with a read-back ({string.Join(", ", longSteps.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"))})");
+        foreach (var line in PhaseLines(name, n)) yield return line;
         foreach (var (mesh, frames) in meshNames.OrderByDescending(kv => kv.Value).Take(5))
             yield return $"uploaded {name}: {mesh} last in {frames} frames";
         yield return string.Create(CultureInfo.InvariantCulture,
