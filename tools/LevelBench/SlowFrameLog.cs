@@ -17,6 +17,9 @@ public sealed class SlowFrameLog
     /// <summary>A step this long in a window frame is the game's own work, not the drawing's.</summary>
     public const double LongStepMs = 4;
 
+    /// <summary>The window's goal for a level's p99: a phase's frames over it are counted.</summary>
+    public const double GoalP99Ms = 20;
+
     private readonly record struct Happened(int Frame, WindowFrameBreakdown Parts, int Gen0, int Gen1, int Gen2, double PauseMs,
         long JitMethods, double JitMs, GpuFirstUses Firsts, int ReadBacks);
 
@@ -136,11 +139,13 @@ public sealed class SlowFrameLog
         {
             w.Sort();
             c.Sort();
-            int over = w.Count(ms => ms > 20);
+            int over = w.Count(ms => ms > GoalP99Ms);
             yield return string.Create(CultureInfo.InvariantCulture,
-                $"phase window {name} {phase}: {w.Count} frames, median {w[w.Count / 2]:0.0} ms, p99 {w[Math.Min(w.Count - 1, (int)Math.Ceiling(0.99 * w.Count) - 1)]:0.0} ms, {over} over 20 ms, processor median {c[c.Count / 2]:0.0} ms");
+                $"phase window {name} {phase}: {w.Count} frames, median {w[w.Count / 2]:0.0} ms, p99 {P99(w):0.0} ms, {over} over {GoalP99Ms:0} ms, processor median {c[c.Count / 2]:0.0} ms");
         }
     }
+
+    private static double P99(IReadOnlyList<double> sorted) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(0.99 * sorted.Count) - 1)];
 
     private static GpuFirstUses Sum(GpuFirstUses a, GpuFirstUses b) => a - new GpuFirstUses(-b.ProgramsCompiled, -b.NewProgramStates, -b.MeshUploads, -b.TextureUploads, -b.TextureBytes);
 
@@ -172,7 +177,7 @@ public sealed class SlowFrameLog
         Array.Sort(all);
         if (n > 0)
             yield return string.Create(CultureInfo.InvariantCulture,
-                $"processor {name}: median {all[n / 2]:0.0} ms, p99 {all[Math.Min(n - 1, (int)Math.Ceiling(0.99 * n) - 1)]:0.0} ms a frame over every thread");
+                $"processor {name}: median {all[n / 2]:0.0} ms, p99 {P99(all):0.0} ms a frame over every thread");
         if (longSteps.Count > 0)
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"long steps {name}: {longSteps.Values.Sum()} frames with a step over {LongStepMs:0} ms, {readBacksInLongSteps} of them with a read-back ({string.Join(", ", longSteps.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"))})");
